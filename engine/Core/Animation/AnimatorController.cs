@@ -1,0 +1,99 @@
+namespace MatchStack.Engine;
+
+/// <summary>A state of a controller: a clip (or none), a speed, and the state that follows when a one-shot clip ends.</summary>
+public sealed class AnimatorState
+{
+    public AnimatorState(string name, AnimationClip? clip, string? next = null, float speed = 1f)
+    {
+        Name = name;
+        Clip = clip;
+        Next = next;
+        Speed = speed;
+    }
+
+    public string Name { get; }
+
+    public AnimationClip? Clip { get; }
+
+    /// <summary>State entered when a non-looping clip has played to its end.</summary>
+    public string? Next { get; }
+
+    public float Speed { get; }
+}
+
+/// <summary>A transition taken when its trigger is set or its bool has the wanted value. From none means any state.</summary>
+public sealed record AnimatorTransition(string? From, string To, string Parameter, bool BoolValue = true);
+
+/// <summary>A bool parameter that drives a property directly, easing between two values.</summary>
+public sealed record BoolBinding(string Parameter, string Path, AnimatedProperty Property, float WhenTrue, float WhenFalse, float Seconds = 0.15f);
+
+/// <summary>An animation state machine asset: states, parameters, transitions and bool bindings. Shared and read-only.</summary>
+public sealed class AnimatorController
+{
+    private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _bools = new(StringComparer.Ordinal);
+    private readonly List<AnimatorTransition> _transitions = new();
+    private readonly List<BoolBinding> _bindings = new();
+
+    public AnimatorController(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>The state entered when the animator starts; none leaves the object at rest.</summary>
+    public string? DefaultState { get; set; }
+
+    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+
+    public IReadOnlyList<BoolBinding> Bindings => _bindings;
+
+    public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
+    {
+        _states[name] = new AnimatorState(name, clip, next, speed);
+        return this;
+    }
+
+    /// <summary>Declares a trigger and, when given, the state it leads to from any state.</summary>
+    public AnimatorController Trigger(string name, string? toState = null)
+    {
+        _triggers.Add(name);
+        if (toState is not null)
+        {
+            _transitions.Add(new AnimatorTransition(null, toState, name));
+        }
+
+        return this;
+    }
+
+    public AnimatorController Bool(string name, BoolBinding? binding = null)
+    {
+        _bools.Add(name);
+        if (binding is not null)
+        {
+            _bindings.Add(binding);
+        }
+
+        return this;
+    }
+
+    public AnimatorController Bind(BoolBinding binding)
+    {
+        _bools.Add(binding.Parameter);
+        _bindings.Add(binding);
+        return this;
+    }
+
+    public AnimatorController Transition(AnimatorTransition transition)
+    {
+        _transitions.Add(transition);
+        return this;
+    }
+
+    public AnimatorState? GetState(string name) => _states.GetValueOrDefault(name);
+
+    public bool HasTrigger(string name) => _triggers.Contains(name);
+
+    public bool HasBool(string name) => _bools.Contains(name);
+
+    public IEnumerable<AnimatorState> States => _states.Values;
+}

@@ -1,0 +1,172 @@
+namespace MatchStack.Engine;
+
+/// <summary>Deferred, delayed and immediate destruction.</summary>
+public sealed partial class EngineRuntime
+{
+    internal void RequestDestroy(EngineObject? obj, float delaySeconds)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroy.Add((obj, Clock.GameTime + delaySeconds));
+            return;
+        }
+
+        if (!obj.IsDestroyPending)
+        {
+            obj.IsDestroyPending = true;
+            _pendingDestroy.Add(obj);
+        }
+    }
+
+    /// <summary>Destroys at once: disable and destroy calls, routines stopped, removed from the tree.</summary>
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObjectNow(go);
+                break;
+            case Transform t:
+                Log.Error($"A transform cannot be removed from '{t.GameObject.Name}'; destroy the object instead.");
+                break;
+            case Component c:
+                DestroyComponentNow(c);
+                break;
+        }
+    }
+
+    internal static void DestroyDetached(EngineObject obj)
+    {
+        if (obj is GameObject go)
+        {
+            go.Transform.DetachFromParentForDestroy();
+            MarkTreeDestroyed(go.Transform);
+        }
+        else if (obj is Component c && c is not Transform)
+        {
+            c.GameObject.RemoveComponentNow(c);
+            c.IsDestroyed = true;
+        }
+    }
+
+    private void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+
+        var all = new List<Component>();
+        CollectSubtree(go.Transform, all, onlyActive: false);
+        foreach (var c in all)
+        {
+            if (c.Awoken && c.EnableCalled)
+            {
+                c.EnableCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+        }
+
+        foreach (var c in all)
+        {
+            if (c.Awoken && !c.IsDestroyed)
+            {
+                Call(c, static x => x.OnDestroy());
+            }
+        }
+
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+
+        Routines.StopInTree(go);
+        foreach (var c in all)
+        {
+            Timers.Cancel(c, null);
+        }
+
+        go.Transform.DetachFromParentForDestroy();
+        MarkTreeDestroyed(go.Transform);
+    }
+
+    private static void MarkTreeDestroyed(Transform t)
+    {
+        t.GameObject.IsDestroyed = true;
+        foreach (var c in t.GameObject.ComponentList)
+        {
+            c.IsDestroyed = true;
+        }
+
+        foreach (var child in t.ChildList)
+        {
+            MarkTreeDestroyed(child);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.Awoken && c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Call(c, static x => x.OnDisable());
+        }
+
+        if (c.Awoken)
+        {
+            Call(c, static x => x.OnDestroy());
+        }
+
+        Routines.StopAll(c);
+        Timers.Cancel(c, null);
+        c.GameObject.RemoveComponentNow(c);
+        c.IsDestroyed = true;
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroy.Count == 0)
+        {
+            return;
+        }
+
+        var now = Clock.GameTime + 1e-6;
+        for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = _delayedDestroy[i];
+            if (target.IsDestroyed)
+            {
+                _delayedDestroy.RemoveAt(i);
+            }
+            else if (now >= at)
+            {
+                _delayedDestroy.RemoveAt(i);
+                RequestDestroy(target, 0f);
+            }
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch)
+            {
+                obj.IsDestroyPending = false;
+                DestroyNow(obj);
+            }
+        }
+    }
+}

@@ -1,0 +1,571 @@
+using System.Numerics;
+
+namespace MatchStack.Engine;
+
+/// <summary>
+/// The running engine: scenes and their objects, the clock, input, the shared generator, the store and the
+/// output services. A host (headless or the desktop window) feeds input and calls <see cref="RunFrame"/>.
+/// One frame runs these steps, in order:
+/// <list type="number">
+/// <item>input: pointer-down and button clicks are dispatched to the topmost interface element;</item>
+/// <item>time advances (game delta = min(real delta, 1/3 s) × time scale);</item>
+/// <item>first-frame calls of components created since the last frame, in creation order;</item>
+/// <item>per-frame calls of active, enabled components, scene order, depth first;</item>
+/// <item>routines whose wait has ended, named timers, delayed destroys, tweens, then animators and particles;</item>
+/// <item>late calls;</item>
+/// <item>drawing;</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>deferred removals and destructions;</item>
+/// <item>a requested scene load.</item>
+/// </list>
+/// </summary>
+public sealed partial class EngineRuntime
+{
+    [ThreadStatic]
+    private static int _detachedBuildDepth;
+
+    private static EngineRuntime? _current;
+
+    private readonly Dictionary<string, Action> _sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
+    private readonly List<Component> _frameBuffer = new();
+    private readonly List<Component> _startBuffer = new();
+    private long _creationCounter;
+    private string? _pendingScene;
+
+    public EngineRuntime(IKeyValueStore? store = null, int seed = 1)
+    {
+        Store = store ?? new MemoryKeyValueStore();
+        Random = new RandomSource(seed);
+        Routines = new RoutineScheduler(this);
+        Timers = new TimerScheduler(this);
+        ActiveScene = new Scene("Empty");
+        KeptScene = new Scene("DontDestroyOnLoad");
+        _current = this;
+    }
+
+    /// <summary>The engine that game code talks to through the static facades.</summary>
+    public static EngineRuntime? Current => _current;
+
+    public GameClock Clock { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public IKeyValueStore Store { get; set; }
+
+    public PlatformInfo Platform { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public HapticsService Haptics { get; } = new();
+
+    public TweenRunner Tweens { get; } = new();
+
+    /// <summary>Where sounds go; the headless default records them.</summary>
+    public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();
+
+    /// <summary>Draws a frame (step 7); none when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Routes pointer input to interface elements (step 1).</summary>
+    public IPointerDispatcher? Pointer { get; set; } = new UiPointerDispatcher();
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a scene load took effect, with the scene's name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    internal RoutineScheduler Routines { get; }
+
+    internal TimerScheduler Timers { get; }
+
+    internal static bool IsBuildingDetached => _detachedBuildDepth > 0;
+
+    /// <summary>Makes this engine the one the static facades use.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Forgets this engine as the current one (tests dispose engines between cases).</summary>
+    public void Release()
+    {
+        if (ReferenceEquals(_current, this))
+        {
+            _current = null;
+        }
+    }
+
+    public void RegisterScene(string name, Action build) => _sceneBuilders[name] = build;
+
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    public void RequestSceneLoad(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' does not exist; staying in '{ActiveScene.Name}'.");
+            return;
+        }
+
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (used to boot the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_sceneBuilders.TryGetValue(name, out var build))
+        {
+            Log.Error($"Scene '{name}' does not exist; staying in '{ActiveScene.Name}'.");
+            return;
+        }
+
+        foreach (var root in ActiveScene.RootObjects)
+        {
+            DestroyNow(root);
+        }
+
+        _pendingStart.RemoveAll(c => c.IsDestroyed);
+        ActiveScene = new Scene(name);
+        Clock.MarkSceneLoaded();
+
+        var created = new List<GameObject>();
+        using (BeginDetachedBuild(created))
+        {
+            build();
+        }
+
+        var roots = created.Where(g => g.Transform.Parent is null && !g.IsDestroyed).ToList();
+        foreach (var root in roots)
+        {
+            root.Transform.SetSceneRecursive(ActiveScene);
+            ActiveScene.AddRoot(root);
+        }
+
+        foreach (var root in roots)
+        {
+            if (!root.IsDestroyed && ReferenceEquals(root.Scene, ActiveScene))
+            {
+                AwakenTree(root);
+            }
+        }
+
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void RunFrame(double realDelta)
+    {
+        MakeCurrent();
+
+        // 1. Input.
+        Pointer?.Dispatch(this);
+
+        // 2. Time.
+        Clock.Advance(realDelta);
+
+        // 3. First-frame calls.
+        RunStarts();
+
+        // 4. Per-frame calls.
+        CollectActive(_frameBuffer, startedOnly: true);
+        foreach (var c in _frameBuffer)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                Call(c, static x => x.Update());
+            }
+        }
+
+        // 5. Routines, timers, delayed destroys, tweens, animators.
+        Routines.ResumeDue();
+        Timers.RunDue();
+        RunDelayedDestroys();
+        Tweens.Advance(Clock.DeltaTime);
+        CollectActive(_frameBuffer, startedOnly: false);
+        foreach (var c in _frameBuffer)
+        {
+            if (c.HasEngineTick && c.IsActiveAndEnabled)
+            {
+                Call(c, static x => x.EngineTick());
+            }
+        }
+
+        // 6. Late calls.
+        CollectActive(_frameBuffer, startedOnly: true);
+        foreach (var c in _frameBuffer)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                Call(c, static x => x.LateUpdate());
+            }
+        }
+
+        // 7. Drawing.
+        Renderer?.Render(this);
+
+        // 8. End of frame.
+        Routines.ResumeEndOfFrame();
+
+        // 9. Deferred destruction.
+        FlushDestroys();
+
+        // 10. Scene load.
+        if (_pendingScene is { } scene)
+        {
+            _pendingScene = null;
+            LoadSceneNow(scene);
+        }
+
+        Audio.Update();
+        Input.EndFrame();
+    }
+
+    /// <summary>Runs the application-quit calls on every live component.</summary>
+    public void Quit()
+    {
+        CollectActive(_frameBuffer, startedOnly: false, includeInactive: true);
+        foreach (var c in _frameBuffer)
+        {
+            Call(c, static x => x.OnApplicationQuit());
+        }
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Every component of type T on active objects in the loaded scenes, depth first.</summary>
+    public List<T> FindAll<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in new[] { ActiveScene, KeptScene })
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                root.Transform.CollectInTree(list);
+            }
+        }
+
+        return list;
+    }
+
+    internal void KeepAcrossLoads(GameObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        if (ReferenceEquals(root.GameObject.Scene, KeptScene))
+        {
+            return;
+        }
+
+        root.GameObject.Scene?.RemoveRoot(root.GameObject);
+        root.SetSceneRecursive(KeptScene);
+        KeptScene.AddRoot(root.GameObject);
+    }
+
+    internal static IDisposable BeginDetachedBuild(List<GameObject>? created = null)
+    {
+        _detachedBuildDepth++;
+        if (created is not null)
+        {
+            CreatedDuringBuild.Push(created);
+        }
+
+        return new BuildScope(created is not null);
+    }
+
+    [ThreadStatic]
+    private static Stack<List<GameObject>>? _createdDuringBuild;
+
+    private static Stack<List<GameObject>> CreatedDuringBuild => _createdDuringBuild ??= new();
+
+    internal void OnObjectCreated(GameObject go)
+    {
+        if (IsBuildingDetached)
+        {
+            if (CreatedDuringBuild.Count > 0)
+            {
+                CreatedDuringBuild.Peek().Add(go);
+            }
+
+            return;
+        }
+
+        go.Scene = ActiveScene;
+        ActiveScene.AddRoot(go);
+    }
+
+    internal void AttachBuiltTree(GameObject root, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (IsBuildingDetached)
+        {
+            // A template used inside another build: it simply becomes part of that build.
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+            else if (CreatedDuringBuild.Count > 0)
+            {
+                CreatedDuringBuild.Peek().Add(root);
+            }
+
+            ApplyPlacement(root, position, rotation);
+            return;
+        }
+
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            root.Transform.SetSceneRecursive(ActiveScene);
+            ActiveScene.AddRoot(root);
+        }
+
+        ApplyPlacement(root, position, rotation);
+        if (root.IsLive)
+        {
+            AwakenTree(root);
+        }
+    }
+
+    private static void ApplyPlacement(GameObject root, Vector3? position, Quaternion? rotation)
+    {
+        if (position is { } p)
+        {
+            root.Transform.Position = p;
+        }
+
+        if (rotation is { } r)
+        {
+            root.Transform.Rotation = r;
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.CreationOrder = ++_creationCounter;
+        if (c.GameObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c, bool enabled)
+    {
+        if (enabled && !c.EnableCalled)
+        {
+            c.EnableCalled = true;
+            Call(c, static x => x.OnEnable());
+            QueueStart(c);
+        }
+        else if (!enabled && c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (active)
+        {
+            AwakenTree(go);
+            return;
+        }
+
+        var all = new List<Component>();
+        CollectSubtree(go.Transform, all, onlyActive: false);
+        foreach (var c in all)
+        {
+            if (c.Awoken && c.EnableCalled)
+            {
+                c.EnableCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+        }
+
+        Routines.StopInTree(go);
+    }
+
+    private void AwakenTree(GameObject root)
+    {
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var list = new List<Component>();
+        CollectSubtree(root.Transform, list, onlyActive: true);
+        foreach (var c in list)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                Wake(c);
+            }
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.CreationOrder == 0)
+        {
+            c.CreationOrder = ++_creationCounter;
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+        }
+
+        if (c.Enabled && !c.EnableCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnableCalled = true;
+            Call(c, static x => x.OnEnable());
+        }
+
+        QueueStart(c);
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (!c.Started && !_pendingStart.Contains(c))
+        {
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        _startBuffer.Clear();
+        _startBuffer.AddRange(_pendingStart.OrderBy(c => c.CreationOrder));
+        foreach (var c in _startBuffer)
+        {
+            if (c.IsDestroyed || c.Started)
+            {
+                _pendingStart.Remove(c);
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled || !c.GameObject.IsLive)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            _pendingStart.Remove(c);
+            Call(c, static x => x.Start());
+        }
+    }
+
+    private void CollectActive(List<Component> into, bool startedOnly, bool includeInactive = false)
+    {
+        into.Clear();
+        CollectScene(ActiveScene, into, startedOnly, includeInactive);
+        CollectScene(KeptScene, into, startedOnly, includeInactive);
+    }
+
+    private static void CollectScene(Scene scene, List<Component> into, bool startedOnly, bool includeInactive)
+    {
+        foreach (var root in scene.RootList)
+        {
+            CollectFrame(root.Transform, into, startedOnly, includeInactive);
+        }
+    }
+
+    private static void CollectFrame(Transform t, List<Component> into, bool startedOnly, bool includeInactive)
+    {
+        if (!includeInactive && !t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in t.GameObject.ComponentList)
+        {
+            if (c is Transform || c.IsDestroyed || !c.Awoken)
+            {
+                continue;
+            }
+
+            if ((!startedOnly || c.Started) && (includeInactive || c.Enabled))
+            {
+                into.Add(c);
+            }
+        }
+
+        foreach (var child in t.ChildList)
+        {
+            CollectFrame(child, into, startedOnly, includeInactive);
+        }
+    }
+
+    private static void CollectSubtree(Transform t, List<Component> into, bool onlyActive)
+    {
+        if (onlyActive && !t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in t.GameObject.ComponentList)
+        {
+            if (c is not Transform)
+            {
+                into.Add(c);
+            }
+        }
+
+        foreach (var child in t.ChildList.ToArray())
+        {
+            CollectSubtree(child, into, onlyActive);
+        }
+    }
+
+    private static void Call(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{(c.IsDestroyed ? "(destroyed)" : c.GameObject.Name)}' failed: {ex}");
+        }
+    }
+
+    private sealed class BuildScope(bool popCreated) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done)
+            {
+                return;
+            }
+
+            _done = true;
+            _detachedBuildDepth--;
+            if (popCreated)
+            {
+                CreatedDuringBuild.Pop();
+            }
+        }
+    }
+}

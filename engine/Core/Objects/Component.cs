@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace MatchStack.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>. The engine calls, in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component first exists on an active, live object (inside the creating call);</item>
+/// <item><see cref="OnEnable"/> each time it becomes enabled on an active object;</item>
+/// <item><see cref="Start"/> once, before its first frame (frame step 3, in creation order);</item>
+/// <item><see cref="Update"/> each frame (step 4), then routines, timers, tweens and animators (step 5),
+/// then <see cref="LateUpdate"/> (step 6);</item>
+/// <item><see cref="OnDisable"/> when disabled or deactivated, <see cref="OnDestroy"/> when destroyed (end of frame,
+/// step 9), <see cref="OnApplicationQuit"/> when the application quits.</item>
+/// </list>
+/// Destroying or removing a component takes effect at the end of the frame; until then it is still found.
+/// Its routines stop when it is destroyed or its object is deactivated.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Name => GameObject.Name;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnableCalled { get; set; }
+
+    internal long CreationOrder { get; set; }
+
+    /// <summary>Enabled components get per-frame calls; disabling runs <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (GameObject.IsLive && GameObject.ActiveInHierarchy && Awoken)
+            {
+                EngineRuntime.Current?.OnComponentEnabledChanged(this, value);
+            }
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal void AttachTo(GameObject owner) => _gameObject = owner;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Engine-owned per-frame advance (animators, particles); runs in frame step 5.</summary>
+    internal virtual void EngineTick()
+    {
+    }
+
+    internal virtual bool HasEngineTick => false;
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public List<T> GetComponents<T>()
+        where T : class => GameObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>()
+        where T : class => GameObject.GetComponentInChildren<T>();
+
+    public List<T> GetComponentsInChildren<T>()
+        where T : class => GameObject.GetComponentsInChildren<T>();
+
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine; its first step runs now, inside this call, up to its first wait.</summary>
+    public Routine StartCoroutine(IEnumerator<Wait> routine) =>
+        (EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.")).Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => EngineRuntime.Current?.Routines.StopAll(this);
+
+    /// <summary>Calls the named parameterless method once after a delay in seconds of game time.</summary>
+    public void Invoke(string methodName, float delaySeconds) => EngineRuntime.Current?.Timers.Schedule(this, methodName, delaySeconds, -1f);
+
+    /// <summary>Calls the named method after a delay, then every interval, in seconds of game time.</summary>
+    public void InvokeRepeating(string methodName, float delaySeconds, float intervalSeconds) =>
+        EngineRuntime.Current?.Timers.Schedule(this, methodName, delaySeconds, intervalSeconds);
+
+    public void CancelInvoke() => EngineRuntime.Current?.Timers.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => EngineRuntime.Current?.Timers.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => EngineRuntime.Current?.Timers.IsScheduled(this, methodName) ?? false;
+}

@@ -1,0 +1,59 @@
+namespace MatchStack.Engine;
+
+/// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
+public abstract class EngineObject
+{
+    /// <summary>True once the object has really gone (after the end-of-frame removal or an immediate destroy).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from a deferred destroy request until the end-of-frame removal carries it out.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>A reference counts as present when it is set and its object has not been destroyed.</summary>
+    public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Destroys an object or component at the end of the current frame.</summary>
+    public static void Destroy(EngineObject? obj) => EngineRuntime.Current?.RequestDestroy(obj, 0f);
+
+    /// <summary>Destroys an object or component after a delay in seconds of game time.</summary>
+    public static void Destroy(EngineObject? obj, float delaySeconds) => EngineRuntime.Current?.RequestDestroy(obj, delaySeconds);
+
+    /// <summary>Destroys an object or component at once, running its destruction calls now.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (EngineRuntime.Current is { } runtime)
+        {
+            runtime.DestroyNow(obj);
+        }
+        else
+        {
+            EngineRuntime.DestroyDetached(obj);
+        }
+    }
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj) => EngineRuntime.Current?.KeepAcrossLoads(obj);
+
+    /// <summary>Creates a fresh copy of a template as a root of the active scene.</summary>
+    public static GameObject Instantiate(ObjectTemplate template) => template.Instantiate(null, null, null);
+
+    /// <summary>Creates a fresh copy of a template under a parent, keeping the template's local placement.</summary>
+    public static GameObject Instantiate(ObjectTemplate template, Transform? parent) => template.Instantiate(parent, null, null);
+
+    /// <summary>Creates a fresh copy of a template at a world position and rotation, optionally under a parent.</summary>
+    public static GameObject Instantiate(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        template.Instantiate(parent, position, rotation);
+
+    /// <summary>Instantiates and returns the component of type T on the copy's root.</summary>
+    public static T Instantiate<T>(ObjectTemplate template, Transform? parent = null)
+        where T : Component
+    {
+        var go = template.Instantiate(parent, null, null);
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"Template '{template.Name}' has no {typeof(T).Name} on its root.");
+    }
+}

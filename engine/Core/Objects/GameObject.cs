@@ -1,0 +1,162 @@
+namespace MatchStack.Engine;
+
+/// <summary>
+/// A named node of the scene tree. It owns a transform (always its first component) and any number of components.
+/// Created during play it joins the active scene at once; created while a template or scene is being built it
+/// stays detached until the build is attached.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object with a plain transform.</summary>
+    public GameObject(string name = "GameObject")
+        : this(name, rect: false)
+    {
+    }
+
+    /// <summary>Creates an object; with rect true its transform is an interface rectangle.</summary>
+    public GameObject(string name, bool rect)
+    {
+        Name = name;
+        Transform = rect ? new RectTransform() : new Transform();
+        Transform.AttachTo(this);
+        _components.Add(Transform);
+        EngineRuntime.Current?.OnObjectCreated(this);
+    }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The interface rectangle of this object, when it has one.</summary>
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>The scene the object belongs to; none while detached (inside a template build).</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+
+    /// <summary>True when the object lives in a scene that the engine is running.</summary>
+    public bool IsLive => Scene is not null && !IsDestroyed;
+
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>Sets the own active flag, running enable or disable calls on the affected subtree.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive && IsLive)
+        {
+            EngineRuntime.Current?.OnHierarchyActiveChanged(this, isActive);
+        }
+
+        Transform.Parent?.OnChildrenReordered();
+    }
+
+    /// <summary>Adds a component; on a live, active object its creation and enable calls run inside this call.</summary>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var component = new T();
+        AddComponent(component);
+        return component;
+    }
+
+    /// <summary>Adds an already constructed component.</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        component.AttachTo(this);
+        _components.Add(component);
+        if (IsLive)
+        {
+            EngineRuntime.Current?.OnComponentAdded(component);
+        }
+
+        return component;
+    }
+
+    /// <summary>The first component of type T on this object, active or not; a component pending removal is still found.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True and the component when this object has one of type T.</summary>
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>Every component of type T on this object, as a snapshot.</summary>
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The first T at or below this object on an active object, depth first, children in sibling order.</summary>
+    public T? GetComponentInChildren<T>()
+        where T : class => Transform.FindInTree<T>();
+
+    /// <summary>Every T at or below this object on active objects, depth first, as a fresh list.</summary>
+    public List<T> GetComponentsInChildren<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        Transform.CollectInTree(list);
+        return list;
+    }
+
+    /// <summary>The first T on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void RemoveComponentNow(Component component) => _components.Remove(component);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,83 @@
+using System.Reflection;
+
+namespace MatchStack.Engine;
+
+/// <summary>Named methods called once after a delay or repeatedly at an interval, on game time.</summary>
+internal sealed class TimerScheduler
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _snapshot = new();
+
+    public TimerScheduler(EngineRuntime runtime) => _runtime = runtime;
+
+    public void Schedule(Component owner, string methodName, float delay, float interval)
+    {
+        var method = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            Log.Warning($"{owner.GetType().Name} has no method '{methodName}' to invoke.");
+            return;
+        }
+
+        _entries.Add(new Entry(owner, methodName, method, _runtime.Clock.GameTime + Math.Max(0f, delay), interval));
+    }
+
+    public void Cancel(Component owner, string? methodName) =>
+        _entries.RemoveAll(e => ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName));
+
+    public bool IsScheduled(Component owner, string methodName) =>
+        _entries.Exists(e => ReferenceEquals(e.Owner, owner) && e.Name == methodName);
+
+    /// <summary>Frame step 5: calls every timer that is due.</summary>
+    public void RunDue()
+    {
+        var now = _runtime.Clock.GameTime;
+        _snapshot.Clear();
+        _snapshot.AddRange(_entries);
+        foreach (var e in _snapshot)
+        {
+            if (e.Owner.IsDestroyed)
+            {
+                _entries.Remove(e);
+                continue;
+            }
+
+            if (now + 1e-6 < e.Next)
+            {
+                continue;
+            }
+
+            if (e.Interval > 0)
+            {
+                e.Next += e.Interval;
+            }
+            else
+            {
+                _entries.Remove(e);
+            }
+
+            try
+            {
+                e.Method.Invoke(e.Owner, null);
+            }
+            catch (TargetInvocationException ex)
+            {
+                Log.Error($"Invoke of {e.Owner.GetType().Name}.{e.Name} failed: {ex.InnerException}");
+            }
+        }
+    }
+
+    private sealed class Entry(Component owner, string name, MethodInfo method, double next, float interval)
+    {
+        public Component Owner { get; } = owner;
+
+        public string Name { get; } = name;
+
+        public MethodInfo Method { get; } = method;
+
+        public double Next { get; set; } = next;
+
+        public float Interval { get; } = interval;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace MatchStack.Engine;
+
+/// <summary>
+/// A recipe that builds a fresh object tree on each instantiation, so copies never share state with the template
+/// or with each other. The builder runs detached from every scene; the finished tree is attached and its
+/// components get their creation calls together, as one unit.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    private readonly Func<GameObject> _build;
+    private GameObject? _inspected;
+
+    public ObjectTemplate(string name, Func<GameObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>
+    /// One cached copy that never enters a scene and never starts, for reading what the template holds
+    /// (for example counting its cards).
+    /// </summary>
+    public GameObject Inspect() => _inspected ??= BuildDetached();
+
+    /// <summary>Builds a detached copy (no scene, no lifecycle calls).</summary>
+    public GameObject BuildDetached()
+    {
+        using var scope = EngineRuntime.BeginDetachedBuild();
+        var root = _build();
+        if (root.Name == "GameObject")
+        {
+            root.Name = Name;
+        }
+
+        return root;
+    }
+
+    /// <summary>Creates a live copy as a root, under a parent, or at a world position.</summary>
+    public GameObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var root = BuildDetached();
+        var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.");
+        runtime.AttachBuiltTree(root, parent, position, rotation);
+        return root;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,99 @@
+namespace MatchStack.Engine;
+
+/// <summary>Base of drawable interface elements: a colour and whether the element catches the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Catches pointer presses (and blocks elements below it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform? Rect => Transform as RectTransform;
+}
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Ellipse,
+}
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>A sprite, material or plain shape drawn in a rectangle, optionally partly filled.</summary>
+public sealed class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>When set, draws the material's sprite tinted by its colour (card faces).</summary>
+    public Material? Material { get; set; }
+
+    public ImageShape Shape { get; set; } = ImageShape.Rectangle;
+
+    /// <summary>Corner radius in canvas units for rounded rectangles.</summary>
+    public float CornerRadius { get; set; } = 16f;
+
+    public FillMethod FillMethod { get; set; } = FillMethod.None;
+
+    /// <summary>0 = start at the left/bottom/top, 1 = the opposite side (radial: clockwise from the top when 0).</summary>
+    public int FillOrigin { get; set; }
+
+    /// <summary>Filled part, limited to 0..1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = MathUtil.Clamp01(value);
+    }
+
+    /// <summary>Keep the sprite's aspect ratio inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Outline width in canvas units (0 for none) and its colour.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Black;
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A text label drawn in its rectangle.</summary>
+public sealed class TextLabel : Graphic
+{
+    public TextLabel() => RaycastTarget = false;
+
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Outline (or shadow) colour and width in canvas units; 0 for none.</summary>
+    public Color OutlineColor { get; set; } = Color.Black.WithAlpha(0.6f);
+
+    public float OutlineWidth { get; set; }
+}
+
+/// <summary>Multiplies the alpha of everything below it (fades).</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>With false, elements below catch no pointer presses.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+}

@@ -1,0 +1,65 @@
+namespace MatchStack.Engine;
+
+public enum PointerEventType
+{
+    PointerDown,
+    PointerUp,
+    PointerClick,
+}
+
+/// <summary>One entry of a pointer trigger: an event type and what it calls.</summary>
+public sealed class PointerTriggerEntry
+{
+    public PointerTriggerEntry(PointerEventType eventType, Action callback)
+    {
+        EventType = eventType;
+        Callback = callback;
+    }
+
+    public PointerEventType EventType { get; }
+
+    public Action Callback { get; }
+}
+
+/// <summary>Calls its entries when the pointer goes down (or up, or clicks) on this element.</summary>
+public sealed class PointerTrigger : Component
+{
+    public List<PointerTriggerEntry> Triggers { get; } = new();
+
+    internal void Raise(PointerEventType type)
+    {
+        foreach (var entry in Triggers.ToArray())
+        {
+            if (entry.EventType == type)
+            {
+                entry.Callback();
+            }
+        }
+    }
+}
+
+/// <summary>A button: a press and a release inside it call <see cref="OnClick"/>.</summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _listeners = new();
+
+    public bool Interactable { get; set; } = true;
+
+    public void AddListener(Action onClick) => _listeners.Add(onClick);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Runs the bound operations, as a click does.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        foreach (var listener in _listeners.ToArray())
+        {
+            listener();
+        }
+    }
+}

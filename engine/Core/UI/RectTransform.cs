@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace MatchStack.Engine;
+
+/// <summary>
+/// An interface rectangle: size, anchors in the parent rectangle, a pivot and an anchored position (canvas units).
+/// The local position is derived from the anchored position and the parent's current size, so a resized parent
+/// (the canvas when the window changes) keeps every child where its anchors put it.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    private Vector2 _anchored;
+    private float _z;
+
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Size beyond what the anchors span; the whole size for point anchors.</summary>
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>The pivot's position relative to the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => _anchored;
+        set => _anchored = value;
+    }
+
+    /// <summary>The rectangle's current size in its own units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (Parent is RectTransform pr)
+            {
+                return ((AnchorMax - AnchorMin) * pr.Size) + SizeDelta;
+            }
+
+            return SizeDelta;
+        }
+    }
+
+    public float Width => Size.X;
+
+    public float Height => Size.Y;
+
+    /// <summary>Sets the size; with point anchors this is the size delta.</summary>
+    public void SetSize(Vector2 size)
+    {
+        var span = Parent is RectTransform pr ? (AnchorMax - AnchorMin) * pr.Size : Vector2.Zero;
+        SizeDelta = size - span;
+    }
+
+    /// <summary>Anchors spanning the whole parent with no margin.</summary>
+    public void Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        _anchored = Vector2.Zero;
+    }
+
+    /// <summary>Puts both anchors on one point of the parent (0..1 each axis).</summary>
+    public void Anchor(Vector2 point)
+    {
+        AnchorMin = point;
+        AnchorMax = point;
+    }
+
+    public override Vector3 LocalPosition
+    {
+        get
+        {
+            var r = AnchorReference();
+            return new Vector3(r.X + _anchored.X, r.Y + _anchored.Y, _z);
+        }
+
+        set
+        {
+            var r = AnchorReference();
+            _anchored = new Vector2(value.X - r.X, value.Y - r.Y);
+            _z = value.Z;
+        }
+    }
+
+    /// <summary>The rectangle in local coordinates: the pivot is at the origin.</summary>
+    public (Vector2 Min, Vector2 Max) LocalRect
+    {
+        get
+        {
+            var size = Size;
+            var min = -Pivot * size;
+            return (min, min + size);
+        }
+    }
+
+    /// <summary>The centre of the rectangle in world space.</summary>
+    public Vector3 WorldCenter
+    {
+        get
+        {
+            var (min, max) = LocalRect;
+            var c = (min + max) * 0.5f;
+            return TransformPoint(new Vector3(c, 0f));
+        }
+    }
+
+    /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var (min, max) = LocalRect;
+        return
+        [
+            TransformPoint(new Vector3(min.X, min.Y, 0f)),
+            TransformPoint(new Vector3(min.X, max.Y, 0f)),
+            TransformPoint(new Vector3(max.X, max.Y, 0f)),
+            TransformPoint(new Vector3(max.X, min.Y, 0f)),
+        ];
+    }
+
+    private Vector2 AnchorReference()
+    {
+        if (Parent is not RectTransform pr)
+        {
+            return Vector2.Zero;
+        }
+
+        var parentSize = pr.Size;
+        var parentMin = -pr.Pivot * parentSize;
+        var fraction = AnchorMin + ((AnchorMax - AnchorMin) * Pivot);
+        return parentMin + (fraction * parentSize);
+    }
+
+    protected internal override void OnChildrenReordered() => GetComponent<ILayoutGroup>()?.Arrange();
+
+    protected override void OnParentChanged() => Parent?.GetComponent<ILayoutGroup>()?.Arrange();
+}
+
+/// <summary>A container that places its active children itself.</summary>
+public interface ILayoutGroup
+{
+    void Arrange();
+}

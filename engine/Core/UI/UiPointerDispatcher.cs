@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace MatchStack.Engine;
+
+/// <summary>
+/// Routes the pointer to the topmost element under it (front to back in drawing order). A press runs the
+/// pointer-down entries of the nearest pointer trigger at or above the hit element; a press and a release on the
+/// same button click it. An element that catches the pointer but handles nothing still blocks what lies below.
+/// </summary>
+public sealed class UiPointerDispatcher : IPointerDispatcher
+{
+    private readonly List<DrawItem> _items = new();
+    private Button? _pressedButton;
+
+    public void Dispatch(EngineRuntime runtime)
+    {
+        var input = runtime.Input;
+        if (input.PointerDown)
+        {
+            var hit = HitTest(runtime, input.PointerPosition);
+            _pressedButton = hit?.GetComponentInParent<Button>();
+            if (hit?.GetComponentInParent<PointerTrigger>() is { } trigger && trigger.IsActiveAndEnabled)
+            {
+                trigger.Raise(PointerEventType.PointerDown);
+            }
+        }
+
+        if (input.PointerUp)
+        {
+            var hit = HitTest(runtime, input.PointerPosition);
+            var button = hit?.GetComponentInParent<Button>();
+            if (button is not null && ReferenceEquals(button, _pressedButton))
+            {
+                button.Click();
+            }
+
+            _pressedButton = null;
+        }
+    }
+
+    /// <summary>The object of the topmost pointer-catching element at a screen point, if any.</summary>
+    public GameObject? HitTest(EngineRuntime runtime, Vector2 screenPoint)
+    {
+        RenderQueue.Build(runtime, _items);
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (item.Element is not Graphic { RaycastTarget: true } g || g.Rect is not { } rect || item.Alpha <= 0.001f)
+            {
+                continue;
+            }
+
+            if (BlockedByGroup(g.GameObject))
+            {
+                continue;
+            }
+
+            if (Contains(rect, screenPoint))
+            {
+                return g.GameObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when the screen point falls inside the rectangle as the main camera shows it.</summary>
+    public static bool Contains(RectTransform rect, Vector2 screenPoint)
+    {
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            return false;
+        }
+
+        var world = cam.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+        var planeZ = rect.Position.Z;
+        var local = rect.InverseTransformPoint(new Vector3(world.X, world.Y, planeZ));
+        var (min, max) = rect.LocalRect;
+        return local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y;
+    }
+
+    /// <summary>The screen point at the centre of a rectangle, for taps made by tests and the autoplayer.</summary>
+    public static Vector2 ScreenCenterOf(RectTransform rect)
+    {
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            return Vector2.Zero;
+        }
+
+        var s = cam.WorldToScreenPoint(rect.WorldCenter);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static bool BlockedByGroup(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

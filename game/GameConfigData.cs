@@ -1,0 +1,42 @@
+namespace MatchStack.Game;
+
+/// <summary>Tuning values of the game, authored and read-only during play.</summary>
+public sealed class GameConfigData
+{
+    public ushort pointsPerGoal = 100;
+    public float collectSpeed = 10f;
+    public float collectSpeedIncreasePerMultiplier = 0.5f;
+    public ushort minForComboBomb = 9;
+    public float collectPauseDuration = 0f;
+    public ushort minComboForRewardText = 3;
+    public float endScreenDelay = 0f;
+    public float hintDelay = 5f;
+    public ushort buyCardsAmount = 6;
+    public uint buyCardsPrice = 5000;
+    public ushort changeBackgroundEvery = 3;
+    public int bonusCardsMinAmount = 0;
+    public int bonusCardsMaxAmount = 0;
+    public float percentCardsWithBonus = 0f;
+
+    public ushort PointsPerGoal => pointsPerGoal;
+
+    public float CollectSpeed => collectSpeed;
+
+    public float CollectSpeedIncreasePerMultiplier => collectSpeedIncreasePerMultiplier;
+
+    public ushort MinForComboBomb => minForComboBomb;
+
+    public float CollectPauseDuration => collectPauseDuration;
+
+    public ushort MinComboForRewardText => minComboForRewardText;
+
+    public float EndScreenDelay => endScreenDelay;
+
+    public float HintDelay => hintDelay;
+
+    public ushort BuyCardsAmount => buyCardsAmount;
+
+    public uint BuyCardsPrice => buyCardsPrice;
+
+    public ushort ChangeBackgroundEvery => changeBackgroundEvery;
+}

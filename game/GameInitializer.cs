@@ -1,0 +1,16 @@
+using MatchStack.Engine;
+
+namespace MatchStack.Game;
+
+/// <summary>The start-up scene's component: frame rate, stored haptics setting, then the level scene.</summary>
+public sealed class GameInitializer : Component
+{
+    protected override void Awake()
+    {
+        Application.TargetFrameRate = 60;
+        Haptics.Enabled = GameData.HapticsSetting;
+    }
+
+    // Repeating the request until the load takes effect is harmless.
+    protected override void Update() => SceneManager.LoadScene("Level");
+}

@@ -1,0 +1,124 @@
+namespace MatchStack.Game;
+
+/// <summary>
+/// The level catalogue. <see cref="GetLevelInfo"/> picks the level to play from the three stored counters:
+/// the tutorial first, bonus and no-deck levels at their periods, else the initial list and then the main rotation.
+/// </summary>
+public sealed class GameLevelsData
+{
+    public ushort bonusLevelEvery = 5;
+    public ushort noDeckLevelEvery = 5;
+    public float jokerChance = 0.01f;
+    public LevelInfo? tutorialLevel;
+    public List<LevelInfo> initialLevels = new();
+    public List<LevelInfo> mainRotation = new();
+    public List<LevelInfo> bonusesRotation = new();
+    public List<LevelInfo> noDeckRotation = new();
+
+    public ushort BonusLevelEvery => bonusLevelEvery;
+
+    public ushort NoDeckLevelEvery => noDeckLevelEvery;
+
+    public float JokerChance => jokerChance;
+
+    public LevelInfo? TutorialLevel => tutorialLevel;
+
+    public List<LevelInfo> InitialLevels => initialLevels;
+
+    public List<LevelInfo> MainRotation => mainRotation;
+
+    public List<LevelInfo> BonusesRotation => bonusesRotation;
+
+    public List<LevelInfo> NoDeckRotation => noDeckRotation;
+
+    /// <summary>The level to play, stamped with its number and type, or none when none can be chosen.</summary>
+    public LevelInfo? GetLevelInfo() =>
+        Choose(GameData.LevelsFinished, GameData.BonusLevelsFinished, GameData.NoDeckLevelsPassed);
+
+    /// <summary>The choice for given counters (normal won, bonus won, no-deck won); stamps the chosen record.</summary>
+    public LevelInfo? Choose(int f, int b, int n)
+    {
+        var c = f + b + n + 1;
+        LevelInfo? chosen;
+        var type = LevelInfo.LevelType.Normal;
+        if (c <= 1 && tutorialLevel is not null)
+        {
+            chosen = tutorialLevel;
+        }
+        else if (bonusLevelEvery != 0 && c % bonusLevelEvery == 0 && bonusesRotation.Count > 0)
+        {
+            chosen = bonusesRotation[PositiveMod(b, bonusesRotation.Count)];
+            type = LevelInfo.LevelType.Bonus;
+        }
+        else if (noDeckLevelEvery != 0 && c % noDeckLevelEvery == 0 && noDeckRotation.Count > 0)
+        {
+            chosen = noDeckRotation[PositiveMod(n, noDeckRotation.Count)];
+            type = LevelInfo.LevelType.NoDeck;
+        }
+        else
+        {
+            var k = initialLevels.Count;
+            if (k > 0 && f <= k && f >= 1)
+            {
+                chosen = initialLevels[f - 1];
+            }
+            else if (mainRotation.Count == 0 || (k > 0 && f < 1))
+            {
+                return null;
+            }
+            else
+            {
+                chosen = mainRotation[PositiveMod(f - k - 1, mainRotation.Count)];
+            }
+        }
+
+        chosen.Initialize(c, type);
+        return chosen;
+    }
+
+    /// <summary>Authoring preparation: titles and phase types for every rotation, bonus levels cut to one phase.</summary>
+    public void PrepareForAuthoring()
+    {
+        PrepRotationForEditor(initialLevels, LevelInfo.LevelType.Normal, 0);
+        PrepRotationForEditor(mainRotation, LevelInfo.LevelType.Normal, initialLevels.Count);
+        PrepBonusesRotationForEditor(bonusesRotation);
+        PrepNoDeckRotationForEditor(noDeckRotation);
+    }
+
+    private static void PrepRotationForEditor(List<LevelInfo> rotation, LevelInfo.LevelType type, int offset)
+    {
+        for (var i = 0; i < rotation.Count; i++)
+        {
+            rotation[i].levelTitleForInspector = "LEVEL " + (offset + i + 2);
+            for (var j = 0; j < rotation[i].phases.Count; j++)
+            {
+                rotation[i].phases[j].PrepForInspector("Phase " + (j + 1), type);
+            }
+        }
+    }
+
+    private static void PrepBonusesRotationForEditor(List<LevelInfo> rotation)
+    {
+        PrepRotationForEditor(rotation, LevelInfo.LevelType.Bonus, 0);
+        for (var i = 0; i < rotation.Count; i++)
+        {
+            rotation[i].levelTitleForInspector = "BONUS " + (i + 1);
+            if (rotation[i].phases.Count > 1)
+            {
+                rotation[i].phases.RemoveRange(1, rotation[i].phases.Count - 1);
+            }
+        }
+    }
+
+    private static void PrepNoDeckRotationForEditor(List<LevelInfo> rotation)
+    {
+        PrepRotationForEditor(rotation, LevelInfo.LevelType.NoDeck, 0);
+        for (var i = 0; i < rotation.Count; i++)
+        {
+            rotation[i].levelTitleForInspector = "NO DECK " + (i + 1);
+        }
+    }
+
+    // Counters are never negative in a sound save; a negative one (a hand-edited file) still picks an entry.
+    private static int PositiveMod(int a, int m) => ((a % m) + m) % m;
+}

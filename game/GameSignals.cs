@@ -1,0 +1,43 @@
+namespace MatchStack.Game;
+
+/// <summary>
+/// Observable moments of play, for the event trace, the soak checks and tests. The game raises them; nothing in
+/// the game listens, so they never change a rule.
+/// </summary>
+public static class GameSignals
+{
+    /// <summary>A sound slot played (slot name as in the sound player, pitch).</summary>
+    public static event Action<string, float>? SoundPlayed;
+
+    /// <summary>The coin total was written.</summary>
+    public static event Action<int>? CoinsWritten;
+
+    /// <summary>An end screen, fail screen, offer, tutorial overlay or settings panel appeared.</summary>
+    public static event Action<string>? ScreenShown;
+
+    /// <summary>An analytics report was sent: kind ("start" or "finish"), level text, completed, score.</summary>
+    public static event Action<string, string, bool, float>? ReportSent;
+
+    /// <summary>The player pressed something that the rules handle (a hand card, the deck, a button).</summary>
+    public static event Action<string>? Tapped;
+
+    public static void RaiseSound(string slot, float pitch) => SoundPlayed?.Invoke(slot, pitch);
+
+    public static void RaiseCoinsWritten(int total) => CoinsWritten?.Invoke(total);
+
+    public static void RaiseScreen(string name) => ScreenShown?.Invoke(name);
+
+    public static void RaiseReport(string kind, string level, bool completed, float score) => ReportSent?.Invoke(kind, level, completed, score);
+
+    public static void RaiseTap(string target) => Tapped?.Invoke(target);
+
+    /// <summary>Drops every listener (tests and new sessions start clean).</summary>
+    public static void Reset()
+    {
+        SoundPlayed = null;
+        CoinsWritten = null;
+        ScreenShown = null;
+        ReportSent = null;
+        Tapped = null;
+    }
+}

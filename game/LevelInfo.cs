@@ -1,0 +1,71 @@
+using MatchStack.Board;
+using MatchStack.Deck;
+
+namespace MatchStack.Game;
+
+/// <summary>One level of the catalogue: a difficulty and its phases, stamped with its number and type when chosen.</summary>
+public sealed class LevelInfo
+{
+    public enum LevelType
+    {
+        Normal = 0,
+        Bonus = 1,
+        NoDeck = 2,
+    }
+
+    public DifficultyData difficulty = new();
+    public List<LevelPhaseInfo> phases = new();
+    public string levelTitleForInspector = "LEVEL 1";
+
+    /// <summary>The content name of the level (for errors and tools).</summary>
+    public string Id { get; set; } = string.Empty;
+
+    public DifficultyData Difficulty => difficulty;
+
+    public List<LevelPhaseInfo> Phases => phases;
+
+    public int LevelAsInt { get; private set; } = 1;
+
+    public LevelType Type { get; private set; } = LevelType.Normal;
+
+    private bool IsBonusLevel => Type == LevelType.Bonus;
+
+    private bool IsNoDeckLevel => Type == LevelType.NoDeck;
+
+    public void Initialize(int levelAsInt, LevelType levelType)
+    {
+        LevelAsInt = levelAsInt;
+        Type = levelType;
+    }
+
+    /// <summary>
+    /// The fraction of the level's cards collected: earlier phases count in full, the current phase counts the
+    /// cards that have left its board. Reaches 1 exactly when the last phase's board is empty.
+    /// </summary>
+    public float ProgressPercentage(LevelPhase? currentPhase)
+    {
+        long sum = 0;
+        long before = 0;
+        var currentIndex = currentPhase is null ? -1 : phases.IndexOf(currentPhase.Info!);
+        for (var i = 0; i < phases.Count; i++)
+        {
+            var count = phases[i].TemplateCardCount;
+            if (currentIndex >= 0 && i < currentIndex)
+            {
+                before += count;
+            }
+
+            sum += count;
+        }
+
+        if (currentPhase is null || currentIndex < 0)
+        {
+            return sum == 0 ? float.NaN : 0f;
+        }
+
+        var collected = before + phases[currentIndex].TemplateCardCount - currentPhase.AllCards.Count;
+        return (float)collected / sum;
+    }
+
+    public override string ToString() => string.IsNullOrEmpty(Id) ? levelTitleForInspector : Id;
+}
