@@ -81,9 +81,9 @@ public sealed class Animator : Component
         Apply();
     }
 
-    protected internal override void Awake() => CaptureRest();
+    protected override void Awake() => CaptureRest();
 
-    protected internal override void Start() => EnsureStarted();
+    protected override void Start() => EnsureStarted();
 
     internal override bool HasEngineTick => true;
 

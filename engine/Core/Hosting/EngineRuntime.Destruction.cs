@@ -68,7 +68,7 @@ public sealed partial class EngineRuntime
             if (c.Awoken && c.EnableCalled)
             {
                 c.EnableCalled = false;
-                Call(c, static x => x.OnDisable());
+                Call(c, static x => x.CallOnDisable());
             }
         }
 
@@ -76,7 +76,7 @@ public sealed partial class EngineRuntime
         {
             if (c.Awoken && !c.IsDestroyed)
             {
-                Call(c, static x => x.OnDestroy());
+                Call(c, static x => x.CallOnDestroy());
             }
         }
 
@@ -119,12 +119,12 @@ public sealed partial class EngineRuntime
         if (c.Awoken && c.EnableCalled)
         {
             c.EnableCalled = false;
-            Call(c, static x => x.OnDisable());
+            Call(c, static x => x.CallOnDisable());
         }
 
         if (c.Awoken)
         {
-            Call(c, static x => x.OnDestroy());
+            Call(c, static x => x.CallOnDestroy());
         }
 
         Routines.StopAll(c);

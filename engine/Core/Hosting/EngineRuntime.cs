@@ -179,7 +179,7 @@ public sealed partial class EngineRuntime
         {
             if (c.IsActiveAndEnabled)
             {
-                Call(c, static x => x.Update());
+                Call(c, static x => x.CallUpdate());
             }
         }
 
@@ -203,7 +203,7 @@ public sealed partial class EngineRuntime
         {
             if (c.IsActiveAndEnabled)
             {
-                Call(c, static x => x.LateUpdate());
+                Call(c, static x => x.CallLateUpdate());
             }
         }
 
@@ -233,7 +233,7 @@ public sealed partial class EngineRuntime
         CollectActive(_frameBuffer, startedOnly: false, includeInactive: true);
         foreach (var c in _frameBuffer)
         {
-            Call(c, static x => x.OnApplicationQuit());
+            Call(c, static x => x.CallOnApplicationQuit());
         }
     }
 
@@ -367,13 +367,13 @@ public sealed partial class EngineRuntime
         if (enabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            Call(c, static x => x.OnEnable());
+            Call(c, static x => x.CallOnEnable());
             QueueStart(c);
         }
         else if (!enabled && c.EnableCalled)
         {
             c.EnableCalled = false;
-            Call(c, static x => x.OnDisable());
+            Call(c, static x => x.CallOnDisable());
         }
     }
 
@@ -392,7 +392,7 @@ public sealed partial class EngineRuntime
             if (c.Awoken && c.EnableCalled)
             {
                 c.EnableCalled = false;
-                Call(c, static x => x.OnDisable());
+                Call(c, static x => x.CallOnDisable());
             }
         }
 
@@ -427,13 +427,13 @@ public sealed partial class EngineRuntime
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, static x => x.Awake());
+            Call(c, static x => x.CallAwake());
         }
 
         if (c.Enabled && !c.EnableCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
         {
             c.EnableCalled = true;
-            Call(c, static x => x.OnEnable());
+            Call(c, static x => x.CallOnEnable());
         }
 
         QueueStart(c);
@@ -471,7 +471,7 @@ public sealed partial class EngineRuntime
 
             c.Started = true;
             _pendingStart.Remove(c);
-            Call(c, static x => x.Start());
+            Call(c, static x => x.CallStart());
         }
     }
 

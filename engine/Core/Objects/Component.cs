@@ -59,37 +59,53 @@ public abstract class Component : EngineObject
 
     internal void AttachTo(GameObject owner) => _gameObject = owner;
 
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    internal void CallAwake() => Awake();
+
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void Start()
+    internal void CallOnEnable() => OnEnable();
+
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    internal void CallStart() => Start();
+
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void LateUpdate()
+    internal void CallUpdate() => Update();
+
+    protected virtual void LateUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    internal void CallLateUpdate() => LateUpdate();
+
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    internal void CallOnDisable() => OnDisable();
+
+    protected virtual void OnDestroy()
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    internal void CallOnDestroy() => OnDestroy();
+
+    protected virtual void OnApplicationQuit()
     {
     }
+
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     /// <summary>Engine-owned per-frame advance (animators, particles); runs in frame step 5.</summary>
     internal virtual void EngineTick()

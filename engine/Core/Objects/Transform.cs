@@ -198,7 +198,7 @@ public class Transform : Component
     }
 
     /// <summary>Called after a child was added, removed, moved among the children, shown or hidden.</summary>
-    protected internal virtual void OnChildrenReordered()
+    internal virtual void OnChildrenReordered()
     {
     }
 

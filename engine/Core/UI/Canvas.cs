@@ -79,7 +79,7 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void Awake() => Fit();
+    protected override void Awake() => Fit();
 
     internal override bool HasEngineTick => true;
 

@@ -51,7 +51,7 @@ public sealed class HorizontalLayoutGroup : Component, ILayoutGroup
         }
     }
 
-    protected internal override void OnEnable() => Arrange();
+    protected override void OnEnable() => Arrange();
 
     internal override bool HasEngineTick => true;
 

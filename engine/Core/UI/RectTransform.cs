@@ -133,7 +133,7 @@ public sealed class RectTransform : Transform
         return parentMin + (fraction * parentSize);
     }
 
-    protected internal override void OnChildrenReordered() => GetComponent<ILayoutGroup>()?.Arrange();
+    internal override void OnChildrenReordered() => GetComponent<ILayoutGroup>()?.Arrange();
 
     protected override void OnParentChanged() => Parent?.GetComponent<ILayoutGroup>()?.Arrange();
 }
