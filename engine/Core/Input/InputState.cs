@@ -27,6 +27,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
+    private readonly Queue<Vector2> _taps = new();
 
     /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -57,6 +58,14 @@ public sealed class InputState
         PointerUp = !held && PointerHeld;
         PointerHeld = held;
     }
+
+    /// <summary>
+    /// Queues a synthetic tap (press and release) at a screen point. The next frame's input step routes it exactly
+    /// like a mouse click, so keyboard shortcuts and the autoplayer go through the same handlers as a player.
+    /// </summary>
+    public void QueueTap(Vector2 screenPoint) => _taps.Enqueue(screenPoint);
+
+    internal bool TryDequeueTap(out Vector2 point) => _taps.TryDequeue(out point);
 
     /// <summary>Host call: a key's state for the coming frame.</summary>
     public void SetKey(Key key, bool held)

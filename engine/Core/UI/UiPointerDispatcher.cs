@@ -15,6 +15,22 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
     public void Dispatch(EngineRuntime runtime)
     {
         var input = runtime.Input;
+        while (input.TryDequeueTap(out var tap))
+        {
+            var target = HitTest(runtime, tap);
+            if (target?.GetComponentInParent<PointerTrigger>() is { } t && t.IsActiveAndEnabled)
+            {
+                t.Raise(PointerEventType.PointerDown);
+            }
+
+            // The press may have changed the tree; a click needs the same button under the point on release.
+            var button = target?.GetComponentInParent<Button>();
+            if (button is not null && ReferenceEquals(HitTest(runtime, tap)?.GetComponentInParent<Button>(), button))
+            {
+                button.Click();
+            }
+        }
+
         if (input.PointerDown)
         {
             var hit = HitTest(runtime, input.PointerPosition);
