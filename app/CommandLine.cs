@@ -1,0 +1,106 @@
+using System.Globalization;
+using MatchStack.Automation;
+
+namespace MatchStack.App;
+
+/// <summary>Parses the command line into session options; errors come back as text for the user.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        MatchStack: a card-matching puzzle game.
+
+        Usage: MatchStack [options]
+
+          --save-dir DIR      keep the progress store, analytics log and game log in DIR
+                              (default: the per-user data folder)
+          --headless          no window and no audio; a virtual clock at 1/60 s per frame, as fast as possible
+          --autoplay N        the built-in player plays N level attempts, prints one line each, then exits
+          --seed S            seed of the shared random generator (the same seed and save repeat a run)
+          --trace FILE        write one JSON object per observable event to FILE
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as a PNG (window only)
+          --help              show this text
+        """;
+
+    /// <summary>Reads the arguments; on an error returns false with a message.</summary>
+    public static bool TryParse(string[] args, out SessionOptions options, out bool showHelp, out string? error)
+    {
+        options = new SessionOptions();
+        showHelp = false;
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length)
+                {
+                    return null;
+                }
+
+                i++;
+                return args[i];
+            }
+
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    showHelp = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--save-dir":
+                    options.SaveDir = Next() ?? Fail(ref error, "--save-dir needs a folder");
+                    break;
+                case "--trace":
+                    options.TracePath = Next() ?? Fail(ref error, "--trace needs a file");
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file");
+                    break;
+                case "--autoplay":
+                    options.Autoplay = ParseCount(Next(), "--autoplay", ref error);
+                    break;
+                case "--frames":
+                    options.Frames = ParseCount(Next(), "--frames", ref error);
+                    break;
+                case "--seed":
+                    var text = Next();
+                    if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        options.Seed = seed;
+                    }
+                    else
+                    {
+                        error ??= "--seed needs a whole number";
+                    }
+
+                    break;
+                default:
+                    error ??= $"unknown option '{arg}'";
+                    break;
+            }
+        }
+
+        return error is null;
+    }
+
+    private static string? Fail(ref string? error, string message)
+    {
+        error ??= message;
+        return null;
+    }
+
+    private static int? ParseCount(string? text, string name, ref string? error)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0)
+        {
+            return n;
+        }
+
+        error ??= $"{name} needs a whole number of 0 or more";
+        return null;
+    }
+}

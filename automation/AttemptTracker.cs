@@ -1,0 +1,80 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Automation;
+
+/// <summary>One finished level attempt.</summary>
+public sealed record AttemptResult(int Level, LevelInfo.LevelType Type, bool Won, int Coins, int Taps, double Seconds)
+{
+    /// <summary>The line the autoplayer prints for the attempt.</summary>
+    public string ToLine() => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"level={Level} type={Type} result={(Won ? "won" : "lost")} coins={Coins} taps={Taps} seconds={Seconds:0.00}");
+}
+
+/// <summary>
+/// Follows level attempts through the analytics reports: the start report opens an attempt, the first finish
+/// report closes it. Taps on hand cards and the deck are counted in between.
+/// </summary>
+public sealed class AttemptTracker : IDisposable
+{
+    private readonly EngineRuntime _runtime;
+    private int _level;
+    private LevelInfo.LevelType _type;
+    private int _taps;
+    private double _startedAt;
+    private bool _open;
+
+    public AttemptTracker(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        GameSignals.ReportSent += OnReport;
+        GameSignals.Tapped += OnTap;
+    }
+
+    /// <summary>Raised when an attempt ends.</summary>
+    public event Action<AttemptResult>? Finished;
+
+    public int Completed { get; private set; }
+
+    public bool InAttempt => _open;
+
+    /// <summary>Game seconds since the current attempt started.</summary>
+    public double AttemptSeconds => _open ? _runtime.Clock.GameTime - _startedAt : 0;
+
+    public void Dispose()
+    {
+        GameSignals.ReportSent -= OnReport;
+        GameSignals.Tapped -= OnTap;
+    }
+
+    private void OnTap(string target)
+    {
+        if (_open)
+        {
+            _taps++;
+        }
+    }
+
+    private void OnReport(string kind, string level, bool completed, float score)
+    {
+        if (kind == "start")
+        {
+            _open = true;
+            _taps = 0;
+            _startedAt = _runtime.Clock.GameTime;
+            _level = int.TryParse(level, out var n) ? n : 0;
+            _type = GameManager.Instance is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
+            return;
+        }
+
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        Completed++;
+        Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt));
+    }
+}
