@@ -1,0 +1,156 @@
+using MatchStack.Deck;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Automation;
+
+/// <summary>
+/// A built-in player. Between frames it looks at the level and, when the hand is settled, queues one tap through
+/// the real pointer path: a hand card with a match (the one with most matches), else a joker, else the deck, else
+/// it spends a card. On screens it presses the main button: next level, try again, buy extra cards, okay.
+/// </summary>
+public sealed class Autoplayer
+{
+    /// <summary>Game seconds the player waits after a tap before it looks again.</summary>
+    public const float ThinkSeconds = 0.25f;
+
+    private readonly EngineRuntime _runtime;
+    private double _nextActionAt;
+    private long _nextScreenFrame;
+
+    public Autoplayer(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Taps queued so far (cards, deck and buttons).</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Decides and queues at most one tap for the coming frame.</summary>
+    public void Act()
+    {
+        if (TryPressScreenButton())
+        {
+            return;
+        }
+
+        if (_runtime.Clock.GameTime < _nextActionAt || Time.TimeScale <= 0f)
+        {
+            return;
+        }
+
+        var gm = GameManager.Instance;
+        if (gm is null || gm.IsDestroyed || !gm.HasLevel || ScreenPresence.AnyScreenUp(_runtime))
+        {
+            return;
+        }
+
+        var deck = gm.CardDeck;
+        var phase = gm.CurrentPhase;
+        if (deck is null || deck.IsDestroyed || phase is null || phase.IsDestroyed || deck.IsLocked || HandInFlight(deck))
+        {
+            return;
+        }
+
+        var target = ChooseTarget(gm, deck);
+        if (target is not null)
+        {
+            Tap(target);
+            _nextActionAt = _runtime.Clock.GameTime + ThinkSeconds;
+        }
+    }
+
+    private RectTransform? ChooseTarget(GameManager gm, CardDeck deck)
+    {
+        var joker = gm.Cards.joker;
+        var board = gm.CurrentPhase.EnabledCards;
+        Card? best = null;
+        var bestCount = 0;
+        Card? jokerCard = null;
+        Card? firstPlayable = null;
+        foreach (var card in deck.FaceUpCards)
+        {
+            if (!card.IsEnabled)
+            {
+                continue;
+            }
+
+            firstPlayable ??= card;
+            if (ReferenceEquals(card.Data, joker))
+            {
+                jokerCard ??= card;
+                continue;
+            }
+
+            var count = 0;
+            foreach (var b in board)
+            {
+                if (ReferenceEquals(b.Data, card.Data))
+                {
+                    count++;
+                }
+            }
+
+            if (count > bestCount)
+            {
+                best = card;
+                bestCount = count;
+            }
+        }
+
+        if (best is not null)
+        {
+            return best.Transform as RectTransform;
+        }
+
+        if (jokerCard is not null && board.Count > 0)
+        {
+            return jokerCard.Transform as RectTransform;
+        }
+
+        if (deck.CardsRemainingAmount > 0)
+        {
+            return deck.deckPoint;
+        }
+
+        return firstPlayable?.Transform as RectTransform;
+    }
+
+    private bool TryPressScreenButton()
+    {
+        if (_runtime.Clock.FrameCount < _nextScreenFrame)
+        {
+            return false;
+        }
+
+        var button = ScreenPresence.MainButton(_runtime);
+        if (button is null)
+        {
+            return false;
+        }
+
+        Tap(button);
+
+        // Buttons often start a scene load or a pause; give the result a few frames to show.
+        _nextScreenFrame = _runtime.Clock.FrameCount + 10;
+        return true;
+    }
+
+    private void Tap(RectTransform target)
+    {
+        Taps++;
+        _runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
+    }
+
+    private static bool HandInFlight(CardDeck deck)
+    {
+        // A dealt card flies as a child of the deck object until it lands in its slot.
+        var t = deck.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<Card>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
