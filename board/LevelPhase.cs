@@ -2,23 +2,245 @@ using System.Numerics;
 using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Presentation;
 
 namespace MatchStack.Board;
 
-/// <summary>The board of one phase. Placeholder bodies until the board lands.</summary>
+/// <summary>
+/// The board of one phase. It keeps no list of its own: its cards are the cards that lie below its root right now,
+/// so a collected card (moved under the game canvas) has left the board. A card later in drawing order lies over
+/// the earlier ones and covers one of them when it is also close enough on screen.
+/// </summary>
 public sealed partial class LevelPhase : Component
 {
+    // In canvas units: a card covers a lower one when their centres are closer than its width less this margin.
+    private const float CoverMargin = 30f;
+
+    private Camera? _camera;
+
+    // Reused between passes so the covering test allocates nothing per pair.
+    private Vector3[] _screenPoints = [];
+    private int[] _drawOrder = [];
+
+    /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
-    public List<Card> AllCards => throw new NotImplementedException();
+    /// <summary>Every card on an active object at or below the root, depth first; a new list on each read.</summary>
+    public List<Card> AllCards => GetComponentsInChildren<Card>();
 
-    public List<Card> EnabledCards => throw new NotImplementedException();
+    public List<Card> EnabledCards
+    {
+        get
+        {
+            var cards = AllCards;
+            cards.RemoveAll(static c => !c.IsEnabled);
+            return cards;
+        }
+    }
 
-    public List<Card> DisabledCards => throw new NotImplementedException();
+    public List<Card> DisabledCards
+    {
+        get
+        {
+            var cards = AllCards;
+            cards.RemoveAll(static c => c.IsEnabled);
+            return cards;
+        }
+    }
 
-    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards) => throw new NotImplementedException();
+    protected override void Awake()
+    {
+        _camera = Camera.Main;
 
-    public void UnlockTopLayers() => throw new NotImplementedException();
+        // The board sits exactly on the anchor it was created under.
+        Transform.LocalPosition = Vector3.Zero;
+    }
+
+    protected override void Start()
+    {
+        UnlockTopLayers();
+        AudioManager.Instance?.PlayPhaseStartAudio();
+    }
+
+    /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
+    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards)
+    {
+        Info = phaseInfo;
+        phaseInfo.InitializeUniqueCards(allCards);
+        InitializeFormations();
+
+        // The catalogue's own list is never consumed.
+        RandomizeForcedCardsIfAny(new List<CardData>(allCards));
+    }
+
+    /// <summary>Decides afresh for every card whether a card later in drawing order covers it.</summary>
+    public void UnlockTopLayers()
+    {
+        var cards = AllCards;
+        var count = cards.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (!Exists(_camera))
+        {
+            _camera = Camera.Main;
+        }
+
+        if (_camera is null)
+        {
+            Log.Error($"Board '{Name}' has no main camera to project its cards; covering left unchanged.");
+            return;
+        }
+
+        var scale = 1f;
+        if (GameCanvas.Instance is { } canvas)
+        {
+            scale = canvas.ScaleFactor;
+        }
+        else
+        {
+            Log.Error($"Board '{Name}' found no game canvas; covering measured in screen pixels.");
+        }
+
+        if (_screenPoints.Length < count)
+        {
+            var capacity = Math.Max(count, _screenPoints.Length * 2);
+            _screenPoints = new Vector3[capacity];
+            _drawOrder = new int[capacity];
+        }
+
+        // Each card's screen point (in canvas units) and drawing order, once, instead of once per pair.
+        for (var i = 0; i < count; i++)
+        {
+            var t = cards[i].Transform;
+            _screenPoints[i] = _camera.WorldToScreenPoint(t.Position) / scale;
+            _drawOrder[i] = t.SiblingIndex;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var card = cards[i];
+            var threshold = (card.Transform is RectTransform rect ? rect.Width : 0f) - CoverMargin;
+            var covered = false;
+
+            // A distance is never negative, so a card 30 units wide or narrower is never covered.
+            if (threshold > 0f)
+            {
+                var point = _screenPoints[i];
+                var order = _drawOrder[i];
+                for (var j = 0; j < count; j++)
+                {
+                    if (_drawOrder[j] > order && Vector3.Distance(point, _screenPoints[j]) < threshold)
+                    {
+                        covered = true;
+                        break;
+                    }
+                }
+            }
+
+            card.SetEnabled(!covered);
+        }
+    }
 
     public IEnumerator<Wait> Co_DoComboExplosion(int comboMultiplier, Vector3 explosionPoint, Card card) => throw new NotImplementedException();
+
+    /// <summary>
+    /// Gives every card its face and moves it to the end of the root at the same place on screen. Cards are taken
+    /// depth first, so the board's drawing order becomes the depth-first order of the template.
+    /// </summary>
+    private void InitializeFormations()
+    {
+        var unique = Info?.UniqueCards ?? [];
+        var reported = false;
+        foreach (var card in AllCards)
+        {
+            // The draw happens for forced cards too, so forcing a face never shifts the other cards' draws.
+            var r = Rng.Range(0, unique.Count);
+            var face = unique.Count > 0 ? unique[r] : null;
+            if (card.GetComponent<ForceCard>()?.dataToForce is { } forced)
+            {
+                face = forced;
+            }
+
+            if (face is not null)
+            {
+                card.Initialize(face);
+            }
+            else
+            {
+                if (!reported)
+                {
+                    Log.Error($"Board '{Name}' has cards but its phase draws no unique faces; those cards stay blank.");
+                    reported = true;
+                }
+
+                card.SetEnabled(false);
+            }
+
+            card.Transform.SetParent(Transform, true);
+        }
+    }
+
+    /// <summary>
+    /// With a randomizing forced deck, swaps every distinct face of its list for a face drawn from the pool, and
+    /// re-faces the list and every card through that one mapping, so the authored puzzle keeps its shape.
+    /// </summary>
+    private void RandomizeForcedCardsIfAny(List<CardData> allCards)
+    {
+        var forceDeck = GetComponentInChildren<ForceDeck>();
+        if (forceDeck is null || !forceDeck.Randomize)
+        {
+            return;
+        }
+
+        var list = forceDeck.ForcedDeck;
+        var distinct = new List<CardData>();
+        foreach (var face in list)
+        {
+            if (face is not null && !distinct.Contains(face))
+            {
+                distinct.Add(face);
+            }
+        }
+
+        var mapped = new CardData[distinct.Count];
+        for (var k = 0; k < distinct.Count; k++)
+        {
+            if (allCards.Count == 0)
+            {
+                Log.Error($"Board '{Name}': the catalogue has fewer faces than the forced deck; '{distinct[k]}' keeps its face.");
+                mapped[k] = distinct[k];
+                continue;
+            }
+
+            var drawn = allCards[Rng.Range(0, allCards.Count)];
+            mapped[k] = drawn;
+
+            // Every copy goes, so two forced faces never merge into one even with a repeated catalogue entry.
+            allCards.RemoveAll(f => ReferenceEquals(f, drawn));
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var k = list[i] is null ? -1 : distinct.IndexOf(list[i]);
+            if (k >= 0)
+            {
+                list[i] = mapped[k];
+            }
+        }
+
+        foreach (var card in AllCards)
+        {
+            var k = card.Data is null ? -1 : distinct.IndexOf(card.Data);
+            if (k < 0)
+            {
+                Log.Error($"Board '{Name}': card '{card.Name}' shows '{card.Data?.Name ?? "no face"}', which is not in the forced deck; it keeps its face.");
+                continue;
+            }
+
+            card.Initialize(mapped[k]);
+        }
+    }
 }

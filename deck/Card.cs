@@ -3,29 +3,87 @@ using MatchStack.Game;
 
 namespace MatchStack.Deck;
 
-/// <summary>The component on every board card and hand card. Placeholder bodies until the card lands.</summary>
+/// <summary>
+/// The component on every board card and hand card: its face, one enabled flag (board: uncovered; hand:
+/// pressable), the press hook the deck installs, and the entry points of its animations.
+/// </summary>
 public sealed class Card : Component
 {
     public Image contentImage = null!;
     public Animator animator = null!;
 
+    /// <summary>The animator's id of "isLocked", shared by every card.</summary>
+    public static readonly int s_IsLocked = Animator.StringToHash("isLocked");
+
     public bool IsEnabled { get; private set; }
 
+    /// <summary>The face. Faces are compared by identity, never by content.</summary>
     public CardData? Data { get; private set; }
 
-    public void Initialize(CardData data) => throw new NotImplementedException();
+    protected override void Start() => StartEffects();
 
-    public void SetEnabled(bool value) => throw new NotImplementedException();
+    /// <summary>Shows the face and leaves the card disabled, whatever it was before.</summary>
+    public void Initialize(CardData data)
+    {
+        Data = data;
+        if (contentImage is not null)
+        {
+            contentImage.Material = data.Material;
+        }
 
-    public void SetClickable(Action<Card>? onCardPressed) => throw new NotImplementedException();
+        SetEnabled(false);
+    }
 
-    public void StartEffects() => throw new NotImplementedException();
+    public void SetEnabled(bool value)
+    {
+        IsEnabled = value;
+        animator?.SetBool(s_IsLocked, !value);
+    }
 
-    public void WrongCard() => throw new NotImplementedException();
+    /// <summary>
+    /// Installs the press hook (taken on pointer-down), or removes it with none. A removed trigger stays attached
+    /// until the end of the frame, so a hook installed later in the same frame fills it and goes with it; the
+    /// collection sequence relies on that to keep the hand unpressable while it runs.
+    /// </summary>
+    public void SetClickable(Action<Card>? onCardPressed)
+    {
+        SetEnabled(onCardPressed is not null);
+        var trigger = GetComponent<PointerTrigger>() ?? GameObject.AddComponent<PointerTrigger>();
+        if (onCardPressed is null)
+        {
+            Destroy(trigger);
+            return;
+        }
 
-    public void Collect(int currencyAmount, float animationSpeed) => throw new NotImplementedException();
+        trigger.Triggers.Clear();
+        trigger.Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, () => onCardPressed(this)));
+    }
 
-    public void DestroySelf() => throw new NotImplementedException();
+    public void StartEffects() => animator?.Play("Spawn");
 
-    public void ForceChangeData(CardData toData) => throw new NotImplementedException();
+    public void WrongCard() => animator?.SetTrigger("Wrong");
+
+    /// <summary>
+    /// Takes the card off its board or hand (by moving it under the game canvas), credits the coins and plays the
+    /// collect animation at the given speed. The face and the enabled flag stay as they are.
+    /// </summary>
+    public void Collect(int currencyAmount, float animationSpeed)
+    {
+        // Without a game canvas the scene root still takes the card out of its board.
+        Transform.SetParent(GameCanvas.Instance?.Transform, true);
+        GameData.AddCurrency(currencyAmount);
+        if (animator is not null)
+        {
+            animator.SetTrigger("Collect");
+            animator.Speed = animationSpeed;
+        }
+
+        Haptics.Play(HapticPreset.LightImpact);
+    }
+
+    /// <summary>The target of the clip events that remove a card once its animation has finished.</summary>
+    public void DestroySelf() => Destroy(GameObject);
+
+    /// <summary>Changes the face only; the picture keeps showing the old one (board cards turned into jokers).</summary>
+    public void ForceChangeData(CardData toData) => Data = toData;
 }

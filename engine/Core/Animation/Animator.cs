@@ -11,6 +11,7 @@ namespace MatchStack.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> ParameterNames = new();
     private readonly Dictionary<string, bool> _boolValues = new(StringComparer.Ordinal);
     private readonly HashSet<string> _setTriggers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _bindingValues = new(StringComparer.Ordinal);
@@ -52,6 +53,36 @@ public sealed class Animator : Component
     }
 
     public bool GetBool(string name) => _boolValues.GetValueOrDefault(name);
+
+    /// <summary>The numeric id of a parameter name; the same name always gives the same id, in every run.</summary>
+    public static int StringToHash(string name)
+    {
+        // FNV-1a: stable across runs, unlike string.GetHashCode.
+        var hash = 2166136261u;
+        foreach (var ch in name)
+        {
+            hash = (hash ^ ch) * 16777619u;
+        }
+
+        var id = unchecked((int)hash);
+        ParameterNames.TryAdd(id, name);
+        return id;
+    }
+
+    /// <summary>Sets a bool parameter by the id from <see cref="StringToHash"/>.</summary>
+    public void SetBool(int id, bool value)
+    {
+        if (ParameterNames.TryGetValue(id, out var name))
+        {
+            SetBool(name, value);
+        }
+        else
+        {
+            WarnOnce($"parameter id {id}");
+        }
+    }
+
+    public bool GetBool(int id) => ParameterNames.TryGetValue(id, out var name) && GetBool(name);
 
     public void SetTrigger(string name)
     {
