@@ -144,8 +144,6 @@ public sealed partial class LevelPhase : Component
         }
     }
 
-    public IEnumerator<Wait> Co_DoComboExplosion(int comboMultiplier, Vector3 explosionPoint, Card card) => throw new NotImplementedException();
-
     /// <summary>
     /// Gives every card its face and moves it to the end of the root at the same place on screen. Cards are taken
     /// depth first, so the board's drawing order becomes the depth-first order of the template.
