@@ -1,15 +1,30 @@
+using System.Globalization;
+using MatchStack.Board;
 using MatchStack.Engine;
 using MatchStack.Game;
 
 namespace MatchStack.Deck;
 
-/// <summary>The deck and hand of one phase. Placeholder bodies until the deck lands.</summary>
+/// <summary>
+/// The deck and the hand of one phase: a row of slots that it deals random cards into, keeping only the top card
+/// of each pile pressable. In a no-deck level it lays out the board's fixed hand instead and never deals.
+/// </summary>
 public sealed partial class CardDeck : Component
 {
     public TextLabel countTextMesh = null!;
     public RectTransform deckPoint = null!;
     public RectTransform cardsLayoutGroup = null!;
     public Animator animator = null!;
+
+    private readonly List<FaceUpCardPoint> _cardPoints = new();
+    private GameManager _gameManager = null!;
+    private GameCardsData _cards = new();
+    private GamePrefabsData _prefabs = new();
+    private GameConfigData _config = new();
+    private LevelPhase? _phase;
+    private LevelPhaseInfo? _phaseInfo;
+    private float _lastTimePressedDeck = float.MinValue;
+    private float _timeSpawned;
 
     public event Action? OnCollectionFinishedEvent;
 
@@ -21,17 +36,138 @@ public sealed partial class CardDeck : Component
 
     public int CurrentComboMultiplier { get; private set; }
 
-    public List<Card> FaceUpCards => throw new NotImplementedException();
+    private bool IsNoDeckLevel { get; set; }
 
-    public void Initialize(GameManager gameManager) => throw new NotImplementedException();
+    /// <summary>
+    /// The cards lying in the slots, slot by slot, each pile bottom to top. Cards still flying to a slot and
+    /// pressed cards are not among them.
+    /// </summary>
+    public List<Card> FaceUpCards
+    {
+        get
+        {
+            var list = new List<Card>();
+            foreach (var point in _cardPoints)
+            {
+                if (Exists(point))
+                {
+                    list.AddRange(point.GetComponentsInChildren<Card>());
+                }
+            }
 
-    public void OnDeckPressed() => throw new NotImplementedException();
+            return list;
+        }
+    }
 
-    public void HandleBuyExtraCards() => throw new NotImplementedException();
+    public void Initialize(GameManager gameManager)
+    {
+        _gameManager = gameManager;
+        _config = gameManager.Config;
+        _cards = gameManager.Cards;
+        _prefabs = gameManager.Prefabs;
+        _phase = gameManager.CurrentPhase;
+        _phaseInfo = Exists(_phase) ? _phase!.Info : null;
+        _phaseInfo ??= CurrentPhaseInfoFromLevel();
 
-    public IEnumerator<Wait> Co_SelfDestroy() => throw new NotImplementedException();
+        CardsRemainingAmount = _phaseInfo?.cardsInDeckAmount ?? 0;
+        if (_prefabs.faceUpCardPointPrefab is { } pointPrefab)
+        {
+            SpawnFaceUpCardPoints(pointPrefab, _phaseInfo?.faceUpCardsAmount ?? 0);
+        }
+        else
+        {
+            Log.Error("The deck has no slot template; the hand stays empty.");
+        }
 
-    public void LockDeck(bool value) => throw new NotImplementedException();
+        Transform.LocalPosition = System.Numerics.Vector3.Zero;
+
+        IsNoDeckLevel = gameManager.Level?.Type == LevelInfo.LevelType.NoDeck;
+        if (IsNoDeckLevel)
+        {
+            LayOutFixedHand();
+        }
+    }
+
+    protected override void Start()
+    {
+        _timeSpawned = Time.GameTime;
+        DealFromDeck();
+        if (IsNoDeckLevel)
+        {
+            CardsRemainingAmount = 0;
+        }
+    }
+
+    protected override void Update() => UpdateCardsRemainingText();
+
+    private void UpdateCardsRemainingText()
+    {
+        if (countTextMesh is not null && !countTextMesh.IsDestroyed)
+        {
+            countTextMesh.Text = CardsRemainingAmount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void SpawnFaceUpCardPoints(ObjectTemplate pointPrefab, int amount)
+    {
+        // A forced hand decides the number of slots in every level type.
+        if (ForceDeckOfPhase() is { } forceDeck)
+        {
+            amount = forceDeck.ForcedDeck.Count;
+        }
+
+        for (var i = 0; i < amount; i++)
+        {
+            var slot = Instantiate(pointPrefab, HandContainer);
+            if (slot.GetComponent<FaceUpCardPoint>() is { } point)
+            {
+                _cardPoints.Add(point);
+            }
+            else
+            {
+                Log.Error("Slot template '" + pointPrefab.Name + "' has no FaceUpCardPoint on its root.");
+            }
+        }
+    }
+
+    /// <summary>A no-deck level: one fixed card per slot, the slots then scattered along the row.</summary>
+    private void LayOutFixedHand()
+    {
+        var container = HandContainer;
+        for (var i = 0; i < container.ChildCount; i++)
+        {
+            var child = container.GetChild(i).GameObject;
+            child.SetActive(child.GetComponent<FaceUpCardPoint>() is not null);
+        }
+
+        var forced = ForceDeckOfPhase()?.ForcedDeck ?? new List<CardData>();
+        var slots = container.GameObject.GetComponentsInChildren<FaceUpCardPoint>();
+        if (forced.Count < slots.Count)
+        {
+            Log.Error("The no-deck board holds " + forced.Count + " fixed cards for " + slots.Count + " slots; the rest stay empty.");
+        }
+
+        for (var i = 0; i < slots.Count && i < forced.Count; i++)
+        {
+            SpawnCard(forced[i], slots[i]);
+        }
+
+        foreach (var slot in slots)
+        {
+            slot.Transform.SetSiblingIndex(RangeDraw(0, slots.Count));
+        }
+    }
+
+    private ForceDeck? ForceDeckOfPhase() => Exists(_phase) ? _phase!.GetComponentInChildren<ForceDeck>() : null;
+
+    private LevelPhaseInfo? CurrentPhaseInfoFromLevel()
+    {
+        var phases = _gameManager.Level?.phases;
+        var index = _gameManager.CurrentPhaseAsInt - 1;
+        return phases is not null && index >= 0 && index < phases.Count ? phases[index] : null;
+    }
+
+    private Transform HandContainer => cardsLayoutGroup is not null ? cardsLayoutGroup : Transform;
 
     private void RaiseCollectionFinished() => OnCollectionFinishedEvent?.Invoke();
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using MatchStack.Deck;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Presentation;
+
+namespace MatchStack.Board;
+
+// The blast at the end of a large combo: every board card near the combo's last card is collected at once.
+public sealed partial class LevelPhase
+{
+    /// <summary>Reach of the blast in world units: the cards touching the last one.</summary>
+    public const float ComboExplosionRange = 1f;
+
+    /// <summary>Length of the fuse in seconds of game time.</summary>
+    public const float ComboExplosionFuseSeconds = 0.99f;
+
+    /// <summary>
+    /// Plays the fuse on the pressed card, then collects every board card within reach of the point, covered or
+    /// not, for a flat amount each. Ends at once when the combo is too small or the level has no deck.
+    /// </summary>
+    public IEnumerator<Wait> Co_DoComboExplosion(int comboMultiplier, Vector3 explosionPoint, Card card)
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || manager.Level?.Type == LevelInfo.LevelType.NoDeck || comboMultiplier < manager.Config.minForComboBomb)
+        {
+            yield break;
+        }
+
+        // Chosen before the fuse: cards that come within reach later are spared.
+        var cardsAroundPoint = new List<Card>();
+        foreach (var boardCard in AllCards)
+        {
+            if (Vector3.Distance(boardCard.Transform.Position, explosionPoint) <= ComboExplosionRange)
+            {
+                cardsAroundPoint.Add(boardCard);
+            }
+        }
+
+        if (Exists(card))
+        {
+            (card.GetComponent<Animator>() ?? card.animator)?.SetTrigger("Explode");
+        }
+
+        AudioManager.Instance?.PlayComboBombFuseAudio();
+        yield return Wait.ForSeconds(ComboExplosionFuseSeconds);
+
+        if (manager.Prefabs.comboExplosionPrefab is { } effect)
+        {
+            var canvas = GameCanvas.Instance is { } c ? c.Transform : null;
+            Instantiate(effect, explosionPoint, Quaternion.Identity, canvas);
+        }
+
+        AudioManager.Instance?.PlayComboBombAudio();
+        Haptics.Play(HapticPreset.LightImpact);
+
+        foreach (var boardCard in cardsAroundPoint)
+        {
+            if (Exists(boardCard))
+            {
+                boardCard.Collect(manager.Config.pointsPerGoal, 100f);
+            }
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Presentation;
+
+namespace MatchStack.Deck;
+
+// A press on a hand card: the match test, the wrong press and the collection sequence.
+public sealed partial class CardDeck
+{
+    /// <summary>The golden yellow of the multiplier texts.</summary>
+    public static readonly Color MultiplierTextColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    private void OnCardPressed(Card card)
+    {
+        if (!Exists(_phase))
+        {
+            return;
+        }
+
+        if (!TakesPress(card))
+        {
+            return;
+        }
+
+        GameSignals.RaiseTap("card");
+        var phase = _phase!;
+        card.Transform.SetParent(GameCanvasTransform, true);
+        AudioManager.Instance?.PlayCardPressAudio();
+
+        var joker = _cards.joker;
+        if (joker is not null && ReferenceEquals(card.Data, joker))
+        {
+            foreach (var boardCard in phase.EnabledCards)
+            {
+                boardCard.ForceChangeData(joker);
+                boardCard.SetEnabled(true);
+                AnimatorOf(boardCard)?.SetTrigger("Shake");
+            }
+        }
+
+        var origin = card.Transform.Position;
+
+        // OrderBy is stable: equal distances keep board order.
+        var matches = phase.EnabledCards
+            .Where(c => ReferenceEquals(c.Data, card.Data))
+            .OrderBy(c => Vector3.Distance(c.Transform.Position, origin))
+            .ToList();
+
+        if (matches.Count == 0)
+        {
+            card.WrongCard();
+            SpendCard(card);
+            Haptics.Play(HapticPreset.RigidImpact);
+            AudioManager.Instance?.PlayWrongCardAudio();
+            if (FaceUpCards.Count == 0)
+            {
+                DealFromDeck();
+            }
+
+            RaiseCollectionFinished();
+        }
+        else
+        {
+            StartCoroutine(Co_CollectionSequence(card, matches));
+        }
+
+        UpdateCardsClickable();
+    }
+
+    /// <summary>
+    /// A spent card plays "Wrong" where it was pressed, above the slot it came from. Presses go through it, so the
+    /// card below in the pile can be pressed at once.
+    /// </summary>
+    private static void SpendCard(Card card)
+    {
+        var group = card.GetComponent<CanvasGroup>() ?? card.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+    }
+
+    private IEnumerator<Wait> Co_CollectionSequence(Card card, List<Card> sameCardsOnBoard)
+    {
+        LockDeck(true);
+
+        GameObject? trail = null;
+        if (_prefabs.cardTrailPrefab is { } trailPrefab)
+        {
+            trail = Instantiate(trailPrefab, card.Transform);
+            trail.Transform.LocalPosition = Vector3.Zero;
+            StartParticles(trail);
+        }
+
+        card.Transform.SetParent(GameCanvasTransform, true);
+
+        // The flying card draws above the board and the hand, whatever its place among the canvas's children.
+        var sorting = card.GetComponent<Canvas>() ?? card.GameObject.AddComponent<Canvas>();
+        sorting.OverrideSorting = true;
+        sorting.SortingOrder = 2;
+
+        CurrentComboMultiplier = 0;
+        var cardAnimator = AnimatorOf(card);
+        var explosionPoint = card.Transform.Position;
+        foreach (var target in sameCardsOnBoard)
+        {
+            if (!Exists(target))
+            {
+                continue;
+            }
+
+            var speed = _config.collectSpeed + (_config.collectSpeedIncreasePerMultiplier * CurrentComboMultiplier);
+            var start = card.Transform.Position;
+            var end = target.Transform.Position;
+
+            // A speed of 0 or less would never arrive; the card then reaches its target at once.
+            var duration = speed > 0f ? Vector3.Distance(start, end) / speed : 0f;
+            var elapsed = 0f;
+            while (elapsed < duration)
+            {
+                var t = Math.Clamp(elapsed / duration, 0f, 1f);
+                card.Transform.Position = start + ((end - start) * t);
+                cardAnimator?.Play("FlyEffect", 0, elapsed / duration);
+                elapsed += Time.DeltaTime;
+                yield return Wait.EndOfFrame;
+            }
+
+            var m = CurrentComboMultiplier + 1;
+            CurrentComboMultiplier = m;
+            explosionPoint = end;
+            target.Collect(m * _config.pointsPerGoal, 1f);
+            AudioManager.Instance?.PlayComboAudio(m);
+            _gameManager.SpawnFloatingText("X" + m.ToString(CultureInfo.InvariantCulture), MultiplierTextColor, card.Transform.Position, 1f);
+            yield return Wait.ForSeconds(_config.collectPauseDuration);
+        }
+
+        _gameManager.PlayRandomRewardText(CurrentComboMultiplier);
+
+        // The last target is the farthest match; the blast centres on where it is now.
+        var last = sameCardsOnBoard[^1];
+        if (Exists(last))
+        {
+            explosionPoint = last.Transform.Position;
+        }
+
+        var board = Exists(_gameManager.CurrentPhase) ? _gameManager.CurrentPhase : _phase;
+        if (Exists(board))
+        {
+            var explosion = StartCoroutine(board!.Co_DoComboExplosion(CurrentComboMultiplier, explosionPoint, card));
+            yield return Wait.ForRoutine(explosion);
+        }
+
+        if (trail is not null && Exists(trail))
+        {
+            // The trail's particles fade out after the card has gone.
+            trail.Transform.SetParent(GameCanvasTransform, true);
+            Destroy(trail, 1f);
+        }
+
+        // Hidden before it leaves the canvas: at the top of the scene its own canvas would be fitted to the screen.
+        card.GameObject.SetActive(false);
+        card.Transform.SetParent(null, true);
+        Destroy(card.GameObject);
+
+        if (Exists(_phase))
+        {
+            _phase!.UnlockTopLayers();
+        }
+
+        LockDeck(false);
+        if (FaceUpCards.Count == 0)
+        {
+            DealFromDeck();
+        }
+
+        CurrentComboMultiplier = 0;
+        RaiseCollectionFinished();
+    }
+
+    private static void StartParticles(GameObject root)
+    {
+        _ = root;
+    }
+
+    private static Animator? AnimatorOf(Card card) => card.animator ?? card.GetComponent<Animator>();
+
+    private static Transform? GameCanvasTransform => GameCanvas.Instance is { } canvas ? canvas.Transform : null;
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Presentation;
+
+namespace MatchStack.Deck;
+
+// Dealing: deck presses, the faces of dealt cards, their flights into the slots, and purchases.
+public sealed partial class CardDeck
+{
+    /// <summary>Shortest time between two accepted deals, in seconds of game time.</summary>
+    public const float DeckPressGuardSeconds = 0.5f;
+
+    /// <summary>Flight time of a dealt card once the level has been running for longer than that.</summary>
+    public const float CardFlightSeconds = 0.2f;
+
+    /// <summary>The shared generator's [0, 1] draw; tests replace it to reach the exact ends of the range.</summary>
+    internal Func<float> UnitDraw { get; set; } = () => Rng.Value;
+
+    /// <summary>The shared generator's integer draw in [min, max).</summary>
+    internal Func<int, int, int> RangeDraw { get; set; } = Rng.Range;
+
+    /// <summary>The deck point's press: one card onto every slot while the deck lasts.</summary>
+    public void OnDeckPressed()
+    {
+        GameSignals.RaiseTap("deck");
+        DealFromDeck();
+    }
+
+    /// <summary>
+    /// Sells <see cref="GameConfigData.buyCardsAmount"/> cards for <see cref="GameConfigData.buyCardsPrice"/> coins
+    /// and deals; without enough coins the level restarts.
+    /// </summary>
+    public void HandleBuyExtraCards()
+    {
+        if (GameData.TotalPlayerCurrency < (long)_config.buyCardsPrice)
+        {
+            SceneManager.LoadScene("Level");
+            return;
+        }
+
+        GameData.AddCurrency(-(long)_config.buyCardsPrice);
+
+        // The remaining count is 16-bit: a purchase fills it up to the top instead of wrapping to a small number.
+        CardsRemainingAmount = (ushort)Math.Min(ushort.MaxValue, CardsRemainingAmount + _config.buyCardsAmount);
+        DealFromDeck();
+    }
+
+    /// <summary>The deal behind every caller: the deck point, the first run, refills and purchases.</summary>
+    private void DealFromDeck()
+    {
+        if (IsNoDeckLevel)
+        {
+            return;
+        }
+
+        var now = Time.GameTime;
+        if (now < _lastTimePressedDeck + DeckPressGuardSeconds)
+        {
+            return;
+        }
+
+        _lastTimePressedDeck = now;
+
+        // The opening deal is silent.
+        if (CardsRemainingAmount != 0 && now > _timeSpawned + 1f)
+        {
+            AudioManager.Instance?.PlayDeckPressAudio();
+        }
+
+        foreach (var point in _cardPoints.ToArray())
+        {
+            if (Exists(point))
+            {
+                GiveCardToPoint(point);
+            }
+        }
+
+        OnDeckPressedEvent?.Invoke();
+    }
+
+    private void GiveCardToPoint(FaceUpCardPoint point)
+    {
+        if (CardsRemainingAmount == 0)
+        {
+            return;
+        }
+
+        if (GetRandomCardData() is not { } data)
+        {
+            return;
+        }
+
+        CardsRemainingAmount--;
+        SpawnCard(data, point);
+    }
+
+    private CardData? GetRandomCardData()
+    {
+        var level = _gameManager.Level;
+        var r1 = UnitDraw();
+        if (_cards.joker is { } joker && r1 <= _gameManager.Levels.jokerChance && level is not null && level.LevelAsInt >= 2)
+        {
+            return joker;
+        }
+
+        var r2 = UnitDraw();
+        var enabled = Exists(_phase) ? _phase!.EnabledCards : new List<Card>();
+        var goodCardChance = level?.difficulty.goodCardChance ?? 0f;
+        if (r2 < goodCardChance && enabled.Count > 0)
+        {
+            return enabled[RangeDraw(0, enabled.Count)].Data;
+        }
+
+        var unique = _phaseInfo?.UniqueCards;
+        if (unique is null || unique.Count == 0)
+        {
+            // Level data promises faces for every phase that deals; the catalogue keeps play going if it does not.
+            Log.Error("The phase has no faces to deal from; dealing from the whole catalogue.");
+            unique = _cards.cards;
+            if (unique.Count == 0)
+            {
+                return null;
+            }
+        }
+
+        return unique[RangeDraw(0, unique.Count)];
+    }
+
+    private void SpawnCard(CardData data, FaceUpCardPoint point)
+    {
+        var template = ReferenceEquals(data, _cards.joker) && _cards.jokerPrefab is not null ? _cards.jokerPrefab : _prefabs.cardPrefab;
+        if (template is null)
+        {
+            Log.Error("No card template is set; the card is not dealt.");
+            return;
+        }
+
+        var start = deckPoint is not null ? deckPoint.Position : Transform.Position;
+        var go = Instantiate(template, start, Quaternion.Identity, Transform);
+        go.Transform.LocalScale = new Vector3(1.15f, 1.15f, 0f);
+        if (go.GetComponent<Card>() is not { } card)
+        {
+            Log.Error("Card template '" + template.Name + "' has no Card on its root.");
+            Destroy(go);
+            return;
+        }
+
+        card.Initialize(data);
+        card.SetClickable(OnCardPressed);
+        StartCoroutine(Co_MoveCard(card, start, point.Transform.Position, point.Transform));
+    }
+
+    private IEnumerator<Wait> Co_MoveCard(Card card, Vector3 startPos, Vector3 endPos, Transform finalParent)
+    {
+        // A freshly loaded level shows its opening hand at once.
+        var duration = Time.TimeSinceLevelLoad > CardFlightSeconds ? CardFlightSeconds : 0f;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            // A collection or a bonus chest that holds the deck has locked the hand already.
+            if (!_lockHeld)
+            {
+                ApplyLock(true);
+            }
+
+            if (Exists(card))
+            {
+                card.Transform.Position = Vector3.Lerp(startPos, endPos, Math.Clamp(elapsed / duration, 0f, 1f));
+            }
+
+            elapsed += Time.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+
+        if (!Exists(card) || !Exists(finalParent))
+        {
+            yield break;
+        }
+
+        // The loop stops one step short of the end, and an instant flight never moves: land on the spot itself.
+        card.Transform.Position = endPos;
+        card.Transform.SetParent(finalParent, true);
+
+        // While something holds the lock, it re-arms the hand when it lets go.
+        if (!_lockHeld)
+        {
+            UpdateCardsClickable();
+            ApplyLock(false);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using MatchStack.Engine;
+
+namespace MatchStack.Deck;
+
+// The lock and the press hooks of the hand, and the deck going away.
+public sealed partial class CardDeck
+{
+    /// <summary>
+    /// Set by an explicit <see cref="LockDeck"/> (a collection, a bonus chest, the deck going away) until the same
+    /// owner unlocks. Card flights lock and unlock the deck for themselves and must not undo such a lock.
+    /// </summary>
+    private bool _lockHeld;
+
+    /// <summary>Locks or unlocks the hand and the deck point.</summary>
+    public void LockDeck(bool value)
+    {
+        _lockHeld = value;
+        ApplyLock(value);
+    }
+
+    /// <summary>Sends the deck away when the next phase's deck replaces it, then removes it with its cards.</summary>
+    public IEnumerator<Wait> Co_SelfDestroy()
+    {
+        foreach (var card in FaceUpCards)
+        {
+            card.SetClickable(null);
+        }
+
+        LockDeck(true);
+        animator?.Play("GoAway");
+        yield return Wait.ForSeconds(1f);
+        Destroy(GameObject);
+    }
+
+    private void ApplyLock(bool value)
+    {
+        IsLocked = value;
+        var handCards = HandContainer.GameObject.GetComponentsInChildren<Card>();
+        if (value)
+        {
+            foreach (var card in handCards)
+            {
+                card.SetClickable(null);
+            }
+        }
+        else
+        {
+            UpdateCardsClickable();
+        }
+
+        if (deckPoint is not null && deckPoint.GameObject.GetComponent<PointerTrigger>() is { } trigger)
+        {
+            trigger.Enabled = !value;
+        }
+    }
+
+    /// <summary>Only the top card of each pile takes presses; the covered ones show locked.</summary>
+    private void UpdateCardsClickable()
+    {
+        foreach (var point in _cardPoints)
+        {
+            if (!Exists(point))
+            {
+                continue;
+            }
+
+            var slot = point.Transform;
+            foreach (var card in point.GetComponentsInChildren<Card>())
+            {
+                var isTop = ReferenceEquals(card.Transform.Parent, slot) && card.Transform.SiblingIndex == slot.ChildCount - 1;
+                card.SetClickable(isTop ? OnCardPressed : null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A press counts only for the top card of one of this deck's slots while nothing locks the deck. Cards still
+    /// flying in, the card a collection is flying across the board and spent cards lie outside the slots.
+    /// </summary>
+    private bool TakesPress(Card card)
+    {
+        if (IsLocked || _lockHeld || !Exists(card))
+        {
+            return false;
+        }
+
+        var parent = card.Transform.Parent;
+        if (parent is null || parent.GameObject.GetComponent<FaceUpCardPoint>() is not { } point || !_cardPoints.Contains(point))
+        {
+            return false;
+        }
+
+        return card.Transform.SiblingIndex == parent.ChildCount - 1;
+    }
+}
