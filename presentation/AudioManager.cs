@@ -1,35 +1,76 @@
 using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
-/// <summary>The game's twelve sound effects. Placeholder bodies until sound lands.</summary>
-public sealed class AudioManager : Component
+/// <summary>The game's twelve one-shot sounds. Each play gets its own short-lived object, so sounds overlap freely.</summary>
+public sealed class AudioManager : SingletonMB<AudioManager>
 {
-    public static AudioManager? Instance => throw new NotImplementedException();
+    public AudioData phaseStart = new();
+    public AudioData deckPress = new();
+    public AudioData cardPress = new();
+    public AudioData wrongCard = new();
+    public AudioData combo = new();
+    public AudioData comboBombFuse = new();
+    public AudioData comboBomb = new();
+    public AudioData buttonPress = new();
+    public AudioData win = new();
+    public AudioData lose = new();
+    public AudioData bonusChestAppear = new();
+    public AudioData bonusChestOpen = new();
 
     public bool IsEnabled { get; set; }
 
-    public void PlayPhaseStartAudio() => throw new NotImplementedException();
+    private bool IsDisabled => !IsEnabled;
 
-    public void PlayDeckPressAudio() => throw new NotImplementedException();
+    /// <summary>The combo sound rises a tenth per card and tops out an octave up.</summary>
+    public static float ComboPitch(int multiplier) => Math.Clamp((multiplier * 0.1f) + 0.9f, 1f, 2f);
 
-    public void PlayCardPressAudio() => throw new NotImplementedException();
+    public void PlayPhaseStartAudio() => PlayClip(nameof(phaseStart), phaseStart, 1f);
 
-    public void PlayWrongCardAudio() => throw new NotImplementedException();
+    public void PlayDeckPressAudio() => PlayClip(nameof(deckPress), deckPress, 1f);
 
-    public void PlayComboAudio(int multiplier) => throw new NotImplementedException();
+    public void PlayCardPressAudio() => PlayClip(nameof(cardPress), cardPress, 1f);
 
-    public void PlayComboBombFuseAudio() => throw new NotImplementedException();
+    public void PlayWrongCardAudio() => PlayClip(nameof(wrongCard), wrongCard, 1f);
 
-    public void PlayComboBombAudio() => throw new NotImplementedException();
+    public void PlayComboAudio(int multiplier) => PlayClip(nameof(combo), combo, ComboPitch(multiplier));
 
-    public void PlayButtonPressAudio() => throw new NotImplementedException();
+    public void PlayComboBombFuseAudio() => PlayClip(nameof(comboBombFuse), comboBombFuse, 1f);
 
-    public void PlayWinAudio() => throw new NotImplementedException();
+    public void PlayComboBombAudio() => PlayClip(nameof(comboBomb), comboBomb, 1f);
 
-    public void PlayLoseAudio() => throw new NotImplementedException();
+    public void PlayButtonPressAudio() => PlayClip(nameof(buttonPress), buttonPress, 1f);
 
-    public void PlayBonusChestAppearAudio() => throw new NotImplementedException();
+    public void PlayWinAudio() => PlayClip(nameof(win), win, 1f);
 
-    public void PlayBonusChestOpenAudio() => throw new NotImplementedException();
+    public void PlayLoseAudio() => PlayClip(nameof(lose), lose, 1f);
+
+    public void PlayBonusChestAppearAudio() => PlayClip(nameof(bonusChestAppear), bonusChestAppear, 1f);
+
+    public void PlayBonusChestOpenAudio() => PlayClip(nameof(bonusChestOpen), bonusChestOpen, 1f);
+
+    protected override void Awake() => IsEnabled = GameData.MusicSetting;
+
+    private void PlayClip(string slot, AudioData? audioData, float pitch)
+    {
+        if (IsDisabled || audioData?.audioClip is not { } clip)
+        {
+            return;
+        }
+
+        var holder = new GameObject("TempAudio(" + clip.Name + ")");
+        holder.Transform.Position = System.Numerics.Vector3.Zero;
+        var source = holder.AddComponent<AudioSource>();
+        source.Pitch = pitch;
+        source.Clip = clip;
+        source.Volume = audioData.volume;
+        source.Loop = false;
+        source.Play();
+
+        // The nominal length, whatever the pitch: a faster sound simply lingers silent a little longer.
+        Destroy(holder, clip.Length + 0.5f);
+        GameSignals.RaiseSound(slot, pitch);
+    }
 }

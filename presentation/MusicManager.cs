@@ -1,13 +1,40 @@
 using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
-/// <summary>The background music. Placeholder bodies until sound lands.</summary>
+/// <summary>
+/// The background music: one source that survives scene loads. The newest manager wins, so a scene that brings
+/// its own music replaces the one playing.
+/// </summary>
 public sealed class MusicManager : Component
 {
     public AudioSource music = null!;
 
     public static MusicManager? Instance { get; set; }
 
-    public void SetMusicSetting(bool value) => throw new NotImplementedException();
+    /// <summary>Enables or silences the music; the source starts by itself whenever it becomes enabled.</summary>
+    public void SetMusicSetting(bool value)
+    {
+        if (music is not null)
+        {
+            music.Enabled = value;
+        }
+    }
+
+    protected override void Awake()
+    {
+        // Templates built in code may leave the reference unset; the source on the same object is the one meant.
+        music ??= GetComponent<AudioSource>()!;
+
+        if (SceneObjects.IsLive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            Destroy(Instance!.GameObject);
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+        SetMusicSetting(GameData.MusicSetting);
+    }
 }

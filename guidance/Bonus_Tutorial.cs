@@ -1,0 +1,12 @@
+using MatchStack.Game;
+
+namespace MatchStack.Guidance;
+
+/// <summary>The rules of a bonus level, in the first such level.</summary>
+public sealed class Bonus_Tutorial : Tutorial
+{
+    protected override void Awake() => RemoveIfDone(GameData.BonusLevelsFinished);
+
+    protected override bool ShouldOpen(LevelInfo level, float timeSinceLoad) =>
+        level.Type == LevelInfo.LevelType.Bonus && timeSinceLoad > 1.5f;
+}

@@ -1,0 +1,75 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Util;
+
+namespace MatchStack.Guidance;
+
+/// <summary>
+/// A one-time tutorial. It waits across scene loads for its level, opens the tutorial overlay once that level has
+/// run for a moment, and removes itself.
+/// </summary>
+public abstract class Tutorial : Component
+{
+    /// <summary>Every tutorial's highlight band sits at this screen height.</summary>
+    public const float HighlighterPos = -100f;
+
+    public ObjectTemplate tutorialCanvasPrefab = null!;
+    public string text = string.Empty;
+    public float textBoxPos = 1350f;
+    public float extraHighlightSpace = 0f;
+    public float okayButtonPos = 500f;
+
+    private TutorialCanvas? _tutorialCanvas;
+
+    /// <summary>The overlay this tutorial opened, if any.</summary>
+    public TutorialCanvas? OpenedCanvas => _tutorialCanvas;
+
+    public void Initialize(float highlighterPos)
+    {
+        if (tutorialCanvasPrefab is null)
+        {
+            Log.Error($"The tutorial '{Name}' has no overlay template; it is skipped.");
+            return;
+        }
+
+        var overlay = Instantiate(tutorialCanvasPrefab);
+        var canvas = overlay.GetComponent<TutorialCanvas>();
+        if (canvas is null)
+        {
+            Log.Error($"The overlay template '{tutorialCanvasPrefab.Name}' has no TutorialCanvas on its root; the tutorial '{Name}' is skipped.");
+            Destroy(overlay);
+            return;
+        }
+
+        _tutorialCanvas = canvas.Initialize(text, textBoxPos, okayButtonPos, highlighterPos, extraHighlightSpace);
+    }
+
+    /// <summary>Whether the loaded level is this tutorial's, and it has run long enough.</summary>
+    protected abstract bool ShouldOpen(LevelInfo level, float timeSinceLoad);
+
+    protected override void Update()
+    {
+        // Live means a level scene is loaded; the start-up scene has no level controller.
+        if (GameManager.Instance is not { HasLevel: true } gm || !SceneObjects.IsLive(gm))
+        {
+            return;
+        }
+
+        if (ShouldOpen(gm.Level, Time.TimeSinceLevelLoad))
+        {
+            Initialize(HighlighterPos);
+            Enabled = false;
+            Destroy(GameObject);
+        }
+    }
+
+    /// <summary>Removes a tutorial whose level the player has already finished.</summary>
+    protected void RemoveIfDone(int finishedCount)
+    {
+        if (finishedCount > 0)
+        {
+            Enabled = false;
+            Destroy(GameObject);
+        }
+    }
+}

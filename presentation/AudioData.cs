@@ -1,0 +1,10 @@
+using MatchStack.Engine;
+
+namespace MatchStack.Presentation;
+
+/// <summary>One sound slot: the clip (none keeps the slot silent) and its volume.</summary>
+public sealed class AudioData
+{
+    public AudioClip? audioClip;
+    public float volume = 1f;
+}

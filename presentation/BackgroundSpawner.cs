@@ -1,0 +1,41 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>Places the level's background: the picture changes every few levels and cycles through the list.</summary>
+public sealed class BackgroundSpawner : Component
+{
+    public List<ObjectTemplate> backgroundPrefabs = new();
+
+    /// <summary>The background for a level number (from 1): levels 1..n share the first, n+1..2n the next, and so on.</summary>
+    public static int BackgroundIndex(int level, int changeEvery, int count)
+    {
+        var k = (level / changeEvery) - (level % changeEvery == 0 ? 1 : 0);
+        return ((k % count) + count) % count;
+    }
+
+    protected override void Start()
+    {
+        if (GameManager.Instance is { HasLevel: true } gm)
+        {
+            SetBackground(gm.Level.LevelAsInt);
+        }
+    }
+
+    private void SetBackground(int level)
+    {
+        var every = GameManager.Instance!.Config.ChangeBackgroundEvery;
+        if (backgroundPrefabs.Count == 0 || every < 1)
+        {
+            Log.Error($"The background list on '{Name}' is empty or changeBackgroundEvery is below 1; no background is shown.");
+            return;
+        }
+
+        var background = Instantiate(backgroundPrefabs[BackgroundIndex(level, every, backgroundPrefabs.Count)], Transform);
+        if (background.GetComponentInChildren<Canvas>() is { } canvas)
+        {
+            canvas.RenderCamera = Camera.Main;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>
+/// The combo frame: two halves that fill towards the combo explosion, half full at its threshold and full at
+/// twice the threshold.
+/// </summary>
+public sealed class ComboCanvas : Component
+{
+    public float lerpSpeed = 5f;
+    public Image frameLeft = null!;
+    public Image frameRight = null!;
+
+    protected override void Update()
+    {
+        if (frameLeft is null || frameRight is null || GameManager.Instance is not { } gm)
+        {
+            return;
+        }
+
+        var deck = gm.CardDeck;
+
+        // Between phases there is no deck; the frame then drains as if the combo had ended.
+        var multiplier = EngineObject.Exists(deck) ? deck!.CurrentComboMultiplier : 0;
+        var target = multiplier / (float)gm.Config.MinForComboBomb * 0.5f;
+        var f = frameLeft.FillAmount;
+        var value = f + ((target - f) * MathUtil.Clamp01(Time.DeltaTime * lerpSpeed));
+        frameLeft.FillAmount = value;
+        frameRight.FillAmount = value;
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+using MatchStack.Engine;
+
+namespace MatchStack.Presentation;
+
+/// <summary>A constant spin about the object's own axes, on game time.</summary>
+public sealed class Rotate : Component
+{
+    public float speed;
+    public Vector3 eulerAngles;
+
+    protected override void Update() =>
+        Transform.LocalRotation *= MathUtil.Euler(eulerAngles * speed * Time.DeltaTime);
+}

@@ -1,0 +1,59 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>The sound and haptics toggles. Each change is stored and takes effect at once.</summary>
+public sealed class SettingsPanel : Component
+{
+    public GameObject soundOnIcon = null!;
+    public GameObject soundOffIcon = null!;
+    public GameObject hapticsOnIcon = null!;
+    public GameObject hapticsOffIcon = null!;
+
+    public void ToggleSounds()
+    {
+        var value = !GameData.MusicSetting;
+        GameData.MusicSetting = value;
+        InitializeUI();
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.IsEnabled = value;
+        }
+
+        if (MusicManager.Instance is { } musicManager && Util.SceneObjects.IsLive(musicManager))
+        {
+            musicManager.SetMusicSetting(value);
+        }
+    }
+
+    public void ToggleHaptics()
+    {
+        var value = !GameData.HapticsSetting;
+        GameData.HapticsSetting = value;
+        Haptics.Enabled = value;
+        InitializeUI();
+    }
+
+    public void ClosePressed()
+    {
+        TimeManager.SetTimeScale(1f);
+        Destroy(GameObject);
+    }
+
+    protected override void Awake()
+    {
+        InitializeUI();
+        GameSignals.RaiseScreen(nameof(SettingsPanel));
+    }
+
+    private void InitializeUI()
+    {
+        var sound = GameData.MusicSetting;
+        var haptics = GameData.HapticsSetting;
+        soundOnIcon?.SetActive(sound);
+        soundOffIcon?.SetActive(!sound);
+        hapticsOnIcon?.SetActive(haptics);
+        hapticsOffIcon?.SetActive(!haptics);
+    }
+}

@@ -1,0 +1,23 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>The level screen's top bar with the settings button.</summary>
+public sealed class TopUICanvas : Component
+{
+    /// <summary>Opens the settings panel and pauses the game until it closes.</summary>
+    public void SettingsPressed()
+    {
+        var template = GameManager.Instance?.Prefabs.SettingsPanelPrefab;
+        if (template is null)
+        {
+            // Pausing without a panel to close would freeze the level for good.
+            Log.Error("The settings panel template is missing; the panel cannot open.");
+            return;
+        }
+
+        Instantiate(template);
+        TimeManager.SetTimeScale(0f);
+    }
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+using MatchStack.Engine;
+
+namespace MatchStack.Presentation;
+
+/// <summary>A gentle breathing scale around 1, on real time so it keeps going while the game is paused.</summary>
+public sealed class UIScaleWave : Component
+{
+    private float _speed = 5f;
+    private float _amount = 0.05f;
+    private Vector3 _initialScale;
+
+    protected override void Awake() => _initialScale = Transform.LocalScale;
+
+    protected override void Update() =>
+        Transform.LocalScale = Vector3.One * (1f + (_amount * MathF.Sin(Time.UnscaledTime * _speed)));
+
+    protected override void OnDisable() => Transform.LocalScale = _initialScale;
+}

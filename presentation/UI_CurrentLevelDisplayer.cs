@@ -1,0 +1,19 @@
+using System.Globalization;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>The level number, written once when the level screen starts.</summary>
+public sealed class UI_CurrentLevelDisplayer : Component
+{
+    public string prefix = "Level ";
+
+    protected override void Start()
+    {
+        if (GetComponent<TextLabel>() is { } label && GameManager.Instance is { HasLevel: true } gm)
+        {
+            label.Text = prefix + gm.Level.LevelAsInt.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>The level's progress bar, easing towards the fraction of cards collected.</summary>
+public sealed class UI_ProgressBar : Component
+{
+    private Slider? _slider;
+    private float _desiredSliderValue;
+    private GameManager? _gm;
+
+    protected override void Awake() => _slider = GetComponent<Slider>();
+
+    protected override void Start() => _gm = GameManager.Instance;
+
+    protected override void Update()
+    {
+        if (_slider is null || _gm is not { HasLevel: true })
+        {
+            return;
+        }
+
+        _desiredSliderValue = _gm.Level.ProgressPercentage(_gm.CurrentPhase);
+
+        // A level without cards has no fraction; the bar stays where it is rather than turning invalid.
+        if (float.IsNaN(_desiredSliderValue))
+        {
+            return;
+        }
+
+        var v = _slider.Value;
+        _slider.Value = v + ((_desiredSliderValue - v) * MathUtil.Clamp01(Time.DeltaTime * 10f));
+    }
+}
