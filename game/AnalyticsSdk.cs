@@ -1,9 +1,34 @@
+using System.Globalization;
+
 namespace MatchStack.Game;
 
-/// <summary>The two analytics reports the game sends. Placeholder bodies until the level end lands.</summary>
+/// <summary>
+/// The two analytics reports the game sends. Each report raises its signal and, when a folder is configured, is
+/// appended to a small local log there. Nothing leaves the machine.
+/// </summary>
 public static class AnalyticsSdk
 {
-    public static void GameStarted(string levelName) => throw new NotImplementedException();
+    private static AnalyticsLocalSink? _sink;
 
-    public static void GameFinished(bool completed, float score, string levelName) => throw new NotImplementedException();
+    /// <summary>The local log in use, if any.</summary>
+    public static string? LogPath => _sink?.FilePath;
+
+    /// <summary>Writes reports into the given folder from now on; none stops writing (signals are still raised).</summary>
+    public static void Configure(string? folder, long maxBytes = AnalyticsLocalSink.DefaultMaxBytes) =>
+        _sink = string.IsNullOrEmpty(folder) ? null : new AnalyticsLocalSink(folder, maxBytes);
+
+    public static void GameStarted(string levelName)
+    {
+        GameSignals.RaiseReport("start", levelName, false, 0f);
+        _sink?.Append(new AnalyticsRecord("game_started", levelName, null, null));
+    }
+
+    public static void GameFinished(bool completed, float score, string levelName)
+    {
+        GameSignals.RaiseReport("finish", levelName, completed, score);
+        _sink?.Append(new AnalyticsRecord("game_finished", levelName, completed, score));
+    }
+
+    /// <summary>The level name the reports carry: the level number in plain decimal.</summary>
+    public static string LevelName(LevelInfo level) => level.LevelAsInt.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,16 +1,140 @@
 using System.Numerics;
+using MatchStack.Board;
+using MatchStack.Deck;
 using MatchStack.Engine;
 
 namespace MatchStack.Game;
 
-// Level start, phases and display services. Placeholder bodies until the level controller lands.
+// Level start, the phase sequence and the two display services.
 public sealed partial class GameManager
 {
-    public void BuyExtraCards() => throw new NotImplementedException();
+    /// <summary>How far to the right a new board starts before it slides onto its anchor.</summary>
+    public const float BoardSlideOffset = 6f;
 
-    public void PlayRandomRewardText(int combo) => throw new NotImplementedException();
+    public const float BoardSlideSeconds = 1f;
 
-    public void SpawnFloatingText(string text, Color color, Vector3 pos, float scaleMultiplier) => throw new NotImplementedException();
+    protected override void Start()
+    {
+        // Without a level there is nothing to start; the flow shows its own message instead.
+        if (!HasLevel)
+        {
+            return;
+        }
 
-    public IEnumerator<Wait> Co_GameWon() => throw new NotImplementedException();
+        AnalyticsSdk.GameStarted(AnalyticsSdk.LevelName(Level));
+        if (prefabs.fadeCanvasPrefab is { } fade)
+        {
+            var fadeObject = EngineObject.Instantiate(fade);
+            fadeObject.GetComponentInChildren<Animator>()?.Play("FadeIn");
+        }
+
+        StartNextPhase();
+    }
+
+    /// <summary>Passes a purchase to the running deck; for a button.</summary>
+    public void BuyExtraCards() => CardDeck.HandleBuyExtraCards();
+
+    /// <summary>Shows a reward text for a good combo, replacing one still on screen.</summary>
+    public void PlayRandomRewardText(int combo)
+    {
+        if (combo < config.minComboForRewardText || prefabs.rewardTextPrefab is not { } template)
+        {
+            return;
+        }
+
+        foreach (var child in rewardTextPoint.Children)
+        {
+            EngineObject.Destroy(child.GameObject);
+        }
+
+        var text = EngineObject.Instantiate(template, rewardTextPoint);
+        text.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>A short text on the game canvas at a world position; the template animates and removes it.</summary>
+    public void SpawnFloatingText(string text, Color color, Vector3 pos, float scaleMultiplier)
+    {
+        if (prefabs.multiplierTextPrefab is not { } template)
+        {
+            return;
+        }
+
+        var parent = GameCanvas.Instance is { } canvas ? canvas.Transform : null;
+        var go = EngineObject.Instantiate(template, parent);
+        go.Transform.Position = pos;
+        go.Transform.LocalScale *= scaleMultiplier;
+        if (go.GetComponentInChildren<TextLabel>() is { } label)
+        {
+            label.Color = color;
+            label.Text = text;
+        }
+    }
+
+    private void StartNextPhase()
+    {
+        if (CurrentPhaseAsInt >= Level.phases.Count)
+        {
+            Log.Error("Level " + Level + " has no phase " + (CurrentPhaseAsInt + 1));
+            return;
+        }
+
+        var phaseInfo = Level.phases[CurrentPhaseAsInt];
+        SpawnLevelPhase(phaseInfo);
+
+        // The deck reads the new board, so the board comes first.
+        SpawnCardDeck(phaseInfo);
+        CurrentPhaseAsInt++;
+    }
+
+    private void SpawnLevelPhase(LevelPhaseInfo phaseInfo)
+    {
+        if (EngineObject.Exists(CurrentPhase))
+        {
+            EngineObject.Destroy(CurrentPhase.GameObject);
+        }
+
+        var template = phaseInfo.phasePrefab ?? throw new InvalidOperationException("Level " + Level + " has a phase without a board.");
+        var board = EngineObject.Instantiate(template, phasePoint);
+        CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
+        CurrentPhase.Initialize(phaseInfo, cards.cards);
+
+        var t = CurrentPhase.Transform;
+        var p = t.Position;
+        t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);
+        (EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running."))
+            .Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
+    }
+
+    private void SpawnCardDeck(LevelPhaseInfo phaseInfo)
+    {
+        _ = phaseInfo;
+        if (EngineObject.Exists(CardDeck))
+        {
+            CardDeck.OnCollectionFinishedEvent -= CheckForLevelFinish;
+            CardDeck.OnDeckPressedEvent -= CheckForLevelFinish;
+
+            // Run on the controller: the old deck's own routines would not outlive its removal.
+            StartCoroutine(CardDeck.Co_SelfDestroy());
+        }
+
+        var template = prefabs.cardDeckPrefab ?? throw new InvalidOperationException("No deck template is set.");
+        var deck = EngineObject.Instantiate(template, cardDeckPoint);
+        CardDeck = deck.GetComponent<CardDeck>() ?? throw new InvalidOperationException("Deck template '" + template.Name + "' has no CardDeck on its root.");
+        CardDeck.Initialize(this);
+        CardDeck.OnCollectionFinishedEvent += CheckForLevelFinish;
+        CardDeck.OnDeckPressedEvent += CheckForLevelFinish;
+    }
+
+    private void CheckForNextPhase()
+    {
+        if (IsBoardCleared && CurrentPhaseAsInt < Level.phases.Count)
+        {
+            StartNextPhase();
+        }
+    }
+
+    private bool IsBoardCleared => CurrentPhase.AllCards.Count == 0;
+
+    /// <summary>The running board is empty and another phase follows it.</summary>
+    private bool IsClearedBeforeLastPhase => IsBoardCleared && CurrentPhaseAsInt < Level.phases.Count;
 }

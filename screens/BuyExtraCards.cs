@@ -1,16 +1,53 @@
+using System.Globalization;
+using System.Numerics;
 using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Presentation;
 
 namespace MatchStack.Screens;
 
-/// <summary>The extra-cards offer. Placeholder bodies until the screens land.</summary>
+/// <summary>
+/// The extra-cards offer. It stands in the deck point's place in the layout and hides the deck point while it is
+/// shown; the hand stays playable.
+/// </summary>
 public sealed class BuyExtraCards : Component
 {
     public TextLabel cardsAmountTextMesh = null!;
     public TextLabel priceTextMesh = null!;
 
-    public void Initialize(ushort cardsAmount, uint price, RectTransform toReplace) => throw new NotImplementedException();
+    private RectTransform? _replaced;
 
-    public void BuyCardsPressed() => throw new NotImplementedException();
+    /// <summary>The object the offer stands in for.</summary>
+    public RectTransform? Replaced => _replaced;
 
-    public void TryAgainPressed() => throw new NotImplementedException();
+    public void Initialize(ushort cardsAmount, uint price, RectTransform toReplace)
+    {
+        cardsAmountTextMesh.Text = "+" + cardsAmount.ToString(CultureInfo.InvariantCulture);
+        priceTextMesh.Text = price.ToString(CultureInfo.InvariantCulture);
+        _replaced = toReplace;
+        var index = toReplace.SiblingIndex;
+        Transform.SetParent(toReplace.Parent);
+        toReplace.GameObject.SetActive(false);
+        Transform.SetSiblingIndex(index);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalScale = Vector3.One;
+    }
+
+    public void BuyCardsPressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        GameManager.Instance?.CardDeck.HandleBuyExtraCards();
+        _replaced?.GameObject.SetActive(true);
+        Destroy(GameObject);
+    }
+
+    public void TryAgainPressed()
+    {
+        if (GameManager.Instance is { HasLevel: true } manager)
+        {
+            AnalyticsSdk.GameFinished(false, manager.Level.ProgressPercentage(manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
+        }
+
+        SceneManager.LoadScene("Level");
+    }
 }

@@ -1,10 +1,101 @@
+using System.Globalization;
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Presentation;
 
 namespace MatchStack.Screens;
 
-/// <summary>The end-of-level screen. Placeholder bodies until the screens land.</summary>
+/// <summary>
+/// The end-of-level screen: message, stars, coins, cards left and the bar towards the next bonus level. After a
+/// win it offers the next level; its lost mode offers try again and, when affordable, a purchase.
+/// </summary>
 public sealed class EndCanvas : Component
 {
-    public void Initialize(bool isWinner, GameConfigData config) => throw new NotImplementedException();
+    public float progressSpeed = 10f;
+    public string winText = "Level Complete!";
+    public string loseText = "Out of Cards";
+    public TextLabel messageTextMesh = null!;
+    public GameObject nextButton = null!;
+    public GameObject tryAgainButton = null!;
+    public GameObject buyCardsButton = null!;
+    public TextLabel buyCardsAmountTextMesh = null!;
+    public TextLabel buyCardsPriceTextMesh = null!;
+    public GameObject stars = null!;
+    public Slider bonusProgressSlider = null!;
+    public TextLabel coinsWonTextMesh = null!;
+    public TextLabel cardsLeftTextMesh = null!;
+
+    public void Initialize(bool isWinner, GameConfigData config)
+    {
+        var manager = GameManager.Instance;
+        messageTextMesh.Text = isWinner ? winText : loseText;
+        nextButton.SetActive(isWinner);
+        tryAgainButton.SetActive(!isWinner);
+        stars.SetActive(isWinner);
+
+        var canPay = (long)GameData.TotalPlayerCurrency >= (long)config.buyCardsPrice;
+        var isNoDeck = manager is not null && manager.HasLevel && manager.Level.Type == LevelInfo.LevelType.NoDeck;
+        buyCardsButton.SetActive(!isWinner && canPay && !isNoDeck);
+
+        buyCardsAmountTextMesh.Text = string.Format(CultureInfo.InvariantCulture, "+ {0} Cards", config.buyCardsAmount);
+        buyCardsPriceTextMesh.Text = config.buyCardsPrice.ToString(CultureInfo.InvariantCulture);
+        coinsWonTextMesh.Text = GameData.TotalPlayerCurrency.ToString(CultureInfo.InvariantCulture);
+
+        var deck = manager?.CardDeck;
+        var cardsLeft = Exists(deck) ? deck!.FaceUpCards.Count + deck.CardsRemainingAmount : 0;
+        cardsLeftTextMesh.Text = cardsLeft.ToString(CultureInfo.InvariantCulture) + " Cards Left";
+    }
+
+    public void NextLevelPressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        SceneManager.LoadScene("Level");
+    }
+
+    public void TryAgainPressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        SceneManager.LoadScene("Level");
+    }
+
+    public void BuyCardsPressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        GameManager.Instance?.CardDeck.HandleBuyExtraCards();
+        TimeManager.SetTimeScale(1f);
+        Destroy(GameObject);
+    }
+
+    /// <summary>Where the bar starts and ends for a level number and a bonus period; full when there are no bonus levels.</summary>
+    public static (float From, float To) BonusBarRange(int levelAsInt, int bonusLevelEvery)
+    {
+        if (bonusLevelEvery <= 0)
+        {
+            return (1f, 1f);
+        }
+
+        var next = levelAsInt % bonusLevelEvery == 0 ? levelAsInt : ((levelAsInt / bonusLevelEvery) + 1) * bonusLevelEvery;
+        return ((levelAsInt - 1) / (float)next, levelAsInt / (float)next);
+    }
+
+    protected override void Start() => StartCoroutine(Co_BonusLevelProgress());
+
+    private IEnumerator<Wait> Co_BonusLevelProgress()
+    {
+        if (GameManager.Instance is not { HasLevel: true } manager || bonusProgressSlider is null)
+        {
+            yield break;
+        }
+
+        var (from, target) = BonusBarRange(manager.Level.LevelAsInt, manager.Levels.bonusLevelEvery);
+        bonusProgressSlider.Value = from;
+        yield return Wait.ForRealSeconds(1f);
+
+        // Game time: the bar holds still while the game is paused.
+        while (bonusProgressSlider.Value < target && bonusProgressSlider.Value < bonusProgressSlider.MaxValue)
+        {
+            bonusProgressSlider.Value += Time.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+    }
 }

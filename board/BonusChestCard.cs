@@ -1,0 +1,141 @@
+using System.Numerics;
+using MatchStack.Deck;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Presentation;
+
+namespace MatchStack.Board;
+
+/// <summary>
+/// A locked chest under the cards of a board. Once no card lies over it, it opens: the deck locks, the chest pays
+/// 750 coins in real time and the level is won.
+/// </summary>
+public sealed class BonusChestCard : Component
+{
+    public const float CoverReachPadding = 70f;
+    public const float TextHeightAbove = 2.85f;
+    public const float TextScale = 2.5f;
+
+    public static readonly Color PayoutTextColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+
+    public Animator? animator;
+    public GameObject? container;
+    public GameObject? chest;
+
+    private bool _isLocked = true;
+    private RectTransform? _rect;
+    private CardDeck? _subscribedDeck;
+
+    /// <summary>False once the chest has opened; it never closes again.</summary>
+    public bool IsLocked => _isLocked;
+
+    /// <summary>The payout has begun (and the level is being won by this chest).</summary>
+    public bool IsOpening => !_isLocked;
+
+    protected override void Awake()
+    {
+        _rect = Transform as RectTransform;
+        animator ??= GetComponent<Animator>();
+    }
+
+    protected override void Start()
+    {
+        if (GameManager.Instance?.CardDeck is { } deck && Exists(deck))
+        {
+            _subscribedDeck = deck;
+            deck.OnCollectionFinishedEvent += CheckIfShouldTrigger;
+        }
+
+        // A chest that nothing covers opens as soon as the board starts.
+        CheckIfShouldTrigger();
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Counts the board cards over the chest; with none left, starts the payout.</summary>
+    public void CheckIfShouldTrigger()
+    {
+        if (!_isLocked || GameManager.Instance is not { } manager || !Exists(manager.CurrentPhase))
+        {
+            return;
+        }
+
+        var count = CountCoveringCards(manager.CurrentPhase.AllCards);
+        _isLocked = count > 0;
+        if (count == 0)
+        {
+            StartCoroutine(Co_WaitAndTrigger());
+        }
+    }
+
+    /// <summary>Shows the opened chest; called by the chest's animation.</summary>
+    public void DestroySelf()
+    {
+        container?.SetActive(false);
+        chest?.SetActive(true);
+        Haptics.Play(HapticPreset.Success);
+    }
+
+    /// <summary>Cards later in drawing order whose anchored position is closer than the chest's width plus the padding.</summary>
+    public int CountCoveringCards(List<Card> cards)
+    {
+        var ownIndex = Transform.SiblingIndex;
+        var ownPos = _rect?.AnchoredPosition ?? new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        var reach = (_rect?.Size.X ?? 0f) + CoverReachPadding;
+        var count = 0;
+        foreach (var card in cards)
+        {
+            if (card.Transform.SiblingIndex <= ownIndex)
+            {
+                continue;
+            }
+
+            var pos = card.Transform is RectTransform r ? r.AnchoredPosition : new Vector2(card.Transform.LocalPosition.X, card.Transform.LocalPosition.Y);
+            if (Vector2.Distance(pos, ownPos) < reach)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    // Real time throughout: a pause must not hold the payout back.
+    private IEnumerator<Wait> Co_WaitAndTrigger()
+    {
+        var manager = GameManager.Instance!;
+        manager.CardDeck.LockDeck(true);
+        animator?.SetBool("isLocked", _isLocked);
+        yield return Wait.ForRealSeconds(0.75f);
+
+        animator?.SetTrigger("Collect");
+        var total = 750;
+        var iterations = 15;
+        var coinsPerIterations = 50;
+        yield return Wait.ForRealSeconds(0.5f);
+
+        AudioManager.Instance?.PlayBonusChestAppearAudio();
+        var p = Transform.Position;
+        manager.SpawnFloatingText("+" + total + " Coins ", PayoutTextColor, new Vector3(p.X, p.Y + TextHeightAbove, p.Z), TextScale);
+        for (var i = 0; i < iterations; i++)
+        {
+            GameData.AddCurrency(coinsPerIterations);
+            yield return Wait.ForRealSeconds(0.05f);
+        }
+
+        AudioManager.Instance?.PlayBonusChestOpenAudio();
+        yield return Wait.ForRealSeconds(1f);
+        StartCoroutine(manager.Co_GameWon());
+    }
+
+    private void Unsubscribe()
+    {
+        if (_subscribedDeck is { } deck)
+        {
+            deck.OnCollectionFinishedEvent -= CheckIfShouldTrigger;
+            _subscribedDeck = null;
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using MatchStack.Board;
+using MatchStack.Deck;
+using MatchStack.Engine;
+using MatchStack.Presentation;
+using MatchStack.Screens;
+
+namespace MatchStack.Game;
+
+// How a level ends: the finish rule, the won and lost sequences and the extra-cards offer.
+public sealed partial class GameManager
+{
+    private const float WinThreshold = 0.9999f;
+
+    private bool _hasAlreadyWon;
+    private BuyExtraCards? _buyExtraInstance;
+
+    // One attempt ends once: these keep a second start of either sequence from showing, saving or reporting again.
+    private bool _wonSequenceStarted;
+    private bool _lostSequenceRunning;
+    private bool _hasLost;
+
+    /// <summary>True once the won sequence has begun (by progress or by a chest).</summary>
+    public bool IsWonSequenceStarted => _wonSequenceStarted;
+
+    /// <summary>True once the fail screen has been shown.</summary>
+    public bool HasLost => _hasLost;
+
+    /// <summary>
+    /// The won sequence: after the delay, the end screen, the saved progress, the win sound and the report.
+    /// Only the first start in a load of the level does anything.
+    /// </summary>
+    public IEnumerator<Wait> Co_GameWon()
+    {
+        if (_wonSequenceStarted)
+        {
+            yield break;
+        }
+
+        _wonSequenceStarted = true;
+        yield return Wait.ForRealSeconds(config.endScreenDelay);
+
+        if (prefabs.endCanvasPrefab is { } template)
+        {
+            var screen = EngineObject.Instantiate(template);
+            screen.GetComponent<EndCanvas>()?.Initialize(true, config);
+            GameSignals.RaiseScreen("EndCanvas");
+        }
+
+        switch (Level.Type)
+        {
+            case LevelInfo.LevelType.Normal:
+                GameData.LevelsFinished++;
+                break;
+            case LevelInfo.LevelType.Bonus:
+                GameData.BonusLevelsFinished++;
+                break;
+            case LevelInfo.LevelType.NoDeck:
+                GameData.NoDeckLevelsPassed++;
+                break;
+            default:
+                Log.Error("Not saving this type of level");
+                break;
+        }
+
+        AudioManager.Instance?.PlayWinAudio();
+        AnalyticsSdk.GameFinished(true, 1f, AnalyticsSdk.LevelName(Level));
+    }
+
+    /// <summary>Cards that have left the deck but not yet landed in their slots.</summary>
+    internal int CardsInFlight
+    {
+        get
+        {
+            // A dealt card is a child of the deck object until it lands; the hand container holds the landed ones.
+            var count = 0;
+            foreach (var child in CardDeck.Transform.Children)
+            {
+                if (child.GameObject.ActiveSelf && !child.IsDestroyPending && child.GetComponent<Card>() is { IsDestroyed: false })
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    private static bool HasEnoughCoins(uint price) => (long)GameData.TotalPlayerCurrency >= (long)price;
+
+    private void CheckForLevelFinish()
+    {
+        if (_hasAlreadyWon)
+        {
+            return;
+        }
+
+        var progress = Level.ProgressPercentage(CurrentPhase);
+        var deckEmpty = CardDeck.CardsRemainingAmount == 0;
+
+        // Cards still flying to their slots are about to be in the hand.
+        var allEmpty = deckEmpty && CardDeck.FaceUpCards.Count == 0 && CardsInFlight == 0;
+
+        // A progress that is not a number compares false and never wins.
+        if (Level.Type != LevelInfo.LevelType.Bonus && progress > WinThreshold)
+        {
+            _hasAlreadyWon = true;
+            StartCoroutine(Co_GameWon());
+            return;
+        }
+
+        // An emptied board with a phase after it is not an end: the next phase brings a fresh deck.
+        if (!IsClearedBeforeLastPhase)
+        {
+            if (HasEnoughCoins(config.buyCardsPrice) && deckEmpty && Level.Type != LevelInfo.LevelType.NoDeck)
+            {
+                SpawnExtraCardPopup();
+            }
+            else if (allEmpty && !_lostSequenceRunning && !_hasLost)
+            {
+                StartCoroutine(Co_GameOver());
+            }
+        }
+
+        CheckForNextPhase();
+    }
+
+    private IEnumerator<Wait> Co_GameOver()
+    {
+        _lostSequenceRunning = true;
+        yield return Wait.ForRealSeconds(config.endScreenDelay);
+        _lostSequenceRunning = false;
+
+        // A chest that opened meanwhile wins the level instead.
+        if (_wonSequenceStarted || _hasLost || IsChestOpening())
+        {
+            yield break;
+        }
+
+        if (!HasEnoughCoins(config.buyCardsPrice) || Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            _hasLost = true;
+            if (prefabs.gameOverCanvasPrefab is { } template)
+            {
+                EngineObject.Instantiate(template);
+                GameSignals.RaiseScreen("FailCanvas");
+            }
+
+            AudioManager.Instance?.PlayLoseAudio();
+            AnalyticsSdk.GameFinished(false, Level.ProgressPercentage(CurrentPhase), AnalyticsSdk.LevelName(Level));
+        }
+        else
+        {
+            SpawnExtraCardPopup();
+        }
+    }
+
+    private void SpawnExtraCardPopup()
+    {
+        // An offer whose removal is pending (just bought) counts as gone.
+        if (_buyExtraInstance is { IsDestroyed: false } offer && !offer.GameObject.IsDestroyed && !offer.GameObject.IsDestroyPending)
+        {
+            return;
+        }
+
+        if (!HasEnoughCoins(config.buyCardsPrice) || prefabs.buyExtraCardsPrefab is not { } template)
+        {
+            return;
+        }
+
+        var go = EngineObject.Instantiate(template, CardDeck.deckPoint);
+        _buyExtraInstance = go.GetComponent<BuyExtraCards>();
+        _buyExtraInstance?.Initialize(config.buyCardsAmount, config.buyCardsPrice, CardDeck.deckPoint);
+        GameSignals.RaiseScreen("BuyExtraCards");
+        AudioManager.Instance?.PlayLoseAudio();
+    }
+
+    private bool IsChestOpening()
+    {
+        if (!EngineObject.Exists(CurrentPhase))
+        {
+            return false;
+        }
+
+        foreach (var chest in CurrentPhase.GetComponentsInChildren<BonusChestCard>())
+        {
+            if (chest.IsOpening)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
