@@ -7,8 +7,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = new SessionOptions { Headless = true, Frames = 10 };
+        if (!CommandLine.TryParse(args, out var options, out var showHelp, out var error))
+        {
+            Console.Error.WriteLine($"MatchStack: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (showHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
         using var session = GameSession.Start(options);
-        return session.RunHeadless();
+        return options.Headless ? session.RunHeadless() : WindowHost.Run(session);
     }
 }

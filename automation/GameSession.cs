@@ -1,35 +1,60 @@
 using MatchStack.Engine;
+using MatchStack.Game;
 
 namespace MatchStack.Automation;
 
 /// <summary>
-/// One run of the game: the engine with its store and seed, the content installed and the start-up scene booted.
-/// Hosts (the headless loop or the desktop window) call <see cref="BeforeFrame"/>, run the engine frame, then
-/// <see cref="AfterFrame"/>, until <see cref="IsFinished"/>.
+/// One run of the game: the engine with its store and seed, the content installed and the start-up scene booted,
+/// plus whatever automation the options ask for (autoplayer, trace). Hosts (the headless loop or the desktop
+/// window) call <see cref="BeforeFrame"/>, run the engine frame, then <see cref="AfterFrame"/>, until
+/// <see cref="IsFinished"/>.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(SessionOptions options, EngineRuntime runtime)
+    private readonly List<IDisposable> _owned = new();
+    private readonly TextWriter _output;
+    private AttemptTracker? _tracker;
+    private TraceWriter? _trace;
+
+    private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
         Options = options;
         Runtime = runtime;
+        _output = output;
     }
 
     public SessionOptions Options { get; }
 
     public EngineRuntime Runtime { get; }
 
+    public Autoplayer? Player { get; private set; }
+
+    /// <summary>Problems found in the content; when any, the session shows them instead of the game.</summary>
+    public IReadOnlyList<string> ContentErrors { get; private set; } = Array.Empty<string>();
+
+    /// <summary>Attempts finished so far, in order.</summary>
+    public List<AttemptResult> Results { get; } = new();
+
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
 
     public int ExitCode { get; private set; }
 
-    public static GameSession Start(SessionOptions options)
+    /// <summary>Builds the engine for the options and boots the game.</summary>
+    public static GameSession Start(SessionOptions options, TextWriter? output = null, IKeyValueStore? store = null)
     {
-        var saveDir = options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder();
-        var store = new FileKeyValueStore(Path.Combine(saveDir, "progress.json"));
+        var saveDir = Path.GetFullPath(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder());
+        GameSignals.Reset();
+        var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
+        store ??= new FileKeyValueStore(Path.Combine(saveDir, "progress.json"));
         var runtime = new EngineRuntime(store, options.Seed);
-        var session = new GameSession(options, runtime);
+        var session = new GameSession(options, runtime, output ?? Console.Out);
+        if (logSink is not null)
+        {
+            session._owned.Add(logSink);
+        }
+
+        AnalyticsSdk.Configure(saveDir);
         session.Boot();
         return session;
     }
@@ -37,6 +62,10 @@ public sealed class GameSession : IDisposable
     /// <summary>Acts before a frame (the autoplayer decides here).</summary>
     public void BeforeFrame()
     {
+        if (!IsFinished)
+        {
+            Player?.Act();
+        }
     }
 
     /// <summary>Checks the session's end after a frame.</summary>
@@ -69,25 +98,62 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Runtime.Quit();
+        _tracker?.Dispose();
+        _trace?.Dispose();
+        foreach (var d in _owned)
+        {
+            d.Dispose();
+        }
+
         Runtime.Release();
     }
 
     private void Boot()
     {
-        // Until the authored content is installed, a plain placeholder scene stands in.
-        Runtime.RegisterScene("Placeholder", () =>
+        if (Options.TracePath is { } tracePath)
         {
-            var cam = new GameObject("Main Camera").AddComponent<Camera>();
-            cam.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-            var canvasGo = new GameObject("Canvas", rect: true);
-            canvasGo.AddComponent<Canvas>();
-            var label = new GameObject("Title", rect: true);
-            label.Transform.SetParent(canvasGo.Transform, false);
-            label.RectTransform!.SizeDelta = new System.Numerics.Vector2(900f, 200f);
-            var text = label.AddComponent<TextLabel>();
-            text.Text = "MatchStack";
-            text.FontSize = 120f;
-        });
-        Runtime.LoadSceneNow("Placeholder");
+            _trace = new TraceWriter(Runtime, tracePath);
+        }
+
+        _tracker = new AttemptTracker(Runtime);
+        _tracker.Finished += OnAttemptFinished;
+        if (Options.Autoplay is { } attempts)
+        {
+            Player = new Autoplayer(Runtime);
+            if (attempts == 0)
+            {
+                IsFinished = true;
+            }
+        }
+
+        ContentErrors = SessionContent.Install(Runtime);
+        if (ContentErrors.Count > 0)
+        {
+            foreach (var error in ContentErrors)
+            {
+                Log.Error(error);
+            }
+
+            if (Options.Autoplay is not null)
+            {
+                // Nothing can be played: an automated run must fail loudly rather than spin.
+                ExitCode = 3;
+                IsFinished = true;
+            }
+        }
+    }
+
+    private void OnAttemptFinished(AttemptResult result)
+    {
+        Results.Add(result);
+        _trace?.WriteResult(result);
+        if (Options.Autoplay is { } wanted)
+        {
+            _output.WriteLine(result.ToLine());
+            if (Results.Count >= wanted)
+            {
+                IsFinished = true;
+            }
+        }
     }
 }
