@@ -61,6 +61,11 @@ public sealed class LevelPhaseInfo
         }
 
         UniqueCards.Clear();
+        if (uniqueCardsAmount > pool.Count)
+        {
+            Log.Error($"Phase '{_titleForInspector}' asks for {uniqueCardsAmount} unique faces but the catalogue holds {pool.Count}; using all of them.");
+        }
+
         for (var i = 0; i < uniqueCardsAmount && pool.Count > 0; i++)
         {
             var r = Rng.Range(0, pool.Count);

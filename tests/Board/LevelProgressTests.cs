@@ -1,0 +1,77 @@
+using MatchStack.Board;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Tests.Fixtures;
+
+namespace MatchStack.Tests.Board;
+
+public sealed class LevelProgressTests
+{
+    // A level of three phases whose templates hold 10, 20 and 30 cards.
+    private static (LevelInfo Level, LevelPhaseInfo[] Phases) ThreePhaseLevel(BoardFixture fx)
+    {
+        var phases = new[] { 10, 20, 30 }.Select(n => BoardFixture.PhaseInfo(fx.FlatBoard(Spread(n)))).ToArray();
+        var level = new LevelInfo();
+        level.phases.AddRange(phases);
+        return (level, phases);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0f)]
+    [InlineData(0, 4, 4f / 60f)]
+    [InlineData(1, 15, 25f / 60f)]
+    [InlineData(2, 29, 59f / 60f)]
+    [InlineData(2, 30, 1f)]
+    public void Earlier_phases_count_in_full_and_the_current_one_counts_the_cards_that_left_its_board(int phase, int collected, float expected)
+    {
+        using var fx = new BoardFixture();
+        var (level, phases) = ThreePhaseLevel(fx);
+        var board = fx.StartBoard(phases[phase]);
+
+        // Collection moves a card off the board at once, so progress follows within the same frame.
+        foreach (var card in board.AllCards.Take(collected))
+        {
+            card.Collect(0, 1f);
+        }
+
+        Assert.Equal(expected, level.ProgressPercentage(board), 5);
+    }
+
+    [Fact]
+    public void The_phase_is_found_by_identity_among_records_with_the_same_template()
+    {
+        using var fx = new BoardFixture();
+        var template = fx.FlatBoard(Spread(10));
+        var first = BoardFixture.PhaseInfo(template);
+        var second = BoardFixture.PhaseInfo(template);
+        var level = new LevelInfo();
+        level.phases.AddRange([first, second]);
+
+        var board = fx.StartBoard(second);
+
+        Assert.Equal(0.5f, level.ProgressPercentage(board), 5);
+    }
+
+    [Fact]
+    public void Cards_on_inactive_template_objects_are_not_counted()
+    {
+        using var fx = new BoardFixture();
+        var template = new ObjectTemplate("Hidden", () =>
+        {
+            var root = fx.FlatBoard(Spread(4)).BuildDetached();
+            root.Transform.GetChild(3).GameObject.SetActive(false);
+            return root;
+        });
+        var info = BoardFixture.PhaseInfo(template);
+        var level = new LevelInfo();
+        level.phases.Add(info);
+
+        var board = fx.StartBoard(info);
+        board.AllCards[0].Collect(0, 1f);
+
+        Assert.Equal(3, info.TemplateCardCount);
+        Assert.Equal(1f / 3f, level.ProgressPercentage(board), 5);
+    }
+
+    private static CardSpot[] Spread(int count) => Enumerable.Range(0, count).Select(i => new CardSpot(-450 + (100 * (i % 10)), -600 + (150 * (i / 10)))).ToArray();
+}
