@@ -131,8 +131,11 @@ public sealed class HintController : Component
             return;
         }
 
+        // Nothing to show once the board is cleared or deck and hand are spent. An empty hand with cards left is
+        // about to be dealt (the opening deal runs in the deck's first frame, a refill follows every emptied hand):
+        // the hint waits for the cards rather than pointing at the deck for a single frame.
         var faceUp = deck.FaceUpCards;
-        if ((deck.CardsRemainingAmount == 0 && faceUp.Count == 0) || board.AllCards.Count == 0)
+        if (faceUp.Count == 0 || board.AllCards.Count == 0)
         {
             _isTriggered = false;
             return;
