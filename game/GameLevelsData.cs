@@ -38,7 +38,8 @@ public sealed class GameLevelsData
     /// <summary>The choice for given counters (normal won, bonus won, no-deck won); stamps the chosen record.</summary>
     public LevelInfo? Choose(int f, int b, int n)
     {
-        var c = f + b + n + 1;
+        // Summed wide so that a damaged save with huge counters cannot wrap round to the tutorial.
+        var c = (long)f + b + n + 1;
         LevelInfo? chosen;
         var type = LevelInfo.LevelType.Normal;
         if (c <= 1 && tutorialLevel is not null)
@@ -57,14 +58,16 @@ public sealed class GameLevelsData
         }
         else
         {
+            // F is at least 1 once the tutorial is won; below that no list has an entry for this number.
             var k = initialLevels.Count;
-            if (k > 0 && f <= k && f >= 1)
-            {
-                chosen = initialLevels[f - 1];
-            }
-            else if (mainRotation.Count == 0 || (k > 0 && f < 1))
+            if (f < 1 || ((k == 0 || f > k) && mainRotation.Count == 0))
             {
                 return null;
+            }
+
+            if (f <= k)
+            {
+                chosen = initialLevels[f - 1];
             }
             else
             {
@@ -72,7 +75,7 @@ public sealed class GameLevelsData
             }
         }
 
-        chosen.Initialize(c, type);
+        chosen.Initialize((int)Math.Min(c, int.MaxValue), type);
         return chosen;
     }
 

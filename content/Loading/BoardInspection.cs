@@ -1,0 +1,43 @@
+using MatchStack.Board;
+using MatchStack.Deck;
+using MatchStack.Engine;
+
+namespace MatchStack.Content.Loading;
+
+/// <summary>
+/// Builds a board template's inspection copy once at load, so a factory that makes the wrong objects is reported
+/// here rather than when the board first appears in play.
+/// </summary>
+public static class BoardInspection
+{
+    public static bool Check(BoardSpec spec, ObjectTemplate template, ContentProblems problems)
+    {
+        GameObject copy;
+        try
+        {
+            copy = template.Inspect();
+        }
+        catch (Exception e)
+        {
+            problems.Error(spec.File, string.Empty, "the board could not be built: " + e.GetType().Name + ": " + e.Message);
+            return false;
+        }
+
+        var ok = true;
+        if (copy.GetComponent<LevelPhase>() is null)
+        {
+            problems.Error(spec.File, string.Empty, "the built board has no LevelPhase on its root");
+            ok = false;
+        }
+
+        var cards = copy.GetComponentsInChildren<Card>().Count;
+        if (cards != spec.CardCount)
+        {
+            problems.Error(spec.File, string.Empty, "the board lists " + spec.CardCount + " cards but its built copy holds " + cards
+                + "; every board card object must carry a Card");
+            ok = false;
+        }
+
+        return ok;
+    }
+}

@@ -1,0 +1,187 @@
+using MatchStack.Game;
+
+namespace MatchStack.Content.Loading;
+
+/// <summary>
+/// The authoring limits that only the whole catalogue shows: a tutorial level, a level for every reachable level
+/// number, phase counts the faces can satisfy, and the board each kind of level needs.
+/// </summary>
+public static class CatalogueValidator
+{
+    private const string File = ContentLoader.LevelsFile;
+
+    public static void Validate(
+        LevelCatalogue catalogue,
+        IReadOnlyDictionary<string, BoardSpec> boards,
+        FaceCatalogue faces,
+        GameConfigData config,
+        ContentProblems problems)
+    {
+        var levels = catalogue.Levels;
+        if (levels.tutorialLevel is null)
+        {
+            problems.Error(File, "tutorialLevel", "no tutorial level is set; level 1 would have nothing to play");
+        }
+
+        foreach (var level in catalogue.Defined)
+        {
+            CheckPhases(level, catalogue, faces, problems);
+        }
+
+        foreach (var level in levels.bonusesRotation.Distinct())
+        {
+            CheckBonus(level, catalogue, problems);
+        }
+
+        foreach (var level in levels.noDeckRotation.Distinct())
+        {
+            CheckNoDeck(level, catalogue, problems);
+        }
+
+        CheckReachable(levels, problems);
+        CheckCollectSpeed(config, boards, problems);
+        WarnUnused(catalogue, boards, problems);
+    }
+
+    private static void CheckPhases(LevelInfo level, LevelCatalogue catalogue, FaceCatalogue faces, ContentProblems problems)
+    {
+        for (var j = 0; j < level.phases.Count; j++)
+        {
+            var phase = level.phases[j];
+            var entry = "level '" + level.Id + "' phases[" + j + "]";
+            if (phase.uniqueCardsAmount > faces.Count)
+            {
+                problems.Error(File, entry + ".uniqueCardsAmount", phase.uniqueCardsAmount + " distinct faces asked for, but cards.json has only " + faces.Count);
+            }
+
+            if (catalogue.PhaseBoards.TryGetValue(phase, out var board) && phase.uniqueCardsAmount == 0 && board.CardCount > 0)
+            {
+                problems.Error(File, entry + ".uniqueCardsAmount", "is 0, but the board '" + board.Name + "' holds " + board.CardCount
+                    + " cards and every card draws from the phase's faces");
+            }
+        }
+    }
+
+    private static void CheckBonus(LevelInfo level, LevelCatalogue catalogue, ContentProblems problems)
+    {
+        var entry = "level '" + level.Id + "'";
+        if (level.phases.Count > 1)
+        {
+            problems.Error(File, entry, "is in bonusesRotation but has " + level.phases.Count + " phases; a bonus level has exactly one");
+        }
+
+        if (level.phases.Count > 0 && catalogue.PhaseBoards.TryGetValue(level.phases[0], out var board) && board.Chest is null)
+        {
+            problems.Error(File, entry, "is in bonusesRotation but its board '" + board.Name + "' has no chest; a bonus level is won only by uncovering it");
+        }
+    }
+
+    private static void CheckNoDeck(LevelInfo level, LevelCatalogue catalogue, ContentProblems problems)
+    {
+        for (var j = 0; j < level.phases.Count; j++)
+        {
+            if (!catalogue.PhaseBoards.TryGetValue(level.phases[j], out var board))
+            {
+                continue;
+            }
+
+            var entry = "level '" + level.Id + "' phases[" + j + "]";
+            if (board.ForceDeck is null)
+            {
+                problems.Error(File, entry, "is in noDeckRotation but its board '" + board.Name + "' has no forceDeck; a no-deck level plays only its forced hand");
+            }
+            else if (board.ForceDeck.Faces.Count == 0)
+            {
+                problems.Error(File, entry, "is in noDeckRotation but the forceDeck of board '" + board.Name + "' is empty, which leaves no hand to play");
+            }
+        }
+    }
+
+    // Plays the selection forward from a fresh save, winning every level, far enough that each kind of level has
+    // come round and the initial list is used up. A level number left without a level shows up here.
+    private static void CheckReachable(GameLevelsData levels, ContentProblems problems)
+    {
+        var limit = (4 * (levels.initialLevels.Count + 2)) + (2 * Math.Max(levels.bonusLevelEvery, levels.noDeckLevelEvery)) + 20;
+        int f = 0, b = 0, n = 0;
+        for (var c = 1; c <= limit; c++)
+        {
+            var chosen = levels.Choose(f, b, n);
+            if (chosen is null)
+            {
+                if (levels.tutorialLevel is not null || c > 1)
+                {
+                    problems.Error(File, "mainRotation", "level " + c + " has no level to play: the initial list is used up and mainRotation is empty");
+                }
+
+                break;
+            }
+
+            switch (chosen.Type)
+            {
+                case LevelInfo.LevelType.Bonus:
+                    b++;
+                    break;
+                case LevelInfo.LevelType.NoDeck:
+                    n++;
+                    break;
+                default:
+                    f++;
+                    break;
+            }
+        }
+
+        // The check stamped records as it went; play stamps them afresh, but nothing should see these meanwhile.
+        foreach (var level in All(levels))
+        {
+            level.Initialize(1, LevelInfo.LevelType.Normal);
+        }
+    }
+
+    private static void CheckCollectSpeed(GameConfigData config, IReadOnlyDictionary<string, BoardSpec> boards, ContentProblems problems)
+    {
+        if (config.collectSpeedIncreasePerMultiplier >= 0f || config.collectSpeed <= 0f)
+        {
+            return;
+        }
+
+        // The longest combo takes every card of the largest board.
+        var longest = boards.Values.Select(s => s.CardCount).DefaultIfEmpty(0).Max();
+        var slowest = config.collectSpeed + (config.collectSpeedIncreasePerMultiplier * Math.Max(0, longest - 1));
+        if (slowest <= 0f)
+        {
+            problems.Error(ContentLoader.ConfigFile, "collectSpeedIncreasePerMultiplier", "makes the flight speed reach " + slowest
+                + " in a combo of " + longest + " cards; the speed must stay above 0");
+        }
+    }
+
+    private static void WarnUnused(LevelCatalogue catalogue, IReadOnlyDictionary<string, BoardSpec> boards, ContentProblems problems)
+    {
+        var used = All(catalogue.Levels).ToHashSet();
+        foreach (var level in catalogue.Defined.Where(l => !used.Contains(l)))
+        {
+            problems.Warning(File, "level '" + level.Id + "'", "is defined but in no list, so it is never played");
+        }
+
+        var usedBoards = catalogue.PhaseBoards.Values.Select(s => s.Name).ToHashSet();
+        foreach (var board in boards.Values.Where(s => !usedBoards.Contains(s.Name)))
+        {
+            problems.Warning(board.File, string.Empty, "no level uses this board");
+        }
+    }
+
+    private static IEnumerable<LevelInfo> All(GameLevelsData levels)
+    {
+        if (levels.tutorialLevel is not null)
+        {
+            yield return levels.tutorialLevel;
+        }
+
+        foreach (var list in new[] { levels.initialLevels, levels.mainRotation, levels.bonusesRotation, levels.noDeckRotation })
+        {
+            foreach (var level in list)
+            {
+                yield return level;
+            }
+        }
+    }
+}

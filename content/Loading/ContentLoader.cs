@@ -1,0 +1,312 @@
+using System.Text.Json;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Content.Loading;
+
+/// <summary>
+/// Reads the content folder once at start: tuning values, faces, difficulties, board templates and the level
+/// catalogue. Never throws: whatever is wrong comes back as errors naming the file, the entry and the problem.
+/// </summary>
+public static class ContentLoader
+{
+    public const string ConfigFile = "config.json";
+    public const string CardsFile = "cards.json";
+    public const string DifficultiesFile = "difficulties.json";
+    public const string LevelsFile = "levels.json";
+    public const string BoardsFolder = "boards";
+
+    // Far above any real board; a larger file is a mistake, not content.
+    private const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    /// <summary>The content folder that travels with the build.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "data");
+
+    public static ContentLoadResult Load(IContentFactory factory) => Load(DefaultFolder, factory);
+
+    public static ContentLoadResult Load(string folder, IContentFactory factory)
+    {
+        var problems = new ContentProblems();
+        LoadedContent? content = null;
+        try
+        {
+            content = LoadFolder(folder, factory, problems);
+        }
+        catch (Exception e)
+        {
+            // A fault in a factory or a file system oddity still ends as a message, never as a crash.
+            problems.Error(folder, string.Empty, "loading stopped unexpectedly: " + e.GetType().Name + ": " + e.Message);
+        }
+
+        return problems.HasErrors
+            ? new ContentLoadResult(null, problems.Errors, problems.Warnings)
+            : new ContentLoadResult(content, problems.Errors, problems.Warnings);
+    }
+
+    private static LoadedContent? LoadFolder(string folder, IContentFactory factory, ContentProblems problems)
+    {
+        if (!Directory.Exists(folder))
+        {
+            problems.Error(folder, string.Empty, "the content folder does not exist");
+            return null;
+        }
+
+        var config = ReadConfig(folder, problems);
+        var cards = ReadCards(folder, factory, problems);
+        var difficulties = ReadDifficulties(folder, problems);
+        var faces = new FaceCatalogue(cards.cards, cards.joker);
+        var specs = ReadBoards(folder, faces, problems);
+
+        var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
+        var goodSpecs = new Dictionary<string, BoardSpec>(StringComparer.Ordinal);
+        foreach (var (name, spec) in specs)
+        {
+            if (spec is null)
+            {
+                continue;
+            }
+
+            var template = BoardTemplateBuilder.Build(spec, factory);
+            if (BoardInspection.Check(spec, template, problems))
+            {
+                templates[name] = template;
+                goodSpecs[name] = spec;
+            }
+            else
+            {
+                specs[name] = null;
+            }
+        }
+
+        var catalogue = LevelCatalogueReader.Read(folder, specs, templates, difficulties, problems);
+        if (catalogue is not null)
+        {
+            CatalogueValidator.Validate(catalogue, goodSpecs, faces, config, problems);
+        }
+
+        if (problems.HasErrors || catalogue is null)
+        {
+            return null;
+        }
+
+        return new LoadedContent(config, cards, difficulties, catalogue.Levels, templates, goodSpecs, problems.Warnings);
+    }
+
+    /// <summary>Parses one file of the folder; none (with an error) when it is missing, outside or malformed.</summary>
+    internal static JsonDocument? ReadJson(string folder, string relative, ContentProblems problems, bool required = true)
+    {
+        var path = Path.Combine(folder, relative);
+        if (!File.Exists(path))
+        {
+            if (required)
+            {
+                problems.Error(relative, string.Empty, "the file is missing from the content folder");
+            }
+
+            return null;
+        }
+
+        if (!ContentPaths.IsInside(folder, path))
+        {
+            problems.Error(relative, string.Empty, "the file leads outside the content folder (a link?); content must lie inside it");
+            return null;
+        }
+
+        var info = new FileInfo(path);
+        if (info.Length > MaxFileBytes)
+        {
+            problems.Error(relative, string.Empty, "the file is " + info.Length + " bytes, more than the " + MaxFileBytes + " a content file may have");
+            return null;
+        }
+
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            return JsonDocument.Parse(bytes, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? "line " + (line + 1) + ", column " + ((e.BytePositionInLine ?? 0) + 1) + ": " : string.Empty;
+            problems.Error(relative, string.Empty, "malformed JSON at " + where + FirstSentence(e.Message));
+            return null;
+        }
+        catch (IOException e)
+        {
+            problems.Error(relative, string.Empty, "the file cannot be read: " + e.Message);
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problems.Error(relative, string.Empty, "the file cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static GameConfigData ReadConfig(string folder, ContentProblems problems)
+    {
+        var config = new GameConfigData();
+        using var doc = ReadJson(folder, ConfigFile, problems);
+        if (doc is null || JsonObjectReader.For(doc.RootElement, ConfigFile, string.Empty, problems) is not { } r)
+        {
+            return config;
+        }
+
+        config.pointsPerGoal = (ushort)r.Integer("pointsPerGoal", config.pointsPerGoal, 0, ushort.MaxValue);
+        config.collectSpeed = r.Number("collectSpeed", config.collectSpeed);
+        config.collectSpeedIncreasePerMultiplier = r.Number("collectSpeedIncreasePerMultiplier", config.collectSpeedIncreasePerMultiplier);
+        config.minForComboBomb = (ushort)r.Integer("minForComboBomb", config.minForComboBomb, 1, ushort.MaxValue);
+        config.collectPauseDuration = r.Number("collectPauseDuration", config.collectPauseDuration, 0f);
+        config.minComboForRewardText = (ushort)r.Integer("minComboForRewardText", config.minComboForRewardText, 0, ushort.MaxValue);
+        config.endScreenDelay = r.Number("endScreenDelay", config.endScreenDelay, 0f);
+        config.hintDelay = r.Number("hintDelay", config.hintDelay, 0f);
+        config.buyCardsAmount = (ushort)r.Integer("buyCardsAmount", config.buyCardsAmount, 0, ushort.MaxValue);
+        config.buyCardsPrice = (uint)r.Integer("buyCardsPrice", config.buyCardsPrice, 0, uint.MaxValue);
+        config.changeBackgroundEvery = (ushort)r.Integer("changeBackgroundEvery", config.changeBackgroundEvery, 1, ushort.MaxValue);
+        config.bonusCardsMinAmount = (int)r.Integer("bonusCardsMinAmount", config.bonusCardsMinAmount, int.MinValue, int.MaxValue);
+        config.bonusCardsMaxAmount = (int)r.Integer("bonusCardsMaxAmount", config.bonusCardsMaxAmount, int.MinValue, int.MaxValue);
+        config.percentCardsWithBonus = r.Number("percentCardsWithBonus", config.percentCardsWithBonus);
+        r.WarnUnknownFields();
+        if (config.collectSpeed <= 0f)
+        {
+            r.Error("collectSpeed", "must be above 0, or the collected card never reaches its first match");
+        }
+
+        return config;
+    }
+
+    private static GameCardsData ReadCards(string folder, IContentFactory factory, ContentProblems problems)
+    {
+        var cards = new GameCardsData();
+        using var doc = ReadJson(folder, CardsFile, problems);
+        if (doc is null || JsonObjectReader.For(doc.RootElement, CardsFile, string.Empty, problems) is not { } r)
+        {
+            return cards;
+        }
+
+        var names = r.Strings("cards", required: true) ?? new List<string>();
+        var jokerName = r.String("joker", required: true);
+        r.WarnUnknownFields();
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < names.Count; i++)
+        {
+            var entry = "cards[" + i + "]";
+            if (ContentPaths.CheckName(names[i]) is { } bad)
+            {
+                problems.Error(CardsFile, entry, "bad face name: " + bad);
+            }
+            else if (!seen.Add(names[i]))
+            {
+                problems.Error(CardsFile, entry, "the face '" + names[i] + "' is listed twice");
+            }
+            else
+            {
+                cards.cards.Add(new CardData(names[i], factory.CreateFaceMaterial(names[i])));
+            }
+        }
+
+        if (names.Count == 0 && r.Has("cards"))
+        {
+            problems.Error(CardsFile, "cards", "lists no faces; boards need at least one");
+        }
+
+        if (jokerName is not null)
+        {
+            if (ContentPaths.CheckName(jokerName) is { } bad)
+            {
+                problems.Error(CardsFile, "joker", "bad face name: " + bad);
+            }
+            else if (seen.Contains(jokerName))
+            {
+                problems.Error(CardsFile, "joker", "'" + jokerName + "' is also a regular face; the joker needs a face of its own");
+            }
+            else
+            {
+                cards.joker = new CardData(jokerName, factory.CreateFaceMaterial(jokerName));
+                cards.jokerPrefab = factory.CreateJokerTemplate(cards.joker);
+            }
+        }
+
+        return cards;
+    }
+
+    private static Dictionary<string, DifficultyData> ReadDifficulties(string folder, ContentProblems problems)
+    {
+        var result = new Dictionary<string, DifficultyData>(StringComparer.Ordinal);
+        using var doc = ReadJson(folder, DifficultiesFile, problems);
+        if (doc is null || JsonObjectReader.For(doc.RootElement, DifficultiesFile, string.Empty, problems) is not { } r)
+        {
+            return result;
+        }
+
+        var items = r.Array("difficulties", required: true) ?? new List<JsonElement>();
+        r.WarnUnknownFields();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (JsonObjectReader.For(items[i], DifficultiesFile, "difficulties[" + i + "]", problems) is not { } d)
+            {
+                continue;
+            }
+
+            var name = d.String("name", required: true);
+            var chance = d.Number("goodCardChance", 0.5f, 0f, 1f);
+            d.WarnUnknownFields();
+            if (name is null)
+            {
+                continue;
+            }
+
+            if (!result.TryAdd(name, new DifficultyData(name) { goodCardChance = chance }))
+            {
+                d.Error("the difficulty '" + name + "' is defined twice");
+            }
+        }
+
+        return result;
+    }
+
+    // Every board file by name; a board whose file has errors maps to none, so levels can tell it from a missing one.
+    private static Dictionary<string, BoardSpec?> ReadBoards(string folder, FaceCatalogue faces, ContentProblems problems)
+    {
+        var result = new Dictionary<string, BoardSpec?>(StringComparer.Ordinal);
+        var boardsDir = Path.Combine(folder, BoardsFolder);
+        if (!Directory.Exists(boardsDir))
+        {
+            problems.Error(BoardsFolder + "/", string.Empty, "the boards folder is missing from the content folder");
+            return result;
+        }
+
+        var parser = new BoardParser(faces, problems);
+        var files = Directory.EnumerateFiles(boardsDir, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        foreach (var relative in files)
+        {
+            var name = relative[(BoardsFolder.Length + 1)..^".json".Length];
+            if (ContentPaths.CheckName(name) is { } bad)
+            {
+                problems.Error(relative, string.Empty, "bad board name: " + bad);
+                continue;
+            }
+
+            using var doc = ReadJson(folder, relative, problems);
+            result[name] = doc is null ? null : parser.Parse(name, relative, doc.RootElement);
+        }
+
+        return result;
+    }
+
+    private static string FirstSentence(string message)
+    {
+        // System.Text.Json appends its own path and position; the line and column above say it more plainly.
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

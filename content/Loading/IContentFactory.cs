@@ -1,0 +1,29 @@
+using System.Numerics;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Content.Loading;
+
+/// <summary>
+/// Makes the look of loaded content: a face's picture from its name, and the objects a board template is built of.
+/// The loader places what the factory makes (parent, position, size) and adds the markers the data asks for.
+/// </summary>
+public interface IContentFactory
+{
+    /// <summary>The material that draws the named face (the joker included).</summary>
+    Material? CreateFaceMaterial(string faceName);
+
+    /// <summary>A board card of the given size in canvas units: a rectangle object carrying a <c>Card</c>.</summary>
+    GameObject CreateBoardCard(Vector2 size);
+
+    /// <summary>A bonus chest of the given size; the loader adds a <c>BonusChestCard</c> when it has none.</summary>
+    GameObject CreateChest(Vector2 size);
+
+    /// <summary>Called on each new board root (already carrying <c>LevelPhase</c>) before its children are added.</summary>
+    void DecorateBoard(GameObject root)
+    {
+    }
+
+    /// <summary>The template of a dealt joker card, when the factory makes one.</summary>
+    ObjectTemplate? CreateJokerTemplate(CardData joker) => null;
+}

@@ -1,0 +1,184 @@
+using System.Text.Json;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Content.Loading;
+
+/// <summary>
+/// Reads levels.json: the periods, the joker chance, the level definitions (id, difficulty, phases) and the five
+/// lists that name levels by id. A level may stand in several lists; it is then one shared record.
+/// </summary>
+public static class LevelCatalogueReader
+{
+    private const string File = ContentLoader.LevelsFile;
+
+    public static LevelCatalogue? Read(
+        string folder,
+        IReadOnlyDictionary<string, BoardSpec?> boards,
+        IReadOnlyDictionary<string, ObjectTemplate> templates,
+        IReadOnlyDictionary<string, DifficultyData> difficulties,
+        ContentProblems problems)
+    {
+        using var doc = ContentLoader.ReadJson(folder, File, problems);
+        if (doc is null || JsonObjectReader.For(doc.RootElement, File, string.Empty, problems) is not { } r)
+        {
+            return null;
+        }
+
+        var data = new GameLevelsData
+        {
+            bonusLevelEvery = (ushort)r.Integer("bonusLevelEvery", 5, 0, ushort.MaxValue),
+            noDeckLevelEvery = (ushort)r.Integer("noDeckLevelEvery", 5, 0, ushort.MaxValue),
+            jokerChance = r.Number("jokerChance", 0.01f, 0f, 1f),
+        };
+        var catalogue = new LevelCatalogue(data);
+
+        var byId = new Dictionary<string, LevelInfo>(StringComparer.Ordinal);
+        var definitions = r.Array("levels", required: true) ?? new List<JsonElement>();
+        for (var i = 0; i < definitions.Count; i++)
+        {
+            if (JsonObjectReader.For(definitions[i], File, "levels[" + i + "]", problems) is not { } l)
+            {
+                continue;
+            }
+
+            if (ReadLevel(l, boards, templates, difficulties, catalogue) is { } level)
+            {
+                if (!byId.TryAdd(level.Id, level))
+                {
+                    l.Error("the level id '" + level.Id + "' is defined twice");
+                    continue;
+                }
+
+                catalogue.Defined.Add(level);
+            }
+        }
+
+        if (r.String("tutorialLevel", required: false) is { } tutorialId)
+        {
+            data.tutorialLevel = Resolve(r, "tutorialLevel", tutorialId, byId);
+        }
+
+        ReadList(r, "initialLevels", byId, data.initialLevels);
+        ReadList(r, "mainRotation", byId, data.mainRotation);
+        ReadList(r, "bonusesRotation", byId, data.bonusesRotation);
+        ReadList(r, "noDeckRotation", byId, data.noDeckRotation);
+        r.WarnUnknownFields();
+        return catalogue;
+    }
+
+    private static LevelInfo? ReadLevel(
+        JsonObjectReader l,
+        IReadOnlyDictionary<string, BoardSpec?> boards,
+        IReadOnlyDictionary<string, ObjectTemplate> templates,
+        IReadOnlyDictionary<string, DifficultyData> difficulties,
+        LevelCatalogue catalogue)
+    {
+        var id = l.String("id", required: true);
+        var difficultyName = l.String("difficulty", required: true);
+        var phases = l.Array("phases", required: true);
+        var title = l.String("title", required: false);
+        if (id is null)
+        {
+            l.WarnUnknownFields();
+            return null;
+        }
+
+        var entry = "level '" + id + "'";
+        var level = new LevelInfo { Id = id };
+        if (title is not null)
+        {
+            level.levelTitleForInspector = title;
+        }
+
+        if (difficultyName is not null)
+        {
+            if (difficulties.TryGetValue(difficultyName, out var difficulty))
+            {
+                level.difficulty = difficulty;
+            }
+            else
+            {
+                l.Problems.Error(File, entry + ".difficulty", "unknown difficulty '" + difficultyName + "'; difficulties.json defines: "
+                    + (difficulties.Count == 0 ? "(none)" : string.Join(", ", difficulties.Keys)));
+            }
+        }
+
+        if (phases is not null && phases.Count == 0)
+        {
+            l.Problems.Error(File, entry, "has no phases; a level needs at least one");
+        }
+
+        for (var j = 0; j < (phases?.Count ?? 0); j++)
+        {
+            var phaseEntry = entry + " phases[" + j + "]";
+            if (JsonObjectReader.For(phases![j], File, phaseEntry, l.Problems) is not { } p)
+            {
+                continue;
+            }
+
+            var phase = new LevelPhaseInfo
+            {
+                faceUpCardsAmount = (ushort)p.Integer("faceUpCardsAmount", 2, 0, ushort.MaxValue),
+                cardsInDeckAmount = (ushort)p.Integer("cardsInDeckAmount", 0, 0, ushort.MaxValue),
+                uniqueCardsAmount = (ushort)p.Integer("uniqueCardsAmount", 1, 0, ushort.MaxValue),
+            };
+            var boardName = p.String("board", required: true);
+            p.WarnUnknownFields();
+            level.phases.Add(phase);
+            if (boardName is null)
+            {
+                continue;
+            }
+
+            if (ContentPaths.CheckName(boardName) is { } bad)
+            {
+                p.Error("board", bad);
+            }
+            else if (!boards.TryGetValue(boardName, out var spec))
+            {
+                p.Error("board", "unknown board '" + boardName + "'; there is no file " + ContentLoader.BoardsFolder + "/" + boardName + ".json");
+            }
+            else if (spec is null || !templates.TryGetValue(boardName, out var template))
+            {
+                p.Error("board", "the board '" + boardName + "' has errors of its own (listed under its file)");
+            }
+            else
+            {
+                phase.phasePrefab = template;
+                catalogue.PhaseBoards[phase] = spec;
+            }
+        }
+
+        l.WarnUnknownFields();
+        return level;
+    }
+
+    private static void ReadList(JsonObjectReader r, string field, Dictionary<string, LevelInfo> byId, List<LevelInfo> into)
+    {
+        var ids = r.Strings(field, required: false);
+        if (ids is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < ids.Count; i++)
+        {
+            if (Resolve(r, field + "[" + i + "]", ids[i], byId) is { } level)
+            {
+                into.Add(level);
+            }
+        }
+    }
+
+    private static LevelInfo? Resolve(JsonObjectReader r, string field, string id, Dictionary<string, LevelInfo> byId)
+    {
+        if (byId.TryGetValue(id, out var level))
+        {
+            return level;
+        }
+
+        r.Error(field, "unknown level '" + id + "'; define it under \"levels\"");
+        return null;
+    }
+}

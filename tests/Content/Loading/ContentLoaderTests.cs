@@ -1,0 +1,64 @@
+using MatchStack.Board;
+using MatchStack.Content.Loading;
+using MatchStack.Deck;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Tests.Content.Loading;
+
+public sealed class ContentLoaderTests
+{
+    [Fact]
+    public void A_valid_folder_loads_every_kind_of_content()
+    {
+        using var fixture = new ContentFixture();
+        var result = fixture.Load();
+
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        var content = result.Content!;
+        Assert.Equal(new[] { "apple", "pear", "plum", "fig" }, content.Cards.cards.Select(c => c.Name));
+        Assert.Equal("joker", content.Cards.joker!.Name);
+        Assert.Equal("apple", content.Cards.cards[0].Material!.Name);
+        Assert.Equal(0.7f, content.Difficulties["easy"].goodCardChance);
+        Assert.Equal(4, content.Levels.noDeckLevelEvery);
+        Assert.Equal("tutorial", content.Levels.tutorialLevel!.Id);
+        Assert.Same(content.Levels.mainRotation[0].difficulty, content.Difficulties["easy"]);
+        Assert.Same(content.Boards["pyramid"], content.Levels.initialLevels[0].phases[1].phasePrefab);
+        Assert.Equal(6, content.Levels.initialLevels[0].phases[0].TemplateCardCount);
+    }
+
+    [Fact]
+    public void A_board_template_builds_its_root_formations_cards_and_markers()
+    {
+        using var fixture = new ContentFixture();
+        var content = fixture.Load().Content!;
+
+        var noDeck = content.Boards["nodeck"].Inspect();
+        Assert.NotNull(noDeck.GetComponent<LevelPhase>());
+        Assert.Equal("pair", noDeck.Transform.GetChild(0).GameObject.Name);
+        var cards = noDeck.GetComponentsInChildren<Card>();
+        Assert.Equal(new[] { "apple", "pear" }, cards.Select(c => c.GetComponent<ForceCard>()!.dataToForce!.Name));
+        Assert.Equal(new System.Numerics.Vector2(-80f, 0f), cards[0].GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(140f, 140f), cards[0].GetComponent<RectTransform>()!.SizeDelta);
+        var deck = noDeck.GetComponentInChildren<ForceDeck>()!;
+        Assert.True(deck.randomize);
+        Assert.Equal(new[] { "apple", "pear" }, deck.forcedDeck.Select(f => f.Name));
+
+        var chestBoard = content.Boards["chest"].Inspect();
+        Assert.NotNull(chestBoard.Transform.GetChild(0).GameObject.GetComponent<BonusChestCard>());
+        Assert.Equal(3, chestBoard.GetComponentsInChildren<Card>().Count);
+    }
+
+    [Fact]
+    public void Each_instantiation_gets_its_own_forced_list()
+    {
+        using var fixture = new ContentFixture();
+        var template = fixture.Load().Content!.Boards["nodeck"];
+
+        var first = template.BuildDetached().GetComponentInChildren<ForceDeck>()!;
+        var second = template.BuildDetached().GetComponentInChildren<ForceDeck>()!;
+        first.forcedDeck.Clear();
+
+        Assert.Equal(2, second.forcedDeck.Count);
+    }
+}
