@@ -1,7 +1,6 @@
 using System.Globalization;
-using MatchStack.Automation;
 
-namespace MatchStack.App;
+namespace MatchStack.Automation;
 
 /// <summary>Parses the command line into session options; errors come back as text for the user.</summary>
 public static class CommandLine

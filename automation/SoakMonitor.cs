@@ -1,0 +1,234 @@
+using System.Numerics;
+using MatchStack.Deck;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Screens;
+
+namespace MatchStack.Automation;
+
+/// <summary>
+/// Watches a session frame by frame for broken rules: errors logged, coins going negative or changing by amounts
+/// no rule pays, progress counters moving other than by one per win, more than one end or fail screen in an
+/// attempt, a deck left locked, or a top card that cannot be pressed while the deck is open. It can also add random
+/// taps at random moments, the way a restless player would.
+/// </summary>
+public sealed class SoakMonitor : IDisposable
+{
+    /// <summary>How long the deck may stay locked with nothing going on before it counts as stuck.</summary>
+    private const double StuckLockSeconds = 6.0;
+
+    private readonly GameSession _session;
+    private readonly RandomSource _random;
+    private readonly float _randomTapChance;
+    private readonly IDisposable _logSink;
+    private int _lastCoins;
+    private int _lastProgress;
+    private int _startProgress;
+    private int _screensThisAttempt;
+    private double _lockedSince = -1;
+
+    public SoakMonitor(GameSession session, int seed, float randomTapChance)
+    {
+        _session = session;
+        _random = new RandomSource(seed ^ 0x5EED);
+        _randomTapChance = randomTapChance;
+        _lastCoins = GameData.TotalPlayerCurrency;
+        _lastProgress = _startProgress = Progress();
+        _logSink = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                Violation($"error logged: {e.Message}");
+            }
+        });
+        GameSignals.CoinsWritten += OnCoins;
+        GameSignals.ScreenShown += OnScreen;
+        GameSignals.ReportSent += OnReport;
+        session.Results.Clear();
+    }
+
+    public List<string> Violations { get; } = new();
+
+    public int RandomTaps { get; private set; }
+
+    /// <summary>Call before each frame: maybe a random tap somewhere on the screen.</summary>
+    public void BeforeFrame()
+    {
+        if (_randomTapChance > 0f && _random.Value < _randomTapChance)
+        {
+            var screen = _session.Runtime.Screen;
+            _session.Runtime.Input.QueueTap(new Vector2(_random.Range(0f, screen.Width), _random.Range(0f, screen.Height)));
+            RandomTaps++;
+        }
+    }
+
+    /// <summary>Call after each frame: checks the invariants.</summary>
+    public void AfterFrame()
+    {
+        var coins = GameData.TotalPlayerCurrency;
+        if (coins < 0)
+        {
+            Violation($"coins negative: {coins}");
+        }
+
+        var progress = Progress();
+        if (progress != _lastProgress)
+        {
+            if (progress != _lastProgress + 1)
+            {
+                Violation($"progress counters moved from {_lastProgress} to {progress}");
+            }
+
+            _lastProgress = progress;
+        }
+
+        CheckDeck();
+    }
+
+    /// <summary>Checks what can only be judged at the end of a run.</summary>
+    public void Finish()
+    {
+        var won = _session.Results.Count(r => r.Won);
+        if (Progress() - _startProgress != won)
+        {
+            Violation($"progress grew by {Progress() - _startProgress} for {won} wins");
+        }
+    }
+
+    public void Dispose()
+    {
+        _logSink.Dispose();
+        GameSignals.CoinsWritten -= OnCoins;
+        GameSignals.ScreenShown -= OnScreen;
+        GameSignals.ReportSent -= OnReport;
+    }
+
+    private static int Progress() => GameData.LevelsFinished + GameData.BonusLevelsFinished + GameData.NoDeckLevelsPassed;
+
+    private void Violation(string text)
+    {
+        if (Violations.Count < 50)
+        {
+            Violations.Add($"frame {_session.Runtime.Clock.FrameCount}: {text}");
+        }
+    }
+
+    private void OnCoins(int total)
+    {
+        var delta = (long)total - _lastCoins;
+        _lastCoins = total;
+        var config = GameManager.Instance is { IsDestroyed: false } gm ? gm.Config : new GameConfigData();
+        if (delta < 0 && delta != -(long)config.buyCardsPrice)
+        {
+            Violation($"coins fell by {-delta}, which is not the price of extra cards");
+        }
+
+        // Collections pay multiples of the points per card; the chest pays in steps of 50.
+        var unit = Gcd(config.pointsPerGoal, 50);
+        if (delta > 0 && delta % unit != 0 && total != int.MaxValue)
+        {
+            Violation($"coins rose by {delta}, which no rule pays");
+        }
+    }
+
+    private void OnScreen(string name)
+    {
+        if (name is "EndCanvas" or "FailCanvas")
+        {
+            _screensThisAttempt++;
+            if (_screensThisAttempt > 1)
+            {
+                Violation($"a second end or fail screen ({name}) in one attempt");
+            }
+        }
+    }
+
+    private void OnReport(string kind, string level, bool completed, float score)
+    {
+        if (kind == "start")
+        {
+            _screensThisAttempt = 0;
+        }
+    }
+
+    private void CheckDeck()
+    {
+        var runtime = _session.Runtime;
+        var gm = GameManager.Instance;
+        if (gm is null || gm.IsDestroyed || !gm.HasLevel || !EngineObject.Exists(gm.CardDeck) || ScreenPresence.AnyScreenUp(runtime)
+            || runtime.FindAll<BuyExtraCards>().Count > 0)
+        {
+            _lockedSince = -1;
+            return;
+        }
+
+        var deck = gm.CardDeck;
+        var busy = deck.CurrentComboMultiplier > 0 || CardsInFlight(deck) || gm.Level.Type == LevelInfo.LevelType.Bonus;
+        if (deck.IsLocked)
+        {
+            if (busy)
+            {
+                _lockedSince = -1;
+            }
+            else if (_lockedSince < 0)
+            {
+                _lockedSince = runtime.Clock.GameTime;
+            }
+            else if (runtime.Clock.GameTime - _lockedSince > StuckLockSeconds)
+            {
+                Violation("the deck stayed locked with nothing going on");
+                _lockedSince = runtime.Clock.GameTime;
+            }
+
+            return;
+        }
+
+        _lockedSince = -1;
+        if (busy)
+        {
+            return;
+        }
+
+        foreach (var point in deck.CardPoints)
+        {
+            if (!EngineObject.Exists(point))
+            {
+                continue;
+            }
+
+            Card? top = null;
+            var t = point.Transform;
+            for (var i = t.ChildCount - 1; i >= 0 && top is null; i--)
+            {
+                top = t.GetChild(i).GameObject.GetComponent<Card>();
+            }
+
+            if (top is null)
+            {
+                continue;
+            }
+
+            var trigger = top.GetComponent<PointerTrigger>();
+            if (!top.IsEnabled || trigger is null || trigger.IsDestroyPending || trigger.Triggers.Count == 0)
+            {
+                Violation($"the top card of slot {point.Transform.SiblingIndex} cannot be pressed while the deck is open");
+            }
+        }
+    }
+
+    private static bool CardsInFlight(CardDeck deck)
+    {
+        var t = deck.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<Card>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int Gcd(int a, int b) => b == 0 ? Math.Max(1, a) : Gcd(b, a % b);
+}

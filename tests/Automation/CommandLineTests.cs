@@ -1,0 +1,45 @@
+using MatchStack.Automation;
+
+namespace MatchStack.Tests.Automation;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var ok = CommandLine.TryParse(
+            ["--save-dir", "s", "--headless", "--autoplay", "5", "--seed", "-3", "--trace", "t.jsonl", "--frames", "9", "--screenshot", "p.png"],
+            out var o,
+            out var help,
+            out var error);
+
+        Assert.True(ok, error);
+        Assert.False(help);
+        Assert.Equal(("s", true, 5, -3, "t.jsonl", 9, "p.png"), (o.SaveDir, o.Headless, o.Autoplay, o.Seed, o.TracePath, o.Frames, o.ScreenshotPath));
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "many", "--autoplay needs a whole number of 0 or more")]
+    [InlineData("--frames", "-1", "--frames needs a whole number of 0 or more")]
+    [InlineData("--seed", "x", "--seed needs a whole number")]
+    [InlineData("--save-dir", null, "--save-dir needs a folder")]
+    [InlineData("--colour", null, "unknown option '--colour'")]
+    public void Bad_options_are_refused_with_a_reason(string option, string? value, string expected)
+    {
+        string[] args = value is null ? [option] : [option, value];
+
+        Assert.False(CommandLine.TryParse(args, out _, out _, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        Assert.True(CommandLine.TryParse(["--help"], out _, out var help, out _));
+        Assert.True(help);
+        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--seed", "--trace", "--frames", "--screenshot", "--help" })
+        {
+            Assert.Contains(name, CommandLine.Usage);
+        }
+    }
+}
