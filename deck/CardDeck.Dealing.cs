@@ -178,8 +178,9 @@ public sealed partial class CardDeck
             yield break;
         }
 
-        // The loop stops one step short of the end, and an instant flight never moves: land on the spot itself.
-        card.Transform.Position = endPos;
+        // The loop stops one step short of the end and an instant flight never moves, so the card is put on its
+        // slot; that is where the slot is now, which differs from the dealt spot once a no-deck hand is scattered.
+        card.Transform.Position = finalParent.Position;
         card.Transform.SetParent(finalParent, true);
 
         // While something holds the lock, it re-arms the hand when it lets go.

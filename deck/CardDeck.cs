@@ -38,6 +38,9 @@ public sealed partial class CardDeck : Component
 
     private bool IsNoDeckLevel { get; set; }
 
+    /// <summary>The slots in creation order.</summary>
+    internal IReadOnlyList<FaceUpCardPoint> CardPoints => _cardPoints;
+
     /// <summary>
     /// The cards lying in the slots, slot by slot, each pile bottom to top. Cards still flying to a slot and
     /// pressed cards are not among them.
