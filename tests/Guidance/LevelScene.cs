@@ -14,6 +14,10 @@ public sealed record LevelSetup
     /// <summary>Stored normal levels won; the level number is this plus one.</summary>
     public int LevelsFinished { get; init; }
 
+    public int BonusLevelsFinished { get; init; }
+
+    public int NoDeckLevelsPassed { get; init; }
+
     public LevelInfo.LevelType Type { get; init; } = LevelInfo.LevelType.Normal;
 
     /// <summary>False leaves the level controller disabled: it publishes the level but starts no board or deck.</summary>
@@ -29,6 +33,9 @@ public sealed record LevelSetup
     public bool WithHint { get; init; }
 
     public bool WithAudio { get; init; }
+
+    /// <summary>When set, a start-up scene built by this runs one frame before the level scene loads.</summary>
+    public Action<LevelScene>? Startup { get; init; }
 
     /// <summary>More objects for the level scene, built with the game canvas at hand.</summary>
     public Action<LevelScene, Transform>? Extra { get; init; }
@@ -47,6 +54,8 @@ public sealed class LevelScene : IDisposable
         Board = new BoardFixture(seed);
         LogCapture = Log.Capture();
         GameData.LevelsFinished = setup.LevelsFinished;
+        GameData.BonusLevelsFinished = setup.BonusLevelsFinished;
+        GameData.NoDeckLevelsPassed = setup.NoDeckLevelsPassed;
         Level = new LevelInfo { Id = "TestLevel" };
         var spots = Enumerable.Range(0, setup.BoardCards).Select(i => new CardSpot(-300f + (200f * i), 400f)).ToArray();
         var forced = setup.Type == LevelInfo.LevelType.NoDeck
@@ -61,6 +70,13 @@ public sealed class LevelScene : IDisposable
         HandTemplate = new ObjectTemplate("HintHand", () => new GameObject("HintHand", rect: true));
         ButtonClip = new AudioClip("button", new float[44100 / 10]);
         Host.Runtime.RegisterScene("Level", BuildScene);
+        if (setup.Startup is { } startup)
+        {
+            Host.Runtime.RegisterScene("Start", () => startup(this));
+            Host.Runtime.LoadSceneNow("Start");
+            Host.Step();
+        }
+
         Host.Runtime.LoadSceneNow("Level");
     }
 
@@ -155,6 +171,7 @@ public sealed class LevelScene : IDisposable
                 gm.levels.noDeckRotation.Add(Level);
                 break;
             default:
+                gm.levels.tutorialLevel = Level;
                 gm.levels.mainRotation.Add(Level);
                 break;
         }
