@@ -46,6 +46,9 @@ internal sealed class LevelSceneOptions
     public Action<GameConfigData>? Configure { get; set; }
 
     public int Seed { get; set; } = 1;
+
+    /// <summary>Leaves the level out of the catalogue, so none can be chosen.</summary>
+    public bool NoLevel { get; set; }
 }
 
 /// <summary>
@@ -119,6 +122,14 @@ internal sealed class LevelScene : IDisposable
     /// <summary>Loads the level and runs its first frames: the board is created and the opening hand dealt.</summary>
     public static LevelScene Start(LevelSceneOptions options)
     {
+        var scene = Load(options);
+        scene.Host.Step(3);
+        return scene;
+    }
+
+    /// <summary>Loads the level without running a frame: the controller exists, its start has not run.</summary>
+    public static LevelScene Load(LevelSceneOptions options)
+    {
         var scene = new LevelScene(options);
         var (f, b, n) = options.Counters ?? (options.LevelNumber - 1, 0, 0);
         GameData.LevelsFinished = f;
@@ -128,7 +139,6 @@ internal sealed class LevelScene : IDisposable
         scene.CoinWrites.Clear();
         scene.Host.Runtime.RegisterScene("Level", scene.BuildLevelScene);
         scene.Host.Runtime.LoadSceneNow("Level");
-        scene.Host.Step(3);
         return scene;
     }
 
@@ -284,6 +294,11 @@ internal sealed class LevelScene : IDisposable
         }
 
         gm.levels = new GameLevelsData { bonusLevelEvery = Options.BonusLevelEvery, noDeckLevelEvery = Options.NoDeckLevelEvery };
+        if (Options.NoLevel)
+        {
+            return;
+        }
+
         switch (Options.Type)
         {
             case LevelInfo.LevelType.Bonus:
