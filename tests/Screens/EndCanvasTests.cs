@@ -1,0 +1,130 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Screens;
+using MatchStack.Tests.Fixtures;
+
+namespace MatchStack.Tests.Screens;
+
+public sealed class EndCanvasTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static EndCanvas Show(LevelScene level, bool isWinner)
+    {
+        var screen = EngineObject.Instantiate(level.Manager.prefabs.endCanvasPrefab!).GetComponent<EndCanvas>()!;
+        screen.Initialize(isWinner, level.Manager.config);
+        return screen;
+    }
+
+    private static bool Shown(GameObject go) => go.ActiveSelf;
+
+    [Fact]
+    public void After_a_win_it_shows_the_message_stars_coins_and_cards_left()
+    {
+        // Two slots and seven deck cards: two in the hand and five left after the opening deal.
+        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 2, Deck: 7), o => o.Coins = 1234);
+
+        var screen = Show(level, isWinner: true);
+
+        Assert.Equal("Well done!", screen.messageTextMesh.Text);
+        Assert.True(Shown(screen.nextButton));
+        Assert.False(Shown(screen.tryAgainButton));
+        Assert.False(Shown(screen.buyCardsButton));
+        Assert.True(Shown(screen.stars));
+        Assert.Equal("+ 6 Cards", screen.buyCardsAmountTextMesh.Text);
+        Assert.Equal("5000", screen.buyCardsPriceTextMesh.Text);
+        Assert.Equal("1234", screen.coinsWonTextMesh.Text);
+        Assert.Equal("7 Cards Left", screen.cardsLeftTextMesh.Text);
+    }
+
+    [Theory]
+    [InlineData(5000, LevelInfo.LevelType.Normal, true)]
+    [InlineData(4999, LevelInfo.LevelType.Normal, false)]
+    [InlineData(100000, LevelInfo.LevelType.NoDeck, false)]
+    public void The_lost_mode_offers_a_purchase_only_when_affordable_and_the_level_deals(int coins, LevelInfo.LevelType type, bool buyShown)
+    {
+        using var level = LevelScene.Start(
+            new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4, ForcedHand: [0]),
+            o => (o.Coins, o.Type) = (coins, type));
+
+        var screen = Show(level, isWinner: false);
+
+        Assert.Equal("Out of cards", screen.messageTextMesh.Text);
+        Assert.False(Shown(screen.nextButton));
+        Assert.True(Shown(screen.tryAgainButton));
+        Assert.False(Shown(screen.stars));
+        Assert.Equal(buyShown, Shown(screen.buyCardsButton));
+    }
+
+    // The bar shows the level number as a fraction of the next bonus level; with no bonus levels it is full.
+    [Theory]
+    [InlineData(3, 5, 0.4f, 0.6f)]
+    [InlineData(5, 5, 0.8f, 1.0f)]
+    [InlineData(6, 5, 0.5f, 0.6f)]
+    [InlineData(4, 0, 1.0f, 1.0f)]
+    public void The_bonus_bar_rises_from_the_previous_level_to_this_one(int levelNumber, int bonusEvery, float from, float to)
+    {
+        using var level = LevelScene.Start(
+            new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4),
+            o => (o.LevelNumber, o.BonusLevelEvery) = (levelNumber, (ushort)bonusEvery));
+        Assert.Equal(levelNumber, level.Manager.Level.LevelAsInt);
+
+        var screen = Show(level, isWinner: true);
+        level.Host.Step();
+        var bar = screen.bonusProgressSlider;
+        Assert.Equal(from, bar.Value, 1e-5f);
+
+        level.Host.Advance(0.95);
+        Assert.Equal(from, bar.Value, 1e-5f);
+
+        level.Host.Advance(1.5);
+        Assert.InRange(bar.Value, to - 1e-5f, to + Frame + 1e-5f);
+    }
+
+    [Fact]
+    public void The_bonus_bar_holds_still_while_the_game_is_paused()
+    {
+        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4), o => o.LevelNumber = 3);
+        var screen = Show(level, isWinner: true);
+        level.Host.Step();
+
+        TimeManager.SetTimeScale(0f);
+        level.Host.Advance(2);
+
+        Assert.Equal(0.4f, screen.bonusProgressSlider.Value, 1e-5f);
+    }
+
+    [Theory]
+    [InlineData("Next")]
+    [InlineData("TryAgain")]
+    public void Next_and_try_again_reload_the_level_with_a_click(string button)
+    {
+        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4));
+        var screen = Show(level, isWinner: button == "Next");
+
+        screen.Transform.Find(button)!.GameObject.GetComponent<Button>()!.Click();
+        level.Host.Step();
+
+        Assert.Contains("buttonPress", level.Sounds);
+        Assert.Equal(new[] { "Level", "Level" }, level.ScenesLoaded);
+    }
+
+    [Fact]
+    public void Buying_from_the_lost_mode_pays_resumes_time_and_closes_the_screen()
+    {
+        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 1), o => o.Coins = 6000);
+        level.Host.Advance(0.6);
+        var screen = Show(level, isWinner: false);
+        TimeManager.SetTimeScale(0f);
+
+        screen.buyCardsButton.GetComponent<Button>()!.Click();
+        level.Host.Step();
+
+        Assert.Equal(1000, GameData.TotalPlayerCurrency);
+        Assert.Equal(5, level.Deck.CardsRemainingAmount);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.True(screen.IsDestroyed);
+        Assert.Contains("buttonPress", level.Sounds);
+    }
+}
