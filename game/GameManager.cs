@@ -1,3 +1,4 @@
+using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Deck;
 using MatchStack.Engine;
@@ -36,10 +37,46 @@ public sealed partial class GameManager : Component
     /// <summary>True once a level is chosen; false when the catalogue had none to give.</summary>
     public bool HasLevel => Level is not null;
 
+    /// <summary>The title of the message shown when the catalogue has no level to give.</summary>
+    public const string NoLevelTitle = "No level to play";
+
     protected override void Awake()
     {
         Instance = this;
         Level = levels.GetLevelInfo()!;
         TimeManager.SetTimeScale(1f);
+        if (Level is null)
+        {
+            ShowNoLevelMessage();
+        }
+    }
+
+    // Content validation rules this out for shipped levels; a hand-made catalogue or a damaged save can still get
+    // here, and then the player reads why nothing starts instead of meeting a crash.
+    private void ShowNoLevelMessage()
+    {
+        var number = (long)GameData.LevelsFinished + GameData.BonusLevelsFinished + GameData.NoDeckLevelsPassed + 1;
+        var detail = "The level catalogue has no level for level " + number + ".";
+        Log.Error(NoLevelTitle + ": " + detail);
+
+        var canvasGo = new GameObject("NoLevelCanvas", rect: true);
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 1000;
+        canvas.RenderCamera = Camera.Main;
+        AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
+        AddMessageLine(canvasGo.Transform, detail, 36f, -40f);
+    }
+
+    private static void AddMessageLine(Transform parent, string text, float fontSize, float y)
+    {
+        var go = new GameObject("Message", rect: true);
+        go.Transform.SetParent(parent, false);
+        go.RectTransform!.SizeDelta = new Vector2(1000f, fontSize * 1.5f);
+        go.RectTransform.AnchoredPosition = new Vector2(0f, y);
+        var label = go.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = Color.White;
     }
 }

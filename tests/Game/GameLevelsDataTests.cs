@@ -1,0 +1,93 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+using static MatchStack.Game.LevelInfo;
+
+namespace MatchStack.Tests.Game;
+
+public sealed class GameLevelsDataTests
+{
+    /// <summary>
+    /// A catalogue of plain records named by list and index ("t", "i0", "m2", "b1", "n0"), with the given list
+    /// lengths and periods.
+    /// </summary>
+    private static GameLevelsData Catalogue(int initial, int main, int bonus, int noDeck, ushort bonusEvery, ushort noDeckEvery, bool tutorial = true)
+    {
+        static List<LevelInfo> Make(string prefix, int count) =>
+            Enumerable.Range(0, count).Select(i => new LevelInfo { Id = prefix + i }).ToList();
+
+        return new GameLevelsData
+        {
+            bonusLevelEvery = bonusEvery,
+            noDeckLevelEvery = noDeckEvery,
+            tutorialLevel = tutorial ? new LevelInfo { Id = "t" } : null,
+            initialLevels = Make("i", initial),
+            mainRotation = Make("m", main),
+            bonusesRotation = Make("b", bonus),
+            noDeckRotation = Make("n", noDeck),
+        };
+    }
+
+    // initial, main, bonus, noDeck list lengths; bonus and no-deck periods; counters F, B, N; the level expected.
+    [Theory]
+    [InlineData(10, 0, 2, 1, 5, 5, 0, 0, 0, "t", LevelType.Normal)] // nothing stored: the tutorial
+    [InlineData(10, 0, 2, 1, 5, 5, 1, 0, 0, "i0", LevelType.Normal)] // level 2
+    [InlineData(10, 0, 2, 1, 5, 5, 2, 0, 0, "i1", LevelType.Normal)] // level 3
+    [InlineData(10, 0, 2, 1, 5, 5, 3, 0, 0, "i2", LevelType.Normal)] // level 4
+    [InlineData(10, 0, 2, 1, 5, 5, 4, 0, 0, "b0", LevelType.Bonus)] // level 5: bonus, not no-deck
+    [InlineData(10, 0, 2, 1, 5, 5, 4, 1, 0, "i3", LevelType.Normal)] // level 6: the initial list goes on
+    [InlineData(10, 0, 2, 1, 5, 5, 8, 1, 0, "b1", LevelType.Bonus)] // level 10
+    [InlineData(10, 0, 2, 1, 5, 5, 12, 2, 0, "b0", LevelType.Bonus)] // level 15: the bonus rotation cycles
+    [InlineData(2, 3, 0, 0, 0, 0, 1, 0, 0, "i0", LevelType.Normal)] // level 2
+    [InlineData(2, 3, 0, 0, 0, 0, 2, 0, 0, "i1", LevelType.Normal)] // level 3
+    [InlineData(2, 3, 0, 0, 0, 0, 3, 0, 0, "m0", LevelType.Normal)] // level 4
+    [InlineData(2, 3, 0, 0, 0, 0, 4, 0, 0, "m1", LevelType.Normal)] // level 5
+    [InlineData(2, 3, 0, 0, 0, 0, 5, 0, 0, "m2", LevelType.Normal)] // level 6
+    [InlineData(2, 3, 0, 0, 0, 0, 6, 0, 0, "m0", LevelType.Normal)] // level 7: the main rotation cycles
+    [InlineData(3, 2, 1, 0, 4, 0, 3, 0, 0, "b0", LevelType.Bonus)] // level 4 with bonus every 4
+    [InlineData(3, 2, 1, 0, 4, 0, 3, 1, 0, "i2", LevelType.Normal)] // level 5
+    [InlineData(3, 2, 1, 0, 4, 0, 4, 1, 0, "m0", LevelType.Normal)] // level 6: F exceeds the initial list
+    [InlineData(0, 2, 0, 0, 5, 5, 1, 0, 0, "m0", LevelType.Normal)] // empty initial list: level 2 is main 0
+    [InlineData(4, 1, 0, 2, 5, 5, 4, 0, 0, "n0", LevelType.NoDeck)] // level 5, empty bonus rotation: no-deck
+    [InlineData(4, 1, 0, 2, 0, 5, 8, 0, 1, "n1", LevelType.NoDeck)] // level 10, no-deck by its own counter
+    [InlineData(6, 1, 0, 0, 5, 5, 4, 0, 0, "i3", LevelType.Normal)] // level 5, both rotations empty: normal
+    [InlineData(6, 1, 3, 3, 0, 0, 4, 0, 0, "i3", LevelType.Normal)] // periods of 0 switch both kinds off
+    [InlineData(2, 0, 0, 0, 5, 5, 3, 0, 0, null, LevelType.Normal)] // initial list used up, no main rotation
+    [InlineData(0, 0, 0, 0, 5, 5, 1, 0, 0, null, LevelType.Normal)] // nothing after the tutorial
+    public void Level_selection_follows_the_counters(
+        int initial, int main, int bonus, int noDeck, ushort bonusEvery, ushort noDeckEvery, int f, int b, int n, string? expected, LevelType type)
+    {
+        using var host = new HeadlessHost();
+        GameData.LevelsFinished = f;
+        GameData.BonusLevelsFinished = b;
+        GameData.NoDeckLevelsPassed = n;
+
+        var chosen = Catalogue(initial, main, bonus, noDeck, bonusEvery, noDeckEvery).GetLevelInfo();
+
+        Assert.Equal(expected, chosen?.Id);
+        if (chosen is not null)
+        {
+            Assert.Equal(f + b + n + 1, chosen.LevelAsInt);
+            Assert.Equal(type, chosen.Type);
+        }
+    }
+
+    [Fact]
+    public void Without_a_tutorial_level_one_has_no_level_and_nothing_throws()
+    {
+        var levels = Catalogue(initial: 3, main: 2, bonus: 0, noDeck: 0, bonusEvery: 5, noDeckEvery: 5, tutorial: false);
+
+        Assert.Null(levels.Choose(0, 0, 0));
+    }
+
+    [Fact]
+    public void A_damaged_save_with_huge_counters_does_not_wrap_round_to_the_tutorial()
+    {
+        var levels = Catalogue(initial: 1, main: 2, bonus: 0, noDeck: 0, bonusEvery: 0, noDeckEvery: 0);
+
+        var chosen = levels.Choose(int.MaxValue, int.MaxValue, 1);
+
+        Assert.NotNull(chosen);
+        Assert.StartsWith("m", chosen.Id);
+        Assert.Equal(int.MaxValue, chosen.LevelAsInt);
+    }
+}
