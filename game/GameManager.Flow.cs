@@ -74,11 +74,20 @@ public sealed partial class GameManager
     {
         if (CurrentPhaseAsInt >= Level.phases.Count)
         {
-            Log.Error("Level " + Level + " has no phase " + (CurrentPhaseAsInt + 1));
+            Log.Error("Level " + Level.LevelAsInt + " (" + Level + ") has no phase " + (CurrentPhaseAsInt + 1) + ".");
             return;
         }
 
         var phaseInfo = Level.phases[CurrentPhaseAsInt];
+
+        // Checked before anything is replaced, so a bad phase leaves the running one as it is.
+        if (phaseInfo.phasePrefab is null || prefabs.cardDeckPrefab is null)
+        {
+            Log.Error("Level " + Level.LevelAsInt + " (" + Level + ") phase " + (CurrentPhaseAsInt + 1) + " cannot start: "
+                + (phaseInfo.phasePrefab is null ? "it has no board template." : "no deck template is set."));
+            return;
+        }
+
         SpawnLevelPhase(phaseInfo);
 
         // The deck reads the new board, so the board comes first.
@@ -93,7 +102,7 @@ public sealed partial class GameManager
             EngineObject.Destroy(CurrentPhase.GameObject);
         }
 
-        var template = phaseInfo.phasePrefab ?? throw new InvalidOperationException("Level " + Level + " has a phase without a board.");
+        var template = phaseInfo.phasePrefab!;
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
         CurrentPhase.Initialize(phaseInfo, cards.cards);
@@ -105,9 +114,9 @@ public sealed partial class GameManager
             .Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
     }
 
+    // The deck takes its phase from the new board, not from the record passed here.
     private void SpawnCardDeck(LevelPhaseInfo phaseInfo)
     {
-        _ = phaseInfo;
         if (EngineObject.Exists(CardDeck))
         {
             CardDeck.OnCollectionFinishedEvent -= CheckForLevelFinish;
@@ -117,7 +126,7 @@ public sealed partial class GameManager
             StartCoroutine(CardDeck.Co_SelfDestroy());
         }
 
-        var template = prefabs.cardDeckPrefab ?? throw new InvalidOperationException("No deck template is set.");
+        var template = prefabs.cardDeckPrefab!;
         var deck = EngineObject.Instantiate(template, cardDeckPoint);
         CardDeck = deck.GetComponent<CardDeck>() ?? throw new InvalidOperationException("Deck template '" + template.Name + "' has no CardDeck on its root.");
         CardDeck.Initialize(this);

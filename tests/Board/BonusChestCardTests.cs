@@ -16,7 +16,7 @@ public sealed class BonusChestCardTests
     {
         Type = LevelInfo.LevelType.Bonus,
         LevelNumber = 5,
-        Phases = { new PhaseSpec(LevelScene.Cards(cards), Slots: 1, Deck: 3, Chest: new ChestSpec(0f, 0f)) },
+        Phases = { new PhasePlan(LevelScene.Cards(cards), Slots: 1, Deck: 3, Chest: new ChestPlace(0f, 0f)) },
     };
 
     // Chest 140 wide at the origin: the reach is 210 canvas units, for cards later in drawing order only.

@@ -9,10 +9,10 @@ using MatchStack.Screens;
 namespace MatchStack.Tests.Fixtures;
 
 /// <summary>A bonus chest on a board: its anchored place in canvas units and its width.</summary>
-internal readonly record struct ChestSpec(float X, float Y, float Width = 140f);
+internal readonly record struct ChestPlace(float X, float Y, float Width = 140f);
 
-/// <summary>One phase of a test level: its board cards (face index and place), slots, deck size and an optional chest.</summary>
-internal sealed record PhaseSpec(BoardCardSpec[] Cards, ushort Slots = 1, ushort Deck = 0, ChestSpec? Chest = null, int[]? ForcedHand = null);
+/// <summary>One phase of a test level: its board cards (face index and place), slots, deck size, an optional chest; NoBoard leaves its template out.</summary>
+internal sealed record PhasePlan(BoardCardSpec[] Cards, ushort Slots = 1, ushort Deck = 0, ChestPlace? Chest = null, int[]? ForcedHand = null, bool NoBoard = false);
 
 /// <summary>
 /// What a test level is made of. Dealt cards take the faces of <see cref="DealFaces"/> (the catalogue the phases
@@ -22,7 +22,7 @@ internal sealed class LevelSceneOptions
 {
     public LevelInfo.LevelType Type { get; set; } = LevelInfo.LevelType.Normal;
 
-    public List<PhaseSpec> Phases { get; set; } = new();
+    public List<PhasePlan> Phases { get; set; } = new();
 
     /// <summary>Faces of the whole set; the first <see cref="DealFaces"/> of them are the catalogue the deck deals from.</summary>
     public int FaceCount { get; set; } = 3;
@@ -143,7 +143,7 @@ internal sealed class LevelScene : IDisposable
     }
 
     /// <summary>A one-phase level with the given board, slots and deck.</summary>
-    public static LevelScene Start(PhaseSpec phase, Action<LevelSceneOptions>? with = null)
+    public static LevelScene Start(PhasePlan phase, Action<LevelSceneOptions>? with = null)
     {
         var options = new LevelSceneOptions { Phases = { phase } };
         with?.Invoke(options);
@@ -283,13 +283,13 @@ internal sealed class LevelScene : IDisposable
         var level = new LevelInfo { difficulty = new DifficultyData { goodCardChance = Options.GoodCardChance } };
         for (var i = 0; i < Options.Phases.Count; i++)
         {
-            var spec = Options.Phases[i];
+            var plan = Options.Phases[i];
             level.phases.Add(new LevelPhaseInfo
             {
-                faceUpCardsAmount = spec.Slots,
-                cardsInDeckAmount = spec.Deck,
+                faceUpCardsAmount = plan.Slots,
+                cardsInDeckAmount = plan.Deck,
                 uniqueCardsAmount = (ushort)Options.DealFaces,
-                phasePrefab = BoardTemplate(spec, "Board" + (i + 1)),
+                phasePrefab = plan.NoBoard ? null : BoardTemplate(plan, "Board" + (i + 1)),
             });
         }
 
@@ -368,17 +368,17 @@ internal sealed class LevelScene : IDisposable
         return root;
     });
 
-    private ObjectTemplate BoardTemplate(PhaseSpec spec, string name) => new(name, () =>
+    private ObjectTemplate BoardTemplate(PhasePlan plan, string name) => new(name, () =>
     {
         var root = RectObject(name, null, new Vector2(1080f, 1000f), Vector2.Zero);
         root.AddComponent<LevelPhase>();
-        if (spec.Chest is { } chestSpec)
+        if (plan.Chest is { } chestPlace)
         {
-            BuildChest(root.Transform, chestSpec);
+            BuildChest(root.Transform, chestPlace);
         }
 
         var i = 0;
-        foreach (var card in spec.Cards)
+        foreach (var card in plan.Cards)
         {
             var go = BuildCard("BoardCard" + i++);
             go.Transform.SetParent(root.Transform, false);
@@ -386,7 +386,7 @@ internal sealed class LevelScene : IDisposable
             go.AddComponent<ForceCard>().dataToForce = Faces[card.Face];
         }
 
-        if (spec.ForcedHand is { } hand)
+        if (plan.ForcedHand is { } hand)
         {
             var marker = new GameObject("ForceDeck");
             marker.Transform.SetParent(root.Transform, false);
@@ -398,9 +398,9 @@ internal sealed class LevelScene : IDisposable
         return root;
     });
 
-    private static void BuildChest(Transform board, ChestSpec spec)
+    private static void BuildChest(Transform board, ChestPlace plan)
     {
-        var go = RectObject("BonusChest", board, new Vector2(spec.Width, spec.Width), new Vector2(spec.X, spec.Y));
+        var go = RectObject("BonusChest", board, new Vector2(plan.Width, plan.Width), new Vector2(plan.X, plan.Y));
         var animator = go.AddComponent<Animator>();
         animator.Controller = new AnimatorController("TestChest").State("Idle", null).Bool("isLocked").Trigger("Collect");
         var container = RectObject("Container", go.Transform, CardSize, Vector2.Zero);

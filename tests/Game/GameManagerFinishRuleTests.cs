@@ -7,13 +7,13 @@ namespace MatchStack.Tests.Game;
 public sealed class GameManagerFinishRuleTests
 {
     // Face 0 is the only face dealt; face 1 on the board never matches a hand card.
-    private static PhaseSpec OneMatchThenStranger(ushort slots = 1, ushort deck = 1) =>
+    private static PhasePlan OneMatchThenStranger(ushort slots = 1, ushort deck = 1) =>
         new(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), slots, deck);
 
     [Fact]
     public void Collecting_the_last_card_with_deck_and_hand_empty_wins_once()
     {
-        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1));
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1));
         Assert.Equal(0, level.Deck.CardsRemainingAmount);
 
         level.PressFirstHandCard();
@@ -31,7 +31,7 @@ public sealed class GameManagerFinishRuleTests
     public void A_bonus_level_is_never_won_by_progress()
     {
         using var level = LevelScene.Start(
-            new PhaseSpec(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1),
+            new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1),
             o => (o.Type, o.LevelNumber) = (LevelInfo.LevelType.Bonus, 5));
         Assert.Equal(LevelInfo.LevelType.Bonus, level.Manager.Level.Type);
 
@@ -49,7 +49,7 @@ public sealed class GameManagerFinishRuleTests
     {
         // Two hand cards, an empty deck and exactly the price: the opening deal brings the offer.
         using var level = LevelScene.Start(
-            new PhaseSpec(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f), (0, 0f, 300f)), Slots: 2, Deck: 2),
+            new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f), (0, 0f, 300f)), Slots: 2, Deck: 2),
             o => o.Coins = 5000);
         Assert.Equal(new[] { "BuyExtraCards" }, level.ScreenNames);
         Assert.Equal(2, level.Hand.Count);
@@ -131,7 +131,7 @@ public sealed class GameManagerFinishRuleTests
     public void A_no_deck_level_never_offers_and_is_lost_whatever_the_coins()
     {
         using var level = LevelScene.Start(
-            new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, ForcedHand: [0]),
+            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, ForcedHand: [0]),
             o => (o.Type, o.Coins) = (LevelInfo.LevelType.NoDeck, 100000));
         Assert.Equal(LevelInfo.LevelType.NoDeck, level.Manager.Level.Type);
         Assert.Single(level.Hand);
@@ -184,7 +184,7 @@ public sealed class GameManagerFinishRuleTests
     public void A_chest_on_a_board_won_by_progress_does_not_win_a_second_time()
     {
         // The only card covers the chest: collecting it wins by progress and opens the chest in the same moment.
-        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1, Chest: new ChestSpec(0f, 0f)));
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1, Chest: new ChestPlace(0f, 0f)));
         Assert.True(level.Chest.IsLocked);
 
         level.PressFirstHandCard();
@@ -205,7 +205,7 @@ public sealed class GameManagerFinishRuleTests
     public void A_win_saves_the_counter_of_its_level_type(LevelInfo.LevelType type, int f, int b, int n, int f2, int b2, int n2)
     {
         using var level = LevelScene.Start(
-            new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, ForcedHand: [0]),
+            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, ForcedHand: [0]),
             o => (o.Type, o.Counters) = (type, (f, b, n)));
         Assert.Equal(type, level.Manager.Level.Type);
 
@@ -229,8 +229,8 @@ public sealed class GameManagerFinishRuleTests
                 Configure = c => c.endScreenDelay = 0.5f,
                 Phases =
                 {
-                    new PhaseSpec(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: (ushort)firstDeck),
-                    new PhaseSpec(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 3),
+                    new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: (ushort)firstDeck),
+                    new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 3),
                 },
             });
         var oldDeck = level.Deck;

@@ -14,9 +14,9 @@ public sealed class GameManagerPhaseTests
     {
         Phases =
         {
-            new PhaseSpec(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1),
-            new PhaseSpec(LevelScene.Cards((0, -200f, 0f), (1, 200f, 0f)), Slots: 2, Deck: 4),
-            new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 1),
+            new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1),
+            new PhasePlan(LevelScene.Cards((0, -200f, 0f), (1, 200f, 0f)), Slots: 2, Deck: 4),
+            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 1),
         },
     };
 
@@ -92,7 +92,7 @@ public sealed class GameManagerPhaseTests
     [Fact]
     public void The_last_board_cleared_never_starts_another_phase()
     {
-        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 3));
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 3));
         var board = level.Board;
         level.Host.Advance(0.6);
 
@@ -103,6 +103,27 @@ public sealed class GameManagerPhaseTests
         Assert.Equal(1, level.Manager.CurrentPhaseAsInt);
         Assert.Same(board, level.Board);
         Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
+    }
+
+    [Fact]
+    public void A_phase_without_a_board_is_logged_and_leaves_the_running_phase_alone()
+    {
+        var options = ThreePhases();
+        options.Phases[1] = new PhasePlan([], NoBoard: true);
+        using var level = LevelScene.Start(options);
+        var board = level.Board;
+        var deck = level.Deck;
+        level.Host.Advance(0.6);
+        using var log = Log.Capture();
+
+        level.ClearBoard();
+        level.Deck.OnDeckPressed();
+        level.Host.Step();
+
+        Assert.Contains(log.Errors, e => e.Contains("phase 2", StringComparison.Ordinal) && e.Contains("no board template", StringComparison.Ordinal));
+        Assert.Same(board, level.Board);
+        Assert.Same(deck, level.Deck);
+        Assert.Equal(1, level.Manager.CurrentPhaseAsInt);
     }
 
     [Fact]

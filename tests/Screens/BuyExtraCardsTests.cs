@@ -10,7 +10,7 @@ public sealed class BuyExtraCardsTests
 {
     // One slot, one deck card: the opening deal empties the deck, and with enough coins the offer shows at once.
     private static LevelScene OfferLevel(int coins = 5000) =>
-        LevelScene.Start(new PhaseSpec(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1), o => o.Coins = coins);
+        LevelScene.Start(new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1), o => o.Coins = coins);
 
     private static void Click(BuyExtraCards offer, string button) => offer.Transform.Find(button)!.GameObject.GetComponent<Button>()!.Click();
 

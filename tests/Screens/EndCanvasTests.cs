@@ -22,7 +22,7 @@ public sealed class EndCanvasTests
     public void After_a_win_it_shows_the_message_stars_coins_and_cards_left()
     {
         // Two slots and seven deck cards: two in the hand and five left after the opening deal.
-        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 2, Deck: 7), o => o.Coins = 1234);
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 2, Deck: 7), o => o.Coins = 1234);
 
         var screen = Show(level, isWinner: true);
 
@@ -44,7 +44,7 @@ public sealed class EndCanvasTests
     public void The_lost_mode_offers_a_purchase_only_when_affordable_and_the_level_deals(int coins, LevelInfo.LevelType type, bool buyShown)
     {
         using var level = LevelScene.Start(
-            new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4, ForcedHand: [0]),
+            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4, ForcedHand: [0]),
             o => (o.Coins, o.Type) = (coins, type));
 
         var screen = Show(level, isWinner: false);
@@ -65,7 +65,7 @@ public sealed class EndCanvasTests
     public void The_bonus_bar_rises_from_the_previous_level_to_this_one(int levelNumber, int bonusEvery, float from, float to)
     {
         using var level = LevelScene.Start(
-            new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4),
+            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4),
             o => (o.LevelNumber, o.BonusLevelEvery) = (levelNumber, (ushort)bonusEvery));
         Assert.Equal(levelNumber, level.Manager.Level.LevelAsInt);
 
@@ -84,7 +84,7 @@ public sealed class EndCanvasTests
     [Fact]
     public void The_bonus_bar_holds_still_while_the_game_is_paused()
     {
-        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4), o => o.LevelNumber = 3);
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4), o => o.LevelNumber = 3);
         var screen = Show(level, isWinner: true);
         level.Host.Step();
 
@@ -99,7 +99,7 @@ public sealed class EndCanvasTests
     [InlineData("TryAgain")]
     public void Next_and_try_again_reload_the_level_with_a_click(string button)
     {
-        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4));
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4));
         var screen = Show(level, isWinner: button == "Next");
 
         screen.Transform.Find(button)!.GameObject.GetComponent<Button>()!.Click();
@@ -112,7 +112,7 @@ public sealed class EndCanvasTests
     [Fact]
     public void Buying_from_the_lost_mode_pays_resumes_time_and_closes_the_screen()
     {
-        using var level = LevelScene.Start(new PhaseSpec(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 1), o => o.Coins = 6000);
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 1), o => o.Coins = 6000);
         level.Host.Advance(0.6);
         var screen = Show(level, isWinner: false);
         TimeManager.SetTimeScale(0f);
