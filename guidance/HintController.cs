@@ -1,6 +1,7 @@
 using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Guidance;
 
@@ -66,7 +67,7 @@ public sealed class HintController : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance is not { HasLevel: true } gm || gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        if (SceneObjects.Live(GameManager.Instance) is not { HasLevel: true } gm || gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
             Enabled = false;
             Destroy(this);
@@ -82,7 +83,7 @@ public sealed class HintController : Component
             return;
         }
 
-        var hand = Instantiate(handPrefab, GameCanvas.Instance?.Transform);
+        var hand = Instantiate(handPrefab, SceneObjects.Live(GameCanvas.Instance)?.Transform);
         _handInstance = hand.GetComponent<HintHand>() ?? hand.AddComponent<HintHand>();
         hand.SetActive(false);
     }
@@ -114,7 +115,7 @@ public sealed class HintController : Component
 
     private static CardDeck? CurrentDeck()
     {
-        var deck = GameManager.Instance?.CardDeck;
+        var deck = SceneObjects.Live(GameManager.Instance)?.CardDeck;
         return EngineObject.Exists(deck) ? deck : null;
     }
 

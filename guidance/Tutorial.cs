@@ -50,7 +50,7 @@ public abstract class Tutorial : Component
     protected override void Update()
     {
         // Live means a level scene is loaded; the start-up scene has no level controller.
-        if (GameManager.Instance is not { HasLevel: true } gm || !SceneObjects.IsLive(gm))
+        if (SceneObjects.Live(GameManager.Instance) is not { HasLevel: true } gm)
         {
             return;
         }

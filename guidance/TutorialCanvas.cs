@@ -51,12 +51,13 @@ public sealed class TutorialCanvas : Component
         Destroy(GameObject);
     }
 
+    protected override void Awake() => GameSignals.RaiseScreen(nameof(TutorialCanvas));
+
     protected override void Start()
     {
         _timeSpawnedAt = Time.UnscaledTime;
         TimeManager.SetTimeScale(0f);
         okayButton?.SetActive(false);
-        GameSignals.RaiseScreen(nameof(TutorialCanvas));
     }
 
     protected override void Update()

@@ -1,5 +1,6 @@
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
@@ -17,7 +18,7 @@ public sealed class BackgroundSpawner : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance is { HasLevel: true } gm)
+        if (SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm)
         {
             SetBackground(gm.Level.LevelAsInt);
         }

@@ -1,5 +1,6 @@
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
@@ -15,7 +16,7 @@ public sealed class ComboCanvas : Component
 
     protected override void Update()
     {
-        if (frameLeft is null || frameRight is null || GameManager.Instance is not { } gm)
+        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Instance) is not { } gm)
         {
             return;
         }

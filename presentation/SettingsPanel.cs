@@ -1,5 +1,6 @@
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
@@ -21,7 +22,7 @@ public sealed class SettingsPanel : Component
             audio.IsEnabled = value;
         }
 
-        if (MusicManager.Instance is { } musicManager && Util.SceneObjects.IsLive(musicManager))
+        if (SceneObjects.Live(MusicManager.Instance) is { } musicManager)
         {
             musicManager.SetMusicSetting(value);
         }

@@ -1,5 +1,6 @@
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
@@ -9,7 +10,7 @@ public sealed class TopUICanvas : Component
     /// <summary>Opens the settings panel and pauses the game until it closes.</summary>
     public void SettingsPressed()
     {
-        var template = GameManager.Instance?.Prefabs.SettingsPanelPrefab;
+        var template = SceneObjects.Live(GameManager.Instance)?.Prefabs.SettingsPanelPrefab;
         if (template is null)
         {
             // Pausing without a panel to close would freeze the level for good.

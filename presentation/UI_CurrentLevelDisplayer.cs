@@ -1,6 +1,7 @@
 using System.Globalization;
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
@@ -11,7 +12,7 @@ public sealed class UI_CurrentLevelDisplayer : Component
 
     protected override void Start()
     {
-        if (GetComponent<TextLabel>() is { } label && GameManager.Instance is { HasLevel: true } gm)
+        if (GetComponent<TextLabel>() is { } label && SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm)
         {
             label.Text = prefix + gm.Level.LevelAsInt.ToString(CultureInfo.InvariantCulture);
         }

@@ -1,5 +1,6 @@
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
@@ -12,7 +13,7 @@ public sealed class UI_ProgressBar : Component
 
     protected override void Awake() => _slider = GetComponent<Slider>();
 
-    protected override void Start() => _gm = GameManager.Instance;
+    protected override void Start() => _gm = SceneObjects.Live(GameManager.Instance);
 
     protected override void Update()
     {

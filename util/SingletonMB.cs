@@ -84,4 +84,8 @@ public static class SceneObjects
         var scene = component.GameObject.Scene;
         return scene is not null && (ReferenceEquals(scene, runtime.ActiveScene) || ReferenceEquals(scene, runtime.KeptScene));
     }
+
+    /// <summary>The component when it is live (see <see cref="IsLive"/>), else none.</summary>
+    public static T? Live<T>(T? component)
+        where T : Component => IsLive(component) ? component : null;
 }
