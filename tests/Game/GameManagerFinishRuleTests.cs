@@ -198,6 +198,24 @@ public sealed class GameManagerFinishRuleTests
         Assert.Single(level.FinishReports);
     }
 
+    [Fact]
+    public void Uncovering_the_chest_with_the_last_cards_wins_instead_of_losing()
+    {
+        // The press takes the last hand card and the deck is empty: the plain rule would also start the lost sequence.
+        using var level = LevelScene.Start(
+            new PhasePlan(LevelScene.Cards((0, 0f, 0f), (1, 400f, 0f)), Slots: 1, Deck: 1, Chest: new ChestPlace(0f, 0f)),
+            o => (o.Type, o.LevelNumber) = (LevelInfo.LevelType.Bonus, 5));
+
+        level.PressFirstHandCard();
+        Assert.True(level.Chest.IsOpening);
+        level.Host.Advance(4);
+
+        Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
+        Assert.Equal(new[] { new Report("finish", "5", true, 1f) }, level.FinishReports);
+        Assert.DoesNotContain("lose", level.Sounds);
+        Assert.Equal(1, GameData.BonusLevelsFinished);
+    }
+
     [Theory]
     [InlineData(LevelInfo.LevelType.Normal, 1, 0, 0, 2, 0, 0)]
     [InlineData(LevelInfo.LevelType.Bonus, 3, 1, 0, 3, 2, 0)]
