@@ -75,7 +75,7 @@ public sealed partial class GameManager
             var count = 0;
             foreach (var child in CardDeck.Transform.Children)
             {
-                if (child.GameObject.ActiveSelf && !child.IsDestroyPending && child.GetComponent<Card>() is { IsDestroyed: false })
+                if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyPending && child.GetComponent<Card>() is { IsDestroyed: false })
                 {
                     count++;
                 }
