@@ -16,9 +16,31 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
-    public float TimeScale { get; set; } = 1f;
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            _timeScale = value;
+            PauseWrites++;
+        }
+    }
+
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            _fixedDeltaTime = value;
+            PauseWrites++;
+        }
+    }
+
+    /// <summary>Counts writes of the time scale and fixed step, so a host can tell whether a pause it set is still its own.</summary>
+    public long PauseWrites { get; private set; }
 
     public long FrameCount { get; private set; }
 

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using MatchStack.Engine;
+using Raylib_cs;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// Runs the engine in a native window: a resizable, high-DPI aware portrait window in which the game draws into a
+/// letterboxed 9:16 viewport. Each frame it sizes the engine's screen to the viewport, feeds input, pauses for a
+/// minimised or unfocused window, runs the engine frame (which draws through <see cref="RaylibRenderer"/>) and
+/// presents it at the engine's target frame rate.
+/// </summary>
+public static class DesktopHost
+{
+    private const double FirstFrameSeconds = 1.0 / 60.0;
+
+    /// <summary>
+    /// Opens the window and runs frames until <paramref name="isFinished"/> says so, the frame limit is reached, the
+    /// game asks to quit or the player closes the window. Closing the window runs the application-quit step
+    /// (<see cref="EngineRuntime.Quit"/>); when the loop ends for any other reason quitting is the caller's.
+    /// Returns 0, or 1 when no window could be opened.
+    /// </summary>
+    public static int Run(EngineRuntime runtime, DesktopHostOptions options, Action beforeFrame, Action afterFrame, Func<bool> isFinished)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!OpenWindow(options))
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+
+        var previousAudio = runtime.Audio;
+        var previousRenderer = runtime.Renderer;
+        var audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
+        if (audio is not null)
+        {
+            runtime.Audio = audio;
+        }
+
+        var renderer = new RaylibRenderer();
+        if (!renderer.HasPackagedFont)
+        {
+            Log.Warning("Text falls back to the built-in font.");
+        }
+
+        runtime.Renderer = renderer;
+        var input = new DesktopInput();
+        var pause = new FocusPause(runtime.Clock);
+        var stats = new FrameTimeStats();
+        var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var appliedFrameRate = int.MinValue;
+        var frames = 0;
+        var closedByPlayer = false;
+        var clock = Stopwatch.StartNew();
+        var lastStart = 0.0;
+
+        try
+        {
+            while (true)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    closedByPlayer = true;
+                    break;
+                }
+
+                var target = runtime.Clock.TargetFrameRate;
+                if (target != appliedFrameRate)
+                {
+                    Raylib.SetTargetFPS(target > 0 ? target : 0);
+                    appliedFrameRate = target;
+                }
+
+                var start = clock.Elapsed.TotalSeconds;
+                var delta = frames == 0 ? FirstFrameSeconds : start - lastStart;
+                if (frames > 0)
+                {
+                    stats.AddInterval((start - lastStart) * 1000.0);
+                }
+
+                lastStart = start;
+
+                var minimised = Raylib.IsWindowMinimized();
+                var (renderW, renderH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (!minimised && renderW > 0 && renderH > 0)
+                {
+                    // A minimised window reports no size; the layout keeps the last real one.
+                    viewport = Viewport.Fit(renderW, renderH);
+                    renderer.WindowSize = (renderW, renderH);
+                }
+
+                runtime.Screen.Width = viewport.Width;
+                runtime.Screen.Height = viewport.Height;
+                renderer.Viewport = viewport;
+
+                if (pause.Update(Raylib.IsWindowFocused(), minimised))
+                {
+                    input.Release(runtime.Input);
+                }
+
+                input.Feed(runtime.Input, viewport);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                beforeFrame();
+                Raylib.BeginDrawing();
+                UseRenderPixels(renderer.WindowSize);
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                runtime.RunFrame(delta);
+                frames++;
+                afterFrame();
+
+                var done = isFinished() || runtime.QuitRequested || (options.Frames is { } limit && frames >= limit);
+                if (done && options.ScreenshotPath is { } path)
+                {
+                    SaveScreenshot(path, viewport);
+                }
+
+                stats.AddWork((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                Raylib.EndDrawing();
+                if (done)
+                {
+                    break;
+                }
+            }
+
+            if (closedByPlayer)
+            {
+                runtime.Quit();
+            }
+        }
+        finally
+        {
+            if (options.ReportFrameTimes)
+            {
+                Log.Info(stats.Describe(skipFirst: 30));
+            }
+
+            runtime.Renderer = previousRenderer;
+            runtime.Audio = previousAudio;
+            renderer.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private static bool OpenWindow(DesktopHostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+
+        // Smooth edges where the display offers multisampling; a display without it still gets a window.
+        Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady() && options.Antialiasing)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        // Escape belongs to the game (the settings panel), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        return true;
+    }
+
+    /// <summary>Draws in render pixels from the top-left, whatever scale Raylib applies for high-DPI screens.</summary>
+    private static void UseRenderPixels((int Width, int Height) size)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, size.Width, size.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static void SaveScreenshot(string path, Viewport viewport)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var crop = new Rectangle(viewport.X, viewport.Y, Math.Min(viewport.Width, image.Width - viewport.X), Math.Min(viewport.Height, image.Height - viewport.Y));
+            Raylib.ImageCrop(ref image, crop);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                Log.Error("Could not save the screenshot to " + path + ".");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Could not save the screenshot to " + path + ": " + ex.Message);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using MatchStack.Engine;
+using Raylib_cs;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// Feeds the engine's input from the window before each frame: the left mouse button is the pointer (a press is a
+/// pointer-down), the named keys are held keys, and any other key counts as one more held key.
+/// A click shorter than a frame still reaches the game as a press on one frame and a release on the next.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
+    [
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Seven, Key.Digit7), (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5), (KeyboardKey.Kp6, Key.Digit6),
+        (KeyboardKey.Kp7, Key.Digit7), (KeyboardKey.Kp8, Key.Digit8), (KeyboardKey.Kp9, Key.Digit9),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11),
+    ];
+
+    private static readonly HashSet<KeyboardKey> Named = Keys.Select(k => k.Raylib).ToHashSet();
+
+    private readonly Dictionary<Key, bool> _held = new();
+    private readonly HashSet<KeyboardKey> _otherHeld = new();
+    private bool _releasePending;
+
+    public void Feed(InputState input, Viewport viewport)
+    {
+        var screenW = Math.Max(1, Raylib.GetScreenWidth());
+        var screenH = Math.Max(1, Raylib.GetScreenHeight());
+        var toRender = new Vector2(Raylib.GetRenderWidth() / (float)screenW, Raylib.GetRenderHeight() / (float)screenH);
+        var point = viewport.WindowToScreen(Raylib.GetMousePosition() * toRender);
+
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (_releasePending && !pressed)
+        {
+            input.SetPointer(point, false);
+            _releasePending = false;
+        }
+        else
+        {
+            _releasePending = pressed && !down;
+            input.SetPointer(point, down || pressed);
+        }
+
+        _held.Clear();
+        foreach (var (rl, key) in Keys)
+        {
+            var isDown = Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl);
+            _held[key] = _held.GetValueOrDefault(key) || isDown;
+        }
+
+        foreach (var (key, isDown) in _held)
+        {
+            input.SetKey(key, isDown);
+        }
+
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (!Named.Contains(k))
+            {
+                _otherHeld.Add(k);
+            }
+        }
+
+        // A key tapped within one frame still counts as held for that frame.
+        input.SetKey(Key.Other, _otherHeld.Count > 0);
+        _otherHeld.RemoveWhere(k => Raylib.IsKeyUp(k));
+    }
+
+    /// <summary>Forgets held keys and the pointer (the window lost its focus).</summary>
+    public void Release(InputState input)
+    {
+        _otherHeld.Clear();
+        _releasePending = false;
+        input.ReleaseAll();
+    }
+}

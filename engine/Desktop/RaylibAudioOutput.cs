@@ -1,0 +1,314 @@
+using System.Runtime.InteropServices;
+using MatchStack.Engine;
+using Raylib_cs;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// Plays the game's generated clips through Raylib's audio device. One-shots overlap freely: each clip keeps a few
+/// aliases of one loaded sound, so the same sound can ring several times at once with its own pitch and volume.
+/// Looping voices (music) stream from an in-memory WAV. Whether a voice still plays is judged from its start time
+/// and length, which holds even on a device that reports no playback state.
+/// </summary>
+public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private const int MaxVoicesPerClip = 8;
+
+    private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, NativeWave> _streams = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MusicVoice> _music = new();
+    private readonly Func<double> _now;
+    private bool _disposed;
+
+    private RaylibAudioOutput(Func<double> now) => _now = now;
+
+    /// <summary>Opens the audio device; null (after one log line) when there is none, so the caller keeps a silent output.</summary>
+    public static RaylibAudioOutput? TryOpen()
+    {
+        // Raylib reports a missing device itself, at length; the game says it once, in its own words.
+        AlsaQuiet.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Info("No audio device found; the game runs without sound.");
+            return null;
+        }
+
+        return new RaylibAudioOutput(() => Raylib.GetTime());
+    }
+
+    public object? Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (_disposed || clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        {
+            return null;
+        }
+
+        pitch = Math.Clamp(float.IsFinite(pitch) ? pitch : 1f, 0.05f, 8f);
+        volume = Math.Max(0f, float.IsFinite(volume) ? volume : 1f);
+        return loop ? PlayLooping(clip, volume, pitch) : PlayOnce(clip, volume, pitch);
+    }
+
+    public void Stop(object? voice)
+    {
+        switch (voice)
+        {
+            case OneShot shot when shot.IsCurrent:
+                Raylib.StopSound(shot.Owner.Aliases[shot.Slot]);
+                shot.Stopped = true;
+                break;
+            case OneShot shot:
+                shot.Stopped = true;
+                break;
+            case MusicVoice music:
+                StopMusic(music);
+                break;
+        }
+    }
+
+    public bool IsPlaying(object? voice) => voice switch
+    {
+        OneShot shot => shot.IsCurrent && !shot.Stopped && _now() < shot.EndsAt,
+        MusicVoice music => !music.Stopped,
+        _ => false,
+    };
+
+    public void SetVolume(object? voice, float volume)
+    {
+        volume = Math.Max(0f, float.IsFinite(volume) ? volume : 1f);
+        switch (voice)
+        {
+            case OneShot { IsCurrent: true, Stopped: false } shot:
+                Raylib.SetSoundVolume(shot.Owner.Aliases[shot.Slot], volume);
+                break;
+            case MusicVoice { Stopped: false } music:
+                Raylib.SetMusicVolume(music.Music, volume);
+                break;
+        }
+    }
+
+    public void Update()
+    {
+        foreach (var music in _music)
+        {
+            Raylib.UpdateMusicStream(music.Music);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var music in _music.ToArray())
+        {
+            StopMusic(music);
+        }
+
+        foreach (var sounds in _clips.Values)
+        {
+            for (var i = 1; i < sounds.Aliases.Count; i++)
+            {
+                Raylib.UnloadSoundAlias(sounds.Aliases[i]);
+            }
+
+            Raylib.UnloadSound(sounds.Aliases[0]);
+        }
+
+        foreach (var wave in _streams.Values)
+        {
+            wave.Free();
+        }
+
+        _clips.Clear();
+        _streams.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private OneShot PlayOnce(AudioClip clip, float volume, float pitch)
+    {
+        if (!_clips.TryGetValue(clip, out var sounds))
+        {
+            sounds = new ClipSounds(LoadSound(clip));
+            _clips[clip] = sounds;
+        }
+
+        var now = _now();
+        var slot = sounds.FreeSlot(now);
+        if (slot < 0)
+        {
+            if (sounds.Aliases.Count < MaxVoicesPerClip)
+            {
+                sounds.Aliases.Add(Raylib.LoadSoundAlias(sounds.Aliases[0]));
+                sounds.Current.Add(null);
+                slot = sounds.Aliases.Count - 1;
+            }
+            else
+            {
+                slot = sounds.OldestSlot();
+            }
+        }
+
+        var sound = sounds.Aliases[slot];
+        Raylib.StopSound(sound);
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, pitch);
+        Raylib.PlaySound(sound);
+        var shot = new OneShot(sounds, slot, now, now + (clip.Length / pitch));
+        sounds.Current[slot] = shot;
+        return shot;
+    }
+
+    private static unsafe Sound LoadSound(AudioClip clip)
+    {
+        fixed (float* samples = clip.Samples)
+        {
+            // 32-bit samples are taken as floats; Raylib converts them to the device format.
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = samples,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    private unsafe MusicVoice PlayLooping(AudioClip clip, float volume, float pitch)
+    {
+        if (!_streams.TryGetValue(clip, out var wave))
+        {
+            wave = NativeWave.From(WaveFile.Encode(clip.Samples, clip.SampleRate));
+            _streams[clip] = wave;
+        }
+
+        // The stream reads from this memory for as long as it plays, so the memory lives as long as the output.
+        Music music;
+        fixed (byte* fileType = ".wav"u8)
+        {
+            // UTF-8 literals end in a zero byte, as the C side expects.
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, (byte*)wave.Data, wave.Size);
+        }
+
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, volume);
+        Raylib.SetMusicPitch(music, pitch);
+        Raylib.PlayMusicStream(music);
+        var voice = new MusicVoice(music);
+        _music.Add(voice);
+        return voice;
+    }
+
+    private void StopMusic(MusicVoice music)
+    {
+        if (music.Stopped)
+        {
+            return;
+        }
+
+        music.Stopped = true;
+        Raylib.StopMusicStream(music.Music);
+        Raylib.UnloadMusicStream(music.Music);
+        _music.Remove(music);
+    }
+
+    private sealed class ClipSounds
+    {
+        public ClipSounds(Sound sound)
+        {
+            Aliases.Add(sound);
+            Current.Add(null);
+        }
+
+        /// <summary>The loaded sound first, then aliases that share its samples.</summary>
+        public List<Sound> Aliases { get; } = new();
+
+        public List<OneShot?> Current { get; } = new();
+
+        public int FreeSlot(double now)
+        {
+            for (var i = 0; i < Current.Count; i++)
+            {
+                if (Current[i] is not { } shot || shot.Stopped || now >= shot.EndsAt)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        public int OldestSlot()
+        {
+            var oldest = 0;
+            for (var i = 1; i < Current.Count; i++)
+            {
+                if (Current[i]!.StartedAt < Current[oldest]!.StartedAt)
+                {
+                    oldest = i;
+                }
+            }
+
+            return oldest;
+        }
+    }
+
+    private sealed class OneShot(ClipSounds owner, int slot, double startedAt, double endsAt)
+    {
+        public ClipSounds Owner { get; } = owner;
+
+        public int Slot { get; } = slot;
+
+        public double StartedAt { get; } = startedAt;
+
+        public double EndsAt { get; } = endsAt;
+
+        public bool Stopped { get; set; }
+
+        /// <summary>False once a newer play took this voice's slot.</summary>
+        public bool IsCurrent => ReferenceEquals(Owner.Current[Slot], this);
+    }
+
+    private sealed class MusicVoice(Music music)
+    {
+        public Music Music { get; } = music;
+
+        public bool Stopped { get; set; }
+    }
+
+    private sealed unsafe class NativeWave
+    {
+        private NativeWave(nint data, int size)
+        {
+            Data = data;
+            Size = size;
+        }
+
+        public nint Data { get; private set; }
+
+        public int Size { get; }
+
+        public static NativeWave From(byte[] bytes)
+        {
+            var data = (nint)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>((void*)data, bytes.Length));
+            return new NativeWave(data, bytes.Length);
+        }
+
+        public void Free()
+        {
+            if (Data != 0)
+            {
+                NativeMemory.Free((void*)Data);
+                Data = 0;
+            }
+        }
+    }
+}

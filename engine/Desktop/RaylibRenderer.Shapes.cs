@@ -1,0 +1,359 @@
+using System.Numerics;
+using MatchStack.Engine;
+using Raylib_cs;
+using Color = MatchStack.Engine.Color;
+using Image = MatchStack.Engine.Image;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace MatchStack.Desktop;
+
+/// <summary>Images, sliders and world sprites: textured quads, plain shapes, partial fills and outlines.</summary>
+public sealed partial class RaylibRenderer
+{
+    private readonly List<float> _fanAngles = new();
+
+    private bool DrawImage(Image image, float groupAlpha)
+    {
+        if (image.Rect is not { } rect)
+        {
+            return false;
+        }
+
+        var tint = image.Color;
+        var sprite = image.Sprite;
+        if (image.Material is { } material)
+        {
+            tint *= material.Tint;
+            sprite = material.Sprite ?? sprite;
+        }
+
+        var alpha = tint.A * groupAlpha;
+        if (alpha <= 0.002f)
+        {
+            return false;
+        }
+
+        var q = ProjectRect(rect);
+        if (q.Width < 0.25f || q.Height < 0.25f || !Visible(q, 2f))
+        {
+            return false;
+        }
+
+        var color = ToRl(tint with { A = 1f }, alpha);
+        var unitsToPixels = rect.Width > 0f ? q.Width / rect.Width : 1f;
+        var radius = image.CornerRadius * unitsToPixels;
+        var texture = sprite?.Texture;
+        var w = q.Width;
+        var h = q.Height;
+        if (texture is not null && image.PreserveAspect && texture.Height > 0)
+        {
+            var aspect = texture.Width / (float)texture.Height;
+            if (w / h > aspect)
+            {
+                w = h * aspect;
+            }
+            else
+            {
+                h = w / aspect;
+            }
+        }
+
+        BeginLocal(q);
+        if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
+        {
+            if (image.FillAmount > 0f)
+            {
+                var start = image.FillOrigin == 0 ? 0f : MathF.PI;
+                var ellipse = texture is null && image.Shape == ImageShape.Ellipse;
+                DrawFan(w * 0.5f, h * 0.5f, ellipse, start, image.FillAmount * MathF.Tau, texture, color);
+            }
+        }
+        else
+        {
+            var (x0, y0, x1, y1) = LinearFill(image, w, h);
+            if (x1 - x0 > 0.01f && y1 - y0 > 0.01f)
+            {
+                if (texture is not null)
+                {
+                    DrawTexturePart(_textures.Get(texture), w, h, x0, y0, x1, y1, color);
+                }
+                else
+                {
+                    DrawShape(image.Shape, w, h, x0, y0, x1, y1, radius, color);
+                }
+            }
+        }
+
+        if (image.OutlineWidth > 0f)
+        {
+            var thickness = MathF.Max(1f, image.OutlineWidth * unitsToPixels);
+            DrawOutline(image.Shape, w, h, radius, thickness, ToRl(image.OutlineColor, groupAlpha * tint.A));
+        }
+
+        EndLocal();
+        return true;
+    }
+
+    /// <summary>The filled part of a w × h box centred on the origin (y down) for horizontal and vertical fills.</summary>
+    private static (float X0, float Y0, float X1, float Y1) LinearFill(Image image, float w, float h)
+    {
+        float x0 = -w * 0.5f, y0 = -h * 0.5f, x1 = w * 0.5f, y1 = h * 0.5f;
+        var f = image.FillAmount;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal when image.FillOrigin == 0:
+                x1 = x0 + (f * w);
+                break;
+            case FillMethod.Horizontal:
+                x0 = x1 - (f * w);
+                break;
+            case FillMethod.Vertical when image.FillOrigin == 0:
+                y0 = y1 - (f * h);
+                break;
+            case FillMethod.Vertical:
+                y1 = y0 + (f * h);
+                break;
+        }
+
+        return (x0, y0, x1, y1);
+    }
+
+    private static void DrawTexturePart(RlTexture texture, float w, float h, float x0, float y0, float x1, float y1, RlColor color)
+    {
+        var u0 = (x0 / w) + 0.5f;
+        var u1 = (x1 / w) + 0.5f;
+        var v0 = (y0 / h) + 0.5f;
+        var v1 = (y1 / h) + 0.5f;
+        var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, color);
+    }
+
+    private void DrawShape(ImageShape shape, float w, float h, float x0, float y0, float x1, float y1, float radius, RlColor color)
+    {
+        var rec = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        switch (shape)
+        {
+            case ImageShape.RoundedRectangle when radius > 0.5f:
+                Raylib.DrawRectangleRounded(rec, Roundness(radius, rec.Width, rec.Height), 0, color);
+                break;
+            case ImageShape.Ellipse:
+                DrawFan(w * 0.5f, h * 0.5f, ellipse: true, 0f, MathF.Tau, null, color, new Vector4(x0, y0, x1, y1));
+                break;
+            default:
+                Raylib.DrawRectangleRec(rec, color);
+                break;
+        }
+    }
+
+    private void DrawOutline(ImageShape shape, float w, float h, float radius, float thickness, RlColor color)
+    {
+        var rec = new Rectangle(-w * 0.5f, -h * 0.5f, w, h);
+        switch (shape)
+        {
+            case ImageShape.RoundedRectangle when radius > 0.5f:
+                // Raylib strokes rounded outlines outside the box; keep the stroke inside like the other shapes.
+                var inner = new Rectangle(rec.X + (thickness * 0.5f), rec.Y + (thickness * 0.5f), w - thickness, h - thickness);
+                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(MathF.Max(0f, radius - (thickness * 0.5f)), inner.Width, inner.Height), 0, thickness * 0.5f, color);
+                break;
+            case ImageShape.Ellipse:
+                DrawEllipseRing(w * 0.5f, h * 0.5f, thickness, color);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(rec, thickness, color);
+                break;
+        }
+    }
+
+    /// <summary>Raylib's roundness: the corner radius as a fraction of half the shorter side.</summary>
+    private static float Roundness(float radius, float w, float h)
+    {
+        var shorter = MathF.Min(w, h);
+        return shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+    }
+
+    /// <summary>
+    /// A fan from the centre of a box with half sizes hw × hh: an ellipse, or the box itself, from an angle measured
+    /// clockwise from the top, over a sweep. Textured fans map the box onto the whole texture. An optional clip box
+    /// keeps the vertices inside a partial fill.
+    /// </summary>
+    private void DrawFan(float hw, float hh, bool ellipse, float start, float sweep, Engine.Texture2D? texture, RlColor color, Vector4? clip = null)
+    {
+        var segments = Math.Clamp((int)(MathF.Max(hw, hh) * sweep / MathF.Tau * 0.6f), 12, 128);
+        _fanAngles.Clear();
+        for (var i = 0; i <= segments; i++)
+        {
+            _fanAngles.Add(start + (sweep * i / segments));
+        }
+
+        if (!ellipse)
+        {
+            // The box's corners must be vertices, or a partial fill cuts them off.
+            var cornerAngle = MathF.Atan2(hw, hh);
+            foreach (var corner in new[] { cornerAngle, MathF.PI - cornerAngle, MathF.PI + cornerAngle, MathF.Tau - cornerAngle })
+            {
+                for (var turn = corner; turn < start + sweep; turn += MathF.Tau)
+                {
+                    if (turn > start)
+                    {
+                        _fanAngles.Add(turn);
+                    }
+                }
+            }
+
+            _fanAngles.Sort();
+        }
+
+        var textureId = texture is not null ? _textures.Get(texture).Id : Rlgl.GetTextureIdDefault();
+        Rlgl.CheckRenderBatchLimit(3 * _fanAngles.Count);
+        BeginTriangles(textureId);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var centre = ClipPoint(Vector2.Zero, clip);
+        var previous = ClipPoint(FanPoint(_fanAngles[0], hw, hh, ellipse), clip);
+        for (var i = 1; i < _fanAngles.Count; i++)
+        {
+            var next = ClipPoint(FanPoint(_fanAngles[i], hw, hh, ellipse), clip);
+            FanVertex(centre, hw, hh);
+            FanVertex(previous, hw, hh);
+            FanVertex(next, hw, hh);
+            previous = next;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Starts textured triangles. Raylib's batch resets the texture when the draw mode changes, so the texture is
+    /// set both before (to open a fresh draw) and after (to give that draw the texture) the mode.
+    /// </summary>
+    private static void BeginTriangles(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+    }
+
+    private static Vector2 FanPoint(float angle, float hw, float hh, bool ellipse)
+    {
+        var dx = MathF.Sin(angle);
+        var dy = -MathF.Cos(angle);
+        if (ellipse)
+        {
+            return new Vector2(hw * dx, hh * dy);
+        }
+
+        var tx = MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx);
+        var ty = MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy);
+        var t = MathF.Min(tx, ty);
+        return new Vector2(dx * t, dy * t);
+    }
+
+    private static Vector2 ClipPoint(Vector2 p, Vector4? clip) =>
+        clip is { } c ? new Vector2(Math.Clamp(p.X, c.X, c.Z), Math.Clamp(p.Y, c.Y, c.W)) : p;
+
+    private static void FanVertex(Vector2 p, float hw, float hh)
+    {
+        Rlgl.TexCoord2f(hw > 0f ? (p.X / (2f * hw)) + 0.5f : 0.5f, hh > 0f ? (p.Y / (2f * hh)) + 0.5f : 0.5f);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void DrawEllipseRing(float hw, float hh, float thickness, RlColor color)
+    {
+        var segments = Math.Clamp((int)(MathF.Max(hw, hh) * 0.6f), 16, 128);
+        var iw = MathF.Max(0f, hw - thickness);
+        var ih = MathF.Max(0f, hh - thickness);
+        Rlgl.CheckRenderBatchLimit(6 * segments);
+        BeginTriangles(Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var o0 = new Vector2(hw * MathF.Sin(a0), -hh * MathF.Cos(a0));
+            var o1 = new Vector2(hw * MathF.Sin(a1), -hh * MathF.Cos(a1));
+            var i0 = new Vector2(iw * MathF.Sin(a0), -ih * MathF.Cos(a0));
+            var i1 = new Vector2(iw * MathF.Sin(a1), -ih * MathF.Cos(a1));
+            Rlgl.Vertex2f(o0.X, o0.Y);
+            Rlgl.Vertex2f(i0.X, i0.Y);
+            Rlgl.Vertex2f(o1.X, o1.Y);
+            Rlgl.Vertex2f(o1.X, o1.Y);
+            Rlgl.Vertex2f(i0.X, i0.Y);
+            Rlgl.Vertex2f(i1.X, i1.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private bool DrawSlider(Slider slider, float groupAlpha)
+    {
+        // A slider with a fill image is drawn by its images; the plain bar stands in when it has none.
+        if (slider.FillImage is not null || slider.Transform is not RectTransform rect)
+        {
+            return false;
+        }
+
+        var q = ProjectRect(rect);
+        if (q.Width < 0.5f || q.Height < 0.5f || !Visible(q))
+        {
+            return false;
+        }
+
+        var radius = q.Height * 0.5f;
+        var rec = new Rectangle(-q.Width * 0.5f, -q.Height * 0.5f, q.Width, q.Height);
+        BeginLocal(q);
+        Raylib.DrawRectangleRounded(rec, Roundness(radius, rec.Width, rec.Height), 0, ToRl(slider.BackgroundColor, groupAlpha));
+        var filled = rec.Width * slider.Normalized;
+        if (filled > 0.5f)
+        {
+            var fill = rec with { Width = filled };
+            Raylib.DrawRectangleRounded(fill, Roundness(radius, fill.Width, fill.Height), 0, ToRl(slider.FillColor, groupAlpha));
+        }
+
+        EndLocal();
+        return true;
+    }
+
+    private bool DrawSprite(SpriteRenderer sprite, Canvas? canvas, float groupAlpha)
+    {
+        var alpha = sprite.Color.A * groupAlpha;
+        if (alpha <= 0.002f)
+        {
+            return false;
+        }
+
+        var t = sprite.Transform;
+        var origin = t.TransformPoint(Vector3.Zero);
+        var ex = t.TransformPoint(Vector3.UnitX) - origin;
+        var ey = t.TransformPoint(Vector3.UnitY) - origin;
+        if (canvas?.GetRootCanvas() is { } root && root.Transform.LossyScale.X is var s && s > 0f)
+        {
+            // Inside a canvas the size still means world units: undo the canvas's own scale.
+            ex /= s;
+            ey /= s;
+        }
+
+        var hx = ex * (sprite.Size.X * 0.5f);
+        var hy = ey * (sprite.Size.Y * 0.5f);
+        var q = ProjectCorners(origin - hx - hy, origin - hx + hy, origin + hx + hy, origin + hx - hy);
+        if (q.Width < 0.25f || q.Height < 0.25f || !Visible(q, 2f))
+        {
+            return false;
+        }
+
+        var color = ToRl(sprite.Color with { A = 1f }, alpha);
+        BeginLocal(q);
+        if (sprite.Sprite?.Texture is { } texture)
+        {
+            DrawTexturePart(_textures.Get(texture), q.Width, q.Height, -q.Width * 0.5f, -q.Height * 0.5f, q.Width * 0.5f, q.Height * 0.5f, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(new Rectangle(-q.Width * 0.5f, -q.Height * 0.5f, q.Width, q.Height), color);
+        }
+
+        EndLocal();
+        return true;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using MatchStack.Engine;
+using Raylib_cs;
+using Color = MatchStack.Engine.Color;
+using Image = MatchStack.Engine.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// Draws a frame (step 7) with Raylib: the camera's background inside the viewport, then the render queue back to
+/// front, each element projected through the main camera into the letterboxed viewport, then the bars around it.
+/// The host sets up a projection in render pixels before the frame, so everything lands on whole device pixels.
+/// </summary>
+public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private static readonly RlColor BarColor = new(0, 0, 0, 255);
+
+    private readonly List<DrawItem> _items = new();
+    private readonly TextureCache _textures = new();
+    private readonly FontCache _fonts = new();
+    private readonly HashSet<Type> _reportedFailures = new();
+    private readonly Vector3[] _corners = new Vector3[4];
+    private Camera _camera = null!;
+
+    /// <summary>Where the game's picture goes in the window; set by the host every frame.</summary>
+    public Viewport Viewport { get; set; } = new(0, 0, 1080, 1920);
+
+    /// <summary>The window's drawable size in render pixels; the bars fill what the viewport leaves.</summary>
+    public (int Width, int Height) WindowSize { get; set; } = (1080, 1920);
+
+    /// <summary>Elements drawn by the last frame (what culling left).</summary>
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>True when text uses the packaged font rather than the built-in fallback.</summary>
+    public bool HasPackagedFont => _fonts.HasPackagedFont;
+
+    public void Render(EngineRuntime runtime)
+    {
+        _textures.BeginFrame();
+        var vp = Viewport;
+        var camera = Camera.Main;
+        Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToRl(camera?.BackgroundColor ?? Color.Black, 1f));
+        ItemsDrawn = 0;
+        if (camera is not null)
+        {
+            _camera = camera;
+            RenderQueue.Build(runtime, _items);
+
+            // Shapes and fans are emitted in either winding; culling would drop half of them.
+            Rlgl.DisableBackfaceCulling();
+            foreach (var item in _items)
+            {
+                DrawItemSafely(item);
+            }
+
+            // Culling applies when the batch is drawn, so the batch goes out before culling returns.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        DrawBars(vp);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    private void DrawItemSafely(DrawItem item)
+    {
+        try
+        {
+            // World sprites carry their own alpha in the item; canvas elements carry their groups' alpha.
+            var groupAlpha = item.Canvas is null ? 1f : item.Alpha;
+            var drawn = item.Element switch
+            {
+                Image image => DrawImage(image, groupAlpha),
+                TextLabel label => DrawLabel(label, groupAlpha),
+                Slider slider => DrawSlider(slider, groupAlpha),
+                SpriteRenderer sprite => DrawSprite(sprite, item.Canvas, groupAlpha),
+                IDrawableElement element => DrawElement(element, groupAlpha),
+                _ => false,
+            };
+            if (drawn)
+            {
+                ItemsDrawn++;
+            }
+        }
+        catch (Exception ex)
+        {
+            // One bad element must not blank the frame; say so once per kind of element.
+            if (_reportedFailures.Add(item.Element.GetType()))
+            {
+                Log.Error($"Drawing {item.Element.GetType().Name} on '{item.Element.GameObject.Name}' failed: {ex.Message}");
+            }
+        }
+    }
+
+    private void DrawBars(Viewport vp)
+    {
+        var (w, h) = WindowSize;
+        if (vp.X > 0)
+        {
+            Raylib.DrawRectangle(0, 0, vp.X, h, BarColor);
+            Raylib.DrawRectangle(vp.X + vp.Width, 0, w - (vp.X + vp.Width), h, BarColor);
+        }
+
+        if (vp.Y > 0)
+        {
+            Raylib.DrawRectangle(0, 0, w, vp.Y, BarColor);
+            Raylib.DrawRectangle(0, vp.Y + vp.Height, w, h - (vp.Y + vp.Height), BarColor);
+        }
+    }
+
+    /// <summary>A world point in window render pixels (y down).</summary>
+    private Vector2 Project(Vector3 world)
+    {
+        var s = _camera.WorldToScreenPoint(world);
+        return Viewport.ScreenToWindow(new Vector2(s.X, s.Y));
+    }
+
+    /// <summary>The on-screen quad of a rectangle given its world corners (bottom-left, top-left, top-right, bottom-right).</summary>
+    private Quad ProjectCorners(Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br)
+    {
+        var p0 = Project(bl);
+        var p1 = Project(tl);
+        var p2 = Project(tr);
+        var p3 = Project(br);
+        return Quad.FromCorners(p0, p1, p2, p3);
+    }
+
+    private Quad ProjectRect(RectTransform rect)
+    {
+        var (min, max) = rect.LocalRect;
+        _corners[0] = rect.TransformPoint(new Vector3(min.X, min.Y, 0f));
+        _corners[1] = rect.TransformPoint(new Vector3(min.X, max.Y, 0f));
+        _corners[2] = rect.TransformPoint(new Vector3(max.X, max.Y, 0f));
+        _corners[3] = rect.TransformPoint(new Vector3(max.X, min.Y, 0f));
+        return ProjectCorners(_corners[0], _corners[1], _corners[2], _corners[3]);
+    }
+
+    /// <summary>Render pixels per local unit of a transform, along its x and y axes.</summary>
+    private Vector2 PixelsPerLocalUnit(Engine.Transform t)
+    {
+        var o = Project(t.TransformPoint(Vector3.Zero));
+        var x = Project(t.TransformPoint(Vector3.UnitX));
+        var y = Project(t.TransformPoint(Vector3.UnitY));
+        return new Vector2(Vector2.Distance(o, x), Vector2.Distance(o, y));
+    }
+
+    private bool Visible(in Quad q, float margin = 0f)
+    {
+        var vp = Viewport;
+        return q.MaxX + margin >= vp.X && q.MinX - margin <= vp.X + vp.Width && q.MaxY + margin >= vp.Y && q.MinY - margin <= vp.Y + vp.Height;
+    }
+
+    /// <summary>Moves the drawing origin to the quad's centre, turned and mirrored as the quad is.</summary>
+    private static void BeginLocal(in Quad q)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(q.Center.X, q.Center.Y, 0f);
+        if (q.AngleDegrees != 0f)
+        {
+            Rlgl.Rotatef(q.AngleDegrees, 0f, 0f, 1f);
+        }
+
+        if (q.Mirrored)
+        {
+            Rlgl.Scalef(-1f, 1f, 1f);
+        }
+    }
+
+    private static void EndLocal() => Rlgl.PopMatrix();
+
+    private static RlColor ToRl(Color c, float alpha)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RlColor(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// Where the game's portrait picture sits inside the window: the largest rectangle of the game's aspect ratio that
+/// fits, centred, with bars on the remaining sides. Window coordinates are render pixels, origin top-left, y down;
+/// screen points are the engine's: pixels inside the viewport, origin bottom-left, y up.
+/// </summary>
+public readonly record struct Viewport(int X, int Y, int Width, int Height)
+{
+    /// <summary>The game's width over height (9:16).</summary>
+    public const float PortraitAspect = 9f / 16f;
+
+    /// <summary>The largest centred rectangle of the given aspect inside a window; at least one pixel each way.</summary>
+    public static Viewport Fit(int windowWidth, int windowHeight, float aspect = PortraitAspect)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        int width;
+        int height;
+        if (windowWidth >= windowHeight * aspect)
+        {
+            height = windowHeight;
+            width = Math.Clamp((int)MathF.Round(windowHeight * aspect), 1, windowWidth);
+        }
+        else
+        {
+            width = windowWidth;
+            height = Math.Clamp((int)MathF.Round(windowWidth / aspect), 1, windowHeight);
+        }
+
+        return new Viewport((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
+    }
+
+    /// <summary>A window point (render pixels, y down) as an engine screen point (y up, origin at the viewport's bottom-left).</summary>
+    public Vector2 WindowToScreen(Vector2 window) => new(window.X - X, Y + Height - window.Y);
+
+    /// <summary>An engine screen point as a window point in render pixels.</summary>
+    public Vector2 ScreenToWindow(Vector2 screen) => new(X + screen.X, Y + Height - screen.Y);
+
+    public bool ContainsWindowPoint(Vector2 window) =>
+        window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
+}
