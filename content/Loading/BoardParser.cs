@@ -271,7 +271,8 @@ public sealed class BoardParser
             }
         }
 
-        var distinct = faces.Distinct().Count();
+        // Counted by name, unknown names included: each distinct entry needs a face of its own to be swapped for.
+        var distinct = names.Distinct(StringComparer.Ordinal).Count();
         if (randomize && distinct > _faces.Count)
         {
             deck.Error("forcedDeck", "needs " + distinct + " different faces to re-face, but cards.json has only " + _faces.Count);

@@ -90,4 +90,39 @@ public sealed class GameLevelsDataTests
         Assert.StartsWith("m", chosen.Id);
         Assert.Equal(int.MaxValue, chosen.LevelAsInt);
     }
+
+    [Fact]
+    public void Authoring_preparation_titles_every_list_and_cuts_bonus_levels_to_one_phase()
+    {
+        static LevelInfo WithPhases(string id, int phases) =>
+            new() { Id = id, phases = Enumerable.Range(0, phases).Select(_ => new LevelPhaseInfo()).ToList() };
+
+        var tutorial = WithPhases("t", 2);
+        var levels = new GameLevelsData
+        {
+            tutorialLevel = tutorial,
+            initialLevels = { WithPhases("i0", 2), WithPhases("i1", 1) },
+            mainRotation = { WithPhases("m0", 1), WithPhases("m1", 3) },
+            bonusesRotation = { WithPhases("b0", 1), WithPhases("b1", 3) },
+            noDeckRotation = { WithPhases("n0", 2) },
+        };
+        var cutPhase = levels.bonusesRotation[1].phases[0];
+
+        levels.PrepareForAuthoring();
+
+        var all = levels.initialLevels.Concat(levels.mainRotation).Concat(levels.bonusesRotation).Concat(levels.noDeckRotation).ToList();
+        Assert.Equal(
+            new[] { "LEVEL 2", "LEVEL 3", "LEVEL 4", "LEVEL 5", "BONUS 1", "BONUS 2", "NO DECK 1" },
+            all.Select(l => l.levelTitleForInspector));
+        Assert.Equal(new[] { 2, 1, 1, 3, 1, 1, 2 }, all.Select(l => l.phases.Count));
+        Assert.Same(cutPhase, levels.bonusesRotation[1].phases[0]);
+        Assert.Equal(new[] { "Phase 1", "Phase 2", "Phase 3" }, levels.mainRotation[1].phases.Select(p => p._titleForInspector));
+        Assert.Equal(
+            new[] { LevelType.Normal, LevelType.Normal, LevelType.Bonus, LevelType.NoDeck },
+            new[] { levels.initialLevels[0], levels.mainRotation[1], levels.bonusesRotation[1], levels.noDeckRotation[0] }.Select(l => l.phases[^1]._type));
+
+        // The tutorial is left alone.
+        Assert.Equal("LEVEL 1", tutorial.levelTitleForInspector);
+        Assert.Equal(2, tutorial.phases.Count);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Content.Loading;
 using MatchStack.Deck;
@@ -38,8 +39,8 @@ public sealed class ContentLoaderTests
         Assert.Equal("pair", noDeck.Transform.GetChild(0).GameObject.Name);
         var cards = noDeck.GetComponentsInChildren<Card>();
         Assert.Equal(new[] { "apple", "pear" }, cards.Select(c => c.GetComponent<ForceCard>()!.dataToForce!.Name));
-        Assert.Equal(new System.Numerics.Vector2(-80f, 0f), cards[0].GetComponent<RectTransform>()!.AnchoredPosition);
-        Assert.Equal(new System.Numerics.Vector2(140f, 140f), cards[0].GetComponent<RectTransform>()!.SizeDelta);
+        Assert.Equal(new Vector2(-80f, 0f), cards[0].GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(new Vector2(140f, 140f), cards[0].GetComponent<RectTransform>()!.SizeDelta);
         var deck = noDeck.GetComponentInChildren<ForceDeck>()!;
         Assert.True(deck.randomize);
         Assert.Equal(new[] { "apple", "pear" }, deck.forcedDeck.Select(f => f.Name));
@@ -60,5 +61,25 @@ public sealed class ContentLoaderTests
         first.forcedDeck.Clear();
 
         Assert.Equal(2, second.forcedDeck.Count);
+    }
+
+    [Fact]
+    public void A_loaded_board_comes_alive_in_a_scene_and_its_markers_leave_at_the_end_of_the_frame()
+    {
+        using var fixture = new ContentFixture();
+        var template = fixture.Load().Content!.Boards["nodeck"];
+        using var host = new HeadlessHost();
+        host.Runtime.RegisterScene("S", () => new GameObject("Anchor", rect: true));
+        host.Runtime.LoadSceneNow("S");
+        var anchor = host.Runtime.ActiveScene.RootObjects[0];
+
+        var board = EngineObject.Instantiate(template, anchor.Transform);
+        var cards = board.GetComponentsInChildren<Card>();
+        Assert.All(cards, c => Assert.NotNull(c.GetComponent<ForceCard>()));
+        host.Step();
+
+        Assert.NotNull(board.GetComponent<LevelPhase>());
+        Assert.Equal(2, board.GetComponentsInChildren<Card>().Count);
+        Assert.All(cards, c => Assert.Null(c.GetComponent<ForceCard>()));
     }
 }

@@ -1,0 +1,154 @@
+using System.Numerics;
+using MatchStack.Content.Loading;
+using MatchStack.Engine;
+
+namespace MatchStack.Tests.Content.Loading;
+
+public sealed class BadContentTests
+{
+    private const string PairCards = """{ "at": [-80, 0], "face": "apple" }, { "at": [80, 0], "face": "pear" }""";
+
+    // What to break, then the file and a piece of the message that must name the problem.
+    public static TheoryData<string, Action<ContentFixture>, string, string> Faults => new()
+    {
+        { "malformed JSON", f => f.Write("config.json", "{ \"pointsPerGoal\": }"), "config.json", "malformed JSON at line 1, column" },
+        { "missing file", f => f.Delete("cards.json"), "cards.json", "the file is missing" },
+        { "not an object", f => f.Write("difficulties.json", "[1, 2]"), "difficulties.json", "expected an object, found a list" },
+        { "no tutorial", f => f.EditLevels("\"tutorialLevel\": \"tutorial\",", ""), "levels.json", "tutorialLevel: no tutorial level is set" },
+        { "unreachable level", f => f.EditLevels("\"mainRotation\": [\"second\"]", "\"mainRotation\": []"), "levels.json", "level 3 has no level to play" },
+        { "too many distinct faces", f => f.EditLevels("\"uniqueCardsAmount\": 4", "\"uniqueCardsAmount\": 5"), "levels.json", "uniqueCardsAmount: 5 distinct faces asked for, but cards.json has only 4" },
+        { "no distinct faces on a board with cards", f => f.EditLevels("\"uniqueCardsAmount\": 2 } ] },\n    { \"id\": \"first\"", "\"uniqueCardsAmount\": 0 } ] },\n    { \"id\": \"first\""), "levels.json", "is 0, but the board 'pyramid' holds 6 cards" },
+        { "level without phases", f => f.EditLevels("\"phases\": [ { \"board\": \"pyramid\", \"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4 } ]", "\"phases\": []"), "levels.json", "level 'second': has no phases" },
+        { "board without cards", f => f.Write("boards/pyramid.json", """{ "formations": [ { "name": "empty", "children": [] } ] }"""), "boards/pyramid.json", "the board holds no cards" },
+        { "level on a broken board", f => f.Write("boards/pyramid.json", """{ "formations": [] }"""), "levels.json", "the board 'pyramid' has errors of its own" },
+        { "bonus level with two phases", f => f.EditLevels("\"phases\": [ { \"board\": \"chest\", \"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 2 } ]", "\"phases\": [ { \"board\": \"chest\" }, { \"board\": \"chest\" } ]"), "levels.json", "level 'bonus': is in bonusesRotation but has 2 phases" },
+        { "bonus board without chest", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"pyramid\""), "levels.json", "its board 'pyramid' has no chest" },
+        { "no-deck board without forced deck", f => f.EditLevels("{ \"board\": \"nodeck\"", "{ \"board\": \"pyramid\""), "levels.json", "level 'nodeck' phases[0]: is in noDeckRotation but its board 'pyramid' has no forceDeck" },
+        { "forced list needs more faces", f => f.Write("cards.json", """{ "cards": ["apple"], "joker": "joker" }"""), "boards/nodeck.json", "forcedDeck: needs 2 different faces to re-face, but cards.json has only 1" },
+        { "randomized board card outside its list", f => f.Write("boards/nodeck.json", """{ "formations": [ { "at": [0, 0], "face": "plum" } ], "forceDeck": { "forcedDeck": ["apple"] } }"""), "boards/nodeck.json", "formations[0]: carries the face 'plum', which is not in forcedDeck" },
+        { "randomized board card without a face", f => f.Write("boards/nodeck.json", """{ "formations": [ { "at": [0, 0] } ], "forceDeck": { "forcedDeck": ["apple"] } }"""), "boards/nodeck.json", "carries no forced face" },
+        { "unknown board", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"nosuch\""), "levels.json", "unknown board 'nosuch'; there is no file boards/nosuch.json" },
+        { "unknown face on a card", f => f.Write("boards/nodeck.json", "{ \"formations\": [ { \"at\": [0, 0], \"face\": \"banana\" } ] }"), "boards/nodeck.json", "formations[0].face: unknown face 'banana'; the faces of cards.json are: apple, pear, plum, fig" },
+        { "unknown face in a forced list", f => f.Write("boards/nodeck.json", "{ \"formations\": [ " + PairCards + " ], \"forceDeck\": { \"randomize\": false, \"forcedDeck\": [\"apple\", \"kiwi\"] } }"), "boards/nodeck.json", "forceDeck.forcedDeck[1]: unknown face 'kiwi'" },
+        { "joker on a board", f => f.Write("boards/pyramid.json", "{ \"formations\": [ { \"at\": [0, 0], \"face\": \"joker\" } ] }"), "boards/pyramid.json", "the joker cannot lie on a board" },
+        { "joker in a randomized forced list", f => f.Write("boards/nodeck.json", "{ \"formations\": [ " + PairCards + " ], \"forceDeck\": { \"forcedDeck\": [\"apple\", \"pear\", \"joker\"] } }"), "boards/nodeck.json", "the joker can be forced only with \"randomize\": false" },
+        { "unknown difficulty", f => f.EditLevels("{ \"id\": \"second\", \"difficulty\": \"easy\"", "{ \"id\": \"second\", \"difficulty\": \"brutal\""), "levels.json", "level 'second'.difficulty: unknown difficulty 'brutal'; difficulties.json defines: easy" },
+        { "unknown level in a list", f => f.EditLevels("\"initialLevels\": [\"first\"]", "\"initialLevels\": [\"first\", \"third\"]"), "levels.json", "initialLevels[1]: unknown level 'third'" },
+        { "level defined twice", f => f.EditLevels("{ \"id\": \"second\"", "{ \"id\": \"first\""), "levels.json", "the level id 'first' is defined twice" },
+        { "board name leaving the folder", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"../chest\""), "levels.json", "'../chest' leaves the content folder" },
+        { "absolute board name", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"/etc/passwd\""), "levels.json", "'/etc/passwd' is an absolute path" },
+        { "backslash board name", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"..\\\\chest\""), "levels.json", "is an absolute path; names resolve only inside the content folder" },
+        { "wrong type", f => f.EditLevels("\"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4", "\"cardsInDeckAmount\": \"ten\", \"uniqueCardsAmount\": 4"), "levels.json", "level 'second' phases[0].cardsInDeckAmount: expected a whole number, found the text \"ten\"" },
+        { "value out of range", f => f.Write("config.json", "{ \"buyCardsAmount\": 70000 }"), "config.json", "buyCardsAmount: 70000 is outside 0 to 65535" },
+        { "chance above one", f => f.Write("difficulties.json", """{ "difficulties": [ { "name": "easy", "goodCardChance": 1.5 } ] }"""), "difficulties.json", "difficulties[0].goodCardChance: 1.5 is outside 0 to 1" },
+        { "face listed twice", f => f.Write("cards.json", """{ "cards": ["apple", "pear", "apple", "plum", "fig"], "joker": "joker" }"""), "cards.json", "cards[2]: the face 'apple' is listed twice" },
+        { "joker as a regular face", f => f.Write("cards.json", """{ "cards": ["apple", "pear", "plum", "fig"], "joker": "fig" }"""), "cards.json", "joker: 'fig' is also a regular face" },
+        { "standing flight", f => f.Write("config.json", """{ "collectSpeed": 0 }"""), "config.json", "collectSpeed: must be above 0" },
+        { "flight slowing to a stop", f => f.Write("config.json", """{ "collectSpeed": 2, "collectSpeedIncreasePerMultiplier": -0.5 }"""), "config.json", "the speed must stay above 0" },
+        { "zero background period", f => f.Write("config.json", """{ "changeBackgroundEvery": 0 }"""), "config.json", "changeBackgroundEvery: 0 is outside 1 to 65535" },
+        { "ambiguous node", f => f.Write("boards/pyramid.json", """{ "formations": [ { "at": [0, 0], "children": [] } ] }"""), "boards/pyramid.json", "a node is either a card" },
+        { "shape without its count", f => f.Write("boards/pyramid.json", """{ "formations": [ { "ring": { "radius": 200 } } ] }"""), "boards/pyramid.json", "formations[0].ring: the field 'count' is missing" },
+        { "faces not matching the shape", f => f.Write("boards/pyramid.json", """{ "formations": [ { "grid": { "columns": 2, "rows": 1 }, "faces": ["apple"] } ] }"""), "boards/pyramid.json", "faces: lists 1 faces for a shape of 2 cards" },
+        { "chest order past the formations", f => f.Write("boards/chest.json", """{ "formations": [ { "at": [0, 0] } ], "chest": { "order": 3 } }"""), "boards/chest.json", "chest.order: 3 is outside 0 to 1" },
+        { "bad vector", f => f.Write("boards/pyramid.json", """{ "formations": [ { "at": [0] } ] }"""), "boards/pyramid.json", "formations[0].at: expected a pair of numbers [x, y]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_kind_of_bad_content_gives_a_clear_error(string name, Action<ContentFixture> breakIt, string file, string message)
+    {
+        using var fixture = new ContentFixture();
+        breakIt(fixture);
+
+        var result = fixture.Load();
+
+        Assert.False(result.Succeeded, name + " loaded without errors");
+        Assert.Null(result.Content);
+        var lines = result.Errors.Select(e => e.ToString()).ToList();
+        Assert.True(
+            lines.Any(l => l.StartsWith(file + ": ", StringComparison.Ordinal) && l.Contains(message, StringComparison.Ordinal)),
+            "expected an error of " + file + " containing \"" + message + "\", got:\n" + string.Join("\n", lines));
+    }
+
+    [Fact]
+    public void An_error_names_the_file_the_entry_and_the_problem()
+    {
+        using var fixture = new ContentFixture();
+        fixture.EditLevels("\"tutorialLevel\": \"tutorial\",", string.Empty);
+
+        var error = Assert.Single(fixture.Load().Errors);
+
+        Assert.Equal(("levels.json", "tutorialLevel", "no tutorial level is set; level 1 would have nothing to play"), (error.File, error.Entry, error.Problem));
+        Assert.Equal("levels.json: tutorialLevel: no tutorial level is set; level 1 would have nothing to play", error.ToString());
+    }
+
+    [Fact]
+    public void Unknown_fields_and_unused_entries_only_warn()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("config.json", """{ "pointsPerGoall": 5 }""");
+        fixture.Write("boards/spare.json", """{ "formations": [ { "at": [0, 0], "colour": "red" } ] }""");
+
+        var result = fixture.Load();
+
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        var warnings = result.Warnings.Select(w => w.ToString()).ToList();
+        Assert.Contains("config.json: unknown field 'pointsPerGoall' is ignored", warnings);
+        Assert.Contains("boards/spare.json: formations[0]: unknown field 'colour' is ignored", warnings);
+        Assert.Contains("boards/spare.json: no level uses this board", warnings);
+        Assert.Equal(100, result.Content!.Config.pointsPerGoal);
+    }
+
+    [Fact]
+    public void A_board_file_linking_out_of_the_folder_is_refused()
+    {
+        using var fixture = new ContentFixture();
+        var outside = Path.Combine(Path.GetTempPath(), "matchstack-outside-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(outside, ContentFixture.PyramidBoard);
+        try
+        {
+            File.Delete(Path.Combine(fixture.Folder, "boards/pyramid.json"));
+            File.CreateSymbolicLink(Path.Combine(fixture.Folder, "boards/pyramid.json"), outside);
+
+            var result = fixture.Load();
+
+            Assert.Contains(result.Errors, e => e.File == "boards/pyramid.json" && e.Problem.Contains("leads outside the content folder", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_an_error_not_a_crash()
+    {
+        var result = ContentLoader.Load(Path.Combine(Path.GetTempPath(), "matchstack-none-" + Guid.NewGuid().ToString("N")), new PlainContentFactory());
+
+        Assert.Contains("the content folder does not exist", Assert.Single(result.Errors).Problem);
+    }
+
+    private sealed class BrokenFactory(bool throws) : IContentFactory
+    {
+        private readonly PlainContentFactory _plain = new();
+
+        public Material? CreateFaceMaterial(string faceName) => _plain.CreateFaceMaterial(faceName);
+
+        public GameObject CreateBoardCard(Vector2 size) =>
+            throws ? throw new InvalidOperationException("no card art") : new GameObject("NotACard", rect: true);
+
+        public GameObject CreateChest(Vector2 size) => _plain.CreateChest(size);
+    }
+
+    [Theory]
+    [InlineData(true, "the board could not be built: InvalidOperationException: no card art")]
+    [InlineData(false, "every board card object must carry a Card")]
+    public void A_faulty_factory_is_reported_against_the_board(bool throws, string message)
+    {
+        using var fixture = new ContentFixture();
+
+        var result = ContentLoader.Load(fixture.Folder, new BrokenFactory(throws));
+
+        Assert.Contains(result.Errors, e => e.File == "boards/pyramid.json" && e.Problem.Contains(message, StringComparison.Ordinal));
+    }
+}
