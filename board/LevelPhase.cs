@@ -229,16 +229,22 @@ public sealed partial class LevelPhase : Component
             }
         }
 
+        var strays = 0;
         foreach (var card in AllCards)
         {
             var k = card.Data is null ? -1 : distinct.IndexOf(card.Data);
             if (k < 0)
             {
-                Log.Error($"Board '{Name}': card '{card.Name}' shows '{card.Data?.Name ?? "no face"}', which is not in the forced deck; it keeps its face.");
+                strays++;
                 continue;
             }
 
             card.Initialize(mapped[k]);
+        }
+
+        if (strays > 0)
+        {
+            Log.Error($"Board '{Name}': {strays} card(s) show a face that is not in the forced deck; they keep their faces.");
         }
     }
 }
