@@ -93,6 +93,12 @@ public sealed partial class CardDeck : Component
 
     protected override void Start()
     {
+        if (_gameManager is null)
+        {
+            Log.Error("A deck started without Initialize; it deals nothing.");
+            return;
+        }
+
         _timeSpawned = Time.GameTime;
         DealFromDeck();
         if (IsNoDeckLevel)
