@@ -54,10 +54,21 @@ public static class CatalogueValidator
                 problems.Error(File, entry + ".uniqueCardsAmount", phase.uniqueCardsAmount + " distinct faces asked for, but cards.json has only " + faces.Count);
             }
 
-            if (catalogue.PhaseBoards.TryGetValue(phase, out var board) && phase.uniqueCardsAmount == 0 && board.CardCount > 0)
+            if (!catalogue.PhaseBoards.TryGetValue(phase, out var board))
+            {
+                continue;
+            }
+
+            if (phase.uniqueCardsAmount == 0 && board.CardCount > 0)
             {
                 problems.Error(File, entry + ".uniqueCardsAmount", "is 0, but the board '" + board.Name + "' holds " + board.CardCount
                     + " cards and every card draws from the phase's faces");
+            }
+
+            // A forced hand brings its own slots; otherwise the hand is this many slots, and none leaves nothing to tap.
+            if (phase.faceUpCardsAmount == 0 && board.ForceDeck is null)
+            {
+                problems.Error(File, entry + ".faceUpCardsAmount", "is 0 and the board '" + board.Name + "' has no forceDeck, so the hand has no slot");
             }
         }
     }

@@ -1,3 +1,5 @@
+using MatchStack.Engine;
+
 namespace MatchStack.Content.Loading;
 
 /// <summary>The outcome of a load: the content, or the errors that stop play. Warnings come with either.</summary>
@@ -18,4 +20,13 @@ public sealed class ContentLoadResult
     public IReadOnlyList<ContentError> Warnings { get; }
 
     public bool Succeeded => Content is not null;
+
+    /// <summary>Writes every warning to the engine's log (errors go through the error screen).</summary>
+    public void LogWarnings()
+    {
+        foreach (var warning in Warnings)
+        {
+            Log.Warning(warning.ToString());
+        }
+    }
 }

@@ -38,6 +38,7 @@ public sealed class BadContentTests
         { "board name leaving the folder", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"../chest\""), "levels.json", "'../chest' leaves the content folder" },
         { "absolute board name", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"/etc/passwd\""), "levels.json", "'/etc/passwd' is an absolute path" },
         { "backslash board name", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"..\\\\chest\""), "levels.json", "is an absolute path; names resolve only inside the content folder" },
+        { "hand without slots", f => f.EditLevels("\"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4", "\"faceUpCardsAmount\": 0, \"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4"), "levels.json", "level 'second' phases[0].faceUpCardsAmount: is 0 and the board 'pyramid' has no forceDeck" },
         { "wrong type", f => f.EditLevels("\"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4", "\"cardsInDeckAmount\": \"ten\", \"uniqueCardsAmount\": 4"), "levels.json", "level 'second' phases[0].cardsInDeckAmount: expected a whole number, found the text \"ten\"" },
         { "value out of range", f => f.Write("config.json", "{ \"buyCardsAmount\": 70000 }"), "config.json", "buyCardsAmount: 70000 is outside 0 to 65535" },
         { "chance above one", f => f.Write("difficulties.json", """{ "difficulties": [ { "name": "easy", "goodCardChance": 1.5 } ] }"""), "difficulties.json", "difficulties[0].goodCardChance: 1.5 is outside 0 to 1" },
