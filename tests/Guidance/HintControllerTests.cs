@@ -220,6 +220,26 @@ public sealed class HintControllerTests
     }
 
     [Fact]
+    public void When_the_target_card_goes_the_marker_parks_off_screen()
+    {
+        using var level = new LevelScene(new LevelSetup { WithHint = true });
+        var faces = level.Board.Faces;
+        level.Host.SetKey(Key.Space, true);
+        level.Host.Step(3);
+        level.SetHand(faces[0], faces[1]);
+        level.SetBoard(faces[5], faces[1]);
+        level.Host.SetKey(Key.Space, false);
+        level.Host.Step(2);
+        var target = level.Hand[1];
+        Assert.Equal(target.Transform.Position, level.Marker!.Transform.Position);
+
+        EngineObject.Destroy(target.GameObject);
+        level.Host.Step(2);
+        Assert.True(level.MarkerShown);
+        Assert.Equal(new Vector3(-999f, -999f, 0f), level.Marker.Transform.Position);
+    }
+
+    [Fact]
     public void A_no_deck_level_never_shows_a_hint()
     {
         using var level = new LevelScene(new LevelSetup { WithHint = true, Type = LevelInfo.LevelType.NoDeck, DeckCards = 0 });
