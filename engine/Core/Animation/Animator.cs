@@ -7,15 +7,20 @@ namespace MatchStack.Engine;
 /// Plays a controller on its object: one layer, a current state with a time, bool parameters and triggers.
 /// It advances with game time in frame step 5, fires clip events (named methods on the components of its object,
 /// then of the objects below) and writes animated properties relative to each target's rest values.
-/// Unknown parameters or states log one warning per name and are otherwise ignored.
+/// A trigger is consumed by the first transition it fires, or at the end of the step that found no use for it.
+/// Unknown parameters or states log one warning per controller and name, and are otherwise ignored.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
+    // A one-shot chain (A then B then C) may pass several states in one long step; this bounds zero-length loops.
+    private const int MaxStatesPerStep = 16;
+
+    // Events per looping clip per step; beyond this a huge step only fires each event once per lap it can afford.
+    private const int MaxLapsPerStep = 64;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> ParameterNames = new();
     private readonly Dictionary<string, bool> _boolValues = new(StringComparer.Ordinal);
     private readonly HashSet<string> _setTriggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _bindingValues = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Rest> _rest = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private AnimatorState? _state;
     private float _time;
@@ -84,6 +89,7 @@ public sealed class Animator : Component
 
     public bool GetBool(int id) => ParameterNames.TryGetValue(id, out var name) && GetBool(name);
 
+    /// <summary>Sets a trigger; the next animator step consumes it.</summary>
     public void SetTrigger(string name)
     {
         if (Controller is not null && !Controller.HasTrigger(name))
@@ -108,11 +114,9 @@ public sealed class Animator : Component
             return;
         }
 
-        EnterState(state, state.Clip is { } clip ? normalizedTime * clip.Length : 0f, fireEventsAtStart: normalizedTime <= 0f);
+        EnterState(state, state.Clip is { } clip ? MathUtil.Clamp01(normalizedTime) * clip.Length : 0f, fireEventsAtStart: normalizedTime <= 0f);
         Apply();
     }
-
-    protected override void Awake() => CaptureRest();
 
     protected override void Start() => EnsureStarted();
 
@@ -130,24 +134,29 @@ public sealed class Animator : Component
 
         EnsureStarted();
         TakeTransitions();
-        if (_state?.Clip is { } clip && dt > 0f)
+        var remaining = dt;
+        for (var hop = 0; hop < MaxStatesPerStep && remaining > 0f && !IsDestroyed; hop++)
         {
-            var from = _time;
-            var to = _time + (dt * _state.Speed);
-            if (clip.Loop)
+            if (_state?.Clip is not { } clip)
             {
-                FireEvents(clip, from, to, loop: true);
-                _time = to % clip.Length;
+                break;
             }
-            else
+
+            remaining = AdvanceClip(clip, remaining * _state.Speed, out var ended);
+            if (!ended || IsDestroyed || _state?.Next is not { } next || Controller.GetState(next) is not { } nextState)
             {
-                FireEvents(clip, from, Math.Min(to, clip.Length), loop: false);
-                _time = Math.Min(to, clip.Length);
-                if (to >= clip.Length && _state?.Next is { } next && Controller.GetState(next) is { } nextState && !IsDestroyed)
-                {
-                    EnterState(nextState, 0f, fireEventsAtStart: true);
-                }
+                break;
             }
+
+            // The clip ended inside this step: the follow-up state gets the rest of the step, at its own speed.
+            remaining /= Math.Max(_state.Speed, 1e-6f);
+            if (!ReferenceEquals(_state.Clip, clip))
+            {
+                // An end event already moved to another state.
+                break;
+            }
+
+            EnterState(nextState, 0f, fireEventsAtStart: true);
         }
 
         if (!IsDestroyed)
@@ -155,6 +164,36 @@ public sealed class Animator : Component
             AdvanceBindings(dt);
             Apply();
         }
+    }
+
+    /// <summary>Moves through the clip by a step of clip time, firing the events passed; returns clip time left over past a one-shot's end.</summary>
+    private float AdvanceClip(AnimationClip clip, float step, out bool ended)
+    {
+        ended = false;
+        var from = _time;
+        var to = from + step;
+        if (clip.Loop)
+        {
+            var laps = 0;
+            while (to >= clip.Length && laps++ < MaxLapsPerStep && !IsDestroyed)
+            {
+                FireEvents(clip, from, clip.Length, includeStart: false);
+                FireEvents(clip, -1f, 0f, includeStart: true);
+                from = 0f;
+                to -= clip.Length;
+            }
+
+            to %= clip.Length;
+            FireEvents(clip, from, to, includeStart: false);
+            _time = to;
+            return 0f;
+        }
+
+        var end = Math.Min(to, clip.Length);
+        FireEvents(clip, from, end, includeStart: false);
+        _time = end;
+        ended = to >= clip.Length;
+        return ended ? to - clip.Length : 0f;
     }
 
     private void EnsureStarted()
@@ -165,17 +204,12 @@ public sealed class Animator : Component
         }
 
         _started = true;
-        CaptureRest();
         if (_state is null && Controller.DefaultState is { } def && Controller.GetState(def) is { } state)
         {
             EnterState(state, 0f, fireEventsAtStart: true);
         }
 
-        foreach (var b in Controller.Bindings)
-        {
-            _bindingValues[b.Parameter + "|" + b.Path + "|" + b.Property] = GetBool(b.Parameter) ? b.WhenTrue : b.WhenFalse;
-        }
-
+        ResetBindings();
         Apply();
     }
 
@@ -199,11 +233,11 @@ public sealed class Animator : Component
             if (fire && Controller.GetState(tr.To) is { } target)
             {
                 EnterState(target, 0f, fireEventsAtStart: true);
-                return;
+                break;
             }
         }
 
-        // A trigger that no transition uses right now is consumed, as one-frame triggers are.
+        // Triggers last one step: one that no transition used now does not fire a transition much later.
         _setTriggers.Clear();
     }
 
@@ -213,32 +247,27 @@ public sealed class Animator : Component
         _time = time;
         if (fireEventsAtStart && state.Clip is { } clip)
         {
-            foreach (var e in clip.Events)
-            {
-                if (e.Time <= 0f)
-                {
-                    CallEvent(e.MethodName);
-                }
-            }
+            FireEvents(clip, -1f, 0f, includeStart: true);
         }
     }
 
-    private void FireEvents(AnimationClip clip, float from, float to, bool loop)
+    /// <summary>Fires the events with from &lt; time ≤ to (events at 0 only when includeStart).</summary>
+    private void FireEvents(AnimationClip clip, float from, float to, bool includeStart)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (IsDestroyed)
+            if (IsDestroyed || !ReferenceEquals(_state?.Clip, clip))
             {
+                // An event may destroy the object or play another state; the rest of this clip's events are moot.
                 return;
             }
 
-            var t = e.Time;
-            var crossed = loop
-                ? (to < clip.Length ? t > from && t <= to : t > from || t <= to - clip.Length)
-                : t > from && t <= to;
+            var t = events[i].Time;
+            var crossed = t <= 0f ? includeStart : t > from && t <= to;
             if (crossed)
             {
-                CallEvent(e.MethodName);
+                CallEvent(events[i].MethodName);
             }
         }
     }
@@ -247,8 +276,7 @@ public sealed class Animator : Component
     {
         foreach (var c in GetComponentsInChildren<Component>())
         {
-            var m = c.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-            if (m is not null)
+            if (EventMethods.Find(c.GetType(), methodName) is { } m)
             {
                 try
                 {
@@ -266,169 +294,23 @@ public sealed class Animator : Component
         WarnOnce($"event method '{methodName}'");
     }
 
-    private void AdvanceBindings(float dt)
-    {
-        if (Controller is null)
-        {
-            return;
-        }
-
-        foreach (var b in Controller.Bindings)
-        {
-            var key = b.Parameter + "|" + b.Path + "|" + b.Property;
-            var target = GetBool(b.Parameter) ? b.WhenTrue : b.WhenFalse;
-            var current = _bindingValues.GetValueOrDefault(key, target);
-            var step = b.Seconds <= 0f ? float.MaxValue : Math.Abs(b.WhenTrue - b.WhenFalse) * Math.Max(dt, 0f) / b.Seconds;
-            current = current < target ? Math.Min(target, current + step) : Math.Max(target, current - step);
-            _bindingValues[key] = current;
-        }
-    }
-
-    private void Apply()
-    {
-        if (Controller is null || IsDestroyed)
-        {
-            return;
-        }
-
-        var values = new Dictionary<(string, AnimatedProperty), float>();
-        if (_state?.Clip is { } clip)
-        {
-            foreach (var track in clip.Tracks)
-            {
-                values[(track.Path, track.Property)] = track.Evaluate(_time);
-            }
-        }
-
-        foreach (var b in Controller.Bindings)
-        {
-            var key = (b.Path, b.Property);
-            var v = _bindingValues.GetValueOrDefault(b.Parameter + "|" + b.Path + "|" + b.Property, b.WhenFalse);
-            values[key] = values.TryGetValue(key, out var existing) ? Combine(b.Property, existing, v) : v;
-        }
-
-        foreach (var ((path, property), value) in values)
-        {
-            var target = Resolve(path);
-            if (target is null)
-            {
-                continue;
-            }
-
-            var rest = RestOf(path, target);
-            switch (property)
-            {
-                case AnimatedProperty.Scale:
-                    target.LocalScale = rest.Scale * value;
-                    break;
-                case AnimatedProperty.ScaleX:
-                    target.LocalScale = target.LocalScale with { X = rest.Scale.X * value };
-                    break;
-                case AnimatedProperty.ScaleY:
-                    target.LocalScale = target.LocalScale with { Y = rest.Scale.Y * value };
-                    break;
-                case AnimatedProperty.OffsetX:
-                    target.LocalPosition = target.LocalPosition with { X = rest.Position.X + value };
-                    break;
-                case AnimatedProperty.OffsetY:
-                    target.LocalPosition = target.LocalPosition with { Y = rest.Position.Y + value };
-                    break;
-                case AnimatedProperty.RotationZ:
-                    target.LocalRotation = rest.Rotation * MathUtil.EulerZ(value);
-                    break;
-                case AnimatedProperty.Alpha:
-                    SetAlpha(target, rest, value);
-                    break;
-                case AnimatedProperty.Brightness:
-                    if (target.GameObject.GetComponent<Graphic>() is { } g)
-                    {
-                        var c = rest.Color;
-                        g.Color = new Color(c.R * value, c.G * value, c.B * value, g.Color.A);
-                    }
-
-                    break;
-                case AnimatedProperty.Active:
-                    target.GameObject.SetActive(value > 0.5f);
-                    break;
-            }
-        }
-    }
-
-    private static float Combine(AnimatedProperty p, float a, float b) => p switch
-    {
-        AnimatedProperty.Scale or AnimatedProperty.ScaleX or AnimatedProperty.ScaleY or AnimatedProperty.Alpha or AnimatedProperty.Brightness => a * b,
-        AnimatedProperty.Active => Math.Min(a, b),
-        _ => a + b,
-    };
-
-    private static void SetAlpha(Transform target, Rest rest, float value)
-    {
-        if (target.GameObject.GetComponent<CanvasGroup>() is { } group)
-        {
-            group.Alpha = value;
-        }
-        else if (target.GameObject.GetComponent<Graphic>() is { } g)
-        {
-            g.Color = g.Color with { A = rest.Color.A * value };
-        }
-        else if (target.GameObject.GetComponent<SpriteRenderer>() is { } s)
-        {
-            s.Color = s.Color with { A = rest.Color.A * value };
-        }
-    }
-
-    private Transform? Resolve(string path)
-    {
-        if (path.Length == 0)
-        {
-            return Transform;
-        }
-
-        var t = Transform;
-        foreach (var part in path.Split('/'))
-        {
-            Transform? next = null;
-            for (var i = 0; i < t.ChildCount; i++)
-            {
-                if (t.GetChild(i).GameObject.Name == part)
-                {
-                    next = t.GetChild(i);
-                    break;
-                }
-            }
-
-            if (next is null)
-            {
-                WarnOnce($"path '{path}'");
-                return null;
-            }
-
-            t = next;
-        }
-
-        return t;
-    }
-
-    private void CaptureRest() => _rest.Clear();
-
-    private Rest RestOf(string path, Transform target)
-    {
-        if (!_rest.TryGetValue(path, out var rest))
-        {
-            var color = target.GameObject.GetComponent<Graphic>()?.Color ?? target.GameObject.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
-            rest = new Rest(target.LocalScale, target.LocalPosition, target.LocalRotation, color);
-            _rest[path] = rest;
-        }
-
-        return rest;
-    }
-
     private void WarnOnce(string what)
     {
-        if (_warned.Add(what))
+        // Per controller: a hundred cards sharing one controller give one warning, not a hundred.
+        var added = Controller is { } controller ? controller.MarkWarned(what) : _warned.Add(what);
+        if (added)
         {
             Log.Warning($"Animator on '{GameObject.Name}' ({Controller?.Name ?? "no controller"}) has no {what}.");
         }
+    }
+
+    /// <summary>Public parameterless methods by type and name, looked up once.</summary>
+    private static class EventMethods
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
+
+        public static MethodInfo? Find(Type type, string name) =>
+            Cache.GetOrAdd((type, name), static key => key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
     }
 
     private readonly record struct Rest(Vector3 Scale, Vector3 Position, Quaternion Rotation, Color Color);

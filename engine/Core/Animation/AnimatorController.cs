@@ -35,6 +35,7 @@ public sealed class AnimatorController
     private readonly HashSet<string> _bools = new(StringComparer.Ordinal);
     private readonly List<AnimatorTransition> _transitions = new();
     private readonly List<BoolBinding> _bindings = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public AnimatorController(string name) => Name = name;
 
@@ -96,4 +97,13 @@ public sealed class AnimatorController
     public bool HasBool(string name) => _bools.Contains(name);
 
     public IEnumerable<AnimatorState> States => _states.Values;
+
+    /// <summary>Records that a warning about a missing name was given; false when it already was.</summary>
+    internal bool MarkWarned(string what)
+    {
+        lock (_warned)
+        {
+            return _warned.Add(what);
+        }
+    }
 }

@@ -3,12 +3,13 @@ namespace MatchStack.Engine;
 /// <summary>One running tween.</summary>
 public sealed class Tween
 {
-    internal Tween(Transform target, float from, float to, float duration)
+    internal Tween(Transform target, float from, float to, float duration, double startedAt)
     {
         Target = target;
         From = from;
         To = to;
         Duration = duration;
+        StartedAt = startedAt;
     }
 
     public Transform Target { get; }
@@ -19,9 +20,12 @@ public sealed class Tween
 
     public float Duration { get; }
 
+    /// <summary>Seconds of game time since the tween started.</summary>
     public float Elapsed { get; internal set; }
 
     public bool IsDone { get; internal set; }
+
+    internal double StartedAt { get; }
 
     public void Kill() => IsDone = true;
 }
@@ -29,14 +33,19 @@ public sealed class Tween
 /// <summary>The tweening package: moves an object's world x over a duration of game time, with an ease-out curve.</summary>
 public sealed class TweenRunner
 {
+    // Progress this close to the end counts as arrived, so summed frame steps do not leave a last sliver.
+    private const double ArrivalSlack = 1e-6;
     private readonly List<Tween> _tweens = new();
 
     public int Count => _tweens.Count;
 
-    /// <summary>Starts moving the target's world x to a value; positions are not snapped.</summary>
+    /// <summary>The clock whose game time drives the tweens; the engine sets its own.</summary>
+    internal GameClock? Clock { get; set; }
+
+    /// <summary>Starts moving the target's world x to a value over seconds of game time; positions are not snapped.</summary>
     public Tween MoveX(Transform target, float to, float duration)
     {
-        var tween = new Tween(target, target.Position.X, to, duration);
+        var tween = new Tween(target, target.Position.X, to, duration, Clock?.GameTime ?? 0);
         _tweens.Add(tween);
         if (duration <= 0f)
         {
@@ -49,6 +58,7 @@ public sealed class TweenRunner
     /// <summary>The default ease: out-quad, fast start and gentle arrival.</summary>
     public static float EaseOut(float t) => 1f - ((1f - t) * (1f - t));
 
+    /// <summary>Frame step 5: moves every running tween to where its game time puts it.</summary>
     internal void Advance(float deltaTime)
     {
         for (var i = _tweens.Count - 1; i >= 0; i--)
@@ -60,8 +70,11 @@ public sealed class TweenRunner
                 continue;
             }
 
-            tween.Elapsed += deltaTime;
-            Apply(tween, tween.Duration <= 0f ? 1f : MathUtil.Clamp01(tween.Elapsed / tween.Duration));
+            // Measured from the start on the clock: a tween started during this frame has not moved yet.
+            double elapsed = Clock is { } clock ? clock.GameTime - tween.StartedAt : tween.Elapsed + deltaTime;
+            tween.Elapsed = (float)elapsed;
+            var t = tween.Duration <= 0f || elapsed + ArrivalSlack >= tween.Duration ? 1f : MathUtil.Clamp01((float)(elapsed / tween.Duration));
+            Apply(tween, t);
         }
     }
 

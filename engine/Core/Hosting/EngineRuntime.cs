@@ -32,6 +32,7 @@ public sealed partial class EngineRuntime
     private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
     private readonly List<Component> _frameBuffer = new();
     private readonly List<Component> _startBuffer = new();
+    private static readonly Comparison<Component> ByCreationOrder = static (a, b) => a.CreationOrder.CompareTo(b.CreationOrder);
     private long _creationCounter;
     private string? _pendingScene;
 
@@ -43,6 +44,7 @@ public sealed partial class EngineRuntime
         Timers = new TimerScheduler(this);
         ActiveScene = new Scene("Empty");
         KeptScene = new Scene("DontDestroyOnLoad");
+        Tweens.Clock = Clock;
         _current = this;
     }
 
@@ -131,26 +133,46 @@ public sealed partial class EngineRuntime
             DestroyNow(root);
         }
 
-        _pendingStart.RemoveAll(c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
         ActiveScene = new Scene(name);
         Clock.MarkSceneLoaded();
 
         var created = new List<GameObject>();
         using (BeginDetachedBuild(created))
         {
-            build();
+            try
+            {
+                build();
+            }
+            catch (Exception ex)
+            {
+                // A broken builder leaves a partial scene; the run goes on and the log says why.
+                Log.Error($"Building scene '{name}' failed: {ex}");
+            }
         }
 
-        var roots = created.Where(g => g.Transform.Parent is null && !g.IsDestroyed).ToList();
-        foreach (var root in roots)
+        var roots = new List<GameObject>();
+        foreach (var g in created)
         {
-            root.Transform.SetSceneRecursive(ActiveScene);
-            ActiveScene.AddRoot(root);
+            if (g.Transform.Parent is null && !g.IsDestroyed)
+            {
+                roots.Add(g);
+            }
         }
 
         foreach (var root in roots)
         {
-            if (!root.IsDestroyed && ReferenceEquals(root.Scene, ActiveScene))
+            // A root the builder already marked to survive loads stays in the kept scene.
+            if (root.Scene is null)
+            {
+                root.Transform.SetSceneRecursive(ActiveScene);
+                ActiveScene.AddRoot(root);
+            }
+        }
+
+        foreach (var root in roots)
+        {
+            if (root.IsLive)
             {
                 AwakenTree(root);
             }
@@ -244,15 +266,19 @@ public sealed partial class EngineRuntime
         where T : class
     {
         var list = new List<T>();
-        foreach (var scene in new[] { ActiveScene, KeptScene })
-        {
-            foreach (var root in scene.RootList.ToArray())
-            {
-                root.Transform.CollectInTree(list);
-            }
-        }
-
+        CollectRoots(ActiveScene, list);
+        CollectRoots(KeptScene, list);
         return list;
+    }
+
+    private static void CollectRoots<T>(Scene scene, List<T> into)
+        where T : class
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].Transform.CollectInTree(into);
+        }
     }
 
     internal void KeepAcrossLoads(GameObject obj)
@@ -441,8 +467,9 @@ public sealed partial class EngineRuntime
 
     private void QueueStart(Component c)
     {
-        if (!c.Started && !_pendingStart.Contains(c))
+        if (!c.Started && !c.StartQueued)
         {
+            c.StartQueued = true;
             _pendingStart.Add(c);
         }
     }
@@ -454,25 +481,32 @@ public sealed partial class EngineRuntime
             return;
         }
 
+        // Swap the queue out: components queued by a Start call wait for the next frame's step 3.
         _startBuffer.Clear();
-        _startBuffer.AddRange(_pendingStart.OrderBy(c => c.CreationOrder));
+        _startBuffer.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        _startBuffer.Sort(ByCreationOrder);
         foreach (var c in _startBuffer)
         {
             if (c.IsDestroyed || c.Started)
             {
-                _pendingStart.Remove(c);
+                c.StartQueued = false;
                 continue;
             }
 
             if (!c.IsActiveAndEnabled || !c.GameObject.IsLive)
             {
+                // Still waiting to be enabled or activated.
+                _pendingStart.Add(c);
                 continue;
             }
 
+            c.StartQueued = false;
             c.Started = true;
-            _pendingStart.Remove(c);
             Call(c, static x => x.CallStart());
         }
+
+        _startBuffer.Clear();
     }
 
     private void CollectActive(List<Component> into, bool startedOnly, bool includeInactive = false)

@@ -35,6 +35,8 @@ public abstract class Component : EngineObject
 
     internal long CreationOrder { get; set; }
 
+    internal bool StartQueued { get; set; }
+
     /// <summary>Enabled components get per-frame calls; disabling runs <see cref="OnDisable"/>.</summary>
     public bool Enabled
     {

@@ -125,6 +125,13 @@ public class Transform : Component
             return;
         }
 
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            // Would make a loop in the tree; refuse and say who asked.
+            Log.Error($"'{GameObject.Name}' cannot be moved under its own descendant '{parent.GameObject.Name}'.");
+            return;
+        }
+
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;

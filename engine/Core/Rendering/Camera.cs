@@ -3,14 +3,23 @@ using System.Numerics;
 namespace MatchStack.Engine;
 
 /// <summary>
-/// An orthographic camera looking along +z. Units: with the authored size fitted so the visible half-width is
-/// 5 world units, the screen is 10 world units across; the 1080-unit-wide canvas is drawn in camera space, so one
-/// world unit is 108 canvas units. A 140-unit card is then about 1.3 world units, a flight at 10 units per second
-/// crosses the screen in about a second, and a board 6 units to the right starts just off screen.
+/// An orthographic camera looking along +z. <see cref="OrthographicSize"/> is half the visible height. Units: the
+/// level camera's authored size of 5 is fitted to the aspect ratio (size ÷ (width ÷ height), about 8.89 on a
+/// 1080 × 1920 screen) so the visible half-width is <see cref="ReferenceHalfWidth"/> = 5 world units; the screen is
+/// then 10 world units across, and since a root canvas spans the 1080-unit reference width in camera space, one
+/// world unit is <see cref="CanvasUnitsPerWorldUnit"/> = 108 canvas units. A 140-unit card is then about 1.3 world
+/// units, an explosion reach of 1 unit touches the neighbouring cards, a flight at 10 units per second crosses the
+/// screen in about a second, and a board 6 units to the right starts just off screen.
 /// Screen points are in pixels, origin bottom-left, y up; their z is the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>Half the visible width, in world units, once the camera is fitted to the screen.</summary>
+    public const float ReferenceHalfWidth = 5f;
+
+    /// <summary>Canvas units in one world unit: the 1080-unit reference width over 2 × <see cref="ReferenceHalfWidth"/>.</summary>
+    public const float CanvasUnitsPerWorldUnit = 1080f / (2f * ReferenceHalfWidth);
+
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
@@ -30,12 +39,21 @@ public sealed class Camera : Component
                 return null;
             }
 
-            if (_cached is { } c && !c.IsDestroyed && c.IsActiveAndEnabled && ReferenceEquals(_cachedFor, rt))
+            if (_cached is { } c && !c.IsDestroyed && c.IsMain && c.IsActiveAndEnabled && ReferenceEquals(_cachedFor, rt))
             {
                 return c;
             }
 
-            _cached = rt.FindAll<Camera>().FirstOrDefault(x => x.IsMain && x.Enabled);
+            _cached = null;
+            foreach (var cam in rt.FindAll<Camera>())
+            {
+                if (cam.IsMain && cam.Enabled)
+                {
+                    _cached = cam;
+                    break;
+                }
+            }
+
             _cachedFor = rt;
             return _cached;
         }

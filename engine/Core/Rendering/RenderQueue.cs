@@ -10,34 +10,58 @@ public readonly record struct DrawItem(Component Element, Canvas? Canvas, float 
 /// </summary>
 public static class RenderQueue
 {
-    private static readonly List<(Canvas Canvas, int Order, int Seq)> Layers = new();
+    private static readonly Comparison<Ordered<SpriteRenderer>> BySpriteOrder = static (a, b) => Compare(a.Order, a.Seq, b.Order, b.Seq);
+    private static readonly Comparison<Ordered<Canvas>> ByLayerOrder = static (a, b) => Compare(a.Order, a.Seq, b.Order, b.Seq);
 
+    // Reused between frames so building the queue allocates nothing once the lists have grown.
+    [ThreadStatic]
+    private static List<Ordered<Canvas>>? _layers;
+
+    [ThreadStatic]
+    private static List<Ordered<SpriteRenderer>>? _sprites;
+
+    /// <summary>Fills the list with this frame's draw items, back to front.</summary>
     public static void Build(EngineRuntime runtime, List<DrawItem> into)
     {
         into.Clear();
-        Layers.Clear();
-        var sprites = new List<(SpriteRenderer R, int Seq)>();
+        var layers = _layers ??= new();
+        var sprites = _sprites ??= new();
+        layers.Clear();
+        sprites.Clear();
         var seq = 0;
-        foreach (var scene in new[] { runtime.ActiveScene, runtime.KeptScene })
+        CollectScene(runtime.ActiveScene, layers, sprites, ref seq);
+        CollectScene(runtime.KeptScene, layers, sprites, ref seq);
+
+        // The sequence number keeps equal orders in tree order (List.Sort alone is not stable).
+        sprites.Sort(BySpriteOrder);
+        foreach (var s in sprites)
         {
-            foreach (var root in scene.RootList)
-            {
-                CollectLayers(root.Transform, sprites, ref seq);
-            }
+            into.Add(new DrawItem(s.Item, null, s.Item.Color.A, int.MinValue));
         }
 
-        foreach (var (r, _) in sprites.OrderBy(s => s.R.SortingOrder).ThenBy(s => s.Seq))
+        layers.Sort(ByLayerOrder);
+        foreach (var l in layers)
         {
-            into.Add(new DrawItem(r, null, r.Color.A, int.MinValue));
+            CollectElements(l.Item, l.Item.Transform, 1f, l.Order, into, isLayerRoot: true);
         }
 
-        foreach (var (canvas, order, _) in Layers.OrderBy(l => l.Order).ThenBy(l => l.Seq))
+        layers.Clear();
+        sprites.Clear();
+    }
+
+    private static int Compare(int orderA, int seqA, int orderB, int seqB) =>
+        orderA != orderB ? orderA.CompareTo(orderB) : seqA.CompareTo(seqB);
+
+    private static void CollectScene(Scene scene, List<Ordered<Canvas>> layers, List<Ordered<SpriteRenderer>> sprites, ref int seq)
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
         {
-            CollectElements(canvas, canvas.Transform, 1f, order, into, isLayerRoot: true);
+            CollectLayers(roots[i].Transform, underCanvas: false, layers, sprites, ref seq);
         }
     }
 
-    private static void CollectLayers(Transform t, List<(SpriteRenderer, int)> sprites, ref int seq)
+    private static void CollectLayers(Transform t, bool underCanvas, List<Ordered<Canvas>> layers, List<Ordered<SpriteRenderer>> sprites, ref int seq)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
@@ -45,26 +69,42 @@ public static class RenderQueue
             return;
         }
 
-        foreach (var c in go.ComponentList)
+        var components = go.ComponentList;
+        var hasCanvas = false;
+        foreach (var c in components)
+        {
+            if (c is Canvas && !c.IsDestroyed)
+            {
+                hasCanvas = true;
+                break;
+            }
+        }
+
+        foreach (var c in components)
         {
             if (c.IsDestroyed || !c.Enabled)
             {
                 continue;
             }
 
-            if (c is Canvas canvas && canvas.IsLayer)
+            if (c is Canvas canvas)
             {
-                Layers.Add((canvas, canvas.SortingOrder, seq++));
+                // A root canvas, or a nested one that draws by its own sort order, is a layer of its own.
+                if (!underCanvas || canvas.OverrideSorting)
+                {
+                    layers.Add(new Ordered<Canvas>(canvas, canvas.SortingOrder, seq++));
+                }
             }
-            else if (c is SpriteRenderer sr && go.GetComponentInParent<Canvas>() is null)
+            else if (c is SpriteRenderer sr && !underCanvas && !hasCanvas)
             {
-                sprites.Add((sr, seq++));
+                sprites.Add(new Ordered<SpriteRenderer>(sr, sr.SortingOrder, seq++));
             }
         }
 
-        foreach (var child in t.ChildList)
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectLayers(child, sprites, ref seq);
+            CollectLayers(children[i], underCanvas || hasCanvas, layers, sprites, ref seq);
         }
     }
 
@@ -76,17 +116,33 @@ public static class RenderQueue
             return;
         }
 
-        if (!isLayerRoot && go.GetComponent<Canvas>() is { IsLayer: true, Enabled: true })
+        var components = go.ComponentList;
+        var groupSeen = false;
+        foreach (var c in components)
         {
-            return;
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c is Canvas { Enabled: true, OverrideSorting: true } && !isLayerRoot)
+            {
+                // A nested layer draws in its own place in the layer order.
+                return;
+            }
+
+            if (c is CanvasGroup group && !groupSeen)
+            {
+                // Only the object's first group counts, as with a component lookup.
+                groupSeen = true;
+                if (group.Enabled)
+                {
+                    alpha *= group.Alpha;
+                }
+            }
         }
 
-        if (go.GetComponent<CanvasGroup>() is { Enabled: true } group)
-        {
-            alpha *= group.Alpha;
-        }
-
-        foreach (var c in go.ComponentList)
+        foreach (var c in components)
         {
             if (!c.IsDestroyed && c.Enabled && c is Graphic or Slider or SpriteRenderer or IDrawableElement)
             {
@@ -94,11 +150,14 @@ public static class RenderQueue
             }
         }
 
-        foreach (var child in t.ChildList)
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectElements(canvas, child, alpha, layer, into, isLayerRoot: false);
+            CollectElements(canvas, children[i], alpha, layer, into, isLayerRoot: false);
         }
     }
+
+    private readonly record struct Ordered<T>(T Item, int Order, int Seq);
 }
 
 /// <summary>Marks engine elements (such as particle emitters) that the backend draws at their place in the tree.</summary>

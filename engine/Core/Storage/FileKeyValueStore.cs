@@ -11,6 +11,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly bool _flushToDisk;
+    private bool _saveFailureReported;
 
     public FileKeyValueStore(string path, bool flushToDisk = true)
     {
@@ -100,16 +101,29 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Save()
     {
-        var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
         var temp = FilePath + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(_flushToDisk);
-        }
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(_flushToDisk);
+            }
 
-        File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, FilePath, overwrite: true);
+            _saveFailureReported = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // A full disk or a read-only folder must not stop play: the values live on in memory, the file keeps
+            // its last good state, and the problem is reported once until a write succeeds again.
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                Log.Error($"The save file '{FilePath}' could not be written ({ex.Message}); progress is kept in memory for now.");
+            }
+        }
     }
 }

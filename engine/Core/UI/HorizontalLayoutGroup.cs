@@ -10,6 +10,7 @@ public sealed class HorizontalLayoutGroup : Component, ILayoutGroup
     /// <summary>Width used for children without an interface rectangle.</summary>
     public float DefaultChildWidth { get; set; } = 140f;
 
+    /// <summary>Places the active children left to right in sibling order, the row centred on this object.</summary>
     public void Arrange()
     {
         if (IsDestroyed)
@@ -17,26 +18,34 @@ public sealed class HorizontalLayoutGroup : Component, ILayoutGroup
             return;
         }
 
-        var children = new List<Transform>();
-        foreach (var child in Transform.ChildList)
+        // Two passes over the children instead of a filtered copy: this runs every frame.
+        var children = Transform.ChildList;
+        var count = 0;
+        var total = 0f;
+        foreach (var child in children)
         {
-            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed)
+            if (Takes(child))
             {
-                children.Add(child);
+                total += WidthOf(child);
+                count++;
             }
         }
 
-        if (children.Count == 0)
+        if (count == 0)
         {
             return;
         }
 
-        float Width(Transform t) => t is RectTransform r ? r.Size.X * t.LocalScale.X : DefaultChildWidth;
-        var total = children.Sum(Width) + (Spacing * (children.Count - 1));
+        total += Spacing * (count - 1);
         var x = -total / 2f;
         foreach (var child in children)
         {
-            var w = Width(child);
+            if (!Takes(child))
+            {
+                continue;
+            }
+
+            var w = WidthOf(child);
             var centre = x + (w / 2f);
             if (child is RectTransform rect)
             {
@@ -50,6 +59,10 @@ public sealed class HorizontalLayoutGroup : Component, ILayoutGroup
             x += w + Spacing;
         }
     }
+
+    private static bool Takes(Transform child) => child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed;
+
+    private float WidthOf(Transform t) => t is RectTransform r ? r.Size.X * t.LocalScale.X : DefaultChildWidth;
 
     protected override void OnEnable() => Arrange();
 

@@ -18,7 +18,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
         while (input.TryDequeueTap(out var tap))
         {
             var target = HitTest(runtime, tap);
-            if (target?.GetComponentInParent<PointerTrigger>() is { } t && t.IsActiveAndEnabled)
+            if (TriggerFor(target) is { } t)
             {
                 t.Raise(PointerEventType.PointerDown);
             }
@@ -35,7 +35,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
         {
             var hit = HitTest(runtime, input.PointerPosition);
             _pressedButton = hit?.GetComponentInParent<Button>();
-            if (hit?.GetComponentInParent<PointerTrigger>() is { } trigger && trigger.IsActiveAndEnabled)
+            if (TriggerFor(hit) is { } trigger)
             {
                 trigger.Raise(PointerEventType.PointerDown);
             }
@@ -107,6 +107,15 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
 
         var s = cam.WorldToScreenPoint(rect.WorldCenter);
         return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The trigger that takes a press on the hit object: the nearest at or above it, if it still listens.</summary>
+    private static PointerTrigger? TriggerFor(GameObject? hit)
+    {
+        var trigger = hit?.GetComponentInParent<PointerTrigger>();
+
+        // A trigger removed earlier this frame is still attached until the end of the frame, but takes nothing.
+        return trigger is { IsActiveAndEnabled: true, IsDestroyPending: false } ? trigger : null;
     }
 
     private static bool BlockedByGroup(GameObject go)
