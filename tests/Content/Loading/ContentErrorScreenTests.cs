@@ -27,14 +27,28 @@ public sealed class ContentErrorScreenTests
         Assert.Equal(errors.Select(e => e.ToString()), log.Errors);
     }
 
-    [Fact]
-    public void A_long_list_is_cut_to_the_screen_with_a_count_of_the_rest()
+    [Theory]
+    [InlineData(3, 20, 3)]
+    [InlineData(40, 20, 30)] // at most the line limit
+    [InlineData(25, 200, 11)] // long errors wrap, so fewer fit on the screen
+    public void The_lines_fit_the_screen_without_overlapping_and_count_the_rest(int count, int length, int shown)
     {
-        var errors = Enumerable.Range(1, ContentErrorScreen.MaxLines + 5).Select(i => new ContentError("levels.json", "entry " + i, "wrong")).ToList();
+        var errors = Enumerable.Range(1, count).Select(i => new ContentError("levels.json", "entry " + i, new string('x', length))).ToList();
 
-        var lines = ContentErrorScreen.Lines(errors);
+        var lines = ContentErrorScreen.Layout(errors);
 
-        Assert.Equal(ContentErrorScreen.MaxLines + 1, lines.Count);
-        Assert.Equal("... and 5 more (see the log)", lines[^1]);
+        var expectedLines = shown < count ? shown + 1 : shown;
+        Assert.Equal(expectedLines, lines.Count);
+        if (shown < count)
+        {
+            Assert.Equal("... and " + (count - shown) + " more (see the log)", lines[^1].Text);
+        }
+
+        for (var i = 1; i < lines.Count; i++)
+        {
+            Assert.True(lines[i].FromTop >= lines[i - 1].FromTop + lines[i - 1].Height);
+        }
+
+        Assert.True(lines[^1].FromTop + lines[^1].Height <= 1920f);
     }
 }
