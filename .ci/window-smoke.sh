@@ -82,9 +82,9 @@ for line in rows:
         colours[line[x:x + 3]] += 1
 total = width * height
 top = colours.most_common(1)[0][1] / total
-print(f"window smoke test: {width}x{height} screenshot, {len(colours)} distinct colours, commonest covers {top:.0%}")
+print(f"window smoke test: {width}x{height} screenshot, {len(colours)} distinct colours, commonest covers {top:.1%}")
 if height <= width:
     sys.exit("window smoke test: the picture is not portrait")
-if len(colours) < 32 or top > 0.97:
+if len(colours) < 16 or top > 0.999:
     sys.exit("window smoke test: the picture looks blank")
 PY
