@@ -1,4 +1,5 @@
 using MatchStack.Automation;
+using MatchStack.Desktop;
 
 namespace MatchStack.App;
 
@@ -7,7 +8,12 @@ public static class WindowHost
 {
     public static int Run(GameSession session)
     {
-        Console.Error.WriteLine("MatchStack: the window is not wired yet; running headless.");
-        return session.RunHeadless();
+        var options = new DesktopHostOptions
+        {
+            Frames = session.Options.Frames,
+            ScreenshotPath = session.Options.ScreenshotPath,
+        };
+        var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
+        return code != 0 ? code : session.ExitCode;
     }
 }

@@ -252,6 +252,13 @@ public sealed partial class EngineRuntime
     /// <summary>Runs the application-quit calls on every live component.</summary>
     public void Quit()
     {
+        // The window's close and the session's end may both ask; the quit calls run once.
+        if (HasQuit)
+        {
+            return;
+        }
+
+        HasQuit = true;
         CollectActive(_frameBuffer, startedOnly: false, includeInactive: true);
         foreach (var c in _frameBuffer)
         {
@@ -260,6 +267,9 @@ public sealed partial class EngineRuntime
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>True once the application-quit calls have run.</summary>
+    public bool HasQuit { get; private set; }
 
     /// <summary>Every component of type T on active objects in the loaded scenes, depth first.</summary>
     public List<T> FindAll<T>()
