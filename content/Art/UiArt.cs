@@ -106,6 +106,15 @@ public static class UiArt
         return r.ToTexture("icon_close");
     }
 
+    public static Texture2D Retry()
+    {
+        var r = new Raster(128, 128);
+        var arc = Subtract(Outline(Circle(50, 52, 25), 11), Polygon(new(50, 52), new(72, 10), new(100, 10), new(100, 40)));
+        var head = Grow(Polygon(new(60, 14), new(84, 26), new(64, 44)), 2);
+        DrawIcon(r, Union(arc, head));
+        return r.ToTexture("icon_retry");
+    }
+
     public static Texture2D Speaker(bool on)
     {
         var r = new Raster(128, 128);

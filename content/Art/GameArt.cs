@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using MatchStack.Engine;
+
+namespace MatchStack.Content.Art;
+
+/// <summary>
+/// Every picture of the game, drawn once at start (in parallel) and shared by the templates and scenes.
+/// Sprites are looked up by name; each face also gets its material.
+/// </summary>
+public sealed class GameArt
+{
+    public const string JokerName = "joker";
+
+    public static readonly (string Name, uint Rgb, uint Ray, string Caption)[] Rewards =
+    [
+        ("reward_great", 0x26A69A, 0xFFF59D, "Great!"),
+        ("reward_amazing", 0x8E24AA, 0xFFD54F, "Amazing!"),
+        ("reward_awesome", 0xF4511E, 0xFFF176, "Awesome!"),
+        ("reward_fantastic", 0x1E88E5, 0xB3E5FC, "Fantastic!"),
+    ];
+
+    private readonly Dictionary<string, Sprite> _sprites;
+    private readonly Dictionary<string, Material> _faceMaterials = new(StringComparer.Ordinal);
+
+    private GameArt(Dictionary<string, Sprite> sprites)
+    {
+        _sprites = sprites;
+        foreach (var face in FaceDesigns.All)
+        {
+            _faceMaterials[face.Name] = new Material("face_" + face.Name, _sprites["face_" + face.Name]);
+        }
+
+        _faceMaterials[JokerName] = new Material("face_joker", _sprites["face_joker"]);
+    }
+
+    public IReadOnlyCollection<string> SpriteNames => _sprites.Keys;
+
+    public IEnumerable<string> BackgroundNames => BackgroundArt.All.Select(b => "bg_" + b.Name);
+
+    public static GameArt Create()
+    {
+        var jobs = new List<Func<Texture2D>>();
+        foreach (var face in FaceDesigns.All)
+        {
+            jobs.Add(() => CardArt.Face(face));
+        }
+
+        foreach (var bg in BackgroundArt.All)
+        {
+            jobs.Add(() => BackgroundArt.Draw(bg));
+        }
+
+        foreach (var (name, rgb, ray, _) in Rewards)
+        {
+            jobs.Add(() => UiArt.Badge(name, Paints.Hex(rgb), Paints.Hex(ray)));
+        }
+
+        jobs.AddRange(
+        [
+            CardArt.Joker, CardArt.LockVeil, CardArt.Back, CardArt.SlotPlaceholder, CardArt.ChestCard, CardArt.ChestOpen,
+            UiArt.Coin, UiArt.Gear, UiArt.Retry, UiArt.BackArrow, UiArt.Close, UiArt.Check, UiArt.Hand, UiArt.ComboBar, UiArt.BarFill,
+            UiArt.SoftDot, UiArt.SparkleSprite, UiArt.Confetti, UiArt.ShockRing,
+            () => UiArt.Speaker(true), () => UiArt.Speaker(false), () => UiArt.Vibration(true), () => UiArt.Vibration(false),
+            () => UiArt.StarIcon(true), () => UiArt.StarIcon(false),
+            () => UiArt.Button("button_green", 520, 160, Paints.Hex(0x43C35A)),
+            () => UiArt.Button("button_orange", 520, 160, Paints.Hex(0xFF9800)),
+            () => UiArt.Button("button_blue", 520, 160, Paints.Hex(0x42A5F5)),
+            () => UiArt.Button("button_small_green", 300, 130, Paints.Hex(0x43C35A)),
+            () => UiArt.RoundButton("round_blue", Paints.Hex(0x5C7CFA)),
+            () => UiArt.RoundButton("round_orange", Paints.Hex(0xFF9800)),
+            () => UiArt.RoundButton("round_green", Paints.Hex(0x43C35A)),
+            () => UiArt.Panel("panel_tall", 900, 1240),
+            () => UiArt.Panel("panel_wide", 900, 700),
+            () => UiArt.Panel("panel_small", 420, 300),
+            () => UiArt.Ribbon("ribbon_purple", 820, 200, Paints.Hex(0xAB47BC)),
+            () => UiArt.Ribbon("ribbon_blue", 820, 200, Paints.Hex(0x5C6BC0)),
+            () => UiArt.Ribbon("ribbon_red", 820, 200, Paints.Hex(0xE5534B)),
+        ]);
+
+        var textures = new ConcurrentBag<Texture2D>();
+        Parallel.ForEach(jobs, job => textures.Add(job()));
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var t in textures.OrderBy(t => t.Name, StringComparer.Ordinal))
+        {
+            sprites[t.Name] = new Sprite(t.Name, t);
+        }
+
+        return new GameArt(sprites);
+    }
+
+    /// <summary>The named sprite; a missing name is a programming error in the templates, so it throws.</summary>
+    public Sprite this[string name] =>
+        _sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"No picture named '{name}'.");
+
+    public bool HasSprite(string name) => _sprites.ContainsKey(name);
+
+    /// <summary>The material of a face by its content name (the joker included), or none for an unknown name.</summary>
+    public Material? FaceMaterial(string faceName) => _faceMaterials.GetValueOrDefault(faceName);
+
+    public IEnumerable<string> FaceNames => FaceDesigns.All.Select(f => f.Name);
+}

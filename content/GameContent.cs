@@ -1,0 +1,63 @@
+using MatchStack.Content.Art;
+using MatchStack.Content.Audio;
+using MatchStack.Content.Loading;
+using MatchStack.Content.Scenes;
+using MatchStack.Content.Templates;
+using MatchStack.Engine;
+
+namespace MatchStack.Content;
+
+/// <summary>
+/// Puts the whole authored game into an engine: draws the art, synthesizes the sounds, loads and checks the data
+/// files, builds the templates and registers the three scenes. Boot the scene named <see cref="StartScene"/>.
+/// </summary>
+public static class GameContent
+{
+    public const string StartScene = GameScenes.Start;
+
+    /// <summary>
+    /// Installs the game from the data folder (the folder holding levels.json and boards/). Returns the content
+    /// errors, empty on success; with errors no scene is registered, so the caller shows them instead.
+    /// </summary>
+    public static IReadOnlyList<ContentError> Install(EngineRuntime runtime, string contentRoot)
+    {
+        var installed = Build(contentRoot);
+        if (installed.Errors.Count == 0)
+        {
+            installed.Scenes!.Register(runtime);
+        }
+
+        return installed.Errors;
+    }
+
+    /// <summary>Installs from the data folder that ships next to the game's assemblies.</summary>
+    public static IReadOnlyList<ContentError> Install(EngineRuntime runtime) => Install(runtime, ContentLoader.DefaultFolder);
+
+    /// <summary>Builds everything without registering it (tests and tools look at the parts).</summary>
+    public static InstalledContent Build(string contentRoot)
+    {
+        // Sound and art do not depend on each other; drawing is itself parallel, the sound runs beside it.
+        var sounds = Task.Run(SoundBank.Create);
+        var art = GameArt.Create();
+        var templates = new GameTemplates(art);
+        var result = ContentLoader.Load(contentRoot, templates.Factory);
+        var errors = result.Errors.ToList();
+        foreach (var face in templates.Factory.UnknownFaces.Distinct())
+        {
+            errors.Add(new ContentError(ContentLoader.CardsFile, face, "there is no picture for the face '" + face + "'; the faces with pictures are: " + string.Join(", ", art.FaceNames)));
+        }
+
+        var bank = sounds.GetAwaiter().GetResult();
+        var scenes = errors.Count == 0 && result.Content is { } content ? new GameScenes(templates, content, bank) : null;
+        return new InstalledContent(art, bank, templates, result.Content, scenes, errors);
+    }
+}
+
+/// <summary>The parts of an installed game.</summary>
+public sealed record InstalledContent(
+    GameArt Art,
+    SoundBank Sounds,
+    GameTemplates Templates,
+    LoadedContent? Content,
+    GameScenes? Scenes,
+    IReadOnlyList<ContentError> Errors);

@@ -1,0 +1,235 @@
+using System.Numerics;
+using MatchStack.Content.Art;
+using MatchStack.Content.Audio;
+using MatchStack.Content.Loading;
+using MatchStack.Content.Templates;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Guidance;
+using MatchStack.Presentation;
+using static MatchStack.Content.Templates.Ui;
+
+namespace MatchStack.Content.Scenes;
+
+/// <summary>The three scenes: the start-up title, the level screen and the level selection.</summary>
+public sealed class GameScenes
+{
+    public const string Start = "Start";
+    public const string Level = "Level";
+    public const string LevelSelection = "LevelSelection";
+
+    public const float MusicVolume = 0.32f;
+
+    private readonly GameTemplates _templates;
+    private readonly LoadedContent _content;
+    private readonly SoundBank _sounds;
+    private readonly GamePrefabsData _prefabs;
+
+    public GameScenes(GameTemplates templates, LoadedContent content, SoundBank sounds)
+    {
+        _templates = templates;
+        _content = content;
+        _sounds = sounds;
+        _prefabs = templates.Prefabs();
+    }
+
+    private GameArt Art => _templates.Art;
+
+    public void Register(EngineRuntime runtime)
+    {
+        runtime.RegisterScene(Start, BuildStart);
+        runtime.RegisterScene(Level, BuildLevel);
+        runtime.RegisterScene(LevelSelection, BuildSelection);
+    }
+
+    /// <summary>The sound slots with their clips and volumes, loud events a little louder than taps.</summary>
+    public void WireSounds(AudioManager audio)
+    {
+        audio.phaseStart = new AudioData { audioClip = _sounds.PhaseStart, volume = 0.6f };
+        audio.deckPress = new AudioData { audioClip = _sounds.DeckPress, volume = 0.7f };
+        audio.cardPress = new AudioData { audioClip = _sounds.CardPress, volume = 0.6f };
+        audio.wrongCard = new AudioData { audioClip = _sounds.WrongCard, volume = 0.7f };
+        audio.combo = new AudioData { audioClip = _sounds.Combo, volume = 0.65f };
+        audio.comboBombFuse = new AudioData { audioClip = _sounds.ComboBombFuse, volume = 0.7f };
+        audio.comboBomb = new AudioData { audioClip = _sounds.ComboBomb, volume = 0.85f };
+        audio.buttonPress = new AudioData { audioClip = _sounds.ButtonPress, volume = 0.6f };
+        audio.win = new AudioData { audioClip = _sounds.Win, volume = 0.85f };
+        audio.lose = new AudioData { audioClip = _sounds.Lose, volume = 0.75f };
+        audio.bonusChestAppear = new AudioData { audioClip = _sounds.BonusChestAppear, volume = 0.8f };
+        audio.bonusChestOpen = new AudioData { audioClip = _sounds.BonusChestOpen, volume = 0.85f };
+    }
+
+    private void BuildStart()
+    {
+        MakeCamera(withFit: true);
+        Background("bg_night");
+        var canvas = ScreenCanvas("TitleCanvas", 0);
+        Title(canvas.Transform, 220f);
+        Label("Loading", canvas.Transform, "Loading...", 54f, new Vector2(600f, 90f), new Vector2(0f, -420f), Color.White.WithAlpha(0.85f));
+
+        var init = new GameObject("GameInitializer");
+        init.AddComponent<GameInitializer>();
+
+        var tutorials = new GameObject("TutorialInitializer").AddComponent<TutorialInitializer>();
+        tutorials.basicsTutorialPrefab = _templates.Guidance.Basics;
+        tutorials.noDeckTutorialPrefab = _templates.Guidance.NoDeck;
+        tutorials.bonusTutorialPrefab = _templates.Guidance.Bonus;
+
+        var musicGo = new GameObject("Music");
+        var source = musicGo.AddComponent<AudioSource>();
+        source.Clip = _sounds.Music;
+        source.Loop = true;
+        source.Volume = MusicVolume;
+        source.PlayOnEnable = true;
+        musicGo.AddComponent<MusicManager>().music = source;
+    }
+
+    private void BuildLevel()
+    {
+        MakeCamera(withFit: true);
+
+        var backgrounds = new GameObject("Backgrounds").AddComponent<BackgroundSpawner>();
+        backgrounds.backgroundPrefabs = _templates.Effects.Backgrounds.ToList();
+
+        var canvasGo = ScreenCanvas("GameCanvas", 0);
+        var gameCanvas = canvasGo.AddComponent<GameCanvas>();
+        var phasePoint = Rect("PhasePoint", canvasGo.Transform, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f));
+        var deckPoint = Rect("CardDeckPoint", canvasGo.Transform, new Vector2(1000f, 240f), new Vector2(0.5f, 0f), new Vector2(0f, 250f));
+        var rewardPoint = Rect("RewardTextPoint", canvasGo.Transform, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f));
+
+        var managerGo = new GameObject("GameManager");
+        var manager = managerGo.AddComponent<GameManager>();
+        manager.cards = _content.Cards;
+        manager.config = _content.Config;
+        manager.levels = _content.Levels;
+        manager.prefabs = _prefabs;
+        manager.phasePoint = phasePoint.RectTransform!;
+        manager.cardDeckPoint = deckPoint.RectTransform!;
+        manager.rewardTextPoint = rewardPoint.RectTransform!;
+
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
+        WireSounds(audio);
+
+        new GameObject("HintController").AddComponent<HintController>().handPrefab = _templates.Effects.HintHand;
+
+        BuildTopUi(gameCanvas);
+        BuildComboFrame();
+    }
+
+    private void BuildTopUi(GameCanvas gameCanvas)
+    {
+        var top = ScreenCanvas("TopUICanvas", 10);
+        var topUi = top.AddComponent<TopUICanvas>();
+        var bar = Rect("Bar", top.Transform, new Vector2(1080f, 250f), new Vector2(0.5f, 1f), new Vector2(0f, -125f));
+        Picture(bar, null, Color.FromHex(0x1B1640, 0.28f));
+
+        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), gameCanvas.BackPressed);
+        IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
+
+        var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(460f, 90f), outline: 6f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
+        level.Rect!.Anchor(new Vector2(0.5f, 1f));
+        level.Rect.AnchoredPosition = new Vector2(-40f, -78f);
+        level.GameObject.AddComponent<UI_CurrentLevelDisplayer>();
+
+        var progress = Rect("ProgressBar", top.Transform, new Vector2(440f, 34f), new Vector2(0.5f, 1f), new Vector2(-40f, -158f));
+        var slider = progress.AddComponent<Slider>();
+        slider.BackgroundColor = Color.FromHex(0x2A2360, 0.75f);
+        slider.FillColor = Color.FromHex(0x5BE37D);
+        progress.AddComponent<UI_ProgressBar>();
+
+        Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-320f, -100f));
+    }
+
+    private void BuildComboFrame()
+    {
+        var canvas = ScreenCanvas("ComboCanvas", 5);
+        var combo = canvas.AddComponent<ComboCanvas>();
+        combo.frameLeft = ComboHalf(canvas.Transform, "FrameLeft", 0f, 24f);
+        combo.frameRight = ComboHalf(canvas.Transform, "FrameRight", 1f, -24f);
+    }
+
+    private Image ComboHalf(Transform parent, string name, float anchorX, float x)
+    {
+        var go = Rect(name, parent, new Vector2(36f, 1240f), new Vector2(anchorX, 0.5f), new Vector2(x, -20f));
+        var image = Picture(go, Art["combo_bar"]);
+        image.FillMethod = FillMethod.Vertical;
+        image.FillOrigin = 0;
+        image.FillAmount = 0f;
+        return image;
+    }
+
+    private void BuildSelection()
+    {
+        MakeCamera(withFit: true);
+        Background("bg_meadow");
+        var canvas = ScreenCanvas("SelectionCanvas", 0);
+        var screen = canvas.AddComponent<LevelSelectionScreen>();
+        screen.levels = _content.Levels;
+        Title(canvas.Transform, 470f);
+        Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-180f, -100f));
+
+        var plate = Rect("LevelPlate", canvas.Transform, new Vector2(860f, 420f), new Vector2(0f, -80f));
+        Picture(plate, Art["panel_wide"]);
+        Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 190f), new Vector2(0f, 150f));
+        screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 76f, new Vector2(560f, 110f), new Vector2(0f, 166f), outline: 6f, outlineColor: Color.FromHex(0x4A1763, 0.9f));
+        screen.kindTextMesh = Label("Kind", plate.Transform, string.Empty, 50f, new Vector2(760f, 90f), new Vector2(0f, -10f), Ink);
+        var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 172f), new Vector2(0f, -430f), "Play", screen.PlayPressed, 76f);
+        play.GameObject.AddComponent<UIScaleWave>();
+        ScreenTemplates.MarkPrimary(play);
+
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
+        WireSounds(audio);
+    }
+
+    private static void MakeCamera(bool withFit)
+    {
+        var go = new GameObject("Main Camera");
+        var cam = go.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.BackgroundColor = Color.FromHex(0x2B2F6B);
+        go.Transform.Position = new Vector3(0f, 0f, -10f);
+        if (withFit)
+        {
+            go.AddComponent<CameraSizeBasedOnResolution>();
+        }
+    }
+
+    private void Background(string sprite)
+    {
+        var canvas = ScreenCanvas("Background", -100);
+        Picture(Stretched("Picture", canvas.Transform), Art[sprite]);
+    }
+
+    // The game's name over a fan of cards.
+    private void Title(Transform parent, float y)
+    {
+        var fan = Rect("Fan", parent, new Vector2(700f, 300f), new Vector2(0f, y + 40f));
+        string[] faces = ["face_heart", "face_clover", "face_joker", "face_moon", "face_crown"];
+        for (var i = 0; i < faces.Length; i++)
+        {
+            var offset = i - 2;
+            var card = Picture("Card" + i, fan.Transform, Art[faces[i]], new Vector2(200f, 200f), new Vector2(offset * 120f, 80f - (MathF.Abs(offset) * 22f)));
+            card.Transform.LocalAngleZ = -offset * 12f;
+        }
+
+        Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Color.FromHex(0xFFF3C4), outline: 12f, outlineColor: Color.FromHex(0x3B1F6E, 0.95f));
+    }
+
+    private void Coins(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var group = Rect("Coins", parent, new Vector2(250f, 96f), anchor, position);
+        var pill = Picture(group, null, Color.FromHex(0x1B1640, 0.45f));
+        pill.Shape = ImageShape.RoundedRectangle;
+        pill.CornerRadius = 48f;
+        Picture("Icon", group.Transform, Art["icon_coin"], new Vector2(90f, 90f), new Vector2(-92f, 0f));
+        var amount = Label("Amount", group.Transform, "0", 50f, new Vector2(170f, 80f), new Vector2(30f, 0f), outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
+        var money = group.AddComponent<UI_MoneyDisplayer>();
+        money.textMesh = amount;
+        var boop = new AnimationClip("Boop", 0.28f)
+            .Track("Icon", AnimatedProperty.Scale, K(0, 1), K(0.1f, 1.35f, Ease.OutQuad), K(0.28f, 1f, Ease.InOutQuad))
+            .Track("Amount", AnimatedProperty.Scale, K(0, 1), K(0.1f, 1.15f, Ease.OutQuad), K(0.28f, 1f, Ease.InOutQuad));
+        var animator = group.AddComponent<Animator>();
+        animator.Controller = new AnimatorController("Coins").State("Boop", boop);
+        money.animator = animator;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using MatchStack.Content.Art;
+using MatchStack.Engine;
+using MatchStack.Guidance;
+using MatchStack.Presentation;
+using static MatchStack.Content.Templates.Ui;
+
+namespace MatchStack.Content.Templates;
+
+/// <summary>Short-lived effects and markers: trail, texts, reward badge, fade, explosion, hint hand, backgrounds.</summary>
+public sealed class EffectTemplates
+{
+    private readonly GameArt _art;
+
+    public EffectTemplates(GameArt art)
+    {
+        _art = art;
+        CardTrail = new ObjectTemplate("CardTrail", BuildTrail);
+        MultiplierText = new ObjectTemplate("MultiplierText", () => BuildRisingText(withComponent: false));
+        FloatingText = new ObjectTemplate("FloatingText", () => BuildRisingText(withComponent: true));
+        RewardText = new ObjectTemplate("RewardText", BuildReward);
+        FadeCanvas = new ObjectTemplate("FadeCanvas", BuildFade);
+        ComboExplosion = Bursts.Template(
+            "ComboExplosion",
+            art["fx_sparkle"],
+            new BurstStyle(22, 300, 0.85f, 64, [Color.FromHex(0xFFEB3B), Color.FromHex(0xFF9800), Color.FromHex(0xFF4081), Color.White], Spin: 240, Fall: 60),
+            art["fx_ring"]);
+        HintHand = new ObjectTemplate("HintHand", BuildHintHand);
+        Backgrounds = art.BackgroundNames.Select((name, i) => new ObjectTemplate("Background" + (i + 1), () => BuildBackground(name, i))).ToList();
+    }
+
+    public ObjectTemplate CardTrail { get; }
+
+    public ObjectTemplate MultiplierText { get; }
+
+    public ObjectTemplate FloatingText { get; }
+
+    public ObjectTemplate RewardText { get; }
+
+    public ObjectTemplate FadeCanvas { get; }
+
+    public ObjectTemplate ComboExplosion { get; }
+
+    public ObjectTemplate HintHand { get; }
+
+    public IReadOnlyList<ObjectTemplate> Backgrounds { get; }
+
+    private GameObject BuildTrail()
+    {
+        var root = new GameObject("CardTrail", rect: true);
+        root.RectTransform!.SizeDelta = Vector2.Zero;
+        Picture("Glow", root.Transform, _art["fx_dot"], new Vector2(300f, 300f), color: Color.FromHex(0xFFE082, 0.55f));
+        Picture("Ring", root.Transform, _art["fx_ring"], new Vector2(230f, 230f), color: Color.FromHex(0xFFF59D, 0.9f));
+        root.AddComponent<TrailFade>();
+        var pulse = new AnimationClip("Pulse", 0.5f, loop: true)
+            .Track("Ring", AnimatedProperty.Scale, K(0, 0.9f), K(0.25f, 1.1f, Ease.InOutQuad), K(0.5f, 0.9f, Ease.InOutQuad))
+            .Track("Glow", AnimatedProperty.Scale, K(0, 1.05f), K(0.25f, 0.9f, Ease.InOutQuad), K(0.5f, 1.05f, Ease.InOutQuad));
+        var controller = new AnimatorController("CardTrail").State("Pulse", pulse);
+        controller.DefaultState = "Pulse";
+        root.AddComponent<Animator>().Controller = controller;
+        return root;
+    }
+
+    // A text that pops, rises, fades and removes itself; the game sets its words and colour after creating it.
+    private GameObject BuildRisingText(bool withComponent)
+    {
+        var root = new GameObject(withComponent ? "FloatingText" : "MultiplierText", rect: true);
+        root.RectTransform!.SizeDelta = new Vector2(320f, 120f);
+        var label = Label("Text", root.Transform, string.Empty, 76f, new Vector2(520f, 120f), outline: 7f, outlineColor: Color.FromHex(0x3B2A10, 0.85f));
+        if (withComponent)
+        {
+            root.AddComponent<UI_FloatingText>().textMesh = label;
+        }
+
+        var rise = new AnimationClip("Rise", 0.9f)
+            .Track("Text", AnimatedProperty.OffsetY, K(0, 0), K(0.9f, 120, Ease.OutQuad))
+            .Track("Text", AnimatedProperty.Scale, K(0, 0.4f), K(0.14f, 1.25f, Ease.OutQuad), K(0.3f, 1f))
+            .Track("Text", AnimatedProperty.Alpha, K(0, 1), K(0.55f, 1), K(0.9f, 0));
+        var controller = new AnimatorController(root.Name).State("Rise", rise);
+        controller.DefaultState = "Rise";
+        root.AddComponent<Animator>().Controller = controller;
+        root.AddComponent<DestroySelfAfter>().seconds = 0.95f;
+        return root;
+    }
+
+    private GameObject BuildReward()
+    {
+        var root = new GameObject("RewardText", rect: true);
+        root.RectTransform!.SizeDelta = new Vector2(460f, 460f);
+        var reward = root.AddComponent<RewardText>();
+        var visual = Stretched("Visual", root.Transform);
+        visual.AddComponent<CanvasGroup>();
+        var badge = Picture("Badge", visual.Transform, null, new Vector2(420f, 420f));
+        reward.image = badge;
+        reward.rewardSprites = GameArt.Rewards.Select(r => _art[r.Name]).ToList();
+        var caption = Label("Caption", visual.Transform, string.Empty, 92f, new Vector2(640f, 140f), new Vector2(0, -4), outline: 9f, outlineColor: Color.FromHex(0x2B1B4A, 0.9f));
+        var captions = root.AddComponent<RewardCaption>();
+        captions.badge = badge;
+        captions.caption = caption;
+        foreach (var (name, _, _, text) in GameArt.Rewards)
+        {
+            captions.captions[name] = text;
+        }
+
+        var show = new AnimationClip("Show", 1.4f)
+            .Track("Visual", AnimatedProperty.Scale, K(0, 0.2f), K(0.28f, 1f, Ease.OutBack), K(1.1f, 1.05f), K(1.4f, 0.8f, Ease.InQuad))
+            .Track("Visual", AnimatedProperty.RotationZ, K(0, -12), K(0.28f, 0, Ease.OutQuad))
+            .Track("Visual", AnimatedProperty.OffsetY, K(0, 0), K(1.1f, 20), K(1.4f, 90, Ease.InQuad))
+            .Track("Visual", AnimatedProperty.Alpha, K(0, 0), K(0.1f, 1), K(1.1f, 1), K(1.4f, 0));
+        var controller = new AnimatorController("RewardText").State("Show", show);
+        controller.DefaultState = "Show";
+        root.AddComponent<Animator>().Controller = controller;
+        root.AddComponent<DestroySelfAfter>().seconds = 1.45f;
+        return root;
+    }
+
+    private static GameObject BuildFade()
+    {
+        var root = ScreenCanvas("FadeCanvas", 200);
+        Picture(Stretched("Fade", root.Transform), null, Color.FromHex(0x0E0B1E));
+        var fadeIn = new AnimationClip("FadeIn", 0.6f)
+            .Track("Fade", AnimatedProperty.Alpha, K(0, 1), K(0.1f, 1), K(0.6f, 0, Ease.InQuad))
+            .Track("Fade", AnimatedProperty.Active, K(0, 1), K(0.59f, 1), K(0.6f, 0, Ease.Step));
+        root.AddComponent<Animator>().Controller = new AnimatorController("FadeCanvas").State("FadeIn", fadeIn);
+        root.AddComponent<DestroySelfAfter>().seconds = 1f;
+        return root;
+    }
+
+    private GameObject BuildHintHand()
+    {
+        var root = new GameObject("HintHand", rect: true);
+        root.RectTransform!.SizeDelta = new Vector2(10f, 10f);
+        root.AddComponent<HintHand>();
+
+        // The fingertip sits on the target's centre; the hand hangs below and to the right of it.
+        var visual = Rect("Visual", root.Transform, new Vector2(190f, 190f), new Vector2(12f, -82f));
+        Picture(visual, _art["hint_hand"]);
+        var tap = new AnimationClip("Tap", 0.9f, loop: true)
+            .Track("Visual", AnimatedProperty.OffsetY, K(0, -10), K(0.3f, 18, Ease.InOutQuad), K(0.45f, 18), K(0.9f, -10, Ease.InOutQuad))
+            .Track("Visual", AnimatedProperty.Scale, K(0, 1), K(0.3f, 0.9f, Ease.InOutQuad), K(0.45f, 0.9f), K(0.9f, 1f, Ease.InOutQuad));
+        var controller = new AnimatorController("HintHand").State("Tap", tap);
+        controller.DefaultState = "Tap";
+        root.AddComponent<Animator>().Controller = controller;
+        return root;
+    }
+
+    // A background is a canvas of its own, drawn beneath the game; a few large soft shapes drift on it.
+    private GameObject BuildBackground(string sprite, int index)
+    {
+        var root = ScreenCanvas("Background", -100);
+        Picture(Stretched("Picture", root.Transform), _art[sprite]);
+        var glyphs = new[] { "face_heart", "face_clover", "face_moon", "face_drop", "face_crown", "face_flower", "face_bolt" };
+        var spots = new[] { new Vector2(-380f, 720f), new Vector2(400f, 380f), new Vector2(-420f, -560f), new Vector2(360f, -820f) };
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var name = glyphs[(index * 2 + i) % glyphs.Length];
+            var drift = Rect("Drift" + i, root.Transform, new Vector2(260f, 260f), spots[i]);
+            Picture(drift, _art.HasSprite(name) ? _art[name] : _art["card_back"], Color.White.WithAlpha(0.13f));
+            drift.Transform.LocalAngleZ = (i * 23f) - 20f;
+            var spin = drift.AddComponent<Rotate>();
+            spin.speed = 1f;
+            spin.eulerAngles = new Vector3(0f, 0f, i % 2 == 0 ? 4f : -5f);
+        }
+
+        return root;
+    }
+}

@@ -1,0 +1,67 @@
+using MatchStack.Content.Art;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Content.Templates;
+
+/// <summary>Every template the game creates, built once over the generated art.</summary>
+public sealed class GameTemplates
+{
+    public GameTemplates(GameArt art)
+    {
+        Art = art;
+        Cards = new CardTemplates(art);
+        Deck = new DeckTemplates(art);
+        Effects = new EffectTemplates(art);
+        Screens = new ScreenTemplates(art);
+        Guidance = new GuidanceTemplates(art);
+        Factory = new GameContentFactory(art, Cards);
+    }
+
+    public GameArt Art { get; }
+
+    public CardTemplates Cards { get; }
+
+    public DeckTemplates Deck { get; }
+
+    public EffectTemplates Effects { get; }
+
+    public ScreenTemplates Screens { get; }
+
+    public GuidanceTemplates Guidance { get; }
+
+    public GameContentFactory Factory { get; }
+
+    /// <summary>The template set the level controller reads.</summary>
+    public GamePrefabsData Prefabs() => new()
+    {
+        cardPrefab = Cards.Card,
+        cardTrailPrefab = Effects.CardTrail,
+        multiplierTextPrefab = Effects.MultiplierText,
+        cardDeckPrefab = Deck.Deck,
+        faceUpCardPointPrefab = Deck.Slot,
+        endCanvasPrefab = Screens.EndCanvas,
+        gameOverCanvasPrefab = Screens.GameOverCanvas,
+        rewardTextPrefab = Effects.RewardText,
+        buyExtraCardsPrefab = Screens.BuyExtraCards,
+        settingsPanelPrefab = Screens.SettingsPanel,
+        fadeCanvasPrefab = Effects.FadeCanvas,
+        floatingTextPrefab = Effects.FloatingText,
+        comboExplosionPrefab = Effects.ComboExplosion,
+        playerAvatar = Art["face_crown"],
+    };
+
+    /// <summary>Every template by name, for checks and the gallery.</summary>
+    public IEnumerable<ObjectTemplate> All()
+    {
+        var p = Prefabs();
+        ObjectTemplate?[] list =
+        [
+            p.cardPrefab, Cards.Joker, p.cardTrailPrefab, p.multiplierTextPrefab, p.cardDeckPrefab, p.faceUpCardPointPrefab,
+            p.endCanvasPrefab, p.gameOverCanvasPrefab, p.rewardTextPrefab, p.buyExtraCardsPrefab, p.settingsPanelPrefab,
+            p.fadeCanvasPrefab, p.floatingTextPrefab, p.comboExplosionPrefab, Effects.HintHand, Guidance.TutorialCanvas,
+            Guidance.Basics, Guidance.NoDeck, Guidance.Bonus,
+        ];
+        return list.OfType<ObjectTemplate>().Concat(Effects.Backgrounds);
+    }
+}

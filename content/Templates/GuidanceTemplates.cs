@@ -1,0 +1,74 @@
+using System.Numerics;
+using MatchStack.Content.Art;
+using MatchStack.Engine;
+using MatchStack.Guidance;
+using static MatchStack.Content.Templates.Ui;
+
+namespace MatchStack.Content.Templates;
+
+/// <summary>The tutorial overlay and the three tutorials that open it, with their texts.</summary>
+public sealed class GuidanceTemplates
+{
+    public const string BasicsText = "Tap a card in your hand to collect\nevery matching card on the board!\n\nCards under others unlock once\nthe cards on top are gone.\nTap the deck for fresh cards.";
+    public const string NoDeckText = "No deck on this level!\n\nThe cards in your hand are all you get,\nso choose the order of your taps\nto clear the whole board.";
+    public const string BonusText = "Bonus level!\n\nA treasure chest hides under the cards.\nUncover it to win a pile of coins.";
+
+    private readonly GameArt _art;
+
+    public GuidanceTemplates(GameArt art)
+    {
+        _art = art;
+        TutorialCanvas = new ObjectTemplate("TutorialCanvas", BuildCanvas);
+        Basics = new ObjectTemplate("BasicsTutorial", () => BuildTutorial<Basics_Tutorial>("BasicsTutorial", BasicsText));
+        NoDeck = new ObjectTemplate("NoDeckTutorial", () => BuildTutorial<NoDeck_Tutorial>("NoDeckTutorial", NoDeckText));
+        Bonus = new ObjectTemplate("BonusTutorial", () => BuildTutorial<Bonus_Tutorial>("BonusTutorial", BonusText));
+    }
+
+    public ObjectTemplate TutorialCanvas { get; }
+
+    public ObjectTemplate Basics { get; }
+
+    public ObjectTemplate NoDeck { get; }
+
+    public ObjectTemplate Bonus { get; }
+
+    private GameObject BuildTutorial<T>(string name, string text)
+        where T : Tutorial, new()
+    {
+        var root = new GameObject(name);
+        var tutorial = root.AddComponent<T>();
+        tutorial.tutorialCanvasPrefab = TutorialCanvas;
+        tutorial.text = text;
+        return root;
+    }
+
+    private GameObject BuildCanvas()
+    {
+        var root = ScreenCanvas("TutorialCanvas", 90);
+        var overlay = root.AddComponent<TutorialCanvas>();
+
+        // The band is placed by height; its top and bottom parts dim everything above and below it.
+        var band = Rect("Highlighter", root.Transform, new Vector2(1080f, 0f), Vector2.Zero);
+        var dim = Color.FromHex(0x120E24, 0.58f);
+        var top = Rect("Top", band.Transform, new Vector2(4000f, 6000f), Vector2.Zero);
+        top.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        Picture(top, null, dim, raycast: true);
+        var bottom = Rect("Bottom", band.Transform, new Vector2(4000f, 6000f), Vector2.Zero);
+        bottom.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        Picture(bottom, null, dim, raycast: true);
+        overlay.highlighter = band.RectTransform!;
+        overlay.highlighterTop = top.RectTransform!;
+        overlay.highlighterBottom = bottom.RectTransform!;
+
+        var box = Rect("TextBox", root.Transform, new Vector2(940f, 560f), Vector2.Zero);
+        Picture(box, _art["panel_wide"]);
+        Picture("Hand", box.Transform, _art["hint_hand"], new Vector2(150f, 150f), new Vector2(-400f, 250f)).Transform.LocalAngleZ = -20f;
+        overlay.textBox = box;
+        overlay.textBoxTextMesh = Label("Text", box.Transform, string.Empty, 46f, new Vector2(860f, 480f), color: Ink, bold: true);
+
+        var okay = Button("OkayButton", root.Transform, _art["button_green"], new Vector2(460f, 150f), Vector2.Zero, "Okay!", overlay.OkayPressed, 64f);
+        ScreenTemplates.MarkPrimary(okay);
+        overlay.okayButton = okay.GameObject;
+        return root;
+    }
+}

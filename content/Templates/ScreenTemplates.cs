@@ -1,0 +1,169 @@
+using System.Numerics;
+using MatchStack.Content.Art;
+using MatchStack.Engine;
+using MatchStack.Presentation;
+using MatchStack.Screens;
+using static MatchStack.Content.Templates.Ui;
+
+namespace MatchStack.Content.Templates;
+
+/// <summary>The end screen, the fail screen, the extra-cards offer and the settings panel.</summary>
+public sealed class ScreenTemplates
+{
+    private readonly GameArt _art;
+
+    public ScreenTemplates(GameArt art)
+    {
+        _art = art;
+        EndCanvas = new ObjectTemplate("EndCanvas", BuildEnd);
+        GameOverCanvas = new ObjectTemplate("GameOverCanvas", BuildFail);
+        BuyExtraCards = new ObjectTemplate("BuyExtraCards", BuildOffer);
+        SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
+    }
+
+    public ObjectTemplate EndCanvas { get; }
+
+    public ObjectTemplate GameOverCanvas { get; }
+
+    public ObjectTemplate BuyExtraCards { get; }
+
+    public ObjectTemplate SettingsPanel { get; }
+
+    /// <summary>The main buttons of the screens, for the keyboard's Enter (wired once the marker exists).</summary>
+    public static void MarkPrimary(Button button) => PrimaryButtons.Add(button.GameObject.Name);
+
+    public static HashSet<string> PrimaryButtons { get; } = new(StringComparer.Ordinal);
+
+    private GameObject BuildEnd()
+    {
+        var root = ScreenCanvas("EndCanvas", 60);
+        var end = root.AddComponent<EndCanvas>();
+        Veil(root.Transform, 0.62f);
+        var panel = Rect("Panel", root.Transform, new Vector2(900f, 1240f), new Vector2(0f, -20f));
+        Picture(panel, _art["panel_tall"]);
+
+        Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 600f));
+        end.messageTextMesh = Label("Message", panel.Transform, end.winText, 72f, new Vector2(640f, 120f), new Vector2(0f, 618f), outline: 6f, outlineColor: Color.FromHex(0x4A1763, 0.9f));
+
+        var stars = Rect("Stars", panel.Transform, new Vector2(700f, 260f), new Vector2(0f, 400f));
+        end.stars = stars;
+        var starSpots = new[] { (new Vector2(-215f, -20f), 170f, 14f), (new Vector2(0f, 25f), 230f, 0f), (new Vector2(215f, -20f), 170f, -14f) };
+        for (var i = 0; i < starSpots.Length; i++)
+        {
+            var (at, size, angle) = starSpots[i];
+            var slot = Rect("Star" + i, stars.Transform, new Vector2(size, size), at);
+            slot.Transform.LocalAngleZ = angle;
+            Picture("Empty", slot.Transform, _art["icon_star_empty"], new Vector2(size, size));
+            Picture("Lit", slot.Transform, _art["icon_star"], new Vector2(size, size));
+        }
+
+        Picture("Coin", panel.Transform, _art["icon_coin"], new Vector2(96f, 96f), new Vector2(-150f, 190f));
+        end.coinsWonTextMesh = Label("Coins", panel.Transform, "0", 76f, new Vector2(360f, 100f), new Vector2(70f, 190f), Ink);
+        end.cardsLeftTextMesh = Label("CardsLeft", panel.Transform, "0 Cards Left", 50f, new Vector2(700f, 80f), new Vector2(0f, 80f), Color.FromHex(0x6B5E8A));
+
+        Label("BonusCaption", panel.Transform, "Next bonus level", 42f, new Vector2(700f, 70f), new Vector2(-40f, -30f), Color.FromHex(0x6B5E8A));
+        var sliderGo = Rect("BonusProgress", panel.Transform, new Vector2(600f, 46f), new Vector2(-40f, -100f));
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.BackgroundColor = Color.FromHex(0xE6D9BD);
+        slider.FillColor = Color.FromHex(0xFFB300);
+        end.bonusProgressSlider = slider;
+        Picture("Chest", panel.Transform, _art["chest_card"], new Vector2(120f, 120f), new Vector2(320f, -95f));
+
+        var next = Button("NextButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -330f), "Next", end.NextLevelPressed, 70f);
+        next.GameObject.AddComponent<UIScaleWave>();
+        MarkPrimary(next);
+        end.nextButton = next.GameObject;
+        var retry = Button("TryAgainButton", panel.Transform, _art["button_orange"], new Vector2(520f, 160f), new Vector2(0f, -330f), "Try Again", end.TryAgainPressed, 64f);
+        MarkPrimary(retry);
+        end.tryAgainButton = retry.GameObject;
+        var buy = Button("BuyCardsButton", panel.Transform, _art["button_blue"], new Vector2(520f, 160f), new Vector2(0f, -500f), string.Empty, end.BuyCardsPressed);
+        end.buyCardsAmountTextMesh = Label("Amount", buy.Transform, "+ 6 Cards", 50f, new Vector2(280f, 90f), new Vector2(-95f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
+        Picture("Coin", buy.Transform, _art["icon_coin"], new Vector2(56f, 56f), new Vector2(80f, 6f));
+        end.buyCardsPriceTextMesh = Label("Price", buy.Transform, "5000", 46f, new Vector2(150f, 90f), new Vector2(170f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
+
+        var show = new AnimationClip("Show", 1.1f)
+            .Track("Veil", AnimatedProperty.Alpha, K(0, 0), K(0.25f, 1))
+            .Track("Panel", AnimatedProperty.Scale, K(0, 0.4f), K(0.35f, 1f, Ease.OutBack))
+            .Track("Panel/Stars/Star0", AnimatedProperty.Scale, K(0, 0), K(0.35f, 0), K(0.55f, 1f, Ease.OutBack))
+            .Track("Panel/Stars/Star1", AnimatedProperty.Scale, K(0, 0), K(0.5f, 0), K(0.75f, 1f, Ease.OutBack))
+            .Track("Panel/Stars/Star2", AnimatedProperty.Scale, K(0, 0), K(0.65f, 0), K(0.9f, 1f, Ease.OutBack));
+        AddShow(root, "EndCanvas", show);
+        return root;
+    }
+
+    private GameObject BuildFail()
+    {
+        var root = ScreenCanvas("GameOverCanvas", 60);
+        var fail = root.AddComponent<FailCanvas>();
+        Veil(root.Transform, 0.62f);
+        var panel = Rect("Panel", root.Transform, new Vector2(900f, 700f), new Vector2(0f, 0f));
+        Picture(panel, _art["panel_wide"]);
+        Picture("Ribbon", panel.Transform, _art["ribbon_red"], new Vector2(860f, 210f), new Vector2(0f, 330f));
+        Label("Title", panel.Transform, "Out of Cards!", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
+        Picture("Back", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(-60f, 120f)).Transform.LocalAngleZ = 12f;
+        Picture("Back2", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(60f, 110f)).Transform.LocalAngleZ = -10f;
+        Label("Text", panel.Transform, "So close! Give this level another go.", 46f, new Vector2(800f, 90f), new Vector2(0f, -50f), Ink);
+        var retry = Button("TryAgainButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -200f), "Try Again", fail.TryAgainPressed, 64f);
+        retry.GameObject.AddComponent<UIScaleWave>();
+        MarkPrimary(retry);
+        var show = new AnimationClip("Show", 0.4f)
+            .Track("Veil", AnimatedProperty.Alpha, K(0, 0), K(0.25f, 1))
+            .Track("Panel", AnimatedProperty.Scale, K(0, 0.4f), K(0.35f, 1f, Ease.OutBack));
+        AddShow(root, "GameOverCanvas", show);
+        return root;
+    }
+
+    // The offer stands in the deck's row, in the deck point's place, so it is a plain rectangle, not a screen.
+    private GameObject BuildOffer()
+    {
+        var root = new GameObject("BuyExtraCards", rect: true);
+        root.RectTransform!.SizeDelta = new Vector2(290f, 230f);
+        var offer = root.AddComponent<BuyExtraCards>();
+        var visual = Stretched("Visual", root.Transform);
+        Picture(visual, _art["panel_small"], raycast: true);
+        Picture("Back", visual.Transform, _art["card_back"], new Vector2(74f, 74f), new Vector2(-62f, 64f)).Transform.LocalAngleZ = 8f;
+        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(130f, 80f), new Vector2(34f, 64f), Ink);
+        Picture("Coin", visual.Transform, _art["icon_coin"], new Vector2(48f, 48f), new Vector2(-58f, 6f));
+        offer.priceTextMesh = Label("Price", visual.Transform, "5000", 44f, new Vector2(160f, 70f), new Vector2(30f, 6f), Ink);
+        var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(240f, 104f), new Vector2(0f, -58f), "Buy", offer.BuyCardsPressed, 50f);
+        MarkPrimary(buy);
+        IconButton("TryAgainButton", visual.Transform, _art["round_orange"], _art["icon_retry"], 84f, new Vector2(1f, 1f), new Vector2(-6f, -6f), offer.TryAgainPressed);
+        var show = new AnimationClip("Show", 0.6f, loop: false)
+            .Track("Visual", AnimatedProperty.Scale, K(0, 0.3f), K(0.35f, 1f, Ease.OutBack));
+        AddShow(root, "BuyExtraCards", show);
+        return root;
+    }
+
+    private GameObject BuildSettings()
+    {
+        var root = ScreenCanvas("SettingsPanel", 80);
+        var panelComponent = root.AddComponent<SettingsPanel>();
+        Veil(root.Transform, 0.55f);
+        var panel = Rect("Panel", root.Transform, new Vector2(900f, 700f), new Vector2(0f, 60f));
+        Picture(panel, _art["panel_wide"]);
+        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 330f));
+        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
+
+        var sound = IconButton("SoundToggle", panel.Transform, _art["round_blue"], _art["icon_sound_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(-180f, 60f), panelComponent.ToggleSounds);
+        panelComponent.soundOnIcon = sound.Transform.Find("Icon")!.GameObject;
+        panelComponent.soundOffIcon = Picture("IconOff", sound.Transform, _art["icon_sound_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
+        Label("SoundCaption", panel.Transform, "Sound", 48f, new Vector2(300f, 70f), new Vector2(-180f, -80f), Ink);
+
+        var haptics = IconButton("HapticsToggle", panel.Transform, _art["round_blue"], _art["icon_haptics_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), panelComponent.ToggleHaptics);
+        panelComponent.hapticsOnIcon = haptics.Transform.Find("Icon")!.GameObject;
+        panelComponent.hapticsOffIcon = Picture("IconOff", haptics.Transform, _art["icon_haptics_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
+        Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, -80f), Ink);
+
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(460f, 150f), new Vector2(0f, -230f), "Resume", panelComponent.ClosePressed, 62f);
+        MarkPrimary(resume);
+        IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
+        return root;
+    }
+
+    private static void AddShow(GameObject root, string name, AnimationClip show)
+    {
+        var controller = new AnimatorController(name).State("Show", show);
+        controller.DefaultState = "Show";
+        root.AddComponent<Animator>().Controller = controller;
+    }
+}
