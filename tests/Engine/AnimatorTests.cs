@@ -1,0 +1,184 @@
+using MatchStack.Engine;
+
+namespace MatchStack.Tests.Engine;
+
+public sealed class AnimatorTests
+{
+    public sealed class Listener : Component
+    {
+        public List<(string Name, float At)> Calls { get; } = new();
+
+        public void Hit() => Calls.Add(("Hit", Time.GameTime));
+
+        public void End() => Calls.Add(("End", Time.GameTime));
+
+        public void Begin() => Calls.Add(("Begin", Time.GameTime));
+    }
+
+    private static (HeadlessHost Host, Animator Animator, Listener Listener) Setup(AnimatorController controller, float speed = 1f)
+    {
+        var host = EngineTestKit.HostWithScene(() => { });
+        var go = new GameObject("animated");
+        var listener = go.AddComponent<Listener>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Speed = speed;
+        return (host, animator, listener);
+    }
+
+    private static AnimatorController OneShot() =>
+        new AnimatorController("c") { DefaultState = "Play" }
+            .State("Play", new AnimationClip("play", 1f).Event(0f, "Begin").Event(0.5f, "Hit").Event(1f, "End"), next: "Idle")
+            .State("Idle", null)
+            .State("Pop", new AnimationClip("pop", 0.2f).Event(0f, "Begin"))
+            .Trigger("Pop", "Pop")
+            .Bool("on");
+
+    [Theory]
+    [InlineData(1f, 0.5f, 1f)]
+    [InlineData(2f, 0.25f, 0.5f)]
+    public void Clip_events_fire_once_at_their_time_scaled_by_the_speed(float speed, float hitAt, float endAt)
+    {
+        var (host, animator, listener) = Setup(OneShot(), speed);
+        using var _ = host;
+
+        host.Step(150);
+
+        // Frames are 1/60 s; an event fires in the first frame whose step passes its time.
+        Assert.Equal(["Begin", "Hit", "End"], listener.Calls.Select(c => c.Name));
+        Assert.InRange(listener.Calls[1].At, hitAt, hitAt + (1f / 60f) + 1e-4f);
+        Assert.InRange(listener.Calls[2].At, endAt, endAt + (1f / 60f) + 1e-4f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void At_a_hundred_times_speed_every_event_of_a_clip_chain_fires_in_order_in_the_first_frame()
+    {
+        var controller = new AnimatorController("chain") { DefaultState = "A" }
+            .State("A", new AnimationClip("a", 0.5f).Event(0.25f, "Hit"), next: "B")
+            .State("B", new AnimationClip("b", 0.5f).Event(0.1f, "Begin").Event(0.5f, "End"), next: "Idle")
+            .State("Idle", null);
+        var (host, animator, listener) = Setup(controller, speed: 100f);
+        using var _ = host;
+
+        host.Step();
+
+        Assert.Equal(["Hit", "Begin", "End"], listener.Calls.Select(c => c.Name));
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_looping_clip_fires_its_events_on_every_lap_even_when_a_step_spans_several()
+    {
+        var controller = new AnimatorController("loop") { DefaultState = "Spin" }
+            .State("Spin", new AnimationClip("spin", 0.1f, loop: true).Event(0.05f, "Hit"));
+        var (host, _, listener) = Setup(controller, speed: 1f);
+        using var _h = host;
+        host.Step();
+        listener.Calls.Clear();
+
+        host.Runtime.RunFrame(0.3);
+
+        Assert.Equal(3, listener.Calls.Count);
+    }
+
+    [Fact]
+    public void A_trigger_fires_its_transition_once_and_is_consumed()
+    {
+        var (host, animator, listener) = Setup(OneShot());
+        using var _ = host;
+        host.Step(80);
+        listener.Calls.Clear();
+
+        animator.SetTrigger("Pop");
+        host.Step();
+        Assert.Equal("Pop", animator.CurrentStateName);
+        Assert.Empty(animator.PendingTriggers);
+        host.Step(30);
+
+        Assert.Equal(["Begin"], listener.Calls.Select(c => c.Name));
+        Assert.Equal(["Pop"], animator.TriggerHistory);
+    }
+
+    [Fact]
+    public void Play_at_a_normalised_time_skips_the_events_before_it()
+    {
+        var (host, animator, listener) = Setup(OneShot());
+        using var _ = host;
+        host.Step();
+        listener.Calls.Clear();
+
+        animator.Play("Play", 0, 0.75f);
+        Assert.Equal(0.75f, animator.StateTime, 4);
+        host.Step(20);
+
+        Assert.Equal(["End"], listener.Calls.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Unknown_names_warn_once_per_controller_and_never_throw()
+    {
+        var controller = OneShot();
+        var (host, animator, _) = Setup(controller);
+        using var _h = host;
+        var twinObject = new GameObject("twin");
+        twinObject.AddComponent<Listener>();
+        var twin = twinObject.AddComponent<Animator>();
+        twin.Controller = controller;
+        using var log = Log.Capture();
+
+        for (var i = 0; i < 3; i++)
+        {
+            animator.SetTrigger("Nope");
+            twin.SetTrigger("Nope");
+            animator.SetBool("missing", true);
+            animator.Play("Nowhere");
+            animator.SetBool(12345, true);
+        }
+
+        host.Step();
+
+        Assert.Equal(4, log.Warnings.Count());
+        Assert.Empty(animator.TriggerHistory);
+        Assert.False(animator.GetBool("missing"));
+    }
+
+    [Fact]
+    public void A_bool_binding_eases_its_property_to_the_new_value_over_its_seconds()
+    {
+        var controller = new AnimatorController("lock")
+            .Bind(new BoolBinding("isLocked", "Veil", AnimatedProperty.Alpha, 1f, 0f, 0.2f));
+        var (host, animator, _) = Setup(controller);
+        using var _h = host;
+        var veil = new GameObject("Veil", rect: true);
+        veil.Transform.SetParent(animator.Transform, false);
+        var image = veil.AddComponent<Image>();
+        host.Step();
+        Assert.Equal(0f, image.Color.A, 4);
+
+        animator.SetBool(Animator.StringToHash("isLocked"), true);
+        host.Step(6);
+        Assert.Equal(0.5f, image.Color.A, 2);
+        host.Step(6);
+        Assert.Equal(1f, image.Color.A, 4);
+        Assert.True(animator.GetBool("isLocked"));
+    }
+
+    [Fact]
+    public void Tracks_animate_relative_to_the_rest_pose_with_their_ease()
+    {
+        var clip = new AnimationClip("grow", 1f)
+            .Track(string.Empty, AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(1f, 2f, Ease.OutQuad))
+            .Track(string.Empty, AnimatedProperty.OffsetX, new Keyframe(0f, 0f), new Keyframe(1f, 10f));
+        var controller = new AnimatorController("grow") { DefaultState = "Grow" }.State("Grow", clip);
+        var (host, animator, _) = Setup(controller);
+        using var _h = host;
+        animator.Transform.LocalScale = new System.Numerics.Vector3(3f, 3f, 1f);
+        animator.Transform.LocalPosition = new System.Numerics.Vector3(100f, 0f, 0f);
+
+        host.Step(30);
+
+        Assert.Equal(3f * (1f + 0.75f), animator.Transform.LocalScale.X, 2);
+        Assert.Equal(105f, animator.Transform.LocalPosition.X, 1);
+    }
+}
