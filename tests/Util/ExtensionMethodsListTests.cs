@@ -26,6 +26,7 @@ public sealed class ExtensionMethodsListTests
         { "swap range largest bound named", () => { var a = Numbers(4).ToArray(); a.SwapRange(new IndexRange(9, 1), new IndexRange(2, 3)); return a; }, "Can't swap index range, the list is out of range : 9 > 4", "[0,1,2,3]" },
         { "shuffle no list", () => { ((List<int>?)null).Shuffle(); return null; }, "Can't shuffle, the list is null", "" },
         { "shift no list", () => { ((List<int>?)null).Shift(1); return null; }, "Can't shift, the list is null", "" },
+        { "shift no array", () => { ((int[]?)null).Shift(2); return null; }, "Can't shift, the list is null", "" },
         { "shift one element", () => { var l = Numbers(1); l.Shift(1); return l; }, "Can't shift, the list does not have enough elements", "[0]" },
         { "shift one element array", () => { var a = new[] { 4 }; a.Shift(-3); return a; }, "Can't shift, the list does not have enough elements", "[4]" },
     };
