@@ -77,6 +77,7 @@ public sealed class ScreenTemplates
         MarkPrimary(retry);
         end.tryAgainButton = retry.GameObject;
         var buy = Button("BuyCardsButton", panel.Transform, _art["button_blue"], new Vector2(520f, 160f), new Vector2(0f, -500f), string.Empty, end.BuyCardsPressed);
+        end.buyCardsButton = buy.GameObject;
         end.buyCardsAmountTextMesh = Label("Amount", buy.Transform, "+ 6 Cards", 50f, new Vector2(280f, 90f), new Vector2(-95f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
         Picture("Coin", buy.Transform, _art["icon_coin"], new Vector2(56f, 56f), new Vector2(80f, 6f));
         end.buyCardsPriceTextMesh = Label("Price", buy.Transform, "5000", 46f, new Vector2(150f, 90f), new Vector2(170f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));

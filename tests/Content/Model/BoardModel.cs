@@ -1,0 +1,123 @@
+using System.Numerics;
+using MatchStack.Content.Loading;
+
+namespace MatchStack.Tests.Content.Model;
+
+/// <summary>
+/// A board reduced to what the rules look at: card centres in canvas units relative to the board root (after the
+/// board has moved every card to its root), widths, forced faces, drawing order, and the chest.
+/// A card is covered while any later card's centre lies closer than its own width − 30.
+/// </summary>
+internal sealed class BoardModel
+{
+    public const float CoverMargin = 30f;
+    public const float ChestReachPadding = 70f;
+
+    private BoardModel(BoardSpec spec, List<(Vector2 Pos, float Width, string? Face)> cards)
+    {
+        Name = spec.Name;
+        Count = cards.Count;
+        Positions = cards.Select(c => c.Pos).ToArray();
+        Widths = cards.Select(c => c.Width).ToArray();
+        Faces = cards.Select(c => c.Face).ToArray();
+        ForcedHand = spec.ForceDeck?.Faces.Select(f => f.Name).ToList();
+        Randomized = spec.ForceDeck?.Randomize ?? false;
+        if (spec.Chest is { } chest)
+        {
+            ChestPosition = chest.Position;
+            ChestWidth = chest.Size.X;
+        }
+
+        Coverers = new int[Count][];
+        for (var i = 0; i < Count; i++)
+        {
+            var list = new List<int>();
+            for (var j = i + 1; j < Count; j++)
+            {
+                if (Vector2.Distance(Positions[i], Positions[j]) < Widths[i] - CoverMargin)
+                {
+                    list.Add(j);
+                }
+            }
+
+            Coverers[i] = list.ToArray();
+        }
+
+        if (HasChest)
+        {
+            ChestCoverers = Enumerable.Range(0, Count)
+                .Where(i => Vector2.Distance(Positions[i], ChestPosition) < ChestWidth + ChestReachPadding)
+                .ToArray();
+        }
+    }
+
+    public string Name { get; }
+
+    public int Count { get; }
+
+    public Vector2[] Positions { get; }
+
+    public float[] Widths { get; }
+
+    /// <summary>The forced face of each card, or none when the phase's faces decide.</summary>
+    public string?[] Faces { get; }
+
+    public List<string>? ForcedHand { get; }
+
+    public bool Randomized { get; }
+
+    /// <summary>For each card, the later cards close enough to cover it.</summary>
+    public int[][] Coverers { get; }
+
+    public bool HasChest => ChestWidth > 0f;
+
+    public Vector2 ChestPosition { get; }
+
+    public float ChestWidth { get; }
+
+    /// <summary>The cards that keep the chest closed while any of them remains (every card lies over the chest).</summary>
+    public int[] ChestCoverers { get; } = [];
+
+    public static BoardModel From(BoardSpec spec)
+    {
+        var cards = new List<(Vector2, float, string?)>();
+        Walk(spec.Nodes, Vector2.Zero, cards);
+        return new BoardModel(spec, cards);
+    }
+
+    public bool IsEnabled(int card, bool[] alive)
+    {
+        if (!alive[card])
+        {
+            return false;
+        }
+
+        foreach (var j in Coverers[card])
+        {
+            if (alive[j])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public bool ChestCovered(bool[] alive) => ChestCoverers.Any(i => alive[i]);
+
+    private static void Walk(IEnumerable<BoardNode> nodes, Vector2 offset, List<(Vector2, float, string?)> into)
+    {
+        foreach (var node in nodes)
+        {
+            switch (node)
+            {
+                case CardSpec card:
+                    into.Add((offset + card.Position, card.Size.X, card.Face?.Name));
+                    break;
+                case FormationSpec formation:
+                    Walk(formation.Children, offset + formation.Offset, into);
+                    break;
+            }
+        }
+    }
+}
