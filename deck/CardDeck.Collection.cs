@@ -178,7 +178,10 @@ public sealed partial class CardDeck
 
     private static void StartParticles(GameObject root)
     {
-        _ = root;
+        foreach (var emitter in root.GetComponentsInChildren<ParticleEmitter>())
+        {
+            emitter.Play();
+        }
     }
 
     private static Animator? AnimatorOf(Card card) => card.animator ?? card.GetComponent<Animator>();

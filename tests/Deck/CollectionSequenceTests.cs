@@ -43,6 +43,7 @@ public sealed class CollectionSequenceTests
         Assert.True(card.GetComponent<Canvas>() is { OverrideSorting: true, SortingOrder: 2 });
         var trail = card.Transform.Find("Trail");
         Assert.NotNull(trail);
+        Assert.True(trail!.GameObject.GetComponentInChildren<ParticleEmitter>()!.IsEmitting);
 
         Assert.True(scene.Host.StepUntil(() => notes.Count == 2));
         Assert.NotSame(scene.Board.Transform, target.Transform.Parent);
@@ -55,7 +56,7 @@ public sealed class CollectionSequenceTests
         Assert.Empty(scene.Manager.rewardTextPoint.Children);
 
         // The trail outlives the card by a second, on the game canvas.
-        Assert.Same(scene.Canvas, trail!.Parent);
+        Assert.Same(scene.Canvas, trail.Parent);
         scene.Host.Advance(1.1);
         Assert.True(trail.GameObject.IsDestroyed);
     }

@@ -261,7 +261,14 @@ internal sealed class DeckScene : IDisposable
             cardPrefab = CardTemplate("Card"),
             faceUpCardPointPrefab = SlotTemplate(),
             cardDeckPrefab = DeckTemplate(),
-            cardTrailPrefab = new ObjectTemplate("Trail", () => new GameObject("Trail")),
+            cardTrailPrefab = new ObjectTemplate("Trail", () =>
+            {
+                var trail = new GameObject("Trail");
+                var sparks = new GameObject("Sparks");
+                sparks.Transform.SetParent(trail.Transform, false);
+                sparks.AddComponent<ParticleEmitter>().PlayOnAwake = false;
+                return trail;
+            }),
             comboExplosionPrefab = new ObjectTemplate("Explosion", () => new GameObject("Explosion")),
             multiplierTextPrefab = new ObjectTemplate("FloatingText", () =>
             {
