@@ -1,0 +1,88 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using MatchStack.Engine;
+
+namespace MatchStack.Bench;
+
+/// <summary>
+/// The engine's own cost of one frame: walking the tree for the per-frame and late calls, the routine and timer
+/// steps, and the draw list a backend would build. The game's components are left out on purpose.
+/// </summary>
+[MemoryDiagnoser]
+public class EngineFrameBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private readonly List<DrawItem> _items = new();
+
+    /// <summary>A component with a little per-frame work, like a spin or a counter label.</summary>
+    public sealed class Spinner : Component
+    {
+        public float Angle { get; private set; }
+
+        protected override void Update() => Angle += Time.DeltaTime * 90f;
+    }
+
+    [GlobalSetup(Targets = [nameof(FrameWith500UpdatingObjects)])]
+    public void SetupObjects()
+    {
+        _host = new HeadlessHost();
+        _host.Runtime.RegisterScene("Bench", () =>
+        {
+            // 50 groups of 10: a realistic shallow tree rather than 500 roots.
+            for (var g = 0; g < 50; g++)
+            {
+                var group = new GameObject("group" + g);
+                for (var i = 0; i < 9; i++)
+                {
+                    var child = new GameObject("item" + i);
+                    child.Transform.SetParent(group.Transform, false);
+                    child.AddComponent<Spinner>();
+                }
+
+                group.AddComponent<Spinner>();
+            }
+        });
+        _host.Runtime.LoadSceneNow("Bench");
+        _host.Step(3);
+    }
+
+    [GlobalSetup(Targets = [nameof(FrameWithCanvasOf150Images), nameof(RenderQueueOf150Images)])]
+    public void SetupCanvas()
+    {
+        _host = new HeadlessHost();
+        _host.Runtime.RegisterScene("Bench", () =>
+        {
+            var cam = new GameObject("Main Camera");
+            cam.Transform.Position = new Vector3(0f, 0f, -10f);
+            cam.AddComponent<Camera>().OrthographicSize = 1920f / 2f / 108f;
+            var canvas = new GameObject("Canvas", rect: true);
+            canvas.AddComponent<Canvas>();
+            for (var i = 0; i < 150; i++)
+            {
+                var card = new GameObject("card" + i, rect: true);
+                card.Transform.SetParent(canvas.Transform, false);
+                card.RectTransform!.SizeDelta = new Vector2(140f, 170f);
+                card.RectTransform.AnchoredPosition = new Vector2((i % 10 * 90f) - 400f, (i / 10 * 100f) - 700f);
+                card.AddComponent<Image>();
+            }
+        });
+        _host.Runtime.LoadSceneNow("Bench");
+        _host.Step(3);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void FrameWith500UpdatingObjects() => _host.Step();
+
+    [Benchmark]
+    public void FrameWithCanvasOf150Images() => _host.Step();
+
+    [Benchmark]
+    public int RenderQueueOf150Images()
+    {
+        RenderQueue.Build(_host.Runtime, _items);
+        return _items.Count;
+    }
+}
