@@ -4,7 +4,6 @@ using Raylib_cs;
 using Color = MatchStack.Engine.Color;
 using Image = MatchStack.Engine.Image;
 using RlColor = Raylib_cs.Color;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace MatchStack.Desktop;
 
@@ -66,7 +65,8 @@ public sealed partial class RaylibRenderer
             {
                 var start = image.FillOrigin == 0 ? 0f : MathF.PI;
                 var ellipse = texture is null && image.Shape == ImageShape.Ellipse;
-                DrawFan(w * 0.5f, h * 0.5f, ellipse, start, image.FillAmount * MathF.Tau, texture, color);
+                var region = texture is not null ? _textures.Get(texture) : _textures.White;
+                DrawFan(w * 0.5f, h * 0.5f, ellipse, start, image.FillAmount * MathF.Tau, region, color);
             }
         }
         else
@@ -119,14 +119,10 @@ public sealed partial class RaylibRenderer
         return (x0, y0, x1, y1);
     }
 
-    private static void DrawTexturePart(RlTexture texture, float w, float h, float x0, float y0, float x1, float y1, RlColor color)
+    private static void DrawTexturePart(TextureRegion region, float w, float h, float x0, float y0, float x1, float y1, RlColor color)
     {
-        var u0 = (x0 / w) + 0.5f;
-        var u1 = (x1 / w) + 0.5f;
-        var v0 = (y0 / h) + 0.5f;
-        var v1 = (y1 / h) + 0.5f;
-        var source = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
-        Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, color);
+        var source = region.Part((x0 / w) + 0.5f, (y0 / h) + 0.5f, (x1 / w) + 0.5f, (y1 / h) + 0.5f);
+        Raylib.DrawTexturePro(region.Texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, color);
     }
 
     private void DrawShape(ImageShape shape, float w, float h, float x0, float y0, float x1, float y1, float radius, RlColor color)
@@ -138,7 +134,7 @@ public sealed partial class RaylibRenderer
                 Raylib.DrawRectangleRounded(rec, Roundness(radius, rec.Width, rec.Height), 0, color);
                 break;
             case ImageShape.Ellipse:
-                DrawFan(w * 0.5f, h * 0.5f, ellipse: true, 0f, MathF.Tau, null, color, new Vector4(x0, y0, x1, y1));
+                DrawFan(w * 0.5f, h * 0.5f, ellipse: true, 0f, MathF.Tau, _textures.White, color, new Vector4(x0, y0, x1, y1));
                 break;
             default:
                 Raylib.DrawRectangleRec(rec, color);
@@ -152,17 +148,75 @@ public sealed partial class RaylibRenderer
         switch (shape)
         {
             case ImageShape.RoundedRectangle when radius > 0.5f:
-                // Raylib strokes rounded outlines outside the box; keep the stroke inside like the other shapes.
-                var inner = new Rectangle(rec.X + (thickness * 0.5f), rec.Y + (thickness * 0.5f), w - thickness, h - thickness);
-                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(MathF.Max(0f, radius - (thickness * 0.5f)), inner.Width, inner.Height), 0, thickness * 0.5f, color);
+                DrawRoundedRing(w, h, radius, thickness, _textures.White, color);
                 break;
             case ImageShape.Ellipse:
-                DrawEllipseRing(w * 0.5f, h * 0.5f, thickness, color);
+                DrawEllipseRing(w * 0.5f, h * 0.5f, thickness, _textures.White, color);
                 break;
             default:
                 Raylib.DrawRectangleLinesEx(rec, thickness, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The stroke inside a rounded box's edge, as one strip of triangles: Raylib's own rounded outline costs many
+    /// times more and strokes outside the box.
+    /// </summary>
+    private static void DrawRoundedRing(float w, float h, float radius, float thickness, TextureRegion white, RlColor color)
+    {
+        var hw = w * 0.5f;
+        var hh = h * 0.5f;
+        var r = MathF.Min(radius, MathF.Min(hw, hh));
+        thickness = MathF.Min(thickness, MathF.Min(hw, hh));
+        var ri = MathF.Max(0f, r - thickness);
+        var segments = Math.Clamp((int)(r * 0.5f), 3, 16);
+        var steps = 4 * (segments + 1);
+        Rlgl.CheckRenderBatchLimit(6 * steps);
+        BeginTriangles(white.Texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f((white.U0 + white.U1) * 0.5f, (white.V0 + white.V1) * 0.5f);
+        Vector2 firstOuter = default, firstInner = default, lastOuter = default, lastInner = default;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            // Corners clockwise on screen from the top-right; each sweeps a quarter turn.
+            var sx = corner is 0 or 1 ? 1f : -1f;
+            var sy = corner is 1 or 2 ? 1f : -1f;
+            var outerCentre = new Vector2(sx * (hw - r), sy * (hh - r));
+            var innerCentre = new Vector2(sx * (hw - thickness - ri), sy * (hh - thickness - ri));
+            for (var i = 0; i <= segments; i++)
+            {
+                var a = ((corner - 1) * MathF.PI * 0.5f) + (MathF.PI * 0.5f * i / segments);
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var outer = outerCentre + (dir * r);
+                var inner = innerCentre + (dir * ri);
+                if (corner == 0 && i == 0)
+                {
+                    firstOuter = outer;
+                    firstInner = inner;
+                }
+                else
+                {
+                    RingQuad(lastOuter, lastInner, outer, inner);
+                }
+
+                lastOuter = outer;
+                lastInner = inner;
+            }
+        }
+
+        RingQuad(lastOuter, lastInner, firstOuter, firstInner);
+        EndTriangles();
+    }
+
+    private static void RingQuad(Vector2 o0, Vector2 i0, Vector2 o1, Vector2 i1)
+    {
+        Rlgl.Vertex2f(o0.X, o0.Y);
+        Rlgl.Vertex2f(i0.X, i0.Y);
+        Rlgl.Vertex2f(o1.X, o1.Y);
+        Rlgl.Vertex2f(o1.X, o1.Y);
+        Rlgl.Vertex2f(i0.X, i0.Y);
+        Rlgl.Vertex2f(i1.X, i1.Y);
     }
 
     /// <summary>Raylib's roundness: the corner radius as a fraction of half the shorter side.</summary>
@@ -174,10 +228,10 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// A fan from the centre of a box with half sizes hw × hh: an ellipse, or the box itself, from an angle measured
-    /// clockwise from the top, over a sweep. Textured fans map the box onto the whole texture. An optional clip box
-    /// keeps the vertices inside a partial fill.
+    /// clockwise from the top, over a sweep, the box mapped onto the texture region. An optional clip box keeps the
+    /// vertices inside a partial fill.
     /// </summary>
-    private void DrawFan(float hw, float hh, bool ellipse, float start, float sweep, Engine.Texture2D? texture, RlColor color, Vector4? clip = null)
+    private void DrawFan(float hw, float hh, bool ellipse, float start, float sweep, TextureRegion region, RlColor color, Vector4? clip = null)
     {
         var segments = Math.Clamp((int)(MathF.Max(hw, hh) * sweep / MathF.Tau * 0.6f), 12, 128);
         _fanAngles.Clear();
@@ -204,23 +258,21 @@ public sealed partial class RaylibRenderer
             _fanAngles.Sort();
         }
 
-        var textureId = texture is not null ? _textures.Get(texture).Id : Rlgl.GetTextureIdDefault();
         Rlgl.CheckRenderBatchLimit(3 * _fanAngles.Count);
-        BeginTriangles(textureId);
+        BeginTriangles(region.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var centre = ClipPoint(Vector2.Zero, clip);
         var previous = ClipPoint(FanPoint(_fanAngles[0], hw, hh, ellipse), clip);
         for (var i = 1; i < _fanAngles.Count; i++)
         {
             var next = ClipPoint(FanPoint(_fanAngles[i], hw, hh, ellipse), clip);
-            FanVertex(centre, hw, hh);
-            FanVertex(previous, hw, hh);
-            FanVertex(next, hw, hh);
+            FanVertex(centre, hw, hh, region);
+            FanVertex(previous, hw, hh, region);
+            FanVertex(next, hw, hh, region);
             previous = next;
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndTriangles();
     }
 
     /// <summary>
@@ -232,6 +284,17 @@ public sealed partial class RaylibRenderer
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
+    }
+
+    /// <summary>
+    /// Ends triangles and opens an empty quad draw. Without it, the next textured quads on the same texture would
+    /// join the triangle draw's texture, then lose it when Raylib switches the mode back to quads.
+    /// </summary>
+    private static void EndTriangles()
+    {
+        Rlgl.End();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
     }
 
     private static Vector2 FanPoint(float angle, float hw, float hh, bool ellipse)
@@ -252,20 +315,23 @@ public sealed partial class RaylibRenderer
     private static Vector2 ClipPoint(Vector2 p, Vector4? clip) =>
         clip is { } c ? new Vector2(Math.Clamp(p.X, c.X, c.Z), Math.Clamp(p.Y, c.Y, c.W)) : p;
 
-    private static void FanVertex(Vector2 p, float hw, float hh)
+    private static void FanVertex(Vector2 p, float hw, float hh, in TextureRegion region)
     {
-        Rlgl.TexCoord2f(hw > 0f ? (p.X / (2f * hw)) + 0.5f : 0.5f, hh > 0f ? (p.Y / (2f * hh)) + 0.5f : 0.5f);
+        var u = hw > 0f ? (p.X / (2f * hw)) + 0.5f : 0.5f;
+        var v = hh > 0f ? (p.Y / (2f * hh)) + 0.5f : 0.5f;
+        Rlgl.TexCoord2f(region.U0 + (u * (region.U1 - region.U0)), region.V0 + (v * (region.V1 - region.V0)));
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void DrawEllipseRing(float hw, float hh, float thickness, RlColor color)
+    private static void DrawEllipseRing(float hw, float hh, float thickness, TextureRegion white, RlColor color)
     {
         var segments = Math.Clamp((int)(MathF.Max(hw, hh) * 0.6f), 16, 128);
         var iw = MathF.Max(0f, hw - thickness);
         var ih = MathF.Max(0f, hh - thickness);
         Rlgl.CheckRenderBatchLimit(6 * segments);
-        BeginTriangles(Rlgl.GetTextureIdDefault());
+        BeginTriangles(white.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f((white.U0 + white.U1) * 0.5f, (white.V0 + white.V1) * 0.5f);
         for (var i = 0; i < segments; i++)
         {
             var a0 = MathF.Tau * i / segments;
@@ -282,8 +348,7 @@ public sealed partial class RaylibRenderer
             Rlgl.Vertex2f(i1.X, i1.Y);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndTriangles();
     }
 
     private bool DrawSlider(Slider slider, float groupAlpha)

@@ -107,11 +107,4 @@ public sealed partial class RaylibRenderer
 
         return dirs;
     }
-
-    private static bool DrawElement(IDrawableElement element, float groupAlpha)
-    {
-        _ = element;
-        _ = groupAlpha;
-        return false;
-    }
 }

@@ -46,6 +46,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             _camera = camera;
             RenderQueue.Build(runtime, _items);
+            UploadTextures();
 
             // Shapes and fans are emitted in either winding; culling would drop half of them.
             Rlgl.DisableBackfaceCulling();
@@ -68,6 +69,27 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _fonts.Dispose();
     }
 
+    /// <summary>Gets every texture of the frame onto the GPU before drawing, so atlas pages get their mipmaps in time.</summary>
+    private void UploadTextures()
+    {
+        foreach (var item in _items)
+        {
+            var texture = item.Element switch
+            {
+                Image image => (image.Material?.Sprite ?? image.Sprite)?.Texture,
+                SpriteRenderer sprite => sprite.Sprite?.Texture,
+                ParticleEmitter emitter => (emitter.Sprite ?? SoftDot).Texture,
+                _ => null,
+            };
+            if (texture is not null)
+            {
+                _textures.Get(texture);
+            }
+        }
+
+        _textures.Flush();
+    }
+
     private void DrawItemSafely(DrawItem item)
     {
         try
@@ -80,7 +102,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 TextLabel label => DrawLabel(label, groupAlpha),
                 Slider slider => DrawSlider(slider, groupAlpha),
                 SpriteRenderer sprite => DrawSprite(sprite, item.Canvas, groupAlpha),
-                IDrawableElement element => DrawElement(element, groupAlpha),
+                ParticleEmitter emitter => DrawParticles(emitter, groupAlpha),
                 _ => false,
             };
             if (drawn)
