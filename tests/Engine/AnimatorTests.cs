@@ -169,16 +169,21 @@ public sealed class AnimatorTests
     {
         var clip = new AnimationClip("grow", 1f)
             .Track(string.Empty, AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(1f, 2f, Ease.OutQuad))
-            .Track(string.Empty, AnimatedProperty.OffsetX, new Keyframe(0f, 0f), new Keyframe(1f, 10f));
+            .Track(string.Empty, AnimatedProperty.OffsetX, new Keyframe(0f, 0f), new Keyframe(1f, 10f))
+            .Track(string.Empty, AnimatedProperty.Green, new Keyframe(0f, 1f), new Keyframe(1f, 0f))
+            .Track(string.Empty, AnimatedProperty.Blue, new Keyframe(0f, 0.2f, Ease.Step), new Keyframe(0.4f, 0.2f));
         var controller = new AnimatorController("grow") { DefaultState = "Grow" }.State("Grow", clip);
         var (host, animator, _) = Setup(controller);
         using var _h = host;
         animator.Transform.LocalScale = new System.Numerics.Vector3(3f, 3f, 1f);
         animator.Transform.LocalPosition = new System.Numerics.Vector3(100f, 0f, 0f);
+        animator.GameObject.AddComponent<Image>().Color = new Color(0.8f, 1f, 1f);
 
         host.Step(30);
 
         Assert.Equal(3f * (1f + 0.75f), animator.Transform.LocalScale.X, 2);
         Assert.Equal(105f, animator.Transform.LocalPosition.X, 1);
+        var color = animator.GetComponent<Image>()!.Color;
+        Assert.Equal((0.8f, 0.5f, 0.2f), (color.R, MathF.Round(color.G, 3), color.B));
     }
 }

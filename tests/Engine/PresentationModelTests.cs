@@ -125,6 +125,25 @@ public sealed class PresentationModelTests
     }
 
     [Fact]
+    public void A_failing_press_handler_is_logged_and_the_frame_and_the_other_handlers_go_on()
+    {
+        using var host = HostWithCamera();
+        using var log = Log.Capture();
+        var canvas = RootCanvas("canvas", 0);
+        var panel = Panel("panel", canvas.Transform);
+        panel.GetComponent<PointerTrigger>()!.Triggers.Insert(0, new PointerTriggerEntry(PointerEventType.PointerDown, () => throw new InvalidOperationException("handler fault")));
+        var frames = 0;
+        panel.AddComponent(new Recorder { RecordFrames = false, OnUpdate = _ => frames++ });
+        host.Step();
+
+        Tap(host);
+
+        Assert.Equal(["panel"], _hits);
+        Assert.Equal(2, frames);
+        Assert.Contains(log.Errors, e => e.Contains("handler fault"));
+    }
+
+    [Fact]
     public void A_horizontal_layout_places_active_children_by_sibling_order_in_a_centred_row()
     {
         using var host = HostWithCamera();

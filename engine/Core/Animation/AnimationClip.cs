@@ -23,6 +23,11 @@ public enum AnimatedProperty
 
     /// <summary>Active flag: above 0.5 shows the target.</summary>
     Active,
+
+    /// <summary>Multipliers of one channel of the graphic's or sprite's rest colour (tints).</summary>
+    Red,
+    Green,
+    Blue,
 }
 
 /// <summary>How a segment between two keys is interpolated.</summary>

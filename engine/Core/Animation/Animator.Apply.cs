@@ -133,12 +133,16 @@ public sealed partial class Animator
             case AnimatedProperty.Active:
                 target.GameObject.SetActive(value > 0.5f);
                 break;
+            case AnimatedProperty.Red or AnimatedProperty.Green or AnimatedProperty.Blue:
+                SetChannel(target, rest, property, value);
+                break;
         }
     }
 
     private static float Combine(AnimatedProperty p, float a, float b) => p switch
     {
-        AnimatedProperty.Scale or AnimatedProperty.ScaleX or AnimatedProperty.ScaleY or AnimatedProperty.Alpha or AnimatedProperty.Brightness => a * b,
+        AnimatedProperty.Scale or AnimatedProperty.ScaleX or AnimatedProperty.ScaleY or AnimatedProperty.Alpha or AnimatedProperty.Brightness
+            or AnimatedProperty.Red or AnimatedProperty.Green or AnimatedProperty.Blue => a * b,
         AnimatedProperty.Active => Math.Min(a, b),
         _ => a + b,
     };
@@ -156,6 +160,25 @@ public sealed partial class Animator
         else if (target.GameObject.GetComponent<SpriteRenderer>() is { } s)
         {
             s.Color = s.Color with { A = rest.Color.A * value };
+        }
+    }
+
+    private static void SetChannel(Transform target, Rest rest, AnimatedProperty channel, float value)
+    {
+        static Color With(Color c, Color restColor, AnimatedProperty channel, float value) => channel switch
+        {
+            AnimatedProperty.Red => c with { R = restColor.R * value },
+            AnimatedProperty.Green => c with { G = restColor.G * value },
+            _ => c with { B = restColor.B * value },
+        };
+
+        if (target.GameObject.GetComponent<Graphic>() is { } g)
+        {
+            g.Color = With(g.Color, rest.Color, channel, value);
+        }
+        else if (target.GameObject.GetComponent<SpriteRenderer>() is { } s)
+        {
+            s.Color = With(s.Color, rest.Color, channel, value);
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class PointerTrigger : Component
         {
             if (entry.EventType == type)
             {
-                entry.Callback();
+                PointerCallbacks.Run(entry.Callback, this);
             }
         }
     }
@@ -59,7 +59,23 @@ public sealed class Button : Component
 
         foreach (var listener in _listeners.ToArray())
         {
-            listener();
+            PointerCallbacks.Run(listener, this);
+        }
+    }
+}
+
+/// <summary>Runs a press or click handler so that a failing one is logged instead of ending the frame.</summary>
+internal static class PointerCallbacks
+{
+    public static void Run(Action callback, Component source)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A pointer handler on '{(source.IsDestroyed ? "(destroyed)" : source.GameObject.Name)}' failed: {ex}");
         }
     }
 }
