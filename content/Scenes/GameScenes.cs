@@ -114,6 +114,7 @@ public sealed class GameScenes
 
         BuildTopUi(gameCanvas);
         BuildComboFrame();
+        new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
     }
 
     private void BuildTopUi(GameCanvas gameCanvas)
@@ -123,8 +124,9 @@ public sealed class GameScenes
         var bar = Rect("Bar", top.Transform, new Vector2(1080f, 250f), new Vector2(0.5f, 1f), new Vector2(0f, -125f));
         Picture(bar, null, Color.FromHex(0x1B1640, 0.28f));
 
-        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), gameCanvas.BackPressed);
+        // The settings button comes first: Escape presses the bar's first button to open the panel.
         IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
+        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), gameCanvas.BackPressed);
 
         var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(460f, 90f), outline: 6f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
@@ -179,6 +181,7 @@ public sealed class GameScenes
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);
+        new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
     }
 
     private static void MakeCamera(bool withFit)

@@ -20,11 +20,12 @@ public sealed class EffectTemplates
         FloatingText = new ObjectTemplate("FloatingText", () => BuildRisingText(withComponent: true));
         RewardText = new ObjectTemplate("RewardText", BuildReward);
         FadeCanvas = new ObjectTemplate("FadeCanvas", BuildFade);
-        ComboExplosion = Bursts.Template(
+        var blast = Bursts.Template(
             "ComboExplosion",
             art["fx_sparkle"],
             new BurstStyle(22, 300, 0.85f, 64, [Color.FromHex(0xFFEB3B), Color.FromHex(0xFF9800), Color.FromHex(0xFF4081), Color.White], Spin: 240, Fall: 60),
             art["fx_ring"]);
+        ComboExplosion = new ObjectTemplate("ComboExplosion", () => WithConfetti(blast.BuildDetached()));
         HintHand = new ObjectTemplate("HintHand", BuildHintHand);
         Backgrounds = art.BackgroundNames.Select((name, i) => new ObjectTemplate("Background" + (i + 1), () => BuildBackground(name, i))).ToList();
     }
@@ -52,6 +53,23 @@ public sealed class EffectTemplates
         Picture("Glow", root.Transform, _art["fx_dot"], new Vector2(300f, 300f), color: Color.FromHex(0xFFE082, 0.55f));
         Picture("Ring", root.Transform, _art["fx_ring"], new Vector2(230f, 230f), color: Color.FromHex(0xFFF59D, 0.9f));
         root.AddComponent<TrailFade>();
+
+        // Sparks shed around the flying card; the collection sequence starts the emitter with the flight.
+        var sparks = Rect("Sparks", root.Transform, Vector2.Zero, Vector2.Zero).AddComponent<ParticleEmitter>();
+        sparks.Sprite = _art["fx_sparkle"];
+        sparks.PlayOnAwake = false;
+        sparks.Loop = true;
+        sparks.Duration = 1f;
+        sparks.RateOverTime = 45f;
+        sparks.LifetimeMin = 0.25f;
+        sparks.LifetimeMax = 0.45f;
+        sparks.SpeedMin = 60f;
+        sparks.SpeedMax = 180f;
+        sparks.SpinDegrees = 180f;
+        sparks.StartSize = 40f;
+        sparks.EndSize = 8f;
+        sparks.StartColor = Color.FromHex(0xFFF59D);
+        sparks.EndColor = Color.FromHex(0xFF8A65, 0f);
         var pulse = new AnimationClip("Pulse", 0.5f, loop: true)
             .Track("Ring", AnimatedProperty.Scale, K(0, 0.9f), K(0.25f, 1.1f, Ease.InOutQuad), K(0.5f, 0.9f, Ease.InOutQuad))
             .Track("Glow", AnimatedProperty.Scale, K(0, 1.05f), K(0.25f, 0.9f, Ease.InOutQuad), K(0.5f, 1.05f, Ease.InOutQuad));
@@ -59,6 +77,26 @@ public sealed class EffectTemplates
         controller.DefaultState = "Pulse";
         root.AddComponent<Animator>().Controller = controller;
         return root;
+    }
+
+    private GameObject WithConfetti(GameObject blast)
+    {
+        var confetti = Rect("Confetti", blast.Transform, Vector2.Zero, Vector2.Zero).AddComponent<ParticleEmitter>();
+        confetti.Sprite = _art["fx_confetti"];
+        confetti.Duration = 0.2f;
+        confetti.Bursts.Add(new ParticleBurst(0f, 70));
+        confetti.LifetimeMin = 0.6f;
+        confetti.LifetimeMax = 0.95f;
+        confetti.SpeedMin = 350f;
+        confetti.SpeedMax = 900f;
+        confetti.Gravity = new Vector2(0f, -1400f);
+        confetti.SpinDegrees = 540f;
+        confetti.StartSize = 30f;
+        confetti.EndSize = 18f;
+        confetti.StartColor = Color.FromHex(0xFFD54F);
+        confetti.EndColor = Color.FromHex(0xFF4081, 0f);
+        confetti.MaxParticles = 80;
+        return blast;
     }
 
     // A text that pops, rises, fades and removes itself; the game sets its words and colour after creating it.

@@ -29,10 +29,8 @@ public sealed class ScreenTemplates
 
     public ObjectTemplate SettingsPanel { get; }
 
-    /// <summary>The main buttons of the screens, for the keyboard's Enter (wired once the marker exists).</summary>
-    public static void MarkPrimary(Button button) => PrimaryButtons.Add(button.GameObject.Name);
-
-    public static HashSet<string> PrimaryButtons { get; } = new(StringComparer.Ordinal);
+    /// <summary>Marks the main button of a screen: the one the Enter key presses.</summary>
+    public static void MarkPrimary(Button button) => button.GameObject.AddComponent<PrimaryButton>();
 
     private GameObject BuildEnd()
     {

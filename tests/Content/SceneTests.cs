@@ -1,0 +1,114 @@
+using MatchStack.Content;
+using MatchStack.Content.Loading;
+using MatchStack.Content.Scenes;
+using MatchStack.Deck;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Presentation;
+
+namespace MatchStack.Tests.Content;
+
+/// <summary>The installed game boots, plays its first level and shows its screens, headless.</summary>
+public sealed class SceneTests
+{
+    [Fact]
+    public void The_start_up_scene_hands_over_to_a_fully_wired_first_level()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        Assert.Empty(GameContent.Install(host.Runtime, ContentLoader.DefaultFolder));
+
+        host.Runtime.LoadSceneNow(GameContent.StartScene);
+        Assert.NotNull(MusicManager.Instance);
+        Assert.True(host.StepUntil(() => host.Runtime.ActiveScene.Name == GameScenes.Level, 30));
+        host.Step(30);
+
+        var gm = GameManager.Instance!;
+        Assert.Equal("tutorial", gm.Level.Id);
+        Assert.NotEmpty(gm.CurrentPhase.AllCards);
+        Assert.NotEmpty(gm.CurrentPhase.EnabledCards);
+        Assert.Equal(gm.Level.phases[0].faceUpCardsAmount, gm.CardDeck.FaceUpCards.Count);
+        Assert.Empty(log.Errors);
+        foreach (var root in host.Runtime.ActiveScene.RootObjects.Concat(host.Runtime.KeptScene.RootObjects))
+        {
+            Assert.Empty(AuthoredFields.Unset(root));
+            Assert.Empty(AuthoredFields.BrokenAnimation(root));
+        }
+    }
+
+    [Fact]
+    public void Pressing_matching_hand_cards_collects_board_cards_and_pays_coins()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        GameContent.Install(host.Runtime);
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(90);
+        var gm = GameManager.Instance!;
+        var before = gm.CurrentPhase.AllCards.Count;
+
+        // Press whatever in the hand has a match, a few times, as a player would.
+        for (var press = 0; press < 4; press++)
+        {
+            host.Step(60);
+            var open = gm.CurrentPhase.EnabledCards.Select(c => c.Data).ToHashSet();
+            var card = gm.CardDeck.FaceUpCards.FirstOrDefault(c => c.IsEnabled && open.Contains(c.Data));
+            if (card is null)
+            {
+                gm.CardDeck.OnDeckPressed();
+                continue;
+            }
+
+            host.TapScreen(UiPointerDispatcher.ScreenCenterOf((RectTransform)card.Transform));
+        }
+
+        host.Step(120);
+        Assert.True(gm.CurrentPhase.AllCards.Count < before);
+        Assert.True(GameData.TotalPlayerCurrency > 0);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_level_selection_shows_the_next_level_and_plays_it()
+    {
+        using var host = new HeadlessHost();
+        GameContent.Install(host.Runtime);
+        host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
+        host.Step(2);
+        var screen = host.Runtime.FindAll<LevelSelectionScreen>().Single();
+
+        Assert.Equal("Level 1", screen.levelTextMesh.Text);
+        screen.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "PlayButton").Click();
+        host.Step(2);
+
+        Assert.Equal(GameScenes.Level, host.Runtime.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_settings_and_Enter_plays_from_the_level_selection()
+    {
+        using var host = new HeadlessHost();
+        GameContent.Install(host.Runtime);
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(10);
+
+        Press(host, Key.Escape);
+        Assert.Single(host.Runtime.FindAll<SettingsPanel>());
+        Assert.Equal(GameScenes.Level, host.Runtime.ActiveScene.Name);
+        Press(host, Key.Escape);
+        Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
+
+        host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
+        host.Step(5);
+        Press(host, Key.Enter);
+        Assert.Equal(GameScenes.Level, host.Runtime.ActiveScene.Name);
+    }
+
+    private static void Press(HeadlessHost host, Key key)
+    {
+        host.SetKey(key, true);
+        host.Step();
+        host.SetKey(key, false);
+        host.Step(3);
+    }
+}
