@@ -128,6 +128,31 @@ public sealed class ParticleEmitterTests
         Assert.Equal(Run(), Run());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void World_space_particles_stay_put_when_the_emitter_moves_turns_and_scales(bool worldSpace)
+    {
+        var (host, emitter) = Setup(e =>
+        {
+            e.Bursts.Add(new ParticleBurst(0f, 3));
+            e.SpeedMin = e.SpeedMax = 0f;
+            e.WorldSpace = worldSpace;
+        });
+        using var _ = host;
+        host.Step();
+        Vector3 WorldOfFirst() => emitter.Transform.TransformPoint(new Vector3(emitter.Particles[0].Position, 0f));
+        var before = WorldOfFirst();
+
+        emitter.Transform.Position = new Vector3(4f, -2f, 0f);
+        emitter.Transform.LocalAngleZ = 40f;
+        emitter.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        host.Step();
+
+        var moved = Vector3.Distance(before, WorldOfFirst());
+        Assert.True(worldSpace ? moved < 1e-3f : moved > 4f, $"moved {moved}");
+    }
+
     [Fact]
     public void An_emitter_asked_to_clean_up_destroys_its_object_when_the_last_particle_dies()
     {

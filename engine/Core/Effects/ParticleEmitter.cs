@@ -34,6 +34,7 @@ public sealed class ParticleEmitter : Component, IDrawableElement
     private int _nextBurst;
     private bool _emitting;
     private RandomSource? _random;
+    private Basis? _lastBasis;
 
     /// <summary>Picture of each particle; none draws a soft round dot.</summary>
     public Sprite? Sprite { get; set; }
@@ -88,6 +89,12 @@ public sealed class ParticleEmitter : Component, IDrawableElement
     public Color StartColor { get; set; } = Color.White;
 
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>
+    /// Particles stay where they were emitted in the world when the emitter moves, turns or scales (a trail behind
+    /// a flying card); otherwise they move along with it.
+    /// </summary>
+    public bool WorldSpace { get; set; }
 
     /// <summary>Fixed seed for the emitter's generator; 0 seeds it from the emitter's creation order.</summary>
     public int RandomSeed { get; set; }
@@ -162,6 +169,11 @@ public sealed class ParticleEmitter : Component, IDrawableElement
     /// <summary>Advances particles and emission by a game-time step.</summary>
     internal void Advance(float dt)
     {
+        if (WorldSpace)
+        {
+            KeepInWorld();
+        }
+
         if (dt <= 0f)
         {
             return;
@@ -208,6 +220,23 @@ public sealed class ParticleEmitter : Component, IDrawableElement
 
     protected override void OnDisable() => Stop(clear: true);
 
+    /// <summary>Re-expresses the particles in the emitter's new placement so that their world positions do not change.</summary>
+    private void KeepInWorld()
+    {
+        var now = Basis.Of(Transform);
+        if (_lastBasis is { } before && before != now && now.TryInvert(out var inverse))
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                ref var p = ref _particles[i];
+                p.Position = inverse.Local(before.World(p.Position));
+                p.Velocity = inverse.LocalDirection(before.WorldDirection(p.Velocity));
+            }
+        }
+
+        _lastBasis = now;
+    }
+
     private void AdvanceEmission(float dt)
     {
         var duration = Math.Max(Duration, 1e-4f);
@@ -244,6 +273,42 @@ public sealed class ParticleEmitter : Component, IDrawableElement
             Emit(Bursts[_nextBurst].Count);
             _nextBurst++;
         }
+    }
+
+    /// <summary>The emitter's local plane as seen in the world: where its origin and unit axes land (2D affine).</summary>
+    private readonly record struct Basis(Vector2 Origin, Vector2 X, Vector2 Y)
+    {
+        public static Basis Of(Transform t)
+        {
+            var o = t.TransformPoint(Vector3.Zero);
+            var x = t.TransformPoint(Vector3.UnitX) - o;
+            var y = t.TransformPoint(Vector3.UnitY) - o;
+            return new Basis(new Vector2(o.X, o.Y), new Vector2(x.X, x.Y), new Vector2(y.X, y.Y));
+        }
+
+        public Vector2 World(Vector2 local) => Origin + (X * local.X) + (Y * local.Y);
+
+        public Vector2 WorldDirection(Vector2 local) => (X * local.X) + (Y * local.Y);
+
+        /// <summary>The inverse map, stored as a basis whose World gives local coordinates.</summary>
+        public bool TryInvert(out Basis inverse)
+        {
+            var det = (X.X * Y.Y) - (Y.X * X.Y);
+            if (MathF.Abs(det) < 1e-12f)
+            {
+                inverse = default;
+                return false;
+            }
+
+            var ix = new Vector2(Y.Y, -X.Y) / det;
+            var iy = new Vector2(-Y.X, X.X) / det;
+            inverse = new Basis(-((ix * Origin.X) + (iy * Origin.Y)), ix, iy);
+            return true;
+        }
+
+        public Vector2 Local(Vector2 world) => World(world);
+
+        public Vector2 LocalDirection(Vector2 world) => WorldDirection(world);
     }
 
     private void SortBursts()
