@@ -51,6 +51,23 @@ public sealed class AnimatorTests
         Assert.Equal("Idle", animator.CurrentStateName);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_paused_game_holds_game_time_animators_while_real_time_ones_play_on(bool unscaled, int hits)
+    {
+        var (host, animator, listener) = Setup(OneShot());
+        using var _ = host;
+        animator.UseUnscaledTime = unscaled;
+        host.Step();
+        listener.Calls.Clear();
+        Time.TimeScale = 0f;
+
+        host.Step(40);
+
+        Assert.Equal(hits, listener.Calls.Count(c => c.Name == "Hit"));
+    }
+
     [Fact]
     public void At_a_hundred_times_speed_every_event_of_a_clip_chain_fires_in_order_in_the_first_frame()
     {

@@ -31,6 +31,9 @@ public sealed partial class Animator : Component
     /// <summary>Playback speed multiplier.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Advance on real time, so the animation goes on while the game is paused (time scale 0).</summary>
+    public bool UseUnscaledTime { get; set; }
+
     public string? CurrentStateName => _state?.Name;
 
     /// <summary>Seconds into the current state's clip.</summary>
@@ -122,7 +125,7 @@ public sealed partial class Animator : Component
 
     internal override bool HasEngineTick => true;
 
-    internal override void EngineTick() => Advance(Time.DeltaTime * Speed);
+    internal override void EngineTick() => Advance((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed);
 
     /// <summary>Advances the state machine by a game-time step (already multiplied by the speed).</summary>
     internal void Advance(float dt)

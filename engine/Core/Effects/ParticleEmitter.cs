@@ -96,6 +96,9 @@ public sealed class ParticleEmitter : Component, IDrawableElement
     /// </summary>
     public bool WorldSpace { get; set; }
 
+    /// <summary>Advance on real time, so the effect plays on while the game is paused (time scale 0).</summary>
+    public bool UseUnscaledTime { get; set; }
+
     /// <summary>Fixed seed for the emitter's generator; 0 seeds it from the emitter's creation order.</summary>
     public int RandomSeed { get; set; }
 
@@ -208,7 +211,7 @@ public sealed class ParticleEmitter : Component, IDrawableElement
 
     internal override bool HasEngineTick => true;
 
-    internal override void EngineTick() => Advance(Time.DeltaTime);
+    internal override void EngineTick() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
     protected override void OnEnable()
     {

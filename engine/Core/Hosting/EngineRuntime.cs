@@ -504,6 +504,13 @@ public sealed partial class EngineRuntime
                 continue;
             }
 
+            if (IsGoing(c))
+            {
+                // Already asked to go at the end of this frame: it never gets its first frame.
+                c.StartQueued = false;
+                continue;
+            }
+
             if (!c.IsActiveAndEnabled || !c.GameObject.IsLive)
             {
                 // Still waiting to be enabled or activated.
@@ -517,6 +524,24 @@ public sealed partial class EngineRuntime
         }
 
         _startBuffer.Clear();
+    }
+
+    private static bool IsGoing(Component c)
+    {
+        if (c.IsDestroyPending)
+        {
+            return true;
+        }
+
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroyPending)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CollectActive(List<Component> into, bool startedOnly, bool includeInactive = false)
