@@ -17,6 +17,7 @@ public sealed class Autoplayer
     private readonly EngineRuntime _runtime;
     private double _nextActionAt;
     private long _nextScreenFrame;
+    private RectTransform? _lastSeenButton;
 
     public Autoplayer(EngineRuntime runtime) => _runtime = runtime;
 
@@ -120,10 +121,18 @@ public sealed class Autoplayer
             return false;
         }
 
+        // A screen is pressed only once it has been up for a whole frame, as a person would see it first.
         var button = ScreenPresence.MainButton(_runtime);
+        var seenBefore = button is not null && ReferenceEquals(button, _lastSeenButton);
+        _lastSeenButton = button;
         if (button is null)
         {
             return false;
+        }
+
+        if (!seenBefore)
+        {
+            return true;
         }
 
         Tap(button);

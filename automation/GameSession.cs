@@ -129,11 +129,6 @@ public sealed class GameSession : IDisposable
         ContentErrors = SessionContent.Install(Runtime);
         if (ContentErrors.Count > 0)
         {
-            foreach (var error in ContentErrors)
-            {
-                Log.Error(error);
-            }
-
             if (Options.Autoplay is not null)
             {
                 // Nothing can be played: an automated run must fail loudly rather than spin.

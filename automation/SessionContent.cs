@@ -1,3 +1,5 @@
+using MatchStack.Content;
+using MatchStack.Content.Loading;
 using MatchStack.Engine;
 
 namespace MatchStack.Automation;
@@ -5,23 +7,20 @@ namespace MatchStack.Automation;
 /// <summary>Installs the authored content into an engine and boots the first scene; returns the content's problems.</summary>
 public static class SessionContent
 {
+    /// <summary>
+    /// Installs the game and boots its start-up scene. With content errors the error screen is booted instead
+    /// (it logs each error); the errors come back as text.
+    /// </summary>
     public static IReadOnlyList<string> Install(EngineRuntime runtime)
     {
-        // Until the authored content lands, a plain placeholder scene stands in.
-        runtime.RegisterScene("Placeholder", () =>
+        var errors = GameContent.Install(runtime);
+        if (errors.Count > 0)
         {
-            var cam = new GameObject("Main Camera").AddComponent<Camera>();
-            cam.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-            var canvasGo = new GameObject("Canvas", rect: true);
-            canvasGo.AddComponent<Canvas>();
-            var label = new GameObject("Title", rect: true);
-            label.Transform.SetParent(canvasGo.Transform, false);
-            label.RectTransform!.SizeDelta = new System.Numerics.Vector2(900f, 200f);
-            var text = label.AddComponent<TextLabel>();
-            text.Text = "MatchStack";
-            text.FontSize = 120f;
-        });
-        runtime.LoadSceneNow("Placeholder");
+            ContentErrorScreen.Show(runtime, errors);
+            return errors.Select(e => e.ToString()).ToList();
+        }
+
+        runtime.LoadSceneNow(GameContent.StartScene);
         return Array.Empty<string>();
     }
 }
