@@ -100,7 +100,7 @@ public static class DesktopHost
                 }
 
                 input.Feed(runtime.Input, viewport);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (input.WasPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }

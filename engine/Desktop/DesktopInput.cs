@@ -6,8 +6,8 @@ namespace MatchStack.Desktop;
 
 /// <summary>
 /// Feeds the engine's input from the window before each frame: the left mouse button is the pointer (a press is a
-/// pointer-down), the named keys are held keys, and any other key counts as one more held key.
-/// A click shorter than a frame still reaches the game as a press on one frame and a release on the next.
+/// pointer-down), the named keys are held keys, and any other key counts as one more held key. A key tapped and
+/// released between two frames still counts as held on the next one; Raylib keeps no such record for the mouse.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -26,8 +26,8 @@ internal sealed class DesktopInput
     private static readonly HashSet<KeyboardKey> Named = Keys.Select(k => k.Raylib).ToHashSet();
 
     private readonly Dictionary<Key, bool> _held = new();
+    private readonly HashSet<KeyboardKey> _pressedNow = new();
     private readonly HashSet<KeyboardKey> _otherHeld = new();
-    private bool _releasePending;
 
     public void Feed(InputState input, Viewport viewport)
     {
@@ -35,24 +35,23 @@ internal sealed class DesktopInput
         var screenH = Math.Max(1, Raylib.GetScreenHeight());
         var toRender = new Vector2(Raylib.GetRenderWidth() / (float)screenW, Raylib.GetRenderHeight() / (float)screenH);
         var point = viewport.WindowToScreen(Raylib.GetMousePosition() * toRender);
+        input.SetPointer(point, Raylib.IsMouseButtonDown(MouseButton.Left));
 
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (_releasePending && !pressed)
+        // Raylib's queue keeps every key press, even one released again before the frame saw it held.
+        _pressedNow.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            input.SetPointer(point, false);
-            _releasePending = false;
-        }
-        else
-        {
-            _releasePending = pressed && !down;
-            input.SetPointer(point, down || pressed);
+            _pressedNow.Add(k);
+            if (!Named.Contains(k))
+            {
+                _otherHeld.Add(k);
+            }
         }
 
         _held.Clear();
         foreach (var (rl, key) in Keys)
         {
-            var isDown = Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl);
+            var isDown = Raylib.IsKeyDown(rl) || _pressedNow.Contains(rl);
             _held[key] = _held.GetValueOrDefault(key) || isDown;
         }
 
@@ -61,24 +60,18 @@ internal sealed class DesktopInput
             input.SetKey(key, isDown);
         }
 
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            if (!Named.Contains(k))
-            {
-                _otherHeld.Add(k);
-            }
-        }
-
         // A key tapped within one frame still counts as held for that frame.
         input.SetKey(Key.Other, _otherHeld.Count > 0);
         _otherHeld.RemoveWhere(k => Raylib.IsKeyUp(k));
     }
 
+    /// <summary>True when the key went down since the last frame (however briefly).</summary>
+    public bool WasPressed(KeyboardKey key) => _pressedNow.Contains(key);
+
     /// <summary>Forgets held keys and the pointer (the window lost its focus).</summary>
     public void Release(InputState input)
     {
         _otherHeld.Clear();
-        _releasePending = false;
         input.ReleaseAll();
     }
 }
