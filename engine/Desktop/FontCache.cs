@@ -24,6 +24,7 @@ internal sealed class FontCache : IDisposable
     private readonly byte[]? _bold;
     private readonly Dictionary<(bool Bold, int Size), Entry> _loaded = new();
     private long _useCounter;
+    private bool _loadedThisFrame;
 
     public FontCache()
     {
@@ -39,6 +40,9 @@ internal sealed class FontCache : IDisposable
 
     public bool HasPackagedFont => _regular is not null;
 
+    /// <summary>Starts a frame: one new size may be rasterised in it.</summary>
+    public void BeginFrame() => _loadedThisFrame = false;
+
     /// <summary>The font to draw text of the given pixel size with, and the size its atlas was made at.</summary>
     public Font Get(bool bold, float pixelSize)
     {
@@ -51,9 +55,18 @@ internal sealed class FontCache : IDisposable
         var key = (bold, size);
         if (!_loaded.TryGetValue(key, out var entry))
         {
+            // A label growing through many sizes (a pop-up) would rasterise one atlas after another in a single
+            // frame; one per frame keeps the frame short, and the nearest size stands in until its turn.
+            if (_loadedThisFrame && Nearest(bold, size) is { } standIn)
+            {
+                standIn.LastUse = ++_useCounter;
+                return standIn.Font;
+            }
+
             EvictIfFull();
             entry = new Entry { Font = Load(bold ? _bold! : _regular, size) };
             _loaded[key] = entry;
+            _loadedThisFrame = true;
         }
 
         entry.LastUse = ++_useCounter;
@@ -97,6 +110,22 @@ internal sealed class FontCache : IDisposable
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    private Entry? Nearest(bool bold, int size)
+    {
+        Entry? best = null;
+        var bestDistance = int.MaxValue;
+        foreach (var ((b, s), entry) in _loaded)
+        {
+            if (b == bold && Math.Abs(s - size) < bestDistance)
+            {
+                best = entry;
+                bestDistance = Math.Abs(s - size);
+            }
+        }
+
+        return best;
     }
 
     private void EvictIfFull()

@@ -38,6 +38,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Render(EngineRuntime runtime)
     {
         _textures.BeginFrame();
+        _fonts.BeginFrame();
         var vp = Viewport;
         var camera = Camera.Main;
         Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToRl(camera?.BackgroundColor ?? Color.Black, 1f));
