@@ -20,7 +20,7 @@ public static class FaceDesigns
         new("triangle", 0x43A047, Grow(Regular(50, 55, 29, 3), 3)),
         new("diamond", 0x8E24AA, Grow(Polygon(V(50, 19), V(76, 50), V(50, 81), V(24, 50)), 2)),
         new("heart", 0xEC407A, Heart(50, 50, 1f, flip: false)),
-        new("hexagon", 0x00897B, Grow(Regular(50, 50, 27, 6), 2)),
+        new("gem", 0x00897B, Grow(Polygon(V(25, 40), V(37, 23), V(63, 23), V(75, 40), V(50, 79)), 2), GemFacets),
         new("cross", 0xFB8C00, Union(RoundedBox(50, 50, 10, 28, 4), RoundedBox(50, 50, 28, 10, 4))),
         new("moon", 0x3949AB, Subtract(Circle(50, 50, 28), Circle(63, 41, 22))),
         new("drop", 0x29B6F6, SmoothUnion(Circle(50, 60, 20), Polygon(V(50, 17), V(32.4f, 50.5f), V(67.6f, 50.5f)), 3)),
@@ -61,6 +61,16 @@ public static class FaceDesigns
     {
         r.Fill(Circle(50, 50, 8.5f), Paints.Vertical(42, 58, Paints.Hex(0xFFF176), Paints.Hex(0xFBC02D)), 38, 38, 62, 62);
         r.Fill(Outline(Circle(50, 50, 8.5f), 1.6f), Paints.Darker(c, 0.7f), 38, 38, 62, 62);
+    }
+
+    private static void GemFacets(Raster r, Color c)
+    {
+        var line = Paints.Lighter(c, 0.5f).WithAlpha(0.85f);
+        r.Fill(Capsule(26, 40, 74, 40, 1.1f), line, 20, 34, 80, 46);
+        r.Fill(Capsule(42, 24, 38, 40, 1f), line, 34, 20, 46, 44);
+        r.Fill(Capsule(58, 24, 62, 40, 1f), line, 54, 20, 66, 44);
+        r.Fill(Capsule(38, 40, 50, 76, 1f), line, 34, 36, 54, 80);
+        r.Fill(Capsule(62, 40, 50, 76, 1f), line, 46, 36, 66, 80);
     }
 
     private static void LeafVein(Raster r, Color c)
