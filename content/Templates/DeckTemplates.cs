@@ -39,9 +39,10 @@ public sealed class DeckTemplates
         row.AddComponent<HorizontalLayoutGroup>().Spacing = 36f;
 
         var point = Rect("DeckPoint", row.Transform, new Vector2(170f, 200f), Vector2.Zero);
+        var hider = point.AddComponent<NoDeckStackHider>();
         for (var i = 2; i >= 0; i--)
         {
-            Picture("Back" + i, point.Transform, _art["card_back"], new Vector2(150f, 150f), new Vector2(i * -5f, i * 6f));
+            hider.pile.Add(Picture("Back" + i, point.Transform, _art["card_back"], new Vector2(150f, 150f), new Vector2(i * -5f, i * 6f)).GameObject);
         }
 
         // An invisible face over the stack catches the press.
@@ -51,6 +52,7 @@ public sealed class DeckTemplates
         badge.OutlineWidth = 5f;
         badge.OutlineColor = Color.White;
         deck.countTextMesh = Label("Count", badge.Transform, "0", 40f, new Vector2(76f, 76f));
+        hider.pile.Add(badge.GameObject);
         var trigger = point.AddComponent<PointerTrigger>();
         trigger.Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, deck.OnDeckPressed));
         deck.deckPoint = point.RectTransform!;

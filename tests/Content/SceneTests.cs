@@ -104,6 +104,23 @@ public sealed class SceneTests
         Assert.Equal(GameScenes.Level, host.Runtime.ActiveScene.Name);
     }
 
+    [Fact]
+    public void A_no_deck_level_lays_out_its_fixed_hand_and_puts_the_empty_pile_away()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("LevelsFinishedKey", 5);
+        store.SetInt("BonusLevelsFinishedKey", 1);
+        using var host = new HeadlessHost(store);
+        GameContent.Install(host.Runtime);
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(30);
+        var gm = GameManager.Instance!;
+
+        Assert.Equal(LevelInfo.LevelType.NoDeck, gm.Level.Type);
+        Assert.Equal(Shipped.Board(gm.Level.phases[0]).ForcedHand!.Count, gm.CardDeck.FaceUpCards.Count);
+        Assert.False(gm.CardDeck.deckPoint.GameObject.ActiveSelf);
+    }
+
     private static void Press(HeadlessHost host, Key key)
     {
         host.SetKey(key, true);
