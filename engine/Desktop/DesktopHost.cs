@@ -134,10 +134,8 @@ public static class DesktopHost
         }
         finally
         {
-            if (options.ReportFrameTimes)
-            {
-                Log.Info(stats.Describe(skipFirst: 30));
-            }
+            // The first frames build font atlases and upload textures; they say nothing about steady play.
+            options.FrameTimesTo?.WriteLine(stats.Describe(skipFirst: 30));
 
             runtime.Renderer = previousRenderer;
             runtime.Audio = previousAudio;

@@ -22,6 +22,6 @@ public sealed class DesktopHostOptions
     /// <summary>Ask for multisampled edges (free on a graphics card, costly on a software renderer).</summary>
     public bool Antialiasing { get; set; } = true;
 
-    /// <summary>Log the distribution of frame times when the window closes.</summary>
-    public bool ReportFrameTimes { get; set; }
+    /// <summary>Where to write the distribution of frame times when the window closes (none by default).</summary>
+    public TextWriter? FrameTimesTo { get; set; }
 }
