@@ -12,13 +12,19 @@ namespace MatchStack.Desktop;
 /// </summary>
 public static class DesktopHost
 {
+    /// <summary>Exit code when no window could be opened.</summary>
+    public const int NoWindow = 1;
+
+    /// <summary>Exit code when the requested screenshot could not be saved.</summary>
+    public const int ScreenshotFailed = 4;
+
     private const double FirstFrameSeconds = 1.0 / 60.0;
 
     /// <summary>
     /// Opens the window and runs frames until <paramref name="isFinished"/> says so, the frame limit is reached, the
     /// game asks to quit or the player closes the window. Closing the window runs the application-quit step
     /// (<see cref="EngineRuntime.Quit"/>); when the loop ends for any other reason quitting is the caller's.
-    /// Returns 0, or 1 when no window could be opened.
+    /// Returns 0, <see cref="NoWindow"/> or <see cref="ScreenshotFailed"/>.
     /// </summary>
     public static int Run(EngineRuntime runtime, DesktopHostOptions options, Action beforeFrame, Action afterFrame, Func<bool> isFinished)
     {
@@ -26,8 +32,7 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(options);
         if (!OpenWindow(options))
         {
-            Log.Error("The window could not be opened (is there a display?).");
-            return 1;
+            return NoWindow;
         }
 
         var previousAudio = runtime.Audio;
@@ -52,6 +57,7 @@ public static class DesktopHost
         var appliedFrameRate = int.MinValue;
         var frames = 0;
         var closedByPlayer = false;
+        var exitCode = 0;
         var clock = Stopwatch.StartNew();
         var lastStart = 0.0;
 
@@ -114,9 +120,9 @@ public static class DesktopHost
                 afterFrame();
 
                 var done = isFinished() || runtime.QuitRequested || (options.Frames is { } limit && frames >= limit);
-                if (done && options.ScreenshotPath is { } path)
+                if (done && options.ScreenshotPath is { } path && !SaveScreenshot(path, viewport))
                 {
-                    SaveScreenshot(path, viewport);
+                    exitCode = ScreenshotFailed;
                 }
 
                 stats.AddWork((clock.Elapsed.TotalSeconds - start) * 1000.0);
@@ -144,25 +150,26 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
 
-        return 0;
+        return exitCode;
     }
 
     private static bool OpenWindow(DesktopHostOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-
-        // Smooth edges where the display offers multisampling; a display without it still gets a window.
-        Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady() && options.Antialiasing)
+        if (!DisplayProbe.CanOpenWindow(out var reason))
         {
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            Log.Error("No window can be opened: " + reason + ".");
+            return false;
         }
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Smooth edges where the display offers multisampling (the closest format is taken where it does not).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
+            Log.Error("The window could not be opened.");
             return false;
         }
 
@@ -183,31 +190,49 @@ public static class DesktopHost
         Rlgl.LoadIdentity();
     }
 
-    private static void SaveScreenshot(string path, Viewport viewport)
+    /// <summary>Saves the viewport's pixels as a PNG, whatever the file's name ends in.</summary>
+    private static unsafe bool SaveScreenshot(string path, Viewport viewport)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
             var crop = new Rectangle(viewport.X, viewport.Y, Math.Min(viewport.Width, image.Width - viewport.X), Math.Min(viewport.Height, image.Height - viewport.Y));
             Raylib.ImageCrop(ref image, crop);
+            var size = 0;
+            fixed (byte* fileType = ".png"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            }
+
+            if (png is null || size <= 0)
+            {
+                Log.Error("Could not encode the screenshot.");
+                return false;
+            }
+
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            if (!Raylib.ExportImage(image, path))
-            {
-                Log.Error("Could not save the screenshot to " + path + ".");
-            }
+            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error("Could not save the screenshot to " + path + ": " + ex.Message);
+            return false;
         }
         finally
         {
+            if (png is not null)
+            {
+                Raylib.MemFree(png);
+            }
+
             Raylib.UnloadImage(image);
         }
     }
