@@ -5,6 +5,7 @@ using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
 using MatchStack.Presentation;
+using MatchStack.Tests.Content.Model;
 
 namespace MatchStack.Tests.Content;
 
@@ -119,6 +120,44 @@ public sealed class SceneTests
         Assert.Equal(LevelInfo.LevelType.NoDeck, gm.Level.Type);
         Assert.Equal(Shipped.Board(gm.Level.phases[0]).ForcedHand!.Count, gm.CardDeck.FaceUpCards.Count);
         Assert.False(gm.CardDeck.deckPoint.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<int> NoDeckIndices() => new(Enumerable.Range(0, Shipped.Levels.noDeckRotation.Count));
+
+    [Theory]
+    [MemberData(nameof(NoDeckIndices))]
+    public void The_solver_order_clears_the_real_no_deck_board_in_play(int index)
+    {
+        // A level number that is a multiple of 7 but not of 5 plays the puzzle that the no-deck counter points at.
+        var number = 7 * (index + 1);
+        number += number % 5 == 0 ? 7 : 0;
+        var store = new MemoryKeyValueStore();
+        store.SetInt("BonusLevelsFinishedKey", 1);
+        store.SetInt("NoDeckLevelsFinishedKey", index);
+        store.SetInt("LevelsFinishedKey", number - 1 - 1 - index);
+        using var host = new HeadlessHost(store);
+        using var log = Log.Capture();
+        GameContent.Install(host.Runtime);
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(30);
+        var gm = GameManager.Instance!;
+        Assert.Equal(LevelInfo.LevelType.NoDeck, gm.Level.Type);
+        Assert.Equal(Shipped.Levels.noDeckRotation[index].Id, gm.Level.Id);
+
+        // The board re-faced the authored hand entry by entry, so the authored names map onto the faces in play.
+        var board = Shipped.Board(gm.Level.phases[0]);
+        var inPlay = gm.CurrentPhase.GetComponentInChildren<MatchStack.Board.ForceDeck>()!.ForcedDeck;
+        var names = board.ForcedHand!.Select((name, i) => (name, face: inPlay[i])).DistinctBy(p => p.name).ToDictionary(p => p.name, p => p.face);
+        foreach (var name in NoDeckSolver.Solve(board, board.ForcedHand!)!)
+        {
+            var card = gm.CardDeck.FaceUpCards.First(c => ReferenceEquals(c.Data, names[name]));
+            host.TapScreen(UiPointerDispatcher.ScreenCenterOf((RectTransform)card.Transform));
+            Assert.True(host.StepUntil(() => !gm.CardDeck.IsLocked, 600));
+            host.Step(40);
+        }
+
+        Assert.True(gm.CurrentPhase.AllCards.Count == 0 || host.Runtime.FindAll<MatchStack.Screens.EndCanvas>().Count > 0, gm.CurrentPhase.AllCards.Count + " cards left");
+        Assert.Empty(log.Errors);
     }
 
     private static void Press(HeadlessHost host, Key key)
