@@ -176,7 +176,29 @@ public static class DesktopHost
         // Escape belongs to the game (the settings panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
+        FitToMonitor(options);
         return true;
+    }
+
+    /// <summary>Shrinks a window taller than its monitor (a small laptop screen) to fit, keeping its shape, and centres it.</summary>
+    private static void FitToMonitor(DesktopHostOptions options)
+    {
+        const int Margin = 60; // room for a title bar and a task bar
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorW = Raylib.GetMonitorWidth(monitor);
+        var monitorH = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = (Math.Max(1, options.Width), Math.Max(1, options.Height));
+        if (monitorH <= 0 || monitorW <= 0 || (h + Margin <= monitorH && w <= monitorW))
+        {
+            return;
+        }
+
+        var scale = Math.Min((monitorH - (2 * Margin)) / (float)h, monitorW / (float)w);
+        var fitW = Math.Max(180, (int)(w * scale));
+        var fitH = Math.Max(320, (int)(h * scale));
+        Raylib.SetWindowSize(fitW, fitH);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + ((monitorW - fitW) / 2), (int)origin.Y + ((monitorH - fitH) / 2));
     }
 
     /// <summary>Draws in render pixels from the top-left, whatever scale Raylib applies for high-DPI screens.</summary>
