@@ -14,10 +14,14 @@ public sealed class Autoplayer
     /// <summary>Game seconds the player waits after a tap before it looks again.</summary>
     public const float ThinkSeconds = 0.25f;
 
+    /// <summary>Game seconds the player lets a new board slide in and settle.</summary>
+    public const float BoardSettleSeconds = 1.05f;
+
     private readonly EngineRuntime _runtime;
     private double _nextActionAt;
     private long _nextScreenFrame;
     private RectTransform? _lastSeenButton;
+    private object? _lastPhase;
 
     public Autoplayer(EngineRuntime runtime) => _runtime = runtime;
 
@@ -50,6 +54,14 @@ public sealed class Autoplayer
             return;
         }
 
+        if (!ReferenceEquals(phase, _lastPhase))
+        {
+            // A new board slides in for a second; a player waits for it to settle before choosing.
+            _lastPhase = phase;
+            _nextActionAt = _runtime.Clock.GameTime + BoardSettleSeconds;
+            return;
+        }
+
         var target = ChooseTarget(gm, deck);
         if (target is not null)
         {
@@ -60,6 +72,16 @@ public sealed class Autoplayer
 
     private RectTransform? ChooseTarget(GameManager gm, CardDeck deck)
     {
+        if (gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            // With a fixed hand a careless order loses; the player thinks ahead there.
+            var hand = deck.FaceUpCards.FindAll(c => c.IsEnabled);
+            if (NoDeckPlanner.FirstMove(gm, hand) is { } planned)
+            {
+                return planned.Transform as RectTransform;
+            }
+        }
+
         var joker = gm.Cards.joker;
         var board = gm.CurrentPhase.EnabledCards;
         Card? best = null;
