@@ -27,6 +27,7 @@ public sealed class EffectTemplates
             art["fx_ring"]);
         ComboExplosion = new ObjectTemplate("ComboExplosion", () => WithConfetti(blast.BuildDetached()));
         HintHand = new ObjectTemplate("HintHand", BuildHintHand);
+        AdHand = new ObjectTemplate("AdHand", BuildAdHand);
         Backgrounds = art.BackgroundNames.Select((name, i) => new ObjectTemplate("Background" + (i + 1), () => BuildBackground(name, i))).ToList();
     }
 
@@ -43,6 +44,9 @@ public sealed class EffectTemplates
     public ObjectTemplate ComboExplosion { get; }
 
     public ObjectTemplate HintHand { get; }
+
+    /// <summary>A hand that follows the pointer and taps with every press, for recording the game; no scene holds it.</summary>
+    public ObjectTemplate AdHand { get; }
 
     public IReadOnlyList<ObjectTemplate> Backgrounds { get; }
 
@@ -179,6 +183,21 @@ public sealed class EffectTemplates
         var controller = new AnimatorController("HintHand").State("Tap", tap);
         controller.DefaultState = "Tap";
         root.AddComponent<Animator>().Controller = controller;
+        return root;
+    }
+
+    private GameObject BuildAdHand()
+    {
+        // The marker moves itself to the pointer, so it rides inside the canvas rather than being the canvas.
+        var root = ScreenCanvas("AdHand", 150);
+        var pointer = Rect("Pointer", root.Transform, new Vector2(10f, 10f), Vector2.Zero);
+        var visual = Rect("Visual", pointer.Transform, new Vector2(190f, 190f), new Vector2(12f, -82f));
+        Picture(visual, _art["hint_hand"]);
+        var click = new AnimationClip("Click", 0.25f)
+            .Track("Visual", AnimatedProperty.Scale, K(0, 1), K(0.08f, 0.82f, Ease.OutQuad), K(0.25f, 1f, Ease.OutQuad))
+            .Track("Visual", AnimatedProperty.OffsetY, K(0, 0), K(0.08f, 10), K(0.25f, 0));
+        pointer.AddComponent<Animator>().Controller = new AnimatorController("AdHand").State("Click", click);
+        pointer.AddComponent<UIAdHand>();
         return root;
     }
 

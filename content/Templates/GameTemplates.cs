@@ -59,7 +59,7 @@ public sealed class GameTemplates
         [
             p.cardPrefab, Cards.Joker, p.cardTrailPrefab, p.multiplierTextPrefab, p.cardDeckPrefab, p.faceUpCardPointPrefab,
             p.endCanvasPrefab, p.gameOverCanvasPrefab, p.rewardTextPrefab, p.buyExtraCardsPrefab, p.settingsPanelPrefab,
-            p.fadeCanvasPrefab, p.floatingTextPrefab, p.comboExplosionPrefab, Effects.HintHand, Guidance.TutorialCanvas,
+            p.fadeCanvasPrefab, p.floatingTextPrefab, p.comboExplosionPrefab, Effects.HintHand, Effects.AdHand, Guidance.TutorialCanvas,
             Guidance.Basics, Guidance.NoDeck, Guidance.Bonus,
         ];
         return list.OfType<ObjectTemplate>().Concat(Effects.Backgrounds);

@@ -112,6 +112,7 @@ public sealed class TemplateTests
     [Theory]
     [InlineData("CardDeck", "GoAway")]
     [InlineData("FadeCanvas", "FadeIn")]
+    [InlineData("AdHand", "Click")]
     public void Templates_hold_the_states_the_game_plays_by_name(string template, string state)
     {
         var root = Shipped.Installed.Templates.All().Single(t => t.Name == template).BuildDetached();
