@@ -5,11 +5,17 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-if ! command -v xvfb-run >/dev/null 2>&1; then
-  echo "installing xvfb"
+# A virtual X screen, and the software OpenGL the window draws with there; installed only when missing.
+need=""
+for pkg in xvfb xauth libgl1-mesa-dri libglx-mesa0; do
+  dpkg -s "$pkg" >/dev/null 2>&1 || need="$need $pkg"
+done
+if [ -n "$need" ]; then
+  echo "installing$need"
   export DEBIAN_FRONTEND=noninteractive
   apt-get update -qq
-  apt-get install -y -qq xvfb xauth >/dev/null
+  # shellcheck disable=SC2086
+  apt-get install -y -qq $need >/dev/null
 fi
 
 config=${CONFIGURATION:-Release}
