@@ -46,7 +46,9 @@ public sealed class GameSession : IDisposable
         var saveDir = Path.GetFullPath(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder());
         GameSignals.Reset();
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
-        store ??= new FileKeyValueStore(Path.Combine(saveDir, "progress.json"));
+        // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
+        // write coins hundreds of times a second and lose nothing worth a sync if the machine dies).
+        store ??= new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: !options.Headless);
         var runtime = new EngineRuntime(store, options.Seed);
         var session = new GameSession(options, runtime, output ?? Console.Out);
         if (logSink is not null)

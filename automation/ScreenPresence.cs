@@ -1,4 +1,5 @@
 using MatchStack.Engine;
+using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Presentation;
 using MatchStack.Screens;
@@ -9,44 +10,58 @@ namespace MatchStack.Automation;
 public static class ScreenPresence
 {
     /// <summary>True while an end screen, fail screen, tutorial overlay or settings panel is up.</summary>
-    public static bool AnyScreenUp(EngineRuntime runtime) =>
-        runtime.FindAll<TutorialCanvas>().Count > 0
-        || runtime.FindAll<SettingsPanel>().Count > 0
-        || runtime.FindAll<EndCanvas>().Count > 0
-        || runtime.FindAll<FailCanvas>().Count > 0;
+    public static bool AnyScreenUp(EngineRuntime runtime)
+    {
+        var found = false;
+        ForEachScreenRoot(runtime, _ => found = true);
+        return found;
+    }
 
     /// <summary>The main button of the topmost screen, if one is up and ready.</summary>
     public static RectTransform? MainButton(EngineRuntime runtime)
     {
-        foreach (var tutorial in runtime.FindAll<TutorialCanvas>())
+        TutorialCanvas? tutorial = null;
+        SettingsPanel? panel = null;
+        EndCanvas? end = null;
+        FailCanvas? fail = null;
+        ForEachScreenRoot(runtime, c =>
+        {
+            tutorial ??= c as TutorialCanvas;
+            panel ??= c as SettingsPanel;
+            end ??= c as EndCanvas;
+            fail ??= c as FailCanvas;
+        });
+
+        // The tutorial overlay and the settings panel pause the game and lie over everything else.
+        if (tutorial is not null)
         {
             // The okay button shows only after a second of real time; until then there is nothing to press.
             return Ready(tutorial.okayButton);
         }
 
-        foreach (var panel in runtime.FindAll<SettingsPanel>())
+        if (panel is not null)
         {
             return Named(panel.GameObject, "Close") ?? FirstButton(panel.GameObject);
         }
 
-        foreach (var end in runtime.FindAll<EndCanvas>())
+        if (end is not null)
         {
             return Ready(end.nextButton) ?? Ready(end.buyCardsButton) ?? Ready(end.tryAgainButton);
         }
 
-        foreach (var fail in runtime.FindAll<FailCanvas>())
+        if (fail is not null)
         {
             return FirstButton(fail.GameObject);
         }
 
-        foreach (var offer in runtime.FindAll<BuyExtraCards>())
+        if (Offer() is { } offer)
         {
             return Named(offer.GameObject, "Buy") ?? FirstButton(offer.GameObject);
         }
 
         if (runtime.ActiveScene.Name == "LevelSelection")
         {
-            foreach (var root in runtime.ActiveScene.RootObjects)
+            foreach (var root in runtime.ActiveScene.RootList)
             {
                 if (Named(root, "Play") is { } play)
                 {
@@ -56,6 +71,43 @@ public static class ScreenPresence
         }
 
         return null;
+    }
+
+    /// <summary>The extra-cards offer, which stands in the deck's place under the deck point's parent.</summary>
+    public static BuyExtraCards? Offer()
+    {
+        if (GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm && EngineObject.Exists(gm.CardDeck)
+            && gm.CardDeck.deckPoint.Parent is { } row)
+        {
+            for (var i = 0; i < row.ChildCount; i++)
+            {
+                if (row.GetChild(i).GameObject.GetComponent<BuyExtraCards>() is { } offer && offer.GameObject.ActiveInHierarchy)
+                {
+                    return offer;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void ForEachScreenRoot(EngineRuntime runtime, Action<Component> seen)
+    {
+        foreach (var root in runtime.ActiveScene.RootList)
+        {
+            if (!root.ActiveSelf || root.IsDestroyed)
+            {
+                continue;
+            }
+
+            foreach (var c in root.ComponentList)
+            {
+                if (!c.IsDestroyed && c is TutorialCanvas or SettingsPanel or EndCanvas or FailCanvas)
+                {
+                    seen(c);
+                }
+            }
+        }
     }
 
     private static RectTransform? Ready(GameObject? button) =>

@@ -2,7 +2,6 @@ using System.Numerics;
 using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
-using MatchStack.Screens;
 
 namespace MatchStack.Automation;
 
@@ -156,7 +155,7 @@ public sealed class SoakMonitor : IDisposable
         var runtime = _session.Runtime;
         var gm = GameManager.Instance;
         if (gm is null || gm.IsDestroyed || !gm.HasLevel || !EngineObject.Exists(gm.CardDeck) || ScreenPresence.AnyScreenUp(runtime)
-            || runtime.FindAll<BuyExtraCards>().Count > 0)
+            || ScreenPresence.Offer() is not null)
         {
             _lockedSince = -1;
             return;
