@@ -122,6 +122,37 @@ public sealed class SceneTests
         Assert.False(gm.CardDeck.deckPoint.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_first_bonus_level_is_won_by_uncovering_and_opening_its_chest()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("LevelsFinishedKey", 4);
+        using var host = new HeadlessHost(store, seed: 3);
+        using var log = Log.Capture();
+        GameContent.Install(host.Runtime);
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(30);
+        var gm = GameManager.Instance!;
+        Assert.Equal(LevelInfo.LevelType.Bonus, gm.Level.Type);
+        var chest = gm.CurrentPhase.GetComponentInChildren<MatchStack.Board.BonusChestCard>()!;
+        var player = new MatchStack.Automation.Autoplayer(host.Runtime);
+
+        var won = host.StepUntil(
+            () =>
+            {
+                player.Act();
+                return host.Runtime.FindAll<MatchStack.Screens.EndCanvas>().Count > 0 || host.Runtime.FindAll<MatchStack.Screens.FailCanvas>().Count > 0;
+            },
+            60 * 240);
+
+        Assert.True(won);
+        Assert.Single(host.Runtime.FindAll<MatchStack.Screens.EndCanvas>());
+        Assert.True(chest.IsOpening);
+        Assert.True(chest.chest!.ActiveSelf);
+        Assert.False(chest.container!.ActiveSelf);
+        Assert.Empty(log.Errors);
+    }
+
     public static TheoryData<int> NoDeckIndices() => new(Enumerable.Range(0, Shipped.Levels.noDeckRotation.Count));
 
     [Theory]
