@@ -49,7 +49,7 @@ public sealed class GameScenes
         audio.deckPress = new AudioData { audioClip = _sounds.DeckPress, volume = 0.7f };
         audio.cardPress = new AudioData { audioClip = _sounds.CardPress, volume = 0.6f };
         audio.wrongCard = new AudioData { audioClip = _sounds.WrongCard, volume = 0.7f };
-        audio.combo = new AudioData { audioClip = _sounds.Combo, volume = 0.65f };
+        audio.combo = new AudioData { audioClip = _sounds.Combo, volume = 0.75f };
         audio.comboBombFuse = new AudioData { audioClip = _sounds.ComboBombFuse, volume = 0.7f };
         audio.comboBomb = new AudioData { audioClip = _sounds.ComboBomb, volume = 0.85f };
         audio.buttonPress = new AudioData { audioClip = _sounds.ButtonPress, volume = 0.6f };
