@@ -3,6 +3,7 @@ using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
 using MatchStack.Presentation;
+using MatchStack.Util;
 
 namespace MatchStack.Board;
 
@@ -40,7 +41,8 @@ public sealed class BonusChestCard : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance?.CardDeck is { } deck && Exists(deck))
+        // A controller left over from another scene is not this board's.
+        if (SceneObjects.Live(GameManager.Instance)?.CardDeck is { } deck && Exists(deck))
         {
             _subscribedDeck = deck;
             deck.OnCollectionFinishedEvent += CheckIfShouldTrigger;
@@ -57,7 +59,7 @@ public sealed class BonusChestCard : Component
     /// <summary>Counts the board cards over the chest; with none left, starts the payout.</summary>
     public void CheckIfShouldTrigger()
     {
-        if (!_isLocked || GameManager.Instance is not { } manager || !Exists(manager.CurrentPhase))
+        if (!_isLocked || SceneObjects.Live(GameManager.Instance) is not { } manager || !Exists(manager.CurrentPhase))
         {
             return;
         }
