@@ -98,6 +98,32 @@ public sealed class SceneAndTemplateTests
         Assert.Single(host.Runtime.FindAll<Counter>());
     }
 
+    private sealed class Quitter : Recorder
+    {
+        protected override void OnApplicationQuit() => Note("quit");
+    }
+
+    [Fact]
+    public void Disposing_a_host_runs_the_quit_calls_then_destroys_every_object_so_references_kept_past_the_run_read_as_gone()
+    {
+        var log = new List<string>();
+        GameObject? level = null;
+        GameObject? kept = null;
+        using (var host = EngineTestKit.HostWithScene(() => { }))
+        {
+            level = new GameObject("level");
+            level.AddComponent(new Quitter { Log = log, Tag = "l", RecordFrames = false });
+            kept = new GameObject("kept");
+            EngineObject.DontDestroyOnLoad(kept);
+            host.Step();
+            log.Clear();
+        }
+
+        Assert.Equal(["l:quit", "l:disable", "l:destroy"], log);
+        Assert.False(EngineObject.Exists(level));
+        Assert.False(EngineObject.Exists(kept));
+    }
+
     [Fact]
     public void Template_copies_are_independent_of_the_template_and_of_each_other()
     {

@@ -95,13 +95,22 @@ public sealed partial class EngineRuntime
     /// <summary>Makes this engine the one the static facades use.</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Forgets this engine as the current one (tests dispose engines between cases).</summary>
+    /// <summary>
+    /// Ends this engine for good (tests dispose engines between cases): every object is destroyed, with its disable
+    /// and destroy calls, and the engine stops being the current one. A class-wide reference that outlives the
+    /// engine (an Instance field) then reads as gone instead of as a live object of a finished run.
+    /// </summary>
     public void Release()
     {
-        if (ReferenceEquals(_current, this))
-        {
-            _current = null;
-        }
+        var previous = _current;
+        _current = this;
+        TearDown(ActiveScene);
+        TearDown(KeptScene);
+        _pendingStart.Clear();
+        _pendingDestroy.Clear();
+        _delayedDestroy.Clear();
+        _pendingScene = null;
+        _current = ReferenceEquals(previous, this) ? null : previous;
     }
 
     public void RegisterScene(string name, Action build) => _sceneBuilders[name] = build;
@@ -263,6 +272,16 @@ public sealed partial class EngineRuntime
         foreach (var c in _frameBuffer)
         {
             Call(c, static x => x.CallOnApplicationQuit());
+        }
+
+        _frameBuffer.Clear();
+    }
+
+    private void TearDown(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            DestroyNow(root);
         }
     }
 
