@@ -4,7 +4,7 @@ using MatchStack.Engine;
 namespace MatchStack.Content.Templates;
 
 /// <summary>
-/// Fades the card trail out once it no longer rides on a card: the collection sequence leaves the trail behind
+/// Fades the card trail out and stops its sparks once it no longer rides on a card: the collection sequence leaves the trail behind
 /// for a second so its sparks can settle, and a glow frozen in mid-air would look broken.
 /// </summary>
 public sealed class TrailFade : Component
@@ -12,6 +12,7 @@ public sealed class TrailFade : Component
     public float fadeSeconds = 0.25f;
 
     private CanvasGroup? _group;
+    private bool _left;
 
     protected override void Awake() => _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
@@ -20,6 +21,16 @@ public sealed class TrailFade : Component
         if (_group is null || Transform.Parent?.GetComponent<Card>() is not null)
         {
             return;
+        }
+
+        if (!_left)
+        {
+            // Sparks already in the air settle; no new ones are shed from the empty spot.
+            _left = true;
+            foreach (var emitter in GetComponentsInChildren<ParticleEmitter>())
+            {
+                emitter.Stop();
+            }
         }
 
         _group.Alpha = Math.Max(0f, _group.Alpha - (Time.UnscaledDeltaTime / fadeSeconds));
