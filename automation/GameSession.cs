@@ -56,6 +56,15 @@ public sealed class GameSession : IDisposable
             session._owned.Add(logSink);
         }
 
+        // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
+        session._owned.Add(Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                Console.Error.WriteLine($"MatchStack: {e.Message}");
+            }
+        }));
+
         AnalyticsSdk.Configure(saveDir);
         session.Boot();
         return session;
