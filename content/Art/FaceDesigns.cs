@@ -80,5 +80,5 @@ public static class FaceDesigns
         r.Fill(Capsule(46, 54, 45, 38, 1.1f), vein, 38, 32, 54, 60);
         r.Fill(Capsule(55, 45, 64, 46, 1.1f), vein, 50, 38, 70, 52);
         r.Fill(Capsule(38, 62, 53, 63, 1.1f), vein, 34, 56, 58, 68);
-            }
+    }
 }
