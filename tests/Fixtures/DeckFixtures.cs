@@ -363,12 +363,12 @@ internal sealed class DeckScene : IDisposable
         var root = RectObject("Board", null, new Vector2(1080f, 1000f), Vector2.Zero);
         root.AddComponent<LevelPhase>();
         var i = 0;
-        foreach (var spec in Options.BoardCards)
+        foreach (var place in Options.BoardCards)
         {
             var go = BuildCard("BoardCard" + i++);
             go.Transform.SetParent(root.Transform, false);
-            go.RectTransform!.AnchoredPosition = new Vector2(spec.X, spec.Y);
-            go.AddComponent<ForceCard>().dataToForce = Faces[spec.Face];
+            go.RectTransform!.AnchoredPosition = new Vector2(place.X, place.Y);
+            go.AddComponent<ForceCard>().dataToForce = Faces[place.Face];
         }
 
         if (Options.ForcedHand is { } hand)
