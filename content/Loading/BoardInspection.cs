@@ -10,7 +10,7 @@ namespace MatchStack.Content.Loading;
 /// </summary>
 public static class BoardInspection
 {
-    public static bool Check(BoardSpec spec, ObjectTemplate template, ContentProblems problems)
+    public static bool Check(BoardLayout layout, ObjectTemplate template, ContentProblems problems)
     {
         GameObject copy;
         try
@@ -19,21 +19,21 @@ public static class BoardInspection
         }
         catch (Exception e)
         {
-            problems.Error(spec.File, string.Empty, "the board could not be built: " + e.GetType().Name + ": " + e.Message);
+            problems.Error(layout.File, string.Empty, "the board could not be built: " + e.GetType().Name + ": " + e.Message);
             return false;
         }
 
         var ok = true;
         if (copy.GetComponent<LevelPhase>() is null)
         {
-            problems.Error(spec.File, string.Empty, "the built board has no LevelPhase on its root");
+            problems.Error(layout.File, string.Empty, "the built board has no LevelPhase on its root");
             ok = false;
         }
 
         var cards = copy.GetComponentsInChildren<Card>().Count;
-        if (cards != spec.CardCount)
+        if (cards != layout.CardCount)
         {
-            problems.Error(spec.File, string.Empty, "the board lists " + spec.CardCount + " cards but its built copy holds " + cards
+            problems.Error(layout.File, string.Empty, "the board lists " + layout.CardCount + " cards but its built copy holds " + cards
                 + "; every board card object must carry a Card");
             ok = false;
         }

@@ -5,7 +5,7 @@ using MatchStack.Game;
 namespace MatchStack.Content.Loading;
 
 /// <summary>
-/// Reads one board file into a <see cref="BoardSpec"/>, expanding generated shapes, and checks what the board alone
+/// Reads one board file into a <see cref="BoardLayout"/>, expanding generated shapes, and checks what the board alone
 /// can tell: it holds cards, its faces exist, and a randomized forced deck can re-face every card.
 /// </summary>
 public sealed class BoardParser
@@ -22,7 +22,7 @@ public sealed class BoardParser
     }
 
     /// <summary>The board, or none when its file is unusable (the problems are reported).</summary>
-    public BoardSpec? Parse(string name, string file, JsonElement rootElement)
+    public BoardLayout? Parse(string name, string file, JsonElement rootElement)
     {
         var root = JsonObjectReader.For(rootElement, file, string.Empty, _problems);
         if (root is null)
@@ -31,31 +31,31 @@ public sealed class BoardParser
         }
 
         var errorsBefore = _problems.Errors.Count;
-        var spec = new BoardSpec(name, file);
+        var layout = new BoardLayout(name, file);
         var formations = root.Array("formations", required: true);
         if (formations is not null)
         {
-            ReadNodes(root, formations, "formations", spec.Nodes, 0);
+            ReadNodes(root, formations, "formations", layout.Nodes, 0);
         }
 
         if (root.Object("forceDeck", required: false) is { } deck)
         {
-            spec.ForceDeck = ReadForceDeck(deck);
+            layout.ForceDeck = ReadForceDeck(deck);
         }
 
         if (root.Object("chest", required: false) is { } chest)
         {
-            spec.Chest = ReadChest(chest, spec.Nodes.Count);
+            layout.Chest = ReadChest(chest, layout.Nodes.Count);
         }
 
         root.WarnUnknownFields();
-        if (formations is not null && spec.CardCount == 0)
+        if (formations is not null && layout.CardCount == 0)
         {
             _problems.Error(file, string.Empty, "the board holds no cards");
         }
 
-        CheckRandomizedFaces(spec);
-        return _problems.Errors.Count == errorsBefore ? spec : null;
+        CheckRandomizedFaces(layout);
+        return _problems.Errors.Count == errorsBefore ? layout : null;
     }
 
     private void ReadNodes(JsonObjectReader owner, List<JsonElement> items, string entry, List<BoardNode> into, int depth)
@@ -98,7 +98,7 @@ public sealed class BoardParser
             }
             else if (hasChildren)
             {
-                var formation = new FormationSpec(itemEntry, node.String("name", false) ?? "Formation " + i, node.Vector("offset", Vector2.Zero));
+                var formation = new FormationLayout(itemEntry, node.String("name", false) ?? "Formation " + i, node.Vector("offset", Vector2.Zero));
                 if (node.Array("children", true) is { } children)
                 {
                     ReadNodes(node, children, itemEntry + ".children", formation.Children, depth + 1);
@@ -115,16 +115,16 @@ public sealed class BoardParser
         }
     }
 
-    private CardSpec ReadCard(JsonObjectReader node)
+    private CardLayout ReadCard(JsonObjectReader node)
     {
         var at = node.Vector("at", Vector2.Zero);
-        var size = node.Vector("size", CardSpec.DefaultSize, positive: true);
+        var size = node.Vector("size", CardLayout.DefaultSize, positive: true);
         var face = node.String("face", false) is { } faceName ? BoardFace(node, "face", faceName) : null;
         node.WarnUnknownFields();
-        return new CardSpec(node.Entry, at, size, face);
+        return new CardLayout(node.Entry, at, size, face);
     }
 
-    private FormationSpec? ReadShape(JsonObjectReader node, string shape)
+    private FormationLayout? ReadShape(JsonObjectReader node, string shape)
     {
         var parameters = node.Object(shape, required: true);
         if (parameters is null)
@@ -166,9 +166,9 @@ public sealed class BoardParser
             positions.Clear();
         }
 
-        var size = node.Vector("size", CardSpec.DefaultSize, positive: true);
+        var size = node.Vector("size", CardLayout.DefaultSize, positive: true);
         var faces = ShapeFaces(node, positions.Count);
-        var formation = new FormationSpec(node.Entry, node.String("name", false) ?? shape, node.Vector("offset", Vector2.Zero));
+        var formation = new FormationLayout(node.Entry, node.String("name", false) ?? shape, node.Vector("offset", Vector2.Zero));
         node.WarnUnknownFields();
         if (_problems.Errors.Count != errorsBefore)
         {
@@ -177,7 +177,7 @@ public sealed class BoardParser
 
         for (var i = 0; i < positions.Count; i++)
         {
-            formation.Children.Add(new CardSpec(node.Entry + " card " + (i + 1), positions[i], size, faces[i]));
+            formation.Children.Add(new CardLayout(node.Entry + " card " + (i + 1), positions[i], size, faces[i]));
         }
 
         return formation;
@@ -242,7 +242,7 @@ public sealed class BoardParser
         return null;
     }
 
-    private ForceDeckSpec? ReadForceDeck(JsonObjectReader deck)
+    private ForceDeckLayout? ReadForceDeck(JsonObjectReader deck)
     {
         var randomize = deck.Bool("randomize", true);
         var names = deck.Strings("forcedDeck", true);
@@ -278,36 +278,36 @@ public sealed class BoardParser
             deck.Error("forcedDeck", "needs " + distinct + " different faces to re-face, but cards.json has only " + _faces.Count);
         }
 
-        return new ForceDeckSpec(randomize, faces);
+        return new ForceDeckLayout(randomize, faces);
     }
 
-    private static ChestSpec ReadChest(JsonObjectReader chest, int rootChildren)
+    private static ChestLayout ReadChest(JsonObjectReader chest, int rootChildren)
     {
         var at = chest.Vector("at", Vector2.Zero);
-        var size = chest.Vector("size", CardSpec.DefaultSize, positive: true);
+        var size = chest.Vector("size", CardLayout.DefaultSize, positive: true);
         var order = (int)chest.Integer("order", 0, 0, rootChildren);
         chest.WarnUnknownFields();
-        return new ChestSpec(at, size, order);
+        return new ChestLayout(at, size, order);
     }
 
     // A randomized forced deck re-faces every card through the mapping of its own faces, so a card with any other
     // face (or none, which draws from the phase's faces) would be left without a new face.
-    private void CheckRandomizedFaces(BoardSpec spec)
+    private void CheckRandomizedFaces(BoardLayout layout)
     {
-        if (spec.ForceDeck is not { Randomize: true } deck)
+        if (layout.ForceDeck is not { Randomize: true } deck)
         {
             return;
         }
 
-        foreach (var card in spec.AllCards)
+        foreach (var card in layout.AllCards)
         {
             if (card.Face is null)
             {
-                _problems.Error(spec.File, card.Entry, "carries no forced face, but the randomized forced deck re-faces every card; give it a face of forcedDeck");
+                _problems.Error(layout.File, card.Entry, "carries no forced face, but the randomized forced deck re-faces every card; give it a face of forcedDeck");
             }
             else if (!deck.Faces.Contains(card.Face))
             {
-                _problems.Error(spec.File, card.Entry, "carries the face '" + card.Face.Name + "', which is not in forcedDeck; a randomized forced deck re-faces only its own faces");
+                _problems.Error(layout.File, card.Entry, "carries the face '" + card.Face.Name + "', which is not in forcedDeck; a randomized forced deck re-faces only its own faces");
             }
         }
     }

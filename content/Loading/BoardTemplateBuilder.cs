@@ -11,38 +11,38 @@ namespace MatchStack.Content.Loading;
 /// </summary>
 public static class BoardTemplateBuilder
 {
-    public static ObjectTemplate Build(BoardSpec spec, IContentFactory factory) => new(spec.Name, () => BuildTree(spec, factory));
+    public static ObjectTemplate Build(BoardLayout layout, IContentFactory factory) => new(layout.Name, () => BuildTree(layout, factory));
 
-    public static GameObject BuildTree(BoardSpec spec, IContentFactory factory)
+    public static GameObject BuildTree(BoardLayout layout, IContentFactory factory)
     {
-        var root = new GameObject(spec.Name, rect: true);
+        var root = new GameObject(layout.Name, rect: true);
         root.RectTransform!.SizeDelta = Vector2.Zero;
         root.AddComponent<LevelPhase>();
         factory.DecorateBoard(root);
 
-        for (var i = 0; i < spec.Nodes.Count; i++)
+        for (var i = 0; i < layout.Nodes.Count; i++)
         {
-            if (spec.Chest is { } chestSpec && chestSpec.Order == i)
+            if (layout.Chest is { } chestLayout && chestLayout.Order == i)
             {
-                AddChest(root, chestSpec, factory);
+                AddChest(root, chestLayout, factory);
             }
 
-            AddNode(root.Transform, spec.Nodes[i], factory);
+            AddNode(root.Transform, layout.Nodes[i], factory);
         }
 
-        if (spec.Chest is { } last && last.Order >= spec.Nodes.Count)
+        if (layout.Chest is { } last && last.Order >= layout.Nodes.Count)
         {
             AddChest(root, last, factory);
         }
 
         // The forced hand sits on its own child, so its inspection aid sees exactly this board's cards.
-        if (spec.ForceDeck is { } deckSpec)
+        if (layout.ForceDeck is { } deckLayout)
         {
             var holder = new GameObject("ForceDeck", rect: true);
             holder.Transform.SetParent(root.Transform, false);
             var deck = holder.AddComponent<ForceDeck>();
-            deck.randomize = deckSpec.Randomize;
-            deck.forcedDeck = new List<CardData>(deckSpec.Faces);
+            deck.randomize = deckLayout.Randomize;
+            deck.forcedDeck = new List<CardData>(deckLayout.Faces);
         }
 
         return root;
@@ -52,10 +52,10 @@ public static class BoardTemplateBuilder
     {
         switch (node)
         {
-            case CardSpec card:
+            case CardLayout card:
                 AddCard(parent, card, factory);
                 break;
-            case FormationSpec formation:
+            case FormationLayout formation:
                 var go = new GameObject(formation.Name, rect: true);
                 go.Transform.SetParent(parent, false);
                 go.RectTransform!.SizeDelta = Vector2.Zero;
@@ -69,34 +69,34 @@ public static class BoardTemplateBuilder
         }
     }
 
-    private static void AddCard(Transform parent, CardSpec spec, IContentFactory factory)
+    private static void AddCard(Transform parent, CardLayout layout, IContentFactory factory)
     {
-        var go = factory.CreateBoardCard(spec.Size);
+        var go = factory.CreateBoardCard(layout.Size);
         go.Transform.SetParent(parent, false);
         if (go.RectTransform is { } rect)
         {
-            rect.SizeDelta = spec.Size;
-            rect.AnchoredPosition = spec.Position;
+            rect.SizeDelta = layout.Size;
+            rect.AnchoredPosition = layout.Position;
         }
         else
         {
-            go.Transform.LocalPosition = new Vector3(spec.Position, 0f);
+            go.Transform.LocalPosition = new Vector3(layout.Position, 0f);
         }
 
-        if (spec.Face is { } face)
+        if (layout.Face is { } face)
         {
             go.AddComponent<ForceCard>().dataToForce = face;
         }
     }
 
-    private static void AddChest(GameObject root, ChestSpec spec, IContentFactory factory)
+    private static void AddChest(GameObject root, ChestLayout layout, IContentFactory factory)
     {
-        var go = factory.CreateChest(spec.Size);
+        var go = factory.CreateChest(layout.Size);
         go.Transform.SetParent(root.Transform, false);
         if (go.RectTransform is { } rect)
         {
-            rect.SizeDelta = spec.Size;
-            rect.AnchoredPosition = spec.Position;
+            rect.SizeDelta = layout.Size;
+            rect.AnchoredPosition = layout.Position;
         }
 
         if (go.GetComponent<BonusChestCard>() is null)

@@ -12,7 +12,7 @@ public static class CatalogueValidator
 
     public static void Validate(
         LevelCatalogue catalogue,
-        IReadOnlyDictionary<string, BoardSpec> boards,
+        IReadOnlyDictionary<string, BoardLayout> boards,
         FaceCatalogue faces,
         GameConfigData config,
         ContentProblems problems)
@@ -148,7 +148,7 @@ public static class CatalogueValidator
         }
     }
 
-    private static void CheckCollectSpeed(GameConfigData config, IReadOnlyDictionary<string, BoardSpec> boards, ContentProblems problems)
+    private static void CheckCollectSpeed(GameConfigData config, IReadOnlyDictionary<string, BoardLayout> boards, ContentProblems problems)
     {
         if (config.collectSpeedIncreasePerMultiplier >= 0f || config.collectSpeed <= 0f)
         {
@@ -165,7 +165,7 @@ public static class CatalogueValidator
         }
     }
 
-    private static void WarnUnused(LevelCatalogue catalogue, IReadOnlyDictionary<string, BoardSpec> boards, ContentProblems problems)
+    private static void WarnUnused(LevelCatalogue catalogue, IReadOnlyDictionary<string, BoardLayout> boards, ContentProblems problems)
     {
         var used = All(catalogue.Levels).ToHashSet();
         foreach (var level in catalogue.Defined.Where(l => !used.Contains(l)))

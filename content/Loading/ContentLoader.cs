@@ -62,33 +62,33 @@ public static class ContentLoader
         var cards = ReadCards(folder, factory, problems);
         var difficulties = ReadDifficulties(folder, problems);
         var faces = new FaceCatalogue(cards.cards, cards.joker);
-        var specs = ReadBoards(folder, faces, problems);
+        var layouts = ReadBoards(folder, faces, problems);
 
         var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
-        var goodSpecs = new Dictionary<string, BoardSpec>(StringComparer.Ordinal);
-        foreach (var (name, spec) in specs)
+        var goodLayouts = new Dictionary<string, BoardLayout>(StringComparer.Ordinal);
+        foreach (var (name, layout) in layouts)
         {
-            if (spec is null)
+            if (layout is null)
             {
                 continue;
             }
 
-            var template = BoardTemplateBuilder.Build(spec, factory);
-            if (BoardInspection.Check(spec, template, problems))
+            var template = BoardTemplateBuilder.Build(layout, factory);
+            if (BoardInspection.Check(layout, template, problems))
             {
                 templates[name] = template;
-                goodSpecs[name] = spec;
+                goodLayouts[name] = layout;
             }
             else
             {
-                specs[name] = null;
+                layouts[name] = null;
             }
         }
 
-        var catalogue = LevelCatalogueReader.Read(folder, specs, templates, difficulties, problems);
+        var catalogue = LevelCatalogueReader.Read(folder, layouts, templates, difficulties, problems);
         if (catalogue is not null)
         {
-            CatalogueValidator.Validate(catalogue, goodSpecs, faces, config, problems);
+            CatalogueValidator.Validate(catalogue, goodLayouts, faces, config, problems);
         }
 
         if (problems.HasErrors || catalogue is null)
@@ -96,7 +96,7 @@ public static class ContentLoader
             return null;
         }
 
-        return new LoadedContent(config, cards, difficulties, catalogue.Levels, templates, goodSpecs, problems.Warnings);
+        return new LoadedContent(config, cards, difficulties, catalogue.Levels, templates, goodLayouts, problems.Warnings);
     }
 
     /// <summary>Parses one file of the folder; none (with an error) when it is missing, outside or malformed.</summary>
@@ -273,9 +273,9 @@ public static class ContentLoader
     }
 
     // Every board file by name; a board whose file has errors maps to none, so levels can tell it from a missing one.
-    private static Dictionary<string, BoardSpec?> ReadBoards(string folder, FaceCatalogue faces, ContentProblems problems)
+    private static Dictionary<string, BoardLayout?> ReadBoards(string folder, FaceCatalogue faces, ContentProblems problems)
     {
-        var result = new Dictionary<string, BoardSpec?>(StringComparer.Ordinal);
+        var result = new Dictionary<string, BoardLayout?>(StringComparer.Ordinal);
         var boardsDir = Path.Combine(folder, BoardsFolder);
         if (!Directory.Exists(boardsDir))
         {

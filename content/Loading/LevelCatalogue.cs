@@ -13,5 +13,5 @@ public sealed class LevelCatalogue
     public List<LevelInfo> Defined { get; } = new();
 
     /// <summary>The board each phase was made from.</summary>
-    public Dictionary<LevelPhaseInfo, BoardSpec> PhaseBoards { get; } = new();
+    public Dictionary<LevelPhaseInfo, BoardLayout> PhaseBoards { get; } = new();
 }

@@ -14,7 +14,7 @@ public static class LevelCatalogueReader
 
     public static LevelCatalogue? Read(
         string folder,
-        IReadOnlyDictionary<string, BoardSpec?> boards,
+        IReadOnlyDictionary<string, BoardLayout?> boards,
         IReadOnlyDictionary<string, ObjectTemplate> templates,
         IReadOnlyDictionary<string, DifficultyData> difficulties,
         ContentProblems problems)
@@ -69,7 +69,7 @@ public static class LevelCatalogueReader
 
     private static LevelInfo? ReadLevel(
         JsonObjectReader l,
-        IReadOnlyDictionary<string, BoardSpec?> boards,
+        IReadOnlyDictionary<string, BoardLayout?> boards,
         IReadOnlyDictionary<string, ObjectTemplate> templates,
         IReadOnlyDictionary<string, DifficultyData> difficulties,
         LevelCatalogue catalogue)
@@ -135,18 +135,18 @@ public static class LevelCatalogueReader
             {
                 p.Error("board", bad);
             }
-            else if (!boards.TryGetValue(boardName, out var spec))
+            else if (!boards.TryGetValue(boardName, out var layout))
             {
                 p.Error("board", "unknown board '" + boardName + "'; there is no file " + ContentLoader.BoardsFolder + "/" + boardName + ".json");
             }
-            else if (spec is null || !templates.TryGetValue(boardName, out var template))
+            else if (layout is null || !templates.TryGetValue(boardName, out var template))
             {
                 p.Error("board", "the board '" + boardName + "' has errors of its own (listed under its file)");
             }
             else
             {
                 phase.phasePrefab = template;
-                catalogue.PhaseBoards[phase] = spec;
+                catalogue.PhaseBoards[phase] = layout;
             }
         }
 

@@ -12,7 +12,7 @@ public sealed class LoadedContent
         IReadOnlyDictionary<string, DifficultyData> difficulties,
         GameLevelsData levels,
         IReadOnlyDictionary<string, ObjectTemplate> boards,
-        IReadOnlyDictionary<string, BoardSpec> boardSpecs,
+        IReadOnlyDictionary<string, BoardLayout> boardLayouts,
         IReadOnlyList<ContentError> warnings)
     {
         Config = config;
@@ -20,7 +20,7 @@ public sealed class LoadedContent
         Difficulties = difficulties;
         Levels = levels;
         Boards = boards;
-        BoardSpecs = boardSpecs;
+        BoardLayouts = boardLayouts;
         Warnings = warnings;
     }
 
@@ -38,7 +38,7 @@ public sealed class LoadedContent
     public IReadOnlyDictionary<string, ObjectTemplate> Boards { get; }
 
     /// <summary>The boards as read, for tools and checks.</summary>
-    public IReadOnlyDictionary<string, BoardSpec> BoardSpecs { get; }
+    public IReadOnlyDictionary<string, BoardLayout> BoardLayouts { get; }
 
     /// <summary>Problems that do not stop play (unknown fields, unused entries).</summary>
     public IReadOnlyList<ContentError> Warnings { get; }

@@ -14,7 +14,7 @@ public sealed class ForcedFacesTests
         using var fx = new BoardFixture();
         var (a, b) = (fx.Faces[0], fx.Faces[1]);
         var authored = new[] { a, b, b, a, a };
-        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, authored, new ForcedDeckSpec(true, a, b, a)));
+        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, authored, new ForcedDeckLayout(true, a, b, a)));
         var catalogue = fx.Faces.ToList();
 
         var board = fx.CreateBoard(info);
@@ -35,7 +35,7 @@ public sealed class ForcedFacesTests
     {
         using var fx = new BoardFixture();
         var (a, b) = (fx.Faces[0], fx.Faces[1]);
-        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, b, b], new ForcedDeckSpec(true, a, b, b)));
+        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, b, b], new ForcedDeckLayout(true, a, b, b)));
 
         // Search the seeds for a board on which A drew B.
         for (var seed = 1; seed < 500; seed++)
@@ -63,7 +63,7 @@ public sealed class ForcedFacesTests
     {
         using var fx = new BoardFixture();
         var (a, b) = (fx.Faces[0], fx.Faces[1]);
-        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, b, a], new ForcedDeckSpec(false, a, b, a)));
+        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, b, a], new ForcedDeckLayout(false, a, b, a)));
 
         var board = fx.CreateBoard(info);
 
@@ -92,7 +92,7 @@ public sealed class ForcedFacesTests
     {
         using var fx = new BoardFixture();
         var (a, b) = (fx.Faces[0], fx.Faces[1]);
-        var template = ForcedBoard(fx, [a, b], new ForcedDeckSpec(true, a, b, a));
+        var template = ForcedBoard(fx, [a, b], new ForcedDeckLayout(true, a, b, a));
         var info = BoardFixture.PhaseInfo(template);
         var mappings = new HashSet<string>();
 
@@ -113,7 +113,7 @@ public sealed class ForcedFacesTests
         using var fx = new BoardFixture();
         var (a, stray) = (fx.Faces[0], fx.Faces[5]);
         using var log = Log.Capture();
-        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, stray], new ForcedDeckSpec(true, a)));
+        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, stray], new ForcedDeckLayout(true, a)));
 
         var board = fx.CreateBoard(info);
 
@@ -128,7 +128,7 @@ public sealed class ForcedFacesTests
         using var fx = new BoardFixture(faceCount: 1);
         var (a, b) = (BoardFixture.NewFace("A"), BoardFixture.NewFace("B"));
         using var log = Log.Capture();
-        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, b], new ForcedDeckSpec(true, a, b)), uniqueCards: 1);
+        var info = BoardFixture.PhaseInfo(ForcedBoard(fx, [a, b], new ForcedDeckLayout(true, a, b)), uniqueCards: 1);
 
         var board = fx.CreateBoard(info);
 
@@ -186,7 +186,7 @@ public sealed class ForcedFacesTests
                 new CardSpot(0, 0, Forced: f[2]),
                 new Formation(0, 0, [new CardSpot(0, 0, Forced: f[0]), new CardSpot(0, 0, Forced: f[2])]),
                 new CardSpot(0, 0, Forced: f[1])),
-            new ForcedDeckSpec(false, f[0], f[1], f[2]));
+            new ForcedDeckLayout(false, f[0], f[1], f[2]));
 
         var board = fx.CreateBoard(BoardFixture.PhaseInfo(template));
 
@@ -194,7 +194,7 @@ public sealed class ForcedFacesTests
     }
 
     // One forced card per face, spread out so nothing covers anything.
-    private static ObjectTemplate ForcedBoard(BoardFixture fx, CardData[] faces, ForcedDeckSpec deck) =>
+    private static ObjectTemplate ForcedBoard(BoardFixture fx, CardData[] faces, ForcedDeckLayout deck) =>
         fx.BoardTemplate(faces.Select((f, i) => (BoardNode)new CardSpot(-400 + (200 * i), 0, Forced: f)).ToArray(), deck);
 
     private static List<CardData> ForcedList(LevelPhase board) => board.GetComponentInChildren<ForceDeck>()!.ForcedDeck;

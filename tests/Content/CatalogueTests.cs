@@ -6,7 +6,7 @@ namespace MatchStack.Tests.Content;
 /// <summary>What the level catalogue promises a player: enough levels of each kind, real boards, a fair climb.</summary>
 public sealed class CatalogueTests
 {
-    public static TheoryData<string> BoardNames() => new(Shipped.Content.BoardSpecs.Keys.OrderBy(k => k, StringComparer.Ordinal));
+    public static TheoryData<string> BoardNames() => new(Shipped.Content.BoardLayouts.Keys.OrderBy(k => k, StringComparer.Ordinal));
 
     [Fact]
     public void The_catalogue_has_every_kind_of_level_in_the_promised_numbers()
@@ -55,7 +55,7 @@ public sealed class CatalogueTests
     [MemberData(nameof(BoardNames))]
     public void Every_board_is_a_layered_formation_of_20_to_150_cards(string name)
     {
-        var board = BoardModel.From(Shipped.Content.BoardSpecs[name]);
+        var board = BoardModel.From(Shipped.Content.BoardLayouts[name]);
         var alive = Enumerable.Repeat(true, board.Count).ToArray();
         var covered = Enumerable.Range(0, board.Count).Count(i => !board.IsEnabled(i, alive));
 
@@ -66,9 +66,9 @@ public sealed class CatalogueTests
     [Fact]
     public void Every_card_of_every_board_lies_on_the_screen_between_the_top_bar_and_the_hand()
     {
-        foreach (var (name, spec) in Shipped.Content.BoardSpecs)
+        foreach (var (name, layout) in Shipped.Content.BoardLayouts)
         {
-            var board = BoardModel.From(spec);
+            var board = BoardModel.From(layout);
             Assert.All(board.Positions, p =>
             {
                 Assert.InRange(p.X, -470f, 470f);

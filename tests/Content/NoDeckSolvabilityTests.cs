@@ -88,15 +88,15 @@ public sealed class NoDeckSolvabilityTests
     private static BoardModel Fixture(params (string Face, Vector2 At)[] cards)
     {
         var faces = cards.Select(c => c.Face).Distinct().ToDictionary(f => f, f => new CardData(f, null));
-        var spec = new BoardSpec("fixture", "fixture.json");
-        var formation = new FormationSpec("fixture", "cards", Vector2.Zero);
+        var layout = new BoardLayout("fixture", "fixture.json");
+        var formation = new FormationLayout("fixture", "cards", Vector2.Zero);
         foreach (var (face, at) in cards)
         {
-            formation.Children.Add(new CardSpec(face, at, CardSpec.DefaultSize, faces[face]));
+            formation.Children.Add(new CardLayout(face, at, CardLayout.DefaultSize, faces[face]));
         }
 
-        spec.Nodes.Add(formation);
-        return BoardModel.From(spec);
+        layout.Nodes.Add(formation);
+        return BoardModel.From(layout);
     }
 
     private static IEnumerable<List<string>> Permutations(List<string> items)

@@ -49,5 +49,5 @@ internal static class Shipped
         }
     }
 
-    public static BoardModel Board(LevelPhaseInfo phase) => BoardModel.From(Content.BoardSpecs[phase.phasePrefab!.Name]);
+    public static BoardModel Board(LevelPhaseInfo phase) => BoardModel.From(Content.BoardLayouts[phase.phasePrefab!.Name]);
 }

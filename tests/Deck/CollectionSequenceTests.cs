@@ -8,7 +8,7 @@ namespace MatchStack.Tests.Deck;
 public sealed class CollectionSequenceTests
 {
     // The single hand slot sits at canvas (0, -700); board cards are placed relative to the board at (0, 200).
-    private static DeckSceneOptions OneSlot(params BoardCardSpec[] board)
+    private static DeckSceneOptions OneSlot(params BoardCardLayout[] board)
     {
         var options = new DeckSceneOptions { SlotCount = 1 };
         options.BoardCards.AddRange(board);
@@ -66,8 +66,8 @@ public sealed class CollectionSequenceTests
     [InlineData(true)]
     public void Matches_are_collected_nearest_first_and_equal_distances_keep_board_order(bool rightFirst)
     {
-        var right = new BoardCardSpec(0, 300f, -100f);
-        var left = new BoardCardSpec(0, -300f, -100f);
+        var right = new BoardCardLayout(0, 300f, -100f);
+        var left = new BoardCardLayout(0, -300f, -100f);
         using var scene = DeckScene.Start(OneSlot(
             new(0, 0f, 700f), rightFirst ? right : left, rightFirst ? left : right, new(0, 0f, -300f), new(3, 400f, 500f)));
         var board = scene.Board.AllCards;
@@ -143,7 +143,7 @@ public sealed class CollectionSequenceTests
     [InlineData(0.75, true)]
     public void A_press_without_a_match_spends_the_card_and_refills_only_past_the_deal_guard(double secondsAfterOpening, bool refills)
     {
-        using var scene = DeckScene.Start(OneSlot(new BoardCardSpec(0, 0f, 0f)), settle: false);
+        using var scene = DeckScene.Start(OneSlot(new BoardCardLayout(0, 0f, 0f)), settle: false);
         scene.Host.Advance(secondsAfterOpening);
         var card = HandCard(scene, 1);
         var notes = new List<string>();

@@ -121,7 +121,7 @@ public sealed class ComboExplosionTests
         // Nine face-0 cards in a row; a face-3 card lies under the right-most (the last collected) and one far off.
         var options = new DeckSceneOptions { SlotCount = 1 };
         options.BoardCards.Add(new(3, 480f, 100f));
-        options.BoardCards.AddRange(Enumerable.Range(0, 9).Select(i => new BoardCardSpec(0, -480f + (120f * i), 0f)));
+        options.BoardCards.AddRange(Enumerable.Range(0, 9).Select(i => new BoardCardLayout(0, -480f + (120f * i), 0f)));
         options.BoardCards.Add(new(3, 0f, 600f));
         using var scene = DeckScene.Start(options);
         var hand = scene.TopOf(0)!;

@@ -16,7 +16,7 @@ public sealed record CardSpot(float X, float Y, float Size = BoardFixture.CardSi
 public sealed record Formation(float X, float Y, BoardNode[] Children, float Scale = 1f, float AngleZ = 0f) : BoardNode;
 
 /// <summary>The forced deck of a board template.</summary>
-public sealed record ForcedDeckSpec(bool Randomize, params CardData[] Faces);
+public sealed record ForcedDeckLayout(bool Randomize, params CardData[] Faces);
 
 /// <summary>
 /// A level scene in miniature on the headless host: a main camera at z = −10 fitted so one world unit is 108 canvas
@@ -80,7 +80,7 @@ public sealed class BoardFixture : IDisposable
     public static BoardNode[] Layout(params BoardNode[] nodes) => nodes;
 
     /// <summary>A board template: a root with <see cref="LevelPhase"/>, the layout below it, then the forced deck.</summary>
-    public ObjectTemplate BoardTemplate(IReadOnlyList<BoardNode> nodes, ForcedDeckSpec? forcedDeck = null, string name = "Board") =>
+    public ObjectTemplate BoardTemplate(IReadOnlyList<BoardNode> nodes, ForcedDeckLayout? forcedDeck = null, string name = "Board") =>
         new(name, () =>
         {
             var root = new GameObject(name, rect: true);

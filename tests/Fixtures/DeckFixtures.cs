@@ -8,14 +8,14 @@ using MatchStack.Presentation;
 namespace MatchStack.Tests.Fixtures;
 
 /// <summary>A board card of a test level: its face (index into the faces) and its place in canvas units.</summary>
-internal readonly record struct BoardCardSpec(int Face, float X, float Y);
+internal readonly record struct BoardCardLayout(int Face, float X, float Y);
 
 /// <summary>What a test level is made of. Defaults: level 2, normal, 3 slots, 10 cards in the deck, no joker.</summary>
 internal sealed class DeckSceneOptions
 {
     public int FaceCount { get; set; } = 4;
 
-    public List<BoardCardSpec> BoardCards { get; set; } = new();
+    public List<BoardCardLayout> BoardCards { get; set; } = new();
 
     public ushort SlotCount { get; set; } = 3;
 

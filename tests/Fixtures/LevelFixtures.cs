@@ -12,7 +12,7 @@ namespace MatchStack.Tests.Fixtures;
 internal readonly record struct ChestPlace(float X, float Y, float Width = 140f);
 
 /// <summary>One phase of a test level: its board cards (face index and place), slots, deck size, an optional chest; NoBoard leaves its template out.</summary>
-internal sealed record PhasePlan(BoardCardSpec[] Cards, ushort Slots = 1, ushort Deck = 0, ChestPlace? Chest = null, int[]? ForcedHand = null, bool NoBoard = false);
+internal sealed record PhasePlan(BoardCardLayout[] Cards, ushort Slots = 1, ushort Deck = 0, ChestPlace? Chest = null, int[]? ForcedHand = null, bool NoBoard = false);
 
 /// <summary>
 /// What a test level is made of. Dealt cards take the faces of <see cref="DealFaces"/> (the catalogue the phases
@@ -150,8 +150,8 @@ internal sealed class LevelScene : IDisposable
         return Start(options);
     }
 
-    public static BoardCardSpec[] Cards(params (int Face, float X, float Y)[] cards) =>
-        cards.Select(c => new BoardCardSpec(c.Face, c.X, c.Y)).ToArray();
+    public static BoardCardLayout[] Cards(params (int Face, float X, float Y)[] cards) =>
+        cards.Select(c => new BoardCardLayout(c.Face, c.X, c.Y)).ToArray();
 
     /// <summary>Presses a card through the real hit testing and runs that frame.</summary>
     public void Press(Card card)

@@ -59,7 +59,7 @@ public sealed class LevelScene : IDisposable
         Level = new LevelInfo { Id = "TestLevel" };
         var spots = Enumerable.Range(0, setup.BoardCards).Select(i => new CardSpot(-300f + (200f * i), 400f)).ToArray();
         var forced = setup.Type == LevelInfo.LevelType.NoDeck
-            ? new ForcedDeckSpec(false, Enumerable.Range(0, setup.HandSlots).Select(i => Board.Faces[i]).ToArray())
+            ? new ForcedDeckLayout(false, Enumerable.Range(0, setup.HandSlots).Select(i => Board.Faces[i]).ToArray())
             : null;
         var phase = BoardFixture.PhaseInfo(Board.BoardTemplate(spots, forced));
         phase.cardsInDeckAmount = setup.DeckCards;

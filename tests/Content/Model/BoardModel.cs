@@ -13,16 +13,16 @@ internal sealed class BoardModel
     public const float CoverMargin = 30f;
     public const float ChestReachPadding = 70f;
 
-    private BoardModel(BoardSpec spec, List<(Vector2 Pos, float Width, string? Face)> cards)
+    private BoardModel(BoardLayout layout, List<(Vector2 Pos, float Width, string? Face)> cards)
     {
-        Name = spec.Name;
+        Name = layout.Name;
         Count = cards.Count;
         Positions = cards.Select(c => c.Pos).ToArray();
         Widths = cards.Select(c => c.Width).ToArray();
         Faces = cards.Select(c => c.Face).ToArray();
-        ForcedHand = spec.ForceDeck?.Faces.Select(f => f.Name).ToList();
-        Randomized = spec.ForceDeck?.Randomize ?? false;
-        if (spec.Chest is { } chest)
+        ForcedHand = layout.ForceDeck?.Faces.Select(f => f.Name).ToList();
+        Randomized = layout.ForceDeck?.Randomize ?? false;
+        if (layout.Chest is { } chest)
         {
             ChestPosition = chest.Position;
             ChestWidth = chest.Size.X;
@@ -78,11 +78,11 @@ internal sealed class BoardModel
     /// <summary>The cards that keep the chest closed while any of them remains (every card lies over the chest).</summary>
     public int[] ChestCoverers { get; } = [];
 
-    public static BoardModel From(BoardSpec spec)
+    public static BoardModel From(BoardLayout layout)
     {
         var cards = new List<(Vector2, float, string?)>();
-        Walk(spec.Nodes, Vector2.Zero, cards);
-        return new BoardModel(spec, cards);
+        Walk(layout.Nodes, Vector2.Zero, cards);
+        return new BoardModel(layout, cards);
     }
 
     public bool IsEnabled(int card, bool[] alive)
@@ -111,10 +111,10 @@ internal sealed class BoardModel
         {
             switch (node)
             {
-                case CardSpec card:
+                case CardLayout card:
                     into.Add((offset + card.Position, card.Size.X, card.Face?.Name));
                     break;
-                case FormationSpec formation:
+                case FormationLayout formation:
                     Walk(formation.Children, offset + formation.Offset, into);
                     break;
             }

@@ -3,7 +3,7 @@ using MatchStack.Game;
 namespace MatchStack.Content.Loading;
 
 /// <summary>The board's forced hand.</summary>
-public sealed class ForceDeckSpec(bool randomize, List<CardData> faces)
+public sealed class ForceDeckLayout(bool randomize, List<CardData> faces)
 {
     public bool Randomize { get; } = randomize;
 

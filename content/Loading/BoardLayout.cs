@@ -1,9 +1,9 @@
 namespace MatchStack.Content.Loading;
 
 /// <summary>A board template as read from its file, generated shapes already expanded to cards.</summary>
-public sealed class BoardSpec
+public sealed class BoardLayout
 {
-    public BoardSpec(string name, string file)
+    public BoardLayout(string name, string file)
     {
         Name = name;
         File = file;
@@ -17,24 +17,24 @@ public sealed class BoardSpec
     /// <summary>The root's children in drawing order.</summary>
     public List<BoardNode> Nodes { get; } = new();
 
-    public ForceDeckSpec? ForceDeck { get; set; }
+    public ForceDeckLayout? ForceDeck { get; set; }
 
-    public ChestSpec? Chest { get; set; }
+    public ChestLayout? Chest { get; set; }
 
     /// <summary>Every card, depth first: the drawing order of the board once it is created.</summary>
-    public IEnumerable<CardSpec> AllCards => Flatten(Nodes);
+    public IEnumerable<CardLayout> AllCards => Flatten(Nodes);
 
     public int CardCount => AllCards.Count();
 
-    private static IEnumerable<CardSpec> Flatten(IEnumerable<BoardNode> nodes)
+    private static IEnumerable<CardLayout> Flatten(IEnumerable<BoardNode> nodes)
     {
         foreach (var node in nodes)
         {
-            if (node is CardSpec card)
+            if (node is CardLayout card)
             {
                 yield return card;
             }
-            else if (node is FormationSpec formation)
+            else if (node is FormationLayout formation)
             {
                 foreach (var inner in Flatten(formation.Children))
                 {

@@ -4,7 +4,7 @@ using MatchStack.Game;
 namespace MatchStack.Content.Loading;
 
 /// <summary>One board card: position relative to its formation, size, and an optional forced face.</summary>
-public sealed class CardSpec(string entry, Vector2 position, Vector2 size, CardData? face) : BoardNode(entry)
+public sealed class CardLayout(string entry, Vector2 position, Vector2 size, CardData? face) : BoardNode(entry)
 {
     public const float DefaultSide = 140f;
 

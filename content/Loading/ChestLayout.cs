@@ -3,7 +3,7 @@ using System.Numerics;
 namespace MatchStack.Content.Loading;
 
 /// <summary>The bonus chest: a direct child of the root at <see cref="Order"/> among the root's children.</summary>
-public sealed class ChestSpec(Vector2 position, Vector2 size, int order)
+public sealed class ChestLayout(Vector2 position, Vector2 size, int order)
 {
     public Vector2 Position { get; } = position;
 
