@@ -31,9 +31,9 @@ public class AutoplayBenchmarks
     }
 }
 
-/// <summary>One level frame idle, and the frames of one collection sequence, with the bytes they allocate.</summary>
+/// <summary>One frame of a level where nothing is going on, with the bytes it allocates.</summary>
 [MemoryDiagnoser]
-public class LevelFrameBenchmarks
+public class IdleFrameBenchmarks
 {
     private GameSession _session = null!;
 
@@ -52,31 +52,27 @@ public class LevelFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _session.Dispose();
 
-    /// <summary>One frame of a level where nothing is going on.</summary>
     [Benchmark]
     public void IdleLevelFrame() => SessionBench.Frame(_session);
+}
 
-    /// <summary>A hand card with a match is pressed and frames run until its sequence has ended.</summary>
+/// <summary>
+/// One frame of a level being played by the autoplayer: most of them carry card flights, collection sequences
+/// and explosions, and some a level start or end. The mean and the bytes are per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class PlayedFrameBenchmarks
+{
+    private GameSession _session = null!;
+
+    [GlobalSetup]
+    public void Setup() => _session = SessionBench.Start(autoplay: int.MaxValue, seed: 7);
+
+    [GlobalCleanup]
+    public void Cleanup() => _session.Dispose();
+
     [Benchmark]
-    public int CollectionSequenceFrames()
-    {
-        var gm = GameManager.Instance;
-        if (gm is null || !gm.HasLevel || !EngineObject.Exists(gm.CardDeck))
-        {
-            return 0;
-        }
-
-        var frames = 0;
-        new Autoplayer(_session.Runtime).Act();
-        do
-        {
-            SessionBench.Frame(_session);
-            frames++;
-        }
-        while (gm.CardDeck.IsLocked && frames < 600);
-
-        return frames;
-    }
+    public void PlayedLevelFrame() => SessionBench.Frame(_session);
 }
 
 internal static class SessionBench
@@ -85,7 +81,13 @@ internal static class SessionBench
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "matchstack-bench", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var options = new SessionOptions { Headless = true, Autoplay = autoplay, Seed = seed, SaveDir = saveDir };
-        return GameSession.Start(options, TextWriter.Null, new MemoryKeyValueStore());
+
+        // A player past the tutorials, on a normal level (number 6), so no overlay pauses the measured frames.
+        var store = new MemoryKeyValueStore();
+        store.SetInt(GameData.LevelsFinishedKey, 3);
+        store.SetInt(GameData.BonusLevelsFinishedKey, 1);
+        store.SetInt(GameData.NoDeckLevelsFinishedKey, 1);
+        return GameSession.Start(options, TextWriter.Null, store);
     }
 
     public static void Frame(GameSession session)
