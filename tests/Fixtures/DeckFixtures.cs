@@ -5,6 +5,8 @@ using MatchStack.Engine;
 using MatchStack.Game;
 using MatchStack.Presentation;
 
+using static MatchStack.Tests.Fixtures.FixtureParts;
+
 namespace MatchStack.Tests.Fixtures;
 
 /// <summary>A board card of a test level: its face (index into the faces) and its place in canvas units.</summary>
@@ -200,50 +202,11 @@ internal sealed class DeckScene : IDisposable
         Host.Dispose();
     }
 
-    private static AnimatorController CardController() =>
-        new AnimatorController("TestCard")
-            .State("Idle", null)
-            .State("Spawn", null, next: "Idle")
-            .State("FlyEffect", null)
-            .Bool("isLocked")
-            .Trigger("Wrong")
-            .Trigger("Collect")
-            .Trigger("Shake")
-            .Trigger("Explode");
-
-    private static GameObject RectObject(string name, Transform? parent, Vector2 size, Vector2 at)
-    {
-        var go = new GameObject(name, rect: true);
-        if (parent is not null)
-        {
-            go.Transform.SetParent(parent, false);
-        }
-
-        go.RectTransform!.SizeDelta = size;
-        go.RectTransform.AnchoredPosition = at;
-        return go;
-    }
-
-    private static AudioData Sound(string name) => new() { audioClip = new AudioClip(name, new float[441]) };
-
     private void BuildLevelScene()
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 5f * 1920f / 1080f;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var canvasGo = CameraAndGameCanvas();
 
-        var canvasGo = new GameObject("GameCanvas", rect: true);
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<GameCanvas>();
-
-        var audio = new GameObject("Audio").AddComponent<AudioManager>();
-        audio.phaseStart = Sound("phaseStart");
-        audio.deckPress = Sound("deckPress");
-        audio.cardPress = Sound("cardPress");
-        audio.wrongCard = Sound("wrongCard");
-        audio.combo = Sound("combo");
-        audio.comboBombFuse = Sound("comboBombFuse");
-        audio.comboBomb = Sound("comboBomb");
+        var audio = AudioManagerWith(nameof(AudioManager.phaseStart), nameof(AudioManager.deckPress), nameof(AudioManager.cardPress), nameof(AudioManager.wrongCard), nameof(AudioManager.combo), nameof(AudioManager.comboBombFuse), nameof(AudioManager.comboBomb));
 
         var phasePoint = RectObject("PhasePoint", canvasGo.Transform, Vector2.Zero, new Vector2(0f, 200f));
         var deckPoint = RectObject("DeckPoint", canvasGo.Transform, Vector2.Zero, new Vector2(0f, -700f));
@@ -259,7 +222,7 @@ internal sealed class DeckScene : IDisposable
         gm.prefabs = new GamePrefabsData
         {
             cardPrefab = CardTemplate("Card"),
-            faceUpCardPointPrefab = SlotTemplate(),
+            faceUpCardPointPrefab = SlotTemplate(CardSize),
             cardDeckPrefab = DeckTemplate(),
             cardTrailPrefab = new ObjectTemplate("Trail", () =>
             {
@@ -306,29 +269,7 @@ internal sealed class DeckScene : IDisposable
 
     private static ObjectTemplate CardTemplate(string name) => new(name, () => BuildCard(name));
 
-    private static GameObject BuildCard(string name)
-    {
-        var go = RectObject(name, null, CardSize, Vector2.Zero);
-        go.AddComponent<Image>();
-        var face = RectObject("Face", go.Transform, CardSize, Vector2.Zero);
-        var image = face.AddComponent<Image>();
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = CardController();
-        var card = go.AddComponent<Card>();
-        card.contentImage = image;
-        card.animator = animator;
-        return go;
-    }
-
-    private static ObjectTemplate SlotTemplate() => new("Slot", () =>
-    {
-        var go = RectObject("Slot", null, CardSize, Vector2.Zero);
-        var point = go.AddComponent<FaceUpCardPoint>();
-        var placeholder = RectObject("Placeholder", go.Transform, CardSize, Vector2.Zero);
-        point.image = placeholder.AddComponent<Image>();
-        point.image.RaycastTarget = false;
-        return go;
-    });
+    private static GameObject BuildCard(string name) => PlainCard(name, CardSize);
 
     private ObjectTemplate DeckTemplate() => new("Deck", () =>
     {
@@ -362,22 +303,10 @@ internal sealed class DeckScene : IDisposable
     {
         var root = RectObject("Board", null, new Vector2(1080f, 1000f), Vector2.Zero);
         root.AddComponent<LevelPhase>();
-        var i = 0;
-        foreach (var place in Options.BoardCards)
-        {
-            var go = BuildCard("BoardCard" + i++);
-            go.Transform.SetParent(root.Transform, false);
-            go.RectTransform!.AnchoredPosition = new Vector2(place.X, place.Y);
-            go.AddComponent<ForceCard>().dataToForce = Faces[place.Face];
-        }
-
+        AddBoardCards(root.Transform, Options.BoardCards, Faces, BuildCard);
         if (Options.ForcedHand is { } hand)
         {
-            var marker = new GameObject("ForceDeck");
-            marker.Transform.SetParent(root.Transform, false);
-            var forceDeck = marker.AddComponent<ForceDeck>();
-            forceDeck.randomize = false;
-            forceDeck.forcedDeck.AddRange(hand.Select(f => Faces[f]));
+            AddForcedHand(root.Transform, hand, Faces);
         }
 
         return root;

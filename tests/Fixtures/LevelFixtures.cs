@@ -6,6 +6,8 @@ using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
+using static MatchStack.Tests.Fixtures.FixtureParts;
+
 namespace MatchStack.Tests.Fixtures;
 
 /// <summary>A bonus chest on a board: its anchored place in canvas units and its width.</summary>
@@ -184,19 +186,6 @@ internal sealed class LevelScene : IDisposable
         Host.Dispose();
     }
 
-    private static GameObject RectObject(string name, Transform? parent, Vector2 size, Vector2 at)
-    {
-        var go = new GameObject(name, rect: true);
-        if (parent is not null)
-        {
-            go.Transform.SetParent(parent, false);
-        }
-
-        go.RectTransform!.SizeDelta = size;
-        go.RectTransform.AnchoredPosition = at;
-        return go;
-    }
-
     private static TextLabel Label(string name, Transform parent) => RectObject(name, parent, new Vector2(400f, 80f), Vector2.Zero).AddComponent<TextLabel>();
 
     private static GameObject ButtonObject(string name, Transform parent, Action onClick)
@@ -207,42 +196,11 @@ internal sealed class LevelScene : IDisposable
         return go;
     }
 
-    private static AudioData Sound(string name) => new() { audioClip = new AudioClip(name, new float[441]) };
-
-    private static AnimatorController CardController() =>
-        new AnimatorController("TestCard")
-            .State("Idle", null)
-            .State("Spawn", null, next: "Idle")
-            .State("FlyEffect", null)
-            .Bool("isLocked")
-            .Trigger("Wrong")
-            .Trigger("Collect")
-            .Trigger("Shake")
-            .Trigger("Explode");
-
     private void BuildLevelScene()
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 5f * 1920f / 1080f;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var canvasGo = CameraAndGameCanvas();
 
-        var canvasGo = new GameObject("GameCanvas", rect: true);
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<GameCanvas>();
-
-        var audio = new GameObject("Audio").AddComponent<AudioManager>();
-        audio.phaseStart = Sound("phaseStart");
-        audio.deckPress = Sound("deckPress");
-        audio.cardPress = Sound("cardPress");
-        audio.wrongCard = Sound("wrongCard");
-        audio.combo = Sound("combo");
-        audio.comboBombFuse = Sound("comboBombFuse");
-        audio.comboBomb = Sound("comboBomb");
-        audio.buttonPress = Sound("buttonPress");
-        audio.win = Sound("win");
-        audio.lose = Sound("lose");
-        audio.bonusChestAppear = Sound("bonusChestAppear");
-        audio.bonusChestOpen = Sound("bonusChestOpen");
+        var audio = AudioManagerWith(nameof(AudioManager.phaseStart), nameof(AudioManager.deckPress), nameof(AudioManager.cardPress), nameof(AudioManager.wrongCard), nameof(AudioManager.combo), nameof(AudioManager.comboBombFuse), nameof(AudioManager.comboBomb), nameof(AudioManager.buttonPress), nameof(AudioManager.win), nameof(AudioManager.lose), nameof(AudioManager.bonusChestAppear), nameof(AudioManager.bonusChestOpen));
 
         var phasePoint = RectObject("PhasePoint", canvasGo.Transform, Vector2.Zero, new Vector2(0f, 200f));
         var deckRow = RectObject("DeckRow", canvasGo.Transform, new Vector2(1080f, 300f), new Vector2(0f, -700f));
@@ -259,7 +217,7 @@ internal sealed class LevelScene : IDisposable
         gm.prefabs = new GamePrefabsData
         {
             cardPrefab = new ObjectTemplate("Card", () => BuildCard("Card")),
-            faceUpCardPointPrefab = SlotTemplate(),
+            faceUpCardPointPrefab = SlotTemplate(CardSize),
             cardDeckPrefab = DeckTemplate(),
             multiplierTextPrefab = new ObjectTemplate("FloatingText", () =>
             {
@@ -320,30 +278,7 @@ internal sealed class LevelScene : IDisposable
         }
     }
 
-    private static GameObject BuildCard(string name)
-    {
-        var go = RectObject(name, null, CardSize, Vector2.Zero);
-        go.AddComponent<Image>();
-        var face = RectObject("Face", go.Transform, CardSize, Vector2.Zero);
-        var image = face.AddComponent<Image>();
-        image.RaycastTarget = false;
-        var animator = go.AddComponent<Animator>();
-        animator.Controller = CardController();
-        var card = go.AddComponent<Card>();
-        card.contentImage = image;
-        card.animator = animator;
-        return go;
-    }
-
-    private static ObjectTemplate SlotTemplate() => new("Slot", () =>
-    {
-        var go = RectObject("Slot", null, CardSize, Vector2.Zero);
-        var point = go.AddComponent<FaceUpCardPoint>();
-        var placeholder = RectObject("Placeholder", go.Transform, CardSize, Vector2.Zero);
-        point.image = placeholder.AddComponent<Image>();
-        point.image.RaycastTarget = false;
-        return go;
-    });
+    private static GameObject BuildCard(string name) => PlainCard(name, CardSize, faceCatchesPointer: false);
 
     /// <summary>A deck whose deck point sits between two siblings, so the offer's place in the row shows.</summary>
     private static ObjectTemplate DeckTemplate() => new("Deck", () =>
@@ -377,22 +312,10 @@ internal sealed class LevelScene : IDisposable
             BuildChest(root.Transform, chestPlace);
         }
 
-        var i = 0;
-        foreach (var card in plan.Cards)
-        {
-            var go = BuildCard("BoardCard" + i++);
-            go.Transform.SetParent(root.Transform, false);
-            go.RectTransform!.AnchoredPosition = new Vector2(card.X, card.Y);
-            go.AddComponent<ForceCard>().dataToForce = Faces[card.Face];
-        }
-
+        AddBoardCards(root.Transform, plan.Cards, Faces, BuildCard);
         if (plan.ForcedHand is { } hand)
         {
-            var marker = new GameObject("ForceDeck");
-            marker.Transform.SetParent(root.Transform, false);
-            var forceDeck = marker.AddComponent<ForceDeck>();
-            forceDeck.randomize = false;
-            forceDeck.forcedDeck.AddRange(hand.Select(f => Faces[f]));
+            AddForcedHand(root.Transform, hand, Faces);
         }
 
         return root;
