@@ -61,17 +61,7 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        var all = new List<Component>();
-        CollectSubtree(go.Transform, all, onlyActive: false);
-        foreach (var c in all)
-        {
-            if (c.Awoken && c.EnableCalled)
-            {
-                c.EnableCalled = false;
-                Call(c, static x => x.CallOnDisable());
-            }
-        }
-
+        var all = DisableSubtree(go);
         foreach (var c in all)
         {
             if (c.Awoken && !c.IsDestroyed)

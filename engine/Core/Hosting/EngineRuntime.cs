@@ -440,6 +440,13 @@ public sealed partial class EngineRuntime
             return;
         }
 
+        DisableSubtree(go);
+        Routines.StopInTree(go);
+    }
+
+    /// <summary>Runs the disable calls of every enabled component at or below the object; returns them all.</summary>
+    private List<Component> DisableSubtree(GameObject go)
+    {
         var all = new List<Component>();
         CollectSubtree(go.Transform, all, onlyActive: false);
         foreach (var c in all)
@@ -451,7 +458,7 @@ public sealed partial class EngineRuntime
             }
         }
 
-        Routines.StopInTree(go);
+        return all;
     }
 
     private void AwakenTree(GameObject root)
