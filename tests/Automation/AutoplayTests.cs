@@ -29,5 +29,6 @@ public sealed class AutoplayTests
         }
 
         Assert.All(File.ReadLines(trace), line => Assert.StartsWith("{\"frame\":", line));
+        File.Delete(trace);
     }
 }

@@ -30,6 +30,15 @@ internal static class SessionRun
         }
 
         session.Dispose();
+        try
+        {
+            Directory.Delete(saveDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A left-over temp folder is harmless.
+        }
+
         return (session, output.ToString(), monitor.Violations);
     }
 }
