@@ -25,9 +25,6 @@ public sealed class Autoplayer
 
     public Autoplayer(EngineRuntime runtime) => _runtime = runtime;
 
-    /// <summary>Taps queued so far (cards, deck and buttons).</summary>
-    public int Taps { get; private set; }
-
     /// <summary>Decides and queues at most one tap for the coming frame.</summary>
     public void Act()
     {
@@ -49,7 +46,7 @@ public sealed class Autoplayer
 
         var deck = gm.CardDeck;
         var phase = gm.CurrentPhase;
-        if (deck is null || deck.IsDestroyed || phase is null || phase.IsDestroyed || deck.IsLocked || HandInFlight(deck))
+        if (deck is null || deck.IsDestroyed || phase is null || phase.IsDestroyed || deck.IsLocked || gm.CardsInFlight > 0)
         {
             return;
         }
@@ -166,22 +163,6 @@ public sealed class Autoplayer
 
     private void Tap(RectTransform target)
     {
-        Taps++;
         _runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
-    }
-
-    private static bool HandInFlight(CardDeck deck)
-    {
-        // A dealt card flies as a child of the deck object until it lands in its slot.
-        var t = deck.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (t.GetChild(i).GameObject.GetComponent<Card>() is not null)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

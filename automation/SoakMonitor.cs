@@ -162,7 +162,7 @@ public sealed class SoakMonitor : IDisposable
         }
 
         var deck = gm.CardDeck;
-        var busy = deck.CurrentComboMultiplier > 0 || CardsInFlight(deck) || gm.Level.Type == LevelInfo.LevelType.Bonus;
+        var busy = deck.CurrentComboMultiplier > 0 || gm.CardsInFlight > 0 || gm.Level.Type == LevelInfo.LevelType.Bonus;
         if (deck.IsLocked)
         {
             if (busy)
@@ -213,20 +213,6 @@ public sealed class SoakMonitor : IDisposable
                 Violation($"the top card of slot {point.Transform.SiblingIndex} cannot be pressed while the deck is open");
             }
         }
-    }
-
-    private static bool CardsInFlight(CardDeck deck)
-    {
-        var t = deck.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (t.GetChild(i).GameObject.GetComponent<Card>() is not null)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static int Gcd(int a, int b) => b == 0 ? Math.Max(1, a) : Gcd(b, a % b);
