@@ -112,21 +112,34 @@ public sealed class ScreenTemplates
         return root;
     }
 
-    // The offer stands in the deck's row, in the deck point's place, so it is a plain rectangle, not a screen.
+    // The offer stands in the deck's row, in the deck point's place, so it is a plain rectangle, not a screen. Its
+    // panel rises above the row (the board ends well above it) to say what happened and what the choices are.
     private GameObject BuildOffer()
     {
         var root = new GameObject("BuyExtraCards", rect: true);
         root.RectTransform!.SizeDelta = new Vector2(290f, 230f);
         var offer = root.AddComponent<BuyExtraCards>();
-        var visual = Stretched("Visual", root.Transform);
+        root.AddComponent<HideAfterWin>();
+        var visual = Rect("Visual", root.Transform, new Vector2(320f, 400f), new Vector2(22f, -20f));
         Picture(visual, _art["panel_small"], raycast: true);
-        Picture("Back", visual.Transform, _art["card_back"], new Vector2(74f, 74f), new Vector2(-62f, 64f)).Transform.LocalAngleZ = 8f;
-        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(130f, 80f), new Vector2(34f, 64f), Ink);
-        Picture("Coin", visual.Transform, _art["icon_coin"], new Vector2(48f, 48f), new Vector2(-58f, 6f));
-        offer.priceTextMesh = Label("Price", visual.Transform, "5000", 44f, new Vector2(160f, 70f), new Vector2(30f, 6f), Ink);
-        var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(240f, 104f), new Vector2(0f, -58f), "Buy", offer.BuyCardsPressed, 50f);
+
+        Picture("Ribbon", visual.Transform, _art["ribbon_red"], new Vector2(340f, 90f), new Vector2(0f, 180f));
+        Label("Headline", visual.Transform, "Out of cards!", 38f, new Vector2(290f, 56f), new Vector2(0f, 188f), outline: 4f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
+
+        Picture("Back", visual.Transform, _art["card_back"], new Vector2(66f, 66f), new Vector2(-92f, 96f)).Transform.LocalAngleZ = 8f;
+        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-14f, 96f), Ink);
+        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 92f), Color.FromHex(0x6B5E8A));
+
+        var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(272f, 112f), new Vector2(0f, -4f), string.Empty, offer.BuyCardsPressed);
+        Label("Caption", buy.Transform, "Buy", 44f, new Vector2(120f, 70f), new Vector2(-64f, 8f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
+        Picture("Coin", buy.Transform, _art["icon_coin"], new Vector2(42f, 42f), new Vector2(6f, 8f));
+        offer.priceTextMesh = Label("Price", buy.Transform, "5000", 38f, new Vector2(120f, 70f), new Vector2(80f, 8f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
         MarkPrimary(buy);
-        IconButton("TryAgainButton", visual.Transform, _art["round_orange"], _art["icon_retry"], 84f, new Vector2(1f, 1f), new Vector2(-6f, -6f), offer.TryAgainPressed);
+
+        var retry = Button("TryAgainButton", visual.Transform, _art["button_small_orange"], new Vector2(252f, 86f), new Vector2(0f, -128f), string.Empty, offer.TryAgainPressed);
+        Picture("Icon", retry.Transform, _art["icon_retry"], new Vector2(44f, 44f), new Vector2(-84f, 5f));
+        Label("Caption", retry.Transform, "Try again", 36f, new Vector2(170f, 60f), new Vector2(22f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
+
         var show = new AnimationClip("Show", 0.6f, loop: false)
             .Track("Visual", AnimatedProperty.Scale, K(0, 0.3f), K(0.35f, 1f, Ease.OutBack));
         AddShow(root, "BuyExtraCards", show);
