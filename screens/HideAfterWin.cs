@@ -5,16 +5,18 @@ using MatchStack.Util;
 namespace MatchStack.Screens;
 
 /// <summary>
-/// Hides the first child of its object once the level is won, so an offer still standing in the deck's row does
-/// not show (or take presses) behind the end screen.
+/// Hides its target once the level is won, so an offer still standing in the deck's row neither shows behind the
+/// end screen nor takes presses.
 /// </summary>
 public sealed class HideAfterWin : Component
 {
+    public GameObject target = null!;
+
     protected override void Update()
     {
-        if (SceneObjects.Live(GameManager.Instance) is { IsWonSequenceStarted: true } && Transform.ChildCount > 0)
+        if (target is not null && SceneObjects.Live(GameManager.Instance) is { IsWonSequenceStarted: true })
         {
-            Transform.GetChild(0).GameObject.SetActive(false);
+            target.SetActive(false);
             Enabled = false;
         }
     }

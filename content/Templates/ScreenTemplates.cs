@@ -119,9 +119,9 @@ public sealed class ScreenTemplates
         var root = new GameObject("BuyExtraCards", rect: true);
         root.RectTransform!.SizeDelta = new Vector2(290f, 230f);
         var offer = root.AddComponent<BuyExtraCards>();
-        root.AddComponent<HideAfterWin>();
         var visual = Rect("Visual", root.Transform, new Vector2(320f, 400f), new Vector2(22f, -20f));
         Picture(visual, _art["panel_small"], raycast: true);
+        root.AddComponent<HideAfterWin>().target = visual;
 
         Picture("Ribbon", visual.Transform, _art["ribbon_red"], new Vector2(340f, 90f), new Vector2(0f, 180f));
         Label("Headline", visual.Transform, "Out of cards!", 38f, new Vector2(290f, 56f), new Vector2(0f, 188f), outline: 4f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
