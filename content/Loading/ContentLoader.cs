@@ -172,7 +172,14 @@ public static class ContentLoader
         config.bonusCardsMinAmount = (int)r.Integer("bonusCardsMinAmount", config.bonusCardsMinAmount, int.MinValue, int.MaxValue);
         config.bonusCardsMaxAmount = (int)r.Integer("bonusCardsMaxAmount", config.bonusCardsMaxAmount, int.MinValue, int.MaxValue);
         config.percentCardsWithBonus = r.Number("percentCardsWithBonus", config.percentCardsWithBonus);
+        config.threeStarsCardsLeft = (ushort)r.Integer("threeStarsCardsLeft", config.threeStarsCardsLeft, 0, ushort.MaxValue);
+        config.twoStarsCardsLeft = (ushort)r.Integer("twoStarsCardsLeft", config.twoStarsCardsLeft, 0, ushort.MaxValue);
+        config.comboTaskLength = (ushort)r.Integer("comboTaskLength", config.comboTaskLength, 1, ushort.MaxValue);
         r.WarnUnknownFields();
+        if (config.twoStarsCardsLeft > config.threeStarsCardsLeft)
+        {
+            r.Error("twoStarsCardsLeft", "must not be above threeStarsCardsLeft, or two stars would ask for more than three");
+        }
         if (config.collectSpeed <= 0f)
         {
             r.Error("collectSpeed", "must be above 0, or the collected card never reaches its first match");
