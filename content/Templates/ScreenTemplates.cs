@@ -133,7 +133,7 @@ public sealed class ScreenTemplates
         Label("Title", panel.Transform, "Out of Cards!", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
         Picture("Back", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(-60f, 120f)).Transform.LocalAngleZ = 12f;
         Picture("Back2", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(60f, 110f)).Transform.LocalAngleZ = -10f;
-        Label("Text", panel.Transform, "So close! Give this level another go.", 46f, new Vector2(800f, 90f), new Vector2(0f, -50f), Ink);
+        fail.messageTextMesh = Label("Text", panel.Transform, FailCanvas.MessageFor(0.9f, 0), 46f, new Vector2(800f, 90f), new Vector2(0f, -50f), Ink);
         var retry = Button("TryAgainButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -200f), "Try Again", fail.TryAgainPressed, 64f);
         retry.GameObject.AddComponent<UIScaleWave>();
         MarkPrimary(retry);

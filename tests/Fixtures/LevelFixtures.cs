@@ -387,6 +387,7 @@ internal sealed class LevelScene : IDisposable
         var root = RectObject("FailCanvas", null, new Vector2(1080f, 1920f), Vector2.Zero);
         root.AddComponent<Canvas>();
         var screen = root.AddComponent<FailCanvas>();
+        screen.messageTextMesh = Label("Message", root.Transform);
         ButtonObject("TryAgain", root.Transform, screen.TryAgainPressed);
         return root;
     });
