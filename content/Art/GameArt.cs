@@ -57,7 +57,7 @@ public sealed class GameArt
 
         jobs.AddRange(
         [
-            CardArt.Joker, CardArt.LockVeil, CardArt.Back, CardArt.SlotPlaceholder, CardArt.ChestCard, CardArt.ChestOpen,
+            CardArt.Joker, CardArt.LockVeil, CardArt.Flash, CardArt.Back, CardArt.SlotPlaceholder, CardArt.ChestCard, CardArt.ChestOpen,
             UiArt.Coin, UiArt.Gear, UiArt.Retry, UiArt.BackArrow, UiArt.Close, UiArt.Check, UiArt.Hand, UiArt.ComboBar, UiArt.BarFill,
             UiArt.SoftDot, UiArt.SparkleSprite, UiArt.Confetti, UiArt.ShockRing,
             () => UiArt.Speaker(true), () => UiArt.Speaker(false), () => UiArt.Vibration(true), () => UiArt.Vibration(false),
