@@ -58,7 +58,9 @@ public sealed class DeckTemplates
         deck.deckPoint = point.RectTransform!;
 
         var hand = Rect("Hand", row.Transform, new Vector2(720f, 200f), Vector2.Zero);
-        hand.AddComponent<HorizontalLayoutGroup>().Spacing = 14f;
+        var handRow = hand.AddComponent<HorizontalLayoutGroup>();
+        handRow.Spacing = 14f;
+        hider.hand = handRow;
         deck.cardsLayoutGroup = hand.RectTransform!;
 
         var animator = root.AddComponent<Animator>();

@@ -181,6 +181,25 @@ public sealed class SceneTests
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [MemberData(nameof(NoDeckIndices))]
+    public void Every_card_of_a_fixed_hand_lies_on_the_screen_and_shows_beside_the_next(int index)
+    {
+        using var host = StartNoDeckLevel(index, seed: 1);
+        host.Step(60);
+        var camera = Camera.Main!;
+        var spans = GameManager.Instance!.CardDeck.FaceUpCards
+            .Select(c => ((RectTransform)c.Transform).GetWorldCorners().Select(p => camera.WorldToScreenPoint(p).X).ToArray())
+            .Select(xs => (Left: xs.Min(), Right: xs.Max()))
+            .OrderBy(s => s.Left)
+            .ToList();
+
+        Assert.Equal(Shipped.Board(Shipped.Levels.noDeckRotation[index].phases[0]).ForcedHand!.Count, spans.Count);
+        Assert.All(spans, s => Assert.InRange(s.Left, 0f, s.Right));
+        Assert.All(spans, s => Assert.InRange(s.Right, s.Left, host.Runtime.Screen.Width));
+        Assert.All(spans.Zip(spans.Skip(1)), p => Assert.True(p.First.Right - p.Second.Left <= 0.1f * (p.First.Right - p.First.Left), "hand cards hide each other"));
+    }
+
     /// <summary>Whether the careless player (largest match first, no search) clears each puzzle in the real game.</summary>
     public static TheoryData<int> CarelessCases() => NoDeckIndices();
 
