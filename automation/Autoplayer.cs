@@ -25,6 +25,12 @@ public sealed class Autoplayer
 
     public Autoplayer(EngineRuntime runtime) => _runtime = runtime;
 
+    /// <summary>
+    /// Whether the player searches the fixed hand of a no-deck level (on by default); off, it plays such levels
+    /// like any other, largest match first, which is how a careless player is measured against the puzzles.
+    /// </summary>
+    public bool PlansNoDeckLevels { get; set; } = true;
+
     /// <summary>Decides and queues at most one tap for the coming frame.</summary>
     public void Act()
     {
@@ -69,7 +75,7 @@ public sealed class Autoplayer
 
     private RectTransform? ChooseTarget(GameManager gm, CardDeck deck)
     {
-        if (gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        if (PlansNoDeckLevels && gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
             // With a fixed hand a careless order loses; the player thinks ahead there.
             var hand = deck.FaceUpCards.FindAll(c => c.IsEnabled);

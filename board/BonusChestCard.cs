@@ -13,7 +13,6 @@ namespace MatchStack.Board;
 /// </summary>
 public sealed class BonusChestCard : Component
 {
-    public const float CoverReachPadding = 70f;
     public const float TextHeightAbove = 2.85f;
     public const float TextScale = 2.5f;
 
@@ -85,7 +84,7 @@ public sealed class BonusChestCard : Component
     {
         var ownIndex = Transform.SiblingIndex;
         var ownPos = _rect?.AnchoredPosition ?? new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
-        var reach = (_rect?.Size.X ?? 0f) + CoverReachPadding;
+        var width = _rect?.Size.X ?? 0f;
         var count = 0;
         foreach (var card in cards)
         {
@@ -95,7 +94,7 @@ public sealed class BonusChestCard : Component
             }
 
             var pos = card.Transform is RectTransform r ? r.AnchoredPosition : new Vector2(card.Transform.LocalPosition.X, card.Transform.LocalPosition.Y);
-            if (Vector2.Distance(pos, ownPos) < reach)
+            if (BoardRules.Standard.KeepsChestShut(ownPos, width, pos))
             {
                 count++;
             }

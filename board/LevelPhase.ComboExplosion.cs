@@ -9,9 +9,6 @@ namespace MatchStack.Board;
 // The blast at the end of a large combo: every board card near the combo's last card is collected at once.
 public sealed partial class LevelPhase
 {
-    /// <summary>Reach of the blast in world units: the cards touching the last one.</summary>
-    public const float ComboExplosionRange = 1f;
-
     /// <summary>Length of the fuse in seconds of game time.</summary>
     public const float ComboExplosionFuseSeconds = 0.99f;
 
@@ -22,7 +19,13 @@ public sealed partial class LevelPhase
     public IEnumerator<Wait> Co_DoComboExplosion(int comboMultiplier, Vector3 explosionPoint, Card card)
     {
         var manager = GameManager.Instance;
-        if (manager is null || manager.Level?.Type == LevelInfo.LevelType.NoDeck || comboMultiplier < manager.Config.minForComboBomb)
+        if (manager is null)
+        {
+            yield break;
+        }
+
+        var rules = BoardRules.From(manager.Config);
+        if (!rules.Explodes(comboMultiplier, manager.Level?.Type == LevelInfo.LevelType.NoDeck))
         {
             yield break;
         }
@@ -31,7 +34,7 @@ public sealed partial class LevelPhase
         var cardsAroundPoint = new List<Card>();
         foreach (var boardCard in AllCards)
         {
-            if (Vector3.Distance(boardCard.Transform.Position, explosionPoint) <= ComboExplosionRange)
+            if (rules.InBlast(Vector3.Distance(boardCard.Transform.Position, explosionPoint)))
             {
                 cardsAroundPoint.Add(boardCard);
             }

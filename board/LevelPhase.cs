@@ -13,9 +13,6 @@ namespace MatchStack.Board;
 /// </summary>
 public sealed partial class LevelPhase : Component
 {
-    // In canvas units: a card covers a lower one when their centres are closer than its width less this margin.
-    private const float CoverMargin = 30f;
-
     private Camera? _camera;
 
     // Reused between passes so the covering test allocates nothing per pair.
@@ -119,20 +116,21 @@ public sealed partial class LevelPhase : Component
             _drawOrder[i] = t.SiblingIndex;
         }
 
+        var rules = BoardRules.Standard;
         for (var i = 0; i < count; i++)
         {
             var card = cards[i];
-            var threshold = (card.Transform is RectTransform rect ? rect.Width : 0f) - CoverMargin;
+            var width = card.Transform is RectTransform rect ? rect.Width : 0f;
             var covered = false;
 
-            // A distance is never negative, so a card 30 units wide or narrower is never covered.
-            if (threshold > 0f)
+            // A distance is never negative, so a card no wider than the margin is never covered.
+            if (rules.CoverDistance(width) > 0f)
             {
                 var point = _screenPoints[i];
                 var order = _drawOrder[i];
                 for (var j = 0; j < count; j++)
                 {
-                    if (_drawOrder[j] > order && Vector3.Distance(point, _screenPoints[j]) < threshold)
+                    if (_drawOrder[j] > order && rules.Covers(point, width, _screenPoints[j]))
                     {
                         covered = true;
                         break;

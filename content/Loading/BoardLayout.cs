@@ -1,3 +1,6 @@
+using System.Numerics;
+using MatchStack.Board;
+
 namespace MatchStack.Content.Loading;
 
 /// <summary>A board template as read from its file, generated shapes already expanded to cards.</summary>
@@ -25,6 +28,33 @@ public sealed class BoardLayout
     public IEnumerable<CardLayout> AllCards => Flatten(Nodes);
 
     public int CardCount => AllCards.Count();
+
+    /// <summary>
+    /// The board as its rules see it once made: every card moved to the root at the same place (formation offsets
+    /// added), in drawing order, so every card lies over the chest.
+    /// </summary>
+    public BoardModel ToModel(BoardRules rules)
+    {
+        var cards = new List<BoardModelCard>();
+        Place(Nodes, Vector2.Zero, cards);
+        var chest = Chest is { } c ? new BoardModelChest(c.Position, c.Size.X, -1) : (BoardModelChest?)null;
+        return new BoardModel(cards, rules, chest, ForceDeck?.Faces);
+    }
+
+    private static void Place(IEnumerable<BoardNode> nodes, Vector2 offset, List<BoardModelCard> into)
+    {
+        foreach (var node in nodes)
+        {
+            if (node is CardLayout card)
+            {
+                into.Add(new BoardModelCard(new Vector3(offset + card.Position, 0f), card.Size.X, into.Count, card.Face));
+            }
+            else if (node is FormationLayout formation)
+            {
+                Place(formation.Children, offset + formation.Offset, into);
+            }
+        }
+    }
 
     private static IEnumerable<CardLayout> Flatten(IEnumerable<BoardNode> nodes)
     {

@@ -1,3 +1,4 @@
+using MatchStack.Board;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Loading;
@@ -33,9 +34,11 @@ public static class CatalogueValidator
             CheckBonus(level, catalogue, problems);
         }
 
+        var rules = BoardRules.From(config);
+        var solved = new Dictionary<BoardLayout, NoDeckSolution>();
         foreach (var level in levels.noDeckRotation.Distinct())
         {
-            CheckNoDeck(level, catalogue, problems);
+            CheckNoDeck(level, catalogue, faces, rules, solved, problems);
         }
 
         CheckReachable(levels, problems);
@@ -95,7 +98,13 @@ public static class CatalogueValidator
         }
     }
 
-    private static void CheckNoDeck(LevelInfo level, LevelCatalogue catalogue, ContentProblems problems)
+    private static void CheckNoDeck(
+        LevelInfo level,
+        LevelCatalogue catalogue,
+        FaceCatalogue faces,
+        BoardRules rules,
+        Dictionary<BoardLayout, NoDeckSolution> solved,
+        ContentProblems problems)
     {
         for (var j = 0; j < level.phases.Count; j++)
         {
@@ -113,6 +122,40 @@ public static class CatalogueValidator
             {
                 problems.Error(File, entry, "is in noDeckRotation but the forceDeck of board '" + board.Name + "' is empty, which leaves no hand to play");
             }
+            else
+            {
+                CheckSolvable(board, entry, faces, rules, solved, problems);
+            }
+        }
+    }
+
+    // The fixed hand is all the player gets, so some order of it must clear the board. The randomized faces are
+    // swapped one for one, hand and board alike, so the authored faces decide. A board is searched once.
+    private static void CheckSolvable(
+        BoardLayout board,
+        string entry,
+        FaceCatalogue faces,
+        BoardRules rules,
+        Dictionary<BoardLayout, NoDeckSolution> solved,
+        ContentProblems problems)
+    {
+        var hand = board.ForceDeck!.Faces;
+        if (!solved.TryGetValue(board, out var solution))
+        {
+            solution = NoDeckSolver.Solve(board.ToModel(rules), hand, faces.Joker);
+            solved[board] = solution;
+        }
+
+        var names = string.Join(", ", hand.Select(f => f.Name));
+        if (solution.Outcome == NoDeckOutcome.Impossible)
+        {
+            problems.Error(File, entry, "no order of the fixed hand of board '" + board.Name + "' (" + names + ") clears its " + board.CardCount
+                + " cards, so this level is always lost");
+        }
+        else if (solution.Outcome == NoDeckOutcome.GaveUp)
+        {
+            problems.Error(File, entry, "the board '" + board.Name + "' could not be shown to be cleared by its fixed hand (" + names + ") within "
+                + NoDeckSolver.DefaultPositionLimit + " positions; make the puzzle smaller");
         }
     }
 

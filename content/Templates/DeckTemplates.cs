@@ -22,8 +22,11 @@ public sealed class DeckTemplates
     /// <summary>The slots the hand holds beside the deck; more would run into the deck point.</summary>
     public const int MaxHandSlots = (int)((HandWidth + HandSpacing) / (SlotWidth + HandSpacing));
 
-    /// <summary>The slots a fixed hand may spread over when the deck is hidden (no-deck levels): the whole row.</summary>
-    public const int MaxFixedHandSlots = (int)((DeckPointWidth + RowSpacing + HandWidth + HandSpacing) / (SlotWidth + HandSpacing));
+    /// <summary>
+    /// The slots a fixed hand may hold when the deck is hidden (no-deck levels): the row closes up to fit them
+    /// (<see cref="NoDeckStackHider"/>), and the digit keys serve nine.
+    /// </summary>
+    public const int MaxFixedHandSlots = 9;
 
     private readonly GameArt _art;
 
@@ -69,7 +72,9 @@ public sealed class DeckTemplates
         deck.deckPoint = point.RectTransform!;
 
         var hand = Rect("Hand", row.Transform, new Vector2(HandWidth, 200f), Vector2.Zero);
-        hand.AddComponent<HorizontalLayoutGroup>().Spacing = HandSpacing;
+        var handRow = hand.AddComponent<HorizontalLayoutGroup>();
+        handRow.Spacing = HandSpacing;
+        hider.hand = handRow;
         deck.cardsLayoutGroup = hand.RectTransform!;
 
         var animator = root.AddComponent<Animator>();

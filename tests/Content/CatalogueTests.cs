@@ -55,8 +55,8 @@ public sealed class CatalogueTests
     [MemberData(nameof(BoardNames))]
     public void Every_board_is_a_layered_formation_of_20_to_150_cards(string name)
     {
-        var board = BoardModel.From(Shipped.Content.BoardLayouts[name]);
-        var alive = Enumerable.Repeat(true, board.Count).ToArray();
+        var board = Shipped.Board(name);
+        var alive = board.AllPresent();
         var covered = Enumerable.Range(0, board.Count).Count(i => !board.IsEnabled(i, alive));
 
         Assert.InRange(board.Count, 20, 150);
@@ -68,8 +68,8 @@ public sealed class CatalogueTests
     {
         foreach (var (name, layout) in Shipped.Content.BoardLayouts)
         {
-            var board = BoardModel.From(layout);
-            Assert.All(board.Positions, p =>
+            var board = layout.ToModel(Shipped.Rules);
+            Assert.All(board.Cards.Select(c => c.Point), p =>
             {
                 Assert.InRange(p.X, -470f, 470f);
                 Assert.InRange(p.Y, -545f, 545f);

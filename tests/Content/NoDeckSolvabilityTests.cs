@@ -1,11 +1,11 @@
 using System.Numerics;
+using MatchStack.Board;
 using MatchStack.Content.Loading;
 using MatchStack.Game;
-using MatchStack.Tests.Content.Model;
 
 namespace MatchStack.Tests.Content;
 
-/// <summary>Every no-deck puzzle has an order of its fixed hand that clears the board.</summary>
+/// <summary>Every no-deck puzzle has an order of its fixed hand that clears the board, and the puzzles ask for thought.</summary>
 public sealed class NoDeckSolvabilityTests
 {
     public static TheoryData<string> NoDeckLevels() => new(Shipped.Levels.noDeckRotation.Select(l => l.Id));
@@ -19,19 +19,19 @@ public sealed class NoDeckSolvabilityTests
         {
             var board = Shipped.Board(phase);
             var hand = board.ForcedHand!;
-            var order = NoDeckSolver.Solve(board, hand);
+            var solution = NoDeckSolver.Solve(board, hand, Shipped.Joker);
 
-            Assert.True(order is not null, id + ": no order of " + string.Join(", ", hand) + " clears the board");
+            Assert.True(solution.Cleared, id + ": no order of " + string.Join(", ", hand) + " clears the board");
 
-            // Replaying the order press by press leaves nothing, and uses only cards the hand holds.
-            var alive = Enumerable.Repeat(true, board.Count).ToArray();
-            foreach (var face in order!)
+            // Replaying the order press by press leaves nothing, and uses each hand card once.
+            var alive = board.AllPresent();
+            foreach (var slot in solution.Order)
             {
-                Assert.True(NoDeckSolver.Press(board, board.Faces, alive, face) > 0);
+                Assert.True(board.Press(hand[slot], Shipped.Joker, alive) > 0);
             }
 
             Assert.DoesNotContain(true, alive);
-            Assert.All(order.GroupBy(f => f), g => Assert.True(g.Count() <= hand.Count(h => h == g.Key)));
+            Assert.Equal(solution.Order.Count, solution.Order.Distinct().Count());
         }
     }
 
@@ -41,19 +41,62 @@ public sealed class NoDeckSolvabilityTests
     {
         var level = Shipped.Levels.noDeckRotation.Single(l => l.Id == id);
         var board = Shipped.Board(level.phases[0]);
-        var hand = board.ForcedHand!;
+        var hand = board.ForcedHand!.ToList();
         var failing = Permutations(hand).Distinct(new SequenceComparer()).Count(order =>
         {
-            var alive = Enumerable.Repeat(true, board.Count).ToArray();
+            var alive = board.AllPresent();
             foreach (var face in order)
             {
-                NoDeckSolver.Press(board, board.Faces, alive, face);
+                board.Press(face, Shipped.Joker, alive);
             }
 
             return alive.Contains(true);
         });
 
         Assert.True(failing > 0, id + " is cleared by every order, so the hand is no puzzle");
+    }
+
+    [Fact]
+    public void From_the_third_puzzle_on_at_least_half_defeat_the_player_who_takes_the_largest_match()
+    {
+        var later = Shipped.Levels.noDeckRotation.Skip(2).ToList();
+        var defeated = later.Where(l => !NoDeckSolver.PlayLargestMatchFirst(Shipped.Board(l.phases[0]), Shipped.Board(l.phases[0]).ForcedHand!, Shipped.Joker).Cleared)
+            .Select(l => l.Id)
+            .ToList();
+
+        Assert.True(Shipped.Levels.noDeckRotation.Count >= 10, "puzzles: " + Shipped.Levels.noDeckRotation.Count);
+        Assert.True(2 * defeated.Count >= later.Count, "only " + string.Join(", ", defeated) + " defeat the careless player");
+    }
+
+    [Fact]
+    public void Puzzles_grow_to_six_or_seven_hand_cards_and_four_faces()
+    {
+        var boards = Shipped.Levels.noDeckRotation.Select(l => Shipped.Board(l.phases[0])).ToList();
+        var hands = boards.Select(b => b.ForcedHand!.Count).ToList();
+        var faces = boards.Select(b => b.ForcedHand!.Distinct().Count()).ToList();
+
+        Assert.All(hands, n => Assert.InRange(n, 4, 7));
+        Assert.Contains(hands, n => n >= 6);
+        Assert.Contains(faces, n => n == 4);
+
+        // The last puzzles are the largest: none after the middle has a smaller hand than any before it.
+        var half = hands.Count / 2;
+        Assert.True(hands.Skip(half).Min() >= hands.Take(half).Max() - 1, string.Join(", ", hands));
+    }
+
+    [Fact]
+    public void Every_no_deck_board_is_its_own_and_unlike_any_other_board()
+    {
+        var noDeck = Shipped.Levels.noDeckRotation.SelectMany(l => l.phases).Select(p => p.phasePrefab!.Name).ToList();
+        var users = Shipped.AllLevels().SelectMany(x => x.Level.phases.Select(p => (x.Level.Id, Board: p.phasePrefab!.Name))).Distinct().ToList();
+
+        Assert.Equal(noDeck.Count, noDeck.Distinct().Count());
+        foreach (var name in noDeck)
+        {
+            Assert.Single(users, u => u.Board == name);
+            var shape = Shape(Shipped.Content.BoardLayouts[name]);
+            Assert.All(Shipped.Content.BoardLayouts.Where(kv => kv.Key != name), kv => Assert.False(shape == Shape(kv.Value), name + " has the same cards as " + kv.Key));
+        }
     }
 
     [Theory]
@@ -65,9 +108,11 @@ public sealed class NoDeckSolvabilityTests
     public void The_solver_finds_the_one_order_that_uncovers_the_lower_card_in_time(string[] hand, string[]? expected)
     {
         // An "a" card under a "b" card: "b" has to go first, and a joker collects only what lies open.
-        var board = Fixture(("a", Vector2.Zero), ("b", new Vector2(20f, 0f)));
+        var (board, faces) = Fixture(("a", Vector2.Zero), ("b", new Vector2(20f, 0f)));
+        var cards = hand.Select(f => faces[f]).ToArray();
 
-        var order = NoDeckSolver.Solve(board, hand);
+        var solution = NoDeckSolver.Solve(board, cards, faces["joker"]);
+        var order = solution.Cleared ? solution.Order.Select(i => hand[i]).ToList() : null;
 
         Assert.Equal(expected, order?.ToArray());
     }
@@ -78,16 +123,16 @@ public sealed class NoDeckSolvabilityTests
     [InlineData(150f, true)]
     public void A_card_is_covered_only_by_a_later_card_closer_than_its_width_less_30(float distance, bool lowerOpen)
     {
-        var board = Fixture(("a", Vector2.Zero), ("b", new Vector2(distance, 0f)));
+        var (board, _) = Fixture(("a", Vector2.Zero), ("b", new Vector2(distance, 0f)));
         var alive = new[] { true, true };
 
         Assert.Equal(lowerOpen, board.IsEnabled(0, alive));
         Assert.True(board.IsEnabled(1, alive));
     }
 
-    private static BoardModel Fixture(params (string Face, Vector2 At)[] cards)
+    private static (BoardModel Board, Dictionary<string, CardData> Faces) Fixture(params (string Face, Vector2 At)[] cards)
     {
-        var faces = cards.Select(c => c.Face).Distinct().ToDictionary(f => f, f => new CardData(f, null));
+        var faces = cards.Select(c => c.Face).Append("joker").Distinct().ToDictionary(f => f, f => new CardData(f, null));
         var layout = new BoardLayout("fixture", "fixture.json");
         var formation = new FormationLayout("fixture", "cards", Vector2.Zero);
         foreach (var (face, at) in cards)
@@ -96,14 +141,18 @@ public sealed class NoDeckSolvabilityTests
         }
 
         layout.Nodes.Add(formation);
-        return BoardModel.From(layout);
+        return (layout.ToModel(BoardRules.Standard), faces);
     }
 
-    private static IEnumerable<List<string>> Permutations(List<string> items)
+    // The cards' places and sizes in drawing order (faces are re-drawn in play): boards alike in these look the same.
+    private static string Shape(BoardLayout layout) =>
+        string.Join(";", layout.ToModel(BoardRules.Standard).Cards.Select(c => $"{c.Point.X:F1},{c.Point.Y:F1},{c.Width:F0}"));
+
+    private static IEnumerable<List<CardData?>> Permutations(List<CardData?> items)
     {
         if (items.Count <= 1)
         {
-            yield return new List<string>(items);
+            yield return new List<CardData?>(items);
             yield break;
         }
 
@@ -118,10 +167,10 @@ public sealed class NoDeckSolvabilityTests
         }
     }
 
-    private sealed class SequenceComparer : IEqualityComparer<List<string>>
+    private sealed class SequenceComparer : IEqualityComparer<List<CardData?>>
     {
-        public bool Equals(List<string>? x, List<string>? y) => x!.SequenceEqual(y!);
+        public bool Equals(List<CardData?>? x, List<CardData?>? y) => x!.SequenceEqual(y!);
 
-        public int GetHashCode(List<string> obj) => string.Join(",", obj).GetHashCode(StringComparison.Ordinal);
+        public int GetHashCode(List<CardData?> obj) => string.Join(",", obj).GetHashCode(StringComparison.Ordinal);
     }
 }

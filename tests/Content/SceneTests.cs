@@ -5,7 +5,6 @@ using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
 using MatchStack.Presentation;
-using MatchStack.Tests.Content.Model;
 
 namespace MatchStack.Tests.Content;
 
@@ -159,29 +158,20 @@ public sealed class SceneTests
     [MemberData(nameof(NoDeckIndices))]
     public void The_solver_order_clears_the_real_no_deck_board_in_play(int index)
     {
-        // A level number that is a multiple of 7 but not of 5 plays the puzzle that the no-deck counter points at.
-        var number = 7 * (index + 1);
-        number += number % 5 == 0 ? 7 : 0;
-        var store = new MemoryKeyValueStore();
-        store.SetInt("BonusLevelsFinishedKey", 1);
-        store.SetInt("NoDeckLevelsFinishedKey", index);
-        store.SetInt("LevelsFinishedKey", number - 1 - 1 - index);
-        using var host = new HeadlessHost(store);
         using var log = Log.Capture();
-        GameContent.Install(host.Runtime);
-        host.Runtime.LoadSceneNow(GameScenes.Level);
-        host.Step(30);
+        using var host = StartNoDeckLevel(index, seed: 1);
         var gm = GameManager.Instance!;
         Assert.Equal(LevelInfo.LevelType.NoDeck, gm.Level.Type);
         Assert.Equal(Shipped.Levels.noDeckRotation[index].Id, gm.Level.Id);
 
-        // The board re-faced the authored hand entry by entry, so the authored names map onto the faces in play.
+        // The board re-faced the authored hand entry by entry, so slot i of the authored hand is slot i in play.
         var board = Shipped.Board(gm.Level.phases[0]);
         var inPlay = gm.CurrentPhase.GetComponentInChildren<MatchStack.Board.ForceDeck>()!.ForcedDeck;
-        var names = board.ForcedHand!.Select((name, i) => (name, face: inPlay[i])).DistinctBy(p => p.name).ToDictionary(p => p.name, p => p.face);
-        foreach (var name in NoDeckSolver.Solve(board, board.ForcedHand!)!)
+        var solution = MatchStack.Board.NoDeckSolver.Solve(board, board.ForcedHand!, Shipped.Joker);
+        Assert.True(solution.Cleared);
+        foreach (var slot in solution.Order)
         {
-            var card = gm.CardDeck.FaceUpCards.First(c => ReferenceEquals(c.Data, names[name]));
+            var card = gm.CardDeck.FaceUpCards.First(c => ReferenceEquals(c.Data, inPlay[slot]));
             host.TapScreen(UiPointerDispatcher.ScreenCenterOf((RectTransform)card.Transform));
             Assert.True(host.StepUntil(() => !gm.CardDeck.IsLocked, 600));
             host.Step(40);
@@ -189,6 +179,79 @@ public sealed class SceneTests
 
         Assert.True(gm.CurrentPhase.AllCards.Count == 0 || host.Runtime.FindAll<MatchStack.Screens.EndCanvas>().Count > 0, gm.CurrentPhase.AllCards.Count + " cards left");
         Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(NoDeckIndices))]
+    public void Every_card_of_a_fixed_hand_lies_on_the_screen_and_shows_beside_the_next(int index)
+    {
+        using var host = StartNoDeckLevel(index, seed: 1);
+        host.Step(60);
+        var camera = Camera.Main!;
+        var spans = GameManager.Instance!.CardDeck.FaceUpCards
+            .Select(c => ((RectTransform)c.Transform).GetWorldCorners().Select(p => camera.WorldToScreenPoint(p).X).ToArray())
+            .Select(xs => (Left: xs.Min(), Right: xs.Max()))
+            .OrderBy(s => s.Left)
+            .ToList();
+
+        Assert.Equal(Shipped.Board(Shipped.Levels.noDeckRotation[index].phases[0]).ForcedHand!.Count, spans.Count);
+        Assert.All(spans, s => Assert.InRange(s.Left, 0f, s.Right));
+        Assert.All(spans, s => Assert.InRange(s.Right, s.Left, host.Runtime.Screen.Width));
+        Assert.All(spans.Zip(spans.Skip(1)), p => Assert.True(p.First.Right - p.Second.Left <= 0.1f * (p.First.Right - p.First.Left), "hand cards hide each other"));
+    }
+
+    /// <summary>Whether the careless player (largest match first, no search) clears each puzzle in the real game.</summary>
+    public static TheoryData<int> CarelessCases() => NoDeckIndices();
+
+    [Theory]
+    [MemberData(nameof(CarelessCases))]
+    public void The_largest_match_first_player_fares_in_play_as_the_model_says(int index)
+    {
+        var level = Shipped.Levels.noDeckRotation[index];
+        var board = Shipped.Board(level.phases[0]);
+        var expected = MatchStack.Board.NoDeckSolver.PlayLargestMatchFirst(board, board.ForcedHand!, Shipped.Joker).Cleared;
+        foreach (var seed in new[] { 1, 2 })
+        {
+            using var log = Log.Capture();
+            using var host = StartNoDeckLevel(index, seed);
+            var player = new MatchStack.Automation.Autoplayer(host.Runtime) { PlansNoDeckLevels = false };
+
+            Assert.True(host.StepUntil(
+                () =>
+                {
+                    player.Act();
+                    return host.Runtime.FindAll<MatchStack.Screens.EndCanvas>().Count > 0 || host.Runtime.FindAll<MatchStack.Screens.FailCanvas>().Count > 0;
+                },
+                60 * 120));
+            Assert.True(expected == host.Runtime.FindAll<MatchStack.Screens.EndCanvas>().Count > 0, level.Id + " seed " + seed + ": the careless player was expected to " + (expected ? "win" : "lose"));
+            Assert.Empty(log.Errors);
+        }
+    }
+
+    // A level number that is a multiple of the no-deck period but not of the bonus one plays the puzzle that the
+    // no-deck counter points at.
+    private static HeadlessHost StartNoDeckLevel(int index, int seed)
+    {
+        var levels = Shipped.Levels;
+        var number = 0;
+        for (var seen = -1; seen < index;)
+        {
+            number += levels.noDeckLevelEvery;
+            if (levels.bonusLevelEvery == 0 || number % levels.bonusLevelEvery != 0)
+            {
+                seen++;
+            }
+        }
+
+        var store = new MemoryKeyValueStore();
+        store.SetInt("BonusLevelsFinishedKey", 1);
+        store.SetInt("NoDeckLevelsFinishedKey", index);
+        store.SetInt("LevelsFinishedKey", number - 1 - 1 - index);
+        var host = new HeadlessHost(store, seed: seed);
+        GameContent.Install(host.Runtime);
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(30);
+        return host;
     }
 
     private static void Press(HeadlessHost host, Key key)

@@ -1,7 +1,7 @@
 using MatchStack.Content;
 using MatchStack.Content.Loading;
 using MatchStack.Game;
-using MatchStack.Tests.Content.Model;
+using MatchStack.Board;
 
 namespace MatchStack.Tests.Content;
 
@@ -49,5 +49,12 @@ internal static class Shipped
         }
     }
 
-    public static BoardModel Board(LevelPhaseInfo phase) => BoardModel.From(Content.BoardLayouts[phase.phasePrefab!.Name]);
+    /// <summary>The rules as the shipped configuration sets them.</summary>
+    public static BoardRules Rules => BoardRules.From(Content.Config);
+
+    public static BoardModel Board(LevelPhaseInfo phase) => Content.BoardLayouts[phase.phasePrefab!.Name].ToModel(Rules);
+
+    public static BoardModel Board(string name) => Content.BoardLayouts[name].ToModel(Rules);
+
+    public static CardData? Joker => Content.Cards.joker;
 }

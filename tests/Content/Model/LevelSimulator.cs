@@ -1,4 +1,6 @@
 using System.Numerics;
+using MatchStack.Board;
+using MatchStack.Game;
 
 namespace MatchStack.Tests.Content.Model;
 
@@ -8,15 +10,12 @@ internal sealed record SimPhase(BoardModel Board, int Slots, int DeckCards, int 
 /// <summary>
 /// Plays deck levels on the board model with the built-in player's simple strategy: press the hand card with the
 /// most uncovered matches, else a joker, else the deck, else spend a card. Dealing follows the game's rules
-/// (joker chance from level 2, good-card chance, the phase's faces); a combo of nine or more blows up the cards
-/// within one world unit of its last card. Coins and purchases are left out: this measures the bare board.
+/// (joker chance from level 2, good-card chance, the phase's faces drawn from the shipped catalogue); a combo as
+/// large as the configuration's threshold blows up the cards within the board rules' reach of its last card.
+/// Coins and purchases are left out: this measures the bare board.
 /// </summary>
 internal static class LevelSimulator
 {
-    public const int FaceCount = 17;
-    public const int MinForComboBomb = 9;
-    public const float ExplosionReach = 108f;
-
     // The hand sits near the bottom of the screen, below the board's anchor.
     private static readonly Vector2 HandPosition = new(0f, -770f);
 
@@ -53,10 +52,11 @@ internal static class LevelSimulator
     private static bool? PlayPhase(SimPhase phase, float g, float jokerChance, int level, bool bonus, Random rng)
     {
         var board = phase.Board;
-        var unique = Enumerable.Range(0, FaceCount).OrderBy(_ => rng.Next()).Take(phase.UniqueFaces).Select(i => "f" + i).ToArray();
-        var faces = board.Faces.Select(f => f ?? unique[rng.Next(unique.Length)]).ToArray();
-        var alive = Enumerable.Repeat(true, board.Count).ToArray();
-        var slots = Enumerable.Range(0, phase.Slots).Select(_ => new Stack<string>()).ToList();
+        var jokerFace = Shipped.Joker;
+        var unique = Shipped.Content.Cards.cards.OrderBy(_ => rng.Next()).Take(phase.UniqueFaces).ToArray();
+        var faces = board.Cards.Select(c => c.Face ?? unique[rng.Next(unique.Length)]).ToArray();
+        var alive = board.AllPresent();
+        var slots = Enumerable.Range(0, phase.Slots).Select(_ => new Stack<CardData?>()).ToList();
         var remaining = phase.DeckCards;
 
         void Deal()
@@ -73,11 +73,11 @@ internal static class LevelSimulator
             }
         }
 
-        string Draw()
+        CardData? Draw()
         {
             if (level >= 2 && rng.NextDouble() <= jokerChance)
             {
-                return NoDeckSolver.Joker;
+                return jokerFace;
             }
 
             var enabled = Enumerable.Range(0, board.Count).Where(i => board.IsEnabled(i, alive)).ToList();
@@ -116,19 +116,19 @@ internal static class LevelSimulator
             }
 
             var enabled = Enumerable.Range(0, board.Count).Where(i => board.IsEnabled(i, alive)).ToList();
-            Stack<string>? best = null;
+            Stack<CardData?>? best = null;
             var bestCount = 0;
-            Stack<string>? joker = null;
+            Stack<CardData?>? joker = null;
             foreach (var slot in tops)
             {
                 var face = slot.Peek();
-                if (face == NoDeckSolver.Joker)
+                if (ReferenceEquals(face, jokerFace))
                 {
                     joker ??= slot;
                     continue;
                 }
 
-                var count = enabled.Count(i => faces[i] == face);
+                var count = enabled.Count(i => ReferenceEquals(faces[i], face));
                 if (count > bestCount)
                 {
                     best = slot;
@@ -145,21 +145,18 @@ internal static class LevelSimulator
 
             pressed ??= tops[0];
             var pressedFace = pressed.Pop();
-            var hits = enabled.Where(i => pressedFace == NoDeckSolver.Joker || faces[i] == pressedFace).ToList();
+            var hits = enabled.Where(i => ReferenceEquals(pressedFace, jokerFace) || ReferenceEquals(faces[i], pressedFace)).ToList();
             foreach (var i in hits)
             {
                 alive[i] = false;
             }
 
-            if (hits.Count >= MinForComboBomb)
+            if (board.Rules.Explodes(hits.Count, noDeck: false))
             {
-                var last = hits.OrderBy(i => Vector2.Distance(board.Positions[i], HandPosition)).Last();
-                for (var i = 0; i < board.Count; i++)
+                var last = hits.OrderBy(i => Vector2.Distance(Flat(board.Cards[i].Point), HandPosition)).Last();
+                foreach (var i in board.InBlast(last, alive))
                 {
-                    if (alive[i] && Vector2.Distance(board.Positions[i], board.Positions[last]) <= ExplosionReach)
-                    {
-                        alive[i] = false;
-                    }
+                    alive[i] = false;
                 }
             }
 
@@ -169,4 +166,6 @@ internal static class LevelSimulator
             }
         }
     }
+
+    private static Vector2 Flat(Vector3 point) => new(point.X, point.Y);
 }
