@@ -18,6 +18,7 @@ public static class CommandLine
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG (window only)
+          --stats             print the player's statistics (of --save-dir) and exit
           --help              show this text
         """;
 
@@ -49,6 +50,9 @@ public static class CommandLine
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--stats":
+                    options.PrintStatistics = true;
                     break;
                 case "--save-dir":
                     options.SaveDir = Next() ?? Fail(ref error, "--save-dir needs a folder");

@@ -48,8 +48,10 @@ public sealed class GameSession : IDisposable
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies).
+        // A store handed in (tests, benchmarks) keeps the documents in memory beside it.
+        IDocumentStore documents = store is null ? new FileDocumentStore(saveDir, flushToDisk: !options.Headless) : new MemoryDocumentStore();
         store ??= new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: !options.Headless);
-        var runtime = new EngineRuntime(store, options.Seed);
+        var runtime = new EngineRuntime(store, options.Seed) { Documents = documents };
         var session = new GameSession(options, runtime, output ?? Console.Out);
         if (logSink is not null)
         {

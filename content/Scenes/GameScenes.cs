@@ -70,6 +70,8 @@ public sealed class GameScenes
         var init = new GameObject("GameInitializer");
         init.AddComponent<GameInitializer>();
 
+        new GameObject("Statistics").AddComponent<StatisticsRecorder>();
+
         var tutorials = new GameObject("TutorialInitializer").AddComponent<TutorialInitializer>();
         tutorials.basicsTutorialPrefab = _templates.Guidance.Basics;
         tutorials.noDeckTutorialPrefab = _templates.Guidance.NoDeck;
@@ -178,6 +180,8 @@ public sealed class GameScenes
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 172f), new Vector2(0f, -430f), "Play", screen.PlayPressed, 76f);
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
+        screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
+        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(400f, 130f), new Vector2(0f, -640f), "Statistics", screen.StatisticsPressed, 50f);
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);

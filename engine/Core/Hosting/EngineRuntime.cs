@@ -57,6 +57,9 @@ public sealed partial class EngineRuntime
 
     public IKeyValueStore Store { get; set; }
 
+    /// <summary>Documents beside the store (statistics); queued writes reach it at the end of each frame.</summary>
+    public IDocumentStore Documents { get; set; } = new MemoryDocumentStore();
+
     public PlatformInfo Platform { get; } = new();
 
     public InputState Input { get; } = new();
@@ -254,6 +257,7 @@ public sealed partial class EngineRuntime
             LoadSceneNow(scene);
         }
 
+        Documents.Flush();
         Audio.Update();
         Input.EndFrame();
     }
@@ -275,6 +279,7 @@ public sealed partial class EngineRuntime
         }
 
         _frameBuffer.Clear();
+        Documents.Flush();
     }
 
     private void TearDown(Scene scene)

@@ -1,0 +1,176 @@
+using MatchStack.Engine;
+using MatchStack.Util;
+
+namespace MatchStack.Game;
+
+/// <summary>
+/// Keeps the player's statistics across the run: it follows attempts through the start and finish reports and
+/// the moments of play in between, and queues the statistics file whenever a figure changed, so the engine writes
+/// it at the end of that frame. An attempt counts once, at its first finish report.
+/// </summary>
+public sealed class StatisticsRecorder : Component
+{
+    private bool _open;
+    private int _level;
+    private LevelInfo.LevelType _type;
+    private double _startedAt;
+    private int _bestCombo;
+    private long _earnedInAttempt;
+    private long _lastCoins;
+    private bool _dirty;
+
+    public static StatisticsRecorder? Instance { get; private set; }
+
+    public PlayerStatistics Statistics { get; private set; } = new();
+
+    /// <summary>The statistics of the running game, or a fresh empty set when nothing records them.</summary>
+    public static PlayerStatistics Current => SceneObjects.Live(Instance)?.Statistics ?? new PlayerStatistics();
+
+    /// <summary>Reads the statistics file; a damaged one is moved aside and the figures start anew.</summary>
+    public static PlayerStatistics Load(IDocumentStore documents)
+    {
+        if (documents.Read(PlayerStatistics.FileName) is not { } text)
+        {
+            return new PlayerStatistics();
+        }
+
+        try
+        {
+            return PlayerStatistics.Parse(text);
+        }
+        catch (FormatException ex)
+        {
+            documents.SetAside(PlayerStatistics.FileName, ex.Message);
+            return new PlayerStatistics();
+        }
+    }
+
+    protected override void Awake()
+    {
+        // The start-up scene may be loaded again; the first recorder keeps the figures.
+        if (SceneObjects.IsLive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+        Statistics = EngineRuntime.Current is { } runtime ? Load(runtime.Documents) : new PlayerStatistics();
+        _lastCoins = GameData.TotalPlayerCurrency;
+        GameSignals.ReportSent += OnReport;
+        GameSignals.CoinsWritten += OnCoins;
+        GameSignals.ComboFinished += OnCombo;
+        GameSignals.ExplosionSetOff += OnExplosion;
+        GameSignals.ChestOpened += OnChest;
+        GameSignals.CardsBought += OnCardsBought;
+    }
+
+    protected override void LateUpdate() => SaveIfChanged();
+
+    protected override void OnApplicationQuit() => SaveIfChanged();
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
+        SaveIfChanged();
+        GameSignals.ReportSent -= OnReport;
+        GameSignals.CoinsWritten -= OnCoins;
+        GameSignals.ComboFinished -= OnCombo;
+        GameSignals.ExplosionSetOff -= OnExplosion;
+        GameSignals.ChestOpened -= OnChest;
+        GameSignals.CardsBought -= OnCardsBought;
+        Instance = null;
+    }
+
+    private void SaveIfChanged()
+    {
+        if (_dirty && EngineRuntime.Current is { } runtime)
+        {
+            _dirty = false;
+            runtime.Documents.Write(PlayerStatistics.FileName, Statistics.ToJson());
+        }
+    }
+
+    private static double Now => EngineRuntime.Current?.Clock.GameTime ?? 0;
+
+    private void OnReport(string kind, string level, bool completed, float score)
+    {
+        if (kind == "start")
+        {
+            // An attempt left without an end (back to the map) still counts as time played.
+            if (_open)
+            {
+                Statistics.PlaySeconds += Math.Max(0, Now - _startedAt);
+                _dirty = true;
+            }
+
+            _open = true;
+            _level = int.TryParse(level, out var n) ? n : 0;
+            _type = SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
+            _startedAt = Now;
+            _bestCombo = 0;
+            _earnedInAttempt = 0;
+            return;
+        }
+
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        Statistics.RecordAttempt(new AttemptRecord(_level, _type, completed, _bestCombo, Now - _startedAt, _earnedInAttempt));
+        _dirty = true;
+    }
+
+    private void OnCoins(int total)
+    {
+        var delta = (long)total - _lastCoins;
+        _lastCoins = total;
+        if (delta == 0)
+        {
+            return;
+        }
+
+        Statistics.RecordCoins(delta);
+        if (_open && delta > 0)
+        {
+            _earnedInAttempt = Saturating.Add(_earnedInAttempt, delta);
+        }
+
+        _dirty = true;
+    }
+
+    private void OnCombo(int cards)
+    {
+        _bestCombo = Math.Max(_bestCombo, cards);
+        if (cards > Statistics.BestCombo)
+        {
+            Statistics.BestCombo = cards;
+            _dirty = true;
+        }
+    }
+
+    private void OnExplosion()
+    {
+        Statistics.Explosions = Saturating.Add(Statistics.Explosions, 1);
+        _dirty = true;
+    }
+
+    private void OnChest()
+    {
+        Statistics.ChestsOpened = Saturating.Add(Statistics.ChestsOpened, 1);
+        _dirty = true;
+    }
+
+    private void OnCardsBought(int amount)
+    {
+        Statistics.CardsBought = Saturating.Add(Statistics.CardsBought, amount);
+        _dirty = true;
+    }
+}
