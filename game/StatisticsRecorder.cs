@@ -5,8 +5,8 @@ namespace MatchStack.Game;
 
 /// <summary>
 /// Keeps the player's statistics across the run: it follows attempts through the start and finish reports and
-/// the moments of play in between, and queues the statistics file whenever a figure changed, so the engine writes
-/// it at the end of that frame. An attempt counts once, at its first finish report.
+/// the moments of play in between, and marks the statistics file changed whenever a figure changes, so the engine
+/// writes it at the end of that frame. An attempt counts once, at its first finish report.
 /// </summary>
 public sealed class StatisticsRecorder : Component
 {
@@ -17,7 +17,6 @@ public sealed class StatisticsRecorder : Component
     private int _bestCombo;
     private long _earnedInAttempt;
     private long _lastCoins;
-    private bool _dirty;
 
     public static StatisticsRecorder? Instance { get; private set; }
 
@@ -66,10 +65,6 @@ public sealed class StatisticsRecorder : Component
         GameSignals.CardsBought += OnCardsBought;
     }
 
-    protected override void LateUpdate() => SaveIfChanged();
-
-    protected override void OnApplicationQuit() => SaveIfChanged();
-
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(Instance, this))
@@ -77,7 +72,6 @@ public sealed class StatisticsRecorder : Component
             return;
         }
 
-        SaveIfChanged();
         GameSignals.ReportSent -= OnReport;
         GameSignals.CoinsWritten -= OnCoins;
         GameSignals.ComboFinished -= OnCombo;
@@ -87,14 +81,8 @@ public sealed class StatisticsRecorder : Component
         Instance = null;
     }
 
-    private void SaveIfChanged()
-    {
-        if (_dirty && EngineRuntime.Current is { } runtime)
-        {
-            _dirty = false;
-            runtime.Documents.Write(PlayerStatistics.FileName, Statistics.ToJson());
-        }
-    }
+    // The engine writes the file at the end of this frame, once however many figures changed in it.
+    private void Changed() => EngineRuntime.Current?.Documents.Write(PlayerStatistics.FileName, Statistics.ToJson);
 
     private static double Now => EngineRuntime.Current?.Clock.GameTime ?? 0;
 
@@ -106,7 +94,7 @@ public sealed class StatisticsRecorder : Component
             if (_open)
             {
                 Statistics.PlaySeconds += Math.Max(0, Now - _startedAt);
-                _dirty = true;
+                Changed();
             }
 
             _open = true;
@@ -125,7 +113,7 @@ public sealed class StatisticsRecorder : Component
 
         _open = false;
         Statistics.RecordAttempt(new AttemptRecord(_level, _type, completed, _bestCombo, Now - _startedAt, _earnedInAttempt));
-        _dirty = true;
+        Changed();
     }
 
     private void OnCoins(int total)
@@ -143,7 +131,7 @@ public sealed class StatisticsRecorder : Component
             _earnedInAttempt = Saturating.Add(_earnedInAttempt, delta);
         }
 
-        _dirty = true;
+        Changed();
     }
 
     private void OnCombo(int cards)
@@ -152,25 +140,25 @@ public sealed class StatisticsRecorder : Component
         if (cards > Statistics.BestCombo)
         {
             Statistics.BestCombo = cards;
-            _dirty = true;
+            Changed();
         }
     }
 
     private void OnExplosion()
     {
         Statistics.Explosions = Saturating.Add(Statistics.Explosions, 1);
-        _dirty = true;
+        Changed();
     }
 
     private void OnChest()
     {
         Statistics.ChestsOpened = Saturating.Add(Statistics.ChestsOpened, 1);
-        _dirty = true;
+        Changed();
     }
 
     private void OnCardsBought(int amount)
     {
         Statistics.CardsBought = Saturating.Add(Statistics.CardsBought, amount);
-        _dirty = true;
+        Changed();
     }
 }

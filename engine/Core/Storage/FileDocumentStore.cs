@@ -9,7 +9,7 @@ public sealed class FileDocumentStore : IDocumentStore
 {
     private readonly string _folder;
     private readonly bool _flushToDisk;
-    private readonly Dictionary<string, string> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string>> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _untouchable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failureReported = new(StringComparer.Ordinal);
 
@@ -36,13 +36,19 @@ public sealed class FileDocumentStore : IDocumentStore
     {
         if (_pending.TryGetValue(name, out var queued))
         {
-            return queued;
+            return queued();
         }
 
         var path = PathOf(name);
         if (AtomicFile.IsLink(path))
         {
             Refuse(name, $"The file '{path}' is a link; it is left alone and this run keeps its figures in memory.");
+            return null;
+        }
+
+        if (Directory.Exists(path))
+        {
+            Refuse(name, $"'{path}' is a folder, not a file; it is left alone and this run keeps its figures in memory.");
             return null;
         }
 
@@ -62,7 +68,7 @@ public sealed class FileDocumentStore : IDocumentStore
         }
     }
 
-    public void Write(string name, string text)
+    public void Write(string name, Func<string> text)
     {
         if (!_untouchable.Contains(name))
         {
@@ -82,7 +88,7 @@ public sealed class FileDocumentStore : IDocumentStore
             var path = PathOf(name);
             try
             {
-                AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text), _flushToDisk);
+                AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text()), _flushToDisk);
                 _failureReported.Remove(name);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -9,8 +9,11 @@ public interface IDocumentStore
     /// <summary>The document's text, or null when there is none (or it could not be used).</summary>
     string? Read(string name);
 
-    /// <summary>Queues the new text of a document; the last write of a frame wins.</summary>
-    void Write(string name, string text);
+    /// <summary>
+    /// Marks a document as changed; its text is asked for once, at the next flush, so a figure that changes many
+    /// times in a frame is written once with its last value.
+    /// </summary>
+    void Write(string name, Func<string> text);
 
     /// <summary>Writes every queued document.</summary>
     void Flush();

@@ -8,12 +8,12 @@ public sealed class MemoryDocumentStore : IDocumentStore
     /// <summary>How many times a flush found something to write.</summary>
     public int FlushCount { get; private set; }
 
-    private readonly Dictionary<string, string> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string>> _pending = new(StringComparer.Ordinal);
 
     public string? Read(string name) =>
-        _pending.TryGetValue(name, out var queued) ? queued : _documents.GetValueOrDefault(name);
+        _pending.TryGetValue(name, out var queued) ? queued() : _documents.GetValueOrDefault(name);
 
-    public void Write(string name, string text) => _pending[name] = text;
+    public void Write(string name, Func<string> text) => _pending[name] = text;
 
     public void Flush()
     {
@@ -24,7 +24,7 @@ public sealed class MemoryDocumentStore : IDocumentStore
 
         foreach (var (name, text) in _pending)
         {
-            _documents[name] = text;
+            _documents[name] = text();
         }
 
         _pending.Clear();
