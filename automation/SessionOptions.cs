@@ -21,6 +21,9 @@ public sealed class SessionOptions
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; set; }
 
+    /// <summary>Play this recorded attempt back instead of a game.</summary>
+    public string? ReplayPath { get; set; }
+
     /// <summary>Print the statistics kept in the save folder and exit, starting nothing.</summary>
     public bool PrintStatistics { get; set; }
 

@@ -89,6 +89,18 @@ public sealed partial class EngineRuntime
     /// <summary>Raised after a scene load took effect, with the scene's name.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised when a scene load begins, after the old scene is gone and before the new one is built.</summary>
+    public event Action<string>? SceneLoading;
+
+    /// <summary>Raised at the start of every frame with its real duration, before any of the frame's steps.</summary>
+    public event Action<double>? FrameStarting;
+
+    /// <summary>
+    /// When set, decides each frame's real duration from the one the host measured (a replay plays the durations
+    /// it recorded, whatever the window's own frames take).
+    /// </summary>
+    public Func<double, double>? FrameDuration { get; set; }
+
     internal RoutineScheduler Routines { get; }
 
     internal TimerScheduler Timers { get; }
@@ -146,6 +158,7 @@ public sealed partial class EngineRuntime
         }
 
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        SceneLoading?.Invoke(name);
         ActiveScene = new Scene(name);
         Clock.MarkSceneLoaded();
 
@@ -197,6 +210,12 @@ public sealed partial class EngineRuntime
     public void RunFrame(double realDelta)
     {
         MakeCurrent();
+        if (FrameDuration is { } duration)
+        {
+            realDelta = duration(realDelta);
+        }
+
+        FrameStarting?.Invoke(realDelta);
 
         // 1. Input.
         Pointer?.Dispatch(this);

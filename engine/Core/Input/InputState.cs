@@ -67,6 +67,69 @@ public sealed class InputState
 
     internal bool TryDequeueTap(out Vector2 point) => _taps.TryDequeue(out point);
 
+    // Taps queued by the game itself during a frame (keys turned into taps) stand first in the queue.
+    private int _tapsQueuedInFrame;
+
+    /// <summary>Taps queued from outside since the last frame (a host, a player program), not by the game's own keys.</summary>
+    public IEnumerable<Vector2> TapsQueuedBetweenFrames => _taps.Skip(_tapsQueuedInFrame);
+
+    /// <summary>Keys held, as a bit per <see cref="Key"/> value.</summary>
+    public int HeldKeyMask
+    {
+        get
+        {
+            var mask = 0;
+            foreach (var key in _held)
+            {
+                mask |= 1 << (int)key;
+            }
+
+            return mask;
+        }
+    }
+
+    /// <summary>
+    /// Replay call: holds exactly the keys of the mask, whatever the host fed; a key held now and not in the
+    /// previous mask counts as pressed this frame.
+    /// </summary>
+    public void ReplaceKeys(int held, int previous)
+    {
+        _held.Clear();
+        _down.Clear();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var bit = 1 << (int)key;
+            if ((held & bit) != 0)
+            {
+                _held.Add(key);
+                if ((previous & bit) == 0)
+                {
+                    _down.Add(key);
+                }
+            }
+        }
+    }
+
+    /// <summary>Replay call: the pointer as recorded, whatever the host fed (down and up follow the recorded previous state).</summary>
+    public void ReplacePointer(Vector2 position, bool held, bool previouslyHeld)
+    {
+        PointerPosition = position;
+        PointerDown = held && !previouslyHeld;
+        PointerUp = !held && previouslyHeld;
+        PointerHeld = held;
+    }
+
+    /// <summary>Replay call: drops taps queued from outside, keeping the game's own.</summary>
+    public void ClearTapsQueuedBetweenFrames()
+    {
+        var own = _taps.Take(_tapsQueuedInFrame).ToArray();
+        _taps.Clear();
+        foreach (var t in own)
+        {
+            _taps.Enqueue(t);
+        }
+    }
+
     /// <summary>Host call: a key's state for the coming frame.</summary>
     public void SetKey(Key key, bool held)
     {
@@ -92,6 +155,7 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        _tapsQueuedInFrame = _taps.Count;
         PointerDown = false;
         PointerUp = false;
         _down.Clear();
