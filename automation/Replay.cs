@@ -37,6 +37,9 @@ public sealed class Replay
 
     public SortedDictionary<string, int> Store { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The objects alive across scene loads at the start (tutorials still waiting, music, statistics).</summary>
+    public List<string> Kept { get; } = new();
+
     /// <summary>Real duration of every frame after the load, in order.</summary>
     public List<double> Durations { get; } = new();
 
@@ -55,6 +58,11 @@ public sealed class Replay
         foreach (var (key, value) in Store)
         {
             t.Append(c, $"store {key} {value}\n");
+        }
+
+        foreach (var name in Kept)
+        {
+            t.Append(c, $"kept {name}\n");
         }
 
         // Runs of equal durations: a headless attempt is one line.
@@ -121,6 +129,7 @@ public sealed class Replay
                     case "rng": replay.Generator = (UInt(f[0]), UInt(f[1]), UInt(f[2]), UInt(f[3])); break;
                     case "screen": replay.Screen = (Int(f[0]), Int(f[1])); break;
                     case "store": replay.Store[f[0]] = Int(f[1]); break;
+                    case "kept": replay.Kept.Add(rest); break;
                     case "d":
                         var count = Int(f[0]);
                         if (count <= 0 || replay.Durations.Count + (long)count > 100_000_000)

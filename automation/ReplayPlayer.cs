@@ -121,6 +121,17 @@ public sealed class ReplayPlayer : IDisposable
         }
 
         Started = true;
+
+        // A fresh start creates every tutorial the counters ask for; the ones the recorded run had used up go.
+        var kept = new List<string>(_replay.Kept);
+        foreach (var root in _runtime.KeptScene.RootObjects)
+        {
+            if (!kept.Remove(root.Name))
+            {
+                EngineObject.DestroyImmediate(root);
+            }
+        }
+
         _runtime.Random.State = _replay.Generator;
         _runtime.Clock.Restore(_replay.Frame, _replay.GameTime, _replay.RealTime);
         if (_exactScreen)

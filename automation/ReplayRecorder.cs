@@ -42,6 +42,9 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Where the last finished attempt was written, if it was.</summary>
     public string? LastPath { get; private set; }
 
+    /// <summary>Raised with every finished recording.</summary>
+    public event Action<Replay>? Recorded;
+
     public void Dispose()
     {
         _runtime.SceneLoading -= OnSceneLoading;
@@ -67,6 +70,7 @@ public sealed class ReplayRecorder : IDisposable
         replay.Level = result.Level;
         replay.Type = result.Type;
         Current = null;
+        Recorded?.Invoke(replay);
         if (_folder is not null)
         {
             LastPath = Write(replay, _folder, $"level{result.Level}-{(result.Won ? "won" : "lost")}");
@@ -122,6 +126,14 @@ public sealed class ReplayRecorder : IDisposable
             if (_runtime.Store.HasKey(key))
             {
                 replay.Store[key] = _runtime.Store.GetInt(key, 0);
+            }
+        }
+
+        foreach (var root in _runtime.KeptScene.RootObjects)
+        {
+            if (!root.IsDestroyed && !root.IsDestroyPending)
+            {
+                replay.Kept.Add(root.Name);
             }
         }
 
