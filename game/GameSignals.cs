@@ -30,6 +30,9 @@ public static class GameSignals
     /// <summary>A bonus chest was uncovered and opens.</summary>
     public static event Action? ChestOpened;
 
+    /// <summary>A won level's end screen showed this many stars.</summary>
+    public static event Action<int>? StarsEarned;
+
     /// <summary>Extra deck cards were bought (how many).</summary>
     public static event Action<int>? CardsBought;
 
@@ -49,6 +52,8 @@ public static class GameSignals
 
     public static void RaiseChestOpened() => ChestOpened?.Invoke();
 
+    public static void RaiseStarsEarned(int stars) => StarsEarned?.Invoke(stars);
+
     public static void RaiseCardsBought(int amount) => CardsBought?.Invoke(amount);
 
     /// <summary>Drops every listener (tests and new sessions start clean).</summary>
@@ -63,5 +68,6 @@ public static class GameSignals
         ExplosionSetOff = null;
         ChestOpened = null;
         CardsBought = null;
+        StarsEarned = null;
     }
 }

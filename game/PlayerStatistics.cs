@@ -63,6 +63,18 @@ public sealed class PlayerStatistics
 
     public List<AttemptRecord> History { get; set; } = new();
 
+    /// <summary>The most stars a win of each level number earned.</summary>
+    public Dictionary<int, int> Stars { get; set; } = new();
+
+    /// <summary>Keeps the best star count of a level.</summary>
+    public void RecordStars(int level, int stars)
+    {
+        if (level >= 1 && stars > Stars.GetValueOrDefault(level))
+        {
+            Stars[level] = Math.Min(stars, 3);
+        }
+    }
+
     [JsonIgnore]
     public int Attempts => Saturating.Add(Saturating.Add(Normal.Attempts, Bonus.Attempts), NoDeck.Attempts);
 
@@ -194,6 +206,7 @@ public sealed class PlayerStatistics
         parsed.NoDeck ??= new LevelTally();
         parsed.ByTenLevels ??= new List<LevelTally>();
         parsed.History ??= new List<AttemptRecord>();
+        parsed.Stars ??= new Dictionary<int, int>();
         parsed.ByTenLevels.RemoveAll(static t => t is null);
         parsed.History.RemoveAll(static a => a is null);
         if (parsed.History.Count > HistoryLength)

@@ -63,6 +63,7 @@ public sealed class StatisticsRecorder : Component
         GameSignals.ExplosionSetOff += OnExplosion;
         GameSignals.ChestOpened += OnChest;
         GameSignals.CardsBought += OnCardsBought;
+        GameSignals.StarsEarned += OnStars;
     }
 
     protected override void OnDestroy()
@@ -78,6 +79,7 @@ public sealed class StatisticsRecorder : Component
         GameSignals.ExplosionSetOff -= OnExplosion;
         GameSignals.ChestOpened -= OnChest;
         GameSignals.CardsBought -= OnCardsBought;
+        GameSignals.StarsEarned -= OnStars;
         Instance = null;
     }
 
@@ -153,6 +155,14 @@ public sealed class StatisticsRecorder : Component
     private void OnChest()
     {
         Statistics.ChestsOpened = Saturating.Add(Statistics.ChestsOpened, 1);
+        Changed();
+    }
+
+    // The end screen shows its stars after the win was reported: the attempt just closed is the level.
+    private void OnStars(int stars)
+    {
+        var level = _open ? _level : Statistics.History.Count > 0 ? Statistics.History[^1].Level : 0;
+        Statistics.RecordStars(level, stars);
         Changed();
     }
 

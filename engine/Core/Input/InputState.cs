@@ -20,6 +20,10 @@ public enum Key
     Escape,
     F11,
     Other,
+    Up,
+    Down,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
@@ -40,6 +44,18 @@ public sealed class InputState
 
     /// <summary>The primary button or a touch was released this frame.</summary>
     public bool PointerUp { get; private set; }
+
+    /// <summary>Wheel movement this frame in notches, positive away from the player (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Host call: wheel movement for the coming frame.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            ScrollDelta += notches;
+        }
+    }
 
     /// <summary>Any key, button or touch is held.</summary>
     public bool AnyHeld => PointerHeld || _held.Count > 0;
@@ -156,6 +172,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         _tapsQueuedInFrame = _taps.Count;
+        ScrollDelta = 0f;
         PointerDown = false;
         PointerUp = false;
         _down.Clear();
@@ -182,4 +199,7 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
+
+    /// <summary>Wheel notches this frame, positive when scrolled up.</summary>
+    public static float ScrollDelta => State.ScrollDelta;
 }
