@@ -45,6 +45,9 @@ public sealed class GameSession : IDisposable
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The exit code of an automated run that found no level to play (a save no level fits).</summary>
+    public const int NoLevelExitCode = 4;
+
     /// <summary>Builds the engine for the options and boots the game.</summary>
     public static GameSession Start(SessionOptions options, TextWriter? output = null, IKeyValueStore? store = null)
     {
@@ -211,6 +214,16 @@ public sealed class GameSession : IDisposable
         _tracker.Finished += OnAttemptFinished;
         if (Options.Autoplay is { } attempts)
         {
+            // The message stays up for ever; an automated run stops at once instead of spinning (the reason is
+            // already on the terminal as a logged error).
+            GameSignals.ScreenShown += name =>
+            {
+                if (name == GameManager.NoLevelScreen)
+                {
+                    ExitCode = NoLevelExitCode;
+                    IsFinished = true;
+                }
+            };
             Player = new Autoplayer(Runtime);
             if (attempts == 0)
             {

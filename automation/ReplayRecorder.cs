@@ -87,7 +87,7 @@ public sealed class ReplayRecorder : IDisposable
             var next = existing.Select(static n => int.TryParse(n.AsSpan(0, Math.Max(0, n.IndexOf('-', StringComparison.Ordinal))), NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : 0)
                 .DefaultIfEmpty(0).Max() + 1;
             var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{next:D6}-{label}.replay"));
-            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(replay.ToText()), flushToDisk: false);
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(replay.ToText()), flushToDisk: false);
             foreach (var old in existing.Take(Math.Max(0, existing.Count + 1 - Kept)))
             {
                 File.Delete(Path.Combine(folder, old));

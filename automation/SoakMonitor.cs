@@ -21,8 +21,8 @@ public sealed class SoakMonitor : IDisposable
     private readonly float _randomTapChance;
     private readonly IDisposable _logSink;
     private int _lastCoins;
-    private int _lastProgress;
-    private int _startProgress;
+    private long _lastProgress;
+    private long _startProgress;
     private int _screensThisAttempt;
     private double _lockedSince = -1;
 
@@ -107,7 +107,7 @@ public sealed class SoakMonitor : IDisposable
         GameSignals.ReportSent -= OnReport;
     }
 
-    private static int Progress() => GameData.LevelsFinished + GameData.BonusLevelsFinished + GameData.NoDeckLevelsPassed;
+    private static long Progress() => GameData.LevelsWon;
 
     private void Violation(string text)
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using MatchStack.Engine;
@@ -51,7 +52,9 @@ public sealed class AnalyticsLocalSink
                 File.Move(FilePath, RotatedPath, overwrite: true);
             }
 
-            File.AppendAllText(FilePath, line);
+            // Never through a link: one placed here would send the reports into a file of its choosing.
+            using var stream = SafeFile.OpenAppend(FilePath);
+            stream.Write(Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

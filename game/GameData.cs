@@ -1,13 +1,18 @@
+using System.Runtime.CompilerServices;
 using MatchStack.Engine;
 
 namespace MatchStack.Game;
 
 /// <summary>
 /// What survives between runs: coins, three progress counters and two settings. Every read goes to the engine's
-/// store and every write stores at once; the class holds no state of its own.
+/// store and every write stores at once; the class holds no state of its own. Coins and counters are never
+/// negative: a negative stored value (a hand-edited or damaged save) reads as 0, with one warning per key.
 /// </summary>
 public static class GameData
 {
+    // Which keys already brought their warning, per store, so a bad value read every frame warns once.
+    private static readonly ConditionalWeakTable<IKeyValueStore, HashSet<string>> Warned = new();
+
     public const string TotalPlayerCurrencyKey = "totalplayercurrency";
     public const string LevelsFinishedKey = "LevelsFinishedKey";
     public const string BonusLevelsFinishedKey = "BonusLevelsFinishedKey";
@@ -27,7 +32,7 @@ public static class GameData
 
     public static int TotalPlayerCurrency
     {
-        get => GetInt(TotalPlayerCurrencyKey, 0);
+        get => GetCount(TotalPlayerCurrencyKey);
         set
         {
             SetInt(TotalPlayerCurrencyKey, value);
@@ -37,19 +42,19 @@ public static class GameData
 
     public static int LevelsFinished
     {
-        get => GetInt(LevelsFinishedKey, 0);
+        get => GetCount(LevelsFinishedKey);
         set => SetInt(LevelsFinishedKey, value);
     }
 
     public static int BonusLevelsFinished
     {
-        get => GetInt(BonusLevelsFinishedKey, 0);
+        get => GetCount(BonusLevelsFinishedKey);
         set => SetInt(BonusLevelsFinishedKey, value);
     }
 
     public static int NoDeckLevelsPassed
     {
-        get => GetInt(NoDeckLevelsFinishedKey, 0);
+        get => GetCount(NoDeckLevelsFinishedKey);
         set => SetInt(NoDeckLevelsFinishedKey, value);
     }
 
@@ -77,11 +82,37 @@ public static class GameData
         set => SetBool(TutorialJokerKey, value);
     }
 
-    /// <summary>Adds coins without wrapping past the 32-bit limits.</summary>
+    /// <summary>Levels won of all types, the sum made in 64 bits so that no counter can wrap it.</summary>
+    public static long LevelsWon => SumOfCounters(LevelsFinished, BonusLevelsFinished, NoDeckLevelsPassed);
+
+    /// <summary>The one sum of the three counters (normal, bonus, no-deck levels won), in 64 bits.</summary>
+    public static long SumOfCounters(int levelsFinished, int bonusLevelsFinished, int noDeckLevelsPassed) =>
+        (long)levelsFinished + bonusLevelsFinished + noDeckLevelsPassed;
+
+    /// <summary>A counter after one more win: it stays at the 32-bit maximum instead of wrapping negative.</summary>
+    public static int OneMore(int counter) => counter == int.MaxValue ? counter : counter + 1;
+
+    /// <summary>Adds coins, the total kept between 0 and the 32-bit maximum.</summary>
     public static void AddCurrency(long amount)
     {
-        var total = Math.Clamp(TotalPlayerCurrency + amount, int.MinValue, int.MaxValue);
+        var total = Math.Clamp(TotalPlayerCurrency + amount, 0, int.MaxValue);
         TotalPlayerCurrency = (int)total;
+    }
+
+    private static int GetCount(string key)
+    {
+        var value = GetInt(key, 0);
+        if (value >= 0)
+        {
+            return value;
+        }
+
+        if (Warned.GetOrCreateValue(PersistentStore.Current).Add(key))
+        {
+            Log.Warning("The saved value of '" + key + "' is " + value + ", below 0; it reads as 0.");
+        }
+
+        return 0;
     }
 
     private static int GetInt(string key, int fallback) => PersistentStore.GetInt(key, fallback);

@@ -57,7 +57,7 @@ public sealed class GameLevelsData
     public LevelInfo? Choose(int f, int b, int n)
     {
         // Summed wide so that a damaged save with huge counters cannot wrap round to the tutorial.
-        var c = (long)f + b + n + 1;
+        var c = GameData.SumOfCounters(f, b, n) + 1;
         LevelInfo? chosen;
         var type = LevelInfo.LevelType.Normal;
         if (c <= 1 && tutorialLevel is not null)
@@ -74,11 +74,23 @@ public sealed class GameLevelsData
             chosen = noDeckRotation[PositiveMod(n, noDeckRotation.Count)];
             type = LevelInfo.LevelType.NoDeck;
         }
+        else if (f < 1)
+        {
+            // F is at least 1 once the tutorial is won, so a higher level number with F at 0 comes from a
+            // hand-edited or inconsistent save. No list has an entry for it; the counters say the tutorial was
+            // never won, so it is played, as the level 1 it is.
+            if (tutorialLevel is null)
+            {
+                return null;
+            }
+
+            chosen = tutorialLevel;
+            c = 1;
+        }
         else
         {
-            // F is at least 1 once the tutorial is won; below that no list has an entry for this number.
             var k = initialLevels.Count;
-            if (f < 1 || ((k == 0 || f > k) && mainRotation.Count == 0))
+            if ((k == 0 || f > k) && mainRotation.Count == 0)
             {
                 return null;
             }

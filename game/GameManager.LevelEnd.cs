@@ -49,13 +49,13 @@ public sealed partial class GameManager
         switch (Level.Type)
         {
             case LevelInfo.LevelType.Normal:
-                GameData.LevelsFinished++;
+                GameData.LevelsFinished = GameData.OneMore(GameData.LevelsFinished);
                 break;
             case LevelInfo.LevelType.Bonus:
-                GameData.BonusLevelsFinished++;
+                GameData.BonusLevelsFinished = GameData.OneMore(GameData.BonusLevelsFinished);
                 break;
             case LevelInfo.LevelType.NoDeck:
-                GameData.NoDeckLevelsPassed++;
+                GameData.NoDeckLevelsPassed = GameData.OneMore(GameData.NoDeckLevelsPassed);
                 break;
             default:
                 Log.Error("Not saving this type of level");

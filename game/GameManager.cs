@@ -40,6 +40,9 @@ public sealed partial class GameManager : Component
     /// <summary>The title of the message shown when the catalogue has no level to give.</summary>
     public const string NoLevelTitle = "No level to play";
 
+    /// <summary>The screen name that <see cref="GameSignals.ScreenShown"/> carries for that message.</summary>
+    public const string NoLevelScreen = "NoLevel";
+
     protected override void Awake()
     {
         Instance = this;
@@ -55,7 +58,7 @@ public sealed partial class GameManager : Component
     // here, and then the player reads why nothing starts instead of meeting a crash.
     private void ShowNoLevelMessage()
     {
-        var number = (long)GameData.LevelsFinished + GameData.BonusLevelsFinished + GameData.NoDeckLevelsPassed + 1;
+        var number = GameData.LevelsWon + 1;
         var detail = "The level catalogue has no level for level " + number + ".";
         Log.Error(NoLevelTitle + ": " + detail);
 
@@ -66,6 +69,29 @@ public sealed partial class GameManager : Component
         canvas.RenderCamera = Camera.Main;
         AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
         AddMessageLine(canvasGo.Transform, detail, 36f, -40f);
+        AddQuitButton(canvasGo.Transform);
+        GameSignals.RaiseScreen(NoLevelScreen);
+    }
+
+    // Every load of the level scene would come back here, so the only way on is out of the game.
+    private static void AddQuitButton(Transform parent)
+    {
+        var go = new GameObject("QuitButton", rect: true);
+        go.Transform.SetParent(parent, false);
+        go.RectTransform!.SizeDelta = new Vector2(420f, 140f);
+        go.RectTransform.AnchoredPosition = new Vector2(0f, -240f);
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = 40f;
+        image.Color = Color.FromHex(0x3D8BFD);
+        go.AddComponent<Button>().AddListener(QuitPressed);
+        AddMessageLine(go.Transform, "Quit", 64f, 0f);
+    }
+
+    private static void QuitPressed()
+    {
+        GameSignals.RaiseTap("QuitButton");
+        Application.Quit();
     }
 
     private static void AddMessageLine(Transform parent, string text, float fontSize, float y)

@@ -12,6 +12,23 @@ public sealed class BoardParser
 {
     private const int MaxDepth = 32;
 
+    /// <summary>
+    /// How far a card may lie from the board's centre, in canvas units, edges included: half the canvas each way.
+    /// A card farther out could never be seen, and a huge value breaks the covering rule's arithmetic.
+    /// </summary>
+    public static readonly Vector2 Reach = new(540f, 960f);
+
+    /// <summary>The least and the greatest side of a card or the chest.</summary>
+    public const float MinSide = 20f;
+
+    public const float MaxSide = 1080f;
+
+    // A single position or offset; the reach check then sees where the sums land.
+    private const float MaxCoordinate = 1920f;
+
+    // Distances inside a shape (spacing, radius, jitter, steps): at most the canvas's width.
+    private const float MaxDistance = 1080f;
+
     private readonly FaceCatalogue _faces;
     private readonly ContentProblems _problems;
 
@@ -55,8 +72,53 @@ public sealed class BoardParser
         }
 
         CheckRandomizedFaces(layout);
+        if (_problems.Errors.Count == errorsBefore)
+        {
+            CheckReach(layout);
+        }
+
         return _problems.Errors.Count == errorsBefore ? layout : null;
     }
+
+    private static Vector2 Size(JsonObjectReader node) => node.Vector("size", CardLayout.DefaultSize, MinSide, MaxSide, positive: true);
+
+    // Every card and the chest lie wholly within the reach of the board's centre, offsets of every enclosing
+    // formation added.
+    private void CheckReach(BoardLayout layout)
+    {
+        CheckReach(layout.File, layout.Nodes, Vector2.Zero);
+        if (layout.Chest is { } chest)
+        {
+            CheckReach(layout.File, "chest", chest.Position, chest.Size);
+        }
+    }
+
+    private void CheckReach(string file, List<BoardNode> nodes, Vector2 origin)
+    {
+        foreach (var node in nodes)
+        {
+            if (node is CardLayout card)
+            {
+                CheckReach(file, card.Entry, origin + card.Position, card.Size);
+            }
+            else if (node is FormationLayout formation)
+            {
+                CheckReach(file, formation.Children, origin + formation.Offset);
+            }
+        }
+    }
+
+    private void CheckReach(string file, string entry, Vector2 centre, Vector2 size)
+    {
+        var far = Vector2.Abs(centre) + (size / 2f);
+        if (far.X > Reach.X || far.Y > Reach.Y)
+        {
+            _problems.Error(file, entry, "lies at [" + Round(centre.X) + ", " + Round(centre.Y) + "] on the board, offsets included, so it reaches past "
+                + Reach.X + " across or " + Reach.Y + " up or down from the board's centre, off the screen");
+        }
+    }
+
+    private static string Round(float f) => MathF.Round(f, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void ReadNodes(JsonObjectReader owner, List<JsonElement> items, string entry, List<BoardNode> into, int depth)
     {
@@ -98,7 +160,7 @@ public sealed class BoardParser
             }
             else if (hasChildren)
             {
-                var formation = new FormationLayout(itemEntry, node.String("name", false) ?? "Formation " + i, node.Vector("offset", Vector2.Zero));
+                var formation = new FormationLayout(itemEntry, node.String("name", false) ?? "Formation " + i, node.Vector("offset", Vector2.Zero, -MaxCoordinate, MaxCoordinate));
                 if (node.Array("children", true) is { } children)
                 {
                     ReadNodes(node, children, itemEntry + ".children", formation.Children, depth + 1);
@@ -117,8 +179,8 @@ public sealed class BoardParser
 
     private CardLayout ReadCard(JsonObjectReader node)
     {
-        var at = node.Vector("at", Vector2.Zero);
-        var size = node.Vector("size", CardLayout.DefaultSize, positive: true);
+        var at = node.Vector("at", Vector2.Zero, -MaxCoordinate, MaxCoordinate);
+        var size = Size(node);
         var face = node.String("face", false) is { } faceName ? BoardFace(node, "face", faceName) : null;
         node.WarnUnknownFields();
         return new CardLayout(node.Entry, at, size, face);
@@ -138,24 +200,24 @@ public sealed class BoardParser
             "grid" => BoardShapes.Grid(
                 Count(parameters, "columns"),
                 Count(parameters, "rows"),
-                parameters.Vector("spacing", new Vector2(150f, 150f), positive: true)),
+                parameters.Vector("spacing", new Vector2(150f, 150f), 0f, MaxDistance, positive: true)),
             "pyramid" => BoardShapes.Pyramid(
                 Count(parameters, "rows"),
-                parameters.Number("spacing", 140f, 0f),
-                parameters.Number("stepUp", 70f)),
+                parameters.Number("spacing", 140f, 0f, MaxDistance),
+                parameters.Number("stepUp", 70f, -MaxDistance, MaxDistance)),
             "ring" => BoardShapes.Ring(
                 Count(parameters, "count"),
-                parameters.Number("radius", 300f, 0f),
-                parameters.Number("startAngle", 90f)),
+                parameters.Number("radius", 300f, 0f, MaxDistance),
+                parameters.Number("startAngle", 90f, -360f, 360f)),
             "spiral" => BoardShapes.Spiral(
                 Count(parameters, "count"),
-                parameters.Number("startRadius", 0f, 0f),
-                parameters.Number("radiusStep", 20f),
-                parameters.Number("angleStep", 30f),
-                parameters.Number("startAngle", 90f)),
+                parameters.Number("startRadius", 0f, 0f, MaxDistance),
+                parameters.Number("radiusStep", 20f, -MaxDistance, MaxDistance),
+                parameters.Number("angleStep", 30f, -360f, 360f),
+                parameters.Number("startAngle", 90f, -360f, 360f)),
             _ => BoardShapes.Pile(
                 Count(parameters, "count"),
-                parameters.Number("jitter", 12f, 0f),
+                parameters.Number("jitter", 12f, 0f, MaxDistance),
                 (int)parameters.Integer("seed", 0, int.MinValue, int.MaxValue)),
         };
         parameters.WarnUnknownFields();
@@ -166,9 +228,9 @@ public sealed class BoardParser
             positions.Clear();
         }
 
-        var size = node.Vector("size", CardLayout.DefaultSize, positive: true);
+        var size = Size(node);
         var faces = ShapeFaces(node, positions.Count);
-        var formation = new FormationLayout(node.Entry, node.String("name", false) ?? shape, node.Vector("offset", Vector2.Zero));
+        var formation = new FormationLayout(node.Entry, node.String("name", false) ?? shape, node.Vector("offset", Vector2.Zero, -MaxCoordinate, MaxCoordinate));
         node.WarnUnknownFields();
         if (_problems.Errors.Count != errorsBefore)
         {
@@ -231,7 +293,7 @@ public sealed class BoardParser
 
     private CardData? BoardFace(JsonObjectReader node, string field, string name)
     {
-        if (_faces.TryGetRegular(name, out var face))
+        if (_faces.TryResolve(name, out var face))
         {
             return face;
         }
@@ -255,7 +317,7 @@ public sealed class BoardParser
         var faces = new List<CardData>();
         for (var i = 0; i < names.Count; i++)
         {
-            if (_faces.TryGetRegular(names[i], out var face))
+            if (_faces.TryResolve(names[i], out var face))
             {
                 faces.Add(face);
             }
@@ -273,7 +335,7 @@ public sealed class BoardParser
 
         // Counted by name, unknown names included: each distinct entry needs a face of its own to be swapped for.
         var distinct = names.Distinct(StringComparer.Ordinal).Count();
-        if (randomize && distinct > _faces.Count)
+        if (randomize && distinct > _faces.Count && _faces.IsComplete)
         {
             deck.Error("forcedDeck", "needs " + distinct + " different faces to re-face, but cards.json has only " + _faces.Count);
         }
@@ -283,8 +345,8 @@ public sealed class BoardParser
 
     private static ChestLayout ReadChest(JsonObjectReader chest, int rootChildren)
     {
-        var at = chest.Vector("at", Vector2.Zero);
-        var size = chest.Vector("size", CardLayout.DefaultSize, positive: true);
+        var at = chest.Vector("at", Vector2.Zero, -MaxCoordinate, MaxCoordinate);
+        var size = Size(chest);
         var order = (int)chest.Integer("order", 0, 0, rootChildren);
         chest.WarnUnknownFields();
         return new ChestLayout(at, size, order);

@@ -49,7 +49,7 @@ public static class CatalogueValidator
         {
             var phase = level.phases[j];
             var entry = "level '" + level.Id + "' phases[" + j + "]";
-            if (phase.uniqueCardsAmount > faces.Count)
+            if (phase.uniqueCardsAmount > faces.Count && faces.IsComplete)
             {
                 problems.Error(File, entry + ".uniqueCardsAmount", phase.uniqueCardsAmount + " distinct faces asked for, but cards.json has only " + faces.Count);
             }
@@ -69,6 +69,14 @@ public static class CatalogueValidator
             if (phase.faceUpCardsAmount == 0 && board.ForceDeck is null)
             {
                 problems.Error(File, entry + ".faceUpCardsAmount", "is 0 and the board '" + board.Name + "' has no forceDeck, so the hand has no slot");
+            }
+
+            // A forced hand spreads over the whole row only where the deck is hidden, in a no-deck level.
+            var slotLimit = OnlyNoDeck(level, catalogue.Levels) ? Templates.DeckTemplates.MaxFixedHandSlots : Templates.DeckTemplates.MaxHandSlots;
+            if (board.ForceDeck is { } forced && forced.Faces.Count > slotLimit)
+            {
+                problems.Error(File, entry + ".board", "the forceDeck of board '" + board.Name + "' gives the hand " + forced.Faces.Count
+                    + " slots, but the row holds " + slotLimit + (slotLimit == Templates.DeckTemplates.MaxHandSlots ? " beside the deck" : string.Empty));
             }
         }
     }
@@ -150,18 +158,18 @@ public static class CatalogueValidator
 
     private static void CheckCollectSpeed(GameConfigData config, IReadOnlyDictionary<string, BoardLayout> boards, ContentProblems problems)
     {
-        if (config.collectSpeedIncreasePerMultiplier >= 0f || config.collectSpeed <= 0f)
+        if (config.collectSpeedIncreasePerMultiplier >= 0f || config.collectSpeed < ContentLoader.MinCollectSpeed)
         {
             return;
         }
 
-        // The longest combo takes every card of the largest board.
+        // The longest combo takes every card of the largest board; even there the flight must not crawl.
         var longest = boards.Values.Select(s => s.CardCount).DefaultIfEmpty(0).Max();
         var slowest = config.collectSpeed + (config.collectSpeedIncreasePerMultiplier * Math.Max(0, longest - 1));
-        if (slowest <= 0f)
+        if (slowest < ContentLoader.MinCollectSpeed)
         {
             problems.Error(ContentLoader.ConfigFile, "collectSpeedIncreasePerMultiplier", "makes the flight speed reach " + slowest
-                + " in a combo of " + longest + " cards; the speed must stay above 0");
+                + " in a combo of " + longest + " cards; the speed must stay at least " + ContentLoader.MinCollectSpeed);
         }
     }
 
@@ -179,6 +187,10 @@ public static class CatalogueValidator
             problems.Warning(board.File, string.Empty, "no level uses this board");
         }
     }
+
+    private static bool OnlyNoDeck(LevelInfo level, GameLevelsData levels) =>
+        levels.noDeckRotation.Contains(level) && !ReferenceEquals(levels.tutorialLevel, level)
+        && !levels.initialLevels.Contains(level) && !levels.mainRotation.Contains(level) && !levels.bonusesRotation.Contains(level);
 
     private static IEnumerable<LevelInfo> All(GameLevelsData levels)
     {

@@ -16,10 +16,20 @@ public static class ContentLoader
     public const string LevelsFile = "levels.json";
     public const string BoardsFolder = "boards";
 
+    /// <summary>The slowest flight, in world units per second: a tenth of the screen's width each second.</summary>
+    public const float MinCollectSpeed = 1f;
+
     // Far above any real board; a larger file is a mistake, not content.
     private const long MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -59,9 +69,15 @@ public static class ContentLoader
         }
 
         var config = ReadConfig(folder, problems);
+
+        // What a broken cards.json or difficulties.json leaves out is not reported again wherever it is named:
+        // one root cause, one message.
+        var before = problems.Errors.Count;
         var cards = ReadCards(folder, factory, problems);
+        var faces = new FaceCatalogue(cards.cards, cards.joker, isComplete: problems.Errors.Count == before);
+        before = problems.Errors.Count;
         var difficulties = ReadDifficulties(folder, problems);
-        var faces = new FaceCatalogue(cards.cards, cards.joker);
+        var difficultiesComplete = problems.Errors.Count == before;
         var layouts = ReadBoards(folder, faces, problems);
 
         var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
@@ -85,7 +101,7 @@ public static class ContentLoader
             }
         }
 
-        var catalogue = LevelCatalogueReader.Read(folder, layouts, templates, difficulties, problems);
+        var catalogue = LevelCatalogueReader.Read(folder, layouts, templates, difficulties, problems, difficultiesComplete);
         if (catalogue is not null)
         {
             CatalogueValidator.Validate(catalogue, goodLayouts, faces, config, problems);
@@ -129,7 +145,21 @@ public static class ContentLoader
         try
         {
             var bytes = File.ReadAllBytes(path);
-            return JsonDocument.Parse(bytes, JsonOptions);
+            var doc = JsonDocument.Parse(bytes, JsonOptions);
+            if (JsonTextCheck.FindInvalidText(bytes, ReaderOptions) is { } bad)
+            {
+                doc.Dispose();
+                problems.Error(relative, bad.Entry, "line " + bad.Line + ", column " + bad.Column + ": the text is not valid UTF-8"
+                    + bad.More switch
+                    {
+                        0 => string.Empty,
+                        1 => " (1 more text of the file is not either)",
+                        _ => " (" + bad.More + " more texts of the file are not either)",
+                    } + "; save the file as UTF-8");
+                return null;
+            }
+
+            return doc;
         }
         catch (JsonException e)
         {
@@ -158,26 +188,23 @@ public static class ContentLoader
             return config;
         }
 
-        config.pointsPerGoal = (ushort)r.Integer("pointsPerGoal", config.pointsPerGoal, 0, ushort.MaxValue);
-        config.collectSpeed = r.Number("collectSpeed", config.collectSpeed);
-        config.collectSpeedIncreasePerMultiplier = r.Number("collectSpeedIncreasePerMultiplier", config.collectSpeedIncreasePerMultiplier);
-        config.minForComboBomb = (ushort)r.Integer("minForComboBomb", config.minForComboBomb, 1, ushort.MaxValue);
-        config.collectPauseDuration = r.Number("collectPauseDuration", config.collectPauseDuration, 0f);
-        config.minComboForRewardText = (ushort)r.Integer("minComboForRewardText", config.minComboForRewardText, 0, ushort.MaxValue);
-        config.endScreenDelay = r.Number("endScreenDelay", config.endScreenDelay, 0f);
-        config.hintDelay = r.Number("hintDelay", config.hintDelay, 0f);
-        config.buyCardsAmount = (ushort)r.Integer("buyCardsAmount", config.buyCardsAmount, 0, ushort.MaxValue);
-        config.buyCardsPrice = (uint)r.Integer("buyCardsPrice", config.buyCardsPrice, 0, uint.MaxValue);
-        config.changeBackgroundEvery = (ushort)r.Integer("changeBackgroundEvery", config.changeBackgroundEvery, 1, ushort.MaxValue);
-        config.bonusCardsMinAmount = (int)r.Integer("bonusCardsMinAmount", config.bonusCardsMinAmount, int.MinValue, int.MaxValue);
-        config.bonusCardsMaxAmount = (int)r.Integer("bonusCardsMaxAmount", config.bonusCardsMaxAmount, int.MinValue, int.MaxValue);
-        config.percentCardsWithBonus = r.Number("percentCardsWithBonus", config.percentCardsWithBonus);
+        // Each range keeps play sane: no flight that never arrives, no pause or delay that looks like a hang,
+        // no count beyond what a board, a row or a coin total can hold. content/README.md lists them.
+        config.pointsPerGoal = (ushort)r.Integer("pointsPerGoal", config.pointsPerGoal, 0, 10_000);
+        config.collectSpeed = r.Number("collectSpeed", config.collectSpeed, MinCollectSpeed, 200f);
+        config.collectSpeedIncreasePerMultiplier = r.Number("collectSpeedIncreasePerMultiplier", config.collectSpeedIncreasePerMultiplier, -10f, 10f);
+        config.minForComboBomb = (ushort)r.Integer("minForComboBomb", config.minForComboBomb, 1, BoardShapes.MaxCards);
+        config.collectPauseDuration = r.Number("collectPauseDuration", config.collectPauseDuration, 0f, 5f);
+        config.minComboForRewardText = (ushort)r.Integer("minComboForRewardText", config.minComboForRewardText, 0, BoardShapes.MaxCards);
+        config.endScreenDelay = r.Number("endScreenDelay", config.endScreenDelay, 0f, 10f);
+        config.hintDelay = r.Number("hintDelay", config.hintDelay, 0f, 120f);
+        config.buyCardsAmount = (ushort)r.Integer("buyCardsAmount", config.buyCardsAmount, 1, 100);
+        config.buyCardsPrice = (uint)r.Integer("buyCardsPrice", config.buyCardsPrice, 0, int.MaxValue);
+        config.changeBackgroundEvery = (ushort)r.Integer("changeBackgroundEvery", config.changeBackgroundEvery, 1, 1000);
+        config.bonusCardsMinAmount = (int)r.Integer("bonusCardsMinAmount", config.bonusCardsMinAmount, 0, BoardShapes.MaxCards);
+        config.bonusCardsMaxAmount = (int)r.Integer("bonusCardsMaxAmount", config.bonusCardsMaxAmount, 0, BoardShapes.MaxCards);
+        config.percentCardsWithBonus = r.Number("percentCardsWithBonus", config.percentCardsWithBonus, 0f, 100f);
         r.WarnUnknownFields();
-        if (config.collectSpeed <= 0f)
-        {
-            r.Error("collectSpeed", "must be above 0, or the collected card never reaches its first match");
-        }
-
         return config;
     }
 
@@ -305,8 +332,18 @@ public static class ContentLoader
 
     private static string FirstSentence(string message)
     {
-        // System.Text.Json appends its own path and position; the line and column above say it more plainly.
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        // System.Text.Json appends its own path and position (counted from 0, so they disagree with the line and
+        // column above); only one position is given, the one an editor shows.
+        var cut = message.Length;
+        foreach (var marker in new[] { " Path:", " LineNumber:", " | LineNumber:" })
+        {
+            var at = message.IndexOf(marker, StringComparison.Ordinal);
+            if (at > 0 && at < cut)
+            {
+                cut = at;
+            }
+        }
+
+        return message[..cut].TrimEnd();
     }
 }

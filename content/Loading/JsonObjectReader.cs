@@ -84,6 +84,12 @@ public sealed class JsonObjectReader
             return fallback;
         }
 
+        if (!float.IsFinite((float)result))
+        {
+            Error(name, value.GetRawText() + " is too large for a 32-bit number");
+            return fallback;
+        }
+
         if (result < min || result > max)
         {
             Error(name, result.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is outside "
@@ -192,8 +198,8 @@ public sealed class JsonObjectReader
         return For(value, File, entry ?? Join(Entry, name), Problems);
     }
 
-    /// <summary>A pair [x, y] of numbers.</summary>
-    public Vector2 Vector(string name, Vector2 fallback, bool positive = false)
+    /// <summary>A pair [x, y] of numbers, each within the given range.</summary>
+    public Vector2 Vector(string name, Vector2 fallback, float min, float max, bool positive = false)
     {
         if (!TryGet(name, out var value))
         {
@@ -201,9 +207,9 @@ public sealed class JsonObjectReader
         }
 
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2
-            || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !double.IsFinite(v.GetDouble())))
+            || value.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number || !float.IsFinite((float)v.GetDouble())))
         {
-            Error(name, "expected a pair of numbers [x, y], found " + Describe(value));
+            Error(name, "expected a pair of numbers [x, y] that fit a 32-bit number, found " + Describe(value));
             return fallback;
         }
 
@@ -214,8 +220,16 @@ public sealed class JsonObjectReader
             return fallback;
         }
 
+        if (v.X < min || v.X > max || v.Y < min || v.Y > max)
+        {
+            Error(name, "[" + Text(v.X) + ", " + Text(v.Y) + "] has a part outside " + Text(min) + " to " + Text(max));
+            return fallback;
+        }
+
         return v;
     }
+
+    private static string Text(float f) => f.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Warns about every field that was never asked for.</summary>
     public void WarnUnknownFields()

@@ -12,12 +12,19 @@ public static class LevelCatalogueReader
 {
     private const string File = ContentLoader.LevelsFile;
 
+    /// <summary>The longest period of bonus or no-deck levels.</summary>
+    public const int MaxPeriod = 1000;
+
+    /// <summary>The most cards a phase's deck may start with.</summary>
+    public const int MaxDeckCards = 1000;
+
     public static LevelCatalogue? Read(
         string folder,
         IReadOnlyDictionary<string, BoardLayout?> boards,
         IReadOnlyDictionary<string, ObjectTemplate> templates,
         IReadOnlyDictionary<string, DifficultyData> difficulties,
-        ContentProblems problems)
+        ContentProblems problems,
+        bool difficultiesComplete = true)
     {
         using var doc = ContentLoader.ReadJson(folder, File, problems);
         if (doc is null || JsonObjectReader.For(doc.RootElement, File, string.Empty, problems) is not { } r)
@@ -27,8 +34,8 @@ public static class LevelCatalogueReader
 
         var data = new GameLevelsData
         {
-            bonusLevelEvery = (ushort)r.Integer("bonusLevelEvery", 5, 0, ushort.MaxValue),
-            noDeckLevelEvery = (ushort)r.Integer("noDeckLevelEvery", 5, 0, ushort.MaxValue),
+            bonusLevelEvery = (ushort)r.Integer("bonusLevelEvery", 5, 0, MaxPeriod),
+            noDeckLevelEvery = (ushort)r.Integer("noDeckLevelEvery", 5, 0, MaxPeriod),
             jokerChance = r.Number("jokerChance", 0.01f, 0f, 1f),
         };
         var catalogue = new LevelCatalogue(data);
@@ -42,7 +49,7 @@ public static class LevelCatalogueReader
                 continue;
             }
 
-            if (ReadLevel(l, boards, templates, difficulties, catalogue) is { } level)
+            if (ReadLevel(l, boards, templates, difficulties, difficultiesComplete, catalogue) is { } level)
             {
                 if (!byId.TryAdd(level.Id, level))
                 {
@@ -72,6 +79,7 @@ public static class LevelCatalogueReader
         IReadOnlyDictionary<string, BoardLayout?> boards,
         IReadOnlyDictionary<string, ObjectTemplate> templates,
         IReadOnlyDictionary<string, DifficultyData> difficulties,
+        bool difficultiesComplete,
         LevelCatalogue catalogue)
     {
         var id = l.String("id", required: true);
@@ -97,8 +105,9 @@ public static class LevelCatalogueReader
             {
                 level.difficulty = difficulty;
             }
-            else
+            else if (difficultiesComplete)
             {
+                // With difficulties.json broken, its own error already says why this name is not there.
                 l.Problems.Error(File, entry + ".difficulty", "unknown difficulty '" + difficultyName + "'; difficulties.json defines: "
                     + (difficulties.Count == 0 ? "(none)" : string.Join(", ", difficulties.Keys)));
             }
@@ -119,9 +128,10 @@ public static class LevelCatalogueReader
 
             var phase = new LevelPhaseInfo
             {
-                faceUpCardsAmount = (ushort)p.Integer("faceUpCardsAmount", 2, 0, ushort.MaxValue),
-                cardsInDeckAmount = (ushort)p.Integer("cardsInDeckAmount", 0, 0, ushort.MaxValue),
-                uniqueCardsAmount = (ushort)p.Integer("uniqueCardsAmount", 1, 0, ushort.MaxValue),
+                // The hand's row beside the deck holds this many slots; more would run into the deck.
+                faceUpCardsAmount = (ushort)p.Integer("faceUpCardsAmount", 2, 0, Templates.DeckTemplates.MaxHandSlots),
+                cardsInDeckAmount = (ushort)p.Integer("cardsInDeckAmount", 0, 0, MaxDeckCards),
+                uniqueCardsAmount = (ushort)p.Integer("uniqueCardsAmount", 1, 0, BoardShapes.MaxCards),
             };
             var boardName = p.String("board", required: true);
             p.WarnUnknownFields();
@@ -141,7 +151,8 @@ public static class LevelCatalogueReader
             }
             else if (layout is null || !templates.TryGetValue(boardName, out var template))
             {
-                p.Error("board", "the board '" + boardName + "' has errors of its own (listed under its file)");
+                // The board's own errors are listed under its file; every level using it would only repeat them.
+                continue;
             }
             else
             {

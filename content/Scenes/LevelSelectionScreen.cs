@@ -16,7 +16,7 @@ public sealed class LevelSelectionScreen : Component
     public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
-    public static int NextLevelNumber => GameData.LevelsFinished + GameData.BonusLevelsFinished + GameData.NoDeckLevelsPassed + 1;
+    public static long NextLevelNumber => GameData.LevelsWon + 1;
 
     public void PlayPressed()
     {
@@ -27,13 +27,15 @@ public sealed class LevelSelectionScreen : Component
 
     protected override void Start()
     {
-        levelTextMesh.Text = "Level " + NextLevelNumber.ToString(CultureInfo.InvariantCulture);
-        var type = levels?.GetLevelInfo()?.Type ?? LevelInfo.LevelType.Normal;
-        kindTextMesh.Text = type switch
+        // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
+        var next = levels?.GetLevelInfo();
+        var number = next?.LevelAsInt ?? NextLevelNumber;
+        levelTextMesh.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
+        kindTextMesh.Text = (next?.Type ?? LevelInfo.LevelType.Normal) switch
         {
             LevelInfo.LevelType.Bonus => "Bonus level: find the chest!",
             LevelInfo.LevelType.NoDeck => "Puzzle level: no deck!",
-            _ => NextLevelNumber <= 1 ? "Let's learn the ropes" : "Clear the board!",
+            _ => number <= 1 ? "Let's learn the ropes" : "Clear the board!",
         };
     }
 }

@@ -14,6 +14,17 @@ public sealed class DeckTemplates
 {
     public const float SlotWidth = 168f;
 
+    private const float DeckPointWidth = 170f;
+    private const float RowSpacing = 36f;
+    private const float HandWidth = 720f;
+    private const float HandSpacing = 14f;
+
+    /// <summary>The slots the hand holds beside the deck; more would run into the deck point.</summary>
+    public const int MaxHandSlots = (int)((HandWidth + HandSpacing) / (SlotWidth + HandSpacing));
+
+    /// <summary>The slots a fixed hand may spread over when the deck is hidden (no-deck levels): the whole row.</summary>
+    public const int MaxFixedHandSlots = (int)((DeckPointWidth + RowSpacing + HandWidth + HandSpacing) / (SlotWidth + HandSpacing));
+
     private readonly GameArt _art;
 
     public DeckTemplates(GameArt art)
@@ -36,9 +47,9 @@ public sealed class DeckTemplates
         // Cards in flight are children of the deck object itself; the row below never arranges them.
         var row = Stretched("Row", root.Transform);
         row.AddComponent<CanvasGroup>();
-        row.AddComponent<HorizontalLayoutGroup>().Spacing = 36f;
+        row.AddComponent<HorizontalLayoutGroup>().Spacing = RowSpacing;
 
-        var point = Rect("DeckPoint", row.Transform, new Vector2(170f, 200f), Vector2.Zero);
+        var point = Rect("DeckPoint", row.Transform, new Vector2(DeckPointWidth, 200f), Vector2.Zero);
         var hider = point.AddComponent<NoDeckStackHider>();
         for (var i = 2; i >= 0; i--)
         {
@@ -57,8 +68,8 @@ public sealed class DeckTemplates
         trigger.Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, deck.OnDeckPressed));
         deck.deckPoint = point.RectTransform!;
 
-        var hand = Rect("Hand", row.Transform, new Vector2(720f, 200f), Vector2.Zero);
-        hand.AddComponent<HorizontalLayoutGroup>().Spacing = 14f;
+        var hand = Rect("Hand", row.Transform, new Vector2(HandWidth, 200f), Vector2.Zero);
+        hand.AddComponent<HorizontalLayoutGroup>().Spacing = HandSpacing;
         deck.cardsLayoutGroup = hand.RectTransform!;
 
         var animator = root.AddComponent<Animator>();

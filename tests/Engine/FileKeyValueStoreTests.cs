@@ -28,6 +28,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = new FileKeyValueStore(StorePath, flushToDisk: false);
         store.SetInt("totalplayercurrency", 300);
         store.SetInt("LevelsFinishedKey", int.MinValue);
+        store.Flush();
 
         var reopened = new FileKeyValueStore(StorePath, flushToDisk: false);
 
@@ -66,6 +67,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.False(File.Exists(StorePath));
 
         store.SetInt("totalplayercurrency", 10);
+        store.Flush();
         Assert.Equal(10, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("totalplayercurrency", 0));
         Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
     }
@@ -90,12 +92,14 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Directory.CreateDirectory(_dir);
         var store = new FileKeyValueStore(StorePath, flushToDisk: false);
         store.SetInt("a", 1);
+        store.Flush();
         File.WriteAllText(StorePath + ".tmp", "{\"a\":"); // a crash between writing the temp file and the rename
 
         var afterCrash = new FileKeyValueStore(StorePath, flushToDisk: false);
         Assert.Equal(1, afterCrash.GetInt("a", 0));
 
         afterCrash.SetInt("b", 2);
+        afterCrash.Flush();
         Assert.Equal(["progress.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
         var reread = new FileKeyValueStore(StorePath, flushToDisk: false);
         Assert.Equal((1, 2), (reread.GetInt("a", 0), reread.GetInt("b", 0)));
@@ -107,15 +111,163 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Directory.CreateDirectory(_dir);
         var store = new FileKeyValueStore(StorePath, flushToDisk: false);
         store.SetInt("a", 1);
+        store.Flush();
 
         // The temp file's name taken by a folder makes every write fail, as a full or read-only disk would.
         Directory.CreateDirectory(StorePath + ".tmp");
         using var log = Log.Capture();
         store.SetInt("a", 2);
+        store.Flush();
         store.SetInt("a", 3);
+        store.Flush();
 
         Assert.Equal(3, store.GetInt("a", 0));
         Assert.Single(log.Errors);
         Assert.Equal(1, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("a", 0));
+    }
+
+    // Each way a good file can be there yet unreadable to this run. Root reads any file whatever its mode, so the
+    // permission case applies only to other users; a lock held by another program applies to everyone.
+    public static TheoryData<string> Unreadable => new() { "locked by another program", "no read permission" };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_good_file_that_cannot_be_read_is_reported_left_alone_and_never_written_over(string how)
+    {
+        Directory.CreateDirectory(_dir);
+        var good = Encoding.UTF8.GetBytes("{\"LevelsFinishedKey\":41,\"totalplayercurrency\":12345}");
+        File.WriteAllBytes(StorePath, good);
+        FileStream? holder = null;
+        if (how == "locked by another program")
+        {
+            holder = new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
+        else
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                return;
+            }
+
+            File.SetUnixFileMode(StorePath, UnixFileMode.None);
+            if (CanStillRead(StorePath))
+            {
+                return;
+            }
+        }
+
+        using var log = Log.Capture();
+        FileKeyValueStore store;
+        using (holder)
+        {
+            store = new FileKeyValueStore(StorePath, flushToDisk: false);
+            store.SetInt("totalplayercurrency", 99);
+            store.Flush();
+            store.Flush();
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
+        store.SetInt("totalplayercurrency", 100);
+        store.Flush();
+
+        Assert.True(store.IsReadOnly);
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(100, store.GetInt("totalplayercurrency", 0));
+        Assert.Equal(0, store.FileWrites);
+        Assert.Equal(good, File.ReadAllBytes(StorePath));
+        Assert.Equal(["progress.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Single(log.Errors.Concat(log.Warnings));
+        Assert.Contains("cannot be read", log.Errors.Single(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Writes_reach_the_file_only_at_a_flush_and_one_flush_writes_once()
+    {
+        var store = new FileKeyValueStore(StorePath, flushToDisk: false);
+        for (var i = 1; i <= 15; i++)
+        {
+            store.SetInt("totalplayercurrency", i * 100);
+        }
+
+        Assert.False(File.Exists(StorePath));
+        Assert.True(store.HasUnsavedChanges);
+
+        store.Flush();
+        store.Flush();
+        store.SetInt("totalplayercurrency", 1500);
+        store.Flush();
+
+        Assert.Equal(1, store.FileWrites);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(1500, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("totalplayercurrency", 0));
+    }
+
+    [Fact]
+    public void The_engine_writes_the_store_once_per_frame_and_at_scene_load_and_quit()
+    {
+        var store = new FileKeyValueStore(StorePath, flushToDisk: false);
+        var onDiskDuringFrame = new List<int>();
+        var host = new HeadlessHost(store);
+        host.Runtime.RegisterScene("Main", () =>
+        {
+            var go = new GameObject("Coins");
+            go.AddComponent(new Recorder
+            {
+                RecordFrames = false,
+                OnUpdate = _ =>
+                {
+                    // A 15-card explosion: fifteen coin writes inside one frame.
+                    for (var i = 0; i < 15; i++)
+                    {
+                        store.SetInt("totalplayercurrency", store.GetInt("totalplayercurrency", 0) + 100);
+                    }
+
+                    onDiskDuringFrame.Add(OnDisk());
+                },
+            });
+        });
+        host.Runtime.RegisterScene("Quiet", () => new GameObject("Nothing"));
+        store.SetInt("LevelsFinishedKey", 2);
+
+        host.Runtime.LoadSceneNow("Main");
+        Assert.Equal(1, store.FileWrites);
+
+        host.Step();
+        Assert.Equal(2, store.FileWrites);
+        Assert.Equal(1500, OnDisk());
+        Assert.Equal(0, onDiskDuringFrame[0]);
+
+        host.Step();
+        Assert.Equal(3, store.FileWrites);
+        Assert.Equal([0, 1500], onDiskDuringFrame);
+        Assert.Equal(3000, OnDisk());
+
+        host.Runtime.LoadSceneNow("Quiet");
+        host.Step(5);
+        Assert.Equal(3, store.FileWrites);
+
+        store.SetInt("LevelsFinishedKey", 3);
+        host.Dispose();
+        Assert.Equal(4, store.FileWrites);
+        Assert.Equal(3, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("LevelsFinishedKey", 0));
+
+        int OnDisk() => File.Exists(StorePath) ? new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("totalplayercurrency", 0) : 0;
+    }
+
+    private static bool CanStillRead(string path)
+    {
+        try
+        {
+            using var _ = File.OpenRead(path);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -90,7 +90,8 @@ public sealed class GameDataTests
     [Theory]
     [InlineData(100, 50, 150)]
     [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
-    [InlineData(-5, -10L * int.MaxValue, int.MinValue)]
+    [InlineData(5, -10L * int.MaxValue, 0)]
+    [InlineData(-5, 10, 10)] // a negative stored total reads as 0
     public void Adding_coins_never_wraps(int start, long amount, int expected)
     {
         using var host = new HeadlessHost();
@@ -99,5 +100,58 @@ public sealed class GameDataTests
         GameData.AddCurrency(amount);
 
         Assert.Equal(expected, GameData.TotalPlayerCurrency);
+    }
+
+    public static TheoryData<string, Func<int>> Counts => new()
+    {
+        { "totalplayercurrency", () => GameData.TotalPlayerCurrency },
+        { "LevelsFinishedKey", () => GameData.LevelsFinished },
+        { "BonusLevelsFinishedKey", () => GameData.BonusLevelsFinished },
+        { "NoDeckLevelsFinishedKey", () => GameData.NoDeckLevelsPassed },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void A_negative_stored_count_reads_as_0_with_one_warning(string key, Func<int> read)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(key, -4);
+        using var host = new HeadlessHost(store);
+        using var log = Log.Capture();
+
+        var reads = Enumerable.Range(0, 5).Select(_ => read()).ToList();
+
+        Assert.All(reads, r => Assert.Equal(0, r));
+        Assert.Contains(key, Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Equal(-4, store.Values[key]);
+    }
+
+    [Fact]
+    public void Negative_stored_counters_choose_the_tutorial_as_level_1()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(GameData.LevelsFinishedKey, -5);
+        store.SetInt(GameData.BonusLevelsFinishedKey, -1);
+        using var host = new HeadlessHost(store);
+        var levels = new GameLevelsData { tutorialLevel = new LevelInfo { Id = "t" }, initialLevels = { new LevelInfo { Id = "i0" } } };
+
+        var chosen = levels.GetLevelInfo();
+
+        Assert.Equal(("t", 1), (chosen?.Id, chosen?.LevelAsInt));
+        Assert.Equal(1, MatchStack.Content.Scenes.LevelSelectionScreen.NextLevelNumber);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0L)]
+    [InlineData(3, 1, 1, 5L)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, 3L * int.MaxValue)]
+    public void Levels_won_and_the_next_level_number_are_summed_in_64_bits(int f, int b, int n, long won)
+    {
+        using var host = new HeadlessHost();
+        (GameData.LevelsFinished, GameData.BonusLevelsFinished, GameData.NoDeckLevelsPassed) = (f, b, n);
+
+        Assert.Equal(won, GameData.SumOfCounters(f, b, n));
+        Assert.Equal(won, GameData.LevelsWon);
+        Assert.Equal(won + 1, MatchStack.Content.Scenes.LevelSelectionScreen.NextLevelNumber);
     }
 }

@@ -79,6 +79,29 @@ public sealed class GameLevelsDataTests
         Assert.Null(levels.Choose(0, 0, 0));
     }
 
+    // A save whose counters say the tutorial was never won (F = 0) but give a level number above 1: the stuck
+    // "No level to play" of before. It plays the tutorial, as level 1; only a catalogue without one has nothing.
+    [Theory]
+    [InlineData(0, 1, 0, true, "t", 1, LevelType.Normal)]
+    [InlineData(0, 0, 3, true, "t", 1, LevelType.Normal)]
+    [InlineData(0, int.MaxValue, int.MaxValue, true, "t", 1, LevelType.Normal)]
+    [InlineData(0, 4, 0, true, "b0", 5, LevelType.Bonus)] // level 5 is a bonus level whatever F says
+    [InlineData(0, 1, 0, false, null, 0, LevelType.Normal)]
+    public void A_save_with_the_tutorial_not_won_plays_the_tutorial_as_level_one(
+        int f, int b, int n, bool tutorial, string? expected, int number, LevelType type)
+    {
+        var bonusList = b == 4 ? 2 : 0;
+        var levels = Catalogue(initial: 3, main: 2, bonus: bonusList, noDeck: 0, bonusEvery: 5, noDeckEvery: 0, tutorial: tutorial);
+
+        var chosen = levels.Choose(f, b, n);
+
+        Assert.Equal(expected, chosen?.Id);
+        if (chosen is not null)
+        {
+            Assert.Equal((number, type), (chosen.LevelAsInt, chosen.Type));
+        }
+    }
+
     [Fact]
     public void A_damaged_save_with_huge_counters_does_not_wrap_round_to_the_tutorial()
     {

@@ -61,5 +61,12 @@ public sealed class GameManagerCreationTests
         Assert.Contains(texts, t => t.Contains("level 4", StringComparison.Ordinal));
         Assert.Contains(log.Errors, e => e.StartsWith(GameManager.NoLevelTitle, StringComparison.Ordinal));
         Assert.Equal(1f, Time.TimeScale);
+
+        // The way out: every load of the level would come back here.
+        var quit = Assert.Single(host.Runtime.FindAll<Button>());
+        Assert.Equal("QuitButton", quit.GameObject.Name);
+        Assert.False(host.Runtime.QuitRequested);
+        quit.Click();
+        Assert.True(host.Runtime.QuitRequested);
     }
 }

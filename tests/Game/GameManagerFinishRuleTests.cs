@@ -220,11 +220,25 @@ public sealed class GameManagerFinishRuleTests
     [InlineData(LevelInfo.LevelType.Normal, 1, 0, 0, 2, 0, 0)]
     [InlineData(LevelInfo.LevelType.Bonus, 3, 1, 0, 3, 2, 0)]
     [InlineData(LevelInfo.LevelType.NoDeck, 1, 0, 1, 1, 0, 2)]
+    [InlineData(LevelInfo.LevelType.Normal, int.MaxValue, 0, 0, int.MaxValue, 0, 0)] // saturates, never wraps
+    [InlineData(LevelInfo.LevelType.Bonus, 1, int.MaxValue, 0, 1, int.MaxValue, 0)]
+    [InlineData(LevelInfo.LevelType.NoDeck, 1, 0, int.MaxValue, 1, 0, int.MaxValue)]
     public void A_win_saves_the_counter_of_its_level_type(LevelInfo.LevelType type, int f, int b, int n, int f2, int b2, int n2)
     {
         using var level = LevelScene.Start(
             new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, ForcedHand: [0]),
-            o => (o.Type, o.Counters) = (type, (f, b, n)));
+            o =>
+            {
+                (o.Type, o.Counters) = (type, (f, b, n));
+
+                // Periods of 1 make every level number one of the kind asked for, however large the counters.
+                (o.BonusLevelEvery, o.NoDeckLevelEvery) = type switch
+                {
+                    LevelInfo.LevelType.Bonus => ((ushort)1, (ushort)0),
+                    LevelInfo.LevelType.NoDeck => ((ushort)0, (ushort)1),
+                    _ => ((ushort)0, (ushort)0),
+                };
+            });
         Assert.Equal(type, level.Manager.Level.Type);
 
         level.Manager.StartCoroutine(level.Manager.Co_GameWon());

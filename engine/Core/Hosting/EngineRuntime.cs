@@ -16,7 +16,8 @@ namespace MatchStack.Engine;
 /// <item>drawing;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred removals and destructions;</item>
-/// <item>a requested scene load.</item>
+/// <item>a requested scene load;</item>
+/// <item>the store writes what changed during the frame (once, however many writes the frame made).</item>
 /// </list>
 /// </summary>
 public sealed partial class EngineRuntime
@@ -35,6 +36,7 @@ public sealed partial class EngineRuntime
     private static readonly Comparison<Component> ByCreationOrder = static (a, b) => a.CreationOrder.CompareTo(b.CreationOrder);
     private long _creationCounter;
     private string? _pendingScene;
+    private bool _inFrame;
 
     public EngineRuntime(IKeyValueStore? store = null, int seed = 1)
     {
@@ -157,6 +159,12 @@ public sealed partial class EngineRuntime
             DestroyNow(root);
         }
 
+        // What the old scene wrote lands before the new one is built; inside a frame the frame's end does it.
+        if (!_inFrame)
+        {
+            FlushStore();
+        }
+
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         SceneLoading?.Invoke(name);
         ActiveScene = new Scene(name);
@@ -210,12 +218,31 @@ public sealed partial class EngineRuntime
     public void RunFrame(double realDelta)
     {
         MakeCurrent();
+<<<<<<< HEAD
         if (FrameDuration is { } duration)
         {
             realDelta = duration(realDelta);
         }
 
         FrameStarting?.Invoke(realDelta);
+=======
+        _inFrame = true;
+        try
+        {
+            RunFrameSteps(realDelta);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+
+        // 11. The store.
+        FlushStore();
+    }
+
+    private void RunFrameSteps(double realDelta)
+    {
+>>>>>>> main
 
         // 1. Input.
         Pointer?.Dispatch(this);
@@ -287,6 +314,7 @@ public sealed partial class EngineRuntime
         // The window's close and the session's end may both ask; the quit calls run once.
         if (HasQuit)
         {
+            FlushStore();
             return;
         }
 
@@ -298,7 +326,24 @@ public sealed partial class EngineRuntime
         }
 
         _frameBuffer.Clear();
+<<<<<<< HEAD
         Documents.Flush();
+=======
+        FlushStore();
+    }
+
+    /// <summary>Asks the store to write what changed; a store that fails is logged, never allowed to end the frame.</summary>
+    public void FlushStore()
+    {
+        try
+        {
+            Store.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The store could not be saved: {ex.Message}");
+        }
+>>>>>>> main
     }
 
     private void TearDown(Scene scene)

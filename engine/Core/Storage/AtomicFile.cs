@@ -1,48 +1,64 @@
 namespace MatchStack.Engine;
 
 /// <summary>
-/// Replaces a file so that a crash leaves either the old or the new content, never half of either: the bytes go to
-/// a fresh temporary file beside it, which is flushed and renamed over the target.
+/// Replaces a small file whole: the bytes go to a temporary file beside it, which is flushed and then renamed over
+/// the target, so a crash leaves either the old file or the new one, never half of one. The temporary file is
+/// always created fresh (a stale one from a crash is removed first) and is never opened through a link, so a link
+/// planted in the folder cannot redirect the write elsewhere.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes the bytes; throws the IO error when the file cannot be written.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
+    /// <summary>Where the bytes for <paramref name="path"/> are written before the rename.</summary>
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>Writes the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (IsLink(path))
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
         {
-            throw new IOException($"'{path}' is a link; the game does not write through links");
+            Directory.CreateDirectory(folder);
         }
 
-        var temp = path + ".tmp";
+        var temp = TempPathFor(path);
 
-        // A stale temporary file (or a link planted in its place) is removed, never opened: the new one is
-        // created fresh, so the write cannot be redirected elsewhere.
-        if (File.Exists(temp) || IsLink(temp))
+        // Deleting a link removes the link itself, not what it points at.
+        if (File.Exists(temp) || SafeFile.IsLink(temp))
         {
             File.Delete(temp);
         }
 
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk);
-        }
+            // CreateNew fails on anything already there, a link included (even a dangling one), so nothing is
+            // followed: if something raced into the name since the delete, the write fails instead.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk);
+            }
 
-        File.Move(temp, path, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
-    /// <summary>True when the path is a symbolic link (to anything, or dangling).</summary>
-    public static bool IsLink(string path)
+    private static void TryDelete(string temp)
     {
         try
         {
-            return new FileInfo(path).LinkTarget is not null;
+            if (File.Exists(temp) && !SafeFile.IsLink(temp))
+            {
+                File.Delete(temp);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return false;
+            // The next write removes it.
         }
     }
 }

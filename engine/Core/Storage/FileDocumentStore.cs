@@ -40,7 +40,7 @@ public sealed class FileDocumentStore : IDocumentStore
         }
 
         var path = PathOf(name);
-        if (AtomicFile.IsLink(path))
+        if (SafeFile.IsLink(path))
         {
             Refuse(name, $"The file '{path}' is a link; it is left alone and this run keeps its figures in memory.");
             return null;
@@ -88,7 +88,7 @@ public sealed class FileDocumentStore : IDocumentStore
             var path = PathOf(name);
             try
             {
-                AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text()), _flushToDisk);
+                AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text()), _flushToDisk);
                 _failureReported.Remove(name);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -3,14 +3,19 @@ using System.Text.Json;
 namespace MatchStack.Engine;
 
 /// <summary>
-/// The store kept as a small JSON file. Every write replaces the file atomically (temp file, flush, rename), so a
-/// crash never leaves half a store. A damaged file is moved aside under a new name, one warning is logged, and the
-/// game runs on defaults; nothing is overwritten in place.
+/// The store kept as a small JSON file. Writes change the values in memory at once and reach the file at the next
+/// <see cref="Flush"/>, which the engine calls at the end of every frame, at scene loads and at quit: a frame that
+/// writes coins fifteen times replaces the file once, and a crash loses at most the frame under way. The file is
+/// replaced atomically (<see cref="AtomicFile"/>), so a crash never leaves half a store. A damaged file is moved
+/// aside under a new name, one warning is logged, and the game runs on defaults. A file that exists but cannot be
+/// read (no permission) is not damaged: it is reported, left alone and never written over; play goes on in memory.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly bool _flushToDisk;
+    private bool _dirty;
+    private bool _onDisk;
     private bool _saveFailureReported;
 
     public FileKeyValueStore(string path, bool flushToDisk = true)
@@ -24,6 +29,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     /// <summary>Where a damaged store was moved to, if it was.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>True when the file could not be read; the store then never writes it.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>How many times the file was replaced.</summary>
+    public int FileWrites { get; private set; }
+
+    /// <summary>True while values are written that the file does not hold yet.</summary>
+    public bool HasUnsavedChanges => _dirty;
 
     /// <summary>The per-user folder the desktop game saves in.</summary>
     public static string DefaultSaveFolder()
@@ -43,13 +57,43 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value && File.Exists(FilePath))
+        if (_values.TryGetValue(key, out var old) && old == value && _onDisk)
         {
             return;
         }
 
         _values[key] = value;
-        Save();
+        _dirty = true;
+    }
+
+    /// <summary>Writes the values to the file if any changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!_dirty || IsReadOnly)
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
+            AtomicFile.WriteAllBytes(FilePath, bytes, _flushToDisk);
+            FileWrites++;
+            _dirty = false;
+            _onDisk = true;
+            _saveFailureReported = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // A full disk or a read-only folder must not stop play: the values live on in memory, the file keeps
+            // its last good state, and the problem is reported once until a write succeeds again. The values stay
+            // unsaved, so the next flush tries again.
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                Log.Error($"The save file '{FilePath}' could not be written ({ex.Message}); progress is kept in memory for now.");
+            }
+        }
     }
 
     private void Load()
@@ -59,17 +103,32 @@ public sealed class FileKeyValueStore : IKeyValueStore
             return;
         }
 
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(FilePath);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(text)
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The file may well hold good progress that this run is not allowed to see: moving it aside or writing
+            // over it would lose it for good.
+            IsReadOnly = true;
+            Log.Error($"The save file '{FilePath}' cannot be read ({ex.Message}); it is left as it is, this run plays from defaults and saves nothing.");
+            return;
+        }
+
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
                 ?? throw new JsonException("the file holds no object");
             foreach (var (k, v) in parsed)
             {
                 _values[k] = v;
             }
+
+            _onDisk = true;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
         {
             SetAside(ex.Message);
         }
@@ -97,33 +156,5 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
 
         _values.Clear();
-    }
-
-    private void Save()
-    {
-        var temp = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(_flushToDisk);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-            _saveFailureReported = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            // A full disk or a read-only folder must not stop play: the values live on in memory, the file keeps
-            // its last good state, and the problem is reported once until a write succeeds again.
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                Log.Error($"The save file '{FilePath}' could not be written ({ex.Message}); progress is kept in memory for now.");
-            }
-        }
     }
 }

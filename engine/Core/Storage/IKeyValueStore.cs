@@ -8,6 +8,11 @@ public interface IKeyValueStore
     void SetInt(string key, int value);
 
     bool HasKey(string key);
+
+    /// <summary>Makes the written values durable; the engine calls it at the end of each frame, at scene loads and at quit.</summary>
+    void Flush()
+    {
+    }
 }
 
 /// <summary>A store that lives in memory only (tests, headless runs without a save folder).</summary>

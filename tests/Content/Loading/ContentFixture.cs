@@ -74,6 +74,12 @@ public sealed class ContentFixture : IDisposable
         return this;
     }
 
+    public ContentFixture WriteBytes(string relative, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(Folder, relative), bytes);
+        return this;
+    }
+
     public ContentFixture Delete(string relative)
     {
         File.Delete(Path.Combine(Folder, relative));

@@ -1,0 +1,54 @@
+namespace MatchStack.Engine;
+
+/// <summary>
+/// Opening the game's own files (log, analytics, save) without following a link that someone placed in their
+/// folder: such a link would send the game's writes to a file of its choosing.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>True when the path itself is a symbolic link (or a junction), whatever it points at.</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            // LinkTarget reads the link itself (it does not follow it), so a dangling link counts too.
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Opens a file for appending, creating it if needed; refuses a path that is a link.</summary>
+    public static FileStream OpenAppend(string path)
+    {
+        RefuseLink(path);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+        // Checked again once open, so a link swapped in between the check and the open is caught as well.
+        if (IsLink(path))
+        {
+            stream.Dispose();
+            throw LinkRefused(path);
+        }
+
+        return stream;
+    }
+
+    /// <summary>Creates a new file for writing; fails when anything, a link included, already has the name.</summary>
+    public static FileStream CreateNew(string path) =>
+        new(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+    /// <summary>Throws when the path is a link.</summary>
+    public static void RefuseLink(string path)
+    {
+        if (IsLink(path))
+        {
+            throw LinkRefused(path);
+        }
+    }
+
+    private static IOException LinkRefused(string path) =>
+        new($"'{path}' is a link; the game writes only to files of its own");
+}

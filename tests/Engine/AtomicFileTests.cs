@@ -1,0 +1,101 @@
+using System.Text;
+using MatchStack.Engine;
+
+namespace MatchStack.Tests.Engine;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ms-atomic-" + Guid.NewGuid().ToString("N"));
+    private readonly string _outside = Path.Combine(Path.GetTempPath(), "ms-outside-" + Guid.NewGuid().ToString("N"));
+
+    public AtomicFileTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(_outside);
+    }
+
+    private string Target => Path.Combine(_dir, "progress.json");
+
+    private string Victim => Path.Combine(_outside, "victim.txt");
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        Directory.Delete(_outside, recursive: true);
+    }
+
+    // What a crash or a hostile neighbour may leave at the temporary file's name.
+    public static TheoryData<string> LeftAtTheTempName => new()
+    {
+        "a stale half-written temp file",
+        "a link to a file outside the folder",
+        "a dangling link to a path outside the folder",
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftAtTheTempName))]
+    public void The_temp_file_is_created_fresh_and_a_link_at_its_name_is_never_followed(string left)
+    {
+        var temp = AtomicFile.TempPathFor(Target);
+        switch (left)
+        {
+            case "a stale half-written temp file":
+                File.WriteAllText(temp, "{\"a\":");
+                break;
+            case "a link to a file outside the folder":
+                File.WriteAllText(Victim, "precious");
+                File.CreateSymbolicLink(temp, Victim);
+                break;
+            default:
+                File.CreateSymbolicLink(temp, Victim);
+                break;
+        }
+
+        AtomicFile.WriteAllBytes(Target, Encoding.UTF8.GetBytes("{\"a\":1}"), flushToDisk: false);
+
+        Assert.Equal("{\"a\":1}", File.ReadAllText(Target));
+        Assert.Null(new FileInfo(Target).LinkTarget);
+        Assert.False(File.Exists(temp) || SafeFile.IsLink(temp));
+        Assert.Equal(left == "a link to a file outside the folder" ? ["victim.txt"] : [], Directory.GetFiles(_outside).Select(Path.GetFileName));
+        if (File.Exists(Victim))
+        {
+            Assert.Equal("precious", File.ReadAllText(Victim));
+        }
+    }
+
+    [Fact]
+    public void A_target_that_is_a_link_is_replaced_by_a_file_and_what_it_pointed_at_is_untouched()
+    {
+        File.WriteAllText(Victim, "precious");
+        File.CreateSymbolicLink(Target, Victim);
+
+        AtomicFile.WriteAllBytes(Target, Encoding.UTF8.GetBytes("new"), flushToDisk: false);
+
+        Assert.Null(new FileInfo(Target).LinkTarget);
+        Assert.Equal("new", File.ReadAllText(Target));
+        Assert.Equal("precious", File.ReadAllText(Victim));
+    }
+
+    [Fact]
+    public void Appending_refuses_a_link_and_works_on_a_plain_file()
+    {
+        var log = Path.Combine(_dir, "analytics.jsonl");
+        using (var stream = SafeFile.OpenAppend(log))
+        {
+            stream.Write("one\n"u8);
+        }
+
+        using (var stream = SafeFile.OpenAppend(log))
+        {
+            stream.Write("two\n"u8);
+        }
+
+        Assert.Equal("one\ntwo\n", File.ReadAllText(log));
+
+        File.WriteAllText(Victim, "precious");
+        var linked = Path.Combine(_dir, "matchstack.log");
+        File.CreateSymbolicLink(linked, Victim);
+        Assert.Throws<IOException>(() => SafeFile.OpenAppend(linked).Dispose());
+        Assert.Equal("precious", File.ReadAllText(Victim));
+    }
+}
