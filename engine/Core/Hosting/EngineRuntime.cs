@@ -218,14 +218,12 @@ public sealed partial class EngineRuntime
     public void RunFrame(double realDelta)
     {
         MakeCurrent();
-<<<<<<< HEAD
         if (FrameDuration is { } duration)
         {
             realDelta = duration(realDelta);
         }
 
         FrameStarting?.Invoke(realDelta);
-=======
         _inFrame = true;
         try
         {
@@ -236,13 +234,12 @@ public sealed partial class EngineRuntime
             _inFrame = false;
         }
 
-        // 11. The store.
+        // 11. The store and the documents beside it.
         FlushStore();
     }
 
     private void RunFrameSteps(double realDelta)
     {
->>>>>>> main
 
         // 1. Input.
         Pointer?.Dispatch(this);
@@ -303,7 +300,6 @@ public sealed partial class EngineRuntime
             LoadSceneNow(scene);
         }
 
-        Documents.Flush();
         Audio.Update();
         Input.EndFrame();
     }
@@ -326,13 +322,13 @@ public sealed partial class EngineRuntime
         }
 
         _frameBuffer.Clear();
-<<<<<<< HEAD
-        Documents.Flush();
-=======
         FlushStore();
     }
 
-    /// <summary>Asks the store to write what changed; a store that fails is logged, never allowed to end the frame.</summary>
+    /// <summary>
+    /// Asks the store and the documents beside it to write what changed; a failure is logged, never allowed to end
+    /// the frame.
+    /// </summary>
     public void FlushStore()
     {
         try
@@ -343,7 +339,15 @@ public sealed partial class EngineRuntime
         {
             Log.Error($"The store could not be saved: {ex.Message}");
         }
->>>>>>> main
+
+        try
+        {
+            Documents.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A document beside the store could not be saved: {ex.Message}");
+        }
     }
 
     private void TearDown(Scene scene)
