@@ -40,6 +40,7 @@ public sealed partial class CardDeck
         }
 
         GameData.AddCurrency(-(long)_config.buyCardsPrice);
+        _gameManager?.Record.NotePurchase();
 
         // The remaining count is 16-bit: a purchase fills it up to the top instead of wrapping to a small number.
         CardsRemainingAmount = (ushort)Math.Min(ushort.MaxValue, CardsRemainingAmount + _config.buyCardsAmount);

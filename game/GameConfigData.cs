@@ -18,6 +18,13 @@ public sealed class GameConfigData
     public int bonusCardsMaxAmount = 0;
     public float percentCardsWithBonus = 0f;
 
+    // Stars of a normal level's win by the cards left; with both at 0 every win earns three.
+    public ushort threeStarsCardsLeft = 0;
+    public ushort twoStarsCardsLeft = 0;
+
+    // The combo the end screen's combo task asks for.
+    public ushort comboTaskLength = 5;
+
     public ushort PointsPerGoal => pointsPerGoal;
 
     public float CollectSpeed => collectSpeed;

@@ -37,6 +37,8 @@ public sealed partial class GameManager
     /// <summary>Shows a reward text for a good combo, replacing one still on screen.</summary>
     public void PlayRandomRewardText(int combo)
     {
+        // Called once at the end of every collection, so it is where the attempt's best combo is known.
+        Record.NoteCombo(combo);
         if (combo < config.minComboForRewardText || prefabs.rewardTextPrefab is not { } template)
         {
             return;

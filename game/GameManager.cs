@@ -37,6 +37,9 @@ public sealed partial class GameManager : Component
     /// <summary>True once a level is chosen; false when the catalogue had none to give.</summary>
     public bool HasLevel => Level is not null;
 
+    /// <summary>The attempt so far: its best combo and its purchases.</summary>
+    public LevelRecord Record { get; } = new();
+
     /// <summary>The title of the message shown when the catalogue has no level to give.</summary>
     public const string NoLevelTitle = "No level to play";
 

@@ -1,3 +1,5 @@
+using MatchStack.Board;
+using MatchStack.Engine;
 using MatchStack.Game;
 
 namespace MatchStack.Guidance;
@@ -6,6 +8,10 @@ namespace MatchStack.Guidance;
 public sealed class Bonus_Tutorial : Tutorial
 {
     protected override void Awake() => RemoveIfDone(GameData.BonusLevelsFinished);
+
+    // The text is about the chest, so the hand points at it.
+    protected override Transform? PointerTarget(GameManager gm) =>
+        Exists(gm.CurrentPhase) ? gm.CurrentPhase.GetComponentInChildren<BonusChestCard>()?.Transform : null;
 
     protected override bool ShouldOpen(LevelInfo level, float timeSinceLoad) =>
         level.Type == LevelInfo.LevelType.Bonus && timeSinceLoad > 1.5f;

@@ -97,7 +97,9 @@ public sealed class HintController : Component
 
         var deck = CurrentDeck();
         var interacting = Input.AnyKey || (deck is not null && deck.IsLocked);
-        _handInstance.GameObject.SetActive(_isTriggered && !interacting);
+
+        // A paused game is under an overlay (a tutorial points with its own hand) or the settings panel.
+        _handInstance.GameObject.SetActive(_isTriggered && !interacting && Time.TimeScale > 0f);
 
         if (interacting)
         {

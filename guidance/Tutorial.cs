@@ -42,6 +42,27 @@ public abstract class Tutorial : Component
         }
 
         _tutorialCanvas = canvas.Initialize(text, textBoxPos, okayButtonPos, highlighterPos, extraHighlightSpace);
+        if (SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm && Exists(gm.CurrentPhase))
+        {
+            _tutorialCanvas.KeepClearOf(gm.CurrentPhase.AllCards.Select(c => c.Transform).OfType<RectTransform>());
+            _tutorialCanvas.pointer?.PointAt(() => PointerTarget(gm));
+        }
+    }
+
+    /// <summary>
+    /// What the overlay's hand points at: by default the hand card to tap (the first with a match on the board, else
+    /// the first), since every tutorial text starts from the hand.
+    /// </summary>
+    protected virtual Transform? PointerTarget(GameManager gm)
+    {
+        if (!Exists(gm.CardDeck) || !Exists(gm.CurrentPhase))
+        {
+            return null;
+        }
+
+        var open = gm.CurrentPhase.EnabledCards.Select(c => c.Data).ToHashSet();
+        var hand = gm.CardDeck.FaceUpCards.Where(c => Exists(c) && c.IsEnabled).ToList();
+        return (hand.FirstOrDefault(c => open.Contains(c.Data)) ?? hand.FirstOrDefault())?.Transform;
     }
 
     /// <summary>Whether the loaded level is this tutorial's, and it has run long enough.</summary>

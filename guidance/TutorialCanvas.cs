@@ -18,6 +18,21 @@ public sealed class TutorialCanvas : Component
     public RectTransform highlighterBottom = null!;
     public GameObject okayButton = null!;
 
+    // The one hand the overlay shows; the tutorial says what it points at.
+    public TutorialPointer? pointer;
+
+    // The highest the text box may reach, in canvas units from the bottom: the top bar's lower edge.
+    public float boxTopLimit = 1620f;
+
+    /// <summary>Room kept between the text box and the top bar or the board, in canvas reference units.</summary>
+    public const float BoxMargin = 24f;
+
+    /// <summary>Space between the text and the box's upper and lower edges, in canvas reference units.</summary>
+    public const float BoxPadding = 36f;
+
+    // Lines are drawn 1.15 font sizes apart.
+    private const float LineSpacing = 1.15f;
+
     private Canvas? _canvas;
     private float _timeSpawnedAt;
 
@@ -35,6 +50,7 @@ public sealed class TutorialCanvas : Component
 
         textBoxTextMesh.Text = text;
         textBoxTextMesh.Transform.LocalPosition = Vector3.Zero;
+        FitBoxToText();
 
         PlaceAtScreenHeight(highlighter, highlighterPos);
 
@@ -42,6 +58,33 @@ public sealed class TutorialCanvas : Component
         highlighterTop.LocalPosition += new Vector3(0f, lift, 0f);
         highlighterBottom.LocalPosition -= new Vector3(0f, lift, 0f);
         return this;
+    }
+
+    /// <summary>
+    /// Raises or lowers the text box so it covers none of the given board cards where the screen has room: just
+    /// above the board's top edge, but never higher than <see cref="boxTopLimit"/>. Where the board leaves no room the box sits right under the top bar.
+    /// </summary>
+    public void KeepClearOf(IEnumerable<RectTransform> cards)
+    {
+        var topLimit = boxTopLimit;
+        if (_canvas is null || _canvas.Transform is not RectTransform root || textBox.Transform is not RectTransform box)
+        {
+            return;
+        }
+
+        var boardTop = float.NegativeInfinity;
+        foreach (var card in cards)
+        {
+            foreach (var corner in card.GetWorldCorners())
+            {
+                boardTop = MathF.Max(boardTop, root.InverseTransformPoint(corner).Y - root.LocalRect.Min.Y);
+            }
+        }
+
+        var half = box.Size.Y * 0.5f;
+        var highest = topLimit - BoxMargin - half;
+        var clear = float.IsNegativeInfinity(boardTop) ? highest : boardTop + BoxMargin + half;
+        PlaceAtScreenHeight(textBox.Transform, _canvas.ScaleFactor * MathF.Min(highest, MathF.Max(clear, BoxHeightFromBottom(box, root))));
     }
 
     public void OkayPressed()
@@ -67,6 +110,23 @@ public sealed class TutorialCanvas : Component
             okayButton?.SetActive(true);
         }
     }
+
+    // The texts break their own lines, so the box is as tall as those lines and covers no more of the board.
+    private void FitBoxToText()
+    {
+        if (textBox?.Transform is not RectTransform box || textBoxTextMesh?.Rect is not { } label)
+        {
+            return;
+        }
+
+        var lines = textBoxTextMesh.Text.Split('\n').Length;
+        var textHeight = ((lines - 1) * LineSpacing * textBoxTextMesh.FontSize) + textBoxTextMesh.FontSize;
+        label.SizeDelta = new Vector2(label.SizeDelta.X, textHeight + BoxPadding);
+        box.SizeDelta = new Vector2(box.SizeDelta.X, textHeight + (2f * BoxPadding) + 20f);
+    }
+
+    private static float BoxHeightFromBottom(RectTransform box, RectTransform root) =>
+        root.InverseTransformPoint(box.Position).Y - root.LocalRect.Min.Y;
 
     // The canvas is drawn in camera space, so a height above the screen's bottom edge in pixels maps through the
     // overlay's own rectangle (one canvas unit = ScaleFactor pixels) to a world height.

@@ -25,6 +25,16 @@ public sealed class EndCanvas : Component
     public TextLabel coinsWonTextMesh = null!;
     public TextLabel cardsLeftTextMesh = null!;
 
+    // The lit picture of each star, in order; a win lights as many as it earned.
+    public List<GameObject> litStars = new();
+
+    // The task rows and the panel holding them, shown after a win.
+    public GameObject? tasksPanel;
+    public List<EndCanvasTask> tasks = new();
+
+    /// <summary>The stars the win earned (0 in the lost mode).</summary>
+    public int EarnedStars { get; private set; }
+
     public void Initialize(bool isWinner, GameConfigData config)
     {
         var manager = GameManager.Instance;
@@ -44,6 +54,29 @@ public sealed class EndCanvas : Component
         var deck = manager?.CardDeck;
         var cardsLeft = Exists(deck) ? deck!.FaceUpCards.Count + deck.CardsRemainingAmount : 0;
         cardsLeftTextMesh.Text = cardsLeft.ToString(CultureInfo.InvariantCulture) + " Cards Left";
+
+        var hasLevel = manager is not null && manager.HasLevel;
+        EarnedStars = isWinner ? WinRating.Stars(hasLevel ? manager!.Level.Type : LevelInfo.LevelType.Normal, cardsLeft, config) : 0;
+        for (var i = 0; i < litStars.Count; i++)
+        {
+            litStars[i].SetActive(i < EarnedStars);
+        }
+
+        if (isWinner)
+        {
+            GameSignals.RaiseStarsEarned(EarnedStars);
+        }
+
+        tasksPanel?.SetActive(isWinner);
+        if (isWinner && hasLevel)
+        {
+            var cleared = manager!.Level.ProgressPercentage(manager.CurrentPhase) > 0.9999f;
+            var results = WinRating.Tasks(cleared, manager.Record, config);
+            for (var i = 0; i < tasks.Count && i < results.Count; i++)
+            {
+                tasks[i].Initialize(results[i].Text, results[i].IsCompleted);
+            }
+        }
     }
 
     public void NextLevelPressed()

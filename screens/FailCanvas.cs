@@ -1,9 +1,51 @@
+using System.Globalization;
 using MatchStack.Engine;
+using MatchStack.Game;
 
 namespace MatchStack.Screens;
 
-/// <summary>The fail screen. The loss was already reported when it appeared, so its button only restarts.</summary>
+/// <summary>
+/// The fail screen. Its message follows how close the attempt came. The loss was already reported when it
+/// appeared, so its button only restarts.
+/// </summary>
 public sealed class FailCanvas : Component
 {
+    /// <summary>At most this many cards left on the last board count as a near miss worth naming.</summary>
+    public const int FewCardsLeft = 5;
+
+    public TextLabel? messageTextMesh;
+
+    /// <summary>
+    /// The message for a loss: the cards still to go when the last board is nearly empty, otherwise a word for the
+    /// share of the level's cards collected (0 to 1).
+    /// </summary>
+    public static string MessageFor(float progress, int cardsToGoOnLastBoard)
+    {
+        if (cardsToGoOnLastBoard is > 0 and <= FewCardsLeft)
+        {
+            var count = cardsToGoOnLastBoard.ToString(CultureInfo.InvariantCulture);
+            return "So close! Only " + count + (cardsToGoOnLastBoard == 1 ? " card" : " cards") + " to go.";
+        }
+
+        return progress switch
+        {
+            >= 0.75f => "So close! Give this level another go.",
+            >= 0.4f => "Good progress! Give this level another go.",
+            _ => "A tricky one! Give this level another go.",
+        };
+    }
+
     public void TryAgainPressed() => SceneManager.LoadScene("Level");
+
+    protected override void Start()
+    {
+        if (messageTextMesh is null || GameManager.Instance is not { HasLevel: true } manager || !Exists(manager.CurrentPhase))
+        {
+            return;
+        }
+
+        var onLastBoard = manager.CurrentPhaseAsInt >= manager.Level.phases.Count;
+        var toGo = onLastBoard ? manager.CurrentPhase.AllCards.Count : 0;
+        messageTextMesh.Text = MessageFor(manager.Level.ProgressPercentage(manager.CurrentPhase), toGo);
+    }
 }

@@ -39,6 +39,18 @@ public static class CardArt
         return r.ToTexture("face_joker");
     }
 
+    /// <summary>
+    /// The flash of a popping or fusing card: the card's own rounded shape, brightest in the middle, its edge
+    /// fading out softly just past the card's outline.
+    /// </summary>
+    public static Texture2D Flash()
+    {
+        var r = new Raster(Size, Size);
+        r.Shadow(Grow(CardBody, -0.5f), Color.White.WithAlpha(0.45f), 4.5f);
+        r.Shadow(Grow(CardBody, -9f), Color.White.WithAlpha(0.4f), 12f);
+        return r.ToTexture("fx_card_flash");
+    }
+
     /// <summary>Laid over a covered card: a dusky veil and a small padlock in the corner.</summary>
     public static Texture2D LockVeil()
     {

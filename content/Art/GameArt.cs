@@ -57,7 +57,7 @@ public sealed class GameArt
 
         jobs.AddRange(
         [
-            CardArt.Joker, CardArt.LockVeil, CardArt.Back, CardArt.SlotPlaceholder, CardArt.ChestCard, CardArt.ChestOpen,
+            CardArt.Joker, CardArt.LockVeil, CardArt.Flash, CardArt.Back, CardArt.SlotPlaceholder, CardArt.ChestCard, CardArt.ChestOpen,
             UiArt.Coin, UiArt.Gear, UiArt.Retry, UiArt.BackArrow, UiArt.Close, UiArt.Check, UiArt.Hand, UiArt.ComboBar, UiArt.BarFill,
             UiArt.SoftDot, UiArt.SparkleSprite, UiArt.Confetti, UiArt.ShockRing,
             () => UiArt.Speaker(true), () => UiArt.Speaker(false), () => UiArt.Vibration(true), () => UiArt.Vibration(false),
@@ -66,6 +66,7 @@ public sealed class GameArt
             () => UiArt.Button("button_orange", 520, 160, Paints.Hex(0xFF9800)),
             () => UiArt.Button("button_blue", 520, 160, Paints.Hex(0x42A5F5)),
             () => UiArt.Button("button_small_green", 300, 130, Paints.Hex(0x43C35A)),
+            () => UiArt.Button("button_small_orange", 300, 110, Paints.Hex(0xFF9800)),
             () => UiArt.RoundButton("round_blue", Paints.Hex(0x5C7CFA)),
             () => UiArt.RoundButton("round_orange", Paints.Hex(0xFF9800)),
             () => UiArt.RoundButton("round_green", Paints.Hex(0x43C35A)),

@@ -204,7 +204,15 @@ public static class ContentLoader
         config.bonusCardsMinAmount = (int)r.Integer("bonusCardsMinAmount", config.bonusCardsMinAmount, 0, BoardShapes.MaxCards);
         config.bonusCardsMaxAmount = (int)r.Integer("bonusCardsMaxAmount", config.bonusCardsMaxAmount, 0, BoardShapes.MaxCards);
         config.percentCardsWithBonus = r.Number("percentCardsWithBonus", config.percentCardsWithBonus, 0f, 100f);
+        config.threeStarsCardsLeft = (ushort)r.Integer("threeStarsCardsLeft", config.threeStarsCardsLeft, 0, BoardShapes.MaxCards);
+        config.twoStarsCardsLeft = (ushort)r.Integer("twoStarsCardsLeft", config.twoStarsCardsLeft, 0, BoardShapes.MaxCards);
+        config.comboTaskLength = (ushort)r.Integer("comboTaskLength", config.comboTaskLength, 1, BoardShapes.MaxCards);
         r.WarnUnknownFields();
+        if (config.twoStarsCardsLeft > config.threeStarsCardsLeft)
+        {
+            r.Error("twoStarsCardsLeft", "must not be above threeStarsCardsLeft, or two stars would ask for more than three");
+        }
+
         return config;
     }
 

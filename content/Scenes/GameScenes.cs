@@ -20,6 +20,9 @@ public sealed class GameScenes
 
     public const float MusicVolume = 0.32f;
 
+    /// <summary>Height of the level screen's top bar in canvas units.</summary>
+    public const float HudHeight = 300f;
+
     private readonly GameTemplates _templates;
     private readonly LoadedContent _content;
     private readonly SoundBank _sounds;
@@ -123,25 +126,28 @@ public sealed class GameScenes
     {
         var top = ScreenCanvas("TopUICanvas", 10);
         var topUi = top.AddComponent<TopUICanvas>();
-        var bar = Rect("Bar", top.Transform, new Vector2(1080f, 250f), new Vector2(0.5f, 1f), new Vector2(0f, -125f));
+
+        // Two rows: the round buttons with the centred title and bar between them, then the coin pill under the
+        // settings button, where it can grow to any 32-bit balance without reaching the bar.
+        var bar = Rect("Bar", top.Transform, new Vector2(1080f, HudHeight), new Vector2(0.5f, 1f), new Vector2(0f, -HudHeight * 0.5f));
         Picture(bar, null, Color.FromHex(0x1B1640, 0.28f));
 
         // The settings button comes first: Escape presses the bar's first button to open the panel.
         IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
         IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), gameCanvas.BackPressed);
 
-        var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(460f, 90f), outline: 6f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
+        var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
-        level.Rect.AnchoredPosition = new Vector2(-40f, -78f);
+        level.Rect.AnchoredPosition = new Vector2(0f, -80f);
         level.GameObject.AddComponent<UI_CurrentLevelDisplayer>();
 
-        var progress = Rect("ProgressBar", top.Transform, new Vector2(440f, 34f), new Vector2(0.5f, 1f), new Vector2(-40f, -158f));
+        var progress = Rect("ProgressBar", top.Transform, new Vector2(500f, 34f), new Vector2(0.5f, 1f), new Vector2(0f, -158f));
         var slider = progress.AddComponent<Slider>();
         slider.BackgroundColor = Color.FromHex(0x2A2360, 0.75f);
         slider.FillColor = Color.FromHex(0x5BE37D);
         progress.AddComponent<UI_ProgressBar>();
 
-        Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-320f, -100f));
+        Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
     }
 
     private void BuildComboFrame()
@@ -169,7 +175,7 @@ public sealed class GameScenes
         var canvas = ScreenCanvas("SelectionCanvas", 0);
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
-        Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-180f, -100f));
+        Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
         Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Color.FromHex(0xFFF3C4), outline: 10f, outlineColor: Color.FromHex(0x3B1F6E, 0.95f));
 
         // The road, seen through a soft band between the title and the buttons.
@@ -232,14 +238,19 @@ public sealed class GameScenes
         Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Color.FromHex(0xFFF3C4), outline: 12f, outlineColor: Color.FromHex(0x3B1F6E, 0.95f));
     }
 
-    private void Coins(Transform parent, Vector2 anchor, Vector2 position)
+    // A pill whose right edge stays at the given place and which grows leftwards with the digits.
+    private void Coins(Transform parent, Vector2 anchor, Vector2 rightEdge)
     {
-        var group = Rect("Coins", parent, new Vector2(250f, 96f), anchor, position);
+        var group = Rect("Coins", parent, new Vector2(250f, 88f), anchor, rightEdge);
+        group.RectTransform!.Pivot = new Vector2(1f, 0.5f);
         var pill = Picture(group, null, Color.FromHex(0x1B1640, 0.45f));
         pill.Shape = ImageShape.RoundedRectangle;
-        pill.CornerRadius = 48f;
-        Picture("Icon", group.Transform, Art["icon_coin"], new Vector2(90f, 90f), new Vector2(-92f, 0f));
-        var amount = Label("Amount", group.Transform, "0", 50f, new Vector2(170f, 80f), new Vector2(30f, 0f), outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
+        pill.CornerRadius = 44f;
+        var icon = Picture("Icon", group.Transform, Art["icon_coin"], new Vector2(76f, 76f));
+        var amount = Label("Amount", group.Transform, "0", 46f, new Vector2(170f, 80f), new Vector2(0f, 2f), outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
+        var layout = group.AddComponent<CoinPill>();
+        layout.amount = amount;
+        layout.icon = icon.Rect!;
         var money = group.AddComponent<UI_MoneyDisplayer>();
         money.textMesh = amount;
         var boop = new AnimationClip("Boop", 0.28f)

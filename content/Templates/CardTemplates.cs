@@ -68,10 +68,8 @@ public sealed class CardTemplates
         card.contentImage = Picture(face, null, raycast: true);
         Picture(Stretched("LockVeil", visual.Transform), _art["lock_veil"]);
 
-        // Drawn at full white; the clips keep it at alpha 0 except for a pop or the fuse.
-        var flash = Picture(Stretched("Flash", visual.Transform), null, Color.White);
-        flash.Shape = ImageShape.RoundedRectangle;
-        flash.CornerRadius = size.X * 0.13f;
+        // A soft glow in the card's shape; the clips keep it at alpha 0 except for a pop or the fuse.
+        Picture(Stretched("Flash", visual.Transform), _art["fx_card_flash"]);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = _controller;

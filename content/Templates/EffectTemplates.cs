@@ -114,8 +114,15 @@ public sealed class EffectTemplates
             root.AddComponent<UI_FloatingText>().textMesh = label;
         }
 
+        // Above the flying card (drawn at 2) and below the reward badge; the newest label makes the older ones
+        // give way, so a long combo reads one number at a time.
+        var layer = root.AddComponent<Canvas>();
+        (layer.OverrideSorting, layer.SortingOrder) = (true, 3);
+        root.AddComponent<ComboLabel>().group = root.AddComponent<CanvasGroup>();
+
+        // It starts just above the card it counts rather than on its face.
         var rise = new AnimationClip("Rise", 0.9f)
-            .Track("Text", AnimatedProperty.OffsetY, K(0, 0), K(0.9f, 120, Ease.OutQuad))
+            .Track("Text", AnimatedProperty.OffsetY, K(0, 70), K(0.9f, 190, Ease.OutQuad))
             .Track("Text", AnimatedProperty.Scale, K(0, 0.4f), K(0.14f, 1.25f, Ease.OutQuad), K(0.3f, 1f))
             .Track("Text", AnimatedProperty.Alpha, K(0, 1), K(0.55f, 1), K(0.9f, 0));
         var controller = new AnimatorController(root.Name).State("Rise", rise);
@@ -129,6 +136,10 @@ public sealed class EffectTemplates
     {
         var root = new GameObject("RewardText", rect: true);
         root.RectTransform!.SizeDelta = new Vector2(460f, 460f);
+
+        // The badge draws above the flying card and the combo labels.
+        var layer = root.AddComponent<Canvas>();
+        (layer.OverrideSorting, layer.SortingOrder) = (true, 4);
         var reward = root.AddComponent<RewardText>();
         var visual = Stretched("Visual", root.Transform);
         visual.AddComponent<CanvasGroup>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MatchStack.Content.Art;
+using MatchStack.Content.Scenes;
 using MatchStack.Engine;
 using MatchStack.Guidance;
 using static MatchStack.Content.Templates.Ui;
@@ -10,8 +11,8 @@ namespace MatchStack.Content.Templates;
 public sealed class GuidanceTemplates
 {
     public const string BasicsText = "Tap a card in your hand to collect\nevery matching card on the board!\n\nCards under others unlock once\nthe cards on top are gone.\nTap the deck for fresh cards.";
-    public const string NoDeckText = "No deck on this level!\n\nThe cards in your hand are all you get,\nso choose the order of your taps\nto clear the whole board.";
-    public const string BonusText = "Bonus level!\n\nA treasure chest hides under the cards.\nUncover it to win a pile of coins.";
+    public const string NoDeckText = "No deck on this level!\nThe cards in your hand are all you get:\nchoose the order of your taps\nto clear the whole board.";
+    public const string BonusText = "Bonus level!\nA treasure chest hides under the cards.\nUncover it to win a pile of coins.";
 
     private readonly GameArt _art;
 
@@ -60,11 +61,18 @@ public sealed class GuidanceTemplates
         overlay.highlighterTop = top.RectTransform!;
         overlay.highlighterBottom = bottom.RectTransform!;
 
-        var box = Rect("TextBox", root.Transform, new Vector2(940f, 560f), Vector2.Zero);
+        var box = Rect("TextBox", root.Transform, new Vector2(920f, 420f), Vector2.Zero);
         Picture(box, _art["panel_wide"]);
-        Picture("Hand", box.Transform, _art["hint_hand"], new Vector2(150f, 150f), new Vector2(-400f, 250f)).Transform.LocalAngleZ = -20f;
         overlay.textBox = box;
-        overlay.textBoxTextMesh = Label("Text", box.Transform, string.Empty, 46f, new Vector2(860f, 480f), color: Ink, bold: true);
+        overlay.textBoxTextMesh = Label("Text", box.Transform, string.Empty, 42f, new Vector2(840f, 360f), color: Ink, bold: true);
+        overlay.boxTopLimit = Canvas.DefaultReferenceResolution.Y - GameScenes.HudHeight;
+
+        // The one hand: it points at what the text is about (placed by the tutorial), its fingertip on the target.
+        var pointer = Rect("Pointer", root.Transform, new Vector2(10f, 10f), Vector2.Zero);
+        var hand = Rect("Visual", pointer.Transform, new Vector2(190f, 190f), new Vector2(12f, -82f));
+        Picture(hand, _art["hint_hand"]);
+        overlay.pointer = pointer.AddComponent<TutorialPointer>();
+        overlay.pointer.visual = hand.RectTransform!;
 
         var okay = Button("OkayButton", root.Transform, _art["button_green"], new Vector2(460f, 150f), Vector2.Zero, "Okay!", overlay.OkayPressed, 64f);
         ScreenTemplates.MarkPrimary(okay);

@@ -46,7 +46,7 @@ public sealed class ScreenTemplates
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 600f));
         end.messageTextMesh = Label("Message", panel.Transform, end.winText, 72f, new Vector2(640f, 120f), new Vector2(0f, 618f), outline: 6f, outlineColor: Color.FromHex(0x4A1763, 0.9f));
 
-        var stars = Rect("Stars", panel.Transform, new Vector2(700f, 260f), new Vector2(0f, 400f));
+        var stars = Rect("Stars", panel.Transform, new Vector2(700f, 260f), new Vector2(0f, 410f));
         end.stars = stars;
         var starSpots = new[] { (new Vector2(-215f, -20f), 170f, 14f), (new Vector2(0f, 25f), 230f, 0f), (new Vector2(215f, -20f), 170f, -14f) };
         for (var i = 0; i < starSpots.Length; i++)
@@ -55,29 +55,45 @@ public sealed class ScreenTemplates
             var slot = Rect("Star" + i, stars.Transform, new Vector2(size, size), at);
             slot.Transform.LocalAngleZ = angle;
             Picture("Empty", slot.Transform, _art["icon_star_empty"], new Vector2(size, size));
-            Picture("Lit", slot.Transform, _art["icon_star"], new Vector2(size, size));
+            end.litStars.Add(Picture("Lit", slot.Transform, _art["icon_star"], new Vector2(size, size)).GameObject);
         }
 
-        Picture("Coin", panel.Transform, _art["icon_coin"], new Vector2(96f, 96f), new Vector2(-150f, 190f));
-        end.coinsWonTextMesh = Label("Coins", panel.Transform, "0", 76f, new Vector2(360f, 100f), new Vector2(70f, 190f), Ink);
-        end.cardsLeftTextMesh = Label("CardsLeft", panel.Transform, "0 Cards Left", 50f, new Vector2(700f, 80f), new Vector2(0f, 80f), Color.FromHex(0x6B5E8A));
+        // The coin and the total stay side by side and centred together, whatever the number of digits.
+        var coins = Rect("CoinsRow", panel.Transform, new Vector2(400f, 110f), new Vector2(0f, 222f));
+        var coinIcon = Picture("Coin", coins.Transform, _art["icon_coin"], new Vector2(96f, 96f));
+        end.coinsWonTextMesh = Label("Coins", coins.Transform, "0", 76f, new Vector2(360f, 100f), color: Ink);
+        var coinRow = coins.AddComponent<CoinPill>();
+        (coinRow.amount, coinRow.icon, coinRow.padding, coinRow.gap) = (end.coinsWonTextMesh, coinIcon.Rect!, 0f, 20f);
+        end.cardsLeftTextMesh = Label("CardsLeft", panel.Transform, "0 Cards Left", 50f, new Vector2(700f, 80f), new Vector2(0f, 132f), Color.FromHex(0x6B5E8A));
 
-        Label("BonusCaption", panel.Transform, "Next bonus level", 42f, new Vector2(700f, 70f), new Vector2(-40f, -30f), Color.FromHex(0x6B5E8A));
-        var sliderGo = Rect("BonusProgress", panel.Transform, new Vector2(600f, 46f), new Vector2(-40f, -100f));
+        var tasks = Rect("Tasks", panel.Transform, new Vector2(720f, 246f), new Vector2(0f, -28f));
+        var inset = Picture(tasks, null, Color.FromHex(0xE9DFC8, 0.7f));
+        inset.Shape = ImageShape.RoundedRectangle;
+        inset.CornerRadius = 30f;
+        end.tasksPanel = tasks;
+        for (var i = 0; i < 3; i++)
+        {
+            end.tasks.Add(TaskRow(tasks.Transform, i, 78f - (i * 78f)));
+        }
+
+        Label("BonusCaption", panel.Transform, "Next bonus level", 40f, new Vector2(700f, 64f), new Vector2(-40f, -204f), Color.FromHex(0x6B5E8A));
+        var sliderGo = Rect("BonusProgress", panel.Transform, new Vector2(600f, 42f), new Vector2(-40f, -264f));
         var slider = sliderGo.AddComponent<Slider>();
         slider.BackgroundColor = Color.FromHex(0xE6D9BD);
         slider.FillColor = Color.FromHex(0xFFB300);
         end.bonusProgressSlider = slider;
-        Picture("Chest", panel.Transform, _art["chest_card"], new Vector2(120f, 120f), new Vector2(320f, -95f));
+        Picture("Chest", panel.Transform, _art["chest_card"], new Vector2(116f, 116f), new Vector2(320f, -260f));
 
-        var next = Button("NextButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -330f), "Next", end.NextLevelPressed, 70f);
+        var next = Button("NextButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -440f), "Next", end.NextLevelPressed, 70f);
         next.GameObject.AddComponent<UIScaleWave>();
         MarkPrimary(next);
         end.nextButton = next.GameObject;
-        var retry = Button("TryAgainButton", panel.Transform, _art["button_orange"], new Vector2(520f, 160f), new Vector2(0f, -330f), "Try Again", end.TryAgainPressed, 64f);
+        var retry = Button("TryAgainButton", panel.Transform, _art["button_orange"], new Vector2(520f, 160f), new Vector2(0f, -440f), "Try Again", end.TryAgainPressed, 64f);
         MarkPrimary(retry);
         end.tryAgainButton = retry.GameObject;
-        var buy = Button("BuyCardsButton", panel.Transform, _art["button_blue"], new Vector2(520f, 160f), new Vector2(0f, -500f), string.Empty, end.BuyCardsPressed);
+
+        // The lost mode shows no tasks; its purchase takes their place.
+        var buy = Button("BuyCardsButton", panel.Transform, _art["button_blue"], new Vector2(520f, 160f), new Vector2(0f, -28f), string.Empty, end.BuyCardsPressed);
         end.buyCardsButton = buy.GameObject;
         end.buyCardsAmountTextMesh = Label("Amount", buy.Transform, "+ 6 Cards", 50f, new Vector2(280f, 90f), new Vector2(-95f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
         Picture("Coin", buy.Transform, _art["icon_coin"], new Vector2(56f, 56f), new Vector2(80f, 6f));
@@ -93,6 +109,22 @@ public sealed class ScreenTemplates
         return root;
     }
 
+    // A task row: a round mark (check or cross, after a short delay) over a faint ring, and the task's text.
+    private EndCanvasTask TaskRow(Transform parent, int index, float y)
+    {
+        var row = Rect("Task" + index, parent, new Vector2(680f, 70f), new Vector2(0f, y));
+        var task = row.AddComponent<EndCanvasTask>();
+        var ring = Picture(Rect("Ring", row.Transform, new Vector2(58f, 58f), new Vector2(-300f, 0f)), null, Color.FromHex(0x6B5E8A, 0.25f));
+        ring.Shape = ImageShape.Ellipse;
+        task.checkImage = Picture("Check", row.Transform, _art["round_green"], new Vector2(62f, 62f), new Vector2(-300f, 0f));
+        Picture("Icon", task.checkImage.Transform, _art["icon_check"], new Vector2(42f, 42f), new Vector2(1f, 1f));
+        task.crossImage = Picture("Cross", row.Transform, _art["round_orange"], new Vector2(62f, 62f), new Vector2(-300f, 0f), Color.FromHex(0xFF7A6E));
+        Picture("Icon", task.crossImage.Transform, _art["icon_close"], new Vector2(36f, 36f), new Vector2(0f, 1f));
+        task.taskTextMesh = Label("Text", row.Transform, string.Empty, 40f, new Vector2(560f, 64f), new Vector2(40f, 0f), Ink);
+        task.taskTextMesh.Alignment = TextAlign.Left;
+        return task;
+    }
+
     private GameObject BuildFail()
     {
         var root = ScreenCanvas("GameOverCanvas", 60);
@@ -104,7 +136,7 @@ public sealed class ScreenTemplates
         Label("Title", panel.Transform, "Out of Cards!", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
         Picture("Back", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(-60f, 120f)).Transform.LocalAngleZ = 12f;
         Picture("Back2", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(60f, 110f)).Transform.LocalAngleZ = -10f;
-        Label("Text", panel.Transform, "So close! Give this level another go.", 46f, new Vector2(800f, 90f), new Vector2(0f, -50f), Ink);
+        fail.messageTextMesh = Label("Text", panel.Transform, FailCanvas.MessageFor(0.9f, 0), 46f, new Vector2(800f, 90f), new Vector2(0f, -50f), Ink);
         var retry = Button("TryAgainButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -200f), "Try Again", fail.TryAgainPressed, 64f);
         retry.GameObject.AddComponent<UIScaleWave>();
         MarkPrimary(retry);
@@ -115,21 +147,34 @@ public sealed class ScreenTemplates
         return root;
     }
 
-    // The offer stands in the deck's row, in the deck point's place, so it is a plain rectangle, not a screen.
+    // The offer stands in the deck's row, in the deck point's place, so it is a plain rectangle, not a screen. Its
+    // panel rises above the row (the board ends well above it) to say what happened and what the choices are.
     private GameObject BuildOffer()
     {
         var root = new GameObject("BuyExtraCards", rect: true);
         root.RectTransform!.SizeDelta = new Vector2(290f, 230f);
         var offer = root.AddComponent<BuyExtraCards>();
-        var visual = Stretched("Visual", root.Transform);
+        var visual = Rect("Visual", root.Transform, new Vector2(320f, 400f), new Vector2(22f, -20f));
         Picture(visual, _art["panel_small"], raycast: true);
-        Picture("Back", visual.Transform, _art["card_back"], new Vector2(74f, 74f), new Vector2(-62f, 64f)).Transform.LocalAngleZ = 8f;
-        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(130f, 80f), new Vector2(34f, 64f), Ink);
-        Picture("Coin", visual.Transform, _art["icon_coin"], new Vector2(48f, 48f), new Vector2(-58f, 6f));
-        offer.priceTextMesh = Label("Price", visual.Transform, "5000", 44f, new Vector2(160f, 70f), new Vector2(30f, 6f), Ink);
-        var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(240f, 104f), new Vector2(0f, -58f), "Buy", offer.BuyCardsPressed, 50f);
+        root.AddComponent<HideAfterWin>().target = visual;
+
+        Picture("Ribbon", visual.Transform, _art["ribbon_red"], new Vector2(340f, 90f), new Vector2(0f, 180f));
+        Label("Headline", visual.Transform, "Out of cards!", 38f, new Vector2(290f, 56f), new Vector2(0f, 188f), outline: 4f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
+
+        Picture("Back", visual.Transform, _art["card_back"], new Vector2(66f, 66f), new Vector2(-92f, 96f)).Transform.LocalAngleZ = 8f;
+        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-14f, 96f), Ink);
+        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 92f), Color.FromHex(0x6B5E8A));
+
+        var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(272f, 112f), new Vector2(0f, -4f), string.Empty, offer.BuyCardsPressed);
+        Label("Caption", buy.Transform, "Buy", 44f, new Vector2(120f, 70f), new Vector2(-64f, 8f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
+        Picture("Coin", buy.Transform, _art["icon_coin"], new Vector2(42f, 42f), new Vector2(6f, 8f));
+        offer.priceTextMesh = Label("Price", buy.Transform, "5000", 38f, new Vector2(120f, 70f), new Vector2(80f, 8f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
         MarkPrimary(buy);
-        IconButton("TryAgainButton", visual.Transform, _art["round_orange"], _art["icon_retry"], 84f, new Vector2(1f, 1f), new Vector2(-6f, -6f), offer.TryAgainPressed);
+
+        var retry = Button("TryAgainButton", visual.Transform, _art["button_small_orange"], new Vector2(252f, 86f), new Vector2(0f, -128f), string.Empty, offer.TryAgainPressed);
+        Picture("Icon", retry.Transform, _art["icon_retry"], new Vector2(44f, 44f), new Vector2(-84f, 5f));
+        Label("Caption", retry.Transform, "Try again", 36f, new Vector2(170f, 60f), new Vector2(22f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
+
         var show = new AnimationClip("Show", 0.6f, loop: false)
             .Track("Visual", AnimatedProperty.Scale, K(0, 0.3f), K(0.35f, 1f, Ease.OutBack));
         AddShow(root, "BuyExtraCards", show);

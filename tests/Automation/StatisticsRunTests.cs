@@ -55,5 +55,9 @@ public sealed class StatisticsRunTests
         Assert.Equal(history.Select(r => (r.Level, r.Type, r.Won)), stats.History.Select(a => (a.Level, a.Type, a.Won)));
         Assert.Equal(history.Select(r => Math.Round(r.Seconds, 2)), stats.History.Select(a => Math.Round(a.Seconds, 2)));
         Assert.True(stats.BestCombo >= stats.History.Max(a => a.BestCombo) && stats.BestCombo > 1);
+
+        // Every win's end screen gave its stars to the road of levels.
+        Assert.All(results.Where(r => r.Won), r => Assert.InRange(stats.Stars.GetValueOrDefault(r.Level), 1, 3));
+        Assert.DoesNotContain(results.Where(r => !r.Won), r => results.All(w => !w.Won || w.Level != r.Level) && stats.Stars.ContainsKey(r.Level));
     }
 }

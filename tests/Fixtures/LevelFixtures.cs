@@ -360,6 +360,22 @@ internal sealed class LevelScene : IDisposable
         screen.buyCardsAmountTextMesh = Label("BuyAmount", screen.buyCardsButton.Transform);
         screen.buyCardsPriceTextMesh = Label("BuyPrice", screen.buyCardsButton.Transform);
         screen.stars = RectObject("Stars", t, new Vector2(400f, 100f), Vector2.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            screen.litStars.Add(RectObject("Lit" + i, screen.stars.Transform, new Vector2(100f, 100f), Vector2.Zero));
+        }
+
+        screen.tasksPanel = RectObject("Tasks", t, new Vector2(600f, 240f), Vector2.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            var row = RectObject("Task" + i, screen.tasksPanel.Transform, new Vector2(600f, 80f), Vector2.Zero);
+            var task = row.AddComponent<EndCanvasTask>();
+            task.taskTextMesh = Label("Text", row.Transform);
+            task.checkImage = RectObject("Check", row.Transform, new Vector2(60f, 60f), Vector2.Zero).AddComponent<Image>();
+            task.crossImage = RectObject("Cross", row.Transform, new Vector2(60f, 60f), Vector2.Zero).AddComponent<Image>();
+            screen.tasks.Add(task);
+        }
+
         screen.bonusProgressSlider = RectObject("BonusBar", t, new Vector2(600f, 40f), Vector2.Zero).AddComponent<Slider>();
         screen.coinsWonTextMesh = Label("Coins", t);
         screen.cardsLeftTextMesh = Label("CardsLeft", t);
@@ -371,6 +387,7 @@ internal sealed class LevelScene : IDisposable
         var root = RectObject("FailCanvas", null, new Vector2(1080f, 1920f), Vector2.Zero);
         root.AddComponent<Canvas>();
         var screen = root.AddComponent<FailCanvas>();
+        screen.messageTextMesh = Label("Message", root.Transform);
         ButtonObject("TryAgain", root.Transform, screen.TryAgainPressed);
         return root;
     });

@@ -34,6 +34,9 @@ public sealed class TutorialTests
         overlay.highlighterTop = top.RectTransform!;
         overlay.highlighterBottom = bottom.RectTransform!;
         overlay.okayButton = okay;
+        var pointer = Child("Pointer", root.Transform);
+        overlay.pointer = pointer.AddComponent<TutorialPointer>();
+        overlay.pointer.visual = Child("Visual", pointer.Transform).RectTransform!;
         return root;
     });
 
@@ -221,6 +224,41 @@ public sealed class TutorialTests
         Assert.Equal("hello", overlay.textBoxTextMesh.Text);
         Assert.Equal(100f, overlay.highlighterTop.LocalPosition.Y, 0.01f);
         Assert.Equal(-100f, overlay.highlighterBottom.LocalPosition.Y, 0.01f);
+    }
+
+    // Board cards are 140 high and sit 400 above the board's anchor; the one-line box is 140 high and authored at
+    // 1350. Low, the board leaves the box where it was; higher, the box rises just clear of it; reaching the top
+    // bar (1620), the board leaves no room and the box sits right under the bar.
+    [Theory]
+    [InlineData(-300f, 1350f)]
+    [InlineData(0f, 1430f + 24f + 70f)]
+    [InlineData(200f, 1620f - 24f - 70f)]
+    public void The_box_keeps_clear_of_the_board_and_one_hand_points_at_a_hand_card(float anchorY, float boxHeight)
+    {
+        var overlayTemplate = OverlayTemplate();
+        using var level = new LevelScene(new LevelSetup
+        {
+            WithHint = true,
+            Startup = _ => new GameObject("TutorialInitializer").AddComponent<TutorialInitializer>().basicsTutorialPrefab = TutorialTemplate(Kind.Basics, overlayTemplate),
+            Extra = (scene, _) => scene.Manager.phasePoint.AnchoredPosition = new Vector2(0f, anchorY),
+        });
+        level.Host.Step(30);
+        level.SetBoard(level.Board.Faces[2], level.Board.Faces[1]);
+        level.SetHand(level.Board.Faces[0], level.Board.Faces[1]);
+        Assert.True(level.MarkerShown);
+
+        Assert.True(level.Host.StepUntil(() => level.Host.Runtime.FindAll<TutorialCanvas>().Count > 0, 120));
+        level.Host.Step();
+        var overlay = level.Host.Runtime.FindAll<TutorialCanvas>().Single();
+
+        static float ScreenHeight(Transform t) => (t.Position.Y * 108f) + 960f;
+        Assert.Equal(140f, ((RectTransform)overlay.textBox.Transform).Size.Y, 0.01f);
+        Assert.Equal(boxHeight, ScreenHeight(overlay.textBox.Transform), 0.5f);
+
+        // The overlay's hand is the only one, on the hand card that has a match.
+        Assert.Same(level.Hand[1].Transform, overlay.pointer!.Target);
+        Assert.True(overlay.pointer.visual.GameObject.ActiveSelf);
+        Assert.False(level.MarkerShown);
     }
 
     [Fact]

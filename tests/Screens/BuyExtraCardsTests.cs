@@ -84,4 +84,22 @@ public sealed class BuyExtraCardsTests
         Assert.Single(level.FinishReports);
         Assert.Equal(new[] { "Level", "Level" }, level.ScenesLoaded);
     }
+
+    [Fact]
+    public void An_offer_still_up_when_the_level_is_won_hides()
+    {
+        // The only board card matches the one hand card; dealing it empties the deck and brings the offer.
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1), o => o.Coins = 5000);
+        var offer = Assert.Single(level.Live<BuyExtraCards>());
+        var panel = offer.Transform.Find("Buy")!.GameObject;
+        offer.GameObject.AddComponent<HideAfterWin>().target = panel;
+        level.Host.Step();
+        Assert.True(panel.ActiveInHierarchy);
+
+        level.PressFirstHandCard();
+        level.Host.Step(2);
+
+        Assert.True(level.Manager.IsWonSequenceStarted);
+        Assert.False(panel.ActiveInHierarchy);
+    }
 }

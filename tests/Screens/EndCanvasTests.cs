@@ -127,4 +127,65 @@ public sealed class EndCanvasTests
         Assert.True(screen.IsDestroyed);
         Assert.Contains("buttonPress", level.Sounds);
     }
+
+    // Thresholds (three, two) against the cards left; both 0 is the default, where every win earns three.
+    [Theory]
+    [InlineData(LevelInfo.LevelType.Normal, 0, 0, 0, 3)]
+    [InlineData(LevelInfo.LevelType.Normal, 8, 8, 4, 3)]
+    [InlineData(LevelInfo.LevelType.Normal, 7, 8, 4, 2)]
+    [InlineData(LevelInfo.LevelType.Normal, 4, 8, 4, 2)]
+    [InlineData(LevelInfo.LevelType.Normal, 3, 8, 4, 1)]
+    [InlineData(LevelInfo.LevelType.Normal, 0, 8, 0, 2)]
+    [InlineData(LevelInfo.LevelType.Normal, 65535, 65535, 65535, 3)]
+    [InlineData(LevelInfo.LevelType.Bonus, 0, 8, 4, 3)]
+    [InlineData(LevelInfo.LevelType.NoDeck, 0, 8, 4, 3)]
+    public void Stars_follow_the_cards_left_on_normal_levels(LevelInfo.LevelType type, int cardsLeft, int three, int two, int stars)
+    {
+        var config = new GameConfigData { threeStarsCardsLeft = (ushort)three, twoStarsCardsLeft = (ushort)two };
+        Assert.Equal(stars, WinRating.Stars(type, cardsLeft, config));
+    }
+
+    // Five matching cards on the board and a single deck card: the opening deal empties the deck. With coins the
+    // offer comes and is taken (six more cards); one press then collects the five in one combo and wins.
+    [Theory]
+    [InlineData(true, 5, 2, new[] { true, false, true })]
+    [InlineData(false, 5, 1, new[] { true, true, true })]
+    [InlineData(false, 6, 1, new[] { true, true, false })]
+    public void A_won_level_lights_its_stars_and_marks_its_tasks(bool buy, int comboTask, int stars, bool[] completed)
+    {
+        var cards = LevelScene.Cards((0, -400f, 0f), (0, -200f, 0f), (0, 0f, 0f), (0, 200f, 0f), (0, 400f, 0f));
+        using var level = LevelScene.Start(
+            new PhasePlan(cards, Slots: 1, Deck: 1),
+            o => (o.Coins, o.Configure) = (buy ? 5000 : 0, c => (c.threeStarsCardsLeft, c.twoStarsCardsLeft, c.comboTaskLength) = (8, 4, (ushort)comboTask)));
+        if (buy)
+        {
+            level.Host.Advance(0.6);
+            Assert.Single(level.Live<BuyExtraCards>()).BuyCardsPressed();
+            level.Host.Advance(1);
+        }
+
+        level.PressFirstHandCard();
+        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 300), string.Join(",", level.ScreenNames) + " progress " + level.Manager.Level.ProgressPercentage(level.Board) + " hand " + level.Deck.FaceUpCards.Count + " deck " + level.Deck.CardsRemainingAmount + " coins " + GameData.TotalPlayerCurrency);
+        var screen = level.Live<EndCanvas>().Single();
+        level.Host.Advance(EndCanvasTask.MarkDelaySeconds + 0.1);
+
+        Assert.Equal(buy ? "6 Cards Left" : "0 Cards Left", screen.cardsLeftTextMesh.Text);
+        Assert.Equal(stars, screen.EarnedStars);
+        Assert.Equal(stars, screen.litStars.Count(s => s.ActiveSelf));
+        Assert.True(screen.tasksPanel!.ActiveSelf);
+        Assert.Equal(new[] { "Clear the board", "No extra cards bought", "A combo of " + comboTask }, screen.tasks.Select(t => t.taskTextMesh.Text));
+        Assert.Equal(completed, screen.tasks.Select(t => t.IsCompleted));
+        Assert.Equal(completed, screen.tasks.Select(t => t.checkImage.GameObject.ActiveSelf));
+        Assert.Equal(completed.Select(c => !c), screen.tasks.Select(t => t.crossImage.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_lost_mode_lights_no_stars_and_shows_no_tasks()
+    {
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4));
+        var screen = Show(level, isWinner: false);
+
+        Assert.Equal(0, screen.EarnedStars);
+        Assert.False(screen.tasksPanel!.ActiveSelf);
+    }
 }

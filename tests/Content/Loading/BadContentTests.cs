@@ -47,6 +47,8 @@ public sealed class BadContentTests
         { "standing flight", f => f.Write("config.json", """{ "collectSpeed": 0 }"""), "config.json", "collectSpeed: 0 is outside 1 to 200" },
         { "flight slowing to a stop", f => f.Write("config.json", """{ "collectSpeed": 2, "collectSpeedIncreasePerMultiplier": -0.5 }"""), "config.json", "the speed must stay at least 1" },
         { "zero background period", f => f.Write("config.json", """{ "changeBackgroundEvery": 0 }"""), "config.json", "changeBackgroundEvery: 0 is outside 1 to 1000" },
+        { "two stars asking more than three", f => f.Write("config.json", """{ "threeStarsCardsLeft": 3, "twoStarsCardsLeft": 5 }"""), "config.json", "twoStarsCardsLeft: must not be above threeStarsCardsLeft" },
+        { "combo task of no cards", f => f.Write("config.json", """{ "comboTaskLength": 0 }"""), "config.json", "comboTaskLength: 0 is outside 1 to 1000" },
         { "ambiguous node", f => f.Write("boards/pyramid.json", """{ "formations": [ { "at": [0, 0], "children": [] } ] }"""), "boards/pyramid.json", "a node is either a card" },
         { "shape without its count", f => f.Write("boards/pyramid.json", """{ "formations": [ { "ring": { "radius": 200 } } ] }"""), "boards/pyramid.json", "formations[0].ring: the field 'count' is missing" },
         { "faces not matching the shape", f => f.Write("boards/pyramid.json", """{ "formations": [ { "grid": { "columns": 2, "rows": 1 }, "faces": ["apple"] } ] }"""), "boards/pyramid.json", "faces: lists 1 faces for a shape of 2 cards" },

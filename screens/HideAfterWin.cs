@@ -1,0 +1,23 @@
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Util;
+
+namespace MatchStack.Screens;
+
+/// <summary>
+/// Hides its target once the level is won, so an offer still standing in the deck's row neither shows behind the
+/// end screen nor takes presses.
+/// </summary>
+public sealed class HideAfterWin : Component
+{
+    public GameObject target = null!;
+
+    protected override void Update()
+    {
+        if (target is not null && SceneObjects.Live(GameManager.Instance) is { IsWonSequenceStarted: true })
+        {
+            target.SetActive(false);
+            Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using MatchStack.Screens;
+using MatchStack.Tests.Fixtures;
+
+namespace MatchStack.Tests.Screens;
+
+public sealed class FailCanvasTests
+{
+    [Theory]
+    [InlineData(0.95f, 1, "So close! Only 1 card to go.")]
+    [InlineData(0.5f, 5, "So close! Only 5 cards to go.")]
+    [InlineData(0.9f, 6, "So close! Give this level another go.")]
+    [InlineData(0.75f, 0, "So close! Give this level another go.")]
+    [InlineData(0.74f, 0, "Good progress! Give this level another go.")]
+    [InlineData(0.4f, 12, "Good progress! Give this level another go.")]
+    [InlineData(0.39f, 0, "A tricky one! Give this level another go.")]
+    [InlineData(0f, 0, "A tricky one! Give this level another go.")]
+    public void The_message_follows_how_close_the_attempt_came(float progress, int cardsToGo, string message) =>
+        Assert.Equal(message, FailCanvas.MessageFor(progress, cardsToGo));
+
+    // One hand card and no deck: the press collects the face-0 cards, the face-1 cards stay and the level is lost.
+    [Theory]
+    [InlineData(1, 1, "So close! Only 1 card to go.")]
+    [InlineData(2, 6, "A tricky one! Give this level another go.")]
+    public void The_fail_screen_names_what_was_left(int matching, int leftOver, string message)
+    {
+        var cards = Enumerable.Range(0, matching).Select(i => (0, -600f + (i * 160f), 300f))
+            .Concat(Enumerable.Range(0, leftOver).Select(i => (1, -600f + (i * 160f), -300f)))
+            .ToArray();
+        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards(cards), Slots: 1, Deck: 1));
+
+        level.PressFirstHandCard();
+        level.Host.Step(2);
+
+        var fail = Assert.Single(level.Live<FailCanvas>());
+        Assert.Equal(message, fail.messageTextMesh!.Text);
+    }
+}
