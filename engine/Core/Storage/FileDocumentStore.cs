@@ -109,17 +109,9 @@ public sealed class FileDocumentStore : IDocumentStore
     {
         _pending.Remove(name);
         var path = PathOf(name);
-        var stamp = 1;
-        string target;
-        do
-        {
-            target = $"{path}.damaged-{stamp++}";
-        }
-        while (File.Exists(target));
-
         try
         {
-            File.Move(path, target);
+            var target = SafeFile.MoveAside(path);
             SetAsidePaths[name] = target;
             Log.Warning($"The file '{path}' is damaged ({reason}); it was kept as '{target}' and starts anew.");
         }
