@@ -1,4 +1,5 @@
 using MatchStack.Automation;
+using MatchStack.Engine;
 
 namespace MatchStack.App;
 
@@ -18,6 +19,11 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+
+        if (options.PrintStatistics)
+        {
+            return StatisticsCommand.Print(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder(), Console.Out, Console.Error);
         }
 
         using var session = GameSession.Start(options);

@@ -18,6 +18,9 @@ public static class CommandLine
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG (window only)
+          --replay FILE       play a recorded attempt back (in the window, or as fast as possible with --headless),
+                              print its result line and exit
+          --stats             print the player's statistics (of --save-dir) and exit
           --help              show this text
         """;
 
@@ -50,11 +53,17 @@ public static class CommandLine
                 case "--headless":
                     options.Headless = true;
                     break;
+                case "--stats":
+                    options.PrintStatistics = true;
+                    break;
                 case "--save-dir":
                     options.SaveDir = Next() ?? Fail(ref error, "--save-dir needs a folder");
                     break;
                 case "--trace":
                     options.TracePath = Next() ?? Fail(ref error, "--trace needs a file");
+                    break;
+                case "--replay":
+                    options.ReplayPath = Next() ?? Fail(ref error, "--replay needs a file");
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file");

@@ -15,6 +15,8 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _output;
     private AttemptTracker? _tracker;
     private TraceWriter? _trace;
+    private ReplayPlayer? _player;
+    private Replay? _replay;
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -32,6 +34,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Problems found in the content; when any, the session shows them instead of the game.</summary>
     public IReadOnlyList<string> ContentErrors { get; private set; } = Array.Empty<string>();
 
+    /// <summary>Records every attempt; the recordings go to the save folder's replays/ when the session saves to files.</summary>
+    public ReplayRecorder? Recorder { get; private set; }
+
     /// <summary>Attempts finished so far, in order.</summary>
     public List<AttemptResult> Results { get; } = new();
 
@@ -46,13 +51,21 @@ public sealed class GameSession : IDisposable
     /// <summary>Builds the engine for the options and boots the game.</summary>
     public static GameSession Start(SessionOptions options, TextWriter? output = null, IKeyValueStore? store = null)
     {
+        if (options.ReplayPath is { } replayPath)
+        {
+            return StartReplay(options, replayPath, output ?? Console.Out);
+        }
+
         var saveDir = Path.GetFullPath(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder());
+        var replays = store is null ? Path.Combine(saveDir, "replays") : null;
         GameSignals.Reset();
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies).
+        // A store handed in (tests, benchmarks) keeps the documents in memory beside it.
+        IDocumentStore documents = store is null ? new FileDocumentStore(saveDir, flushToDisk: !options.Headless) : new MemoryDocumentStore();
         store ??= new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: !options.Headless);
-        var runtime = new EngineRuntime(store, options.Seed);
+        var runtime = new EngineRuntime(store, options.Seed) { Documents = documents };
         var session = new GameSession(options, runtime, output ?? Console.Out);
         if (logSink is not null)
         {
@@ -69,8 +82,67 @@ public sealed class GameSession : IDisposable
         }));
 
         AnalyticsSdk.Configure(saveDir);
+        session.Recorder = new ReplayRecorder(runtime, replays, BuildVersions.Game, BuildVersions.Content);
+        session._owned.Add(session.Recorder);
         session.Boot();
         return session;
+    }
+
+    // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
+    private static GameSession StartReplay(SessionOptions options, string path, TextWriter output)
+    {
+        GameSignals.Reset();
+        var store = new MemoryKeyValueStore();
+        var runtime = new EngineRuntime(store, options.Seed);
+        var session = new GameSession(options, runtime, output);
+        AnalyticsSdk.Configure(null);
+        if (LoadReplay(path) is not { } replay)
+        {
+            session.ExitCode = ReplayRefused;
+            session.IsFinished = true;
+            return session;
+        }
+
+        foreach (var (key, value) in replay.Store)
+        {
+            store.SetInt(key, value);
+        }
+
+        session._replay = replay;
+        session._player = new ReplayPlayer(runtime, replay, exactScreen: options.Headless);
+        session._owned.Add(session._player);
+        session.Boot();
+        return session;
+    }
+
+    /// <summary>Exit code of a replay that cannot be played (unreadable, or made by another version).</summary>
+    public const int ReplayRefused = 5;
+
+    /// <summary>Exit code of a replay that played to another result than it recorded.</summary>
+    public const int ReplayDiffered = 6;
+
+    private static Replay? LoadReplay(string path)
+    {
+        Replay replay;
+        try
+        {
+            replay = Replay.Parse(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"MatchStack: the replay '{path}' cannot be read: {ex.Message}");
+            return null;
+        }
+
+        if (replay.GameVersion != BuildVersions.Game || replay.ContentVersion != BuildVersions.Content)
+        {
+            var what = replay.GameVersion != BuildVersions.Game ? "game" : "content";
+            Console.Error.WriteLine($"MatchStack: the replay '{path}' was recorded with another version of the {what} " +
+                $"(game {replay.GameVersion}, content {replay.ContentVersion}; this is game {BuildVersions.Game}, content {BuildVersions.Content}); it is not played.");
+            return null;
+        }
+
+        return replay;
     }
 
     /// <summary>Acts before a frame (the autoplayer decides here).</summary>
@@ -79,12 +151,21 @@ public sealed class GameSession : IDisposable
         if (!IsFinished)
         {
             Player?.Act();
+            _player?.BeforeFrame();
         }
     }
 
     /// <summary>Checks the session's end after a frame.</summary>
     public void AfterFrame()
     {
+        Recorder?.AfterFrame();
+        if (_player is { Exhausted: true } && !IsFinished)
+        {
+            Console.Error.WriteLine("MatchStack: the replay ran out of recorded frames before its attempt ended.");
+            ExitCode = ReplayDiffered;
+            IsFinished = true;
+        }
+
         if (Options.Frames is { } limit && Runtime.Clock.FrameCount >= limit)
         {
             IsFinished = true;
@@ -166,6 +247,21 @@ public sealed class GameSession : IDisposable
     {
         Results.Add(result);
         _trace?.WriteResult(result);
+        Recorder?.Finish(result);
+        if (_replay is { } replay)
+        {
+            var line = result.ToLine();
+            _output.WriteLine(line);
+            if (line != replay.Result)
+            {
+                Console.Error.WriteLine($"MatchStack: the replay ended otherwise than recorded ({replay.Result}).");
+                ExitCode = ReplayDiffered;
+            }
+
+            IsFinished = true;
+            return;
+        }
+
         if (Options.Autoplay is { } wanted)
         {
             _output.WriteLine(result.ToLine());

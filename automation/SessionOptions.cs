@@ -21,6 +21,12 @@ public sealed class SessionOptions
     /// <summary>Quit after this many frames.</summary>
     public int? Frames { get; set; }
 
+    /// <summary>Play this recorded attempt back instead of a game.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Print the statistics kept in the save folder and exit, starting nothing.</summary>
+    public bool PrintStatistics { get; set; }
+
     /// <summary>Save the last frame as a PNG here (window only).</summary>
     public string? ScreenshotPath { get; set; }
 }

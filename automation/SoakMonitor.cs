@@ -48,6 +48,11 @@ public sealed class SoakMonitor : IDisposable
 
     public List<string> Violations { get; } = new();
 
+    /// <summary>Where the replay of an attempt that broke a rule is written, so one command reproduces it.</summary>
+    public string ReplayFolder { get; init; } = Path.Combine(Path.GetTempPath(), "matchstack-soak-replays");
+
+    private Replay? _savedReplay;
+
     public int RandomTaps { get; private set; }
 
     /// <summary>Call before each frame: maybe a random tap somewhere on the screen.</summary>
@@ -106,6 +111,17 @@ public sealed class SoakMonitor : IDisposable
 
     private void Violation(string text)
     {
+        // The attempt is saved as it stands, once, the first time it breaks a rule.
+        if (_session.Recorder?.Current is { } replay && !ReferenceEquals(replay, _savedReplay))
+        {
+            _savedReplay = replay;
+            if (ReplayRecorder.Write(replay, ReplayFolder, "soak-failure") is { } path)
+            {
+                text += $" (replay: --headless --replay {path})";
+                Console.Error.WriteLine($"MatchStack soak: {text}");
+            }
+        }
+
         if (Violations.Count < 50)
         {
             Violations.Add($"frame {_session.Runtime.Clock.FrameCount}: {text}");

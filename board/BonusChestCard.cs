@@ -107,6 +107,7 @@ public sealed class BonusChestCard : Component
     private IEnumerator<Wait> Co_WaitAndTrigger()
     {
         var manager = GameManager.Instance!;
+        GameSignals.RaiseChestOpened();
         manager.CardDeck.LockDeck(true);
         animator?.SetBool("isLocked", _isLocked);
         yield return Wait.ForRealSeconds(0.75f);

@@ -56,6 +56,7 @@ public sealed partial class LevelPhase
 
         AudioManager.Instance?.PlayComboBombAudio();
         Haptics.Play(HapticPreset.LightImpact);
+        GameSignals.RaiseExplosion();
 
         foreach (var boardCard in cardsAroundPoint)
         {

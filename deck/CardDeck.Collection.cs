@@ -133,6 +133,7 @@ public sealed partial class CardDeck
             yield return Wait.ForSeconds(_config.collectPauseDuration);
         }
 
+        GameSignals.RaiseComboFinished(CurrentComboMultiplier);
         _gameManager.PlayRandomRewardText(CurrentComboMultiplier);
 
         // The last target is the farthest match; the blast centres on where it is now.

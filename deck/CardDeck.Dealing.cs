@@ -44,6 +44,7 @@ public sealed partial class CardDeck
 
         // The remaining count is 16-bit: a purchase fills it up to the top instead of wrapping to a small number.
         CardsRemainingAmount = (ushort)Math.Min(ushort.MaxValue, CardsRemainingAmount + _config.buyCardsAmount);
+        GameSignals.RaiseCardsBought(_config.buyCardsAmount);
         DealFromDeck();
     }
 

@@ -23,6 +23,13 @@ public static class GameData
     public const string TutorialJokerKey = "tutorialjokerkey";
     public const string TutorialBasicsKey = "tutorialbasicskey";
 
+    /// <summary>Every key the game keeps in the store (a replay starts from all of them).</summary>
+    public static readonly string[] StoredKeys =
+    [
+        TotalPlayerCurrencyKey, LevelsFinishedKey, BonusLevelsFinishedKey, NoDeckLevelsFinishedKey, MusicSettingKey,
+        HapticsSettingKey, LastBackgroundKey, TutorialJokerKey, TutorialBasicsKey,
+    ];
+
     public static int TotalPlayerCurrency
     {
         get => GetCount(TotalPlayerCurrencyKey);

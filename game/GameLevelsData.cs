@@ -35,6 +35,24 @@ public sealed class GameLevelsData
     public LevelInfo? GetLevelInfo() =>
         Choose(GameData.LevelsFinished, GameData.BonusLevelsFinished, GameData.NoDeckLevelsPassed);
 
+    /// <summary>The kind of level a level number brings (the tutorial counts as normal), as the choice below makes it.</summary>
+    public LevelInfo.LevelType TypeOf(long levelNumber)
+    {
+        if (levelNumber <= 1 && tutorialLevel is not null)
+        {
+            return LevelInfo.LevelType.Normal;
+        }
+
+        if (bonusLevelEvery != 0 && levelNumber % bonusLevelEvery == 0 && bonusesRotation.Count > 0)
+        {
+            return LevelInfo.LevelType.Bonus;
+        }
+
+        return noDeckLevelEvery != 0 && levelNumber % noDeckLevelEvery == 0 && noDeckRotation.Count > 0
+            ? LevelInfo.LevelType.NoDeck
+            : LevelInfo.LevelType.Normal;
+    }
+
     /// <summary>The choice for given counters (normal won, bonus won, no-deck won); stamps the chosen record.</summary>
     public LevelInfo? Choose(int f, int b, int n)
     {

@@ -1,8 +1,8 @@
 namespace MatchStack.Game;
 
 /// <summary>
-/// Observable moments of play, for the event trace, the soak checks and tests. The game raises them; nothing in
-/// the game listens, so they never change a rule.
+/// Observable moments of play, for the event trace, the soak checks, the statistics and tests. The game raises
+/// them; no rule listens, so they never change how a level plays.
 /// </summary>
 public static class GameSignals
 {
@@ -21,6 +21,21 @@ public static class GameSignals
     /// <summary>The player pressed something that the rules handle (a hand card, the deck, a button).</summary>
     public static event Action<string>? Tapped;
 
+    /// <summary>A collection sequence ended with this many cards collected.</summary>
+    public static event Action<int>? ComboFinished;
+
+    /// <summary>A combo explosion went off.</summary>
+    public static event Action? ExplosionSetOff;
+
+    /// <summary>A bonus chest was uncovered and opens.</summary>
+    public static event Action? ChestOpened;
+
+    /// <summary>A won level's end screen showed this many stars.</summary>
+    public static event Action<int>? StarsEarned;
+
+    /// <summary>Extra deck cards were bought (how many).</summary>
+    public static event Action<int>? CardsBought;
+
     public static void RaiseSound(string slot, float pitch) => SoundPlayed?.Invoke(slot, pitch);
 
     public static void RaiseCoinsWritten(int total) => CoinsWritten?.Invoke(total);
@@ -31,6 +46,16 @@ public static class GameSignals
 
     public static void RaiseTap(string target) => Tapped?.Invoke(target);
 
+    public static void RaiseComboFinished(int cards) => ComboFinished?.Invoke(cards);
+
+    public static void RaiseExplosion() => ExplosionSetOff?.Invoke();
+
+    public static void RaiseChestOpened() => ChestOpened?.Invoke();
+
+    public static void RaiseStarsEarned(int stars) => StarsEarned?.Invoke(stars);
+
+    public static void RaiseCardsBought(int amount) => CardsBought?.Invoke(amount);
+
     /// <summary>Drops every listener (tests and new sessions start clean).</summary>
     public static void Reset()
     {
@@ -39,5 +64,10 @@ public static class GameSignals
         ScreenShown = null;
         ReportSent = null;
         Tapped = null;
+        ComboFinished = null;
+        ExplosionSetOff = null;
+        ChestOpened = null;
+        CardsBought = null;
+        StarsEarned = null;
     }
 }

@@ -111,6 +111,13 @@ public sealed class KeyboardControls : Component
 
     private void ToggleSettings(EngineRuntime runtime)
     {
+        // The statistics lie over the settings when opened from them: Escape closes the top one first.
+        if (runtime.FindAll<StatisticsPanel>().FirstOrDefault(p => !p.IsDestroyed && !p.GameObject.IsDestroyPending) is { } statistics)
+        {
+            statistics.ClosePressed();
+            return;
+        }
+
         if (runtime.FindAll<SettingsPanel>().FirstOrDefault(p => !p.IsDestroyed) is { } panel)
         {
             var close = panel.GetComponentsInChildren<PrimaryButton>().FirstOrDefault(b => b.Transform is RectTransform);

@@ -11,6 +11,10 @@ public sealed class SettingsPanel : Component
     public GameObject soundOffIcon = null!;
     public GameObject hapticsOnIcon = null!;
     public GameObject hapticsOffIcon = null!;
+    public ObjectTemplate? statisticsPanelPrefab;
+
+    /// <summary>Opens the statistics over the panel; closing them comes back here, still paused.</summary>
+    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
 
     public void ToggleSounds()
     {

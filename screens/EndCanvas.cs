@@ -62,6 +62,11 @@ public sealed class EndCanvas : Component
             litStars[i].SetActive(i < EarnedStars);
         }
 
+        if (isWinner)
+        {
+            GameSignals.RaiseStarsEarned(EarnedStars);
+        }
+
         tasksPanel?.SetActive(isWinner);
         if (isWinner && hasLevel)
         {

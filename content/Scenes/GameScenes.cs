@@ -73,6 +73,8 @@ public sealed class GameScenes
         var init = new GameObject("GameInitializer");
         init.AddComponent<GameInitializer>();
 
+        new GameObject("Statistics").AddComponent<StatisticsRecorder>();
+
         var tutorials = new GameObject("TutorialInitializer").AddComponent<TutorialInitializer>();
         tutorials.basicsTutorialPrefab = _templates.Guidance.Basics;
         tutorials.noDeckTutorialPrefab = _templates.Guidance.NoDeck;
@@ -173,17 +175,29 @@ public sealed class GameScenes
         var canvas = ScreenCanvas("SelectionCanvas", 0);
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
-        Title(canvas.Transform, 470f);
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
+        Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Color.FromHex(0xFFF3C4), outline: 10f, outlineColor: Color.FromHex(0x3B1F6E, 0.95f));
 
-        var plate = Rect("LevelPlate", canvas.Transform, new Vector2(860f, 420f), new Vector2(0f, -80f));
-        Picture(plate, Art["panel_wide"]);
-        Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 190f), new Vector2(0f, 150f));
-        screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 76f, new Vector2(560f, 110f), new Vector2(0f, 166f), outline: 6f, outlineColor: Color.FromHex(0x4A1763, 0.9f));
-        screen.kindTextMesh = Label("Kind", plate.Transform, string.Empty, 50f, new Vector2(760f, 90f), new Vector2(0f, -10f), Ink);
-        var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 172f), new Vector2(0f, -430f), "Play", screen.PlayPressed, 76f);
+        // The road, seen through a soft band between the title and the buttons.
+        var band = Rect("RoadBand", canvas.Transform, new Vector2(1000f, 900f), new Vector2(0f, 60f));
+        var bandImage = Picture(band, null, Color.FromHex(0x1B1640, 0.16f));
+        bandImage.Shape = ImageShape.RoundedRectangle;
+        bandImage.CornerRadius = 60f;
+        var road = Rect("Road", canvas.Transform, new Vector2(10f, 10f), new Vector2(0f, 60f));
+        var map = canvas.AddComponent<LevelMap>();
+        map.road = road.RectTransform!;
+        map.levels = _content.Levels;
+        map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"]);
+
+        var plate = Rect("LevelPlate", canvas.Transform, new Vector2(780f, 190f), new Vector2(0f, -480f));
+        Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 170f), new Vector2(0f, 10f));
+        screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 70f, new Vector2(560f, 100f), new Vector2(0f, 26f), outline: 6f, outlineColor: Color.FromHex(0x4A1763, 0.9f));
+        screen.kindTextMesh = Label("Kind", canvas.Transform, string.Empty, 46f, new Vector2(860f, 70f), new Vector2(0f, -590f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
+        var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -715f), "Play", screen.PlayPressed, 72f);
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
+        screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
+        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(0f, -860f), "Statistics", screen.StatisticsPressed, 44f);
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);

@@ -11,6 +11,9 @@ public sealed class LevelSelectionScreen : Component
     public TextLabel levelTextMesh = null!;
     public TextLabel kindTextMesh = null!;
     public GameLevelsData? levels;
+    public ObjectTemplate? statisticsPanelPrefab;
+
+    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
     public static long NextLevelNumber => GameData.LevelsWon + 1;

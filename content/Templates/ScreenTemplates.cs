@@ -18,6 +18,7 @@ public sealed class ScreenTemplates
         EndCanvas = new ObjectTemplate("EndCanvas", BuildEnd);
         GameOverCanvas = new ObjectTemplate("GameOverCanvas", BuildFail);
         BuyExtraCards = new ObjectTemplate("BuyExtraCards", BuildOffer);
+        Statistics = new StatisticsPanelTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
     }
 
@@ -28,6 +29,8 @@ public sealed class ScreenTemplates
     public ObjectTemplate BuyExtraCards { get; }
 
     public ObjectTemplate SettingsPanel { get; }
+
+    public StatisticsPanelTemplate Statistics { get; }
 
     /// <summary>Marks the main button of a screen: the one the Enter key presses.</summary>
     public static void MarkPrimary(Button button) => button.GameObject.AddComponent<PrimaryButton>();
@@ -198,7 +201,9 @@ public sealed class ScreenTemplates
         panelComponent.hapticsOffIcon = Picture("IconOff", haptics.Transform, _art["icon_haptics_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
         Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, -80f), Ink);
 
-        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(460f, 150f), new Vector2(0f, -230f), "Resume", panelComponent.ClosePressed, 62f);
+        panelComponent.statisticsPanelPrefab = Statistics.Template;
+        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(360f, 140f), new Vector2(-200f, -230f), "Statistics", panelComponent.StatisticsPressed, 50f);
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(360f, 140f), new Vector2(200f, -230f), "Resume", panelComponent.ClosePressed, 56f);
         MarkPrimary(resume);
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
         return root;

@@ -21,6 +21,7 @@ internal sealed class DesktopInput
         (KeyboardKey.Kp7, Key.Digit7), (KeyboardKey.Kp8, Key.Digit8), (KeyboardKey.Kp9, Key.Digit9),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     ];
 
     private static readonly HashSet<KeyboardKey> Named = Keys.Select(k => k.Raylib).ToHashSet();
@@ -59,6 +60,8 @@ internal sealed class DesktopInput
         {
             input.SetKey(key, isDown);
         }
+
+        input.AddScroll(Raylib.GetMouseWheelMove());
 
         // A key tapped within one frame still counts as held for that frame.
         input.SetKey(Key.Other, _otherHeld.Count > 0);

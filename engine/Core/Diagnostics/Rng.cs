@@ -22,6 +22,13 @@ public sealed class RandomSource
         _s3 = (uint)SplitMix(ref x);
     }
 
+    /// <summary>The generator's whole state, to carry a run on from one exact point (replays).</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set => (_s0, _s1, _s2, _s3) = value;
+    }
+
     public uint NextUInt()
     {
         var result = RotL(_s1 * 5, 7) * 9;

@@ -59,6 +59,9 @@ public sealed partial class EngineRuntime
 
     public IKeyValueStore Store { get; set; }
 
+    /// <summary>Documents beside the store (statistics); queued writes reach it at the end of each frame.</summary>
+    public IDocumentStore Documents { get; set; } = new MemoryDocumentStore();
+
     public PlatformInfo Platform { get; } = new();
 
     public InputState Input { get; } = new();
@@ -87,6 +90,18 @@ public sealed partial class EngineRuntime
 
     /// <summary>Raised after a scene load took effect, with the scene's name.</summary>
     public event Action<string>? SceneLoaded;
+
+    /// <summary>Raised when a scene load begins, after the old scene is gone and before the new one is built.</summary>
+    public event Action<string>? SceneLoading;
+
+    /// <summary>Raised at the start of every frame with its real duration, before any of the frame's steps.</summary>
+    public event Action<double>? FrameStarting;
+
+    /// <summary>
+    /// When set, decides each frame's real duration from the one the host measured (a replay plays the durations
+    /// it recorded, whatever the window's own frames take).
+    /// </summary>
+    public Func<double, double>? FrameDuration { get; set; }
 
     internal RoutineScheduler Routines { get; }
 
@@ -151,6 +166,7 @@ public sealed partial class EngineRuntime
         }
 
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        SceneLoading?.Invoke(name);
         ActiveScene = new Scene(name);
         Clock.MarkSceneLoaded();
 
@@ -202,6 +218,12 @@ public sealed partial class EngineRuntime
     public void RunFrame(double realDelta)
     {
         MakeCurrent();
+        if (FrameDuration is { } duration)
+        {
+            realDelta = duration(realDelta);
+        }
+
+        FrameStarting?.Invoke(realDelta);
         _inFrame = true;
         try
         {
@@ -212,7 +234,7 @@ public sealed partial class EngineRuntime
             _inFrame = false;
         }
 
-        // 11. The store.
+        // 11. The store and the documents beside it.
         FlushStore();
     }
 
@@ -303,7 +325,10 @@ public sealed partial class EngineRuntime
         FlushStore();
     }
 
-    /// <summary>Asks the store to write what changed; a store that fails is logged, never allowed to end the frame.</summary>
+    /// <summary>
+    /// Asks the store and the documents beside it to write what changed; a failure is logged, never allowed to end
+    /// the frame.
+    /// </summary>
     public void FlushStore()
     {
         try
@@ -313,6 +338,15 @@ public sealed partial class EngineRuntime
         catch (Exception ex)
         {
             Log.Error($"The store could not be saved: {ex.Message}");
+        }
+
+        try
+        {
+            Documents.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A document beside the store could not be saved: {ex.Message}");
         }
     }
 

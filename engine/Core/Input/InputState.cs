@@ -20,6 +20,10 @@ public enum Key
     Escape,
     F11,
     Other,
+    Up,
+    Down,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
@@ -40,6 +44,18 @@ public sealed class InputState
 
     /// <summary>The primary button or a touch was released this frame.</summary>
     public bool PointerUp { get; private set; }
+
+    /// <summary>Wheel movement this frame in notches, positive away from the player (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Host call: wheel movement for the coming frame.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            ScrollDelta += notches;
+        }
+    }
 
     /// <summary>Any key, button or touch is held.</summary>
     public bool AnyHeld => PointerHeld || _held.Count > 0;
@@ -67,6 +83,69 @@ public sealed class InputState
 
     internal bool TryDequeueTap(out Vector2 point) => _taps.TryDequeue(out point);
 
+    // Taps queued by the game itself during a frame (keys turned into taps) stand first in the queue.
+    private int _tapsQueuedInFrame;
+
+    /// <summary>Taps queued from outside since the last frame (a host, a player program), not by the game's own keys.</summary>
+    public IEnumerable<Vector2> TapsQueuedBetweenFrames => _taps.Skip(_tapsQueuedInFrame);
+
+    /// <summary>Keys held, as a bit per <see cref="Key"/> value.</summary>
+    public int HeldKeyMask
+    {
+        get
+        {
+            var mask = 0;
+            foreach (var key in _held)
+            {
+                mask |= 1 << (int)key;
+            }
+
+            return mask;
+        }
+    }
+
+    /// <summary>
+    /// Replay call: holds exactly the keys of the mask, whatever the host fed; a key held now and not in the
+    /// previous mask counts as pressed this frame.
+    /// </summary>
+    public void ReplaceKeys(int held, int previous)
+    {
+        _held.Clear();
+        _down.Clear();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var bit = 1 << (int)key;
+            if ((held & bit) != 0)
+            {
+                _held.Add(key);
+                if ((previous & bit) == 0)
+                {
+                    _down.Add(key);
+                }
+            }
+        }
+    }
+
+    /// <summary>Replay call: the pointer as recorded, whatever the host fed (down and up follow the recorded previous state).</summary>
+    public void ReplacePointer(Vector2 position, bool held, bool previouslyHeld)
+    {
+        PointerPosition = position;
+        PointerDown = held && !previouslyHeld;
+        PointerUp = !held && previouslyHeld;
+        PointerHeld = held;
+    }
+
+    /// <summary>Replay call: drops taps queued from outside, keeping the game's own.</summary>
+    public void ClearTapsQueuedBetweenFrames()
+    {
+        var own = _taps.Take(_tapsQueuedInFrame).ToArray();
+        _taps.Clear();
+        foreach (var t in own)
+        {
+            _taps.Enqueue(t);
+        }
+    }
+
     /// <summary>Host call: a key's state for the coming frame.</summary>
     public void SetKey(Key key, bool held)
     {
@@ -92,6 +171,8 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        _tapsQueuedInFrame = _taps.Count;
+        ScrollDelta = 0f;
         PointerDown = false;
         PointerUp = false;
         _down.Clear();
@@ -118,4 +199,7 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
+
+    /// <summary>Wheel notches this frame, positive when scrolled up.</summary>
+    public static float ScrollDelta => State.ScrollDelta;
 }

@@ -136,17 +136,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void SetAside(string reason)
     {
-        var stamp = 1;
-        string target;
-        do
-        {
-            target = $"{FilePath}.damaged-{stamp++}";
-        }
-        while (File.Exists(target));
-
         try
         {
-            File.Move(FilePath, target);
+            var target = SafeFile.MoveAside(FilePath);
             SetAsidePath = target;
             Log.Warning($"The save file '{FilePath}' could not be read ({reason}); it was kept as '{target}' and the game starts from defaults.");
         }

@@ -49,6 +49,24 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Moves a damaged file to the first free <c>PATH.damaged-N</c>, where it is kept for a look and never read
+    /// again; returns the new name. Throws the IO error when the move fails.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        var stamp = 1;
+        string target;
+        do
+        {
+            target = $"{path}.damaged-{stamp++}";
+        }
+        while (File.Exists(target) || IsLink(target));
+
+        File.Move(path, target);
+        return target;
+    }
+
     private static IOException LinkRefused(string path) =>
         new($"'{path}' is a link; the game writes only to files of its own");
 }

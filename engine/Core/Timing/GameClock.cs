@@ -60,4 +60,12 @@ public sealed class GameClock
     }
 
     internal void MarkSceneLoaded() => _sceneLoadedAt = GameTime;
+
+    /// <summary>Puts the clock where another run's clock stood (replays start from a recorded point).</summary>
+    public void Restore(long frameCount, double gameTime, double realTime)
+    {
+        FrameCount = frameCount;
+        GameTime = gameTime;
+        RealTime = realTime;
+    }
 }

@@ -1,0 +1,42 @@
+using System.Security.Cryptography;
+using System.Text;
+using MatchStack.Content.Loading;
+
+namespace MatchStack.Automation;
+
+/// <summary>Short fingerprints of the game's code and of its content, so a replay can tell what it was made with.</summary>
+public static class BuildVersions
+{
+    private static readonly Lazy<string> GameLazy = new(ComputeGame);
+    private static readonly Lazy<string> ContentLazy = new(() => ComputeContent(ContentLoader.DefaultFolder));
+
+    /// <summary>The code: the module ids of the engine, game, content and automation builds (a rebuilt change differs).</summary>
+    public static string Game => GameLazy.Value;
+
+    /// <summary>The shipped content files, names and bytes.</summary>
+    public static string Content => ContentLazy.Value;
+
+    public static string ComputeContent(string folder)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, file).Replace('\\', '/') + "\n"));
+                hash.AppendData(File.ReadAllBytes(file));
+            }
+        }
+
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
+    }
+
+    private static string ComputeGame()
+    {
+        var ids = new[]
+        {
+            typeof(Engine.EngineRuntime), typeof(MatchStack.Game.GameManager), typeof(ContentLoader), typeof(BuildVersions),
+        }.Select(static t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join(",", ids))))[..16];
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using MatchStack.Game;
+
+namespace MatchStack.Automation;
+
+/// <summary>
+/// One recorded attempt: what it started from (progress, generator, clock, screen) and, frame by frame, what the
+/// engine was given (real frame durations, pointer, keys, taps from outside, pauses set by the host). Stored as a
+/// short text file; see the README for the format.
+/// </summary>
+public sealed class Replay
+{
+    public const string Magic = "matchstack-replay 1";
+
+    public string GameVersion { get; set; } = string.Empty;
+
+    public string ContentVersion { get; set; } = string.Empty;
+
+    public int Level { get; set; }
+
+    public LevelInfo.LevelType Type { get; set; }
+
+    /// <summary>The line the attempt printed when it ended, or empty while it runs.</summary>
+    public string Result { get; set; } = string.Empty;
+
+    public long Frame { get; set; }
+
+    public double GameTime { get; set; }
+
+    public double RealTime { get; set; }
+
+    public (uint S0, uint S1, uint S2, uint S3) Generator { get; set; }
+
+    public (int Width, int Height) Screen { get; set; }
+
+    public SortedDictionary<string, int> Store { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The objects alive across scene loads at the start (tutorials still waiting, music, statistics).</summary>
+    public List<string> Kept { get; } = new();
+
+    /// <summary>Real duration of every frame after the load, in order.</summary>
+    public List<double> Durations { get; } = new();
+
+    /// <summary>The frames whose input changed, in order.</summary>
+    public List<ReplayInput> Inputs { get; } = new();
+
+    public string ToText()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var t = new StringBuilder();
+        t.Append(Magic).Append('\n');
+        t.Append(c, $"game {GameVersion}\ncontent {ContentVersion}\nlevel {Level} {Type}\nresult {Result}\n");
+        t.Append(c, $"clock {Frame} {GameTime:R} {RealTime:R}\n");
+        t.Append(c, $"rng {Generator.S0} {Generator.S1} {Generator.S2} {Generator.S3}\n");
+        t.Append(c, $"screen {Screen.Width} {Screen.Height}\n");
+        foreach (var (key, value) in Store)
+        {
+            t.Append(c, $"store {key} {value}\n");
+        }
+
+        foreach (var name in Kept)
+        {
+            t.Append(c, $"kept {name}\n");
+        }
+
+        // Runs of equal durations: a headless attempt is one line.
+        for (var i = 0; i < Durations.Count;)
+        {
+            var run = 1;
+            while (i + run < Durations.Count && Durations[i + run] == Durations[i])
+            {
+                run++;
+            }
+
+            t.Append(c, $"d {run} {Durations[i]:R}\n");
+            i += run;
+        }
+
+        foreach (var input in Inputs)
+        {
+            input.AppendTo(t);
+        }
+
+        t.Append("end\n");
+        return t.ToString();
+    }
+
+    /// <summary>Reads a replay; a file that is not one throws <see cref="FormatException"/> naming the line.</summary>
+    public static Replay Parse(string text)
+    {
+        var lines = text.Split('\n');
+        if (lines.Length == 0 || lines[0].TrimEnd('\r') != Magic)
+        {
+            throw new FormatException("this is not a MatchStack replay (its first line is not \"" + Magic + "\")");
+        }
+
+        var replay = new Replay();
+        var ended = false;
+        for (var n = 1; n < lines.Length && !ended; n++)
+        {
+            var line = lines[n].TrimEnd('\r');
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            var tag = space < 0 ? line : line[..space];
+            var rest = space < 0 ? string.Empty : line[(space + 1)..];
+            var f = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            try
+            {
+                switch (tag)
+                {
+                    case "game": replay.GameVersion = rest; break;
+                    case "content": replay.ContentVersion = rest; break;
+                    case "result": replay.Result = rest; break;
+                    case "level":
+                        replay.Level = Int(f[0]);
+                        replay.Type = Enum.Parse<LevelInfo.LevelType>(f[1]);
+                        break;
+                    case "clock":
+                        replay.Frame = long.Parse(f[0], CultureInfo.InvariantCulture);
+                        replay.GameTime = Dbl(f[1]);
+                        replay.RealTime = Dbl(f[2]);
+                        break;
+                    case "rng": replay.Generator = (UInt(f[0]), UInt(f[1]), UInt(f[2]), UInt(f[3])); break;
+                    case "screen": replay.Screen = (Int(f[0]), Int(f[1])); break;
+                    case "store": replay.Store[f[0]] = Int(f[1]); break;
+                    case "kept": replay.Kept.Add(rest); break;
+                    case "d":
+                        var count = Int(f[0]);
+                        if (count <= 0 || replay.Durations.Count + (long)count > 100_000_000)
+                        {
+                            throw new FormatException("a run of durations out of range");
+                        }
+
+                        var duration = Dbl(f[1]);
+                        if (!double.IsFinite(duration) || duration < 0)
+                        {
+                            throw new FormatException("a duration that is not a time");
+                        }
+
+                        replay.Durations.AddRange(Enumerable.Repeat(duration, count));
+                        break;
+                    case "i": replay.Inputs.Add(ReplayInput.Parse(f)); break;
+                    case "end": ended = true; break;
+                    default: throw new FormatException($"unknown entry '{tag}'");
+                }
+            }
+            catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException or OverflowException or FormatException)
+            {
+                throw new FormatException($"line {n + 1}: {ex.Message}", ex);
+            }
+        }
+
+        if (!ended)
+        {
+            throw new FormatException("the replay is cut short (no \"end\" line)");
+        }
+
+        return replay;
+    }
+
+    internal static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    internal static uint UInt(string s) => uint.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    internal static double Dbl(string s) => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    internal static float Flt(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+}
+
+/// <summary>What the engine was given at the start of one frame of a replay, where it differed from the frame before.</summary>
+public sealed record ReplayInput(int Frame, Vector2 Pointer, bool Held, int Keys, float TimeScale, float FixedStep, int ScreenWidth, int ScreenHeight, Vector2[] Taps)
+{
+    internal void AppendTo(StringBuilder t)
+    {
+        var c = CultureInfo.InvariantCulture;
+        t.Append(c, $"i {Frame} {Pointer.X:R} {Pointer.Y:R} {(Held ? 1 : 0)} {Keys} {TimeScale:R} {FixedStep:R} {ScreenWidth} {ScreenHeight}");
+        foreach (var tap in Taps)
+        {
+            t.Append(c, $" {tap.X:R} {tap.Y:R}");
+        }
+
+        t.Append('\n');
+    }
+
+    internal static ReplayInput Parse(string[] f)
+    {
+        var taps = new Vector2[(f.Length - 9) / 2];
+        for (var i = 0; i < taps.Length; i++)
+        {
+            taps[i] = new Vector2(Replay.Flt(f[9 + (2 * i)]), Replay.Flt(f[10 + (2 * i)]));
+        }
+
+        return new ReplayInput(Replay.Int(f[0]), new Vector2(Replay.Flt(f[1]), Replay.Flt(f[2])), f[3] == "1", Replay.Int(f[4]),
+            Replay.Flt(f[5]), Replay.Flt(f[6]), Replay.Int(f[7]), Replay.Int(f[8]), taps);
+    }
+
+    /// <summary>The same input apart from the taps (taps never carry over to the next frame).</summary>
+    public bool SameStateAs(ReplayInput other) =>
+        Pointer == other.Pointer && Held == other.Held && Keys == other.Keys && TimeScale.Equals(other.TimeScale) &&
+        FixedStep.Equals(other.FixedStep) && ScreenWidth == other.ScreenWidth && ScreenHeight == other.ScreenHeight;
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using MatchStack.Engine;
+
+namespace MatchStack.Automation;
+
+/// <summary>
+/// Plays a <see cref="Replay"/> back: when the level scene starts loading, the generator, the clock and (headless)
+/// the screen are put where the recording found them; from then on every frame gets its recorded duration and
+/// input, in place of what the host measured or fed.
+/// </summary>
+public sealed class ReplayPlayer : IDisposable
+{
+    private readonly EngineRuntime _runtime;
+    private readonly Replay _replay;
+    private readonly bool _exactScreen;
+    private int _frame;
+    private int _next;
+    private ReplayInput? _state;
+    private bool _previousHeld;
+    private int _previousKeys;
+
+    public ReplayPlayer(EngineRuntime runtime, Replay replay, bool exactScreen)
+    {
+        _runtime = runtime;
+        _replay = replay;
+        _exactScreen = exactScreen;
+        runtime.SceneLoading += OnSceneLoading;
+        runtime.FrameStarting += OnFrameStarting;
+        runtime.FrameDuration = Duration;
+    }
+
+    public bool Started { get; private set; }
+
+    /// <summary>True once every recorded frame has been played.</summary>
+    public bool Exhausted => Started && _frame >= _replay.Durations.Count;
+
+    public void Dispose()
+    {
+        _runtime.SceneLoading -= OnSceneLoading;
+        _runtime.FrameStarting -= OnFrameStarting;
+        _runtime.FrameDuration = null;
+    }
+
+    /// <summary>Call before each frame, after the host fed its own input: the recorded input replaces it.</summary>
+    public void BeforeFrame()
+    {
+        if (!Started || Exhausted)
+        {
+            return;
+        }
+
+        var input = _runtime.Input;
+        input.ClearTapsQueuedBetweenFrames();
+        ReplayInput? now = null;
+        if (_next < _replay.Inputs.Count && _replay.Inputs[_next].Frame == _frame)
+        {
+            now = _replay.Inputs[_next++];
+            _state = now;
+        }
+
+        if (_state is null)
+        {
+            return;
+        }
+
+        if (_exactScreen)
+        {
+            _runtime.Screen.Width = _state.ScreenWidth;
+            _runtime.Screen.Height = _state.ScreenHeight;
+        }
+
+        input.ReplacePointer(Map(_state.Pointer), _state.Held, _previousHeld);
+        input.ReplaceKeys(_state.Keys, _previousKeys);
+        _previousHeld = _state.Held;
+        _previousKeys = _state.Keys;
+        if (now is null)
+        {
+            return;
+        }
+
+        foreach (var tap in now.Taps)
+        {
+            input.QueueTap(Map(tap));
+        }
+
+        if (!float.IsNaN(now.TimeScale))
+        {
+            _runtime.Clock.TimeScale = now.TimeScale;
+            _runtime.Clock.FixedDeltaTime = now.FixedStep;
+        }
+    }
+
+    // Counts the frames begun since the load; the coming frame's index is the count so far.
+    private void OnFrameStarting(double duration)
+    {
+        if (Started)
+        {
+            _frame++;
+        }
+    }
+
+    private double Duration(double measured) =>
+        Started && _frame < _replay.Durations.Count ? _replay.Durations[_frame] : measured;
+
+    // In a window of another size a recorded point keeps its place in the (always 9:16) view.
+    private Vector2 Map(Vector2 point)
+    {
+        if (_exactScreen || _state is null || _state.ScreenWidth <= 0 || _state.ScreenHeight <= 0)
+        {
+            return point;
+        }
+
+        return new Vector2(point.X * _runtime.Screen.Width / _state.ScreenWidth, point.Y * _runtime.Screen.Height / _state.ScreenHeight);
+    }
+
+    private void OnSceneLoading(string scene)
+    {
+        if (Started || scene != "Level")
+        {
+            return;
+        }
+
+        Started = true;
+
+        // A fresh start creates every tutorial the counters ask for; the ones the recorded run had used up go.
+        var kept = new List<string>(_replay.Kept);
+        foreach (var root in _runtime.KeptScene.RootObjects)
+        {
+            if (!kept.Remove(root.Name))
+            {
+                EngineObject.DestroyImmediate(root);
+            }
+        }
+
+        _runtime.Random.State = _replay.Generator;
+        _runtime.Clock.Restore(_replay.Frame, _replay.GameTime, _replay.RealTime);
+        if (_exactScreen)
+        {
+            _runtime.Screen.Width = _replay.Screen.Width;
+            _runtime.Screen.Height = _replay.Screen.Height;
+        }
+    }
+}

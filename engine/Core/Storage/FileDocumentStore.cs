@@ -1,0 +1,131 @@
+namespace MatchStack.Engine;
+
+/// <summary>
+/// Documents as files in one folder, each replaced atomically. A file that exists but cannot be read (no
+/// permission, a link) is not damaged: it is reported once, the game plays on in memory, and it is never written
+/// over. A damaged one is moved aside as <c>NAME.damaged-N</c>.
+/// </summary>
+public sealed class FileDocumentStore : IDocumentStore
+{
+    private readonly string _folder;
+    private readonly bool _flushToDisk;
+    private readonly Dictionary<string, Func<string>> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _untouchable = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failureReported = new(StringComparer.Ordinal);
+
+    public FileDocumentStore(string folder, bool flushToDisk = true)
+    {
+        _folder = Path.GetFullPath(folder);
+        _flushToDisk = flushToDisk;
+    }
+
+    /// <summary>Where a damaged document was moved to, by name.</summary>
+    public Dictionary<string, string> SetAsidePaths { get; } = new(StringComparer.Ordinal);
+
+    public string PathOf(string name)
+    {
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\', ':']) >= 0 || name is "." or "..")
+        {
+            throw new ArgumentException($"'{name}' is not a plain document name", nameof(name));
+        }
+
+        return Path.Combine(_folder, name);
+    }
+
+    public string? Read(string name)
+    {
+        if (_pending.TryGetValue(name, out var queued))
+        {
+            return queued();
+        }
+
+        var path = PathOf(name);
+        if (SafeFile.IsLink(path))
+        {
+            Refuse(name, $"The file '{path}' is a link; it is left alone and this run keeps its figures in memory.");
+            return null;
+        }
+
+        if (Directory.Exists(path))
+        {
+            Refuse(name, $"'{path}' is a folder, not a file; it is left alone and this run keeps its figures in memory.");
+            return null;
+        }
+
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Refuse(name, $"The file '{path}' could not be read ({ex.Message}); it is left as it is and this run keeps its figures in memory.");
+            return null;
+        }
+    }
+
+    public void Write(string name, Func<string> text)
+    {
+        if (!_untouchable.Contains(name))
+        {
+            _pending[name] = text;
+        }
+    }
+
+    public void Flush()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (name, text) in _pending)
+        {
+            var path = PathOf(name);
+            try
+            {
+                AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text()), _flushToDisk);
+                _failureReported.Remove(name);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // A full or read-only disk must not stop play: the figures live on in memory and the file keeps
+                // its last good state. Reported once until a write succeeds again.
+                if (_failureReported.Add(name))
+                {
+                    Log.Error($"The file '{path}' could not be written ({ex.Message}); it is kept in memory for now.");
+                }
+            }
+        }
+
+        _pending.Clear();
+    }
+
+    public void SetAside(string name, string reason)
+    {
+        _pending.Remove(name);
+        var path = PathOf(name);
+        try
+        {
+            var target = SafeFile.MoveAside(path);
+            SetAsidePaths[name] = target;
+            Log.Warning($"The file '{path}' is damaged ({reason}); it was kept as '{target}' and starts anew.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Refuse(name, $"The file '{path}' is damaged ({reason}) and could not be moved aside ({ex.Message}); this run keeps its figures in memory.");
+        }
+    }
+
+    private void Refuse(string name, string message)
+    {
+        if (_untouchable.Add(name))
+        {
+            Log.Warning(message);
+        }
+    }
+}

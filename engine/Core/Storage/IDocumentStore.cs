@@ -1,0 +1,23 @@
+namespace MatchStack.Engine;
+
+/// <summary>
+/// Named text documents kept beside the key-value store (statistics, replays). Writes are queued and reach the
+/// disk together at <see cref="Flush"/>, which the engine calls at the end of every frame and at quit.
+/// </summary>
+public interface IDocumentStore
+{
+    /// <summary>The document's text, or null when there is none (or it could not be used).</summary>
+    string? Read(string name);
+
+    /// <summary>
+    /// Marks a document as changed; its text is asked for once, at the next flush, so a figure that changes many
+    /// times in a frame is written once with its last value.
+    /// </summary>
+    void Write(string name, Func<string> text);
+
+    /// <summary>Writes every queued document.</summary>
+    void Flush();
+
+    /// <summary>Moves a damaged document aside (kept for a look, never read again) so the caller can start anew.</summary>
+    void SetAside(string name, string reason);
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace MatchStack.Game;
+
+/// <summary>
+/// What a player keeps of their play: attempts and wins per kind of level, streaks, records and a short history.
+/// Plain data that serialises to the statistics file; the recorder feeds it from the game's signals.
+/// </summary>
+public sealed class PlayerStatistics
+{
+    /// <summary>How many attempts the history keeps, newest last.</summary>
+    public const int HistoryLength = 50;
+
+    /// <summary>The file beside the progress store.</summary>
+    public const string FileName = "stats.json";
+
+    public const int CurrentVersion = 1;
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public int Version { get; set; } = CurrentVersion;
+
+    public LevelTally Normal { get; set; } = new();
+
+    public LevelTally Bonus { get; set; } = new();
+
+    public LevelTally NoDeck { get; set; } = new();
+
+    /// <summary>Attempts and wins by stretches of ten level numbers: entry 0 is levels 1–10.</summary>
+    public List<LevelTally> ByTenLevels { get; set; } = new();
+
+    /// <summary>Levels won in a row, each at its first attempt.</summary>
+    public int CurrentStreak { get; set; }
+
+    public int BestStreak { get; set; }
+
+    public int BestCombo { get; set; }
+
+    public int Explosions { get; set; }
+
+    public int ChestsOpened { get; set; }
+
+    public int PuzzlesSolved { get; set; }
+
+    public long CoinsEarned { get; set; }
+
+    public long CoinsSpent { get; set; }
+
+    public int CardsBought { get; set; }
+
+    /// <summary>Game seconds spent in attempts.</summary>
+    public double PlaySeconds { get; set; }
+
+    /// <summary>The level number of the last attempt and how many attempts it has had in a row.</summary>
+    public int LastLevel { get; set; }
+
+    public int TriesAtLastLevel { get; set; }
+
+    public List<AttemptRecord> History { get; set; } = new();
+
+    /// <summary>The most stars a win of each level number earned.</summary>
+    public Dictionary<int, int> Stars { get; set; } = new();
+
+    /// <summary>Keeps the best star count of a level.</summary>
+    public void RecordStars(int level, int stars)
+    {
+        if (level >= 1 && stars > Stars.GetValueOrDefault(level))
+        {
+            Stars[level] = Math.Min(stars, 3);
+        }
+    }
+
+    [JsonIgnore]
+    public int Attempts => Saturating.Add(Saturating.Add(Normal.Attempts, Bonus.Attempts), NoDeck.Attempts);
+
+    [JsonIgnore]
+    public int Wins => Saturating.Add(Saturating.Add(Normal.Wins, Bonus.Wins), NoDeck.Wins);
+
+    [JsonIgnore]
+    public double WinRate => Attempts == 0 ? 0 : (double)Wins / Attempts;
+
+    public LevelTally TallyOf(LevelInfo.LevelType type) => type switch
+    {
+        LevelInfo.LevelType.Bonus => Bonus,
+        LevelInfo.LevelType.NoDeck => NoDeck,
+        _ => Normal,
+    };
+
+    /// <summary>Counts one finished attempt.</summary>
+    public void RecordAttempt(AttemptRecord attempt)
+    {
+        TallyOf(attempt.Type).Add(attempt.Won);
+        if (attempt.Level >= 1)
+        {
+            var decade = (attempt.Level - 1) / 10;
+            while (ByTenLevels.Count <= decade)
+            {
+                ByTenLevels.Add(new LevelTally());
+            }
+
+            ByTenLevels[decade].Add(attempt.Won);
+        }
+
+        // The level number moves on only with a win, so attempts at the same number in a row are retries.
+        TriesAtLastLevel = attempt.Level == LastLevel ? Saturating.Add(TriesAtLastLevel, 1) : 1;
+        LastLevel = attempt.Level;
+        if (attempt.Won && TriesAtLastLevel == 1)
+        {
+            CurrentStreak = Saturating.Add(CurrentStreak, 1);
+            BestStreak = Math.Max(BestStreak, CurrentStreak);
+        }
+        else
+        {
+            CurrentStreak = 0;
+        }
+
+        if (attempt.Won && attempt.Type == LevelInfo.LevelType.NoDeck)
+        {
+            PuzzlesSolved = Saturating.Add(PuzzlesSolved, 1);
+        }
+
+        BestCombo = Math.Max(BestCombo, attempt.BestCombo);
+        if (double.IsFinite(attempt.Seconds) && attempt.Seconds > 0)
+        {
+            PlaySeconds += attempt.Seconds;
+        }
+
+        History.Add(attempt);
+        if (History.Count > HistoryLength)
+        {
+            History.RemoveRange(0, History.Count - HistoryLength);
+        }
+    }
+
+    /// <summary>A change of the coin total: a rise was earned, a fall was spent.</summary>
+    public void RecordCoins(long delta)
+    {
+        if (delta > 0)
+        {
+            CoinsEarned = Saturating.Add(CoinsEarned, delta);
+        }
+        else if (delta < 0)
+        {
+            CoinsSpent = Saturating.Add(CoinsSpent, -delta);
+        }
+    }
+
+    /// <summary>The figures shown in the panel and printed by the command line, in reading order.</summary>
+    public IReadOnlyList<(string Label, string Value)> Figures()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return
+        [
+            ("Levels played", Attempts.ToString("N0", c)),
+            ("Levels won", Wins.ToString("N0", c)),
+            ("Win rate", Percent(WinRate, Attempts)),
+            ("Normal levels", Tally(Normal)),
+            ("Bonus levels", Tally(Bonus)),
+            ("Puzzle levels", Tally(NoDeck)),
+            ("First-try streak", CurrentStreak.ToString("N0", c)),
+            ("Best streak", BestStreak.ToString("N0", c)),
+            ("Best combo", BestCombo == 0 ? "-" : "X" + BestCombo.ToString(c)),
+            ("Explosions", Explosions.ToString("N0", c)),
+            ("Chests opened", ChestsOpened.ToString("N0", c)),
+            ("Puzzles solved", PuzzlesSolved.ToString("N0", c)),
+            ("Coins earned", CoinsEarned.ToString("N0", c)),
+            ("Coins spent", CoinsSpent.ToString("N0", c)),
+            ("Extra cards bought", CardsBought.ToString("N0", c)),
+            ("Time played", Duration(PlaySeconds)),
+        ];
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    /// <summary>Reads a statistics file; a file that is not one throws <see cref="FormatException"/>.</summary>
+    public static PlayerStatistics Parse(string json)
+    {
+        PlayerStatistics? parsed;
+        try
+        {
+            parsed = JsonSerializer.Deserialize<PlayerStatistics>(json, JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new FormatException(ex.Message, ex);
+        }
+
+        if (parsed is null)
+        {
+            throw new FormatException("the file holds no object");
+        }
+
+        if (parsed.Version != CurrentVersion)
+        {
+            throw new FormatException($"version {parsed.Version} is not {CurrentVersion}");
+        }
+
+        // Hand edits must not make figures the game cannot show.
+        parsed.Normal ??= new LevelTally();
+        parsed.Bonus ??= new LevelTally();
+        parsed.NoDeck ??= new LevelTally();
+        parsed.ByTenLevels ??= new List<LevelTally>();
+        parsed.History ??= new List<AttemptRecord>();
+        parsed.Stars ??= new Dictionary<int, int>();
+        parsed.ByTenLevels.RemoveAll(static t => t is null);
+        parsed.History.RemoveAll(static a => a is null);
+        if (parsed.History.Count > HistoryLength)
+        {
+            parsed.History.RemoveRange(0, parsed.History.Count - HistoryLength);
+        }
+
+        if (!double.IsFinite(parsed.PlaySeconds) || parsed.PlaySeconds < 0)
+        {
+            parsed.PlaySeconds = 0;
+        }
+
+        return parsed;
+    }
+
+    private static string Tally(LevelTally t) =>
+        string.Create(CultureInfo.InvariantCulture, $"{t.Wins:N0} of {t.Attempts:N0}");
+
+    private static string Percent(double rate, int attempts) =>
+        attempts == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{Math.Round(rate * 100):0}%");
+
+    private static string Duration(double seconds)
+    {
+        var total = (long)Math.Max(0, seconds);
+        var h = total / 3600;
+        var m = total / 60 % 60;
+        var s = total % 60;
+        return h > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{h}h {m:00}m")
+            : string.Create(CultureInfo.InvariantCulture, $"{m}m {s:00}s");
+    }
+}

@@ -1,0 +1,174 @@
+using MatchStack.Engine;
+using MatchStack.Util;
+
+namespace MatchStack.Game;
+
+/// <summary>
+/// Keeps the player's statistics across the run: it follows attempts through the start and finish reports and
+/// the moments of play in between, and marks the statistics file changed whenever a figure changes, so the engine
+/// writes it at the end of that frame. An attempt counts once, at its first finish report.
+/// </summary>
+public sealed class StatisticsRecorder : Component
+{
+    private bool _open;
+    private int _level;
+    private LevelInfo.LevelType _type;
+    private double _startedAt;
+    private int _bestCombo;
+    private long _earnedInAttempt;
+    private long _lastCoins;
+
+    public static StatisticsRecorder? Instance { get; private set; }
+
+    public PlayerStatistics Statistics { get; private set; } = new();
+
+    /// <summary>The statistics of the running game, or a fresh empty set when nothing records them.</summary>
+    public static PlayerStatistics Current => SceneObjects.Live(Instance)?.Statistics ?? new PlayerStatistics();
+
+    /// <summary>Reads the statistics file; a damaged one is moved aside and the figures start anew.</summary>
+    public static PlayerStatistics Load(IDocumentStore documents)
+    {
+        if (documents.Read(PlayerStatistics.FileName) is not { } text)
+        {
+            return new PlayerStatistics();
+        }
+
+        try
+        {
+            return PlayerStatistics.Parse(text);
+        }
+        catch (FormatException ex)
+        {
+            documents.SetAside(PlayerStatistics.FileName, ex.Message);
+            return new PlayerStatistics();
+        }
+    }
+
+    protected override void Awake()
+    {
+        // The start-up scene may be loaded again; the first recorder keeps the figures.
+        if (SceneObjects.IsLive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+        Statistics = EngineRuntime.Current is { } runtime ? Load(runtime.Documents) : new PlayerStatistics();
+        _lastCoins = GameData.TotalPlayerCurrency;
+        GameSignals.ReportSent += OnReport;
+        GameSignals.CoinsWritten += OnCoins;
+        GameSignals.ComboFinished += OnCombo;
+        GameSignals.ExplosionSetOff += OnExplosion;
+        GameSignals.ChestOpened += OnChest;
+        GameSignals.CardsBought += OnCardsBought;
+        GameSignals.StarsEarned += OnStars;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
+        GameSignals.ReportSent -= OnReport;
+        GameSignals.CoinsWritten -= OnCoins;
+        GameSignals.ComboFinished -= OnCombo;
+        GameSignals.ExplosionSetOff -= OnExplosion;
+        GameSignals.ChestOpened -= OnChest;
+        GameSignals.CardsBought -= OnCardsBought;
+        GameSignals.StarsEarned -= OnStars;
+        Instance = null;
+    }
+
+    // The engine writes the file at the end of this frame, once however many figures changed in it.
+    private void Changed() => EngineRuntime.Current?.Documents.Write(PlayerStatistics.FileName, Statistics.ToJson);
+
+    private static double Now => EngineRuntime.Current?.Clock.GameTime ?? 0;
+
+    private void OnReport(string kind, string level, bool completed, float score)
+    {
+        if (kind == "start")
+        {
+            // An attempt left without an end (back to the map) still counts as time played.
+            if (_open)
+            {
+                Statistics.PlaySeconds += Math.Max(0, Now - _startedAt);
+                Changed();
+            }
+
+            _open = true;
+            _level = int.TryParse(level, out var n) ? n : 0;
+            _type = SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
+            _startedAt = Now;
+            _bestCombo = 0;
+            _earnedInAttempt = 0;
+            return;
+        }
+
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        Statistics.RecordAttempt(new AttemptRecord(_level, _type, completed, _bestCombo, Now - _startedAt, _earnedInAttempt));
+        Changed();
+    }
+
+    private void OnCoins(int total)
+    {
+        var delta = (long)total - _lastCoins;
+        _lastCoins = total;
+        if (delta == 0)
+        {
+            return;
+        }
+
+        Statistics.RecordCoins(delta);
+        if (_open && delta > 0)
+        {
+            _earnedInAttempt = Saturating.Add(_earnedInAttempt, delta);
+        }
+
+        Changed();
+    }
+
+    private void OnCombo(int cards)
+    {
+        _bestCombo = Math.Max(_bestCombo, cards);
+        if (cards > Statistics.BestCombo)
+        {
+            Statistics.BestCombo = cards;
+            Changed();
+        }
+    }
+
+    private void OnExplosion()
+    {
+        Statistics.Explosions = Saturating.Add(Statistics.Explosions, 1);
+        Changed();
+    }
+
+    private void OnChest()
+    {
+        Statistics.ChestsOpened = Saturating.Add(Statistics.ChestsOpened, 1);
+        Changed();
+    }
+
+    // The end screen shows its stars after the win was reported: the attempt just closed is the level.
+    private void OnStars(int stars)
+    {
+        var level = _open ? _level : Statistics.History.Count > 0 ? Statistics.History[^1].Level : 0;
+        Statistics.RecordStars(level, stars);
+        Changed();
+    }
+
+    private void OnCardsBought(int amount)
+    {
+        Statistics.CardsBought = Saturating.Add(Statistics.CardsBought, amount);
+        Changed();
+    }
+}

@@ -1,0 +1,108 @@
+using MatchStack.Game;
+using Type = MatchStack.Game.LevelInfo.LevelType;
+
+namespace MatchStack.Tests.Game;
+
+public sealed class PlayerStatisticsTests
+{
+    private static AttemptRecord Won(int level, Type type = Type.Normal, int combo = 3) => new(level, type, true, combo, 20, 500);
+
+    private static AttemptRecord Lost(int level, Type type = Type.Normal) => new(level, type, false, 1, 30, 100);
+
+    public static TheoryData<string, AttemptRecord[], int, int> Streaks => new()
+    {
+        { "three first-try wins", [Won(1), Won(2), Won(3)], 3, 3 },
+        { "a loss breaks the run", [Won(1), Won(2), Lost(3)], 0, 2 },
+        { "a win after a retry is not a first-try win", [Won(1), Lost(2), Won(2)], 0, 1 },
+        { "a new run after a retry", [Won(1), Lost(2), Won(2), Won(3), Won(4)], 2, 2 },
+        { "nothing yet", [], 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Streaks))]
+    public void The_streak_counts_levels_won_in_a_row_at_their_first_attempt(string _, AttemptRecord[] attempts, int current, int best)
+    {
+        var stats = new PlayerStatistics();
+        foreach (var a in attempts)
+        {
+            stats.RecordAttempt(a);
+        }
+
+        Assert.Equal(current, stats.CurrentStreak);
+        Assert.Equal(best, stats.BestStreak);
+    }
+
+    [Fact]
+    public void Attempts_are_tallied_by_type_and_by_ten_levels_and_the_history_keeps_the_last_fifty()
+    {
+        var stats = new PlayerStatistics();
+        for (var level = 1; level <= 60; level++)
+        {
+            stats.RecordAttempt(level % 5 == 0 ? Won(level, Type.Bonus) : level % 7 == 0 ? Won(level, Type.NoDeck, combo: 9) : Lost(level));
+        }
+
+        Assert.Equal(60, stats.Attempts);
+        Assert.Equal((12, 12), (stats.Bonus.Attempts, stats.Bonus.Wins));
+        Assert.Equal((7, 7), (stats.NoDeck.Attempts, stats.NoDeck.Wins)); // 35 is a bonus level
+        Assert.Equal((41, 0), (stats.Normal.Attempts, stats.Normal.Wins));
+        Assert.Equal(7, stats.PuzzlesSolved);
+        Assert.Equal(9, stats.BestCombo);
+        Assert.Equal(6, stats.ByTenLevels.Count);
+        Assert.All(stats.ByTenLevels, t => Assert.Equal(10, t.Attempts));
+        Assert.Equal(3, stats.ByTenLevels[0].Wins); // 5, 7 and 10
+        Assert.Equal(PlayerStatistics.HistoryLength, stats.History.Count);
+        Assert.Equal(11, stats.History[0].Level);
+        Assert.Equal(60, stats.History[^1].Level);
+        Assert.Equal((20.0 * 19) + (30.0 * 41), stats.PlaySeconds, 6);
+    }
+
+    [Fact]
+    public void Coins_that_rise_are_earned_and_coins_that_fall_are_spent()
+    {
+        var stats = new PlayerStatistics();
+        foreach (var delta in new long[] { 100, 250, -5000, 0, 50 })
+        {
+            stats.RecordCoins(delta);
+        }
+
+        Assert.Equal((400L, 5000L), (stats.CoinsEarned, stats.CoinsSpent));
+    }
+
+    [Fact]
+    public void The_figures_survive_a_round_trip_through_the_file_text()
+    {
+        var stats = new PlayerStatistics { Explosions = 4, ChestsOpened = 2, CardsBought = 12 };
+        stats.RecordAttempt(Won(1));
+        stats.RecordAttempt(Lost(2, Type.NoDeck));
+        stats.RecordCoins(1234);
+
+        var again = PlayerStatistics.Parse(stats.ToJson());
+
+        Assert.Equal(stats.ToJson(), again.ToJson());
+        Assert.Equal(stats.Figures(), again.Figures());
+        Assert.Equal(Lost(2, Type.NoDeck), again.History[^1]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"Version\": 1, \"Normal\": ")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"Version\": 99 }")]
+    [InlineData("{ \"Version\": 1, \"CurrentStreak\": \"many\" }")]
+    public void A_file_that_is_not_a_statistics_file_is_refused(string text)
+    {
+        Assert.Throws<FormatException>(() => PlayerStatistics.Parse(text));
+    }
+
+    [Fact]
+    public void A_hand_edited_file_with_holes_still_shows_figures()
+    {
+        var stats = PlayerStatistics.Parse("{ \"Version\": 1, \"Normal\": null, \"History\": null, \"PlaySeconds\": -5 }");
+
+        Assert.Equal(0, stats.Attempts);
+        Assert.Empty(stats.History);
+        Assert.Equal(0, stats.PlaySeconds);
+        Assert.Equal("0", stats.Figures()[0].Value);
+    }
+}
