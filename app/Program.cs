@@ -20,6 +20,12 @@ public static class Program
             return 0;
         }
 
+        if (OptionPaths.Check(options) is { } problem)
+        {
+            Console.Error.WriteLine($"MatchStack: {problem}");
+            return 2;
+        }
+
         using var session = GameSession.Start(options);
         return options.Headless ? session.RunHeadless() : WindowHost.Run(session);
     }

@@ -38,6 +38,9 @@ public sealed class GameSession : IDisposable
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
 
+    /// <summary>Exit code of a run whose content has errors.</summary>
+    public const int ContentBroken = 3;
+
     public int ExitCode { get; private set; }
 
     /// <summary>Builds the engine for the options and boots the game.</summary>
@@ -137,13 +140,14 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        ContentErrors = SessionContent.Install(Runtime);
+        ContentErrors = SessionContent.Install(Runtime, Options.ContentFolder);
         if (ContentErrors.Count > 0)
         {
-            if (Options.Autoplay is not null)
+            // The run fails whatever it was for; the window stays up so a person can read the errors.
+            ExitCode = ContentBroken;
+            if (Options.Headless || Options.Autoplay is not null)
             {
                 // Nothing can be played: an automated run must fail loudly rather than spin.
-                ExitCode = 3;
                 IsFinished = true;
             }
         }
