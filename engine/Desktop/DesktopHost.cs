@@ -155,16 +155,27 @@ public static class DesktopHost
 
     private static bool OpenWindow(DesktopHostOptions options)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        // Held until the window is up (see DisplayConnection).
+        if (!DisplayConnection.TryOpen(out var display, out var reason))
         {
             Log.Error("No window can be opened: " + reason + ".");
             return false;
         }
 
+        using var held = display;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
+        // Raylib carries on after a failed start of the window system and crashes; started here first, a failure
+        // is told and the game exits.
+        if (LinkedGlfw.Available && !LinkedGlfw.TryInit(out var failure))
+        {
+            Log.Error("No window can be opened: " + failure + ".");
+            return false;
+        }
+
         // Smooth edges where the display offers multisampling (the closest format is taken where it does not).
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Always run: Raylib would otherwise wait inside its event loop while minimised and miss a close request.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
