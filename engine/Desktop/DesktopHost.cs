@@ -51,6 +51,7 @@ public static class DesktopHost
 
         runtime.Renderer = renderer;
         var input = new DesktopInput();
+        MouseButtonHook.Install(input.Clicks);
         var pause = new FocusPause(runtime.Clock);
         var stats = new FrameTimeStats();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -143,6 +144,7 @@ public static class DesktopHost
             // The first frames build font atlases and upload textures; they say nothing about steady play.
             options.FrameTimesTo?.WriteLine(stats.Describe(skipFirst: 30));
 
+            MouseButtonHook.Remove();
             runtime.Renderer = previousRenderer;
             runtime.Audio = previousAudio;
             renderer.Dispose();
