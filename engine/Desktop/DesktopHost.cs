@@ -56,6 +56,8 @@ public static class DesktopHost
         var stats = new FrameTimeStats();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var appliedFrameRate = int.MinValue;
+        var pacer = new FramePacer();
+        var signature = FrameSignature.Changing;
         var frames = 0;
         var closedByPlayer = false;
         var exitCode = 0;
@@ -70,13 +72,6 @@ public static class DesktopHost
                 {
                     closedByPlayer = true;
                     break;
-                }
-
-                var target = runtime.Clock.TargetFrameRate;
-                if (target != appliedFrameRate)
-                {
-                    Raylib.SetTargetFPS(target > 0 ? target : 0);
-                    appliedFrameRate = target;
                 }
 
                 var start = clock.Elapsed.TotalSeconds;
@@ -107,6 +102,15 @@ public static class DesktopHost
                 }
 
                 input.Feed(runtime.Input, viewport);
+
+                // Slow while away or while nothing moves; the rate holds from this frame's end (EndDrawing waits).
+                var target = pacer.Decide(runtime.Clock.TargetFrameRate, pause.Away, input.Busy(runtime.Input), signature, start);
+                if (target != appliedFrameRate)
+                {
+                    Raylib.SetTargetFPS(target > 0 ? target : 0);
+                    appliedFrameRate = target;
+                }
+
                 if (input.WasPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
@@ -117,6 +121,7 @@ public static class DesktopHost
                 UseRenderPixels(renderer.WindowSize);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 runtime.RunFrame(delta);
+                signature = FrameSignature.Of(runtime);
                 frames++;
                 afterFrame();
 

@@ -69,6 +69,10 @@ internal sealed class DesktopInput
     /// <summary>The left button's presses as they arrived (filled by <see cref="MouseButtonHook"/> where it can be installed).</summary>
     public ClickQueue Clicks { get; } = new();
 
+    /// <summary>True while input is under way: a button or key held, released or pressed this frame, or clicks to replay.</summary>
+    public bool Busy(InputState input) =>
+        input.AnyHeld || input.PointerUp || input.KeysPressedThisFrame.Count > 0 || _pressedNow.Count > 0 || Clicks.Pending > 0;
+
     /// <summary>True when the key went down since the last frame (however briefly).</summary>
     public bool WasPressed(KeyboardKey key) => _pressedNow.Contains(key);
 
