@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Start-up test: starts the game in a window RUNS times in a row (20 by default) on one fresh virtual X screen
-# that resets whenever its last client leaves (no -noreset), and checks that every start draws a frame.
+# that resets whenever its last client leaves (no -noreset), and checks that every start draws a frame; then one
+# start on a display without OpenGL, which must end with one line and exit code 1.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -30,4 +31,22 @@ for i in $(seq "$runs"); do
   fi
 done
 echo "window starts: $((runs - failed)) of $runs drew a frame"
+
+# A display without OpenGL: the start must fail with one line and exit code 1, not crash.
+m=$((n + 1))
+while [ -e "/tmp/.X$m-lock" ] || [ -e "/tmp/.X11-unix/X$m" ]; do m=$((m + 1)); done
+Xvfb ":$m" -screen 0 1280x1024x24 -extension GLX -nolisten tcp > "$out/xvfb-nogl.txt" 2>&1 &
+nogl=$!
+trap 'kill "$xvfb" "$nogl" 2>/dev/null || true' EXIT
+for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$m" ] && break; sleep 0.1; done
+status=0
+DISPLAY=":$m" timeout 120 dotnet "app/bin/$config/net10.0/MatchStack.dll" --frames 5 --save-dir "$out/save" \
+  > "$out/nogl.txt" 2>&1 || status=$?
+if [ "$status" -ne 1 ] || [ "$(grep -c . "$out/nogl.txt")" -ne 1 ] || ! grep -q "No window can be opened" "$out/nogl.txt"; then
+  echo "window start without OpenGL: exit status $status, expected 1 and one line:"
+  sed 's/^/  /' "$out/nogl.txt"
+  failed=$((failed + 1))
+else
+  echo "window start without OpenGL: $(cat "$out/nogl.txt")"
+fi
 [ "$failed" -eq 0 ]
