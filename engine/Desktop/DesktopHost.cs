@@ -181,7 +181,8 @@ public static class DesktopHost
         }
 
         // Smooth edges where the display offers multisampling (the closest format is taken where it does not).
-        // Always run: Raylib would otherwise wait inside its event loop while minimised and miss a close request.
+        // Always run: Raylib would otherwise stop in its own event wait while minimised, and the loop (the close
+        // check, the game's timers) with it; the pacer keeps a minimised window cheap instead.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
         WindowStartGuard.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
