@@ -21,6 +21,12 @@ public static class Program
             return 0;
         }
 
+        if (OptionPaths.Check(options) is { } problem)
+        {
+            Console.Error.WriteLine($"MatchStack: {problem}");
+            return 2;
+        }
+
         if (options.PrintStatistics)
         {
             return StatisticsCommand.Print(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder(), Console.Out, Console.Error);

@@ -3,32 +3,29 @@ using MatchStack.Engine;
 
 namespace MatchStack.Automation;
 
-/// <summary>Keeps warnings and errors of a run in a small log file in the save folder (the previous run's is kept as .old).</summary>
+/// <summary>
+/// Keeps warnings and errors of a run in a small log file in the save folder (the previous run's is kept as .old).
+/// The log never stops the game: when a write fails (a full disk) it says so once on the terminal and stops writing.
+/// </summary>
 public sealed class FileLogSink : IDisposable
 {
     private const long MaxBytes = 512 * 1024;
-    private readonly StreamWriter? _writer;
     private readonly IDisposable _registration;
+    private readonly TextWriter _terminal;
+    private TextWriter? _writer;
     private long _written;
 
     public FileLogSink(string folder)
+        : this(Path.Combine(folder, "matchstack.log"), null, Console.Error)
     {
-        FilePath = Path.Combine(folder, "matchstack.log");
-        try
-        {
-            Directory.CreateDirectory(folder);
-            if (File.Exists(FilePath))
-            {
-                File.Move(FilePath, FilePath + ".old", overwrite: true);
-            }
+    }
 
-            _writer = new StreamWriter(FilePath, append: false, new UTF8Encoding(false)) { AutoFlush = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The game log cannot be written to '{FilePath}': {ex.Message}");
-        }
-
+    /// <summary>Writes to the given writer instead of the file (tests give one that fails).</summary>
+    internal FileLogSink(string filePath, TextWriter? writer, TextWriter terminal)
+    {
+        FilePath = filePath;
+        _terminal = terminal;
+        _writer = writer ?? OpenFile(filePath);
         _registration = Log.AddSink(Write);
     }
 
@@ -37,7 +34,30 @@ public sealed class FileLogSink : IDisposable
     public void Dispose()
     {
         _registration.Dispose();
-        _writer?.Dispose();
+        Close();
+    }
+
+    private TextWriter? OpenFile(string path)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (File.Exists(path))
+            {
+                File.Move(path, path + ".old", overwrite: true);
+            }
+
+            return new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Tell($"The game log cannot be written to '{path}': {ex.Message}");
+            return null;
+        }
     }
 
     private void Write(LogEntry entry)
@@ -49,6 +69,40 @@ public sealed class FileLogSink : IDisposable
 
         var line = $"{entry.Level.ToString().ToUpperInvariant()}: {entry.Message}";
         _written += line.Length + 1;
-        _writer.WriteLine(line);
+        try
+        {
+            _writer.WriteLine(line);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Tell($"The game log could not be written to '{FilePath}' ({ex.Message}); the game goes on without it.");
+            Close();
+        }
+    }
+
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Its last bytes could not be written either; that was reported already.
+        }
+    }
+
+    private void Tell(string message)
+    {
+        try
+        {
+            _terminal.WriteLine("MatchStack: " + message);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to report to.
+        }
     }
 }

@@ -43,10 +43,13 @@ public sealed class GameSession : IDisposable
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
 
+    /// <summary>Exit code of a run whose content has errors.</summary>
+    public const int ContentBroken = 3;
+
     public int ExitCode { get; private set; }
 
     /// <summary>The exit code of an automated run that found no level to play (a save no level fits).</summary>
-    public const int NoLevelExitCode = 4;
+    public const int NoLevelExitCode = 7;
 
     /// <summary>Builds the engine for the options and boots the game.</summary>
     public static GameSession Start(SessionOptions options, TextWriter? output = null, IKeyValueStore? store = null)
@@ -231,13 +234,14 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        ContentErrors = SessionContent.Install(Runtime);
+        ContentErrors = SessionContent.Install(Runtime, Options.ContentFolder);
         if (ContentErrors.Count > 0)
         {
-            if (Options.Autoplay is not null)
+            // The run fails whatever it was for; the window stays up so a person can read the errors.
+            ExitCode = ContentBroken;
+            if (Options.Headless || Options.Autoplay is not null)
             {
                 // Nothing can be played: an automated run must fail loudly rather than spin.
-                ExitCode = 3;
                 IsFinished = true;
             }
         }

@@ -11,9 +11,9 @@ public static class SessionContent
     /// Installs the game and boots its start-up scene. With content errors the error screen is booted instead
     /// (it logs each error); the errors come back as text.
     /// </summary>
-    public static IReadOnlyList<string> Install(EngineRuntime runtime)
+    public static IReadOnlyList<string> Install(EngineRuntime runtime, string? contentFolder = null)
     {
-        var errors = GameContent.Install(runtime);
+        var errors = GameContent.Install(runtime, contentFolder ?? ContentLoader.DefaultFolder);
         if (errors.Count > 0)
         {
             ContentErrorScreen.Show(runtime, errors);

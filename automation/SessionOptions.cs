@@ -29,4 +29,7 @@ public sealed class SessionOptions
 
     /// <summary>Save the last frame as a PNG here (window only).</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Folder of the authored data; the one shipped next to the program when unset.</summary>
+    public string? ContentFolder { get; set; }
 }

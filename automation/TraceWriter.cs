@@ -7,24 +7,38 @@ namespace MatchStack.Automation;
 
 /// <summary>
 /// Writes one JSON object per observable event (scene loads, sounds, coin writes, reports, screens, haptics,
-/// taps, attempt results), each with the frame and the game seconds since start.
+/// taps, attempt results), each with the frame and the game seconds since start. A trace that cannot be written
+/// (a full disk) never stops the game: the failure is told once on the terminal and tracing stops.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
     private readonly EngineRuntime _runtime;
-    private readonly StreamWriter _out;
     private readonly MemoryStream _buffer = new();
+    private readonly TextWriter _terminal;
+    private readonly string _path;
+    private TextWriter? _out;
 
     public TraceWriter(EngineRuntime runtime, string path)
+        : this(runtime, path, null, Console.Error)
+    {
+    }
+
+    /// <summary>Writes to the given writer instead of the file (tests give one that fails).</summary>
+    internal TraceWriter(EngineRuntime runtime, string path, TextWriter? writer, TextWriter terminal)
     {
         _runtime = runtime;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
+        _path = path;
+        _terminal = terminal;
+        if (writer is null)
         {
-            Directory.CreateDirectory(dir);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
         }
 
-        _out = new StreamWriter(path, append: false, new UTF8Encoding(false));
+        _out = writer ?? new StreamWriter(path, append: false, new UTF8Encoding(false));
         runtime.SceneLoaded += OnScene;
         runtime.Haptics.Played += OnHaptic;
         GameSignals.SoundPlayed += OnSound;
@@ -51,7 +65,8 @@ public sealed class TraceWriter : IDisposable
         GameSignals.ReportSent -= OnReport;
         GameSignals.ScreenShown -= OnScreen;
         GameSignals.Tapped -= OnTap;
-        _out.Dispose();
+        Guarded(w => w.Dispose());
+        _out = null;
     }
 
     private void OnScene(string name) => Write("scene", w => w.WriteString("name", name));
@@ -84,6 +99,11 @@ public sealed class TraceWriter : IDisposable
 
     private void Write(string type, Action<Utf8JsonWriter> fields)
     {
+        if (_out is null)
+        {
+            return;
+        }
+
         _buffer.SetLength(0);
         using (var w = new Utf8JsonWriter(_buffer))
         {
@@ -95,6 +115,33 @@ public sealed class TraceWriter : IDisposable
             w.WriteEndObject();
         }
 
-        _out.WriteLine(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+        var line = Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+        Guarded(w => w.WriteLine(line));
+    }
+
+    private void Guarded(Action<TextWriter> write)
+    {
+        if (_out is not { } writer)
+        {
+            return;
+        }
+
+        try
+        {
+            write(writer);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _out = null;
+            try
+            {
+                _terminal.WriteLine($"MatchStack: the trace could not be written to '{_path}' ({ex.Message}); the game goes on without it.");
+                writer.Dispose();
+            }
+            catch (Exception again) when (again is IOException or ObjectDisposedException)
+            {
+                // The file's last bytes fail the same way; it was told once.
+            }
+        }
     }
 }

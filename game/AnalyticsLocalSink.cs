@@ -61,7 +61,7 @@ public sealed class AnalyticsLocalSink
             if (!_warned)
             {
                 _warned = true;
-                Log.Warning("Analytics log could not be written to " + FilePath + ": " + e.Message);
+                Log.Error("Analytics log could not be written to " + FilePath + " (" + e.Message + "); the game goes on without it.");
             }
         }
     }

@@ -51,10 +51,13 @@ public static class DesktopHost
 
         runtime.Renderer = renderer;
         var input = new DesktopInput();
+        MouseButtonHook.Install(input.Clicks);
         var pause = new FocusPause(runtime.Clock);
         var stats = new FrameTimeStats();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var appliedFrameRate = int.MinValue;
+        var pacer = new FramePacer();
+        var signature = FrameSignature.Changing;
         var frames = 0;
         var closedByPlayer = false;
         var exitCode = 0;
@@ -69,13 +72,6 @@ public static class DesktopHost
                 {
                     closedByPlayer = true;
                     break;
-                }
-
-                var target = runtime.Clock.TargetFrameRate;
-                if (target != appliedFrameRate)
-                {
-                    Raylib.SetTargetFPS(target > 0 ? target : 0);
-                    appliedFrameRate = target;
                 }
 
                 var start = clock.Elapsed.TotalSeconds;
@@ -106,6 +102,15 @@ public static class DesktopHost
                 }
 
                 input.Feed(runtime.Input, viewport);
+
+                // Slow while away or while nothing moves; the rate holds from this frame's end (EndDrawing waits).
+                var target = pacer.Decide(runtime.Clock.TargetFrameRate, pause.Away, input.Busy(runtime.Input), signature, start);
+                if (target != appliedFrameRate)
+                {
+                    Raylib.SetTargetFPS(target > 0 ? target : 0);
+                    appliedFrameRate = target;
+                }
+
                 if (input.WasPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();
@@ -116,6 +121,7 @@ public static class DesktopHost
                 UseRenderPixels(renderer.WindowSize);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 runtime.RunFrame(delta);
+                signature = FrameSignature.Of(runtime);
                 frames++;
                 afterFrame();
 
@@ -143,6 +149,7 @@ public static class DesktopHost
             // The first frames build font atlases and upload textures; they say nothing about steady play.
             options.FrameTimesTo?.WriteLine(stats.Describe(skipFirst: 30));
 
+            MouseButtonHook.Remove();
             runtime.Renderer = previousRenderer;
             runtime.Audio = previousAudio;
             renderer.Dispose();
@@ -155,18 +162,30 @@ public static class DesktopHost
 
     private static bool OpenWindow(DesktopHostOptions options)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        // Held until the window is up (see DisplayConnection).
+        if (!DisplayConnection.TryOpen(out var display, out var reason))
         {
             Log.Error("No window can be opened: " + reason + ".");
             return false;
         }
 
+        using var held = display;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
+        // Raylib carries on after a failed start of the window system and crashes; started here first, a failure
+        // is told and the game exits.
+        if (LinkedGlfw.Available && !LinkedGlfw.TryInit(out var failure))
+        {
+            Log.Error("No window can be opened: " + failure + ".");
+            return false;
+        }
+
         // Smooth edges where the display offers multisampling (the closest format is taken where it does not).
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Always run: Raylib would otherwise stop in its own event wait while minimised, and the loop (the close
+        // check, the game's timers) with it; the pacer keeps a minimised window cheap instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        WindowStartGuard.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened.");

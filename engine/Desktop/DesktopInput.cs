@@ -7,7 +7,8 @@ namespace MatchStack.Desktop;
 /// <summary>
 /// Feeds the engine's input from the window before each frame: the left mouse button is the pointer (a press is a
 /// pointer-down), the named keys are held keys, and any other key counts as one more held key. A key tapped and
-/// released between two frames still counts as held on the next one; Raylib keeps no such record for the mouse.
+/// released between two frames still counts as held on the next one, and so does a click: Raylib keeps no record
+/// of those for the mouse, so the presses are recorded as they arrive (<see cref="ClickQueue"/>).
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -35,8 +36,8 @@ internal sealed class DesktopInput
         var screenW = Math.Max(1, Raylib.GetScreenWidth());
         var screenH = Math.Max(1, Raylib.GetScreenHeight());
         var toRender = new Vector2(Raylib.GetRenderWidth() / (float)screenW, Raylib.GetRenderHeight() / (float)screenH);
-        var point = viewport.WindowToScreen(Raylib.GetMousePosition() * toRender);
-        input.SetPointer(point, Raylib.IsMouseButtonDown(MouseButton.Left));
+        var (held, mouse) = Clicks.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+        input.SetPointer(viewport.WindowToScreen(mouse * toRender), held);
 
         // Raylib's queue keeps every key press, even one released again before the frame saw it held.
         _pressedNow.Clear();
@@ -68,6 +69,13 @@ internal sealed class DesktopInput
         _otherHeld.RemoveWhere(k => Raylib.IsKeyUp(k));
     }
 
+    /// <summary>The left button's presses as they arrived (filled by <see cref="MouseButtonHook"/> where it can be installed).</summary>
+    public ClickQueue Clicks { get; } = new();
+
+    /// <summary>True while input is under way: a button or key held, released or pressed this frame, or clicks to replay.</summary>
+    public bool Busy(InputState input) =>
+        input.AnyHeld || input.PointerUp || input.KeysPressedThisFrame.Count > 0 || _pressedNow.Count > 0 || Clicks.Pending > 0;
+
     /// <summary>True when the key went down since the last frame (however briefly).</summary>
     public bool WasPressed(KeyboardKey key) => _pressedNow.Contains(key);
 
@@ -75,6 +83,7 @@ internal sealed class DesktopInput
     public void Release(InputState input)
     {
         _otherHeld.Clear();
+        Clicks.Clear();
         input.ReleaseAll();
     }
 }

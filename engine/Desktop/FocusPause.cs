@@ -19,6 +19,9 @@ public sealed class FocusPause
 
     public FocusPause(GameClock clock) => _clock = clock;
 
+    /// <summary>True while the window is minimised or has lost the focus it had (paused by it or not).</summary>
+    public bool Away => _wanted;
+
     /// <summary>True while the pause in force is the window's own.</summary>
     public bool Holding { get; private set; }
 

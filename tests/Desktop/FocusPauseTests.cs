@@ -78,4 +78,25 @@ public sealed class FocusPauseTests
 
         Assert.Equal(setByGame, clock.TimeScale);
     }
+
+    [Fact]
+    public void The_window_counts_as_away_while_unfocused_or_minimised_even_when_the_game_paused_itself()
+    {
+        var clock = new GameClock();
+        var pause = new FocusPause(clock);
+        Assert.False(pause.Away);
+        pause.Update(focused: false, minimised: false);
+        Assert.False(pause.Away); // a bare X server gives no focus at all
+
+        pause.Update(true, false);
+        clock.TimeScale = 0f; // a panel paused the game first
+        pause.Update(false, false);
+        Assert.True(pause.Away);
+        Assert.False(pause.Holding);
+
+        pause.Update(true, true);
+        Assert.True(pause.Away);
+        pause.Update(true, false);
+        Assert.False(pause.Away);
+    }
 }

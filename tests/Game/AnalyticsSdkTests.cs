@@ -78,7 +78,7 @@ public sealed class AnalyticsSdkTests : IDisposable
     }
 
     [Fact]
-    public void A_log_that_cannot_be_written_warns_once_and_play_goes_on()
+    public void A_log_that_cannot_be_written_is_reported_once_and_play_goes_on()
     {
         // A file where the folder should be.
         File.WriteAllText(_folder + ".blocker", "x");
@@ -90,7 +90,8 @@ public sealed class AnalyticsSdkTests : IDisposable
             AnalyticsSdk.GameStarted("1");
             AnalyticsSdk.GameStarted("1");
 
-            Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning);
+            // An error, so that it also reaches the terminal.
+            Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);
             Assert.Equal(2, _signals.Count);
         }
         finally

@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// The window library built into the Raylib library, reached through its symbol table because Raylib exports
+/// none of it. It lets the host start the window system before Raylib does (Raylib goes on to crash where that
+/// fails) and record mouse presses as they arrive. Where the symbols cannot be found (another build of the
+/// library) <see cref="Available"/> is false and the host does without.
+/// </summary>
+internal static unsafe class LinkedGlfw
+{
+    private const string Anchor = "InitWindow";
+    private static readonly string[] Wanted = [Anchor, "glfwInit", "glfwGetError", "glfwSetMouseButtonCallback"];
+    private static Dictionary<string, nint>? _functions;
+
+    public static bool Available => Functions.Count == Wanted.Length;
+
+    private static Dictionary<string, nint> Functions => _functions ??= Resolve();
+
+    /// <summary>Starts the window system; false with its reason when that fails.</summary>
+    public static bool TryInit(out string? reason)
+    {
+        reason = null;
+        if (((delegate* unmanaged[Cdecl]<int>)Functions["glfwInit"])() != 0)
+        {
+            return true;
+        }
+
+        sbyte* description = null;
+        ((delegate* unmanaged[Cdecl]<sbyte**, int>)Functions["glfwGetError"])(&description);
+        reason = description is null ? "the window system could not be started" : new string(description);
+        return false;
+    }
+
+    /// <summary>Puts a mouse-button callback before Raylib's; returns Raylib's, which the new one must call on.</summary>
+    public static nint SetMouseButtonCallback(nint window, delegate* unmanaged[Cdecl]<nint, int, int, int, void> callback) =>
+        ((delegate* unmanaged[Cdecl]<nint, nint, nint>)Functions["glfwSetMouseButtonCallback"])(window, (nint)callback);
+
+    private static Dictionary<string, nint> Resolve()
+    {
+        var resolved = new Dictionary<string, nint>();
+        try
+        {
+            if (!OperatingSystem.IsLinux() || LoadedPath("libraylib.so") is not { } path || !NativeLibrary.TryLoad(path, out var handle) ||
+                !NativeLibrary.TryGetExport(handle, Anchor, out var anchor))
+            {
+                return resolved;
+            }
+
+            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), Wanted);
+            if (!symbols.TryGetValue(Anchor, out var anchorValue))
+            {
+                return resolved;
+            }
+
+            // The exported anchor gives where the library was loaded; every other symbol lies at the same offset.
+            var baseAddress = anchor - (nint)anchorValue;
+            foreach (var (name, value) in symbols)
+            {
+                resolved[name] = baseAddress + (nint)value;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            resolved.Clear();
+        }
+
+        return resolved;
+    }
+
+    /// <summary>The file of a loaded library whose name contains the given text, from the process's memory map.</summary>
+    private static string? LoadedPath(string name)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            var at = line.IndexOf('/');
+            if (at >= 0 && line.Contains(name, StringComparison.Ordinal))
+            {
+                return line[at..].Trim();
+            }
+        }
+
+        return null;
+    }
+}

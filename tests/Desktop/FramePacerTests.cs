@@ -1,0 +1,116 @@
+using System.Numerics;
+using MatchStack.Desktop;
+using MatchStack.Engine;
+using MatchStack.Tests.Engine;
+
+namespace MatchStack.Tests.Desktop;
+
+public sealed class FramePacerTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    /// <summary>Runs the pacer over frames of one state from t = 0 and returns the rate it settles on.</summary>
+    private static int Settle(FramePacer pacer, int gameRate, bool away, bool input, Func<int, long> signature, ref double now, int frames = 120)
+    {
+        var rate = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            rate = pacer.Decide(gameRate, away, input, signature(i), now);
+            now += rate > 0 ? 1.0 / rate : Frame;
+        }
+
+        return rate;
+    }
+
+    public static TheoryData<string, int, bool, bool, bool, int> States => new()
+    {
+        // state | game rate | away | input under way | picture changing | rate
+        { "playing, things moving", 60, false, false, true, 60 },
+        { "playing, nothing moving", 60, false, false, false, FramePacer.StillRate },
+        { "nothing moving, a key held", 60, false, true, false, 60 },
+        { "paused by focus loss", 60, true, false, false, FramePacer.AwayRate },
+        { "unfocused while things move", 60, true, false, true, FramePacer.AwayRate },
+        { "minimised with a button held", 60, true, true, true, FramePacer.AwayRate },
+        { "no limit asked, nothing moving", 0, false, false, false, 0 },
+        { "no limit asked, away", 0, true, false, false, FramePacer.AwayRate },
+        { "a game rate below the low ones", 2, true, false, false, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void The_rate_follows_the_window_and_the_picture(string state, int gameRate, bool away, bool input, bool changing, int expected)
+    {
+        var now = 0.0;
+        var rate = Settle(new FramePacer(), gameRate, away, input, i => changing ? i : 7, ref now);
+
+        Assert.True(expected == rate, $"{state}: {rate} frames per second, expected {expected}");
+    }
+
+    [Fact]
+    public void Stillness_takes_a_moment_and_ends_on_the_first_change_or_press()
+    {
+        var pacer = new FramePacer();
+        var now = 0.0;
+        Assert.Equal(60, Settle(pacer, 60, false, false, _ => 7, ref now, frames: 20));
+        Assert.Equal(FramePacer.StillRate, Settle(pacer, 60, false, false, _ => 7, ref now, frames: 30));
+
+        Assert.Equal(60, pacer.Decide(60, false, false, 8, now));
+        Assert.Equal(60, pacer.Decide(60, false, false, 8, now + Frame));
+        Assert.Equal(60, Settle(pacer, 60, false, true, _ => 8, ref now, frames: 1));
+        Assert.Equal(60, pacer.Decide(60, false, false, FrameSignature.Changing, now + 10));
+    }
+
+    [Fact]
+    public void Coming_back_from_away_restores_the_game_rate_on_the_next_frame()
+    {
+        var pacer = new FramePacer();
+        var now = 0.0;
+        Assert.Equal(FramePacer.AwayRate, Settle(pacer, 60, true, false, i => i, ref now));
+
+        Assert.Equal(60, pacer.Decide(60, false, false, -1, now));
+    }
+
+    [Fact]
+    public void The_signature_sees_a_move_a_colour_a_text_and_a_bar_and_nothing_else()
+    {
+        using var host = EngineTestKit.HostWithScene(() => { });
+        new GameObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -10f);
+        var canvas = new GameObject("canvas", rect: true).AddComponent<Canvas>();
+        canvas.Fit();
+        var image = Child(canvas, "image").AddComponent<Image>();
+        var label = Child(canvas, "label").AddComponent<TextLabel>();
+        var bar = Child(canvas, "bar").AddComponent<Slider>();
+        host.Step();
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("a move", () => image.Transform.Position += new Vector3(0.01f, 0f, 0f)),
+            ("a colour", () => image.Color = Color.Black),
+            ("a fill", () => image.FillAmount = 0.5f),
+            ("a text", () => label.Text = "1"),
+            ("a bar", () => bar.Value = 0.5f),
+            ("a size", () => label.Rect!.SizeDelta = new Vector2(5f, 5f)),
+        };
+
+        var seen = new List<string>();
+        foreach (var (what, change) in changes)
+        {
+            var before = FrameSignature.Of(host.Runtime);
+            change();
+            if (FrameSignature.Of(host.Runtime) != before)
+            {
+                seen.Add(what);
+            }
+        }
+
+        Assert.Equal(changes.Skip(1).Select(c => c.What), seen);
+    }
+
+    private static GameObject Child(Canvas canvas, string name)
+    {
+        var go = new GameObject(name, rect: true);
+        go.Transform.SetParent(canvas.Transform, false);
+        return go;
+    }
+}
