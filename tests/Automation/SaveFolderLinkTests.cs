@@ -55,7 +55,7 @@ public sealed class SaveFolderLinkTests : IDisposable
             AnalyticsSdk.Configure(_folder);
             AnalyticsSdk.GameStarted("1");
             AnalyticsSdk.GameStarted("2");
-            Assert.Single(log.Warnings);
+            Assert.Single(log.Errors);
         }
 
         Assert.Equal(targetExists, File.Exists(victim));
