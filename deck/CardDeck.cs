@@ -62,6 +62,25 @@ public sealed partial class CardDeck : Component
         }
     }
 
+    /// <summary>Cards that have left the deck but not yet landed in their slots.</summary>
+    internal int CardsInFlight
+    {
+        get
+        {
+            // A dealt card is a child of the deck object until it lands; the hand container holds the landed ones.
+            var count = 0;
+            foreach (var child in Transform.Children)
+            {
+                if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyPending && child.GetComponent<Card>() is { IsDestroyed: false })
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
     public void Initialize(GameManager gameManager)
     {
         _gameManager = gameManager;
