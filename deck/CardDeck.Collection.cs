@@ -146,7 +146,7 @@ public sealed partial class CardDeck
         var board = Exists(_gameManager.CurrentPhase) ? _gameManager.CurrentPhase : _phase;
         if (Exists(board))
         {
-            var explosion = StartCoroutine(board!.Co_DoComboExplosion(CurrentComboMultiplier, explosionPoint, card));
+            var explosion = StartCoroutine(board.Co_DoComboExplosion(CurrentComboMultiplier, explosionPoint, card));
             yield return Wait.ForRoutine(explosion);
         }
 
@@ -164,7 +164,7 @@ public sealed partial class CardDeck
 
         if (Exists(_phase))
         {
-            _phase!.UnlockTopLayers();
+            _phase.UnlockTopLayers();
         }
 
         LockDeck(false);

@@ -88,7 +88,7 @@ public sealed partial class CardDeck : Component
         _cards = gameManager.Cards;
         _prefabs = gameManager.Prefabs;
         _phase = gameManager.CurrentPhase;
-        _phaseInfo = Exists(_phase) ? _phase!.Info : null;
+        _phaseInfo = Exists(_phase) ? _phase.Info : null;
         _phaseInfo ??= CurrentPhaseInfoFromLevel();
 
         CardsRemainingAmount = _phaseInfo?.cardsInDeckAmount ?? 0;
@@ -186,7 +186,7 @@ public sealed partial class CardDeck : Component
         }
     }
 
-    private ForceDeck? ForceDeckOfPhase() => Exists(_phase) ? _phase!.GetComponentInChildren<ForceDeck>() : null;
+    private ForceDeck? ForceDeckOfPhase() => Exists(_phase) ? _phase.GetComponentInChildren<ForceDeck>() : null;
 
     private LevelPhaseInfo? CurrentPhaseInfoFromLevel()
     {
