@@ -1,3 +1,5 @@
+using MatchStack.Engine;
+
 namespace MatchStack.Deck;
 
 /// <summary>
@@ -12,4 +14,24 @@ public static class CardAnimations
     public const string Explode = "Explode";
     public const string FlyEffect = "FlyEffect";
     public const string IsLocked = "isLocked";
+
+    /// <summary>
+    /// A card's state machine over the given clips: spawn, then idle; each trigger leads to its clip from any
+    /// state and a shake returns to idle; the flight's pose is scrubbed, never triggered; the lock flag drives a binding.
+    /// </summary>
+    public static AnimatorController Controller(
+        string name, AnimationClip spawn, AnimationClip wrong, AnimationClip collect, AnimationClip shake, AnimationClip explode, AnimationClip fly, BoolBinding locked) =>
+        new AnimatorController(name)
+            .State("Idle", null)
+            .State("Spawn", spawn, next: "Idle")
+            .State(Wrong, wrong)
+            .State(Collect, collect)
+            .State(Shake, shake, next: "Idle")
+            .State(Explode, explode)
+            .State(FlyEffect, fly)
+            .Trigger(Wrong, Wrong)
+            .Trigger(Collect, Collect)
+            .Trigger(Shake, Shake)
+            .Trigger(Explode, Explode)
+            .Bind(locked);
 }

@@ -119,19 +119,7 @@ public sealed class CardTemplates
             .Track(v, AnimatedProperty.Scale, K(0, 1f), K(0.15f, 1.2f, Ease.OutQuad), K(0.85f, 1.2f), K(1f, 1.08f))
             .Track(v, AnimatedProperty.RotationZ, K(0, 0), K(0.3f, 7), K(0.7f, -7), K(1f, 0));
 
-        var controller = new AnimatorController("Card")
-            .State("Idle", null)
-            .State("Spawn", spawn, next: "Idle")
-            .State(CardAnimations.Wrong, wrong)
-            .State(CardAnimations.Collect, collect)
-            .State(CardAnimations.Shake, shake, next: "Idle")
-            .State(CardAnimations.Explode, explode)
-            .State(CardAnimations.FlyEffect, fly)
-            .Trigger(CardAnimations.Wrong, CardAnimations.Wrong)
-            .Trigger(CardAnimations.Collect, CardAnimations.Collect)
-            .Trigger(CardAnimations.Shake, CardAnimations.Shake)
-            .Trigger(CardAnimations.Explode, CardAnimations.Explode)
-            .Bind(new BoolBinding(CardAnimations.IsLocked, "Visual/LockVeil", AnimatedProperty.Alpha, 1f, 0f, 0.18f));
-        return controller;
+        var locked = new BoolBinding(CardAnimations.IsLocked, "Visual/LockVeil", AnimatedProperty.Alpha, 1f, 0f, 0.18f);
+        return CardAnimations.Controller("Card", spawn, wrong, collect, shake, explode, fly, locked);
     }
 }

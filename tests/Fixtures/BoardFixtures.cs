@@ -240,19 +240,8 @@ public sealed class BoardFixture : IDisposable
         var fly = new AnimationClip(CardAnimations.FlyEffect, 1f)
             .Track("Visual", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.5f, 1.2f), new Keyframe(1f, 1f));
 
-        var controller = new AnimatorController("Card")
-            .State("Idle", null)
-            .State("Spawn", spawn, next: "Idle")
-            .State(CardAnimations.Wrong, wrong)
-            .State(CardAnimations.Collect, collect)
-            .State(CardAnimations.Shake, shake, next: "Idle")
-            .State(CardAnimations.Explode, explode)
-            .State(CardAnimations.FlyEffect, fly)
-            .Trigger(CardAnimations.Wrong, CardAnimations.Wrong)
-            .Trigger(CardAnimations.Collect, CardAnimations.Collect)
-            .Trigger(CardAnimations.Shake, CardAnimations.Shake)
-            .Trigger(CardAnimations.Explode, CardAnimations.Explode)
-            .Bool(CardAnimations.IsLocked, new BoolBinding(CardAnimations.IsLocked, "Visual", AnimatedProperty.Brightness, 0.6f, 1f));
+        var locked = new BoolBinding(CardAnimations.IsLocked, "Visual", AnimatedProperty.Brightness, 0.6f, 1f);
+        var controller = CardAnimations.Controller("Card", spawn, wrong, collect, shake, explode, fly, locked);
         controller.DefaultState = "Idle";
         return controller;
     }
