@@ -52,7 +52,7 @@ public sealed class Autoplayer
 
         var deck = gm.CardDeck;
         var phase = gm.CurrentPhase;
-        if (deck is null || deck.IsDestroyed || phase is null || phase.IsDestroyed || deck.IsLocked || gm.CardsInFlight > 0)
+        if (deck is null || deck.IsDestroyed || phase is null || phase.IsDestroyed || deck.IsLocked || deck.CardsInFlight > 0)
         {
             return;
         }

@@ -36,34 +36,35 @@ public static class ScreenPresence
         if (tutorial is not null)
         {
             // The okay button shows only after a second of real time; until then there is nothing to press.
-            return Ready(tutorial.okayButton);
+            return PrimaryButton.ReadyUnder(tutorial.GameObject);
         }
 
         if (panel is not null)
         {
-            return Named(panel.GameObject, "Close") ?? FirstButton(panel.GameObject);
+            return PrimaryButton.ReadyUnder(panel.GameObject) ?? FirstButton(panel.GameObject);
         }
 
         if (end is not null)
         {
-            return Ready(end.nextButton) ?? Ready(end.buyCardsButton) ?? Ready(end.tryAgainButton);
+            // A player who lost buys the extra cards when offered rather than start again.
+            return Ready(end.buyCardsButton) ?? PrimaryButton.ReadyUnder(end.GameObject);
         }
 
         if (fail is not null)
         {
-            return FirstButton(fail.GameObject);
+            return PrimaryButton.ReadyUnder(fail.GameObject) ?? FirstButton(fail.GameObject);
         }
 
         if (Offer() is { } offer)
         {
-            return Named(offer.GameObject, "Buy") ?? FirstButton(offer.GameObject);
+            return PrimaryButton.ReadyUnder(offer.GameObject) ?? FirstButton(offer.GameObject);
         }
 
         if (runtime.ActiveScene.Name == "LevelSelection")
         {
             foreach (var root in runtime.ActiveScene.RootList)
             {
-                if (Named(root, "Play") is { } play)
+                if (PrimaryButton.ReadyUnder(root) is { } play)
                 {
                     return play;
                 }
@@ -114,19 +115,6 @@ public static class ScreenPresence
         button is not null && !button.IsDestroyed && button.ActiveInHierarchy && button.GetComponent<Button>() is { Interactable: true }
             ? button.RectTransform
             : null;
-
-    private static RectTransform? Named(GameObject root, string namePart)
-    {
-        foreach (var b in root.GetComponentsInChildren<Button>())
-        {
-            if (b.Interactable && b.GameObject.Name.Contains(namePart, StringComparison.OrdinalIgnoreCase))
-            {
-                return b.GameObject.RectTransform;
-            }
-        }
-
-        return null;
-    }
 
     private static RectTransform? FirstButton(GameObject root)
     {

@@ -178,7 +178,7 @@ public sealed class SoakMonitor : IDisposable
         }
 
         var deck = gm.CardDeck;
-        var busy = deck.CurrentComboMultiplier > 0 || gm.CardsInFlight > 0 || gm.Level.Type == LevelInfo.LevelType.Bonus;
+        var busy = deck.CurrentComboMultiplier > 0 || deck.CardsInFlight > 0 || gm.Level.Type == LevelInfo.LevelType.Bonus;
         if (deck.IsLocked)
         {
             if (busy)

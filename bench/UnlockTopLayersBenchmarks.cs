@@ -39,7 +39,7 @@ public class UnlockTopLayersBenchmarks
         });
         _host.Runtime.LoadSceneNow("Bench");
 
-        var controller = new AnimatorController("Card").Bool("isLocked");
+        var controller = new AnimatorController("Card").Bool(CardAnimations.IsLocked);
         controller.DefaultState = null;
         var faces = Enumerable.Range(0, 8).Select(i => new CardData($"Face{i}", new Material($"Face{i}", null))).ToList();
         var template = new ObjectTemplate("Board", () => BuildBoard(Cards, controller));

@@ -109,10 +109,10 @@ public sealed class BonusChestCard : Component
         var manager = GameManager.Instance!;
         GameSignals.RaiseChestOpened();
         manager.CardDeck.LockDeck(true);
-        animator?.SetBool("isLocked", _isLocked);
+        animator?.SetBool(CardAnimations.IsLocked, _isLocked);
         yield return Wait.ForRealSeconds(0.75f);
 
-        animator?.SetTrigger("Collect");
+        animator?.SetTrigger(CardAnimations.Collect);
         var total = 750;
         var iterations = 15;
         var coinsPerIterations = 50;

@@ -42,7 +42,7 @@ public sealed partial class LevelPhase
 
         if (Exists(card))
         {
-            (card.GetComponent<Animator>() ?? card.animator)?.SetTrigger("Explode");
+            (card.GetComponent<Animator>() ?? card.animator)?.SetTrigger(CardAnimations.Explode);
         }
 
         AudioManager.Instance?.PlayComboBombFuseAudio();

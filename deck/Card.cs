@@ -13,7 +13,7 @@ public sealed class Card : Component
     public Animator animator = null!;
 
     /// <summary>The animator's id of "isLocked", shared by every card.</summary>
-    public static readonly int s_IsLocked = Animator.StringToHash("isLocked");
+    public static readonly int s_IsLocked = Animator.StringToHash(CardAnimations.IsLocked);
 
     public bool IsEnabled { get; private set; }
 
@@ -61,7 +61,7 @@ public sealed class Card : Component
 
     public void StartEffects() => animator?.Play("Spawn");
 
-    public void WrongCard() => animator?.SetTrigger("Wrong");
+    public void WrongCard() => animator?.SetTrigger(CardAnimations.Wrong);
 
     /// <summary>
     /// Takes the card off its board or hand (by moving it under the game canvas), credits the coins and plays the
@@ -74,7 +74,7 @@ public sealed class Card : Component
         GameData.AddCurrency(currencyAmount);
         if (animator is not null)
         {
-            animator.SetTrigger("Collect");
+            animator.SetTrigger(CardAnimations.Collect);
             animator.Speed = animationSpeed;
         }
 

@@ -36,7 +36,7 @@ public sealed partial class CardDeck
             {
                 boardCard.ForceChangeData(joker);
                 boardCard.SetEnabled(true);
-                AnimatorOf(boardCard)?.SetTrigger("Shake");
+                AnimatorOf(boardCard)?.SetTrigger(CardAnimations.Shake);
             }
         }
 
@@ -119,7 +119,7 @@ public sealed partial class CardDeck
             {
                 var t = Math.Clamp(elapsed / duration, 0f, 1f);
                 card.Transform.Position = start + ((end - start) * t);
-                cardAnimator?.Play("FlyEffect", 0, elapsed / duration);
+                cardAnimator?.Play(CardAnimations.FlyEffect, 0, elapsed / duration);
                 elapsed += Time.DeltaTime;
                 yield return Wait.EndOfFrame;
             }
@@ -146,7 +146,7 @@ public sealed partial class CardDeck
         var board = Exists(_gameManager.CurrentPhase) ? _gameManager.CurrentPhase : _phase;
         if (Exists(board))
         {
-            var explosion = StartCoroutine(board!.Co_DoComboExplosion(CurrentComboMultiplier, explosionPoint, card));
+            var explosion = StartCoroutine(board.Co_DoComboExplosion(CurrentComboMultiplier, explosionPoint, card));
             yield return Wait.ForRoutine(explosion);
         }
 
@@ -164,7 +164,7 @@ public sealed partial class CardDeck
 
         if (Exists(_phase))
         {
-            _phase!.UnlockTopLayers();
+            _phase.UnlockTopLayers();
         }
 
         LockDeck(false);

@@ -107,7 +107,7 @@ public sealed partial class CardDeck
         }
 
         var r2 = UnitDraw();
-        var enabled = Exists(_phase) ? _phase!.EnabledCards : new List<Card>();
+        var enabled = Exists(_phase) ? _phase.EnabledCards : new List<Card>();
         var goodCardChance = level?.difficulty.goodCardChance ?? 0f;
         if (r2 < goodCardChance && enabled.Count > 0)
         {

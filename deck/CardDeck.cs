@@ -62,6 +62,25 @@ public sealed partial class CardDeck : Component
         }
     }
 
+    /// <summary>Cards that have left the deck but not yet landed in their slots.</summary>
+    internal int CardsInFlight
+    {
+        get
+        {
+            // A dealt card is a child of the deck object until it lands; the hand container holds the landed ones.
+            var count = 0;
+            foreach (var child in Transform.Children)
+            {
+                if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyPending && child.GetComponent<Card>() is { IsDestroyed: false })
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
     public void Initialize(GameManager gameManager)
     {
         _gameManager = gameManager;
@@ -69,7 +88,7 @@ public sealed partial class CardDeck : Component
         _cards = gameManager.Cards;
         _prefabs = gameManager.Prefabs;
         _phase = gameManager.CurrentPhase;
-        _phaseInfo = Exists(_phase) ? _phase!.Info : null;
+        _phaseInfo = Exists(_phase) ? _phase.Info : null;
         _phaseInfo ??= CurrentPhaseInfoFromLevel();
 
         CardsRemainingAmount = _phaseInfo?.cardsInDeckAmount ?? 0;
@@ -167,7 +186,7 @@ public sealed partial class CardDeck : Component
         }
     }
 
-    private ForceDeck? ForceDeckOfPhase() => Exists(_phase) ? _phase!.GetComponentInChildren<ForceDeck>() : null;
+    private ForceDeck? ForceDeckOfPhase() => Exists(_phase) ? _phase.GetComponentInChildren<ForceDeck>() : null;
 
     private LevelPhaseInfo? CurrentPhaseInfoFromLevel()
     {

@@ -85,6 +85,13 @@ public static class GameData
     /// <summary>Levels won of all types, the sum made in 64 bits so that no counter can wrap it.</summary>
     public static long LevelsWon => SumOfCounters(LevelsFinished, BonusLevelsFinished, NoDeckLevelsPassed);
 
+    /// <summary>The level number the next level plays: every level won, plus one.</summary>
+    public static long NextLevelNumber => LevelNumber(LevelsFinished, BonusLevelsFinished, NoDeckLevelsPassed);
+
+    /// <summary>The level number for given counters (normal, bonus, no-deck levels won): their sum, plus one.</summary>
+    public static long LevelNumber(int levelsFinished, int bonusLevelsFinished, int noDeckLevelsPassed) =>
+        SumOfCounters(levelsFinished, bonusLevelsFinished, noDeckLevelsPassed) + 1;
+
     /// <summary>The one sum of the three counters (normal, bonus, no-deck levels won), in 64 bits.</summary>
     public static long SumOfCounters(int levelsFinished, int bonusLevelsFinished, int noDeckLevelsPassed) =>
         (long)levelsFinished + bonusLevelsFinished + noDeckLevelsPassed;

@@ -57,7 +57,7 @@ public sealed class GameLevelsData
     public LevelInfo? Choose(int f, int b, int n)
     {
         // Summed wide so that a damaged save with huge counters cannot wrap round to the tutorial.
-        var c = GameData.SumOfCounters(f, b, n) + 1;
+        var c = GameData.LevelNumber(f, b, n);
         LevelInfo? chosen;
         var type = LevelInfo.LevelType.Normal;
         if (c <= 1 && tutorialLevel is not null)

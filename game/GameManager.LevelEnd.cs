@@ -66,25 +66,6 @@ public sealed partial class GameManager
         AnalyticsSdk.GameFinished(true, 1f, AnalyticsSdk.LevelName(Level));
     }
 
-    /// <summary>Cards that have left the deck but not yet landed in their slots.</summary>
-    internal int CardsInFlight
-    {
-        get
-        {
-            // A dealt card is a child of the deck object until it lands; the hand container holds the landed ones.
-            var count = 0;
-            foreach (var child in CardDeck.Transform.Children)
-            {
-                if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyPending && child.GetComponent<Card>() is { IsDestroyed: false })
-                {
-                    count++;
-                }
-            }
-
-            return count;
-        }
-    }
-
     private static bool HasEnoughCoins(uint price) => (long)GameData.TotalPlayerCurrency >= (long)price;
 
     private void CheckForLevelFinish()
@@ -98,7 +79,7 @@ public sealed partial class GameManager
         var deckEmpty = CardDeck.CardsRemainingAmount == 0;
 
         // Cards still flying to their slots are about to be in the hand.
-        var allEmpty = deckEmpty && CardDeck.FaceUpCards.Count == 0 && CardsInFlight == 0;
+        var allEmpty = deckEmpty && CardDeck.FaceUpCards.Count == 0 && CardDeck.CardsInFlight == 0;
 
         // A progress that is not a number compares false and never wins.
         if (Level.Type != LevelInfo.LevelType.Bonus && progress > WinThreshold)

@@ -61,7 +61,7 @@ public sealed partial class GameManager : Component
     // here, and then the player reads why nothing starts instead of meeting a crash.
     private void ShowNoLevelMessage()
     {
-        var number = GameData.LevelsWon + 1;
+        var number = GameData.NextLevelNumber;
         var detail = "The level catalogue has no level for level " + number + ".";
         Log.Error(NoLevelTitle + ": " + detail);
 

@@ -17,7 +17,7 @@ public sealed class HintHand : Component
         _target = target;
         if (Exists(target))
         {
-            _transform.Position = target!.Position;
+            _transform.Position = target.Position;
         }
     }
 
@@ -26,6 +26,6 @@ public sealed class HintHand : Component
     protected override void Update()
     {
         _transform ??= Transform;
-        _transform.Position = Exists(_target) ? _target!.Position : OffScreen;
+        _transform.Position = Exists(_target) ? _target.Position : OffScreen;
     }
 }

@@ -46,7 +46,7 @@ public sealed class TutorialPointer : Component
             _target = _findTarget();
         }
 
-        var shown = Exists(_target) && _target!.GameObject.ActiveInHierarchy;
+        var shown = Exists(_target) && _target.GameObject.ActiveInHierarchy;
         visual?.GameObject.SetActive(shown);
         if (!shown)
         {

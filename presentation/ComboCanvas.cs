@@ -24,7 +24,7 @@ public sealed class ComboCanvas : Component
         var deck = gm.CardDeck;
 
         // Between phases there is no deck; the frame then drains as if the combo had ended.
-        var multiplier = EngineObject.Exists(deck) ? deck!.CurrentComboMultiplier : 0;
+        var multiplier = EngineObject.Exists(deck) ? deck.CurrentComboMultiplier : 0;
         var target = multiplier / (float)gm.Config.MinForComboBomb * 0.5f;
         var f = frameLeft.FillAmount;
         var value = f + ((target - f) * MathUtil.Clamp01(Time.DeltaTime * lerpSpeed));

@@ -99,8 +99,7 @@ public sealed class KeyboardControls : Component
         for (var i = candidates.Count - 1; i >= 0; i--)
         {
             var marker = candidates[i];
-            if (marker.IsActiveAndEnabled && marker.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true } &&
-                marker.Transform is RectTransform rect && IsUncovered(runtime, rect))
+            if (marker.IsReady && marker.Transform is RectTransform rect && IsUncovered(runtime, rect))
             {
                 return rect;
             }

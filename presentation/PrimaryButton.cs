@@ -8,4 +8,21 @@ namespace MatchStack.Presentation;
 /// </summary>
 public sealed class PrimaryButton : Component
 {
+    /// <summary>True when the marked button is shown and can be pressed.</summary>
+    public bool IsReady =>
+        IsActiveAndEnabled && Transform is RectTransform && GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true };
+
+    /// <summary>The first ready marked button at or below a screen's root, if any.</summary>
+    public static RectTransform? ReadyUnder(GameObject root)
+    {
+        foreach (var marker in root.GetComponentsInChildren<PrimaryButton>())
+        {
+            if (marker.IsReady)
+            {
+                return (RectTransform)marker.Transform;
+            }
+        }
+
+        return null;
+    }
 }

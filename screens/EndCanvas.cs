@@ -52,7 +52,7 @@ public sealed class EndCanvas : Component
         coinsWonTextMesh.Text = GameData.TotalPlayerCurrency.ToString(CultureInfo.InvariantCulture);
 
         var deck = manager?.CardDeck;
-        var cardsLeft = Exists(deck) ? deck!.FaceUpCards.Count + deck.CardsRemainingAmount : 0;
+        var cardsLeft = Exists(deck) ? deck.FaceUpCards.Count + deck.CardsRemainingAmount : 0;
         cardsLeftTextMesh.Text = cardsLeft.ToString(CultureInfo.InvariantCulture) + " Cards Left";
 
         var hasLevel = manager is not null && manager.HasLevel;

@@ -136,7 +136,7 @@ public sealed class GameScenes
         IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
         IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), gameCanvas.BackPressed);
 
-        var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
+        var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: LabelOutline);
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
         level.Rect.AnchoredPosition = new Vector2(0f, -80f);
         level.GameObject.AddComponent<UI_CurrentLevelDisplayer>();
@@ -176,7 +176,7 @@ public sealed class GameScenes
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
-        Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Color.FromHex(0xFFF3C4), outline: 10f, outlineColor: Color.FromHex(0x3B1F6E, 0.95f));
+        Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
 
         // The road, seen through a soft band between the title and the buttons.
         var band = Rect("RoadBand", canvas.Transform, new Vector2(1000f, 900f), new Vector2(0f, 60f));
@@ -191,7 +191,7 @@ public sealed class GameScenes
 
         var plate = Rect("LevelPlate", canvas.Transform, new Vector2(780f, 190f), new Vector2(0f, -480f));
         Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 170f), new Vector2(0f, 10f));
-        screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 70f, new Vector2(560f, 100f), new Vector2(0f, 26f), outline: 6f, outlineColor: Color.FromHex(0x4A1763, 0.9f));
+        screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 70f, new Vector2(560f, 100f), new Vector2(0f, 26f), outline: 6f, outlineColor: TitleOutline);
         screen.kindTextMesh = Label("Kind", canvas.Transform, string.Empty, 46f, new Vector2(860f, 70f), new Vector2(0f, -590f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -715f), "Play", screen.PlayPressed, 72f);
         play.GameObject.AddComponent<UIScaleWave>();
@@ -235,7 +235,7 @@ public sealed class GameScenes
             card.Transform.LocalAngleZ = -offset * 12f;
         }
 
-        Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Color.FromHex(0xFFF3C4), outline: 12f, outlineColor: Color.FromHex(0x3B1F6E, 0.95f));
+        Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Cream, outline: 12f, outlineColor: TitleShadow);
     }
 
     // A pill whose right edge stays at the given place and which grows leftwards with the digits.
@@ -247,7 +247,7 @@ public sealed class GameScenes
         pill.Shape = ImageShape.RoundedRectangle;
         pill.CornerRadius = 44f;
         var icon = Picture("Icon", group.Transform, Art["icon_coin"], new Vector2(76f, 76f));
-        var amount = Label("Amount", group.Transform, "0", 46f, new Vector2(170f, 80f), new Vector2(0f, 2f), outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.8f));
+        var amount = Label("Amount", group.Transform, "0", 46f, new Vector2(170f, 80f), new Vector2(0f, 2f), outline: 5f, outlineColor: LabelOutline);
         var layout = group.AddComponent<CoinPill>();
         layout.amount = amount;
         layout.icon = icon.Rect!;

@@ -59,7 +59,7 @@ public sealed class LevelMap : Component
 
     protected override void Start()
     {
-        Current = (int)Math.Min(int.MaxValue, GameData.LevelsWon + 1);
+        Current = (int)Math.Min(int.MaxValue, GameData.NextLevelNumber);
         FirstShown = Math.Max(1, Current - Behind);
         LastShown = (int)Math.Min(int.MaxValue - 1L, (long)Current + Ahead);
         _min = (FirstShown - Current) * Spacing;

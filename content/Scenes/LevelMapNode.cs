@@ -52,7 +52,7 @@ public static class LevelMapNode
 
         if (isCurrent)
         {
-            var ring = Picture("Ring", node.Transform, null, new Vector2(size + 36f, size + 36f), Vector2.Zero, Color.FromHex(0xFFF3C4, 0.45f));
+            var ring = Picture("Ring", node.Transform, null, new Vector2(size + 36f, size + 36f), Vector2.Zero, Cream.WithAlpha(0.45f));
             ring.Shape = ImageShape.Ellipse;
             ring.Transform.SetSiblingIndex(faceImage.Transform.SiblingIndex);
             node.AddComponent<Presentation.UIScaleWave>();

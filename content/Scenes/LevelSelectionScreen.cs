@@ -16,7 +16,7 @@ public sealed class LevelSelectionScreen : Component
     public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
-    public static long NextLevelNumber => GameData.LevelsWon + 1;
+    public static long NextLevelNumber => GameData.NextLevelNumber;
 
     public void PlayPressed()
     {

@@ -25,7 +25,7 @@ public sealed class CardTemplates
     {
         _art = art;
         _controller = CardController();
-        _spawnParticles = Bursts.Template("SpawnSparkles", art["fx_sparkle"], new BurstStyle(5, 70, 0.45f, 26, [Color.White, Color.FromHex(0xFFF59D)], Spin: 90));
+        _spawnParticles = Bursts.Template("SpawnSparkles", art["fx_sparkle"], new BurstStyle(5, 70, 0.45f, 26, [Color.White, Spark], Spin: 90));
         _wrongParticles = Bursts.Template("WrongPuff", art["fx_dot"], new BurstStyle(8, 80, 0.5f, 34, [Color.FromHex(0x9E9EB8), Color.FromHex(0xC5C5D8)], Fall: 30, EndScale: 0.6f));
         _collectParticles = Bursts.Template("CollectStars", art["fx_sparkle"], new BurstStyle(10, 130, 0.55f, 40, [Color.FromHex(0xFFF176), Color.White, Color.FromHex(0xFFB74D)], Spin: 180), art["fx_ring"]);
         Card = new ObjectTemplate("Card", () => Build(new Vector2(Side, Side), joker: false));
@@ -88,7 +88,7 @@ public sealed class CardTemplates
             .Track(flash, AnimatedProperty.Alpha, K(0, 0))
             .Event(0.02f, "SpawnParticles");
 
-        var wrong = new AnimationClip("Wrong", 0.65f)
+        var wrong = new AnimationClip(CardAnimations.Wrong, 0.65f)
             .Track(v, AnimatedProperty.OffsetX, K(0, 0), K(0.05f, -16), K(0.1f, 16), K(0.15f, -12), K(0.2f, 12), K(0.25f, -6), K(0.3f, 0))
             .Track(v, AnimatedProperty.Scale, K(0, 1), K(0.3f, 1), K(0.65f, 0.7f, Ease.InQuad))
             .Track(v, AnimatedProperty.RotationZ, K(0, 0), K(0.3f, 0), K(0.65f, -14, Ease.InQuad))
@@ -96,42 +96,30 @@ public sealed class CardTemplates
             .Event(0.01f, "WrongParticles")
             .Event(0.65f, "DestroySelf");
 
-        var collect = new AnimationClip("Collect", 0.45f)
+        var collect = new AnimationClip(CardAnimations.Collect, 0.45f)
             .Track(v, AnimatedProperty.Scale, K(0, 1), K(0.12f, 1.3f, Ease.OutQuad), K(0.45f, 0f, Ease.InQuad))
             .Track(v, AnimatedProperty.Alpha, K(0, 1), K(0.25f, 1), K(0.45f, 0))
             .Track(flash, AnimatedProperty.Alpha, K(0, 0), K(0.06f, 0.85f), K(0.22f, 0))
             .Event(0.1f, "CollectParticles")
             .Event(0.45f, "DestroySelf");
 
-        var shake = new AnimationClip("Shake", 0.5f)
+        var shake = new AnimationClip(CardAnimations.Shake, 0.5f)
             .Track(v, AnimatedProperty.RotationZ, K(0, 0), K(0.07f, -10), K(0.14f, 10), K(0.21f, -7), K(0.28f, 7), K(0.35f, -3), K(0.42f, 0))
             .Track(v, AnimatedProperty.Scale, K(0, 1), K(0.15f, 1.12f, Ease.OutQuad), K(0.5f, 1f))
             .Track(flash, AnimatedProperty.Alpha, K(0, 0), K(0.1f, 0.6f), K(0.5f, 0));
 
         // The fuse: the pressed card throbs faster and brighter until the blast.
-        var explode = new AnimationClip("Explode", 1f)
+        var explode = new AnimationClip(CardAnimations.Explode, 1f)
             .Track(v, AnimatedProperty.Scale, K(0, 1.1f), K(0.25f, 1.25f), K(0.4f, 1.1f), K(0.55f, 1.3f), K(0.65f, 1.12f), K(0.75f, 1.35f), K(0.82f, 1.15f), K(0.9f, 1.4f), K(1f, 1.55f))
             .Track(v, AnimatedProperty.RotationZ, K(0, 0), K(0.5f, -4), K(0.6f, 4), K(0.7f, -6), K(0.8f, 6), K(0.9f, -8), K(1f, 0))
             .Track(flash, AnimatedProperty.Alpha, K(0, 0), K(0.25f, 0.5f), K(0.4f, 0), K(0.55f, 0.6f), K(0.65f, 0), K(0.75f, 0.7f), K(0.82f, 0.1f), K(0.9f, 0.85f), K(1f, 1f));
 
         // Scrubbed by the flight, so it is a pose over normalised time rather than a timed clip.
-        var fly = new AnimationClip("FlyEffect", 1f)
+        var fly = new AnimationClip(CardAnimations.FlyEffect, 1f)
             .Track(v, AnimatedProperty.Scale, K(0, 1f), K(0.15f, 1.2f, Ease.OutQuad), K(0.85f, 1.2f), K(1f, 1.08f))
             .Track(v, AnimatedProperty.RotationZ, K(0, 0), K(0.3f, 7), K(0.7f, -7), K(1f, 0));
 
-        var controller = new AnimatorController("Card")
-            .State("Idle", null)
-            .State("Spawn", spawn, next: "Idle")
-            .State("Wrong", wrong)
-            .State("Collect", collect)
-            .State("Shake", shake, next: "Idle")
-            .State("Explode", explode)
-            .State("FlyEffect", fly)
-            .Trigger("Wrong", "Wrong")
-            .Trigger("Collect", "Collect")
-            .Trigger("Shake", "Shake")
-            .Trigger("Explode", "Explode")
-            .Bind(new BoolBinding("isLocked", "Visual/LockVeil", AnimatedProperty.Alpha, 1f, 0f, 0.18f));
-        return controller;
+        var locked = new BoolBinding(CardAnimations.IsLocked, "Visual/LockVeil", AnimatedProperty.Alpha, 1f, 0f, 0.18f);
+        return CardAnimations.Controller("Card", spawn, wrong, collect, shake, explode, fly, locked);
     }
 }

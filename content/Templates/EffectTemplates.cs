@@ -55,7 +55,7 @@ public sealed class EffectTemplates
         var root = new GameObject("CardTrail", rect: true);
         root.RectTransform!.SizeDelta = Vector2.Zero;
         Picture("Glow", root.Transform, _art["fx_dot"], new Vector2(300f, 300f), color: Color.FromHex(0xFFE082, 0.55f));
-        Picture("Ring", root.Transform, _art["fx_ring"], new Vector2(230f, 230f), color: Color.FromHex(0xFFF59D, 0.9f));
+        Picture("Ring", root.Transform, _art["fx_ring"], new Vector2(230f, 230f), color: Spark.WithAlpha(0.9f));
         root.AddComponent<TrailFade>();
 
         // Sparks shed around the flying card; the collection sequence starts the emitter with the flight.
@@ -72,7 +72,7 @@ public sealed class EffectTemplates
         sparks.SpinDegrees = 180f;
         sparks.StartSize = 40f;
         sparks.EndSize = 8f;
-        sparks.StartColor = Color.FromHex(0xFFF59D);
+        sparks.StartColor = Spark;
         sparks.EndColor = Color.FromHex(0xFF8A65, 0f);
         var pulse = new AnimationClip("Pulse", 0.5f, loop: true)
             .Track("Ring", AnimatedProperty.Scale, K(0, 0.9f), K(0.25f, 1.1f, Ease.InOutQuad), K(0.5f, 0.9f, Ease.InOutQuad))
@@ -97,7 +97,7 @@ public sealed class EffectTemplates
         confetti.SpinDegrees = 540f;
         confetti.StartSize = 30f;
         confetti.EndSize = 18f;
-        confetti.StartColor = Color.FromHex(0xFFD54F);
+        confetti.StartColor = Gold;
         confetti.EndColor = Color.FromHex(0xFF4081, 0f);
         confetti.MaxParticles = 80;
         return blast;

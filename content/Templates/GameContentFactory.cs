@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Content.Art;
 using MatchStack.Content.Loading;
+using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
 using static MatchStack.Content.Templates.Ui;
@@ -68,22 +69,22 @@ public sealed class GameContentFactory : IContentFactory
         animator.Controller = _chestController;
 
         // A chest starts covered; the payout clears the flag when it opens.
-        animator.SetBool("isLocked", true);
+        animator.SetBool(CardAnimations.IsLocked, true);
         chest.animator = animator;
         return root;
     }
 
     private static AnimatorController ChestController()
     {
-        var collect = new AnimationClip("Collect", 1.2f)
+        var collect = new AnimationClip(CardAnimations.Collect, 1.2f)
             .Track("Visual", AnimatedProperty.Scale, K(0, 1), K(0.3f, 1.25f, Ease.OutQuad), K(0.4f, 1.1f), K(0.55f, 1.35f, Ease.OutBack), K(1.2f, 1.3f))
             .Track("Visual", AnimatedProperty.RotationZ, K(0, 0), K(0.06f, -8), K(0.12f, 8), K(0.18f, -8), K(0.24f, 8), K(0.3f, 0))
             .Track("Visual/Chest", AnimatedProperty.Scale, K(0, 0.5f), K(0.35f, 0.5f), K(0.6f, 1.1f, Ease.OutBack), K(1.2f, 1f))
             .Event(0.35f, "DestroySelf");
         var controller = new AnimatorController("BonusChest")
-            .State("Collect", collect)
-            .Trigger("Collect", "Collect")
-            .Bind(new BoolBinding("isLocked", "Visual/Container/LockVeil", AnimatedProperty.Alpha, 1f, 0f, 0.3f));
+            .State(CardAnimations.Collect, collect)
+            .Trigger(CardAnimations.Collect, CardAnimations.Collect)
+            .Bind(new BoolBinding(CardAnimations.IsLocked, "Visual/Container/LockVeil", AnimatedProperty.Alpha, 1f, 0f, 0.3f));
         return controller;
     }
 }

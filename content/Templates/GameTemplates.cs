@@ -51,7 +51,7 @@ public sealed class GameTemplates
         playerAvatar = Art["face_crown"],
     };
 
-    /// <summary>Every template by name, for checks and the gallery.</summary>
+    /// <summary>Every template by name, for the content tests.</summary>
     public IEnumerable<ObjectTemplate> All()
     {
         var p = Prefabs();

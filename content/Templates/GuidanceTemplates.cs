@@ -50,7 +50,7 @@ public sealed class GuidanceTemplates
 
         // The band is placed by height; its top and bottom parts dim everything above and below it.
         var band = Rect("Highlighter", root.Transform, new Vector2(1080f, 0f), Vector2.Zero);
-        var dim = Color.FromHex(0x120E24, 0.58f);
+        var dim = Night.WithAlpha(0.58f);
         var top = Rect("Top", band.Transform, new Vector2(4000f, 6000f), Vector2.Zero);
         top.RectTransform!.Pivot = new Vector2(0.5f, 0f);
         Picture(top, null, dim, raycast: true);

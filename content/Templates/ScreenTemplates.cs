@@ -44,7 +44,7 @@ public sealed class ScreenTemplates
         Picture(panel, _art["panel_tall"]);
 
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 600f));
-        end.messageTextMesh = Label("Message", panel.Transform, end.winText, 72f, new Vector2(640f, 120f), new Vector2(0f, 618f), outline: 6f, outlineColor: Color.FromHex(0x4A1763, 0.9f));
+        end.messageTextMesh = Label("Message", panel.Transform, end.winText, 72f, new Vector2(640f, 120f), new Vector2(0f, 618f), outline: 6f, outlineColor: TitleOutline);
 
         var stars = Rect("Stars", panel.Transform, new Vector2(700f, 260f), new Vector2(0f, 410f));
         end.stars = stars;
@@ -64,7 +64,7 @@ public sealed class ScreenTemplates
         end.coinsWonTextMesh = Label("Coins", coins.Transform, "0", 76f, new Vector2(360f, 100f), color: Ink);
         var coinRow = coins.AddComponent<CoinPill>();
         (coinRow.amount, coinRow.icon, coinRow.padding, coinRow.gap) = (end.coinsWonTextMesh, coinIcon.Rect!, 0f, 20f);
-        end.cardsLeftTextMesh = Label("CardsLeft", panel.Transform, "0 Cards Left", 50f, new Vector2(700f, 80f), new Vector2(0f, 132f), Color.FromHex(0x6B5E8A));
+        end.cardsLeftTextMesh = Label("CardsLeft", panel.Transform, "0 Cards Left", 50f, new Vector2(700f, 80f), new Vector2(0f, 132f), Muted);
 
         var tasks = Rect("Tasks", panel.Transform, new Vector2(720f, 246f), new Vector2(0f, -28f));
         var inset = Picture(tasks, null, Color.FromHex(0xE9DFC8, 0.7f));
@@ -76,7 +76,7 @@ public sealed class ScreenTemplates
             end.tasks.Add(TaskRow(tasks.Transform, i, 78f - (i * 78f)));
         }
 
-        Label("BonusCaption", panel.Transform, "Next bonus level", 40f, new Vector2(700f, 64f), new Vector2(-40f, -204f), Color.FromHex(0x6B5E8A));
+        Label("BonusCaption", panel.Transform, "Next bonus level", 40f, new Vector2(700f, 64f), new Vector2(-40f, -204f), Muted);
         var sliderGo = Rect("BonusProgress", panel.Transform, new Vector2(600f, 42f), new Vector2(-40f, -264f));
         var slider = sliderGo.AddComponent<Slider>();
         slider.BackgroundColor = Color.FromHex(0xE6D9BD);
@@ -114,7 +114,7 @@ public sealed class ScreenTemplates
     {
         var row = Rect("Task" + index, parent, new Vector2(680f, 70f), new Vector2(0f, y));
         var task = row.AddComponent<EndCanvasTask>();
-        var ring = Picture(Rect("Ring", row.Transform, new Vector2(58f, 58f), new Vector2(-300f, 0f)), null, Color.FromHex(0x6B5E8A, 0.25f));
+        var ring = Picture(Rect("Ring", row.Transform, new Vector2(58f, 58f), new Vector2(-300f, 0f)), null, Muted.WithAlpha(0.25f));
         ring.Shape = ImageShape.Ellipse;
         task.checkImage = Picture("Check", row.Transform, _art["round_green"], new Vector2(62f, 62f), new Vector2(-300f, 0f));
         Picture("Icon", task.checkImage.Transform, _art["icon_check"], new Vector2(42f, 42f), new Vector2(1f, 1f));
@@ -163,7 +163,7 @@ public sealed class ScreenTemplates
 
         Picture("Back", visual.Transform, _art["card_back"], new Vector2(66f, 66f), new Vector2(-92f, 96f)).Transform.LocalAngleZ = 8f;
         offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-14f, 96f), Ink);
-        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 92f), Color.FromHex(0x6B5E8A));
+        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 92f), Muted);
 
         var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(272f, 112f), new Vector2(0f, -4f), string.Empty, offer.BuyCardsPressed);
         Label("Caption", buy.Transform, "Buy", 44f, new Vector2(120f, 70f), new Vector2(-64f, 8f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));

@@ -19,9 +19,7 @@ public sealed class StatisticsPanelTemplate
 
     private static readonly Color Won = Color.FromHex(0x4CC96B);
     private static readonly Color Lost = Color.FromHex(0xE8594F);
-    private static readonly Color Faint = Color.FromHex(0x3B3355, 0.12f);
-    private static readonly Color Muted = Color.FromHex(0x6B5E8A);
-    private static readonly Color TitleOutline = Color.FromHex(0x4A1763, 0.9f);
+    private static readonly Color Faint = Ink.WithAlpha(0.12f);
 
     private readonly GameArt _art;
 

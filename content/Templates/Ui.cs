@@ -8,6 +8,13 @@ public static class Ui
 {
     public static readonly Color Ink = Color.FromHex(0x3B3355);
     public static readonly Color Gold = Color.FromHex(0xFFD54F);
+    public static readonly Color Muted = Color.FromHex(0x6B5E8A);
+    public static readonly Color Cream = Color.FromHex(0xFFF3C4);
+    public static readonly Color Spark = Color.FromHex(0xFFF59D);
+    public static readonly Color Night = Color.FromHex(0x120E24);
+    public static readonly Color TitleOutline = Color.FromHex(0x4A1763, 0.9f);
+    public static readonly Color TitleShadow = Color.FromHex(0x3B1F6E, 0.95f);
+    public static readonly Color LabelOutline = Color.FromHex(0x241B4F, 0.8f);
 
     /// <summary>A rectangle object under a parent, anchored at a point of the parent (0..1), at an offset.</summary>
     public static GameObject Rect(string name, Transform? parent, Vector2 size, Vector2 anchor, Vector2 position)
@@ -107,7 +114,7 @@ public static class Ui
     public static Image Veil(Transform parent, float alpha)
     {
         var go = Stretched("Veil", parent);
-        return Picture(go, null, Color.FromHex(0x120E24, alpha), raycast: true);
+        return Picture(go, null, Night.WithAlpha(alpha), raycast: true);
     }
 
     public static Keyframe K(float time, float value, Ease ease = Ease.Linear) => new(time, value, ease);

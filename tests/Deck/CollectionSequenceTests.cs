@@ -112,7 +112,7 @@ public sealed class CollectionSequenceTests
         Assert.Equal(new[] { "X1", "X2", "X3" }, scene.FloatingTexts);
         Assert.All(
             scene.Canvas.GameObject.GetComponentsInChildren<TextLabel>().Where(l => l.GameObject.Name == "FloatingText"),
-            l => Assert.Equal(CardDeck.MultiplierTextColor, l.Color));
+            l => Assert.Equal(Color.FromHex(0xFFEB04), l.Color));
 
         // Three cards reach the reward text threshold.
         Assert.Single(scene.Manager.rewardTextPoint.Children);

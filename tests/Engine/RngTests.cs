@@ -38,9 +38,13 @@ public sealed class RngTests
             Assert.InRange(random.Value, 0f, 1f);
         }
 
-        // The largest and smallest raw draws map exactly onto the ends.
-        Assert.Equal(1f, (uint.MaxValue >> 8) / 16777215f);
-        Assert.Equal(0f, (255u >> 8) / 16777215f);
+        // States whose next raw draw is the smallest (0) and the largest (uint.MaxValue) there is.
+        var smallest = (0u, 0u, 0u, 0u);
+        var largest = (0u, 0x831C71C7u, 0u, 0u);
+        Assert.Equal(0f, new RandomSource(1) { State = smallest }.Value);
+        Assert.Equal(1f, new RandomSource(1) { State = largest }.Value);
+        Assert.Equal(-2f, new RandomSource(1) { State = smallest }.Range(-2f, 5f));
+        Assert.Equal(5f, new RandomSource(1) { State = largest }.Range(-2f, 5f));
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class SceneAndTemplateTests
 
         Assert.True(EngineObject.Exists(music));
         Assert.Empty(SceneManager.ActiveScene.RootObjects);
-        Assert.Equal(1, music!.GetComponent<Counter>()!.Starts);
+        Assert.Equal(1, music.GetComponent<Counter>()!.Starts);
         Assert.Single(host.Runtime.FindAll<Counter>());
     }
 

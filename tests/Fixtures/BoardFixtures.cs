@@ -227,32 +227,21 @@ public sealed class BoardFixture : IDisposable
         var spawn = new AnimationClip("Spawn", 0.25f)
             .Track("Visual", AnimatedProperty.Scale, new Keyframe(0f, 0.6f), new Keyframe(0.25f, 1f))
             .Event(0f, nameof(CardAnimationMethods.SpawnParticles));
-        var wrong = new AnimationClip("Wrong", 0.5f)
+        var wrong = new AnimationClip(CardAnimations.Wrong, 0.5f)
             .Event(0f, nameof(CardAnimationMethods.WrongParticles))
             .Event(0.5f, nameof(Card.DestroySelf));
-        var collect = new AnimationClip("Collect", 0.5f)
+        var collect = new AnimationClip(CardAnimations.Collect, 0.5f)
             .Event(0f, nameof(CardAnimationMethods.CollectParticles))
             .Event(0.5f, nameof(Card.DestroySelf));
-        var shake = new AnimationClip("Shake", 0.3f)
+        var shake = new AnimationClip(CardAnimations.Shake, 0.3f)
             .Track("Visual", AnimatedProperty.RotationZ, new Keyframe(0f, 0f), new Keyframe(0.15f, 8f), new Keyframe(0.3f, 0f));
-        var explode = new AnimationClip("Explode", 0.9f)
+        var explode = new AnimationClip(CardAnimations.Explode, 0.9f)
             .Track("Visual", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.9f, 1.3f));
-        var fly = new AnimationClip("FlyEffect", 1f)
+        var fly = new AnimationClip(CardAnimations.FlyEffect, 1f)
             .Track("Visual", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.5f, 1.2f), new Keyframe(1f, 1f));
 
-        var controller = new AnimatorController("Card")
-            .State("Idle", null)
-            .State("Spawn", spawn, next: "Idle")
-            .State("Wrong", wrong)
-            .State("Collect", collect)
-            .State("Shake", shake, next: "Idle")
-            .State("Explode", explode)
-            .State("FlyEffect", fly)
-            .Trigger("Wrong", "Wrong")
-            .Trigger("Collect", "Collect")
-            .Trigger("Shake", "Shake")
-            .Trigger("Explode", "Explode")
-            .Bool("isLocked", new BoolBinding("isLocked", "Visual", AnimatedProperty.Brightness, 0.6f, 1f));
+        var locked = new BoolBinding(CardAnimations.IsLocked, "Visual", AnimatedProperty.Brightness, 0.6f, 1f);
+        var controller = CardAnimations.Controller("Card", spawn, wrong, collect, shake, explode, fly, locked);
         controller.DefaultState = "Idle";
         return controller;
     }

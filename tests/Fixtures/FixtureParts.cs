@@ -32,12 +32,12 @@ internal static class FixtureParts
         new AnimatorController("TestCard")
             .State("Idle", null)
             .State("Spawn", null, next: "Idle")
-            .State("FlyEffect", null)
-            .Bool("isLocked")
-            .Trigger("Wrong")
-            .Trigger("Collect")
-            .Trigger("Shake")
-            .Trigger("Explode");
+            .State(CardAnimations.FlyEffect, null)
+            .Bool(CardAnimations.IsLocked)
+            .Trigger(CardAnimations.Wrong)
+            .Trigger(CardAnimations.Collect)
+            .Trigger(CardAnimations.Shake)
+            .Trigger(CardAnimations.Explode);
 
     /// <summary>The main camera fitted to a portrait 1080 x 1920 screen, and the game canvas in front of it.</summary>
     public static GameObject CameraAndGameCanvas()

@@ -166,7 +166,7 @@ internal sealed class LevelScene : IDisposable
     public void PressFirstHandCard()
     {
         Press(Hand[0]);
-        Host.StepUntil(() => !Deck.IsLocked && Manager.CardsInFlight == 0);
+        Host.StepUntil(() => !Deck.IsLocked && Deck.CardsInFlight == 0);
     }
 
     /// <summary>Takes every card off the running board at once, as if all were collected.</summary>
@@ -325,7 +325,7 @@ internal sealed class LevelScene : IDisposable
     {
         var go = RectObject("BonusChest", board, new Vector2(plan.Width, plan.Width), new Vector2(plan.X, plan.Y));
         var animator = go.AddComponent<Animator>();
-        animator.Controller = new AnimatorController("TestChest").State("Idle", null).Bool("isLocked").Trigger("Collect");
+        animator.Controller = new AnimatorController("TestChest").State("Idle", null).Bool(CardAnimations.IsLocked).Trigger(CardAnimations.Collect);
         var container = RectObject("Container", go.Transform, CardSize, Vector2.Zero);
         container.AddComponent<Image>().RaycastTarget = false;
         var opened = RectObject("Chest", go.Transform, CardSize, Vector2.Zero);

@@ -116,7 +116,7 @@ public sealed class GameManagerFinishRuleTests
 
         // The refill after this collection takes the deck's last card: deck and slots are empty while it flies.
         level.Press(level.Hand[0]);
-        Assert.True(level.Host.StepUntil(() => level.Manager.CardsInFlight == 1));
+        Assert.True(level.Host.StepUntil(() => level.Deck.CardsInFlight == 1));
         Assert.Equal(0, level.Deck.CardsRemainingAmount);
         Assert.Empty(level.Hand);
 

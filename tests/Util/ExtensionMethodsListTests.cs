@@ -197,8 +197,10 @@ public sealed class ExtensionMethodsListTests
         Assert.Equal("[1,2,3]", new List<int> { 1, 2, 3 }.ToString(true));
         Assert.Equal("[]", new List<int>().ToString(true));
         Assert.Equal("[a,,b]", new List<string?> { "a", null, "b" }.ToString(true));
-        var list = new List<int> { 1 };
-        Assert.Equal(list.ToString(), list.ToString(false));
+
+        // Without the content it is the type's own text, whatever the list holds.
+        Assert.Equal("System.Collections.Generic.List`1[System.Int32]", new List<int> { 1 }.ToString(false));
+        Assert.Equal("System.String[]", new[] { "a", "b" }.ToString(false));
     }
 
     [Fact]

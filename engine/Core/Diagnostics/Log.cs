@@ -62,19 +62,3 @@ public static class Log
         }
     }
 }
-
-/// <summary>Messages recorded while the capture is open.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly IDisposable _registration;
-
-    internal LogCapture() => _registration = Log.AddSink(Entries.Add);
-
-    public List<LogEntry> Entries { get; } = new();
-
-    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
-
-    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
-
-    public void Dispose() => _registration.Dispose();
-}

@@ -1,35 +1,5 @@
 namespace MatchStack.Engine;
 
-/// <summary>One running tween.</summary>
-public sealed class Tween
-{
-    internal Tween(Transform target, float from, float to, float duration, double startedAt)
-    {
-        Target = target;
-        From = from;
-        To = to;
-        Duration = duration;
-        StartedAt = startedAt;
-    }
-
-    public Transform Target { get; }
-
-    public float From { get; }
-
-    public float To { get; }
-
-    public float Duration { get; }
-
-    /// <summary>Seconds of game time since the tween started.</summary>
-    public float Elapsed { get; internal set; }
-
-    public bool IsDone { get; internal set; }
-
-    internal double StartedAt { get; }
-
-    public void Kill() => IsDone = true;
-}
-
 /// <summary>The tweening package: moves an object's world x over a duration of game time, with an ease-out curve.</summary>
 public sealed class TweenRunner
 {

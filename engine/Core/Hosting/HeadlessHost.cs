@@ -4,7 +4,7 @@ namespace MatchStack.Engine;
 
 /// <summary>
 /// Runs the engine without a window on a virtual clock (1/60 s per frame by default), with injectable input.
-/// Used by every test and by the app's headless mode.
+/// Used by the tests and the benchmarks.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

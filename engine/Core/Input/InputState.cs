@@ -2,30 +2,6 @@ using System.Numerics;
 
 namespace MatchStack.Engine;
 
-/// <summary>Keys the desktop host reports; the game reads them only through <see cref="Input"/>.</summary>
-public enum Key
-{
-    None,
-    Digit1,
-    Digit2,
-    Digit3,
-    Digit4,
-    Digit5,
-    Digit6,
-    Digit7,
-    Digit8,
-    Digit9,
-    Space,
-    Enter,
-    Escape,
-    F11,
-    Other,
-    Up,
-    Down,
-    PageUp,
-    PageDown,
-}
-
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
 public sealed class InputState
 {
@@ -177,29 +153,4 @@ public sealed class InputState
         PointerUp = false;
         _down.Clear();
     }
-}
-
-/// <summary>Input polling for game code.</summary>
-public static class Input
-{
-    private static readonly InputState Fallback = new();
-
-    private static InputState State => EngineRuntime.Current?.Input ?? Fallback;
-
-    /// <summary>Any key, button or touch is held.</summary>
-    public static bool AnyKey => State.AnyHeld;
-
-    /// <summary>The primary button or a touch went down this frame.</summary>
-    public static bool PrimaryDown => State.PointerDown;
-
-    /// <summary>The primary button or a touch is held.</summary>
-    public static bool PrimaryHeld => State.PointerHeld;
-
-    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
-    public static Vector2 PointerPosition => State.PointerPosition;
-
-    public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
-
-    /// <summary>Wheel notches this frame, positive when scrolled up.</summary>
-    public static float ScrollDelta => State.ScrollDelta;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace MatchStack.Engine;
 
 /// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
@@ -10,7 +12,7 @@ public abstract class EngineObject
     public bool IsDestroyPending { get; internal set; }
 
     /// <summary>A reference counts as present when it is set and its object has not been destroyed.</summary>
-    public static bool Exists(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>Destroys an object or component at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj) => EngineRuntime.Current?.RequestDestroy(obj, 0f);

@@ -159,8 +159,3 @@ public static class RenderQueue
 
     private readonly record struct Ordered<T>(T Item, int Order, int Seq);
 }
-
-/// <summary>Marks engine elements (such as particle emitters) that the backend draws at their place in the tree.</summary>
-public interface IDrawableElement
-{
-}

@@ -31,38 +31,3 @@ public sealed class Texture2D
 
     public override string ToString() => Name;
 }
-
-/// <summary>A picture to draw: a texture (or none for a plain shape).</summary>
-public sealed class Sprite
-{
-    public Sprite(string name, Texture2D? texture)
-    {
-        Name = name;
-        Texture = texture;
-    }
-
-    public string Name { get; }
-
-    public Texture2D? Texture { get; }
-
-    public override string ToString() => Name;
-}
-
-/// <summary>A render material: the sprite it draws and a tint, shared between images.</summary>
-public sealed class Material
-{
-    public Material(string name, Sprite? sprite, Color? tint = null)
-    {
-        Name = name;
-        Sprite = sprite;
-        Tint = tint ?? Color.White;
-    }
-
-    public string Name { get; }
-
-    public Sprite? Sprite { get; }
-
-    public Color Tint { get; }
-
-    public override string ToString() => Name;
-}

@@ -25,11 +25,3 @@ public static class Application
     /// <summary>Asks the host to quit after this frame.</summary>
     public static void Quit() => EngineRuntime.Current?.RequestQuit();
 }
-
-/// <summary>What the platform answers about itself.</summary>
-public sealed class PlatformInfo
-{
-    public bool IsAndroid { get; set; }
-
-    public bool IsEditor { get; set; }
-}

@@ -38,32 +38,6 @@ public sealed class PointerTrigger : Component
     }
 }
 
-/// <summary>A button: a press and a release inside it call <see cref="OnClick"/>.</summary>
-public sealed class Button : Component
-{
-    private readonly List<Action> _listeners = new();
-
-    public bool Interactable { get; set; } = true;
-
-    public void AddListener(Action onClick) => _listeners.Add(onClick);
-
-    public void RemoveAllListeners() => _listeners.Clear();
-
-    /// <summary>Runs the bound operations, as a click does.</summary>
-    public void Click()
-    {
-        if (!Interactable || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        foreach (var listener in _listeners.ToArray())
-        {
-            PointerCallbacks.Run(listener, this);
-        }
-    }
-}
-
 /// <summary>Runs a press or click handler so that a failing one is logged instead of ending the frame.</summary>
 internal static class PointerCallbacks
 {

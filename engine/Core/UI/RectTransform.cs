@@ -137,9 +137,3 @@ public sealed class RectTransform : Transform
 
     protected override void OnParentChanged() => Parent?.GetComponent<ILayoutGroup>()?.Arrange();
 }
-
-/// <summary>A container that places its active children itself.</summary>
-public interface ILayoutGroup
-{
-    void Arrange();
-}

@@ -1,0 +1,6 @@
+namespace MatchStack.Engine;
+
+/// <summary>Marks engine elements (such as particle emitters) that the backend draws at their place in the tree.</summary>
+public interface IDrawableElement
+{
+}

@@ -1,0 +1,9 @@
+namespace MatchStack.Engine;
+
+/// <summary>What the platform answers about itself.</summary>
+public sealed class PlatformInfo
+{
+    public bool IsAndroid { get; set; }
+
+    public bool IsEditor { get; set; }
+}
