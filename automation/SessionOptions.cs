@@ -23,4 +23,13 @@ public sealed class SessionOptions
 
     /// <summary>Save the last frame as a PNG here (window only).</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Print whole-frame times, CPU per frame (and headless, collections) at exit.</summary>
+    public bool FrameStats { get; set; }
+
+    /// <summary>Run the window without a frame cap or vsync (for measuring).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Multisampled edges: on, off, or chosen by the renderer when unset (off on a software one).</summary>
+    public bool? Antialiasing { get; set; }
 }

@@ -53,6 +53,7 @@ public static class DesktopHost
         var input = new DesktopInput();
         var pause = new FocusPause(runtime.Clock);
         var stats = new FrameTimeStats();
+        var whole = new FrameStatistics();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var appliedFrameRate = int.MinValue;
         var frames = 0;
@@ -71,7 +72,7 @@ public static class DesktopHost
                     break;
                 }
 
-                var target = runtime.Clock.TargetFrameRate;
+                var target = options.Uncapped ? 0 : runtime.Clock.TargetFrameRate;
                 if (target != appliedFrameRate)
                 {
                     Raylib.SetTargetFPS(target > 0 ? target : 0);
@@ -127,6 +128,7 @@ public static class DesktopHost
 
                 stats.AddWork((clock.Elapsed.TotalSeconds - start) * 1000.0);
                 Raylib.EndDrawing();
+                whole.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0);
                 if (done)
                 {
                     break;
@@ -141,7 +143,8 @@ public static class DesktopHost
         finally
         {
             // The first frames build font atlases and upload textures; they say nothing about steady play.
-            options.FrameTimesTo?.WriteLine(stats.Describe(skipFirst: 30));
+            options.FrameTimesTo?.WriteLine(whole.Describe(withCollections: false) + "; " + stats.Describe(skipFirst: 30) +
+                $"; renderer '{WindowOpener.Renderer}', multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
 
             runtime.Renderer = previousRenderer;
             runtime.Audio = previousAudio;
@@ -163,11 +166,8 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // Smooth edges where the display offers multisampling (the closest format is taken where it does not).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(flags, Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title, options.Antialiasing))
         {
             Log.Error("The window could not be opened.");
             return false;
