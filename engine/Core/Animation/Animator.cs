@@ -223,17 +223,21 @@ public sealed partial class Animator : Component
             return;
         }
 
-        foreach (var tr in Controller.Transitions)
+        // Looked up once per controller: a frame compares names and reads the parameters, nothing more.
+        var transitions = Controller.CompiledTransitions;
+        var stateName = _state?.Name;
+        for (var i = 0; i < transitions.Length; i++)
         {
-            if (tr.From is not null && tr.From != _state?.Name)
+            var tr = transitions[i];
+            if (tr.From is not null && tr.From != stateName)
             {
                 continue;
             }
 
-            var fire = Controller.HasTrigger(tr.Parameter)
-                ? _setTriggers.Remove(tr.Parameter)
-                : GetBool(tr.Parameter) == tr.BoolValue && _state?.Name != tr.To;
-            if (fire && Controller.GetState(tr.To) is { } target)
+            var fire = tr.IsTrigger
+                ? _setTriggers.Count > 0 && _setTriggers.Remove(tr.Parameter)
+                : GetBool(tr.Parameter) == tr.BoolValue && stateName != tr.To;
+            if (fire && tr.Target is { } target)
             {
                 EnterState(target, 0f, fireEventsAtStart: true);
                 break;
@@ -241,7 +245,10 @@ public sealed partial class Animator : Component
         }
 
         // Triggers last one step: one that no transition used now does not fire a transition much later.
-        _setTriggers.Clear();
+        if (_setTriggers.Count > 0)
+        {
+            _setTriggers.Clear();
+        }
     }
 
     private void EnterState(AnimatorState state, float time, bool fireEventsAtStart)

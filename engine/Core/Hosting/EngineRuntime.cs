@@ -32,6 +32,8 @@ public sealed partial class EngineRuntime
     private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
     private readonly List<Component> _frameBuffer = new();
     private readonly List<Component> _startBuffer = new();
+    private readonly List<Component> _activeList = new();
+    private long _activeListVersion = -1;
     private static readonly Comparison<Component> ByCreationOrder = static (a, b) => a.CreationOrder.CompareTo(b.CreationOrder);
     private long _creationCounter;
     private string? _pendingScene;
@@ -144,6 +146,7 @@ public sealed partial class EngineRuntime
 
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         ActiveScene = new Scene(name);
+        SceneTree.Changed();
         Clock.MarkSceneLoaded();
 
         var created = new List<GameObject>();
@@ -573,8 +576,70 @@ public sealed partial class EngineRuntime
     private void CollectActive(List<Component> into, bool startedOnly, bool includeInactive = false)
     {
         into.Clear();
-        CollectScene(ActiveScene, into, startedOnly, includeInactive);
-        CollectScene(KeptScene, into, startedOnly, includeInactive);
+        if (includeInactive)
+        {
+            CollectScene(ActiveScene, into, startedOnly, includeInactive);
+            CollectScene(KeptScene, into, startedOnly, includeInactive);
+            return;
+        }
+
+        // The same list a walk of the tree gives, from the kept one: the walk only runs after the tree changed.
+        var active = ActiveComponents();
+        for (var i = 0; i < active.Count; i++)
+        {
+            var c = active[i];
+            if (!c.IsDestroyed && c.Awoken && (!startedOnly || c.Started) && c.Enabled)
+            {
+                into.Add(c);
+            }
+        }
+    }
+
+    /// <summary>Every component but transforms on objects active in the hierarchy, scene order, depth first.</summary>
+    private List<Component> ActiveComponents()
+    {
+        var version = SceneTree.Version;
+        if (_activeListVersion != version)
+        {
+            _activeList.Clear();
+            CollectActiveTree(ActiveScene, _activeList);
+            CollectActiveTree(KeptScene, _activeList);
+            _activeListVersion = version;
+        }
+
+        return _activeList;
+    }
+
+    private static void CollectActiveTree(Scene scene, List<Component> into)
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectActiveTree(roots[i].Transform, into);
+        }
+    }
+
+    private static void CollectActiveTree(Transform t, List<Component> into)
+    {
+        if (!t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = t.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Transform)
+            {
+                into.Add(components[i]);
+            }
+        }
+
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectActiveTree(children[i], into);
+        }
     }
 
     private static void CollectScene(Scene scene, List<Component> into, bool startedOnly, bool includeInactive)
