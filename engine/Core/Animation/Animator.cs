@@ -22,6 +22,8 @@ public sealed partial class Animator : Component
     private readonly Dictionary<string, bool> _boolValues = new(StringComparer.Ordinal);
     private readonly HashSet<string> _setTriggers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    [ThreadStatic]
+    private static List<Component>? _eventSearch;
     private AnimatorState? _state;
     private float _time;
     private bool _started;
@@ -284,21 +286,34 @@ public sealed partial class Animator : Component
 
     private void CallEvent(string methodName)
     {
-        foreach (var c in GetComponentsInChildren<Component>())
+        // The search runs over a reused list, emptied before the call: the method may change the tree or fire
+        // another animator's events.
+        var components = _eventSearch ??= new List<Component>();
+        GameObject.GetComponentsInChildren(components);
+        Component? receiver = null;
+        MethodInfo? method = null;
+        for (var i = 0; i < components.Count && method is null; i++)
         {
-            if (EventMethods.Find(c.GetType(), methodName) is { } m)
+            if (EventMethods.Find(components[i].GetType(), methodName) is { } found)
             {
-                try
-                {
-                    m.Invoke(c, null);
-                }
-                catch (TargetInvocationException ex)
-                {
-                    Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex.InnerException}");
-                }
-
-                return;
+                receiver = components[i];
+                method = found;
             }
+        }
+
+        components.Clear();
+        if (method is { } m && receiver is { } c)
+        {
+            try
+            {
+                m.Invoke(c, null);
+            }
+            catch (TargetInvocationException ex)
+            {
+                Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex.InnerException}");
+            }
+
+            return;
         }
 
         WarnOnce($"event method '{methodName}'");

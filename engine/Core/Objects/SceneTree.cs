@@ -10,8 +10,15 @@ namespace MatchStack.Engine;
 public static class SceneTree
 {
     private static long _version;
+    private static long _stateVersion;
 
+    /// <summary>Moves when the shape of a tree changes.</summary>
     public static long Version => Interlocked.Read(ref _version);
 
+    /// <summary>Moves when a component is enabled or disabled, awoken or started (the engine's per-frame lists).</summary>
+    internal static long StateVersion => Interlocked.Read(ref _stateVersion);
+
     internal static void Changed() => Interlocked.Increment(ref _version);
+
+    internal static void ComponentStateChanged() => Interlocked.Increment(ref _stateVersion);
 }
