@@ -17,7 +17,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private static readonly RlColor BarColor = new(0, 0, 0, 255);
 
     private readonly List<DrawItem> _items = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(mipmaps: !WindowOpener.IsSoftware);
     private readonly PrescaledTextures _prescaled = new();
     private readonly FontCache _fonts = new();
     private readonly HashSet<Type> _reportedFailures = new();

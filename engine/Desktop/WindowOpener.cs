@@ -20,6 +20,9 @@ internal static unsafe class WindowOpener
     /// <summary>The GL renderer of the window last opened (empty when it could not be read).</summary>
     public static string Renderer { get; private set; } = "";
 
+    /// <summary>True when the window last opened draws with a software renderer, or one that could not be named.</summary>
+    public static bool IsSoftware => string.IsNullOrEmpty(Renderer) || IsSoftwareRenderer(Renderer);
+
     /// <summary>Whether the window last opened asked for multisampling.</summary>
     public static bool Multisampled { get; private set; }
 
@@ -39,7 +42,7 @@ internal static unsafe class WindowOpener
             return false;
         }
 
-        if (IsSoftwareRenderer(Renderer) || string.IsNullOrEmpty(Renderer))
+        if (IsSoftware)
         {
             // Unknown counts as software: the cheap frame is the safe guess.
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
