@@ -3,11 +3,10 @@ namespace MatchStack.Engine;
 /// <summary>Writing the current pose: clip tracks and bool bindings, relative to each target's rest values.</summary>
 public sealed partial class Animator
 {
-    private static readonly object BindingsOnlyKey = new();
-
     // By path: the rest pose is taken the first time a path is written, whichever clip writes it.
-    private readonly Dictionary<string, PathTarget> _targets = new(StringComparer.Ordinal);
-    private Dictionary<object, BoundChannels>? _boundByClip;
+    // Short lists, searched in order: an animator drives a few paths and plays a few clips.
+    private readonly List<PathTarget> _targets = new();
+    private readonly List<BoundChannels> _boundByClip = new();
     private BoundChannels? _bound;
     private float[] _bindingValues = [];
     private AnimatorController? _bindingsOf;
@@ -106,25 +105,50 @@ public sealed partial class Animator
             return last;
         }
 
-        _boundByClip ??= new(ReferenceEqualityComparer.Instance);
-        var key = (object?)clip ?? BindingsOnlyKey;
-        if (!_boundByClip.TryGetValue(key, out var bound) || !ReferenceEquals(bound.Controller, controller) || !bound.Layout.IsCurrent(clip))
+        var index = -1;
+        for (var i = 0; i < _boundByClip.Count && index < 0; i++)
+        {
+            if (ReferenceEquals(_boundByClip[i].Clip, clip))
+            {
+                index = i;
+            }
+        }
+
+        var bound = index >= 0 ? _boundByClip[index] : null;
+        if (bound is null || !ReferenceEquals(bound.Controller, controller) || !bound.Layout.IsCurrent(clip))
         {
             var layout = controller.LayoutFor(clip);
             var targets = new PathTarget[layout.Paths.Length];
             for (var i = 0; i < targets.Length; i++)
             {
-                if (!_targets.TryGetValue(layout.Paths[i], out var target))
+                var path = layout.Paths[i];
+                PathTarget? target = null;
+                for (var j = 0; j < _targets.Count && target is null; j++)
                 {
-                    target = new PathTarget(layout.Paths[i]);
-                    _targets[layout.Paths[i]] = target;
+                    if (string.Equals(_targets[j].Path, path, StringComparison.Ordinal))
+                    {
+                        target = _targets[j];
+                    }
+                }
+
+                if (target is null)
+                {
+                    target = new PathTarget(path);
+                    _targets.Add(target);
                 }
 
                 targets[i] = target;
             }
 
             bound = new BoundChannels(controller, clip, layout, targets);
-            _boundByClip[key] = bound;
+            if (index >= 0)
+            {
+                _boundByClip[index] = bound;
+            }
+            else
+            {
+                _boundByClip.Add(bound);
+            }
         }
 
         _bound = bound;

@@ -19,9 +19,11 @@ public sealed partial class Animator : Component
     private const int MaxLapsPerStep = 64;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> ParameterNames = new();
-    private readonly Dictionary<string, bool> _boolValues = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _setTriggers = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    // Made on first use: a board holds a hundred animators, and most never set a parameter.
+    private Dictionary<string, bool>? _boolValues;
+    private HashSet<string>? _setTriggers;
+    private HashSet<string>? _warned;
+    private List<string>? _triggerHistory;
     [ThreadStatic]
     private static List<Component>? _eventSearch;
     private AnimatorState? _state;
@@ -44,10 +46,10 @@ public sealed partial class Animator : Component
     public float NormalizedTime => _state?.Clip is { } clip ? _time / clip.Length : 0f;
 
     /// <summary>Triggers set since the animator last consumed them (for tests and debugging).</summary>
-    public IReadOnlyCollection<string> PendingTriggers => _setTriggers;
+    public IReadOnlyCollection<string> PendingTriggers => _setTriggers ??= new(StringComparer.Ordinal);
 
     /// <summary>Every trigger ever set on this animator, in order (tests read it).</summary>
-    public List<string> TriggerHistory { get; } = new();
+    public List<string> TriggerHistory => _triggerHistory ??= new();
 
     public bool IsInState(string name) => _state?.Name == name;
 
@@ -59,10 +61,10 @@ public sealed partial class Animator : Component
             return;
         }
 
-        _boolValues[name] = value;
+        (_boolValues ??= new(StringComparer.Ordinal))[name] = value;
     }
 
-    public bool GetBool(string name) => _boolValues.GetValueOrDefault(name);
+    public bool GetBool(string name) => _boolValues is not null && _boolValues.GetValueOrDefault(name);
 
     /// <summary>The numeric id of a parameter name; the same name always gives the same id, in every run.</summary>
     public static int StringToHash(string name)
@@ -103,11 +105,11 @@ public sealed partial class Animator : Component
             return;
         }
 
-        _setTriggers.Add(name);
+        (_setTriggers ??= new(StringComparer.Ordinal)).Add(name);
         TriggerHistory.Add(name);
     }
 
-    public void ResetTrigger(string name) => _setTriggers.Remove(name);
+    public void ResetTrigger(string name) => _setTriggers?.Remove(name);
 
     /// <summary>Plays a state from a normalised time (0 = its start); layer is accepted for compatibility, there is one.</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
@@ -237,7 +239,7 @@ public sealed partial class Animator : Component
             }
 
             var fire = tr.IsTrigger
-                ? _setTriggers.Count > 0 && _setTriggers.Remove(tr.Parameter)
+                ? _setTriggers is { Count: > 0 } && _setTriggers.Remove(tr.Parameter)
                 : GetBool(tr.Parameter) == tr.BoolValue && stateName != tr.To;
             if (fire && tr.Target is { } target)
             {
@@ -247,7 +249,7 @@ public sealed partial class Animator : Component
         }
 
         // Triggers last one step: one that no transition used now does not fire a transition much later.
-        if (_setTriggers.Count > 0)
+        if (_setTriggers is { Count: > 0 })
         {
             _setTriggers.Clear();
         }
@@ -322,7 +324,7 @@ public sealed partial class Animator : Component
     private void WarnOnce(string what)
     {
         // Per controller: a hundred cards sharing one controller give one warning, not a hundred.
-        var added = Controller is { } controller ? controller.MarkWarned(what) : _warned.Add(what);
+        var added = Controller is { } controller ? controller.MarkWarned(what) : (_warned ??= new(StringComparer.Ordinal)).Add(what);
         if (added)
         {
             Log.Warning($"Animator on '{GameObject.Name}' ({Controller?.Name ?? "no controller"}) has no {what}.");
