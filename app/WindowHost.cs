@@ -12,6 +12,9 @@ public static class WindowHost
         {
             Frames = session.Options.Frames,
             ScreenshotPath = session.Options.ScreenshotPath,
+            Uncapped = session.Options.Uncapped,
+            Antialiasing = session.Options.Antialiasing,
+            FrameTimesTo = session.Options.FrameStats ? Console.Error : null,
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

@@ -21,6 +21,10 @@ public static class CommandLine
           --replay FILE       play a recorded attempt back (in the window, or as fast as possible with --headless),
                               print its result line and exit
           --stats             print the player's statistics (of --save-dir) and exit
+          --frame-stats       print whole-frame p50/p99/max and CPU per frame at exit
+                              (headless: also bytes allocated per frame and collections per generation)
+          --uncapped          no frame cap and no vsync (window only; for measuring)
+          --msaa on|off|auto  multisampled edges; auto (the default) leaves them off on a software renderer
           --help              show this text
         """;
 
@@ -73,6 +77,30 @@ public static class CommandLine
                     break;
                 case "--frames":
                     options.Frames = ParseCount(Next(), "--frames", ref error);
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
+                    break;
+                case "--uncapped":
+                    options.Uncapped = true;
+                    break;
+                case "--msaa":
+                    switch (Next())
+                    {
+                        case "on":
+                            options.Antialiasing = true;
+                            break;
+                        case "off":
+                            options.Antialiasing = false;
+                            break;
+                        case "auto":
+                            options.Antialiasing = null;
+                            break;
+                        default:
+                            error ??= "--msaa needs on, off or auto";
+                            break;
+                    }
+
                     break;
                 case "--seed":
                     var text = Next();

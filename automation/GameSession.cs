@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using MatchStack.Engine;
 using MatchStack.Game;
 
@@ -183,11 +184,21 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs headless frames at 1/60 s until the session ends.</summary>
     public int RunHeadless()
     {
+        var stats = Options.FrameStats ? new FrameStatistics() : null;
+        stats?.Start();
         while (!IsFinished)
         {
+            var start = Stopwatch.GetTimestamp();
             BeforeFrame();
             Runtime.RunFrame(1.0 / 60.0);
             AfterFrame();
+            stats?.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        if (stats is not null)
+        {
+            // On the error stream, so the autoplay lines on the output stay comparable run to run.
+            Console.Error.WriteLine(stats.Describe(withCollections: true));
         }
 
         return ExitCode;

@@ -32,4 +32,13 @@ public sealed class SessionOptions
 
     /// <summary>Folder of the authored data; the one shipped next to the program when unset.</summary>
     public string? ContentFolder { get; set; }
+
+    /// <summary>Print whole-frame times, CPU per frame (and headless, collections) at exit.</summary>
+    public bool FrameStats { get; set; }
+
+    /// <summary>Run the window without a frame cap or vsync (for measuring).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Multisampled edges: on, off, or chosen by the renderer when unset (off on a software one).</summary>
+    public bool? Antialiasing { get; set; }
 }

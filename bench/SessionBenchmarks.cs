@@ -6,8 +6,8 @@ using MatchStack.Game;
 namespace MatchStack.Bench;
 
 /// <summary>
-/// The autoplayer's throughput on the headless host: simulated frames per second is 600 ÷ the mean of
-/// <see cref="AutoplayTenSeconds"/>. The game keeps class-wide hubs, so each benchmark class runs one session.
+/// The autoplayer's throughput on the headless host, with the file store a headless run writes: simulated frames
+/// per second is 600 ÷ the mean of <see cref="AutoplayTenSeconds"/>. The game keeps class-wide hubs, so each benchmark class runs one session.
 /// </summary>
 [MemoryDiagnoser]
 public class AutoplayBenchmarks
@@ -80,13 +80,18 @@ internal static class SessionBench
     public static GameSession Start(int? autoplay, int seed)
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "matchstack-bench", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var options = new SessionOptions { Headless = true, Autoplay = autoplay, Seed = seed, SaveDir = saveDir };
+        if (Directory.Exists(saveDir))
+        {
+            Directory.Delete(saveDir, recursive: true);
+        }
 
-        // A player past the tutorials, on a normal level (number 6), so no overlay pauses the measured frames.
-        var store = new MemoryKeyValueStore();
+        // The real file store, as a headless run has it: a player past the tutorials, on a normal level (number 6),
+        // so no overlay pauses the measured frames.
+        var store = new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: false);
         store.SetInt(GameData.LevelsFinishedKey, 3);
         store.SetInt(GameData.BonusLevelsFinishedKey, 1);
         store.SetInt(GameData.NoDeckLevelsFinishedKey, 1);
+        var options = new SessionOptions { Headless = true, Autoplay = autoplay, Seed = seed, SaveDir = saveDir };
         return GameSession.Start(options, TextWriter.Null, store);
     }
 

@@ -22,8 +22,31 @@ public sealed partial class LevelPhase : Component
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
+    private readonly List<Card> _countBuffer = new();
+    private long _cardCountAt = -1;
+    private int _cardCount;
+
     /// <summary>Every card on an active object at or below the root, depth first; a new list on each read.</summary>
     public List<Card> AllCards => GetComponentsInChildren<Card>();
+
+    /// <summary>How many cards <see cref="AllCards"/> holds, counted again only after the tree changed.</summary>
+    public int CardCount
+    {
+        get
+        {
+            // Read every frame by the progress bar; a new list each time was most of an idle frame's garbage.
+            var version = SceneTree.Version;
+            if (_cardCountAt != version)
+            {
+                GameObject.GetComponentsInChildren(_countBuffer);
+                _cardCount = _countBuffer.Count;
+                _countBuffer.Clear();
+                _cardCountAt = version;
+            }
+
+            return _cardCount;
+        }
+    }
 
     public List<Card> EnabledCards
     {

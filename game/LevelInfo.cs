@@ -63,7 +63,7 @@ public sealed class LevelInfo
             return sum == 0 ? float.NaN : 0f;
         }
 
-        var collected = before + phases[currentIndex].TemplateCardCount - currentPhase.AllCards.Count;
+        var collected = before + phases[currentIndex].TemplateCardCount - currentPhase.CardCount;
         return (float)collected / sum;
     }
 

@@ -54,6 +54,7 @@ public static class DesktopHost
         MouseButtonHook.Install(input.Clicks);
         var pause = new FocusPause(runtime.Clock);
         var stats = new FrameTimeStats();
+        var whole = new FrameStatistics();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var appliedFrameRate = int.MinValue;
         var pacer = new FramePacer();
@@ -104,7 +105,7 @@ public static class DesktopHost
                 input.Feed(runtime.Input, viewport);
 
                 // Slow while away or while nothing moves; the rate holds from this frame's end (EndDrawing waits).
-                var target = pacer.Decide(runtime.Clock.TargetFrameRate, pause.Away, input.Busy(runtime.Input), signature, start);
+                var target = pacer.Decide(options.Uncapped ? 0 : runtime.Clock.TargetFrameRate, pause.Away, input.Busy(runtime.Input), signature, start);
                 if (target != appliedFrameRate)
                 {
                     Raylib.SetTargetFPS(target > 0 ? target : 0);
@@ -133,6 +134,7 @@ public static class DesktopHost
 
                 stats.AddWork((clock.Elapsed.TotalSeconds - start) * 1000.0);
                 Raylib.EndDrawing();
+                whole.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0);
                 if (done)
                 {
                     break;
@@ -147,7 +149,8 @@ public static class DesktopHost
         finally
         {
             // The first frames build font atlases and upload textures; they say nothing about steady play.
-            options.FrameTimesTo?.WriteLine(stats.Describe(skipFirst: 30));
+            options.FrameTimesTo?.WriteLine(whole.Describe(withCollections: false) + "; " + stats.Describe(skipFirst: 30) +
+                $"; renderer '{WindowOpener.Renderer}', multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
 
             MouseButtonHook.Remove();
             runtime.Renderer = previousRenderer;
@@ -180,13 +183,10 @@ public static class DesktopHost
             return false;
         }
 
-        // Smooth edges where the display offers multisampling (the closest format is taken where it does not).
         // Always run: Raylib would otherwise stop in its own event wait while minimised, and the loop (the close
         // check, the game's timers) with it; the pacer keeps a minimised window cheap instead.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
-        Raylib.SetConfigFlags(options.Antialiasing ? flags | ConfigFlags.Msaa4xHint : flags);
-        WindowStartGuard.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(flags, Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title, options.Antialiasing))
         {
             Log.Error("The window could not be opened.");
             return false;

@@ -19,9 +19,15 @@ public sealed class DesktopHostOptions
     /// <summary>Play sound through the audio device when there is one.</summary>
     public bool Audio { get; set; } = true;
 
-    /// <summary>Ask for multisampled edges (free on a graphics card, costly on a software renderer).</summary>
-    public bool Antialiasing { get; set; } = true;
+    /// <summary>
+    /// Ask for multisampled edges: free on a graphics card, the largest single cost of a frame on a software
+    /// renderer. Unset, the renderer decides (see <see cref="WindowOpener"/>).
+    /// </summary>
+    public bool? Antialiasing { get; set; }
 
-    /// <summary>Where to write the distribution of frame times when the window closes (none by default).</summary>
+    /// <summary>No frame cap and no vsync: frames run as fast as they can be drawn (for measuring).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Where to write the frame times and CPU per frame when the window closes (none by default).</summary>
     public TextWriter? FrameTimesTo { get; set; }
 }

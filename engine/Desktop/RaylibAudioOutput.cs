@@ -25,6 +25,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the audio device; null (after one log line) when there is none, so the caller keeps a silent output.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        if (!SoundSystemProbe.HasSoundSystem())
+        {
+            Log.Info("No sound system found; the game runs without sound.");
+            return null;
+        }
+
         // Raylib reports a missing device itself, at length; the game says it once, in its own words.
         AlsaQuiet.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);

@@ -74,7 +74,13 @@ public sealed partial class RaylibRenderer
             var (x0, y0, x1, y1) = LinearFill(image, w, h);
             if (x1 - x0 > 0.01f && y1 - y0 > 0.01f)
             {
-                if (texture is not null)
+                if (texture is not null && WholeOnPixels(q, w, h, x0, y0, x1, y1) &&
+                    _prescaled.TryGet(texture, (int)MathF.Round(w), (int)MathF.Round(h), out var scaled))
+                {
+                    // A large picture drawn whole and upright on whole pixels: its copy at this size, pixel for pixel.
+                    Raylib.DrawTexturePro(scaled, new Rectangle(0, 0, scaled.Width, scaled.Height), new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, color);
+                }
+                else if (texture is not null)
                 {
                     DrawTexturePart(_textures.Get(texture), w, h, x0, y0, x1, y1, color);
                 }
@@ -93,6 +99,14 @@ public sealed partial class RaylibRenderer
 
         EndLocal();
         return true;
+    }
+
+    /// <summary>True when the whole w × h box is drawn upright with its edges on whole render pixels.</summary>
+    private static bool WholeOnPixels(in Quad q, float w, float h, float x0, float y0, float x1, float y1)
+    {
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 0.01f;
+        return q.AngleDegrees == 0f && !q.Mirrored && x0 == -w * 0.5f && x1 == w * 0.5f && y0 == -h * 0.5f && y1 == h * 0.5f &&
+               Whole(w) && Whole(h) && Whole(q.Center.X - (w * 0.5f)) && Whole(q.Center.Y - (h * 0.5f));
     }
 
     /// <summary>The filled part of a w × h box centred on the origin (y down) for horizontal and vertical fills.</summary>

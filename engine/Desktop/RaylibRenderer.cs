@@ -17,7 +17,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     private static readonly RlColor BarColor = new(0, 0, 0, 255);
 
     private readonly List<DrawItem> _items = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(mipmaps: !WindowOpener.IsSoftware);
+    private readonly PrescaledTextures _prescaled = new();
     private readonly FontCache _fonts = new();
     private readonly HashSet<Type> _reportedFailures = new();
     private readonly Vector3[] _corners = new Vector3[4];
@@ -38,6 +39,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Render(EngineRuntime runtime)
     {
         _textures.BeginFrame();
+        _prescaled.BeginFrame();
         _fonts.BeginFrame();
         var vp = Viewport;
         var camera = Camera.Main;
@@ -67,6 +69,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _prescaled.Dispose();
         _fonts.Dispose();
     }
 

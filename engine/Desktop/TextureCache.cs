@@ -11,9 +11,11 @@ namespace MatchStack.Desktop;
 /// calls instead of one per texture change (which a software renderer pays dearly for). Each picture on a page is
 /// ringed by copies of its edge pixels, so filtering and smaller mipmap levels do not pull in its neighbours.
 /// Large textures get their own, and are released when no frame has drawn them for a while.
-/// A texture is uploaded on first use and again when its version changes.
+/// A texture is uploaded on first use and again when its version changes. Without mipmaps (a software renderer)
+/// pictures are filtered from their full size only: nearly the same look at the sizes the game draws, for much
+/// less work per pixel than blending two mipmap levels.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed class TextureCache(bool mipmaps = true) : IDisposable
 {
     public const int PageSize = 2048;
     public const int MaxAtlasSide = 512;
@@ -55,7 +57,7 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var page in _pages)
         {
-            if (page.Dirty)
+            if (page.Dirty && mipmaps)
             {
                 var texture = page.Texture;
                 Raylib.GenTextureMipmaps(ref texture);
@@ -192,15 +194,19 @@ internal sealed class TextureCache : IDisposable
         Raylib.UnloadImage(image);
 
         // Mipmaps keep art drawn smaller than it was made (cards on a small window) smooth rather than grainy.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var page = new Page { Texture = texture, Packer = new AtlasPacker(PageSize) };
         _pages.Add(page);
         return page;
     }
 
-    private static unsafe Entry LoadOwn(EngineTexture texture)
+    private unsafe Entry LoadOwn(EngineTexture texture)
     {
         RlTexture gpu;
         fixed (byte* pixels = texture.Pixels)
@@ -216,7 +222,11 @@ internal sealed class TextureCache : IDisposable
             gpu = Raylib.LoadTextureFromImage(image);
         }
 
-        Raylib.GenTextureMipmaps(ref gpu);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+        }
+
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return new Entry { Region = new TextureRegion(gpu, new Rectangle(0, 0, texture.Width, texture.Height)) };

@@ -19,6 +19,20 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--frame-stats" }, true, false, null)]
+    [InlineData(new[] { "--uncapped", "--msaa", "on" }, false, true, true)]
+    [InlineData(new[] { "--msaa", "off" }, false, false, false)]
+    [InlineData(new[] { "--msaa", "on", "--msaa", "auto" }, false, false, null)]
+    [InlineData(new string[0], false, false, null)]
+    public void Measuring_switches_are_read(string[] args, bool frameStats, bool uncapped, bool? antialiasing)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out _, out var error), error);
+        Assert.Equal((frameStats, uncapped, antialiasing), (o.FrameStats, o.Uncapped, o.Antialiasing));
+    }
+
+    [Theory]
+    [InlineData("--msaa", "4x", "--msaa needs on, off or auto")]
+    [InlineData("--msaa", null, "--msaa needs on, off or auto")]
     [InlineData("--autoplay", "many", "--autoplay needs a whole number of 0 or more")]
     [InlineData("--frames", "-1", "--frames needs a whole number of 0 or more")]
     [InlineData("--seed", "x", "--seed needs a whole number")]
@@ -37,7 +51,7 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(["--help"], out _, out var help, out _));
         Assert.True(help);
-        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--seed", "--trace", "--frames", "--screenshot", "--help" })
+        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--msaa", "--help" })
         {
             Assert.Contains(name, CommandLine.Usage);
         }

@@ -203,4 +203,50 @@ public sealed class AnimatorTests
         var color = animator.GetComponent<Image>()!.Color;
         Assert.Equal((0.8f, 0.5f, 0.2f), (color.R, MathF.Round(color.G, 3), color.B));
     }
+
+    [Fact]
+    public void Channels_shared_by_tracks_and_bindings_combine_and_a_track_added_later_joins_them()
+    {
+        // Two tracks of one channel: the later one wins; a binding of that channel multiplies with it.
+        var clip = new AnimationClip("pulse", 1f, loop: true)
+            .Track("Face", AnimatedProperty.Scale, new Keyframe(0f, 5f))
+            .Track("Face", AnimatedProperty.Scale, new Keyframe(0f, 2f));
+        var controller = new AnimatorController("pulse") { DefaultState = "Pulse" }
+            .State("Pulse", clip)
+            .Bind(new BoolBinding("big", "Face", AnimatedProperty.Scale, 3f, 1f, 0f));
+        var (host, animator, _) = Setup(controller);
+        using var _h = host;
+        var face = new GameObject("Face");
+        face.Transform.SetParent(animator.Transform, false);
+        animator.SetBool("big", true);
+
+        host.Step(2);
+        Assert.Equal(6f, face.Transform.LocalScale.X, 4);
+
+        clip.Track("Face", AnimatedProperty.OffsetY, new Keyframe(0f, 7f));
+        host.Step();
+        Assert.Equal((6f, 7f), (face.Transform.LocalScale.X, face.Transform.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void A_target_moved_out_from_under_the_animator_is_left_alone_with_one_warning()
+    {
+        var clip = new AnimationClip("spin", 1f, loop: true).Track("Part", AnimatedProperty.OffsetX, new Keyframe(0f, 4f));
+        var controller = new AnimatorController("spin-part") { DefaultState = "Spin" }.State("Spin", clip);
+        var (host, animator, _) = Setup(controller);
+        using var _h = host;
+        var warnings = new List<string>();
+        using var sink = Log.AddSink(e => warnings.Add(e.Message));
+        var part = new GameObject("Part");
+        part.Transform.SetParent(animator.Transform, false);
+        host.Step();
+        Assert.Equal(4f, part.Transform.LocalPosition.X);
+
+        part.Transform.SetParent(null, false);
+        part.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        host.Step(3);
+
+        Assert.Equal(0f, part.Transform.LocalPosition.X);
+        Assert.Single(warnings, w => w.Contains("path 'Part'", StringComparison.Ordinal));
+    }
 }

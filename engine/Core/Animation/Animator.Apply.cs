@@ -3,10 +3,11 @@ namespace MatchStack.Engine;
 /// <summary>Writing the current pose: clip tracks and bool bindings, relative to each target's rest values.</summary>
 public sealed partial class Animator
 {
-    // Reused every step; an animator drives a handful of channels, so a list beats a dictionary here.
-    private readonly List<Channel> _channels = new();
-    private readonly Dictionary<string, Rest> _rest = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Transform?> _targets = new(StringComparer.Ordinal);
+    // By path: the rest pose is taken the first time a path is written, whichever clip writes it.
+    // Short lists, searched in order: an animator drives a few paths and plays a few clips.
+    private readonly List<PathTarget> _targets = new();
+    private readonly List<BoundChannels> _boundByClip = new();
+    private BoundChannels? _bound;
     private float[] _bindingValues = [];
     private AnimatorController? _bindingsOf;
 
@@ -58,43 +59,100 @@ public sealed partial class Animator
             ResetBindings();
         }
 
-        _channels.Clear();
-        if (_state?.Clip is { } clip)
+        // The channels a clip and the bindings drive, and the objects they write, are bound once per clip; a
+        // frame only evaluates the tracks and writes. Later tracks of a channel overwrite earlier ones, bindings
+        // combine with what is there, and channels are written in the order they were first named.
+        var clip = _state?.Clip;
+        var bound = Bind(clip);
+        var layout = bound.Layout;
+        var values = bound.Values;
+        var isSet = bound.IsSet;
+        Array.Clear(isSet);
+        if (clip is not null)
         {
-            foreach (var track in clip.Tracks)
+            var tracks = clip.Tracks;
+            for (var i = 0; i < layout.TrackSlots.Length; i++)
             {
-                Put(track.Path, track.Property, track.Evaluate(_time), combine: false);
+                var slot = layout.TrackSlots[i];
+                values[slot] = tracks[i].Evaluate(_time);
+                isSet[slot] = true;
             }
         }
 
-        var bindings = Controller.Bindings;
-        for (var i = 0; i < bindings.Count; i++)
+        for (var i = 0; i < layout.BindingSlots.Length; i++)
         {
-            Put(bindings[i].Path, bindings[i].Property, _bindingValues[i], combine: true);
+            var slot = layout.BindingSlots[i];
+            values[slot] = isSet[slot] ? Combine(layout.Properties[slot], values[slot], _bindingValues[i]) : _bindingValues[i];
+            isSet[slot] = true;
         }
 
-        foreach (var channel in _channels)
+        for (var slot = 0; slot < layout.Paths.Length; slot++)
         {
-            if (Resolve(channel.Path) is { } target)
+            var target = bound.Targets[slot];
+            if (Resolve(target) is { } transform)
             {
-                Write(target, RestOf(channel.Path, target), channel.Property, channel.Value);
+                Write(transform, RestOf(target, transform), layout.Properties[slot], values[slot]);
             }
         }
     }
 
-    private void Put(string path, AnimatedProperty property, float value, bool combine)
+    /// <summary>This animator's channels for a clip (or none): the shared layout and the targets of its paths.</summary>
+    private BoundChannels Bind(AnimationClip? clip)
     {
-        for (var i = 0; i < _channels.Count; i++)
+        var controller = Controller!;
+        if (_bound is { } last && ReferenceEquals(last.Clip, clip) && ReferenceEquals(last.Controller, controller) && last.Layout.IsCurrent(clip))
         {
-            var c = _channels[i];
-            if (c.Property == property && string.Equals(c.Path, path, StringComparison.Ordinal))
+            return last;
+        }
+
+        var index = -1;
+        for (var i = 0; i < _boundByClip.Count && index < 0; i++)
+        {
+            if (ReferenceEquals(_boundByClip[i].Clip, clip))
             {
-                _channels[i] = c with { Value = combine ? Combine(property, c.Value, value) : value };
-                return;
+                index = i;
             }
         }
 
-        _channels.Add(new Channel(path, property, value));
+        var bound = index >= 0 ? _boundByClip[index] : null;
+        if (bound is null || !ReferenceEquals(bound.Controller, controller) || !bound.Layout.IsCurrent(clip))
+        {
+            var layout = controller.LayoutFor(clip);
+            var targets = new PathTarget[layout.Paths.Length];
+            for (var i = 0; i < targets.Length; i++)
+            {
+                var path = layout.Paths[i];
+                PathTarget? target = null;
+                for (var j = 0; j < _targets.Count && target is null; j++)
+                {
+                    if (string.Equals(_targets[j].Path, path, StringComparison.Ordinal))
+                    {
+                        target = _targets[j];
+                    }
+                }
+
+                if (target is null)
+                {
+                    target = new PathTarget(path);
+                    _targets.Add(target);
+                }
+
+                targets[i] = target;
+            }
+
+            bound = new BoundChannels(controller, clip, layout, targets);
+            if (index >= 0)
+            {
+                _boundByClip[index] = bound;
+            }
+            else
+            {
+                _boundByClip.Add(bound);
+            }
+        }
+
+        _bound = bound;
+        return bound;
     }
 
     private static void Write(Transform target, Rest rest, AnimatedProperty property, float value)
@@ -183,16 +241,28 @@ public sealed partial class Animator
     }
 
     /// <summary>The object a track path names below the animator ("" = itself), looked up once and kept while it stays below.</summary>
-    private Transform? Resolve(string path)
+    private Transform? Resolve(PathTarget target)
     {
+        var path = target.Path;
         if (path.Length == 0)
         {
             return Transform;
         }
 
-        if (_targets.TryGetValue(path, out var cached) && (cached is null || (!cached.IsDestroyed && cached.IsChildOf(Transform))))
+        if (target.Looked)
         {
-            return cached;
+            if (target.Target is not { } cached)
+            {
+                return null;
+            }
+
+            // Still below this animator unless the tree changed since it was last checked.
+            var version = SceneTree.Version;
+            if (target.CheckedAt == version || (!cached.IsDestroyed && cached.IsChildOf(Transform)))
+            {
+                target.CheckedAt = version;
+                return cached;
+            }
         }
 
         var t = Transform;
@@ -211,28 +281,61 @@ public sealed partial class Animator
             if (next is null)
             {
                 WarnOnce($"path '{path}'");
-                _targets[path] = null;
+                target.Looked = true;
+                target.Target = null;
                 return null;
             }
 
             t = next;
         }
 
-        _targets[path] = t;
+        target.Looked = true;
+        target.Target = t;
+        target.CheckedAt = SceneTree.Version;
         return t;
     }
 
-    private Rest RestOf(string path, Transform target)
+    private static Rest RestOf(PathTarget target, Transform transform)
     {
-        if (!_rest.TryGetValue(path, out var rest))
+        if (!target.HasRest)
         {
-            var color = target.GameObject.GetComponent<Graphic>()?.Color ?? target.GameObject.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
-            rest = new Rest(target.LocalScale, target.LocalPosition, target.LocalRotation, color);
-            _rest[path] = rest;
+            var color = transform.GameObject.GetComponent<Graphic>()?.Color ?? transform.GameObject.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
+            target.Rest = new Rest(transform.LocalScale, transform.LocalPosition, transform.LocalRotation, color);
+            target.HasRest = true;
         }
 
-        return rest;
+        return target.Rest;
     }
 
-    private readonly record struct Channel(string Path, AnimatedProperty Property, float Value);
+    /// <summary>What one path below the animator leads to, and its pose before any animation.</summary>
+    private sealed class PathTarget(string path)
+    {
+        public string Path { get; } = path;
+
+        public bool Looked { get; set; }
+
+        public Transform? Target { get; set; }
+
+        public long CheckedAt { get; set; } = -1;
+
+        public bool HasRest { get; set; }
+
+        public Rest Rest { get; set; }
+    }
+
+    /// <summary>A layout bound to this animator's objects, with room for one frame's values.</summary>
+    private sealed class BoundChannels(AnimatorController controller, AnimationClip? clip, ChannelLayout layout, PathTarget[] targets)
+    {
+        public AnimatorController Controller { get; } = controller;
+
+        public AnimationClip? Clip { get; } = clip;
+
+        public ChannelLayout Layout { get; } = layout;
+
+        public PathTarget[] Targets { get; } = targets;
+
+        public float[] Values { get; } = new float[layout.Paths.Length];
+
+        public bool[] IsSet { get; } = new bool[layout.Paths.Length];
+    }
 }

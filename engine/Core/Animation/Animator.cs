@@ -19,9 +19,13 @@ public sealed partial class Animator : Component
     private const int MaxLapsPerStep = 64;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> ParameterNames = new();
-    private readonly Dictionary<string, bool> _boolValues = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _setTriggers = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    // Made on first use: a board holds a hundred animators, and most never set a parameter.
+    private Dictionary<string, bool>? _boolValues;
+    private HashSet<string>? _setTriggers;
+    private HashSet<string>? _warned;
+    private List<string>? _triggerHistory;
+    [ThreadStatic]
+    private static List<Component>? _eventSearch;
     private AnimatorState? _state;
     private float _time;
     private bool _started;
@@ -42,10 +46,10 @@ public sealed partial class Animator : Component
     public float NormalizedTime => _state?.Clip is { } clip ? _time / clip.Length : 0f;
 
     /// <summary>Triggers set since the animator last consumed them (for tests and debugging).</summary>
-    public IReadOnlyCollection<string> PendingTriggers => _setTriggers;
+    public IReadOnlyCollection<string> PendingTriggers => _setTriggers ??= new(StringComparer.Ordinal);
 
     /// <summary>Every trigger ever set on this animator, in order (tests read it).</summary>
-    public List<string> TriggerHistory { get; } = new();
+    public List<string> TriggerHistory => _triggerHistory ??= new();
 
     public bool IsInState(string name) => _state?.Name == name;
 
@@ -57,10 +61,10 @@ public sealed partial class Animator : Component
             return;
         }
 
-        _boolValues[name] = value;
+        (_boolValues ??= new(StringComparer.Ordinal))[name] = value;
     }
 
-    public bool GetBool(string name) => _boolValues.GetValueOrDefault(name);
+    public bool GetBool(string name) => _boolValues is not null && _boolValues.GetValueOrDefault(name);
 
     /// <summary>The numeric id of a parameter name; the same name always gives the same id, in every run.</summary>
     public static int StringToHash(string name)
@@ -101,11 +105,11 @@ public sealed partial class Animator : Component
             return;
         }
 
-        _setTriggers.Add(name);
+        (_setTriggers ??= new(StringComparer.Ordinal)).Add(name);
         TriggerHistory.Add(name);
     }
 
-    public void ResetTrigger(string name) => _setTriggers.Remove(name);
+    public void ResetTrigger(string name) => _setTriggers?.Remove(name);
 
     /// <summary>Plays a state from a normalised time (0 = its start); layer is accepted for compatibility, there is one.</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
@@ -223,17 +227,21 @@ public sealed partial class Animator : Component
             return;
         }
 
-        foreach (var tr in Controller.Transitions)
+        // Looked up once per controller: a frame compares names and reads the parameters, nothing more.
+        var transitions = Controller.CompiledTransitions;
+        var stateName = _state?.Name;
+        for (var i = 0; i < transitions.Length; i++)
         {
-            if (tr.From is not null && tr.From != _state?.Name)
+            var tr = transitions[i];
+            if (tr.From is not null && tr.From != stateName)
             {
                 continue;
             }
 
-            var fire = Controller.HasTrigger(tr.Parameter)
-                ? _setTriggers.Remove(tr.Parameter)
-                : GetBool(tr.Parameter) == tr.BoolValue && _state?.Name != tr.To;
-            if (fire && Controller.GetState(tr.To) is { } target)
+            var fire = tr.IsTrigger
+                ? _setTriggers is { Count: > 0 } && _setTriggers.Remove(tr.Parameter)
+                : GetBool(tr.Parameter) == tr.BoolValue && stateName != tr.To;
+            if (fire && tr.Target is { } target)
             {
                 EnterState(target, 0f, fireEventsAtStart: true);
                 break;
@@ -241,7 +249,10 @@ public sealed partial class Animator : Component
         }
 
         // Triggers last one step: one that no transition used now does not fire a transition much later.
-        _setTriggers.Clear();
+        if (_setTriggers is { Count: > 0 })
+        {
+            _setTriggers.Clear();
+        }
     }
 
     private void EnterState(AnimatorState state, float time, bool fireEventsAtStart)
@@ -277,21 +288,34 @@ public sealed partial class Animator : Component
 
     private void CallEvent(string methodName)
     {
-        foreach (var c in GetComponentsInChildren<Component>())
+        // The search runs over a reused list, emptied before the call: the method may change the tree or fire
+        // another animator's events.
+        var components = _eventSearch ??= new List<Component>();
+        GameObject.GetComponentsInChildren(components);
+        Component? receiver = null;
+        MethodInfo? method = null;
+        for (var i = 0; i < components.Count && method is null; i++)
         {
-            if (EventMethods.Find(c.GetType(), methodName) is { } m)
+            if (EventMethods.Find(components[i].GetType(), methodName) is { } found)
             {
-                try
-                {
-                    m.Invoke(c, null);
-                }
-                catch (TargetInvocationException ex)
-                {
-                    Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex.InnerException}");
-                }
-
-                return;
+                receiver = components[i];
+                method = found;
             }
+        }
+
+        components.Clear();
+        if (method is { } m && receiver is { } c)
+        {
+            try
+            {
+                m.Invoke(c, null);
+            }
+            catch (TargetInvocationException ex)
+            {
+                Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex.InnerException}");
+            }
+
+            return;
         }
 
         WarnOnce($"event method '{methodName}'");
@@ -300,7 +324,7 @@ public sealed partial class Animator : Component
     private void WarnOnce(string what)
     {
         // Per controller: a hundred cards sharing one controller give one warning, not a hundred.
-        var added = Controller is { } controller ? controller.MarkWarned(what) : _warned.Add(what);
+        var added = Controller is { } controller ? controller.MarkWarned(what) : (_warned ??= new(StringComparer.Ordinal)).Add(what);
         if (added)
         {
             Log.Warning($"Animator on '{GameObject.Name}' ({Controller?.Name ?? "no controller"}) has no {what}.");

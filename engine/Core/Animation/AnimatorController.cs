@@ -36,6 +36,9 @@ public sealed class AnimatorController
     private readonly List<AnimatorTransition> _transitions = new();
     private readonly List<BoolBinding> _bindings = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, ChannelLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly object _noClip = new();
+    private CompiledTransition[]? _compiled;
 
     public AnimatorController(string name) => Name = name;
 
@@ -51,6 +54,7 @@ public sealed class AnimatorController
     public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
     {
         _states[name] = new AnimatorState(name, clip, next, speed);
+        _compiled = null;
         return this;
     }
 
@@ -63,6 +67,7 @@ public sealed class AnimatorController
             _transitions.Add(new AnimatorTransition(null, toState, name));
         }
 
+        _compiled = null;
         return this;
     }
 
@@ -87,10 +92,45 @@ public sealed class AnimatorController
     public AnimatorController Transition(AnimatorTransition transition)
     {
         _transitions.Add(transition);
+        _compiled = null;
         return this;
     }
 
     public AnimatorState? GetState(string name) => _states.GetValueOrDefault(name);
+
+    /// <summary>The channels a clip of this controller drives with the bindings; made once per clip.</summary>
+    internal ChannelLayout LayoutFor(AnimationClip? clip)
+    {
+        var key = (object?)clip ?? _noClip;
+        if (!_layouts.TryGetValue(key, out var layout) || !layout.IsCurrent(clip))
+        {
+            layout = ChannelLayout.Build(this, clip);
+            _layouts[key] = layout;
+        }
+
+        return layout;
+    }
+
+    /// <summary>The transitions with their kind (trigger or bool) and target state looked up, in order.</summary>
+    internal CompiledTransition[] CompiledTransitions
+    {
+        get
+        {
+            if (_compiled is null)
+            {
+                var compiled = new CompiledTransition[_transitions.Count];
+                for (var i = 0; i < compiled.Length; i++)
+                {
+                    var tr = _transitions[i];
+                    compiled[i] = new CompiledTransition(tr.From, tr.To, tr.Parameter, tr.BoolValue, _triggers.Contains(tr.Parameter), GetState(tr.To));
+                }
+
+                _compiled = compiled;
+            }
+
+            return _compiled;
+        }
+    }
 
     public bool HasTrigger(string name) => _triggers.Contains(name);
 
@@ -107,3 +147,6 @@ public sealed class AnimatorController
         }
     }
 }
+
+/// <summary>A transition as an animator checks it each step: whether its parameter is a trigger, and its target.</summary>
+internal readonly record struct CompiledTransition(string? From, string To, string Parameter, bool BoolValue, bool IsTrigger, AnimatorState? Target);

@@ -33,6 +33,11 @@ public sealed partial class EngineRuntime
     private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
     private readonly List<Component> _frameBuffer = new();
     private readonly List<Component> _startBuffer = new();
+    private readonly List<Component> _activeList = new();
+    private readonly List<Component> _startedList = new();
+    private readonly List<Component> _tickingList = new();
+    private long _activeListVersion = -1;
+    private long _filteredFlagsVersion = -1;
     private static readonly Comparison<Component> ByCreationOrder = static (a, b) => a.CreationOrder.CompareTo(b.CreationOrder);
     private long _creationCounter;
     private string? _pendingScene;
@@ -168,6 +173,7 @@ public sealed partial class EngineRuntime
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         SceneLoading?.Invoke(name);
         ActiveScene = new Scene(name);
+        SceneTree.Changed();
         Clock.MarkSceneLoaded();
 
         var created = new List<GameObject>();
@@ -250,10 +256,12 @@ public sealed partial class EngineRuntime
         // 3. First-frame calls.
         RunStarts();
 
-        // 4. Per-frame calls.
-        CollectActive(_frameBuffer, startedOnly: true);
-        foreach (var c in _frameBuffer)
+        // 4. Per-frame calls. The lists are what a walk of the tree would give at this moment; nothing rebuilds
+        // them until the next step asks, so each works as that step's snapshot.
+        var started = StartedComponents();
+        for (var i = 0; i < started.Count; i++)
         {
+            var c = started[i];
             if (c.IsActiveAndEnabled)
             {
                 Call(c, static x => x.CallUpdate());
@@ -265,19 +273,21 @@ public sealed partial class EngineRuntime
         Timers.RunDue();
         RunDelayedDestroys();
         Tweens.Advance(Clock.DeltaTime);
-        CollectActive(_frameBuffer, startedOnly: false);
-        foreach (var c in _frameBuffer)
+        var ticking = TickingComponents();
+        for (var i = 0; i < ticking.Count; i++)
         {
-            if (c.HasEngineTick && c.IsActiveAndEnabled)
+            var c = ticking[i];
+            if (c.IsActiveAndEnabled)
             {
                 Call(c, static x => x.EngineTick());
             }
         }
 
         // 6. Late calls.
-        CollectActive(_frameBuffer, startedOnly: true);
-        foreach (var c in _frameBuffer)
+        started = StartedComponents();
+        for (var i = 0; i < started.Count; i++)
         {
+            var c = started[i];
             if (c.IsActiveAndEnabled)
             {
                 Call(c, static x => x.CallLateUpdate());
@@ -648,6 +658,98 @@ public sealed partial class EngineRuntime
         into.Clear();
         CollectScene(ActiveScene, into, startedOnly, includeInactive);
         CollectScene(KeptScene, into, startedOnly, includeInactive);
+    }
+
+    /// <summary>Awoken, enabled, started components on active objects, scene order, depth first (steps 4 and 6).</summary>
+    private List<Component> StartedComponents()
+    {
+        RefreshActiveLists();
+        return _startedList;
+    }
+
+    /// <summary>Awoken, enabled components with an engine tick on active objects, in the same order (step 5).</summary>
+    private List<Component> TickingComponents()
+    {
+        RefreshActiveLists();
+        return _tickingList;
+    }
+
+    /// <summary>
+    /// The lists a walk of the tree gives, kept: the tree is walked again only after its shape changed, and the
+    /// walk's result filtered again only after that or a component's flags (enabled, awoken, started) changed.
+    /// </summary>
+    private void RefreshActiveLists()
+    {
+        var shape = SceneTree.Version;
+        var flags = SceneTree.StateVersion;
+        if (_activeListVersion != shape)
+        {
+            _activeList.Clear();
+            CollectActiveTree(ActiveScene, _activeList);
+            CollectActiveTree(KeptScene, _activeList);
+            _activeListVersion = shape;
+            _filteredFlagsVersion = -1;
+        }
+
+        if (_filteredFlagsVersion == flags)
+        {
+            return;
+        }
+
+        _startedList.Clear();
+        _tickingList.Clear();
+        for (var i = 0; i < _activeList.Count; i++)
+        {
+            var c = _activeList[i];
+            if (c.IsDestroyed || !c.Awoken || !c.Enabled)
+            {
+                continue;
+            }
+
+            if (c.Started)
+            {
+                _startedList.Add(c);
+            }
+
+            if (c.HasEngineTick)
+            {
+                _tickingList.Add(c);
+            }
+        }
+
+        _filteredFlagsVersion = flags;
+    }
+
+    private static void CollectActiveTree(Scene scene, List<Component> into)
+    {
+        var roots = scene.RootList;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectActiveTree(roots[i].Transform, into);
+        }
+    }
+
+    private static void CollectActiveTree(Transform t, List<Component> into)
+    {
+        if (!t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = t.GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Transform)
+            {
+                into.Add(components[i]);
+            }
+        }
+
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectActiveTree(children[i], into);
+        }
     }
 
     private static void CollectScene(Scene scene, List<Component> into, bool startedOnly, bool includeInactive)

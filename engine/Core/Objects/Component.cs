@@ -19,6 +19,8 @@ namespace MatchStack.Engine;
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;
+    private bool _awoken;
+    private bool _started;
     private GameObject? _gameObject;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
@@ -27,9 +29,25 @@ public abstract class Component : EngineObject
 
     public string Name => GameObject.Name;
 
-    internal bool Awoken { get; set; }
+    internal bool Awoken
+    {
+        get => _awoken;
+        set
+        {
+            _awoken = value;
+            SceneTree.ComponentStateChanged();
+        }
+    }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            SceneTree.ComponentStateChanged();
+        }
+    }
 
     internal bool EnableCalled { get; set; }
 
@@ -49,6 +67,7 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
+            SceneTree.ComponentStateChanged();
             if (GameObject.IsLive && GameObject.ActiveInHierarchy && Awoken)
             {
                 EngineRuntime.Current?.OnComponentEnabledChanged(this, value);

@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private long _activeWorkedOutAt = -1;
+    private bool _activeInHierarchy;
 
     /// <summary>Creates an object with a plain transform.</summary>
     public GameObject(string name = "GameObject")
@@ -40,7 +42,21 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked for every component several times a frame; climbing the parents only after the tree changed.
+            var version = SceneTree.Version;
+            if (_activeWorkedOutAt != version)
+            {
+                _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+                _activeWorkedOutAt = version;
+            }
+
+            return _activeInHierarchy;
+        }
+    }
 
     /// <summary>True when the object lives in a scene that the engine is running.</summary>
     public bool IsLive => Scene is not null && !IsDestroyed;
@@ -57,6 +73,7 @@ public sealed class GameObject : EngineObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        SceneTree.Changed();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && IsLive)
         {
@@ -81,6 +98,7 @@ public sealed class GameObject : EngineObject
     {
         component.AttachTo(this);
         _components.Add(component);
+        SceneTree.Changed();
         if (IsLive)
         {
             EngineRuntime.Current?.OnComponentAdded(component);
@@ -141,6 +159,15 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Fills the list (cleared first) with what <see cref="GetComponentsInChildren{T}()"/> returns, making no new list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        Transform.CollectInTree(into);
+    }
+
     /// <summary>The first T on this object or an ancestor.</summary>
     public T? GetComponentInParent<T>()
         where T : class
@@ -156,7 +183,11 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponentNow(Component component) => _components.Remove(component);
+    internal void RemoveComponentNow(Component component)
+    {
+        _components.Remove(component);
+        SceneTree.Changed();
+    }
 
     public override string ToString() => Name;
 }

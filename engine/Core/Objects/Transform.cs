@@ -85,6 +85,7 @@ public class Transform : Component
 
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneTree.Changed();
         Parent!.OnChildrenReordered();
     }
 
@@ -119,6 +120,7 @@ public class Transform : Component
                 // Re-parenting to the same parent moves the object to the end, like a fresh attach.
                 parent._children.Remove(this);
                 parent._children.Add(this);
+                SceneTree.Changed();
                 parent.OnChildrenReordered();
             }
 
@@ -142,6 +144,7 @@ public class Transform : Component
         {
             var old = Parent;
             Parent._children.Remove(this);
+            SceneTree.Changed();
             old.OnChildrenReordered();
         }
         else
@@ -150,9 +153,11 @@ public class Transform : Component
         }
 
         Parent = parent;
+        SceneTree.Changed();
         if (parent is not null)
         {
             parent._children.Add(this);
+            SceneTree.Changed();
             if (!ReferenceEquals(parent.GameObject.Scene, oldScene))
             {
                 SetSceneRecursive(parent.GameObject.Scene);
@@ -298,6 +303,7 @@ public class Transform : Component
             var old = Parent;
             Parent._children.Remove(this);
             Parent = null;
+            SceneTree.Changed();
             old.OnChildrenReordered();
         }
         else

@@ -19,10 +19,17 @@ public sealed class Scene
         if (!_roots.Contains(go))
         {
             _roots.Add(go);
+            SceneTree.Changed();
         }
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (_roots.Remove(go))
+        {
+            SceneTree.Changed();
+        }
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
@@ -30,6 +37,7 @@ public sealed class Scene
     {
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        SceneTree.Changed();
     }
 
     public override string ToString() => Name;

@@ -1,0 +1,156 @@
+using MatchStack.Engine;
+
+namespace MatchStack.Tests.Engine;
+
+/// <summary>
+/// The engine keeps its per-frame lists and each object's active-in-hierarchy between frames. These are the changes
+/// made in the middle of a frame that a stale list or flag would get wrong; each case is checked against what a
+/// fresh walk of the tree at every step gives (the frame's documented snapshot per step).
+/// </summary>
+public sealed class ActiveListTests
+{
+    private sealed class Ticker : Recorder
+    {
+        internal override bool HasEngineTick => true;
+
+        internal override void EngineTick() => Note("engine-tick");
+    }
+
+    public static TheoryData<string, Action<GameObject, Component>, string[]> MidFrameChanges => new()
+    {
+        {
+            // Enabled after the step-4 list was made: no update this frame, but step 6's list has it.
+            "enable a started component", (other, b) => b.Enabled = true, ["a:update", "b:enable", "a:late", "b:late"]
+        },
+        {
+            "disable a later component", (other, b) => b.Enabled = false, ["a:update", "b:disable", "a:late"]
+        },
+        {
+            "deactivate a later object", (other, b) => b.GameObject.SetActive(false), ["a:update", "b:disable", "a:late"]
+        },
+        {
+            "move a later object under an inactive parent", (other, b) => b.Transform.SetParent(other.Transform), ["a:update", "b:disable", "a:late"]
+        },
+        {
+            // Still in the step-4 list, and active again by the time its turn comes.
+            "activate the inactive parent of a later object", (other, b) =>
+            {
+                b.Transform.SetParent(other.Transform);
+                other.SetActive(true);
+            },
+            ["a:update", "b:disable", "b:enable", "b:update", "a:late", "b:late"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(MidFrameChanges))]
+    public void A_change_made_by_an_earlier_component_during_update_shows_from_the_next_step_on(
+        string change, Action<GameObject, Component> act, string[] expected)
+    {
+        var log = new List<string>();
+        Recorder a = null!;
+        Recorder b = null!;
+        GameObject other = null!;
+        using var host = EngineTestKit.HostWithScene(() =>
+        {
+            a = new GameObject("a").AddRecorder(log, "a");
+            b = new GameObject("b").AddRecorder(log, "b");
+            other = new GameObject("other");
+        });
+        other.SetActive(false);
+        if (change.StartsWith("enable", StringComparison.Ordinal))
+        {
+            host.Step();
+            b.Enabled = false;
+        }
+
+        host.Step();
+        var armed = true;
+        a.OnUpdate = _ =>
+        {
+            if (armed)
+            {
+                armed = false;
+                act(other, b);
+            }
+        };
+        log.Clear();
+
+        host.Step();
+
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void A_component_added_during_update_ticks_in_step_5_and_starts_next_frame()
+    {
+        var log = new List<string>();
+        Recorder a = null!;
+        using var host = EngineTestKit.HostWithScene(() => a = new GameObject("a").AddRecorder(log, "a"));
+        host.Step();
+        a.OnUpdate = r =>
+        {
+            if (r.GetComponent<Ticker>() is null)
+            {
+                r.GameObject.AddComponent(new Ticker { Log = log, Tag = "t" });
+            }
+        };
+        log.Clear();
+
+        host.Step();
+        host.Step();
+
+        Assert.Equal(
+            ["a:update", "t:awake", "t:enable", "t:engine-tick", "a:late", "t:start", "a:update", "t:update", "t:engine-tick", "a:late", "t:late"],
+            log);
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_every_ancestor_at_once()
+    {
+        using var host = EngineTestKit.HostWithScene(() => { });
+        var top = new GameObject("top");
+        var middle = new GameObject("middle");
+        var leaf = new GameObject("leaf");
+        middle.Transform.SetParent(top.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        var elsewhere = new GameObject("elsewhere");
+
+        Assert.True(leaf.ActiveInHierarchy);
+        top.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(elsewhere.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+        elsewhere.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.Transform.SetParent(null);
+        Assert.True(leaf.ActiveInHierarchy);
+        leaf.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Scene_order_is_kept_after_roots_and_children_are_reordered()
+    {
+        var log = new List<string>();
+        GameObject first = null!;
+        GameObject second = null!;
+        using var host = EngineTestKit.HostWithScene(() =>
+        {
+            first = new GameObject("first");
+            first.AddRecorder(log, "1");
+            second = new GameObject("second");
+            second.AddRecorder(log, "2");
+            var child = new GameObject("child");
+            child.AddRecorder(log, "2c");
+            child.Transform.SetParent(second.Transform);
+        });
+        host.Step();
+        log.Clear();
+
+        second.Transform.SetAsFirstSibling();
+        host.Step();
+
+        Assert.Equal(["2:update", "2c:update", "1:update", "2:late", "2c:late", "1:late"], log);
+    }
+}
