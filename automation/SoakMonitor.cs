@@ -7,9 +7,10 @@ namespace MatchStack.Automation;
 
 /// <summary>
 /// Watches a session frame by frame for broken rules: errors logged, coins going negative or changing by amounts
-/// no rule pays, progress counters moving other than by one per win, more than one end or fail screen in an
-/// attempt, a deck left locked, or a top card that cannot be pressed while the deck is open. It can also add random
-/// taps at random moments, the way a restless player would.
+/// no rule pays, progress counters moving other than by one per win, more than one end or fail screen or finish
+/// report in an attempt, a won level that still offers, sounds the lose sound, takes payment or ends as lost, two
+/// purchases in one frame, a deck left locked, or a top card that cannot be pressed while the deck is open. It
+/// tallies the ends reached and can also add random taps at random moments, the way a restless player would.
 /// </summary>
 public sealed class SoakMonitor : IDisposable
 {
@@ -24,6 +25,10 @@ public sealed class SoakMonitor : IDisposable
     private long _lastProgress;
     private long _startProgress;
     private int _screensThisAttempt;
+    private int _finishesThisAttempt;
+    private bool _wonThisAttempt;
+    private (string Level, bool Completed)? _lastFinish;
+    private long _lastPurchaseFrame = -1;
     private double _lockedSince = -1;
 
     public SoakMonitor(GameSession session, int seed, float randomTapChance)
@@ -43,6 +48,7 @@ public sealed class SoakMonitor : IDisposable
         GameSignals.CoinsWritten += OnCoins;
         GameSignals.ScreenShown += OnScreen;
         GameSignals.ReportSent += OnReport;
+        GameSignals.SoundPlayed += OnSound;
         session.Results.Clear();
     }
 
@@ -52,6 +58,9 @@ public sealed class SoakMonitor : IDisposable
     public string ReplayFolder { get; init; } = Path.Combine(Path.GetTempPath(), "matchstack-soak-replays");
 
     private Replay? _savedReplay;
+
+    /// <summary>The ends of attempts seen so far.</summary>
+    public SoakTally Tally { get; } = new();
 
     public int RandomTaps { get; private set; }
 
@@ -86,6 +95,7 @@ public sealed class SoakMonitor : IDisposable
             _lastProgress = progress;
         }
 
+        _wonThisAttempt |= IsLevelWon();
         CheckDeck();
     }
 
@@ -105,6 +115,7 @@ public sealed class SoakMonitor : IDisposable
         GameSignals.CoinsWritten -= OnCoins;
         GameSignals.ScreenShown -= OnScreen;
         GameSignals.ReportSent -= OnReport;
+        GameSignals.SoundPlayed -= OnSound;
     }
 
     private static long Progress() => GameData.LevelsWon;
@@ -128,6 +139,9 @@ public sealed class SoakMonitor : IDisposable
         }
     }
 
+    // A level counts as won from the moment its rule or its chest decides it, until the next attempt starts.
+    private bool IsLevelWon() => _wonThisAttempt || GameManager.Instance is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
+
     private void OnCoins(int total)
     {
         var delta = (long)total - _lastCoins;
@@ -136,6 +150,22 @@ public sealed class SoakMonitor : IDisposable
         if (delta < 0 && delta != -(long)config.buyCardsPrice)
         {
             Violation($"coins fell by {-delta}, which is not the price of extra cards");
+        }
+        else if (delta < 0)
+        {
+            Tally.Purchases++;
+            var frame = _session.Runtime.Clock.FrameCount;
+            if (frame == _lastPurchaseFrame)
+            {
+                Violation("extra cards paid for twice in one frame");
+            }
+
+            if (IsLevelWon())
+            {
+                Violation("extra cards paid for after the level was won");
+            }
+
+            _lastPurchaseFrame = frame;
         }
 
         // Collections pay multiples of the points per card; the chest pays in steps of 50.
@@ -148,6 +178,19 @@ public sealed class SoakMonitor : IDisposable
 
     private void OnScreen(string name)
     {
+        if (name == "FailCanvas")
+        {
+            Tally.Losses++;
+        }
+        else if (name == "BuyExtraCards")
+        {
+            Tally.Offers++;
+            if (IsLevelWon())
+            {
+                Violation("the extra-cards offer came up after the level was won");
+            }
+        }
+
         if (name is "EndCanvas" or "FailCanvas")
         {
             _screensThisAttempt++;
@@ -162,7 +205,45 @@ public sealed class SoakMonitor : IDisposable
     {
         if (kind == "start")
         {
+            if (_lastFinish is { Completed: false } last && last.Level == level)
+            {
+                Tally.Retries++;
+            }
+
             _screensThisAttempt = 0;
+            _finishesThisAttempt = 0;
+            _wonThisAttempt = false;
+            _lastFinish = null;
+            return;
+        }
+
+        _finishesThisAttempt++;
+        if (_finishesThisAttempt > 1)
+        {
+            Violation($"a second finish report (completed={completed}) in one attempt");
+        }
+
+        if (completed)
+        {
+            Tally.Wins++;
+        }
+        else if (IsLevelWon())
+        {
+            Violation("a won level was reported as not completed");
+        }
+
+        _lastFinish = (level, completed);
+    }
+
+    private void OnSound(string slot, float pitch)
+    {
+        if (slot == "lose" && IsLevelWon())
+        {
+            Violation("the lose sound played after the level was won");
+        }
+        else if (slot == "bonusChestOpen")
+        {
+            Tally.ChestPayouts++;
         }
     }
 

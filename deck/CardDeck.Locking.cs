@@ -68,6 +68,15 @@ public sealed partial class CardDeck
             foreach (var card in point.GetComponentsInChildren<Card>())
             {
                 var isTop = ReferenceEquals(card.Transform.Parent, slot) && card.Transform.SiblingIndex == slot.ChildCount - 1;
+
+                // A covered card that is already locked is left alone. Removing its hook again would add a trigger
+                // only to remove it at the frame's end, and should a second press in this frame uncover the card,
+                // its new hook would go into that dying trigger: shown pressable, taking no press.
+                if (!isTop && !card.IsEnabled && card.GetComponent<PointerTrigger>() is null)
+                {
+                    continue;
+                }
+
                 card.SetClickable(isTop ? OnCardPressed : null);
             }
         }

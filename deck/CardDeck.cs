@@ -36,6 +36,9 @@ public sealed partial class CardDeck : Component
 
     public int CurrentComboMultiplier { get; private set; }
 
+    /// <summary>False until the deck's first frame, which deals the opening hand.</summary>
+    public bool HasDealtOpeningHand { get; private set; }
+
     private bool IsNoDeckLevel { get; set; }
 
     /// <summary>The slots in creation order.</summary>
@@ -120,6 +123,7 @@ public sealed partial class CardDeck : Component
 
         _timeSpawned = Time.GameTime;
         DealFromDeck();
+        HasDealtOpeningHand = true;
         if (IsNoDeckLevel)
         {
             CardsRemainingAmount = 0;

@@ -22,6 +22,12 @@ public sealed partial class GameManager
     /// <summary>True once the won sequence has begun (by progress or by a chest).</summary>
     public bool IsWonSequenceStarted => _wonSequenceStarted;
 
+    /// <summary>
+    /// True once the level is won: by progress, by a started won sequence, or by a chest of the running board that
+    /// has opened or would open now. From then on nothing may offer, lose or restart the attempt.
+    /// </summary>
+    public bool IsLevelWon => _hasAlreadyWon || _wonSequenceStarted || IsWonByChest();
+
     /// <summary>True once the fail screen has been shown.</summary>
     public bool HasLost => _hasLost;
 
@@ -70,7 +76,7 @@ public sealed partial class GameManager
 
     private void CheckForLevelFinish()
     {
-        if (_hasAlreadyWon)
+        if (_hasAlreadyWon || _wonSequenceStarted)
         {
             return;
         }
@@ -86,6 +92,13 @@ public sealed partial class GameManager
         {
             _hasAlreadyWon = true;
             StartCoroutine(Co_GameWon());
+            return;
+        }
+
+        // A chest wins as soon as nothing covers it: this rule runs before the chest's own test of the same
+        // collection, and no offer, lose sound or next board may come up as it opens.
+        if (IsWonByChest())
+        {
             return;
         }
 
@@ -112,7 +125,7 @@ public sealed partial class GameManager
         _lostSequenceRunning = false;
 
         // A chest that opened meanwhile wins the level instead.
-        if (_wonSequenceStarted || _hasLost || IsChestOpening())
+        if (IsLevelWon || _hasLost)
         {
             yield break;
         }
@@ -143,7 +156,7 @@ public sealed partial class GameManager
             return;
         }
 
-        if (!HasEnoughCoins(config.buyCardsPrice) || prefabs.buyExtraCardsPrefab is not { } template)
+        if (IsLevelWon || !HasEnoughCoins(config.buyCardsPrice) || prefabs.buyExtraCardsPrefab is not { } template)
         {
             return;
         }
@@ -155,16 +168,18 @@ public sealed partial class GameManager
         AudioManager.Instance?.PlayLoseAudio();
     }
 
-    private bool IsChestOpening()
+    // A chest of the running board has opened, or nothing covers it any more and it opens in this same moment.
+    private bool IsWonByChest()
     {
         if (!EngineObject.Exists(CurrentPhase))
         {
             return false;
         }
 
+        List<Card>? cards = null;
         foreach (var chest in CurrentPhase.GetComponentsInChildren<BonusChestCard>())
         {
-            if (chest.IsOpening)
+            if (chest.IsOpening || chest.CountCoveringCards(cards ??= CurrentPhase.AllCards) == 0)
             {
                 return true;
             }

@@ -127,18 +127,19 @@ public sealed class HintController : Component
         var deck = CurrentDeck();
         var board = gm.CurrentPhase;
 
-        // Between phases there is no deck or board to point at.
-        if (deck is null || !EngineObject.Exists(board))
+        // Between phases there is no deck or board to point at, and before its opening deal the deck's empty hand
+        // is not a move.
+        if (deck is null || !deck.HasDealtOpeningHand || !EngineObject.Exists(board))
         {
             _isTriggered = false;
             return;
         }
 
-        // Nothing to show once the board is cleared or deck and hand are spent. An empty hand with cards left is
-        // about to be dealt (the opening deal runs in the deck's first frame, a refill follows every emptied hand):
-        // the hint waits for the cards rather than pointing at the deck for a single frame.
+        // Nothing to show once the board is cleared or deck and hand are spent. An empty hand with cards left in
+        // the deck points at the deck: the refill that usually follows can be refused by the deck's press guard,
+        // and then pressing the deck is the move. A deal under way locks the deck, which hides the marker anyway.
         var faceUp = deck.FaceUpCards;
-        if (faceUp.Count == 0 || board.AllCards.Count == 0)
+        if ((faceUp.Count == 0 && deck.CardsRemainingAmount == 0) || board.AllCards.Count == 0)
         {
             _isTriggered = false;
             return;

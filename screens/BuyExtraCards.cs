@@ -35,6 +35,11 @@ public sealed class BuyExtraCards : Component
 
     public void BuyCardsPressed()
     {
+        if (IsLevelWon())
+        {
+            return;
+        }
+
         AudioManager.Instance?.PlayButtonPressAudio();
         GameManager.Instance?.CardDeck.HandleBuyExtraCards();
         _replaced?.GameObject.SetActive(true);
@@ -43,6 +48,11 @@ public sealed class BuyExtraCards : Component
 
     public void TryAgainPressed()
     {
+        if (IsLevelWon())
+        {
+            return;
+        }
+
         if (GameManager.Instance is { HasLevel: true } manager)
         {
             AnalyticsSdk.GameFinished(false, manager.Level.ProgressPercentage(manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
@@ -50,4 +60,8 @@ public sealed class BuyExtraCards : Component
 
         SceneManager.LoadScene("Level");
     }
+
+    // A level won while the offer is still up (a chest paying out, the delay before the end screen) keeps its win:
+    // a purchase would buy cards that can never be played, a restart would throw the win away.
+    private static bool IsLevelWon() => GameManager.Instance is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
 }

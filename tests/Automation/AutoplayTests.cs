@@ -1,5 +1,6 @@
 namespace MatchStack.Tests.Automation;
 
+[Trait("Category", "Slow")]
 public sealed class AutoplayTests
 {
     [Fact]

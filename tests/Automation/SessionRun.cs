@@ -6,18 +6,39 @@ namespace MatchStack.Tests.Automation;
 /// <summary>Runs a headless autoplay session in a fresh save folder, optionally under the soak monitor.</summary>
 internal static class SessionRun
 {
+    /// <summary>Frames allowed per attempt before a run counts as stuck.</summary>
+    public const int FramesPerAttempt = 40_000;
+
     public static (GameSession Session, string Output, List<string> Violations) Autoplay(
-        int attempts, int seed, float randomTapChance = 0f, int maxFrames = 2_000_000, string? tracePath = null)
+        int attempts, int seed, float randomTapChance = 0f, string? tracePath = null)
     {
+        var run = Soak(attempts, seed, randomTapChance, careless: false, tracePath);
+        return (run.Session, run.Output, run.Violations);
+    }
+
+    /// <summary>An autoplayed run; with <paramref name="careless"/> the careless player takes part of the attempts.</summary>
+    public static (GameSession Session, string Output, List<string> Violations, SoakTally Tally, CarelessPlayer? Careless) Soak(
+        int attempts, int seed, float randomTapChance, bool careless, string? tracePath = null)
+    {
+        var maxFrames = Math.Max(1, attempts) * FramesPerAttempt;
         var saveDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", Guid.NewGuid().ToString("N"));
         var output = new StringWriter();
         var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, SaveDir = saveDir, TracePath = tracePath };
         var session = GameSession.Start(options, output, new MemoryKeyValueStore());
         using var monitor = new SoakMonitor(session, seed, randomTapChance);
+        var player = careless ? new CarelessPlayer(session.Runtime, session.Player!, seed) : null;
         while (!session.IsFinished && session.Runtime.Clock.FrameCount < maxFrames)
         {
             monitor.BeforeFrame();
-            session.BeforeFrame();
+            if (player is not null)
+            {
+                player.Act();
+            }
+            else
+            {
+                session.BeforeFrame();
+            }
+
             session.Runtime.RunFrame(1.0 / 60.0);
             session.AfterFrame();
             monitor.AfterFrame();
@@ -39,6 +60,6 @@ internal static class SessionRun
             // A left-over temp folder is harmless.
         }
 
-        return (session, output.ToString(), monitor.Violations);
+        return (session, output.ToString(), monitor.Violations, monitor.Tally, player);
     }
 }

@@ -78,6 +78,7 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Deck_levels_are_won_by_the_simple_strategy_at_a_rate_that_falls_gently()
     {
         const int runs = 300;

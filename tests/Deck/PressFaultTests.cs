@@ -120,6 +120,33 @@ public sealed class PressFaultTests
         Assert.Single(scene.Sounds, s => s.Slot == "wrongCard");
     }
 
+    [Fact]
+    public void Two_wrong_presses_in_one_frame_leave_the_card_that_comes_on_top_pressable()
+    {
+        // Slot 0 holds a pile of two; the first press (slot 1) re-arms the hand while the lower card of the pile is
+        // still covered, the second (slot 0) uncovers it in the same frame.
+        var options = new DeckSceneOptions { SlotCount = 2 };
+        options.BoardCards.Add(new(3, 0f, 0f));
+        using var scene = DeckScene.Start(options);
+        scene.PressDeck();
+        scene.Host.Advance(0.3);
+        var below = Give(scene, scene.Slots[0].GetComponentsInChildren<Card>()[0], 1);
+        var top0 = Give(scene, scene.TopOf(0)!, 1);
+        var top1 = Give(scene, scene.TopOf(1)!, 1);
+        Assert.NotSame(below, top0);
+
+        scene.Host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(top1.GameObject.RectTransform!));
+        scene.Host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(top0.GameObject.RectTransform!));
+        scene.Host.Step(2);
+
+        Assert.Equal(new[] { "Wrong" }, top0.animator.TriggerHistory);
+        Assert.Equal(new[] { "Wrong" }, top1.animator.TriggerHistory);
+        Assert.Same(below, scene.TopOf(0));
+        Assert.True(below.IsEnabled);
+        scene.Press(below);
+        Assert.Equal(new[] { "Wrong" }, below.animator.TriggerHistory);
+    }
+
     [Theory]
     [InlineData(4999, false, 4999)]
     [InlineData(5000, true, 0)]

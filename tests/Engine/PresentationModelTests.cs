@@ -124,6 +124,78 @@ public sealed class PresentationModelTests
         Assert.Equal(1, clicks);
     }
 
+    public static TheoryData<string, string> SentAway
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var kind in new[] { "button", "trigger" })
+            {
+                foreach (var what in new[] { "its object", "a parent", "the component itself", "its scene, by a load" })
+                {
+                    data.Add(kind, what);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SentAway))]
+    public void Once_a_press_sends_its_element_away_no_later_press_of_the_frame_reaches_it(string kind, string what)
+    {
+        using var host = HostWithCamera();
+        var canvas = RootCanvas("canvas", 0);
+        var holder = new GameObject("holder", rect: true);
+        holder.Transform.SetParent(canvas.Transform, false);
+        var panel = Panel("panel", holder.Transform, trigger: false);
+        Component handler = kind == "button" ? panel.AddComponent<Button>() : panel.AddComponent<PointerTrigger>();
+        var presses = 0;
+        void Pressed()
+        {
+            presses++;
+            switch (what)
+            {
+                case "its object":
+                    EngineObject.Destroy(panel);
+                    break;
+                case "a parent":
+                    EngineObject.Destroy(holder);
+                    break;
+                case "the component itself":
+                    EngineObject.Destroy(handler);
+                    break;
+                default:
+                    SceneManager.LoadScene("Main");
+                    break;
+            }
+        }
+
+        if (handler is Button button)
+        {
+            button.AddListener(Pressed);
+        }
+        else
+        {
+            ((PointerTrigger)handler).Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, Pressed));
+        }
+
+        host.Step();
+
+        // Two taps in one frame: the element is still there until the frame's end, yet it has been asked to go.
+        host.Runtime.Input.QueueTap(Centre);
+        host.Runtime.Input.QueueTap(Centre);
+        host.Step();
+
+        Assert.Equal(1, presses);
+        if (handler is Button direct)
+        {
+            direct.Click();
+            Assert.Equal(1, presses);
+        }
+    }
+
     [Fact]
     public void A_failing_press_handler_is_logged_and_the_frame_and_the_other_handlers_go_on()
     {

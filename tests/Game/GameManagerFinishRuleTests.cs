@@ -108,6 +108,27 @@ public sealed class GameManagerFinishRuleTests
         Assert.Equal(1, GameData.LevelsFinished);
     }
 
+    [Theory]
+    [InlineData("EndCanvas")]
+    [InlineData("FailCanvas")]
+    public void The_won_and_lost_sequences_wait_in_real_time_through_a_pause(string screen)
+    {
+        // The only card matches (a win), or the board keeps a stranger and deck and hand run out (a loss).
+        var plan = screen == "EndCanvas" ? new PhasePlan(LevelScene.Cards((0, 0f, 0f)), 1, 1) : OneMatchThenStranger(slots: 1, deck: 1);
+        using var level = LevelScene.Start(plan, o => o.Configure = c => c.endScreenDelay = 1f);
+
+        level.PressFirstHandCard();
+        var endedAt = level.RealTime;
+        TimeManager.SetTimeScale(0f);
+        level.Host.Advance(0.9);
+        Assert.Empty(level.Screens);
+        level.Host.Advance(0.2);
+
+        var (name, at) = Assert.Single(level.Screens);
+        Assert.Equal(screen, name);
+        Assert.InRange(at - endedAt, 1.0 - (1.5 / 60), 1.0 + (1.5 / 60));
+    }
+
     [Fact]
     public void Cards_flying_into_an_empty_hand_are_not_a_loss()
     {

@@ -175,6 +175,7 @@ public sealed class HintControllerTests
         { "no match", 2, Expect.FirstHandCard },
         { "board cleared", 10, Expect.Nothing },
         { "deck and hand spent", 2, Expect.Nothing },
+        { "hand spent", 10, Expect.Deck },
     };
 
     [Theory]
@@ -193,7 +194,7 @@ public sealed class HintControllerTests
         {
             level.Manager.CurrentPhase.AllCards.ForEach(c => EngineObject.Destroy(c.GameObject));
         }
-        else if (situation == "deck and hand spent")
+        else if (situation is "deck and hand spent" or "hand spent")
         {
             level.Hand.ForEach(c => EngineObject.Destroy(c.GameObject));
         }

@@ -70,17 +70,19 @@ public sealed class BuyExtraCardsTests
     }
 
     [Fact]
-    public void Try_again_on_the_fail_screen_restarts_without_a_report()
+    public void Try_again_on_the_fail_screen_restarts_without_a_report_or_a_sound()
     {
         using var level = OfferLevel(coins: 0);
         level.PressFirstHandCard();
         level.Host.Step(2);
         var fail = Assert.Single(level.Live<FailCanvas>());
         Assert.Single(level.FinishReports);
+        var soundsBefore = level.Sounds.Count;
 
         fail.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!.Click();
         level.Host.Step();
 
+        Assert.Equal(soundsBefore, level.Sounds.Count);
         Assert.Single(level.FinishReports);
         Assert.Equal(new[] { "Level", "Level" }, level.ScenesLoaded);
     }

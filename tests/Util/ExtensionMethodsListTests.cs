@@ -134,6 +134,28 @@ public sealed class ExtensionMethodsListTests
     }
 
     [Fact]
+    public void Shuffle_draws_each_partner_from_the_whole_list()
+    {
+        // Three swaps with partners from all three places give 27 equally likely paths onto six orders: three orders
+        // come 5 times in 27 and three 4 times. A partner drawn only from the places not yet visited would make
+        // every order equally likely (1 in 6, 4,500 of 27,000).
+        using var host = new HeadlessHost(seed: 5);
+        var seen = new Dictionary<string, int>();
+        for (var i = 0; i < 27_000; i++)
+        {
+            var list = Numbers(3);
+            list.Shuffle();
+            var order = list.ToString(true);
+            seen[order] = seen.GetValueOrDefault(order) + 1;
+        }
+
+        foreach (var (order, paths) in new[] { ("[0,1,2]", 4), ("[0,2,1]", 5), ("[1,0,2]", 5), ("[1,2,0]", 5), ("[2,0,1]", 4), ("[2,1,0]", 4) })
+        {
+            Assert.InRange(seen.GetValueOrDefault(order), (paths * 1000) - 250, (paths * 1000) + 250);
+        }
+    }
+
+    [Fact]
     public void GetRandomValue_picks_an_element_or_the_empty_value()
     {
         using var host = new HeadlessHost();

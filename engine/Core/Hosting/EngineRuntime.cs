@@ -150,6 +150,9 @@ public sealed partial class EngineRuntime
         _pendingScene = name;
     }
 
+    /// <summary>True from a scene load request until the end of the frame carries it out.</summary>
+    internal bool IsSceneLoadRequested => _pendingScene is not null;
+
     /// <summary>Loads a scene at once (used to boot the first scene).</summary>
     public void LoadSceneNow(string name)
     {

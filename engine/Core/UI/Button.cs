@@ -14,13 +14,14 @@ public sealed class Button : Component
     /// <summary>Runs the bound operations, as a click does.</summary>
     public void Click()
     {
-        if (!Interactable || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
         foreach (var listener in _listeners.ToArray())
         {
+            // Checked before each listener: an earlier one may have sent the button away.
+            if (!Interactable || !PointerCallbacks.TakesPresses(this))
+            {
+                return;
+            }
+
             PointerCallbacks.Run(listener, this);
         }
     }

@@ -30,7 +30,8 @@ public sealed class PointerTrigger : Component
     {
         foreach (var entry in Triggers.ToArray())
         {
-            if (entry.EventType == type)
+            // An earlier entry may have sent the element away.
+            if (entry.EventType == type && PointerCallbacks.TakesPresses(this))
             {
                 PointerCallbacks.Run(entry.Callback, this);
             }
@@ -41,6 +42,29 @@ public sealed class PointerTrigger : Component
 /// <summary>Runs a press or click handler so that a failing one is logged instead of ending the frame.</summary>
 internal static class PointerCallbacks
 {
+    /// <summary>
+    /// False once the element has been asked to go: removed itself, its object or one above it destroyed, or its
+    /// scene about to be replaced by a requested load. It stays drawn until the frame's end, but a second press in
+    /// that frame (two taps, a key and a tap) must not act twice: pay twice, restart twice, report twice.
+    /// </summary>
+    public static bool TakesPresses(Component element)
+    {
+        if (!element.IsActiveAndEnabled || element.IsDestroyPending)
+        {
+            return false;
+        }
+
+        for (var t = element.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroyPending)
+            {
+                return false;
+            }
+        }
+
+        return !(EngineRuntime.Current is { IsSceneLoadRequested: true } runtime && ReferenceEquals(element.GameObject.Scene, runtime.ActiveScene));
+    }
+
     public static void Run(Action callback, Component source)
     {
         try

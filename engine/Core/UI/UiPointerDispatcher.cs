@@ -114,8 +114,8 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
     {
         var trigger = hit?.GetComponentInParent<PointerTrigger>();
 
-        // A trigger removed earlier this frame is still attached until the end of the frame, but takes nothing.
-        return trigger is { IsActiveAndEnabled: true, IsDestroyPending: false } ? trigger : null;
+        // A trigger asked to go earlier this frame is still attached until the end of the frame, but takes nothing.
+        return trigger is not null && PointerCallbacks.TakesPresses(trigger) ? trigger : null;
     }
 
     private static bool BlockedByGroup(GameObject go)
