@@ -20,6 +20,11 @@ public static class Program
             return 0;
         }
 
+        if (options.Gallery)
+        {
+            return GalleryWindow.Run(options);
+        }
+
         using var session = GameSession.Start(options);
         return options.Headless ? session.RunHeadless() : WindowHost.Run(session);
     }

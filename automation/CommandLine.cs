@@ -18,6 +18,8 @@ public static class CommandLine
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG (window only)
+          --gallery           every screen on its own with sample data, stepped through with the arrow keys;
+                              with --screenshot DIR, one PNG per screen into DIR, then exit
           --help              show this text
         """;
 
@@ -49,6 +51,9 @@ public static class CommandLine
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--gallery":
+                    options.Gallery = true;
                     break;
                 case "--save-dir":
                     options.SaveDir = Next() ?? Fail(ref error, "--save-dir needs a folder");

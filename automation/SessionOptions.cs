@@ -23,4 +23,7 @@ public sealed class SessionOptions
 
     /// <summary>Save the last frame as a PNG here (window only).</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Show the screen gallery instead of the game (window only).</summary>
+    public bool Gallery { get; set; }
 }

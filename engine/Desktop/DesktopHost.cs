@@ -118,6 +118,10 @@ public static class DesktopHost
                 runtime.RunFrame(delta);
                 frames++;
                 afterFrame();
+                if (options.ScreenshotAfterFrame?.Invoke() is { } framePath && !SaveScreenshot(framePath, viewport))
+                {
+                    exitCode = ScreenshotFailed;
+                }
 
                 var done = isFinished() || runtime.QuitRequested || (options.Frames is { } limit && frames >= limit);
                 if (done && options.ScreenshotPath is { } path && !SaveScreenshot(path, viewport))

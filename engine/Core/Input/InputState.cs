@@ -20,6 +20,12 @@ public enum Key
     Escape,
     F11,
     Other,
+    Up,
+    Down,
+    PageUp,
+    PageDown,
+    Left,
+    Right,
 }
 
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
