@@ -51,6 +51,7 @@ public static class DesktopHost
 
         runtime.Renderer = renderer;
         var input = new DesktopInput();
+        using var pad = new GamepadInput(runtime.Haptics);
         var pause = new FocusPause(runtime.Clock);
         var stats = new FrameTimeStats();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -106,6 +107,7 @@ public static class DesktopHost
                 }
 
                 input.Feed(runtime.Input, viewport);
+                pad.Feed(runtime.Input);
                 if (input.WasPressed(KeyboardKey.F11))
                 {
                     Raylib.ToggleBorderlessWindowed();

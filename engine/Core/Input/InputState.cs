@@ -48,7 +48,10 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
 
     /// <summary>Any key, button or touch is held.</summary>
-    public bool AnyHeld => PointerHeld || _held.Count > 0;
+    public bool AnyHeld => PointerHeld || _held.Count > 0 || Pad.AnyHeld;
+
+    /// <summary>The game pad, if one is plugged in.</summary>
+    public GamepadState Pad { get; } = new();
 
     public bool IsKeyHeld(Key key) => _held.Contains(key);
 
@@ -93,6 +96,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         _held.Clear();
+        Pad.ReleaseAll();
         SetPointer(PointerPosition, false);
     }
 
@@ -101,6 +105,7 @@ public sealed class InputState
         PointerDown = false;
         PointerUp = false;
         _down.Clear();
+        Pad.EndFrame();
     }
 }
 
@@ -124,4 +129,7 @@ public static class Input
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
+
+    /// <summary>The game pad of this frame.</summary>
+    public static GamepadState Pad => State.Pad;
 }

@@ -1,0 +1,219 @@
+using System.Numerics;
+using MatchStack.Engine;
+
+namespace MatchStack.Presentation;
+
+/// <summary>
+/// Pad play: the d-pad or stick moves a focus ring over what can be pressed (the top cards of the hand, the deck
+/// and the buttons of whatever screen is up), A presses the focused target with a tap at its centre, B or Start
+/// opens and closes the settings panel. The ring shows once the pad is used and hides again at a mouse press.
+/// </summary>
+public sealed class GamepadControls : Component
+{
+    /// <summary>Canvas order of the ring: above every screen.</summary>
+    public const int RingSortingOrder = 3000;
+
+    private const int MaxSlots = 9;
+
+    private readonly PressTargets _targets = new();
+    private readonly List<RectTransform> _candidates = new();
+    private RectTransform? _focus;
+    private GameObject? _ringCanvas;
+    private Image? _ring;
+    private bool _inUse;
+
+    /// <summary>The target the ring is on; null before the pad is used.</summary>
+    public RectTransform? Focus => _inUse ? _focus : null;
+
+    /// <summary>Everything a press can reach right now, uncovered, in a steady order: hand, deck, then buttons.</summary>
+    public IReadOnlyList<RectTransform> Candidates => _candidates;
+
+    /// <summary>The nearest target from <paramref name="from"/> in a direction (screen y up); null when none lies that way.</summary>
+    public static RectTransform? Nearest(Vector2 from, Vector2 direction, IEnumerable<(RectTransform Target, Vector2 Centre)> targets, RectTransform? except)
+    {
+        RectTransform? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (target, centre) in targets)
+        {
+            if (ReferenceEquals(target, except))
+            {
+                continue;
+            }
+
+            var delta = centre - from;
+            var along = Vector2.Dot(delta, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            // Straight ahead wins over a nearer target off to the side.
+            var across = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = target;
+            }
+        }
+
+        return best;
+    }
+
+    protected override void Update()
+    {
+        if (EngineRuntime.Current is not { } runtime)
+        {
+            return;
+        }
+
+        var pad = runtime.Input.Pad;
+        if (Input.PrimaryDown)
+        {
+            _inUse = false;
+        }
+
+        var used = pad.WasPressed(PadButton.Up) || pad.WasPressed(PadButton.Down) || pad.WasPressed(PadButton.Left) ||
+                   pad.WasPressed(PadButton.Right) || pad.WasPressed(PadButton.A) || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start);
+        if (!used && !_inUse)
+        {
+            return;
+        }
+
+        var firstUse = used && !_inUse;
+        _inUse = true;
+        Collect(runtime);
+        if (_focus is null || !_candidates.Contains(_focus))
+        {
+            _focus = DefaultFocus(runtime);
+        }
+
+        // The first press only brings the ring up where it is, so nothing happens unseen.
+        if (firstUse && !pad.WasPressed(PadButton.B) && !pad.WasPressed(PadButton.Start))
+        {
+            return;
+        }
+
+        Move(pad, PadButton.Up, new Vector2(0f, 1f));
+        Move(pad, PadButton.Down, new Vector2(0f, -1f));
+        Move(pad, PadButton.Left, new Vector2(-1f, 0f));
+        Move(pad, PadButton.Right, new Vector2(1f, 0f));
+
+        if (pad.WasPressed(PadButton.A))
+        {
+            _targets.Tap(runtime, _focus);
+        }
+
+        if (pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start))
+        {
+            _targets.ToggleSettings(runtime);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (EngineRuntime.Current is { } runtime && _inUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
+        {
+            // The target went (a card collected, a screen closed): the ring moves to what is there now.
+            Collect(runtime);
+            _focus = DefaultFocus(runtime);
+        }
+
+        PlaceRing();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ringCanvas is { IsDestroyed: false })
+        {
+            Destroy(_ringCanvas);
+        }
+    }
+
+    private static bool IsLive(RectTransform target) => !target.IsDestroyed && target.GameObject.ActiveInHierarchy;
+
+    private void Move(GamepadState pad, PadButton button, Vector2 direction)
+    {
+        if (!pad.WasPressed(button) || _focus is null)
+        {
+            return;
+        }
+
+        var from = UiPointerDispatcher.ScreenCenterOf(_focus);
+        _focus = Nearest(from, direction, _candidates.Select(c => (c, UiPointerDispatcher.ScreenCenterOf(c))), _focus) ?? _focus;
+    }
+
+    private void Collect(EngineRuntime runtime)
+    {
+        _candidates.Clear();
+        for (var i = 0; i < MaxSlots; i++)
+        {
+            if (KeyboardControls.TopCardOfSlot(i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
+            {
+                _candidates.Add(card);
+            }
+        }
+
+        if (PressTargets.DeckOrNull()?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
+        {
+            _candidates.Add(deck);
+        }
+
+        foreach (var button in runtime.FindAll<Button>())
+        {
+            if (button is { Interactable: true, IsActiveAndEnabled: true } && button.Transform is RectTransform rect &&
+                !button.IsDestroyPending && _targets.IsUncovered(runtime, rect))
+            {
+                _candidates.Add(rect);
+            }
+        }
+    }
+
+    // A screen's main button first (what Enter would press), else the first hand card, else anything.
+    private RectTransform? DefaultFocus(EngineRuntime runtime)
+    {
+        if (_targets.UncoveredPrimaryButton(runtime) is { } primary && _candidates.Contains(primary))
+        {
+            return primary;
+        }
+
+        return _candidates.Count > 0 ? _candidates[0] : null;
+    }
+
+    private void PlaceRing()
+    {
+        if (!_inUse || _focus is null || !IsLive(_focus))
+        {
+            _ring?.GameObject.SetActive(false);
+            return;
+        }
+
+        _ring ??= MakeRing();
+        var corners = _focus.GetWorldCorners();
+        var canvasScale = MathF.Max(1e-6f, _ringCanvas!.Transform.LossyScale.X);
+        var size = new Vector2(Vector3.Distance(corners[0], corners[3]), Vector3.Distance(corners[0], corners[1])) / canvasScale;
+        var rect = _ring.Rect!;
+        rect.SizeDelta = size + new Vector2(28f, 28f);
+        var centre = _focus.WorldCenter;
+        rect.Position = new Vector3(centre.X, centre.Y, _ringCanvas.Transform.Position.Z);
+        _ring.GameObject.SetActive(true);
+    }
+
+    private Image MakeRing()
+    {
+        _ringCanvas = new GameObject("GamepadFocus", rect: true);
+        var canvas = _ringCanvas.AddComponent<Canvas>();
+        canvas.SortingOrder = RingSortingOrder;
+        canvas.RenderCamera = Camera.Main;
+        var go = new GameObject("FocusRing", rect: true);
+        go.Transform.SetParent(_ringCanvas.Transform, false);
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = 30f;
+        image.Color = Color.FromHex(0xFFD54A, 0.12f);
+        image.OutlineWidth = 9f;
+        image.OutlineColor = Color.FromHex(0xFFD54A);
+        image.RaycastTarget = false;
+        return image;
+    }
+}
