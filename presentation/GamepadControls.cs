@@ -205,14 +205,29 @@ public sealed class GamepadControls : Component
         var canvas = _ringCanvas.AddComponent<Canvas>();
         canvas.SortingOrder = RingSortingOrder;
         canvas.RenderCamera = Camera.Main;
-        var go = new GameObject("FocusRing", rect: true);
-        go.Transform.SetParent(_ringCanvas.Transform, false);
+        var ring = Outline(_ringCanvas.Transform, "FocusRing", Color.FromHex(0xFFD54A), 10f, Vector2.Zero);
+
+        // A dark edge round the bright one keeps the ring visible on light and dark backgrounds alike.
+        var edge = Outline(ring.Transform, "FocusEdge", Color.FromHex(0x241B4F, 0.85f), 5f, new Vector2(14f, 14f));
+        edge.Rect!.AnchorMin = Vector2.Zero;
+        edge.Rect.AnchorMax = Vector2.One;
+        return ring;
+    }
+
+    // An outline only: the fill is emptied (a fill of 0), so the colour's full strength goes to the edge.
+    private static Image Outline(Transform parent, string name, Color color, float width, Vector2 grow)
+    {
+        var go = new GameObject(name, rect: true);
+        go.Transform.SetParent(parent, false);
+        go.RectTransform!.SizeDelta = grow;
         var image = go.AddComponent<Image>();
         image.Shape = ImageShape.RoundedRectangle;
         image.CornerRadius = 30f;
-        image.Color = Color.FromHex(0xFFD54A, 0.12f);
-        image.OutlineWidth = 9f;
-        image.OutlineColor = Color.FromHex(0xFFD54A);
+        image.Color = color;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0f;
+        image.OutlineWidth = width;
+        image.OutlineColor = color;
         image.RaycastTarget = false;
         return image;
     }
