@@ -54,6 +54,7 @@ public static class DesktopHost
         using var pad = new GamepadInput(runtime.Haptics);
         var pause = new FocusPause(runtime.Clock);
         var stats = new FrameTimeStats();
+        var overlay = new FrameStatsOverlay();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var appliedFrameRate = int.MinValue;
         var frames = 0;
@@ -84,6 +85,7 @@ public static class DesktopHost
                 if (frames > 0)
                 {
                     stats.AddInterval((start - lastStart) * 1000.0);
+                    overlay.AddFrame((start - lastStart) * 1000.0);
                 }
 
                 lastStart = start;
@@ -113,6 +115,11 @@ public static class DesktopHost
                     Raylib.ToggleBorderlessWindowed();
                 }
 
+                if (input.WasPressed(KeyboardKey.F3))
+                {
+                    overlay.Visible = !overlay.Visible;
+                }
+
                 beforeFrame();
                 Raylib.BeginDrawing();
                 UseRenderPixels(renderer.WindowSize);
@@ -132,6 +139,7 @@ public static class DesktopHost
                 }
 
                 stats.AddWork((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                overlay.Draw(renderer.WindowSize);
                 Raylib.EndDrawing();
                 if (done)
                 {
