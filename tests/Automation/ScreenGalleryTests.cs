@@ -119,4 +119,12 @@ public sealed class ScreenGalleryTests
             Assert.Throws<ArgumentException>(() => gallery.Open(missing[0]));
         }
     }
+
+    [Fact]
+    public void The_gallery_option_is_read_and_listed()
+    {
+        Assert.True(CommandLine.TryParse(["--gallery", "--screenshot", "pictures"], out var options, out _, out var error), error);
+        Assert.Equal((true, "pictures"), (options.Gallery, options.ScreenshotPath));
+        Assert.Contains("--gallery", CommandLine.Usage, StringComparison.Ordinal);
+    }
 }

@@ -59,9 +59,12 @@ public sealed class GamepadControlsTests
         });
         var centres = new Dictionary<string, Vector2>
         {
-            ["from"] = new(500, 500), ["right"] = new(700, 500), ["farRight"] = new(900, 500),
+            ["from"] = new(500, 500),
+            ["right"] = new(700, 500),
+            ["farRight"] = new(900, 500),
             ["offRight"] = new(620, 900), // nearer, but far off to the side
-            ["left"] = new(300, 520), ["up"] = new(480, 800),
+            ["left"] = new(300, 520),
+            ["up"] = new(480, 800),
         };
 
         var found = GamepadControls.Nearest(centres["from"], new Vector2(dx, dy), centres.Select(c => (targets[c.Key], c.Value)), targets["from"]);
