@@ -53,6 +53,7 @@ public static class GalleryWindow
         }
 
         // The page changes before the next frame, never between a frame and its picture.
+        var announced = -1;
         void BeforeFrame()
         {
             if (folder is not null && !finished && !remaining.Contains(gallery.Index))
@@ -61,6 +62,11 @@ public static class GalleryWindow
             }
 
             gallery.BeforeFrame();
+            if (folder is null && gallery.Index != announced)
+            {
+                announced = gallery.Index;
+                Console.WriteLine($"gallery: {gallery.Index + 1:00} {gallery.Current.Name} (the arrow keys change the screen)");
+            }
         }
 
         var hostOptions = new DesktopHostOptions
