@@ -20,10 +20,18 @@ public sealed class GamepadControls : Component
     private RectTransform? _focus;
     private GameObject? _ringCanvas;
     private Image? _ring;
-    private bool _inUse;
+
+    // Once the pad is in use it stays so across scene loads (the next level shows the ring at once), until a mouse press.
+    private static EngineRuntime? _inUseIn;
+
+    private static bool InUse
+    {
+        get => EngineRuntime.Current is { } runtime && ReferenceEquals(_inUseIn, runtime);
+        set => _inUseIn = value ? EngineRuntime.Current : null;
+    }
 
     /// <summary>The target the ring is on; null before the pad is used.</summary>
-    public RectTransform? Focus => _inUse ? _focus : null;
+    public RectTransform? Focus => InUse ? _focus : null;
 
     /// <summary>Everything a press can reach right now, uncovered, in a steady order: hand, deck, then buttons.</summary>
     public IReadOnlyList<RectTransform> Candidates => _candidates;
@@ -70,18 +78,18 @@ public sealed class GamepadControls : Component
         var pad = runtime.Input.Pad;
         if (Input.PrimaryDown)
         {
-            _inUse = false;
+            InUse = false;
         }
 
         var used = pad.WasPressed(PadButton.Up) || pad.WasPressed(PadButton.Down) || pad.WasPressed(PadButton.Left) ||
                    pad.WasPressed(PadButton.Right) || pad.WasPressed(PadButton.A) || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start);
-        if (!used && !_inUse)
+        if (!used && !InUse)
         {
             return;
         }
 
-        var firstUse = used && !_inUse;
-        _inUse = true;
+        var firstUse = used && !InUse;
+        InUse = true;
         Collect(runtime);
         if (_focus is null || !_candidates.Contains(_focus))
         {
@@ -112,7 +120,7 @@ public sealed class GamepadControls : Component
 
     protected override void LateUpdate()
     {
-        if (EngineRuntime.Current is { } runtime && _inUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
+        if (EngineRuntime.Current is { } runtime && InUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
         {
             // The target went (a card collected, a screen closed): the ring moves to what is there now.
             Collect(runtime);
@@ -182,7 +190,7 @@ public sealed class GamepadControls : Component
 
     private void PlaceRing()
     {
-        if (!_inUse || _focus is null || !IsLive(_focus))
+        if (!InUse || _focus is null || !IsLive(_focus))
         {
             _ring?.GameObject.SetActive(false);
             return;

@@ -164,6 +164,13 @@ public sealed class GamepadControlsTests
             pilot.Frame();
         }
 
+        // The pad stays in use on the next level: the ring is up there without another press.
+        for (var i = 0; i < 90; i++)
+        {
+            session.Runtime.RunFrame(Frame);
+        }
+
+        Assert.NotNull(pilot.Controls.Focus);
         Assert.True(sawTutorial);
         Assert.Equal(1, GameData.LevelsFinished);
         Assert.Equal(2, GameManager.Instance!.Level.LevelAsInt);
