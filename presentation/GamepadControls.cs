@@ -15,11 +15,17 @@ public sealed class GamepadControls : Component
 
     private const int MaxSlots = 9;
 
+    /// <summary>Real seconds a direction is held before the focus walks on by itself, and between its steps.</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatEvery = 0.15f;
+
     private readonly PressTargets _targets = new();
     private readonly List<RectTransform> _candidates = new();
     private RectTransform? _focus;
     private GameObject? _ringCanvas;
     private Image? _ring;
+    private PadButton? _repeating;
+    private float _repeatAt;
 
     // Once the pad is in use it stays so across scene loads (the next level shows the ring at once), until a mouse press.
     private static EngineRuntime? _inUseIn;
@@ -48,15 +54,17 @@ public sealed class GamepadControls : Component
                 continue;
             }
 
+            // Only what lies within about 60 degrees of the direction counts (the four cones still cover every
+            // side), so Left from the deck does not jump to a button at the top of the screen.
             var delta = centre - from;
             var along = Vector2.Dot(delta, direction);
-            if (along <= 1f)
+            var across = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
+            if (along <= 1f || across > 2f * along)
             {
                 continue;
             }
 
             // Straight ahead wins over a nearer target off to the side.
-            var across = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
             var score = along + (2f * across);
             if (score < bestScore)
             {
@@ -142,7 +150,22 @@ public sealed class GamepadControls : Component
 
     private void Move(GamepadState pad, PadButton button, Vector2 direction)
     {
-        if (!pad.WasPressed(button) || _focus is null)
+        if (pad.WasPressed(button))
+        {
+            _repeating = button;
+            _repeatAt = Time.UnscaledTime + RepeatDelay;
+        }
+        else if (_repeating == button && pad.IsHeld(button) && Time.UnscaledTime >= _repeatAt)
+        {
+            // A held direction walks on, as a held arrow key does.
+            _repeatAt = Time.UnscaledTime + RepeatEvery;
+        }
+        else
+        {
+            return;
+        }
+
+        if (_focus is null)
         {
             return;
         }

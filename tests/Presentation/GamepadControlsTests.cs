@@ -1,5 +1,6 @@
 using System.Numerics;
 using MatchStack.Automation;
+using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
 using MatchStack.Guidance;
@@ -212,6 +213,35 @@ public sealed class GamepadControlsTests
         Assert.True(ring.IsActiveAndEnabled);
         Assert.Equal(controls.Focus!.WorldCenter.X, ring.Rect!.WorldCenter.X, 3);
         Assert.Equal(controls.Focus.WorldCenter.Y, ring.Rect.WorldCenter.Y, 3);
+
+        // Held, a direction walks on after a pause, one target per step, and stops at the end of the row rather
+        // than jumping to a button far off to the side (the deck is left of the hand, the bar's buttons high above).
+        var hand = controls.Candidates.Where(c => c.GetComponent<Card>() is not null).ToList();
+        var deck = Assert.Single(controls.Candidates, c => c.Name == "DeckPoint");
+        List<RectTransform?> Hold(PadButton button, int frames)
+        {
+            var seen = new List<RectTransform?>();
+            runtime.Input.Pad.SetButton(button, true);
+            for (var i = 0; i < frames; i++)
+            {
+                runtime.RunFrame(Frame);
+                if (!ReferenceEquals(seen.LastOrDefault(), controls.Focus))
+                {
+                    seen.Add(controls.Focus);
+                }
+            }
+
+            runtime.Input.Pad.SetButton(button, false);
+            runtime.RunFrame(Frame);
+            return seen;
+        }
+
+        Assert.Equal(deck, Hold(PadButton.Left, 90).Last());
+
+        // The press steps at once, then after 0.4 s one step every 0.15 s.
+        Assert.Equal(hand.Take(1), Hold(PadButton.Right, 20));
+        Hold(PadButton.Left, 5);
+        Assert.Equal(hand.Cast<RectTransform?>(), Hold(PadButton.Right, 60));
 
         foreach (var button in new[] { PadButton.B, PadButton.Start })
         {
