@@ -21,6 +21,11 @@ public static class Program
             return 0;
         }
 
+        if (options.Gallery)
+        {
+            return GalleryWindow.Run(options);
+        }
+
         if (OptionPaths.Check(options) is { } problem)
         {
             Console.Error.WriteLine($"MatchStack: {problem}");

@@ -25,6 +25,8 @@ public static class CommandLine
                               (headless: also bytes allocated per frame and collections per generation)
           --uncapped          no frame cap and no vsync (window only; for measuring)
           --msaa on|off|auto  multisampled edges; auto (the default) leaves them off on a software renderer
+          --gallery           every screen on its own with sample data, stepped through with the arrow keys;
+                              with --screenshot DIR, one PNG per screen into DIR, then exit
           --help              show this text
         """;
 
@@ -59,6 +61,9 @@ public static class CommandLine
                     break;
                 case "--stats":
                     options.PrintStatistics = true;
+                    break;
+                case "--gallery":
+                    options.Gallery = true;
                     break;
                 case "--save-dir":
                     options.SaveDir = Next() ?? Fail(ref error, "--save-dir needs a folder");

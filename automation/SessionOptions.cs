@@ -41,4 +41,7 @@ public sealed class SessionOptions
 
     /// <summary>Multisampled edges: on, off, or chosen by the renderer when unset (off on a software one).</summary>
     public bool? Antialiasing { get; set; }
+
+    /// <summary>Show the screen gallery instead of the game (window only).</summary>
+    public bool Gallery { get; set; }
 }

@@ -70,10 +70,24 @@ public sealed partial class GameManager : Component
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 1000;
         canvas.RenderCamera = Camera.Main;
+        AddPlate(canvasGo.Transform);
         AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
         AddMessageLine(canvasGo.Transform, detail, 36f, -40f);
         AddQuitButton(canvasGo.Transform);
         GameSignals.RaiseScreen(NoLevelScreen);
+    }
+
+    // A dark plate keeps the white text readable on any background.
+    private static void AddPlate(Transform parent)
+    {
+        var go = new GameObject("Plate", rect: true);
+        go.Transform.SetParent(parent, false);
+        go.RectTransform!.SizeDelta = new Vector2(980f, 620f);
+        go.RectTransform.AnchoredPosition = new Vector2(0f, -70f);
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = 48f;
+        image.Color = Color.FromHex(0x1B1640, 0.82f);
     }
 
     // Every load of the level scene would come back here, so the only way on is out of the game.
@@ -107,5 +121,6 @@ public sealed partial class GameManager : Component
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = Color.White;
+        label.Bold = fontSize >= 60f;
     }
 }

@@ -18,9 +18,10 @@ public sealed class BackgroundSpawner : Component
 
     protected override void Start()
     {
-        if (SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm)
+        if (SceneObjects.Live(GameManager.Instance) is { } gm)
         {
-            SetBackground(gm.Level.LevelAsInt);
+            // The message that there is no level to play still stands on the first level's picture.
+            SetBackground(gm.HasLevel ? gm.Level.LevelAsInt : 1);
         }
     }
 

@@ -120,6 +120,7 @@ public sealed class GameScenes
         BuildTopUi(gameCanvas);
         BuildComboFrame();
         new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
+        new GameObject("GamepadControls").AddComponent<GamepadControls>();
     }
 
     private void BuildTopUi(GameCanvas gameCanvas)
@@ -202,6 +203,7 @@ public sealed class GameScenes
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);
         new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
+        new GameObject("GamepadControls").AddComponent<GamepadControls>();
     }
 
     private static void MakeCamera(bool withFit)

@@ -31,12 +31,12 @@ public sealed class StatisticsPanelTemplate
 
     public ObjectTemplate Template { get; }
 
-    /// <summary>The figures the panel shows, also used by tests.</summary>
-    public static PlayerStatistics Source => StatisticsRecorder.Current;
+    /// <summary>Where the panel takes its figures from when it opens: the player's own, unless sample figures are shown.</summary>
+    public Func<PlayerStatistics> Source { get; set; } = static () => StatisticsRecorder.Current;
 
     private GameObject Build()
     {
-        var stats = Source;
+        var stats = Source();
         var root = ScreenCanvas("StatisticsPanel", 85);
         var component = root.AddComponent<StatisticsPanel>();
         Veil(root.Transform, 0.62f);

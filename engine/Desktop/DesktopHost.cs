@@ -52,9 +52,11 @@ public static class DesktopHost
         runtime.Renderer = renderer;
         var input = new DesktopInput();
         MouseButtonHook.Install(input.Clicks);
+        using var pad = new GamepadInput(runtime.Haptics);
         var pause = new FocusPause(runtime.Clock);
         var stats = new FrameTimeStats();
         var whole = new FrameStatistics();
+        var overlay = new FrameStatsOverlay();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var appliedFrameRate = int.MinValue;
         var pacer = new FramePacer();
@@ -80,6 +82,7 @@ public static class DesktopHost
                 if (frames > 0)
                 {
                     stats.AddInterval((start - lastStart) * 1000.0);
+                    overlay.AddFrame((start - lastStart) * 1000.0);
                 }
 
                 lastStart = start;
@@ -103,6 +106,7 @@ public static class DesktopHost
                 }
 
                 input.Feed(runtime.Input, viewport);
+                pad.Feed(runtime.Input);
 
                 // Slow while away or while nothing moves; the rate holds from this frame's end (EndDrawing waits).
                 var target = pacer.Decide(options.Uncapped ? 0 : runtime.Clock.TargetFrameRate, pause.Away, input.Busy(runtime.Input), signature, start);
@@ -117,6 +121,11 @@ public static class DesktopHost
                     Raylib.ToggleBorderlessWindowed();
                 }
 
+                if (input.WasPressed(KeyboardKey.F3))
+                {
+                    overlay.Visible = !overlay.Visible;
+                }
+
                 beforeFrame();
                 Raylib.BeginDrawing();
                 UseRenderPixels(renderer.WindowSize);
@@ -125,6 +134,10 @@ public static class DesktopHost
                 signature = FrameSignature.Of(runtime);
                 frames++;
                 afterFrame();
+                if (options.ScreenshotAfterFrame?.Invoke() is { } framePath && !SaveScreenshot(framePath, viewport))
+                {
+                    exitCode = ScreenshotFailed;
+                }
 
                 var done = isFinished() || runtime.QuitRequested || (options.Frames is { } limit && frames >= limit);
                 if (done && options.ScreenshotPath is { } path && !SaveScreenshot(path, viewport))
@@ -133,6 +146,7 @@ public static class DesktopHost
                 }
 
                 stats.AddWork((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                overlay.Draw(renderer.WindowSize);
                 Raylib.EndDrawing();
                 whole.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0);
                 if (done)

@@ -25,4 +25,7 @@ public static class Input
 
     /// <summary>Wheel notches this frame, positive when scrolled up.</summary>
     public static float ScrollDelta => State.ScrollDelta;
+
+    /// <summary>The game pad of this frame.</summary>
+    public static GamepadState Pad => State.Pad;
 }

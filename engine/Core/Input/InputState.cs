@@ -34,7 +34,10 @@ public sealed class InputState
     }
 
     /// <summary>Any key, button or touch is held.</summary>
-    public bool AnyHeld => PointerHeld || _held.Count > 0;
+    public bool AnyHeld => PointerHeld || _held.Count > 0 || Pad.AnyHeld;
+
+    /// <summary>The game pad, if one is plugged in.</summary>
+    public GamepadState Pad { get; } = new();
 
     public bool IsKeyHeld(Key key) => _held.Contains(key);
 
@@ -142,6 +145,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         _held.Clear();
+        Pad.ReleaseAll();
         SetPointer(PointerPosition, false);
     }
 
@@ -152,5 +156,6 @@ public sealed class InputState
         PointerDown = false;
         PointerUp = false;
         _down.Clear();
+        Pad.EndFrame();
     }
 }

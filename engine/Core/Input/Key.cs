@@ -22,4 +22,6 @@ public enum Key
     Down,
     PageUp,
     PageDown,
+    Left,
+    Right,
 }

@@ -1,0 +1,45 @@
+using Raylib_cs;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// The F3 overlay: a small box in the window's top-left corner with frames per second and the whole-frame time
+/// (median and 99th percentile over the last seconds). It is drawn after any screenshot, so pictures stay the game's.
+/// </summary>
+internal sealed class FrameStatsOverlay
+{
+    private const double RefreshSeconds = 0.5;
+
+    private readonly RollingFrameTimes _times = new();
+    private string _text = string.Empty;
+    private double _sinceRefresh = RefreshSeconds;
+
+    public bool Visible { get; set; }
+
+    public void AddFrame(double milliseconds)
+    {
+        _times.Add(milliseconds);
+        _sinceRefresh += milliseconds / 1000.0;
+    }
+
+    public void Draw((int Width, int Height) window)
+    {
+        if (!Visible)
+        {
+            return;
+        }
+
+        // A text that changes every frame cannot be read; twice a second can.
+        if (_sinceRefresh >= RefreshSeconds)
+        {
+            _text = _times.Describe();
+            _sinceRefresh = 0;
+        }
+
+        var size = Math.Max(12, window.Height / 64);
+        var pad = size / 2;
+        var width = Raylib.MeasureText(_text, size);
+        Raylib.DrawRectangle(pad, pad, width + (2 * pad), size + (2 * pad), new Color(10, 8, 24, 190));
+        Raylib.DrawText(_text, 2 * pad, 2 * pad, size, new Color(255, 236, 160, 255));
+    }
+}

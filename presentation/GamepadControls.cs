@@ -1,0 +1,265 @@
+using System.Numerics;
+using MatchStack.Engine;
+
+namespace MatchStack.Presentation;
+
+/// <summary>
+/// Pad play: the d-pad or stick moves a focus ring over what can be pressed (the top cards of the hand, the deck
+/// and the buttons of whatever screen is up), A presses the focused target with a tap at its centre, B or Start
+/// opens and closes the settings panel. The ring shows once the pad is used and hides again at a mouse press.
+/// </summary>
+public sealed class GamepadControls : Component
+{
+    /// <summary>Canvas order of the ring: above every screen.</summary>
+    public const int RingSortingOrder = 3000;
+
+    private const int MaxSlots = 9;
+
+    /// <summary>Real seconds a direction is held before the focus walks on by itself, and between its steps.</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatEvery = 0.15f;
+
+    private readonly PressTargets _targets = new();
+    private readonly List<RectTransform> _candidates = new();
+    private RectTransform? _focus;
+    private GameObject? _ringCanvas;
+    private Image? _ring;
+    private PadButton? _repeating;
+    private float _repeatAt;
+
+    // Once the pad is in use it stays so across scene loads (the next level shows the ring at once), until a mouse press.
+    private static EngineRuntime? _inUseIn;
+
+    private static bool InUse
+    {
+        get => EngineRuntime.Current is { } runtime && ReferenceEquals(_inUseIn, runtime);
+        set => _inUseIn = value ? EngineRuntime.Current : null;
+    }
+
+    /// <summary>The target the ring is on; null before the pad is used.</summary>
+    public RectTransform? Focus => InUse ? _focus : null;
+
+    /// <summary>Everything a press can reach right now, uncovered, in a steady order: hand, deck, then buttons.</summary>
+    public IReadOnlyList<RectTransform> Candidates => _candidates;
+
+    /// <summary>The nearest target from <paramref name="from"/> in a direction (screen y up); null when none lies that way.</summary>
+    public static RectTransform? Nearest(Vector2 from, Vector2 direction, IEnumerable<(RectTransform Target, Vector2 Centre)> targets, RectTransform? except)
+    {
+        RectTransform? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (target, centre) in targets)
+        {
+            if (ReferenceEquals(target, except))
+            {
+                continue;
+            }
+
+            // Only what lies within about 60 degrees of the direction counts (the four cones still cover every
+            // side), so Left from the deck does not jump to a button at the top of the screen.
+            var delta = centre - from;
+            var along = Vector2.Dot(delta, direction);
+            var across = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
+            if (along <= 1f || across > 2f * along)
+            {
+                continue;
+            }
+
+            // Straight ahead wins over a nearer target off to the side.
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = target;
+            }
+        }
+
+        return best;
+    }
+
+    protected override void Update()
+    {
+        if (EngineRuntime.Current is not { } runtime)
+        {
+            return;
+        }
+
+        var pad = runtime.Input.Pad;
+        if (Input.PrimaryDown)
+        {
+            InUse = false;
+        }
+
+        var used = pad.WasPressed(PadButton.Up) || pad.WasPressed(PadButton.Down) || pad.WasPressed(PadButton.Left) ||
+                   pad.WasPressed(PadButton.Right) || pad.WasPressed(PadButton.A) || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start);
+        if (!used && !InUse)
+        {
+            return;
+        }
+
+        var firstUse = used && !InUse;
+        InUse = true;
+        Collect(runtime);
+        if (_focus is null || !_candidates.Contains(_focus))
+        {
+            _focus = DefaultFocus(runtime);
+        }
+
+        // The first press only brings the ring up where it is, so nothing happens unseen.
+        if (firstUse && !pad.WasPressed(PadButton.B) && !pad.WasPressed(PadButton.Start))
+        {
+            return;
+        }
+
+        Move(pad, PadButton.Up, new Vector2(0f, 1f));
+        Move(pad, PadButton.Down, new Vector2(0f, -1f));
+        Move(pad, PadButton.Left, new Vector2(-1f, 0f));
+        Move(pad, PadButton.Right, new Vector2(1f, 0f));
+
+        if (pad.WasPressed(PadButton.A))
+        {
+            _targets.Tap(runtime, _focus);
+        }
+
+        if (pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start))
+        {
+            _targets.ToggleSettings(runtime);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (EngineRuntime.Current is { } runtime && InUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
+        {
+            // The target went (a card collected, a screen closed): the ring moves to what is there now.
+            Collect(runtime);
+            _focus = DefaultFocus(runtime);
+        }
+
+        PlaceRing();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ringCanvas is { IsDestroyed: false })
+        {
+            Destroy(_ringCanvas);
+        }
+    }
+
+    private static bool IsLive(RectTransform target) => !target.IsDestroyed && target.GameObject.ActiveInHierarchy;
+
+    private void Move(GamepadState pad, PadButton button, Vector2 direction)
+    {
+        if (pad.WasPressed(button))
+        {
+            _repeating = button;
+            _repeatAt = Time.UnscaledTime + RepeatDelay;
+        }
+        else if (_repeating == button && pad.IsHeld(button) && Time.UnscaledTime >= _repeatAt)
+        {
+            // A held direction walks on, as a held arrow key does.
+            _repeatAt = Time.UnscaledTime + RepeatEvery;
+        }
+        else
+        {
+            return;
+        }
+
+        if (_focus is null)
+        {
+            return;
+        }
+
+        var from = UiPointerDispatcher.ScreenCenterOf(_focus);
+        _focus = Nearest(from, direction, _candidates.Select(c => (c, UiPointerDispatcher.ScreenCenterOf(c))), _focus) ?? _focus;
+    }
+
+    private void Collect(EngineRuntime runtime)
+    {
+        _candidates.Clear();
+        for (var i = 0; i < MaxSlots; i++)
+        {
+            if (KeyboardControls.TopCardOfSlot(i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
+            {
+                _candidates.Add(card);
+            }
+        }
+
+        if (PressTargets.DeckOrNull()?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
+        {
+            _candidates.Add(deck);
+        }
+
+        foreach (var button in runtime.FindAll<Button>())
+        {
+            if (button is { Interactable: true, IsActiveAndEnabled: true } && button.Transform is RectTransform rect &&
+                !button.IsDestroyPending && _targets.IsUncovered(runtime, rect))
+            {
+                _candidates.Add(rect);
+            }
+        }
+    }
+
+    // A screen's main button first (what Enter would press), else the first hand card, else anything.
+    private RectTransform? DefaultFocus(EngineRuntime runtime)
+    {
+        if (_targets.UncoveredPrimaryButton(runtime) is { } primary && _candidates.Contains(primary))
+        {
+            return primary;
+        }
+
+        return _candidates.Count > 0 ? _candidates[0] : null;
+    }
+
+    private void PlaceRing()
+    {
+        if (!InUse || _focus is null || !IsLive(_focus))
+        {
+            _ring?.GameObject.SetActive(false);
+            return;
+        }
+
+        _ring ??= MakeRing();
+        var corners = _focus.GetWorldCorners();
+        var canvasScale = MathF.Max(1e-6f, _ringCanvas!.Transform.LossyScale.X);
+        var size = new Vector2(Vector3.Distance(corners[0], corners[3]), Vector3.Distance(corners[0], corners[1])) / canvasScale;
+        var rect = _ring.Rect!;
+        rect.SizeDelta = size + new Vector2(28f, 28f);
+        var centre = _focus.WorldCenter;
+        rect.Position = new Vector3(centre.X, centre.Y, _ringCanvas.Transform.Position.Z);
+        _ring.GameObject.SetActive(true);
+    }
+
+    private Image MakeRing()
+    {
+        _ringCanvas = new GameObject("GamepadFocus", rect: true);
+        var canvas = _ringCanvas.AddComponent<Canvas>();
+        canvas.SortingOrder = RingSortingOrder;
+        canvas.RenderCamera = Camera.Main;
+        var ring = Outline(_ringCanvas.Transform, "FocusRing", Color.FromHex(0xFFD54A), 10f, Vector2.Zero);
+
+        // A dark edge round the bright one keeps the ring visible on light and dark backgrounds alike.
+        var edge = Outline(ring.Transform, "FocusEdge", Color.FromHex(0x241B4F, 0.85f), 5f, new Vector2(14f, 14f));
+        edge.Rect!.AnchorMin = Vector2.Zero;
+        edge.Rect.AnchorMax = Vector2.One;
+        return ring;
+    }
+
+    // An outline only: the fill is emptied (a fill of 0), so the colour's full strength goes to the edge.
+    private static Image Outline(Transform parent, string name, Color color, float width, Vector2 grow)
+    {
+        var go = new GameObject(name, rect: true);
+        go.Transform.SetParent(parent, false);
+        go.RectTransform!.SizeDelta = grow;
+        var image = go.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = 30f;
+        image.Color = color;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0f;
+        image.OutlineWidth = width;
+        image.OutlineColor = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using MatchStack.Engine;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>
+/// What keyboard and pad presses aim at, and the one way they press it: a queued tap at the target's centre, so a
+/// press runs the same handlers as a click, is recorded like one, and a target that something else covers (a
+/// screen, a tutorial) is left alone rather than pressing whatever lies on top of it.
+/// </summary>
+public sealed class PressTargets
+{
+    private readonly UiPointerDispatcher _hitTester = new();
+
+    /// <summary>Queues a tap at the target's centre when it is there to be pressed; false when it is not.</summary>
+    public bool Tap(EngineRuntime runtime, RectTransform? target)
+    {
+        if (target is null || target.IsDestroyed || !target.GameObject.ActiveInHierarchy || !IsUncovered(runtime, target))
+        {
+            return false;
+        }
+
+        runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
+        return true;
+    }
+
+    /// <summary>True when a tap at the target's centre would land on the target itself (or one of its children).</summary>
+    public bool IsUncovered(EngineRuntime runtime, RectTransform target)
+    {
+        var centre = UiPointerDispatcher.ScreenCenterOf(target);
+        if (centre == Vector2.Zero && Camera.Main is null)
+        {
+            return false;
+        }
+
+        if (_hitTester.HitTest(runtime, centre) is not { } hit)
+        {
+            return false;
+        }
+
+        if (hit.Transform.IsChildOf(target))
+        {
+            return true;
+        }
+
+        // The target may be a bare point inside the element that handles the press (the deck's press area).
+        var handler = hit.GetComponentInParent<PointerTrigger>()?.GameObject ?? hit.GetComponentInParent<Button>()?.GameObject;
+        return handler is not null && target.IsChildOf(handler.Transform);
+    }
+
+    /// <summary>The main button of the screen that is up (next level, try again, buy, okay), if it can be pressed.</summary>
+    public RectTransform? UncoveredPrimaryButton(EngineRuntime runtime)
+    {
+        var candidates = runtime.FindAll<PrimaryButton>();
+        for (var i = candidates.Count - 1; i >= 0; i--)
+        {
+            var marker = candidates[i];
+            if (marker.IsReady && marker.Transform is RectTransform rect && IsUncovered(runtime, rect))
+            {
+                return rect;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Opens the settings panel with the bar's button, or closes an open one with its close button.</summary>
+    public void ToggleSettings(EngineRuntime runtime)
+    {
+        // The statistics lie over the settings when opened from them: Escape closes the top one first.
+        if (runtime.FindAll<StatisticsPanel>().FirstOrDefault(p => !p.IsDestroyed && !p.GameObject.IsDestroyPending) is { } statistics)
+        {
+            statistics.ClosePressed();
+            return;
+        }
+
+        if (runtime.FindAll<SettingsPanel>().FirstOrDefault(p => !p.IsDestroyed) is { } panel)
+        {
+            var close = panel.GetComponentsInChildren<PrimaryButton>().FirstOrDefault(b => b.Transform is RectTransform);
+            if (close is not null)
+            {
+                Tap(runtime, (RectTransform)close.Transform);
+            }
+            else
+            {
+                // A panel without a marked close button still closes the way its close button would.
+                panel.ClosePressed();
+            }
+
+            return;
+        }
+
+        var settingsButton = runtime.FindAll<TopUICanvas>()
+            .SelectMany(bar => bar.GetComponentsInChildren<Button>())
+            .FirstOrDefault(b => b.Interactable && b.Transform is RectTransform);
+        Tap(runtime, settingsButton?.Transform as RectTransform);
+    }
+
+    /// <summary>The level's deck, while one is running.</summary>
+    public static Deck.CardDeck? DeckOrNull()
+    {
+        var deck = GameManager.Instance is { IsDestroyed: false } manager ? manager.CardDeck : null;
+        return deck is { IsDestroyed: false } ? deck : null;
+    }
+}

@@ -1,0 +1,131 @@
+using MatchStack.Automation;
+using MatchStack.Content.Loading;
+using MatchStack.Engine;
+using MatchStack.Game;
+using MatchStack.Guidance;
+using MatchStack.Presentation;
+using MatchStack.Screens;
+
+namespace MatchStack.Tests.Automation;
+
+public sealed class ScreenGalleryTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private static ScreenGallery Start()
+    {
+        var gallery = ScreenGallery.Start(seed: 3, out var errors);
+        Assert.Empty(errors);
+        return gallery!;
+    }
+
+    // Runs frames as a host would until the page has settled (a screenshot would be taken then).
+    private static void Settle(ScreenGallery gallery)
+    {
+        for (var i = 0; i < 60 * 120 && !gallery.IsSettled; i++)
+        {
+            gallery.BeforeFrame();
+            gallery.Runtime.RunFrame(Frame);
+        }
+
+        Assert.True(gallery.IsSettled, gallery.Current.Name + " never settled");
+    }
+
+    private static bool Live<T>(EngineRuntime runtime)
+        where T : Component => runtime.FindAll<T>().Any(c => !c.IsDestroyed && c.IsActiveAndEnabled);
+
+    private static LevelInfo.LevelType? LevelType() =>
+        GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm ? gm.Level.Type : null;
+
+    private static bool TutorialUp(EngineRuntime runtime, LevelInfo.LevelType type, string words) =>
+        LevelType() == type && runtime.FindAll<TutorialCanvas>().Any(t => !t.IsDestroyed && t.textBoxTextMesh.Text.Contains(words, StringComparison.Ordinal)
+            && t.okayButton.ActiveInHierarchy);
+
+    // What each page must have on screen once it has settled.
+    private static readonly Dictionary<string, Func<EngineRuntime, bool>> Expected = new()
+    {
+        ["end-won"] = r => r.FindAll<EndCanvas>().Any(e => !e.IsDestroyed && e.EarnedStars > 0 && e.nextButton.ActiveSelf)
+            && GameData.LevelsFinished == 1,
+        ["offer"] = r => Live<BuyExtraCards>(r) && LevelType() == LevelInfo.LevelType.Normal,
+        ["fail"] = r => Live<FailCanvas>(r),
+        ["tutorial-basics"] = r => TutorialUp(r, LevelInfo.LevelType.Normal, "Tap"),
+        ["tutorial-nodeck"] = r => TutorialUp(r, LevelInfo.LevelType.NoDeck, "No deck"),
+        ["tutorial-bonus"] = r => TutorialUp(r, LevelInfo.LevelType.Bonus, "chest"),
+        ["settings"] = r => Live<SettingsPanel>(r),
+        ["statistics"] = r => Live<StatisticsPanel>(r),
+        ["content-errors"] = r => r.ActiveScene.Name == ContentErrorScreen.SceneName
+            && r.ActiveScene.RootList.Any(g => g.Transform.Children.Count(c => c.Name.StartsWith("Error ", StringComparison.Ordinal)) == ScreenGallery.SampleErrors.Length),
+        ["no-level"] = r => GameManager.Instance is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")
+            && r.FindAll<BackgroundSpawner>().Any(b => b.Transform.ChildCount == 1),
+    };
+
+    [Fact]
+    public void Every_page_brings_up_its_own_screen_without_errors()
+    {
+        using var gallery = Start();
+        var shown = new List<string>();
+        foreach (var index in gallery.Available().ToList())
+        {
+            using var log = Log.Capture();
+            gallery.Open(index);
+            Settle(gallery);
+
+            var name = gallery.Current.Name;
+            shown.Add(name);
+            Assert.True(Expected.TryGetValue(name, out var check), "no expectation for the page " + name);
+            Assert.True(check(gallery.Runtime), name + " does not show its screen");
+
+            // The content errors are logged once, at start; the no-level page logs why there is nothing to play.
+            var allowed = name == "no-level" ? 1 : 0;
+            Assert.True(log.Errors.Count() <= allowed, name + ": " + string.Join(" | ", log.Errors));
+        }
+
+        Assert.Equal(Expected.Keys.Order(), shown.Order());
+    }
+
+    [Fact]
+    public void The_arrow_keys_step_through_the_pages_round_the_ends_and_past_missing_ones()
+    {
+        using var gallery = Start();
+        var pages = gallery.Available().ToList();
+        void Press(Key key)
+        {
+            gallery.Runtime.Input.SetKey(key, true);
+            gallery.BeforeFrame();
+            gallery.Runtime.RunFrame(Frame);
+            gallery.Runtime.Input.SetKey(key, false);
+            gallery.Runtime.RunFrame(Frame);
+        }
+
+        Assert.Equal(pages[0], gallery.Index);
+        Press(Key.Left);
+        Assert.Equal(pages[^1], gallery.Index);
+        Press(Key.Right);
+        Press(Key.Down);
+        Assert.Equal(pages[1], gallery.Index);
+
+        // A page this build lacks is passed over both ways.
+        var missing = Enumerable.Range(0, gallery.Screens.Count).Except(pages).ToList();
+        foreach (var gap in missing)
+        {
+            gallery.Open(pages.Last(p => p < gap));
+            Press(Key.Right);
+            Assert.Equal(pages.First(p => p > gap), gallery.Index);
+            Press(Key.Up);
+            Assert.Equal(pages.Last(p => p < gap), gallery.Index);
+        }
+
+        if (missing.Count > 0)
+        {
+            Assert.Throws<ArgumentException>(() => gallery.Open(missing[0]));
+        }
+    }
+
+    [Fact]
+    public void The_gallery_option_is_read_and_listed()
+    {
+        Assert.True(CommandLine.TryParse(["--gallery", "--screenshot", "pictures"], out var options, out _, out var error), error);
+        Assert.Equal((true, "pictures"), (options.Gallery, options.ScreenshotPath));
+        Assert.Contains("--gallery", CommandLine.Usage, StringComparison.Ordinal);
+    }
+}
