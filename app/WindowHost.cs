@@ -12,6 +12,7 @@ public static class WindowHost
         {
             Frames = session.Options.Frames,
             ScreenshotPath = session.Options.ScreenshotPath,
+            Preparing = session.Prepare,
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

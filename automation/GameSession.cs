@@ -1,3 +1,4 @@
+using MatchStack.Content;
 using MatchStack.Engine;
 using MatchStack.Game;
 
@@ -7,7 +8,8 @@ namespace MatchStack.Automation;
 /// One run of the game: the engine with its store and seed, the content installed and the start-up scene booted,
 /// plus whatever automation the options ask for (autoplayer, trace). Hosts (the headless loop or the desktop
 /// window) call <see cref="BeforeFrame"/>, run the engine frame, then <see cref="AfterFrame"/>, until
-/// <see cref="IsFinished"/>.
+/// <see cref="IsFinished"/>. A headless session is ready when <see cref="Start"/> returns; a windowed one builds
+/// its content on a worker while the window opens, and the window asks <see cref="Prepare"/> until it is ready.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -15,6 +17,7 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _output;
     private AttemptTracker? _tracker;
     private TraceWriter? _trace;
+    private Task<InstalledContent>? _preparing;
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -34,6 +37,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Attempts finished so far, in order.</summary>
     public List<AttemptResult> Results { get; } = new();
+
+    /// <summary>How far the content has been prepared, for the window's loading bar.</summary>
+    public PreparationProgress Preparation { get; } = new();
 
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
@@ -68,6 +74,27 @@ public sealed class GameSession : IDisposable
         AnalyticsSdk.Configure(saveDir);
         session.Boot();
         return session;
+    }
+
+    /// <summary>
+    /// For the window, before its first frame: the fraction prepared while the content is still being built, and
+    /// null once it is installed (which happens here, on the calling thread, as soon as the worker is done).
+    /// </summary>
+    public float? Prepare()
+    {
+        if (_preparing is not { } preparing)
+        {
+            return null;
+        }
+
+        if (!preparing.IsCompleted)
+        {
+            return Preparation.Fraction;
+        }
+
+        _preparing = null;
+        InstallContent(preparing.GetAwaiter().GetResult());
+        return null;
     }
 
     /// <summary>Acts before a frame (the autoplayer decides here).</summary>
@@ -108,6 +135,20 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A window closed while the content was still being built: let the worker finish before the engine goes.
+        if (_preparing is { } preparing)
+        {
+            _preparing = null;
+            try
+            {
+                preparing.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Nothing was installed from it; its failure no longer matters.
+            }
+        }
+
         Runtime.Quit();
         _tracker?.Dispose();
         _trace?.Dispose();
@@ -137,7 +178,20 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        ContentErrors = SessionContent.Install(Runtime);
+        var cacheDir = Options.CacheDir;
+        if (Options.Headless)
+        {
+            InstallContent(SessionContent.Build(cacheDir, Preparation));
+        }
+        else
+        {
+            _preparing = Task.Run(() => SessionContent.Build(cacheDir, Preparation));
+        }
+    }
+
+    private void InstallContent(InstalledContent content)
+    {
+        ContentErrors = SessionContent.Install(Runtime, content);
         if (ContentErrors.Count > 0)
         {
             if (Options.Autoplay is not null)

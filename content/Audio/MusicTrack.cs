@@ -30,6 +30,7 @@ public static class MusicTrack
 
     public static float Length => Bars * 4 * 60f / Bpm;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Create()
     {
         // The four parts render side by side and are then summed: start-up stays quick.

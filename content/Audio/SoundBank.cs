@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using MatchStack.Content.Caching;
 using MatchStack.Engine;
 
 namespace MatchStack.Content.Audio;
@@ -8,6 +10,20 @@ namespace MatchStack.Content.Audio;
 /// </summary>
 public sealed class SoundBank
 {
+    /// <summary>The cache file of the sounds.</summary>
+    public const string CacheFile = "sounds.bin";
+
+    // Part of the cache key beside the build of the synthesizer; raise it to force new sounds by hand.
+    private const int Version = 1;
+
+    private static readonly (string Name, Func<float[]> Make)[] Recipes =
+    [
+        ("phaseStart", MakePhaseStart), ("deckPress", MakeDeckPress), ("cardPress", MakeCardPress), ("wrongCard", MakeWrongCard),
+        ("combo", MakeCombo), ("comboBombFuse", MakeFuse), ("comboBomb", MakeBomb), ("buttonPress", MakeButton),
+        ("win", MakeWin), ("lose", MakeLose), ("bonusChestAppear", MakeChestAppear), ("bonusChestOpen", MakeChestOpen),
+        ("music", MusicTrack.Create),
+    ];
+
     private SoundBank()
     {
     }
@@ -46,22 +62,61 @@ public sealed class SoundBank
         ("win", Win), ("lose", Lose), ("bonusChestAppear", BonusChestAppear), ("bonusChestOpen", BonusChestOpen),
     ];
 
-    public static SoundBank Create() => new()
+    /// <summary>
+    /// Synthesizes every sound, or reads them back from the cache when it holds this build's sounds (and stores
+    /// them there after synthesizing).
+    /// </summary>
+    public static SoundBank Create(GeneratedCache? cache = null)
     {
-        PhaseStart = Clip("phaseStart", MakePhaseStart()),
-        DeckPress = Clip("deckPress", MakeDeckPress()),
-        CardPress = Clip("cardPress", MakeCardPress()),
-        WrongCard = Clip("wrongCard", MakeWrongCard()),
-        Combo = Clip("combo", MakeCombo()),
-        ComboBombFuse = Clip("comboBombFuse", MakeFuse()),
-        ComboBomb = Clip("comboBomb", MakeBomb()),
-        ButtonPress = Clip("buttonPress", MakeButton()),
-        Win = Clip("win", MakeWin()),
-        Lose = Clip("lose", MakeLose()),
-        BonusChestAppear = Clip("bonusChestAppear", MakeChestAppear()),
-        BonusChestOpen = Clip("bonusChestOpen", MakeChestOpen()),
-        Music = Clip("music", MusicTrack.Create()),
+        var key = GeneratedCache.KeyOf("sounds", Version, [typeof(SoundBank), typeof(AudioClip)], Recipes.Select(r => r.Name));
+        if (cache?.TryLoad(CacheFile, key) is { } entries && FromCache(entries) is { } cached)
+        {
+            return FromClips(cached);
+        }
+
+        var clips = Recipes.ToDictionary(r => r.Name, r => Clip(r.Name, r.Make()), StringComparer.Ordinal);
+        cache?.Save(CacheFile, key, clips.Values.Select(c => new CachedEntry(c.Name, c.SampleRate, c.Samples.Length, MemoryMarshal.AsBytes(c.Samples.AsSpan()).ToArray())).ToList());
+        return FromClips(clips);
+    }
+
+    private static SoundBank FromClips(Dictionary<string, AudioClip> clips) => new()
+    {
+        PhaseStart = clips["phaseStart"],
+        DeckPress = clips["deckPress"],
+        CardPress = clips["cardPress"],
+        WrongCard = clips["wrongCard"],
+        Combo = clips["combo"],
+        ComboBombFuse = clips["comboBombFuse"],
+        ComboBomb = clips["comboBomb"],
+        ButtonPress = clips["buttonPress"],
+        Win = clips["win"],
+        Lose = clips["lose"],
+        BonusChestAppear = clips["bonusChestAppear"],
+        BonusChestOpen = clips["bonusChestOpen"],
+        Music = clips["music"],
     };
+
+    // Every clip of the cache file, or none when any is malformed or missing.
+    private static Dictionary<string, AudioClip>? FromCache(IReadOnlyList<CachedEntry> entries)
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var e in entries)
+        {
+            if (e.A != Synth.SampleRate || e.B < 0 || (long)e.B * sizeof(float) != e.Data.Length)
+            {
+                return null;
+            }
+
+            var samples = new float[e.B];
+            e.Data.AsSpan().CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+            if (!clips.TryAdd(e.Name, new AudioClip(e.Name, samples, e.A)))
+            {
+                return null;
+            }
+        }
+
+        return clips.Count == Recipes.Length && Recipes.All(r => clips.ContainsKey(r.Name)) ? clips : null;
+    }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.SampleRate);
 

@@ -71,6 +71,12 @@ public static class DesktopHost
                     break;
                 }
 
+                if (options.Preparing?.Invoke() is { } prepared)
+                {
+                    renderer.ShowPreparing(prepared, options.Title);
+                    continue;
+                }
+
                 var target = runtime.Clock.TargetFrameRate;
                 if (target != appliedFrameRate)
                 {
@@ -202,7 +208,7 @@ public static class DesktopHost
     }
 
     /// <summary>Draws in render pixels from the top-left, whatever scale Raylib applies for high-DPI screens.</summary>
-    private static void UseRenderPixels((int Width, int Height) size)
+    internal static void UseRenderPixels((int Width, int Height) size)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -22,6 +22,12 @@ public sealed class DesktopHostOptions
     /// <summary>Ask for multisampled edges (free on a graphics card, costly on a software renderer).</summary>
     public bool Antialiasing { get; set; } = true;
 
+    /// <summary>
+    /// Asked before each frame until it returns null: while the game is still being prepared it returns the fraction
+    /// done, and the window shows the title and a progress bar instead of running a frame.
+    /// </summary>
+    public Func<float?>? Preparing { get; set; }
+
     /// <summary>Where to write the distribution of frame times when the window closes (none by default).</summary>
     public TextWriter? FrameTimesTo { get; set; }
 }

@@ -56,8 +56,8 @@ public sealed class ArtTests
             {
                 var px = (x + 0.5f) * 100f / MaskSize;
                 var py = (y + 0.5f) * 100f / MaskSize;
-                var da = a(px, py);
-                var db = b(px, py);
+                var da = a.Distance(px, py);
+                var db = b.Distance(px, py);
                 if (MathF.Min(MathF.Abs(da), MathF.Abs(db)) < 6f)
                 {
                     sum += MathF.Abs(da - db);
