@@ -13,6 +13,7 @@ public static class WindowHost
             Frames = session.Options.Frames,
             ScreenshotPath = session.Options.ScreenshotPath,
             Preparing = session.Prepare,
+            Textures = () => session.Textures,
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

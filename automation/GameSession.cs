@@ -38,6 +38,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Attempts finished so far, in order.</summary>
     public List<AttemptResult> Results { get; } = new();
 
+    /// <summary>Every picture of the installed content (none before it is installed or when it has errors).</summary>
+    public IReadOnlyList<Texture2D> Textures { get; private set; } = Array.Empty<Texture2D>();
+
     /// <summary>How far the content has been prepared, for the window's loading bar.</summary>
     public PreparationProgress Preparation { get; } = new();
 
@@ -192,6 +195,11 @@ public sealed class GameSession : IDisposable
     private void InstallContent(InstalledContent content)
     {
         ContentErrors = SessionContent.Install(Runtime, content);
+        if (ContentErrors.Count == 0)
+        {
+            Textures = content.Art.SpriteNames.Select(n => content.Art[n].Texture).OfType<Texture2D>().ToList();
+        }
+
         if (ContentErrors.Count > 0)
         {
             if (Options.Autoplay is not null)

@@ -43,7 +43,7 @@ public static class DesktopHost
             runtime.Audio = audio;
         }
 
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer { PreloadTextures = options.Textures };
         if (!renderer.HasPackagedFont)
         {
             Log.Warning("Text falls back to the built-in font.");

@@ -28,6 +28,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Func<float?>? Preparing { get; set; }
 
+    /// <summary>Every texture the game will draw, asked for once at the first frame (see <see cref="RaylibRenderer.PreloadTextures"/>).</summary>
+    public Func<IEnumerable<Engine.Texture2D>>? Textures { get; set; }
+
     /// <summary>Where to write the distribution of frame times when the window closes (none by default).</summary>
     public TextWriter? FrameTimesTo { get; set; }
 }
