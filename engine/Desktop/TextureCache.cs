@@ -192,7 +192,7 @@ internal sealed class TextureCache : IDisposable
             }
         }
 
-        var bytes = AtlasImage.TotalBytes(PageSize);
+        var bytes = AtlasImage.TotalBytes(PageSize, PageSize);
         var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
@@ -211,8 +211,8 @@ internal sealed class TextureCache : IDisposable
                     AtlasImage.Blit(level0, PageSize, texture, at.X, at.Y, Padding);
                 }
 
-                AtlasImage.BuildMips(span, PageSize);
-                var image = new RlImage { Data = chain, Width = PageSize, Height = PageSize, Mipmaps = AtlasImage.Levels(PageSize), Format = PixelFormat.UncompressedR8G8B8A8 };
+                AtlasImage.BuildMips(span, PageSize, PageSize);
+                var image = new RlImage { Data = chain, Width = PageSize, Height = PageSize, Mipmaps = AtlasImage.Levels(PageSize, PageSize), Format = PixelFormat.UncompressedR8G8B8A8 };
                 var gpu = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
@@ -322,30 +322,34 @@ internal sealed class TextureCache : IDisposable
         return page;
     }
 
+    /// <summary>A texture of its own, with mipmaps made on the CPU (cheaper than asking the renderer for them).</summary>
     private static unsafe Entry LoadOwn(EngineTexture texture, bool mipmaps = true)
     {
+        var (w, h) = (texture.Width, texture.Height);
+        var levels = mipmaps ? AtlasImage.Levels(w, h) : 1;
+        var bytes = AtlasImage.TotalBytes(w, h);
+        var chain = (byte*)NativeMemory.Alloc((nuint)(mipmaps ? bytes : (long)w * h * 4));
         RlTexture gpu;
-        fixed (byte* pixels = texture.Pixels)
+        try
         {
-            var image = new RlImage
+            var span = new Span<byte>(chain, (int)(mipmaps ? bytes : (long)w * h * 4));
+            texture.Pixels.CopyTo(span);
+            if (mipmaps)
             {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+                AtlasImage.BuildMips(span, w, h);
+            }
+
+            var image = new RlImage { Data = chain, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-
-        if (mipmaps)
+        finally
         {
-            Raylib.GenTextureMipmaps(ref gpu);
+            NativeMemory.Free(chain);
         }
 
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new Entry { Region = new TextureRegion(gpu, new Rectangle(0, 0, texture.Width, texture.Height)) };
+        return new Entry { Region = new TextureRegion(gpu, new Rectangle(0, 0, w, h)) };
     }
 
     private static unsafe void Upload(RlTexture page, int x, int y, int w, int h, byte[] pixels)
