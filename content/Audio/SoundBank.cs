@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using MatchStack.Content.Caching;
 using MatchStack.Engine;
@@ -16,13 +17,16 @@ public sealed class SoundBank
     // Part of the cache key beside the build of the synthesizer; raise it to force new sounds by hand.
     private const int Version = 1;
 
-    private static readonly (string Name, Func<float[]> Make)[] Recipes =
+    private const string MusicName = "music";
+
+    private static readonly (string Name, Func<float[]> Make)[] EffectRecipes =
     [
         ("phaseStart", MakePhaseStart), ("deckPress", MakeDeckPress), ("cardPress", MakeCardPress), ("wrongCard", MakeWrongCard),
         ("combo", MakeCombo), ("comboBombFuse", MakeFuse), ("comboBomb", MakeBomb), ("buttonPress", MakeButton),
         ("win", MakeWin), ("lose", MakeLose), ("bonusChestAppear", MakeChestAppear), ("bonusChestOpen", MakeChestOpen),
-        ("music", MusicTrack.Create),
     ];
+
+    private static IEnumerable<string> ClipNames => EffectRecipes.Select(r => r.Name).Append(MusicName);
 
     private SoundBank()
     {
@@ -68,15 +72,39 @@ public sealed class SoundBank
     /// </summary>
     public static SoundBank Create(GeneratedCache? cache = null)
     {
-        var key = GeneratedCache.KeyOf("sounds", Version, [typeof(SoundBank), typeof(AudioClip)], Recipes.Select(r => r.Name));
+        var key = GeneratedCache.KeyOf("sounds", Version, [typeof(SoundBank), typeof(AudioClip)], ClipNames);
         if (cache?.TryLoad(CacheFile, key) is { } entries && FromCache(entries) is { } cached)
         {
             return FromClips(cached);
         }
 
-        var clips = Recipes.ToDictionary(r => r.Name, r => Clip(r.Name, r.Make()), StringComparer.Ordinal);
+        var clips = Synthesize();
         cache?.Save(CacheFile, key, clips.Values.Select(c => new CachedEntry(c.Name, c.SampleRate, c.Samples.Length, MemoryMarshal.AsBytes(c.Samples.AsSpan()).ToArray())).ToList());
         return FromClips(clips);
+    }
+
+    /// <summary>
+    /// Every sound, made side by side: the music's parts (the longest work, so first) and the effects, one job per
+    /// worker; the parts are mixed at the end.
+    /// </summary>
+    private static Dictionary<string, AudioClip> Synthesize()
+    {
+        var jobs = Enumerable.Range(0, MusicTrack.PartCount).Select(i => (Func<float[]>)(() => MusicTrack.Part(i)))
+            .Concat(EffectRecipes.Select(r => r.Make))
+            .ToArray();
+        var made = new float[jobs.Length][];
+        Parallel.ForEach(
+            Partitioner.Create(Enumerable.Range(0, jobs.Length), EnumerablePartitionerOptions.NoBuffering),
+            i => made[i] = jobs[i]());
+
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        for (var i = 0; i < EffectRecipes.Length; i++)
+        {
+            clips[EffectRecipes[i].Name] = Clip(EffectRecipes[i].Name, made[MusicTrack.PartCount + i]);
+        }
+
+        clips[MusicName] = Clip(MusicName, MusicTrack.Mix(made[..MusicTrack.PartCount]));
+        return clips;
     }
 
     private static SoundBank FromClips(Dictionary<string, AudioClip> clips) => new()
@@ -93,7 +121,7 @@ public sealed class SoundBank
         Lose = clips["lose"],
         BonusChestAppear = clips["bonusChestAppear"],
         BonusChestOpen = clips["bonusChestOpen"],
-        Music = clips["music"],
+        Music = clips[MusicName],
     };
 
     // Every clip of the cache file, or none when any is malformed or missing.
@@ -115,7 +143,7 @@ public sealed class SoundBank
             }
         }
 
-        return clips.Count == Recipes.Length && Recipes.All(r => clips.ContainsKey(r.Name)) ? clips : null;
+        return clips.Count == EffectRecipes.Length + 1 && ClipNames.All(clips.ContainsKey) ? clips : null;
     }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.SampleRate);
