@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using MatchStack.Engine;
 
@@ -7,16 +7,17 @@ namespace MatchStack.Content.Caching;
 
 /// <summary>
 /// Keeps what the game generates at start (pictures, sounds) on disk between runs, so a later start reads it back
-/// instead of drawing it again. Each file holds one key (a hash of what made the data) and ends with a SHA-256 of
-/// everything before it. A missing, stale, truncated or damaged file is never trusted: the caller generates again
+/// instead of drawing it again. Each file holds one key (a hash of what made the data) and ends with a 128-bit
+/// XXH3 checksum of everything before it (quick to verify, and no cryptographic library to load at start). A missing, stale, truncated or damaged file is never trusted: the caller generates again
 /// and the file is replaced. Writes go to a temporary file that is then renamed, so readers never see half a file.
 /// Nothing here throws for a file problem; the game runs without the cache.
 /// </summary>
 public sealed class GeneratedCache
 {
     private const uint Magic = 0x4D534743; // "MSGC"
-    private const int FormatVersion = 1;
-    private const int HashSize = 32;
+    private const int FormatVersion = 2;
+    private const int KeySize = 16;
+    private const int HashSize = 16;
     private const int MaxEntries = 4096;
     private const int MaxNameBytes = 256;
 
@@ -64,7 +65,7 @@ public sealed class GeneratedCache
             text.Append(input).Append('\n');
         }
 
-        return SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+        return XxHash128.Hash(Encoding.UTF8.GetBytes(text.ToString()));
     }
 
     public string PathOf(string fileName) => Path.Combine(Folder, fileName);
@@ -76,9 +77,9 @@ public sealed class GeneratedCache
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var hash = new XxHash128();
             var length = file.Length;
-            var head = new byte[4 + 4 + HashSize + 4];
+            var head = new byte[4 + 4 + KeySize + 4];
             if (length < head.Length + HashSize || !ReadHashed(file, hash, head))
             {
                 return null;
@@ -86,12 +87,12 @@ public sealed class GeneratedCache
 
             if (BinaryPrimitives.ReadUInt32LittleEndian(head) != Magic ||
                 BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(4)) != FormatVersion ||
-                !head.AsSpan(8, HashSize).SequenceEqual(key))
+                !head.AsSpan(8, KeySize).SequenceEqual(key))
             {
                 return null;
             }
 
-            var count = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(8 + HashSize));
+            var count = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(8 + KeySize));
             if (count < 0 || count > MaxEntries)
             {
                 return null;
@@ -150,7 +151,7 @@ public sealed class GeneratedCache
 
             var stored = new byte[HashSize];
             file.ReadExactly(stored);
-            return hash.GetHashAndReset().AsSpan().SequenceEqual(stored) ? entries : null;
+            return hash.GetCurrentHash().AsSpan().SequenceEqual(stored) ? entries : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -161,9 +162,9 @@ public sealed class GeneratedCache
     /// <summary>Stores the entries under the key, replacing the file; false (after a log line) when it cannot.</summary>
     public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries)
     {
-        if (key.Length != HashSize)
+        if (key.Length != KeySize)
         {
-            throw new ArgumentException("A cache key is a SHA-256 hash.", nameof(key));
+            throw new ArgumentException("A cache key comes from KeyOf.", nameof(key));
         }
 
         var path = PathOf(fileName);
@@ -172,13 +173,13 @@ public sealed class GeneratedCache
         {
             Directory.CreateDirectory(Folder);
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
             {
-                var head = new byte[4 + 4 + HashSize + 4];
+                var hash = new XxHash128();
+                var head = new byte[4 + 4 + KeySize + 4];
                 BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
                 BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(4), FormatVersion);
                 key.CopyTo(head.AsSpan(8));
-                BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(8 + HashSize), entries.Count);
+                BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(8 + KeySize), entries.Count);
                 WriteHashed(file, hash, head);
                 var fixedPart = new byte[12];
                 foreach (var entry in entries)
@@ -198,7 +199,7 @@ public sealed class GeneratedCache
                     WriteHashed(file, hash, entry.Data);
                 }
 
-                file.Write(hash.GetHashAndReset());
+                file.Write(hash.GetCurrentHash());
             }
 
             File.Move(temp, path, overwrite: true);
@@ -220,21 +221,21 @@ public sealed class GeneratedCache
         }
     }
 
-    private static bool ReadHashed(FileStream file, IncrementalHash hash, Span<byte> into)
+    private static bool ReadHashed(FileStream file, XxHash128 hash, Span<byte> into)
     {
         if (file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) != into.Length)
         {
             return false;
         }
 
-        hash.AppendData(into);
+        hash.Append(into);
         return true;
     }
 
-    private static void WriteHashed(FileStream file, IncrementalHash hash, ReadOnlySpan<byte> data)
+    private static void WriteHashed(FileStream file, XxHash128 hash, ReadOnlySpan<byte> data)
     {
         file.Write(data);
-        hash.AppendData(data);
+        hash.Append(data);
     }
 }
 
