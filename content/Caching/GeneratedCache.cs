@@ -29,7 +29,10 @@ public sealed class GeneratedCache
     /// The per-user cache folder: $XDG_CACHE_HOME/MatchStack or ~/.cache/MatchStack on Linux,
     /// ~/Library/Caches/MatchStack on macOS, %LOCALAPPDATA%\MatchStack\Cache on Windows.
     /// </summary>
-    public static string DefaultFolder()
+    public static string DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);
+
+    /// <summary>The per-user cache folder as the given environment describes it.</summary>
+    public static string DefaultFolder(Func<string, string?> environment)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -43,7 +46,7 @@ public sealed class GeneratedCache
         }
 
         // The XDG rules ignore a relative value.
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var xdg = environment("XDG_CACHE_HOME");
         var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
         return Path.Combine(root, "MatchStack");
     }
