@@ -12,7 +12,8 @@ public static class WindowHost
         {
             Frames = session.Options.Frames,
             ScreenshotPath = session.Options.ScreenshotPath,
-            Preparing = session.Prepare,
+            // A few frames a second show the bar moving; more would take time from the preparation.
+            Preparing = () => session.Prepare(TimeSpan.FromSeconds(1.0 / 30.0)),
             Textures = () => session.Textures,
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);

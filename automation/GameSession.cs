@@ -81,16 +81,18 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// For the window, before its first frame: the fraction prepared while the content is still being built, and
-    /// null once it is installed (which happens here, on the calling thread, as soon as the worker is done).
+    /// null once it is installed (which happens here, on the calling thread, as soon as the worker is done). Waits
+    /// up to <paramref name="wait"/> for the worker first, so a window that draws between calls draws at that pace
+    /// and starts the game the moment the content is ready.
     /// </summary>
-    public float? Prepare()
+    public float? Prepare(TimeSpan wait = default)
     {
         if (_preparing is not { } preparing)
         {
             return null;
         }
 
-        if (!preparing.IsCompleted)
+        if (!((IAsyncResult)preparing).AsyncWaitHandle.WaitOne(wait))
         {
             return Preparation.Fraction;
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -12,9 +11,6 @@ namespace MatchStack.Desktop;
 /// </summary>
 public sealed partial class RaylibRenderer
 {
-    // A few frames a second show the bar moving; more would take time from the preparation itself.
-    private const double PreparingFrameSeconds = 1.0 / 30.0;
-
     private static readonly RlColor SkyTop = new(0x2E, 0x34, 0x78, 255);
     private static readonly RlColor SkyBottom = new(0x6A, 0x3F, 0x91, 255);
     private static readonly RlColor TitleColor = new(0xFF, 0xF3, 0xC4, 255);
@@ -23,13 +19,12 @@ public sealed partial class RaylibRenderer
     private static readonly RlColor BarFill = new(0x43, 0xC3, 0x5A, 255);
     private static readonly RlColor BarShine = new(0xFF, 0xFF, 0xFF, 90);
 
-    private readonly Stopwatch _preparingClock = new();
-
-    /// <summary>Draws and presents one frame of the preparing screen with the bar at <paramref name="fraction"/> (0 to 1).</summary>
+    /// <summary>
+    /// Draws and presents one frame of the preparing screen with the bar at <paramref name="fraction"/> (0 to 1).
+    /// It does not wait: the one asked for the fraction paces these frames.
+    /// </summary>
     public void ShowPreparing(float fraction, string title)
     {
-        var started = _preparingClock.Elapsed.TotalSeconds;
-        _preparingClock.Start();
         var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (size.Item1 > 0 && size.Item2 > 0)
         {
@@ -42,12 +37,6 @@ public sealed partial class RaylibRenderer
         Raylib.ClearBackground(BarColor);
         DrawPreparing(Math.Clamp(float.IsFinite(fraction) ? fraction : 0f, 0f, 1f), title);
         Raylib.EndDrawing();
-
-        var rest = PreparingFrameSeconds - (_preparingClock.Elapsed.TotalSeconds - started);
-        if (rest > 0.002)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(rest));
-        }
     }
 
     private void DrawPreparing(float fraction, string title)
