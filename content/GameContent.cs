@@ -62,6 +62,13 @@ public static class GameContent
 
         var bank = sounds.GetAwaiter().GetResult();
         var scenes = errors.Count == 0 && result.Content is { } content ? new GameScenes(templates, content, bank) : null;
+        if (cache is not null && (!art.ReadFromCache || !bank.ReadFromCache))
+        {
+            // The first start drew and synthesized everything, leaving tens of megabytes of buffers behind; they
+            // go now, before the window adds its own memory, rather than whenever the heap next fills.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
         progress?.Data(1f);
         return new InstalledContent(art, bank, templates, result.Content, scenes, errors);
     }

@@ -30,9 +30,10 @@ public sealed class GameArt
     private readonly Dictionary<string, Sprite> _sprites;
     private readonly Dictionary<string, Material> _faceMaterials = new(StringComparer.Ordinal);
 
-    private GameArt(Dictionary<string, Sprite> sprites)
+    private GameArt(Dictionary<string, Sprite> sprites, bool readFromCache)
     {
         _sprites = sprites;
+        ReadFromCache = readFromCache;
         foreach (var face in FaceDesigns.All)
         {
             _faceMaterials[face.Name] = new Material("face_" + face.Name, _sprites["face_" + face.Name]);
@@ -42,6 +43,9 @@ public sealed class GameArt
     }
 
     public IReadOnlyCollection<string> SpriteNames => _sprites.Keys;
+
+    /// <summary>True when the pictures came from the cache rather than being drawn.</summary>
+    public bool ReadFromCache { get; }
 
     public IEnumerable<string> BackgroundNames => BackgroundArt.All.Select(b => "bg_" + b.Name);
 
@@ -56,7 +60,7 @@ public sealed class GameArt
         if (cache?.TryLoad(CacheFile, key) is { } entries && FromCache(entries, jobs.Count) is { } cached)
         {
             progress?.Invoke(1f);
-            return new GameArt(cached);
+            return new GameArt(cached, readFromCache: true);
         }
 
         // One picture per worker, the largest first and handed out one at a time, so no worker is left holding
@@ -78,7 +82,7 @@ public sealed class GameArt
         }
 
         cache?.Save(CacheFile, key, textures.Select(t => new CachedEntry(t.Name, t.Width, t.Height, t.Pixels)).ToList());
-        return new GameArt(sprites);
+        return new GameArt(sprites, readFromCache: false);
     }
 
     private static Dictionary<string, Sprite>? FromCache(IReadOnlyList<CachedEntry> entries, int expected)

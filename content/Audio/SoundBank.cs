@@ -58,6 +58,9 @@ public sealed class SoundBank
 
     public AudioClip Music { get; private init; } = null!;
 
+    /// <summary>True when the sounds came from the cache rather than being synthesized.</summary>
+    public bool ReadFromCache { get; private init; }
+
     /// <summary>Every effect by its slot name, in the sound player's slot order.</summary>
     public IReadOnlyList<(string Slot, AudioClip Clip)> Effects =>
     [
@@ -75,12 +78,12 @@ public sealed class SoundBank
         var key = GeneratedCache.KeyOf("sounds", Version, [typeof(SoundBank), typeof(AudioClip)], ClipNames);
         if (cache?.TryLoad(CacheFile, key) is { } entries && FromCache(entries) is { } cached)
         {
-            return FromClips(cached);
+            return FromClips(cached, readFromCache: true);
         }
 
         var clips = Synthesize();
         cache?.Save(CacheFile, key, clips.Values.Select(c => new CachedEntry(c.Name, c.SampleRate, c.Samples.Length, MemoryMarshal.AsBytes(c.Samples.AsSpan()).ToArray())).ToList());
-        return FromClips(clips);
+        return FromClips(clips, readFromCache: false);
     }
 
     /// <summary>
@@ -107,8 +110,9 @@ public sealed class SoundBank
         return clips;
     }
 
-    private static SoundBank FromClips(Dictionary<string, AudioClip> clips) => new()
+    private static SoundBank FromClips(Dictionary<string, AudioClip> clips, bool readFromCache) => new()
     {
+        ReadFromCache = readFromCache,
         PhaseStart = clips["phaseStart"],
         DeckPress = clips["deckPress"],
         CardPress = clips["cardPress"],

@@ -110,12 +110,17 @@ public sealed class GeneratedCacheTests : IDisposable
         var written = File.GetLastWriteTimeUtc(path);
 
         // A hit: the same pictures, and the file is left as it was.
-        AssertSamePictures(drawn, GameArt.Create(Cache));
+        Assert.False(drawn.ReadFromCache);
+        var hit = GameArt.Create(Cache);
+        Assert.True(hit.ReadFromCache);
+        AssertSamePictures(drawn, hit);
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
 
         // Damaged in the middle of a picture: drawn again, and the file is whole again.
         File.WriteAllBytes(path, Flip(stored, stored.Length / 2));
-        AssertSamePictures(drawn, GameArt.Create(Cache));
+        var redrawn = GameArt.Create(Cache);
+        Assert.False(redrawn.ReadFromCache);
+        AssertSamePictures(drawn, redrawn);
         Assert.Equal(stored, File.ReadAllBytes(path));
 
         // Stale: a file made under another key (another build) is replaced by this build's pictures.
@@ -129,6 +134,8 @@ public sealed class GeneratedCacheTests : IDisposable
     {
         var made = SoundBank.Create(Cache);
         var read = SoundBank.Create(Cache);
+        Assert.False(made.ReadFromCache);
+        Assert.True(read.ReadFromCache);
         var played = made.Effects.Append(("music", made.Music)).ToList();
         var back = read.Effects.Append(("music", read.Music)).ToList();
 
