@@ -62,19 +62,21 @@ public static class Shapes
         return new(
             [MethodImpl(Hot)] (x, y) =>
             {
+                // The nearest edge by squared distance, so only one square root per point.
                 var best = float.MaxValue;
                 var inside = false;
                 for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
                 {
                     var a = pts[j];
                     var b = pts[i];
-                    best = MathF.Min(best, SegmentDistance(x, y, a.X, a.Y, b.X, b.Y));
+                    best = MathF.Min(best, SegmentDistanceSquared(x, y, a.X, a.Y, b.X, b.Y));
                     if ((b.Y > y) != (a.Y > y) && x < ((a.X - b.X) * (y - b.Y) / (a.Y - b.Y)) + b.X)
                     {
                         inside = !inside;
                     }
                 }
 
+                best = MathF.Sqrt(best);
                 return inside ? -best : best;
             },
             bounds);
@@ -193,7 +195,11 @@ public static class Shapes
     public static Sdf Everything { get; } = new([MethodImpl(Hot)] (_, _) => -1e6f, ShapeBounds.Everywhere);
 
     [MethodImpl(Hot)]
-    public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
+    public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by) =>
+        MathF.Sqrt(SegmentDistanceSquared(x, y, ax, ay, bx, by));
+
+    [MethodImpl(Hot)]
+    private static float SegmentDistanceSquared(float x, float y, float ax, float ay, float bx, float by)
     {
         var pax = x - ax;
         var pay = y - ay;
@@ -201,7 +207,7 @@ public static class Shapes
         var bay = by - ay;
         var len = (bax * bax) + (bay * bay);
         var h = len <= 0f ? 0f : Math.Clamp(((pax * bax) + (pay * bay)) / len, 0f, 1f);
-        return MathF.Sqrt(Sq(pax - (bax * h)) + Sq(pay - (bay * h)));
+        return Sq(pax - (bax * h)) + Sq(pay - (bay * h));
     }
 
     private static float Sq(float v) => v * v;
