@@ -15,9 +15,10 @@ namespace MatchStack.Desktop;
 /// The first frame gets only what it draws, each on its own (quick to upload); from the second frame on, the
 /// textures given to <see cref="Preload"/> and those the first frame used go onto pages built whole on the CPU
 /// with their mipmaps and uploaded once each. A texture not known by then is placed on first use, and every
-/// texture is uploaded again when its version changes.
+/// texture is uploaded again when its version changes. Without mipmaps (the renderer's choice) pictures are
+/// filtered from their full size only.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed class TextureCache(bool mipmaps = true) : IDisposable
 {
     public const int PageSize = 2048;
     public const int MaxAtlasSide = 512;
@@ -50,7 +51,7 @@ internal sealed class TextureCache : IDisposable
         {
             var pixels = new byte[16 * 16 * 4];
             Array.Fill(pixels, (byte)255);
-            _firstWhite = LoadOwn(new EngineTexture("white", 16, 16, pixels), mipmaps: false).Region.Texture;
+            _firstWhite = LoadOwn(new EngineTexture("white", 16, 16, pixels), withMipmaps: false).Region.Texture;
             White = new TextureRegion(_firstWhite, new Rectangle(4, 4, 8, 8));
             Raylib.SetShapesTexture(_firstWhite, White.Source);
         }
@@ -70,7 +71,7 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var page in _pages)
         {
-            if (page.Dirty)
+            if (page.Dirty && mipmaps)
             {
                 var texture = page.Texture;
                 Raylib.GenTextureMipmaps(ref texture);
@@ -211,10 +212,15 @@ internal sealed class TextureCache : IDisposable
                     AtlasImage.Blit(level0, PageSize, texture, at.X, at.Y, Padding);
                 }
 
-                AtlasImage.BuildMips(span, PageSize, PageSize);
-                var image = new RlImage { Data = chain, Width = PageSize, Height = PageSize, Mipmaps = AtlasImage.Levels(PageSize, PageSize), Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (mipmaps)
+                {
+                    AtlasImage.BuildMips(span, PageSize, PageSize);
+                }
+
+                var levels = mipmaps ? AtlasImage.Levels(PageSize, PageSize) : 1;
+                var image = new RlImage { Data = chain, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var gpu = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(gpu, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
                 _pages.Add(new Page { Texture = gpu, Packer = packers[p] });
             }
@@ -314,8 +320,12 @@ internal sealed class TextureCache : IDisposable
         Raylib.UnloadImage(image);
 
         // Mipmaps keep art drawn smaller than it was made (cards on a small window) smooth rather than grainy.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var page = new Page { Texture = texture, Packer = new AtlasPacker(PageSize) };
         _pages.Add(page);
@@ -323,18 +333,19 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>A texture of its own, with mipmaps made on the CPU (cheaper than asking the renderer for them).</summary>
-    private static unsafe Entry LoadOwn(EngineTexture texture, bool mipmaps = true)
+    private unsafe Entry LoadOwn(EngineTexture texture, bool withMipmaps = true)
     {
+        var levelled = withMipmaps && mipmaps;
         var (w, h) = (texture.Width, texture.Height);
-        var levels = mipmaps ? AtlasImage.Levels(w, h) : 1;
+        var levels = levelled ? AtlasImage.Levels(w, h) : 1;
         var bytes = AtlasImage.TotalBytes(w, h);
-        var chain = (byte*)NativeMemory.Alloc((nuint)(mipmaps ? bytes : (long)w * h * 4));
+        var chain = (byte*)NativeMemory.Alloc((nuint)(levelled ? bytes : (long)w * h * 4));
         RlTexture gpu;
         try
         {
-            var span = new Span<byte>(chain, (int)(mipmaps ? bytes : (long)w * h * 4));
+            var span = new Span<byte>(chain, (int)(levelled ? bytes : (long)w * h * 4));
             texture.Pixels.CopyTo(span);
-            if (mipmaps)
+            if (levelled)
             {
                 AtlasImage.BuildMips(span, w, h);
             }
