@@ -17,7 +17,8 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _output;
     private AttemptTracker? _tracker;
     private TraceWriter? _trace;
-    private Task<InstalledContent>? _preparing;
+    private Task<(InstalledContent Content, IKeyValueStore? Store)>? _preparing;
+    private Func<IKeyValueStore>? _openStore;
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -57,9 +58,21 @@ public sealed class GameSession : IDisposable
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies).
-        store ??= new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: !options.Headless);
+        var storePath = Path.Combine(saveDir, "progress.json");
+        Func<IKeyValueStore>? openStore = null;
+        if (store is null && options.Headless)
+        {
+            store = new FileKeyValueStore(storePath, flushToDisk: false);
+        }
+        else if (store is null)
+        {
+            // The window's session reads its file on the worker beside the content (the first read of a JSON file
+            // is slow); the engine holds an empty store until Prepare puts that one in, before anything runs.
+            openStore = () => new FileKeyValueStore(storePath, flushToDisk: true);
+        }
+
         var runtime = new EngineRuntime(store, options.Seed);
-        var session = new GameSession(options, runtime, output ?? Console.Out);
+        var session = new GameSession(options, runtime, output ?? Console.Out) { _openStore = openStore };
         if (logSink is not null)
         {
             session._owned.Add(logSink);
@@ -98,7 +111,13 @@ public sealed class GameSession : IDisposable
         }
 
         _preparing = null;
-        InstallContent(preparing.GetAwaiter().GetResult());
+        var (content, store) = preparing.GetAwaiter().GetResult();
+        if (store is not null)
+        {
+            Runtime.Store = store;
+        }
+
+        InstallContent(content);
         return null;
     }
 
@@ -190,7 +209,8 @@ public sealed class GameSession : IDisposable
         }
         else
         {
-            _preparing = Task.Run(() => SessionContent.Build(cacheDir, Preparation));
+            var openStore = _openStore;
+            _preparing = Task.Run(() => (SessionContent.Build(cacheDir, Preparation), openStore?.Invoke()));
         }
     }
 

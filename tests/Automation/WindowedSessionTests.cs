@@ -52,6 +52,27 @@ public sealed class WindowedSessionTests : IDisposable
     }
 
     [Fact]
+    public void The_save_folders_store_is_read_beside_the_content_and_in_place_before_the_game_boots()
+    {
+        var saveDir = Path.Combine(_folder, "save");
+        Directory.CreateDirectory(saveDir);
+        File.WriteAllText(Path.Combine(saveDir, "progress.json"), """{"totalplayercurrency": 1234, "LevelsFinishedKey": 2}""");
+        var options = new SessionOptions { Seed = 1, SaveDir = saveDir, CacheDir = Path.Combine(_folder, "cache") };
+        using var session = GameSession.Start(options, TextWriter.Null);
+
+        Assert.IsNotType<FileKeyValueStore>(session.Runtime.Store);
+        while (session.Prepare() is not null)
+        {
+            Thread.Sleep(5);
+        }
+
+        var store = Assert.IsType<FileKeyValueStore>(session.Runtime.Store);
+        Assert.Equal(Path.Combine(saveDir, "progress.json"), store.FilePath);
+        Assert.Equal(1234, store.GetInt("totalplayercurrency", 0));
+        Assert.Equal(2, store.GetInt("LevelsFinishedKey", 0));
+    }
+
+    [Fact]
     public void Closing_the_window_while_the_content_is_still_being_built_ends_the_session_cleanly()
     {
         var options = new SessionOptions { Seed = 1, SaveDir = Path.Combine(_folder, "save"), CacheDir = null };
