@@ -209,8 +209,13 @@ public sealed class GameSession : IDisposable
         }
         else
         {
+            // The store's file and the content are read side by side, each on a worker of its own.
             var openStore = _openStore;
-            _preparing = Task.Run(() => (SessionContent.Build(cacheDir, Preparation), openStore?.Invoke()));
+            var storeRead = openStore is null ? Task.FromResult<IKeyValueStore?>(null) : Task.Run<IKeyValueStore?>(() => openStore());
+            var contentBuilt = Task.Run(() => SessionContent.Build(cacheDir, Preparation));
+            _preparing = Task.WhenAll(contentBuilt, storeRead).ContinueWith(
+                _ => (contentBuilt.GetAwaiter().GetResult(), storeRead.GetAwaiter().GetResult()),
+                TaskScheduler.Default);
         }
     }
 
