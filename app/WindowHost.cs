@@ -15,6 +15,9 @@ public static class WindowHost
             Uncapped = session.Options.Uncapped,
             Antialiasing = session.Options.Antialiasing,
             FrameTimesTo = session.Options.FrameStats ? Console.Error : null,
+            // A few frames a second show the bar moving; more would take time from the preparation.
+            Preparing = () => session.Prepare(TimeSpan.FromSeconds(1.0 / 30.0)),
+            Textures = () => session.Textures,
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

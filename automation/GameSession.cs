@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MatchStack.Content;
 using MatchStack.Engine;
 using MatchStack.Game;
 
@@ -8,7 +9,8 @@ namespace MatchStack.Automation;
 /// One run of the game: the engine with its store and seed, the content installed and the start-up scene booted,
 /// plus whatever automation the options ask for (autoplayer, trace). Hosts (the headless loop or the desktop
 /// window) call <see cref="BeforeFrame"/>, run the engine frame, then <see cref="AfterFrame"/>, until
-/// <see cref="IsFinished"/>.
+/// <see cref="IsFinished"/>. A headless session is ready when <see cref="Start"/> returns; a windowed one builds
+/// its content on a worker while the window opens, and the window asks <see cref="Prepare"/> until it is ready.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -18,6 +20,8 @@ public sealed class GameSession : IDisposable
     private TraceWriter? _trace;
     private ReplayPlayer? _player;
     private Replay? _replay;
+    private Task<(InstalledContent Content, IKeyValueStore? Store)>? _preparing;
+    private Func<IKeyValueStore>? _openStore;
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -40,6 +44,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Attempts finished so far, in order.</summary>
     public List<AttemptResult> Results { get; } = new();
+
+    /// <summary>Every picture of the installed content (none before it is installed or when it has errors).</summary>
+    public IReadOnlyList<Texture2D> Textures { get; private set; } = Array.Empty<Texture2D>();
+
+    /// <summary>How far the content has been prepared, for the window's loading bar.</summary>
+    public PreparationProgress Preparation { get; } = new();
 
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
@@ -68,9 +78,21 @@ public sealed class GameSession : IDisposable
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies).
         // A store handed in (tests, benchmarks) keeps the documents in memory beside it.
         IDocumentStore documents = store is null ? new FileDocumentStore(saveDir, flushToDisk: !options.Headless) : new MemoryDocumentStore();
-        store ??= new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: !options.Headless);
+        var storePath = Path.Combine(saveDir, "progress.json");
+        Func<IKeyValueStore>? openStore = null;
+        if (store is null && options.Headless)
+        {
+            store = new FileKeyValueStore(storePath, flushToDisk: false);
+        }
+        else if (store is null)
+        {
+            // The window's session reads its file on the worker beside the content (the first read of a JSON file
+            // is slow); the engine holds an empty store until Prepare puts that one in, before anything runs.
+            openStore = () => new FileKeyValueStore(storePath, flushToDisk: true);
+        }
+
         var runtime = new EngineRuntime(store, options.Seed) { Documents = documents };
-        var session = new GameSession(options, runtime, output ?? Console.Out);
+        var session = new GameSession(options, runtime, output ?? Console.Out) { _openStore = openStore };
         if (logSink is not null)
         {
             session._owned.Add(logSink);
@@ -149,6 +171,35 @@ public sealed class GameSession : IDisposable
         return replay;
     }
 
+    /// <summary>
+    /// For the window, before its first frame: the fraction prepared while the content is still being built, and
+    /// null once it is installed (which happens here, on the calling thread, as soon as the worker is done). Waits
+    /// up to <paramref name="wait"/> for the worker first, so a window that draws between calls draws at that pace
+    /// and starts the game the moment the content is ready.
+    /// </summary>
+    public float? Prepare(TimeSpan wait = default)
+    {
+        if (_preparing is not { } preparing)
+        {
+            return null;
+        }
+
+        if (!((IAsyncResult)preparing).AsyncWaitHandle.WaitOne(wait))
+        {
+            return Preparation.Fraction;
+        }
+
+        _preparing = null;
+        var (content, store) = preparing.GetAwaiter().GetResult();
+        if (store is not null)
+        {
+            Runtime.Store = store;
+        }
+
+        InstallContent(content);
+        return null;
+    }
+
     /// <summary>Acts before a frame (the autoplayer decides here).</summary>
     public void BeforeFrame()
     {
@@ -206,6 +257,20 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A window closed while the content was still being built: let the worker finish before the engine goes.
+        if (_preparing is { } preparing)
+        {
+            _preparing = null;
+            try
+            {
+                preparing.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Nothing was installed from it; its failure no longer matters.
+            }
+        }
+
         Runtime.Quit();
         _tracker?.Dispose();
         _trace?.Dispose();
@@ -245,7 +310,31 @@ public sealed class GameSession : IDisposable
             }
         }
 
-        ContentErrors = SessionContent.Install(Runtime, Options.ContentFolder);
+        var cacheDir = Options.CacheDir;
+        if (Options.Headless)
+        {
+            InstallContent(SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
+        }
+        else
+        {
+            // The store's file and the content are read side by side, each on a worker of its own.
+            var openStore = _openStore;
+            var storeRead = openStore is null ? Task.FromResult<IKeyValueStore?>(null) : Task.Run<IKeyValueStore?>(() => openStore());
+            var contentBuilt = Task.Run(() => SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
+            _preparing = Task.WhenAll(contentBuilt, storeRead).ContinueWith(
+                _ => (contentBuilt.GetAwaiter().GetResult(), storeRead.GetAwaiter().GetResult()),
+                TaskScheduler.Default);
+        }
+    }
+
+    private void InstallContent(InstalledContent content)
+    {
+        ContentErrors = SessionContent.Install(Runtime, content);
+        if (ContentErrors.Count == 0)
+        {
+            Textures = content.Art.SpriteNames.Select(n => content.Art[n].Texture).OfType<Texture2D>().ToList();
+        }
+
         if (ContentErrors.Count > 0)
         {
             // The run fails whatever it was for; the window stays up so a person can read the errors.

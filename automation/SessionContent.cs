@@ -1,19 +1,24 @@
 using MatchStack.Content;
+using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
 using MatchStack.Engine;
 
 namespace MatchStack.Automation;
 
-/// <summary>Installs the authored content into an engine and boots the first scene; returns the content's problems.</summary>
+/// <summary>Builds the authored content, installs it into an engine and boots the first scene.</summary>
 public static class SessionContent
 {
+    /// <summary>Builds the content from the shipped data folder; safe on a worker thread (see <see cref="GameContent.Build"/>).</summary>
+    public static InstalledContent Build(string? contentFolder, string? cacheDir, PreparationProgress? progress = null) =>
+        GameContent.Build(contentFolder ?? ContentLoader.DefaultFolder, cacheDir is null ? null : new GeneratedCache(cacheDir), progress);
+
     /// <summary>
-    /// Installs the game and boots its start-up scene. With content errors the error screen is booted instead
-    /// (it logs each error); the errors come back as text.
+    /// Installs built content and boots its start-up scene, on the engine's thread. With content errors the error
+    /// screen is booted instead (it logs each error); the errors come back as text.
     /// </summary>
-    public static IReadOnlyList<string> Install(EngineRuntime runtime, string? contentFolder = null)
+    public static IReadOnlyList<string> Install(EngineRuntime runtime, InstalledContent content)
     {
-        var errors = GameContent.Install(runtime, contentFolder ?? ContentLoader.DefaultFolder);
+        var errors = GameContent.Register(runtime, content);
         if (errors.Count > 0)
         {
             ContentErrorScreen.Show(runtime, errors);

@@ -1,3 +1,5 @@
+using MatchStack.Content.Caching;
+
 namespace MatchStack.Automation;
 
 /// <summary>How a game session runs: where it saves, its seed, and the automation switched on.</summary>
@@ -44,4 +46,7 @@ public sealed class SessionOptions
 
     /// <summary>Show the screen gallery instead of the game (window only).</summary>
     public bool Gallery { get; set; }
+
+    /// <summary>Folder that keeps the generated pictures and sounds between runs; none to make them every time.</summary>
+    public string? CacheDir { get; set; } = GeneratedCache.DefaultFolder();
 }

@@ -23,7 +23,7 @@ CARDS=88                     # the largest board (city_wall), reached from the w
 AUDIO=1                      # the game opens the audio device, so the baseline does too
 GAME_ARGS=${GAME_ARGS:-}
 
-ROWS=(row_uncapped_frame row_cpu_at_60hz)
+ROWS=(row_startup row_uncapped_frame row_cpu_at_60hz)
 
 work=""
 xvfb_pid=""
@@ -134,6 +134,41 @@ row_cpu_at_60hz() {
   done
   table_row "CPU per frame at 60 Hz on that board (idle)" \
     "$(printf '%s' "$game" | median)" "$(printf '%s' "$bare" | median)" ms "≤ 1.5×"
+}
+
+
+# Wall seconds and peak resident memory (MiB) of a command, as "seconds mib".
+wall_and_peak() {
+  local out=$1 t0 t1
+  shift
+  t0=$EPOCHREALTIME
+  /usr/bin/time -f "%M" -o "$out.time" "$@" >"$out" 2>&1 || { cat "$out"; return 1; }
+  t1=$EPOCHREALTIME
+  awk -v a="$t0" -v b="$t1" -v kib="$(tail -n1 "$out.time")" 'BEGIN { print b - a, kib / 1024 }'
+}
+
+# Start, draw one frame, exit. First run: a new save and no cache of the generated art (the first start after
+# installing); empty save: a new save with the art cached; warm save: a played save with the art cached.
+row_startup() {
+  local first="" empty="" warm="" bfirst="" bempty="" bwarm="" cache="$work/cache" i
+  XDG_CACHE_HOME="$cache" "$GAME" --frames 1 --save-dir "$work/prime" >/dev/null 2>&1
+  for i in $(seq "$RUNS"); do
+    bfirst+="$(wall_and_peak "$work/base.txt" "$BASE" 1 150 0 0 "$AUDIO")"$'\n'
+    rm -rf "$work/cold" "$work/save"
+    first+="$(XDG_CACHE_HOME="$work/cold" wall_and_peak "$work/game.txt" "$GAME" --frames 1 --save-dir "$work/save")"$'\n'
+    bempty+="$(wall_and_peak "$work/base.txt" "$BASE" 1 150 0 0 "$AUDIO")"$'\n'
+    rm -rf "$work/save"
+    empty+="$(XDG_CACHE_HOME="$cache" wall_and_peak "$work/game.txt" "$GAME" --frames 1 --save-dir "$work/save")"$'\n'
+    bwarm+="$(wall_and_peak "$work/base.txt" "$BASE" 1 150 0 0 "$AUDIO")"$'\n'
+    warm_save "$work/save"
+    warm+="$(XDG_CACHE_HOME="$cache" wall_and_peak "$work/game.txt" "$GAME" --frames 1 --save-dir "$work/save")"$'\n'
+  done
+  col() { printf '%s' "$1" | awk -v c="$2" '{ print $c }' | median; }
+  table_row "start, draw one frame, exit (first run: empty save, no cached art)" "$(col "$first" 1)" "$(col "$bfirst" 1)" s "≤ 2×"
+  table_row "start, draw one frame, exit (empty save)" "$(col "$empty" 1)" "$(col "$bempty" 1)" s "≤ 2×"
+  table_row "start, draw one frame, exit (warm save)" "$(col "$warm" 1)" "$(col "$bwarm" 1)" s "≤ 2×"
+  table_row "peak memory at start (first run)" "$(col "$first" 2)" "$(col "$bfirst" 2)" MiB "≤ 1.5×"
+  table_row "peak memory at start (warm save)" "$(col "$warm" 2)" "$(col "$bwarm" 2)" MiB "≤ 1.5×"
 }
 
 main() {

@@ -1,5 +1,6 @@
 using MatchStack.Content.Art;
 using MatchStack.Content.Audio;
+using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
 using MatchStack.Content.Scenes;
 using MatchStack.Content.Templates;
@@ -19,9 +20,12 @@ public static class GameContent
     /// Installs the game from the data folder (the folder holding levels.json and boards/). Returns the content
     /// errors, empty on success; with errors no scene is registered, so the caller shows them instead.
     /// </summary>
-    public static IReadOnlyList<ContentError> Install(EngineRuntime runtime, string contentRoot)
+    public static IReadOnlyList<ContentError> Install(EngineRuntime runtime, string contentRoot, GeneratedCache? cache = null) =>
+        Register(runtime, Build(contentRoot, cache));
+
+    /// <summary>Registers the scenes of built content (on the engine's thread); returns its errors, as Install does.</summary>
+    public static IReadOnlyList<ContentError> Register(EngineRuntime runtime, InstalledContent installed)
     {
-        var installed = Build(contentRoot);
         if (installed.Errors.Count == 0)
         {
             installed.Scenes!.Register(runtime);
@@ -33,12 +37,21 @@ public static class GameContent
     /// <summary>Installs from the data folder that ships next to the game's assemblies.</summary>
     public static IReadOnlyList<ContentError> Install(EngineRuntime runtime) => Install(runtime, ContentLoader.DefaultFolder);
 
-    /// <summary>Builds everything without registering it (tests and tools look at the parts).</summary>
-    public static InstalledContent Build(string contentRoot)
+    /// <summary>
+    /// Builds everything without registering it (tests and tools look at the parts). With a cache, the pictures
+    /// and sounds of an earlier run of this build are read back instead of made again. Touches no engine state
+    /// but the detached template builds, so it may run on a worker thread while the window opens.
+    /// </summary>
+    public static InstalledContent Build(string contentRoot, GeneratedCache? cache = null, PreparationProgress? progress = null)
     {
         // Sound and art do not depend on each other; drawing is itself parallel, the sound runs beside it.
-        var sounds = Task.Run(SoundBank.Create);
-        var art = GameArt.Create();
+        var sounds = Task.Run(() =>
+        {
+            var bank = SoundBank.Create(cache);
+            progress?.Sounds(1f);
+            return bank;
+        });
+        var art = GameArt.Create(cache, progress is null ? null : progress.Art);
         var templates = new GameTemplates(art);
         var result = ContentLoader.Load(contentRoot, templates.Factory);
         var errors = result.Errors.ToList();
@@ -49,6 +62,14 @@ public static class GameContent
 
         var bank = sounds.GetAwaiter().GetResult();
         var scenes = errors.Count == 0 && result.Content is { } content ? new GameScenes(templates, content, bank) : null;
+        if (cache is not null && (!art.ReadFromCache || !bank.ReadFromCache))
+        {
+            // The first start drew and synthesized everything, leaving tens of megabytes of buffers behind; they
+            // go now, before the window adds its own memory, rather than whenever the heap next fills.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        progress?.Data(1f);
         return new InstalledContent(art, bank, templates, result.Content, scenes, errors);
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using MatchStack.Engine;
 
 namespace MatchStack.Content.Art;
@@ -11,9 +13,18 @@ public delegate Color Paint(float x, float y);
 /// Drawing happens in design units (the picture's width is <see cref="DesignWidth"/>), so one drawing can be
 /// rendered at any resolution.
 /// </summary>
+/// <remarks>
+/// Drawing calls only record their layers; <see cref="ToTexture"/> composites them a band of rows at a time, so a
+/// picture needs a small float buffer instead of one the size of the picture, and each layer visits only the
+/// pixels of its own box.
+/// </remarks>
 public sealed class Raster
 {
-    private readonly float[] _px;
+    private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+    private const int BandRows = 16;
+
+    private readonly List<Layer> _layers = new();
+    private bool _finished;
 
     public Raster(int width, int height, float designWidth = 100f)
     {
@@ -22,7 +33,6 @@ public sealed class Raster
         Scale = width / designWidth;
         DesignWidth = designWidth;
         DesignHeight = height / Scale;
-        _px = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -36,65 +46,120 @@ public sealed class Raster
 
     public float DesignHeight { get; }
 
-    public void Fill(Sdf shape, Color color) => Cover(shape, (_, _) => color, 0f, null);
+    public void Fill(Sdf shape, Color color) => Add(shape, null, color, 0f, ShapeBounds.Everywhere);
 
-    public void Fill(Sdf shape, Paint paint) => Cover(shape, paint, 0f, null);
+    public void Fill(Sdf shape, Paint paint) => Add(shape, paint, default, 0f, ShapeBounds.Everywhere);
 
-    /// <summary>Fills only inside a box (design units), which saves time for small shapes.</summary>
+    /// <summary>Fills only inside a box (design units) as well as inside the shape's own box.</summary>
     public void Fill(Sdf shape, Color color, float x0, float y0, float x1, float y1) =>
-        Cover(shape, (_, _) => color, 0f, (x0, y0, x1, y1));
+        Add(shape, null, color, 0f, new ShapeBounds(x0, y0, x1, y1));
 
     public void Fill(Sdf shape, Paint paint, float x0, float y0, float x1, float y1) =>
-        Cover(shape, paint, 0f, (x0, y0, x1, y1));
+        Add(shape, paint, default, 0f, new ShapeBounds(x0, y0, x1, y1));
 
     /// <summary>A soft copy of the shape, blurred over <paramref name="blur"/> design units and offset.</summary>
     public void Shadow(Sdf shape, Color color, float blur, float dx = 0f, float dy = 0f) =>
-        Cover(Shapes.Translate(shape, dx, dy), (_, _) => color, blur, null);
+        Add(Shapes.Translate(shape, dx, dy), null, color, blur, ShapeBounds.Everywhere);
 
     /// <summary>Fills the whole picture.</summary>
-    public void Clear(Paint paint) => Cover((_, _) => -1e6f, paint, 0f, null);
+    public void Clear(Paint paint) => Add(Shapes.Everything, paint, default, 0f, ShapeBounds.Everywhere);
 
-    /// <summary>Converts to the engine's straight-alpha RGBA8 texture, rows from the top.</summary>
+    /// <summary>Composites the layers into the engine's straight-alpha RGBA8 texture, rows from the top; once.</summary>
+    [MethodImpl(Hot)]
     public Texture2D ToTexture(string name)
     {
-        var bytes = new byte[Width * Height * 4];
-        for (var i = 0; i < Width * Height; i++)
+        if (_finished)
         {
-            var a = _px[(i * 4) + 3];
-            var inv = a > 1e-5f ? 1f / a : 0f;
-            bytes[i * 4] = ToByte(_px[i * 4] * inv);
-            bytes[(i * 4) + 1] = ToByte(_px[(i * 4) + 1] * inv);
-            bytes[(i * 4) + 2] = ToByte(_px[(i * 4) + 2] * inv);
-            bytes[(i * 4) + 3] = ToByte(a);
+            throw new InvalidOperationException("The raster was already turned into a texture.");
+        }
+
+        _finished = true;
+        var bytes = new byte[Width * Height * 4];
+        var band = ArrayPool<float>.Shared.Rent(Width * BandRows * 4);
+        try
+        {
+            for (var y0 = 0; y0 < Height; y0 += BandRows)
+            {
+                var y1 = Math.Min(Height, y0 + BandRows);
+                var floats = (y1 - y0) * Width * 4;
+                Array.Clear(band, 0, floats);
+                foreach (var layer in _layers)
+                {
+                    if (layer.Y0 < y1 && layer.Y1 > y0)
+                    {
+                        Cover(layer, band, y0, Math.Max(layer.Y0, y0), Math.Min(layer.Y1, y1));
+                    }
+                }
+
+                var o = y0 * Width * 4;
+                for (var i = 0; i < floats; i += 4)
+                {
+                    var a = band[i + 3];
+                    var inv = a > 1e-5f ? 1f / a : 0f;
+                    bytes[o + i] = ToByte(band[i] * inv);
+                    bytes[o + i + 1] = ToByte(band[i + 1] * inv);
+                    bytes[o + i + 2] = ToByte(band[i + 2] * inv);
+                    bytes[o + i + 3] = ToByte(a);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(band);
         }
 
         return new Texture2D(name, Width, Height, bytes);
     }
 
-    private void Cover(Sdf shape, Paint paint, float blur, (float X0, float Y0, float X1, float Y1)? box)
+    /// <summary>
+    /// Records a layer over the pixels of the shape's box, grown by the blur and a margin for the soft edge and cut
+    /// to the clip box. A null paint means the solid colour.
+    /// </summary>
+    private void Add(Sdf shape, Paint? paint, Color solid, float blur, ShapeBounds clip)
     {
-        var px0 = 0;
-        var py0 = 0;
-        var px1 = Width;
-        var py1 = Height;
-        if (box is { } b)
+        if (_finished)
         {
-            var pad = blur + 2f;
-            px0 = Math.Max(0, (int)MathF.Floor((b.X0 - pad) * Scale));
-            py0 = Math.Max(0, (int)MathF.Floor((b.Y0 - pad) * Scale));
-            px1 = Math.Min(Width, (int)MathF.Ceiling((b.X1 + pad) * Scale));
-            py1 = Math.Min(Height, (int)MathF.Ceiling((b.Y1 + pad) * Scale));
+            throw new InvalidOperationException("The raster was already turned into a texture.");
         }
 
-        var scale = Scale;
-        var blurPx = blur * scale;
-        Parallel.For(py0, py1, py =>
+        var pad = blur + 2f;
+        var box = shape.Bounds.Grow(pad).Intersect(clip.Grow(pad));
+        if (box.IsEmpty)
         {
-            for (var px = px0; px < px1; px++)
+            return;
+        }
+
+        var layer = new Layer(
+            shape,
+            paint,
+            solid,
+            blur * Scale,
+            PixelIndex(MathF.Floor(box.X0 * Scale), Width),
+            PixelIndex(MathF.Floor(box.Y0 * Scale), Height),
+            PixelIndex(MathF.Ceiling(box.X1 * Scale), Width),
+            PixelIndex(MathF.Ceiling(box.Y1 * Scale), Height));
+        if (layer.X0 < layer.X1 && layer.Y0 < layer.Y1)
+        {
+            _layers.Add(layer);
+        }
+    }
+
+    /// <summary>Composites one layer over rows [rowFrom, rowTo) of the band that starts at row bandTop.</summary>
+    [MethodImpl(Hot)]
+    private void Cover(in Layer layer, float[] band, int bandTop, int rowFrom, int rowTo)
+    {
+        var scale = Scale;
+        var blurPx = layer.BlurPixels;
+        var shape = layer.Shape;
+        var paint = layer.Paint;
+        for (var py = rowFrom; py < rowTo; py++)
+        {
+            var y = (py + 0.5f) / scale;
+            var row = (py - bandTop) * Width * 4;
+            for (var px = layer.X0; px < layer.X1; px++)
             {
                 var x = (px + 0.5f) / scale;
-                var y = (py + 0.5f) / scale;
-                var d = shape(x, y) * scale;
+                var d = shape.Distance(x, y) * scale;
                 float coverage;
                 if (blurPx > 0f)
                 {
@@ -111,17 +176,22 @@ public sealed class Raster
                     continue;
                 }
 
-                var c = paint(x, y);
+                var c = paint is null ? layer.Solid : paint(x, y);
                 var a = c.A * coverage;
-                var i = ((py * Width) + px) * 4;
+                var i = row + (px * 4);
                 var keep = 1f - a;
-                _px[i] = (c.R * a) + (_px[i] * keep);
-                _px[i + 1] = (c.G * a) + (_px[i + 1] * keep);
-                _px[i + 2] = (c.B * a) + (_px[i + 2] * keep);
-                _px[i + 3] = a + (_px[i + 3] * keep);
+                band[i] = (c.R * a) + (band[i] * keep);
+                band[i + 1] = (c.G * a) + (band[i + 1] * keep);
+                band[i + 2] = (c.B * a) + (band[i + 2] * keep);
+                band[i + 3] = a + (band[i + 3] * keep);
             }
-        });
+        }
     }
 
+    // A pixel coordinate clamped to the picture; infinite boxes clamp to its edges.
+    private static int PixelIndex(float v, int size) => (int)Math.Clamp(v, 0f, size);
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private readonly record struct Layer(Sdf Shape, Paint? Paint, Color Solid, float BlurPixels, int X0, int Y0, int X1, int Y1);
 }

@@ -30,16 +30,22 @@ public static class MusicTrack
 
     public static float Length => Bars * 4 * 60f / Bpm;
 
-    public static float[] Create()
+    /// <summary>The parts (pad, bass, arpeggio, melody) are made one by one here; see <see cref="Part"/> to make them side by side.</summary>
+    public const int PartCount = 4;
+
+    public static float[] Create() => Mix(Enumerable.Range(0, PartCount).Select(Part).ToList());
+
+    /// <summary>One part of the loop on its own, so the parts can be made side by side and then mixed.</summary>
+    public static float[] Part(int index) => PartSynth(index).Samples;
+
+    /// <summary>Sums the parts into the loop, normalised.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static float[] Mix(IReadOnlyList<float[]> parts)
     {
-        // The four parts render side by side and are then summed: start-up stays quick.
-        var parts = new Synth[4];
-        Parallel.For(0, parts.Length, i => parts[i] = Part(i));
         var mix = new Synth(Length, wrap: true);
         var samples = mix.Samples;
-        foreach (var part in parts)
+        foreach (var src in parts)
         {
-            var src = part.Samples;
             for (var j = 0; j < samples.Length; j++)
             {
                 samples[j] += src[j];
@@ -49,7 +55,7 @@ public static class MusicTrack
         return mix.Normalized(0.5f);
     }
 
-    private static Synth Part(int index)
+    private static Synth PartSynth(int index)
     {
         var beat = 60f / Bpm;
         var s = new Synth(Length, wrap: true);

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using MatchStack.Content.Caching;
 using MatchStack.Engine;
 
 namespace MatchStack.Content.Audio;
@@ -8,6 +11,23 @@ namespace MatchStack.Content.Audio;
 /// </summary>
 public sealed class SoundBank
 {
+    /// <summary>The cache file of the sounds.</summary>
+    public const string CacheFile = "sounds.bin";
+
+    // Part of the cache key beside the build of the synthesizer; raise it to force new sounds by hand.
+    private const int Version = 1;
+
+    private const string MusicName = "music";
+
+    private static readonly (string Name, Func<float[]> Make)[] EffectRecipes =
+    [
+        ("phaseStart", MakePhaseStart), ("deckPress", MakeDeckPress), ("cardPress", MakeCardPress), ("wrongCard", MakeWrongCard),
+        ("combo", MakeCombo), ("comboBombFuse", MakeFuse), ("comboBomb", MakeBomb), ("buttonPress", MakeButton),
+        ("win", MakeWin), ("lose", MakeLose), ("bonusChestAppear", MakeChestAppear), ("bonusChestOpen", MakeChestOpen),
+    ];
+
+    private static IEnumerable<string> ClipNames => EffectRecipes.Select(r => r.Name).Append(MusicName);
+
     private SoundBank()
     {
     }
@@ -38,6 +58,9 @@ public sealed class SoundBank
 
     public AudioClip Music { get; private init; } = null!;
 
+    /// <summary>True when the sounds came from the cache rather than being synthesized.</summary>
+    public bool ReadFromCache { get; private init; }
+
     /// <summary>Every effect by its slot name, in the sound player's slot order.</summary>
     public IReadOnlyList<(string Slot, AudioClip Clip)> Effects =>
     [
@@ -46,22 +69,86 @@ public sealed class SoundBank
         ("win", Win), ("lose", Lose), ("bonusChestAppear", BonusChestAppear), ("bonusChestOpen", BonusChestOpen),
     ];
 
-    public static SoundBank Create() => new()
+    /// <summary>
+    /// Synthesizes every sound, or reads them back from the cache when it holds this build's sounds (and stores
+    /// them there after synthesizing).
+    /// </summary>
+    public static SoundBank Create(GeneratedCache? cache = null)
     {
-        PhaseStart = Clip("phaseStart", MakePhaseStart()),
-        DeckPress = Clip("deckPress", MakeDeckPress()),
-        CardPress = Clip("cardPress", MakeCardPress()),
-        WrongCard = Clip("wrongCard", MakeWrongCard()),
-        Combo = Clip("combo", MakeCombo()),
-        ComboBombFuse = Clip("comboBombFuse", MakeFuse()),
-        ComboBomb = Clip("comboBomb", MakeBomb()),
-        ButtonPress = Clip("buttonPress", MakeButton()),
-        Win = Clip("win", MakeWin()),
-        Lose = Clip("lose", MakeLose()),
-        BonusChestAppear = Clip("bonusChestAppear", MakeChestAppear()),
-        BonusChestOpen = Clip("bonusChestOpen", MakeChestOpen()),
-        Music = Clip("music", MusicTrack.Create()),
+        var key = GeneratedCache.KeyOf("sounds", Version, [typeof(SoundBank), typeof(AudioClip)], ClipNames);
+        if (cache?.TryLoad(CacheFile, key) is { } entries && FromCache(entries) is { } cached)
+        {
+            return FromClips(cached, readFromCache: true);
+        }
+
+        var clips = Synthesize();
+        cache?.Save(CacheFile, key, clips.Values.Select(c => new CachedEntry(c.Name, c.SampleRate, c.Samples.Length, MemoryMarshal.AsBytes(c.Samples.AsSpan()).ToArray())).ToList());
+        return FromClips(clips, readFromCache: false);
+    }
+
+    /// <summary>
+    /// Every sound, made side by side: the music's parts (the longest work, so first) and the effects, one job per
+    /// worker; the parts are mixed at the end.
+    /// </summary>
+    private static Dictionary<string, AudioClip> Synthesize()
+    {
+        var jobs = Enumerable.Range(0, MusicTrack.PartCount).Select(i => (Func<float[]>)(() => MusicTrack.Part(i)))
+            .Concat(EffectRecipes.Select(r => r.Make))
+            .ToArray();
+        var made = new float[jobs.Length][];
+        Parallel.ForEach(
+            Partitioner.Create(Enumerable.Range(0, jobs.Length), EnumerablePartitionerOptions.NoBuffering),
+            i => made[i] = jobs[i]());
+
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        for (var i = 0; i < EffectRecipes.Length; i++)
+        {
+            clips[EffectRecipes[i].Name] = Clip(EffectRecipes[i].Name, made[MusicTrack.PartCount + i]);
+        }
+
+        clips[MusicName] = Clip(MusicName, MusicTrack.Mix(made[..MusicTrack.PartCount]));
+        return clips;
+    }
+
+    private static SoundBank FromClips(Dictionary<string, AudioClip> clips, bool readFromCache) => new()
+    {
+        ReadFromCache = readFromCache,
+        PhaseStart = clips["phaseStart"],
+        DeckPress = clips["deckPress"],
+        CardPress = clips["cardPress"],
+        WrongCard = clips["wrongCard"],
+        Combo = clips["combo"],
+        ComboBombFuse = clips["comboBombFuse"],
+        ComboBomb = clips["comboBomb"],
+        ButtonPress = clips["buttonPress"],
+        Win = clips["win"],
+        Lose = clips["lose"],
+        BonusChestAppear = clips["bonusChestAppear"],
+        BonusChestOpen = clips["bonusChestOpen"],
+        Music = clips[MusicName],
     };
+
+    // Every clip of the cache file, or none when any is malformed or missing.
+    private static Dictionary<string, AudioClip>? FromCache(IReadOnlyList<CachedEntry> entries)
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var e in entries)
+        {
+            if (e.A != Synth.SampleRate || e.B < 0 || (long)e.B * sizeof(float) != e.Data.Length)
+            {
+                return null;
+            }
+
+            var samples = new float[e.B];
+            e.Data.AsSpan().CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
+            if (!clips.TryAdd(e.Name, new AudioClip(e.Name, samples, e.A)))
+            {
+                return null;
+            }
+        }
+
+        return clips.Count == EffectRecipes.Length + 1 && ClipNames.All(clips.ContainsKey) ? clips : null;
+    }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.SampleRate);
 

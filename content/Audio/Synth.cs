@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace MatchStack.Content.Audio;
 
 /// <summary>Oscillator shapes. The harsh ones are softened so nothing buzzes at the default volumes.</summary>
@@ -13,9 +15,15 @@ public enum Wave
 /// A tiny additive synthesizer writing mono float samples: notes with attack/decay envelopes and pitch glides,
 /// filtered noise, and mixing that can wrap around the end of the buffer (so a loop's tail rings into its start).
 /// </summary>
+/// <remarks>
+/// Every sample of every sound runs through these loops while the game starts, before the runtime has had time to
+/// optimise them; so they are compiled fully optimised from their first call.
+/// </remarks>
 public sealed class Synth
 {
     public const int SampleRate = 44100;
+
+    private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
 
     private readonly float[] _buffer;
     private uint _noise = 0x9E3779B9;
@@ -35,6 +43,7 @@ public sealed class Synth
     /// One note: starts at a time, lasts a duration (after which it fades over its release), glides from its
     /// frequency to an end frequency, with an attack and an exponential decay rate (per second, 0 = held).
     /// </summary>
+    [MethodImpl(Hot)]
     public void Note(float start, float duration, float freq, Wave wave, float gain,
         float attack = 0.005f, float decay = 0f, float release = 0.05f, float endFreq = 0f, float vibrato = 0f)
     {
@@ -66,6 +75,7 @@ public sealed class Synth
     }
 
     /// <summary>Noise through a one-pole low-pass (cutoff glides), optionally high-passed for hiss.</summary>
+    [MethodImpl(Hot)]
     public void Noise(float start, float duration, float gain, float cutoff, float endCutoff = 0f,
         float attack = 0.002f, float decay = 0f, float release = 0.03f, bool highPass = false)
     {
@@ -86,6 +96,7 @@ public sealed class Synth
     }
 
     /// <summary>Scales the buffer so its loudest sample has the given magnitude.</summary>
+    [MethodImpl(Hot)]
     public float[] Normalized(float peak = 0.8f)
     {
         var max = 0f;
@@ -108,6 +119,7 @@ public sealed class Synth
 
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
+    [MethodImpl(Hot)]
     private static float Envelope(float t, float duration, float attack, float decay, float release)
     {
         var env = attack > 0f && t < attack ? t / attack : 1f;
@@ -124,6 +136,7 @@ public sealed class Synth
         return env;
     }
 
+    [MethodImpl(Hot)]
     private static float Osc(Wave wave, float p)
     {
         var s = MathF.Sin(2f * MathF.PI * p);
@@ -136,6 +149,7 @@ public sealed class Synth
         };
     }
 
+    [MethodImpl(Hot)]
     private void Add(int index, float value)
     {
         if (index >= _buffer.Length)
@@ -151,6 +165,7 @@ public sealed class Synth
         _buffer[index] += value;
     }
 
+    [MethodImpl(Hot)]
     private float NextNoise()
     {
         // xorshift: deterministic noise, so every run sounds the same.

@@ -68,7 +68,7 @@ public sealed class GameScenes
         Background("bg_night");
         var canvas = ScreenCanvas("TitleCanvas", 0);
         Title(canvas.Transform, 220f);
-        Label("Loading", canvas.Transform, "Loading...", 54f, new Vector2(600f, 90f), new Vector2(0f, -420f), Color.White.WithAlpha(0.85f));
+        LoadingBar(canvas.Transform);
 
         var init = new GameObject("GameInitializer");
         init.AddComponent<GameInitializer>();
@@ -238,6 +238,21 @@ public sealed class GameScenes
         }
 
         Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Cream, outline: 12f, outlineColor: TitleShadow);
+    }
+
+    // The bar the window shows while the game is prepared, where and as it draws it, now full: the hand-over
+    // from that screen to this scene does not jump.
+    private static void LoadingBar(Transform parent)
+    {
+        var track = Picture("LoadingBar", parent, null, new Vector2(600f, 44f), new Vector2(0f, -420f), Color.FromHex(0x1B1640, 0.55f));
+        track.Shape = ImageShape.RoundedRectangle;
+        track.CornerRadius = 22f;
+        var fill = Picture("Fill", track.Transform, null, new Vector2(588f, 32f), Vector2.Zero, Color.FromHex(0x43C35A));
+        fill.Shape = ImageShape.RoundedRectangle;
+        fill.CornerRadius = 16f;
+        var shine = Picture("Shine", fill.Transform, null, new Vector2(568f, 9.6f), new Vector2(0f, 6.4f), Color.White.WithAlpha(0.35f));
+        shine.Shape = ImageShape.RoundedRectangle;
+        shine.CornerRadius = 4.8f;
     }
 
     // A pill whose right edge stays at the given place and which grows leftwards with the digits.

@@ -43,7 +43,7 @@ public static class DesktopHost
             runtime.Audio = audio;
         }
 
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer { PreloadTextures = options.Textures };
         if (!renderer.HasPackagedFont)
         {
             Log.Warning("Text falls back to the built-in font.");
@@ -75,6 +75,12 @@ public static class DesktopHost
                 {
                     closedByPlayer = true;
                     break;
+                }
+
+                if (options.Preparing?.Invoke() is { } prepared)
+                {
+                    renderer.ShowPreparing(prepared, options.Title);
+                    continue;
                 }
 
                 var start = clock.Elapsed.TotalSeconds;
@@ -235,7 +241,7 @@ public static class DesktopHost
     }
 
     /// <summary>Draws in render pixels from the top-left, whatever scale Raylib applies for high-DPI screens.</summary>
-    private static void UseRenderPixels((int Width, int Height) size)
+    internal static void UseRenderPixels((int Width, int Height) size)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -28,6 +28,15 @@ public sealed class DesktopHostOptions
     /// <summary>No frame cap and no vsync: frames run as fast as they can be drawn (for measuring).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>
+    /// Asked before each frame until it returns null: while the game is still being prepared it returns the fraction
+    /// done, and the window shows the title and a progress bar instead of running a frame.
+    /// </summary>
+    public Func<float?>? Preparing { get; set; }
+
+    /// <summary>Every texture the game will draw, asked for once at the first frame (see <see cref="RaylibRenderer.PreloadTextures"/>).</summary>
+    public Func<IEnumerable<Engine.Texture2D>>? Textures { get; set; }
+
     /// <summary>Where to write the frame times and CPU per frame when the window closes (none by default).</summary>
     public TextWriter? FrameTimesTo { get; set; }
 

@@ -15,7 +15,7 @@ public static class FontBundle
     private const string FontResourceName = "!AvaloniaResources";
 
     /// <summary>The TTF bytes of a file in the bundled package (such as "/Assets/Inter-Regular.ttf"), or null with a reason.</summary>
-    public static byte[]? TryLoad(string path, out string? problem)
+    public static unsafe byte[]? TryLoad(string path, out string? problem)
     {
         using var stream = typeof(FontBundle).Assembly.GetManifestResourceStream(BundleResourceName);
         if (stream is null)
@@ -24,18 +24,32 @@ public static class FontBundle
             return null;
         }
 
+        // A resource of a loaded assembly is already in memory: read it where it lies rather than copy it.
+        if (stream is UnmanagedMemoryStream mapped)
+        {
+            return Extract(mapped.PositionPointer, checked((int)mapped.Length), path, out problem);
+        }
+
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return TryExtract(bytes, path, out problem);
     }
 
     /// <summary>Extracts one file from an assembly image that carries the resource bundle.</summary>
-    public static byte[]? TryExtract(byte[] assemblyImage, string path, out string? problem)
+    public static unsafe byte[]? TryExtract(byte[] assemblyImage, string path, out string? problem)
+    {
+        fixed (byte* image = assemblyImage)
+        {
+            return Extract(image, assemblyImage.Length, path, out problem);
+        }
+    }
+
+    private static unsafe byte[]? Extract(byte* image, int size, string path, out string? problem)
     {
         try
         {
-            var bundle = ReadManifestResource(assemblyImage, FontResourceName);
-            if (bundle is null)
+            var bundle = FindManifestResource(image, size, FontResourceName);
+            if (bundle.Length == 0)
             {
                 problem = "the font package holds no resource bundle";
                 return null;
@@ -50,9 +64,9 @@ public static class FontBundle
         }
     }
 
-    private static byte[]? ReadManifestResource(byte[] image, string name)
+    private static unsafe ReadOnlySpan<byte> FindManifestResource(byte* image, int size, string name)
     {
-        using var pe = new PEReader(new MemoryStream(image, writable: false));
+        using var pe = new PEReader(image, size);
         var md = pe.GetMetadataReader();
         var directory = pe.PEHeaders.CorHeader?.ResourcesDirectory ?? default;
         foreach (var handle in md.ManifestResources)
@@ -72,15 +86,25 @@ public static class FontBundle
                 throw new BadImageFormatException("resource length out of range");
             }
 
-            return reader.ReadBytes(length);
+            // The section data points into the image, which outlives the reader.
+            return new ReadOnlySpan<byte>(reader.CurrentPointer, length);
         }
 
-        return null;
+        return default;
     }
 
-    private static byte[]? ReadBundleEntry(byte[] bundle, string path, out string? problem)
+    private static unsafe byte[]? ReadBundleEntry(ReadOnlySpan<byte> bundle, string path, out string? problem)
     {
-        using var reader = new BinaryReader(new MemoryStream(bundle, writable: false), Encoding.UTF8);
+        fixed (byte* start = bundle)
+        {
+            using var stream = new UnmanagedMemoryStream(start, bundle.Length);
+            return ReadBundleEntry(stream, bundle, path, out problem);
+        }
+    }
+
+    private static byte[]? ReadBundleEntry(Stream index, ReadOnlySpan<byte> bundle, string path, out string? problem)
+    {
+        using var reader = new BinaryReader(index, Encoding.UTF8);
         var indexLength = reader.ReadInt32();
         var dataStart = 4L + indexLength;
         if (indexLength < 8 || dataStart > bundle.Length)
@@ -108,7 +132,7 @@ public static class FontBundle
             }
 
             problem = null;
-            return bundle.AsSpan((int)(dataStart + offset), size).ToArray();
+            return bundle.Slice((int)(dataStart + offset), size).ToArray();
         }
 
         problem = $"the font package has no {path}";

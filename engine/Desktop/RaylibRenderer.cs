@@ -30,6 +30,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>The window's drawable size in render pixels; the bars fill what the viewport leaves.</summary>
     public (int Width, int Height) WindowSize { get; set; } = (1080, 1920);
 
+    /// <summary>
+    /// Every texture the game will draw, asked for once at the first frame; they go onto atlas pages together
+    /// right after it, so later frames upload nothing.
+    /// </summary>
+    public Func<IEnumerable<Engine.Texture2D>>? PreloadTextures { get; set; }
+
     /// <summary>Elements drawn by the last frame (what culling left).</summary>
     public int ItemsDrawn { get; private set; }
 
@@ -38,6 +44,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(EngineRuntime runtime)
     {
+        if (PreloadTextures is { } preload)
+        {
+            PreloadTextures = null;
+            _textures.Preload(preload());
+        }
+
         _textures.BeginFrame();
         _prescaled.BeginFrame();
         _fonts.BeginFrame();

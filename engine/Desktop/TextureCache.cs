@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture = MatchStack.Engine.Texture2D;
 using RlImage = Raylib_cs.Image;
@@ -11,9 +12,11 @@ namespace MatchStack.Desktop;
 /// calls instead of one per texture change (which a software renderer pays dearly for). Each picture on a page is
 /// ringed by copies of its edge pixels, so filtering and smaller mipmap levels do not pull in its neighbours.
 /// Large textures get their own, and are released when no frame has drawn them for a while.
-/// A texture is uploaded on first use and again when its version changes. Without mipmaps (a software renderer)
-/// pictures are filtered from their full size only: nearly the same look at the sizes the game draws, for much
-/// less work per pixel than blending two mipmap levels.
+/// The first frame gets only what it draws, each on its own (quick to upload); from the second frame on, the
+/// textures given to <see cref="Preload"/> and those the first frame used go onto pages built whole on the CPU
+/// with their mipmaps and uploaded once each. A texture not known by then is placed on first use, and every
+/// texture is uploaded again when its version changes. Without mipmaps (the renderer's choice) pictures are
+/// filtered from their full size only.
 /// </summary>
 internal sealed class TextureCache(bool mipmaps = true) : IDisposable
 {
@@ -26,24 +29,35 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Page> _pages = new();
     private readonly List<EngineTexture> _stale = new();
+    private readonly List<EngineTexture> _preload = new();
+    private RlTexture _firstWhite;
+    private bool _paged;
     private long _frame;
 
     /// <summary>The white patch on the first page, for untextured shapes.</summary>
     public TextureRegion White { get; private set; }
 
-    /// <summary>Starts a frame: makes the first page (and hands its white patch to Raylib's shapes) and drops long-unused textures.</summary>
+    /// <summary>Textures to put on the atlas pages together, after the first frame.</summary>
+    public void Preload(IEnumerable<EngineTexture> textures) => _preload.AddRange(textures);
+
+    /// <summary>
+    /// Starts a frame: the first one gets a white patch of its own for Raylib's shapes; the second builds the
+    /// atlas pages (which hold the white patch from then on). Long-unused textures are dropped.
+    /// </summary>
     public void BeginFrame()
     {
         _frame++;
-        if (_pages.Count == 0)
+        if (_frame == 1)
         {
-            var page = AddPage();
-            var white = page.Packer.Place(16, 16)!.Value;
             var pixels = new byte[16 * 16 * 4];
             Array.Fill(pixels, (byte)255);
-            Upload(page.Texture, white.X, white.Y, 16, 16, pixels);
-            White = new TextureRegion(page.Texture, new Rectangle(white.X + 4, white.Y + 4, 8, 8));
-            Raylib.SetShapesTexture(page.Texture, White.Source);
+            _firstWhite = LoadOwn(new EngineTexture("white", 16, 16, pixels), withMipmaps: false).Region.Texture;
+            White = new TextureRegion(_firstWhite, new Rectangle(4, 4, 8, 8));
+            Raylib.SetShapesTexture(_firstWhite, White.Source);
+        }
+        else if (!_paged)
+        {
+            BuildPages();
         }
 
         if (_frame % 300 == 0)
@@ -81,7 +95,7 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
             return entry.Region;
         }
 
-        entry = PlaceOnPage(texture) ?? LoadOwn(texture);
+        entry = (_paged ? PlaceOnPage(texture) : null) ?? LoadOwn(texture);
         entry.Version = texture.Version;
         entry.LastUsed = _frame;
         _entries[texture] = entry;
@@ -101,6 +115,12 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
         foreach (var page in _pages)
         {
             Raylib.UnloadTexture(page.Texture);
+        }
+
+        if (_firstWhite.Id != 0)
+        {
+            Raylib.UnloadTexture(_firstWhite);
+            _firstWhite = default;
         }
 
         _entries.Clear();
@@ -129,9 +149,115 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
         return dst;
     }
 
+    private static bool Fits(EngineTexture texture) =>
+        texture.Width <= MaxAtlasSide && texture.Height <= MaxAtlasSide && texture.Width > 0 && texture.Height > 0;
+
+    /// <summary>
+    /// Packs the preloaded textures and those the first frame gave their own onto pages (tallest first, which
+    /// packs shelves tightly), composes each page with its mipmaps on the CPU and uploads it once.
+    /// </summary>
+    private unsafe void BuildPages()
+    {
+        _paged = true;
+        var wanted = new List<EngineTexture>();
+        var seen = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
+        foreach (var texture in _preload.Concat(_entries.Where(e => e.Value.Page is null).Select(e => e.Key)))
+        {
+            if (Fits(texture) && seen.Add(texture))
+            {
+                wanted.Add(texture);
+            }
+        }
+
+        _preload.Clear();
+        wanted.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : b.Width.CompareTo(a.Width));
+
+        var packers = new List<AtlasPacker> { new(PageSize) };
+        var white = packers[0].Place(16, 16)!.Value;
+        var placed = new List<(EngineTexture Texture, int Page, (int X, int Y) At)>();
+        foreach (var texture in wanted)
+        {
+            var (bw, bh) = (texture.Width + (2 * Padding), texture.Height + (2 * Padding));
+            for (var page = 0; page < MaxPages; page++)
+            {
+                if (page == packers.Count)
+                {
+                    packers.Add(new AtlasPacker(PageSize));
+                }
+
+                if (packers[page].Place(bw, bh) is { } at)
+                {
+                    placed.Add((texture, page, at));
+                    break;
+                }
+            }
+        }
+
+        var bytes = AtlasImage.TotalBytes(PageSize, PageSize);
+        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var span = new Span<byte>(chain, (int)bytes);
+            for (var p = 0; p < packers.Count; p++)
+            {
+                var level0 = span[..(PageSize * PageSize * 4)];
+                level0.Clear();
+                if (p == 0)
+                {
+                    AtlasImage.Blit(level0, PageSize, new EngineTexture("white", 16, 16, WhitePixels()), white.X, white.Y, 0);
+                }
+
+                foreach (var (texture, _, at) in placed.Where(x => x.Page == p))
+                {
+                    AtlasImage.Blit(level0, PageSize, texture, at.X, at.Y, Padding);
+                }
+
+                if (mipmaps)
+                {
+                    AtlasImage.BuildMips(span, PageSize, PageSize);
+                }
+
+                var levels = mipmaps ? AtlasImage.Levels(PageSize, PageSize) : 1;
+                var image = new RlImage { Data = chain, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var gpu = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(gpu, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+                _pages.Add(new Page { Texture = gpu, Packer = packers[p] });
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
+
+        foreach (var (texture, p, at) in placed)
+        {
+            var page = _pages[p];
+            var region = new TextureRegion(page.Texture, new Rectangle(at.X + Padding, at.Y + Padding, texture.Width, texture.Height));
+            if (_entries.TryGetValue(texture, out var own))
+            {
+                Raylib.UnloadTexture(own.Region.Texture);
+            }
+
+            _entries[texture] = new Entry { Region = region, Page = page, Spot = at, Version = texture.Version, LastUsed = own?.LastUsed ?? 0 };
+        }
+
+        White = new TextureRegion(_pages[0].Texture, new Rectangle(white.X + 4, white.Y + 4, 8, 8));
+        Raylib.SetShapesTexture(_pages[0].Texture, White.Source);
+        Raylib.UnloadTexture(_firstWhite);
+        _firstWhite = default;
+    }
+
+    private static byte[] WhitePixels()
+    {
+        var pixels = new byte[16 * 16 * 4];
+        Array.Fill(pixels, (byte)255);
+        return pixels;
+    }
+
     private Entry? PlaceOnPage(EngineTexture texture)
     {
-        if (texture.Width > MaxAtlasSide || texture.Height > MaxAtlasSide || texture.Width == 0 || texture.Height == 0)
+        if (!Fits(texture))
         {
             return null;
         }
@@ -206,30 +332,35 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
         return page;
     }
 
-    private unsafe Entry LoadOwn(EngineTexture texture)
+    /// <summary>A texture of its own, with mipmaps made on the CPU (cheaper than asking the renderer for them).</summary>
+    private unsafe Entry LoadOwn(EngineTexture texture, bool withMipmaps = true)
     {
+        var levelled = withMipmaps && mipmaps;
+        var (w, h) = (texture.Width, texture.Height);
+        var levels = levelled ? AtlasImage.Levels(w, h) : 1;
+        var bytes = AtlasImage.TotalBytes(w, h);
+        var chain = (byte*)NativeMemory.Alloc((nuint)(levelled ? bytes : (long)w * h * 4));
         RlTexture gpu;
-        fixed (byte* pixels = texture.Pixels)
+        try
         {
-            var image = new RlImage
+            var span = new Span<byte>(chain, (int)(levelled ? bytes : (long)w * h * 4));
+            texture.Pixels.CopyTo(span);
+            if (levelled)
             {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+                AtlasImage.BuildMips(span, w, h);
+            }
+
+            var image = new RlImage { Data = chain, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-
-        if (mipmaps)
+        finally
         {
-            Raylib.GenTextureMipmaps(ref gpu);
+            NativeMemory.Free(chain);
         }
 
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return new Entry { Region = new TextureRegion(gpu, new Rectangle(0, 0, texture.Width, texture.Height)) };
+        return new Entry { Region = new TextureRegion(gpu, new Rectangle(0, 0, w, h)) };
     }
 
     private static unsafe void Upload(RlTexture page, int x, int y, int w, int h, byte[] pixels)

@@ -23,7 +23,9 @@ internal static class SessionRun
         var maxFrames = Math.Max(1, attempts) * FramesPerAttempt;
         var saveDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", Guid.NewGuid().ToString("N"));
         var output = new StringWriter();
-        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, SaveDir = saveDir, TracePath = tracePath };
+        // The tests share a cache of the generated art in the temp folder, never the player's.
+        var cacheDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", "cache");
+        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, SaveDir = saveDir, TracePath = tracePath, CacheDir = cacheDir };
         var session = GameSession.Start(options, output, new MemoryKeyValueStore());
         using var monitor = new SoakMonitor(session, seed, randomTapChance);
         var player = careless ? new CarelessPlayer(session.Runtime, session.Player!, seed) : null;

@@ -1,0 +1,246 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
+using MatchStack.Engine;
+
+namespace MatchStack.Content.Caching;
+
+/// <summary>
+/// Keeps what the game generates at start (pictures, sounds) on disk between runs, so a later start reads it back
+/// instead of drawing it again. Each file holds one key (a hash of what made the data) and ends with a 128-bit
+/// XXH3 checksum of everything before it (quick to verify, and no cryptographic library to load at start). A missing, stale, truncated or damaged file is never trusted: the caller generates again
+/// and the file is replaced. Writes go to a temporary file that is then renamed, so readers never see half a file.
+/// Nothing here throws for a file problem; the game runs without the cache.
+/// </summary>
+public sealed class GeneratedCache
+{
+    private const uint Magic = 0x4D534743; // "MSGC"
+    private const int FormatVersion = 2;
+    private const int KeySize = 16;
+    private const int HashSize = 16;
+    private const int MaxEntries = 4096;
+    private const int MaxNameBytes = 256;
+
+    public GeneratedCache(string folder) => Folder = Path.GetFullPath(folder);
+
+    public string Folder { get; }
+
+    /// <summary>
+    /// The per-user cache folder: $XDG_CACHE_HOME/MatchStack or ~/.cache/MatchStack on Linux,
+    /// ~/Library/Caches/MatchStack on macOS, %LOCALAPPDATA%\MatchStack\Cache on Windows.
+    /// </summary>
+    public static string DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);
+
+    /// <summary>The per-user cache folder as the given environment describes it.</summary>
+    public static string DefaultFolder(Func<string, string?> environment)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "MatchStack", "Cache");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Caches", "MatchStack");
+        }
+
+        // The XDG rules ignore a relative value.
+        var xdg = environment("XDG_CACHE_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
+        return Path.Combine(root, "MatchStack");
+    }
+
+    /// <summary>
+    /// A key for data made by code: the kind and version of the generator, the builds of the assemblies whose code
+    /// draws it (a changed build changes the key) and any further inputs, such as the names of what is made.
+    /// </summary>
+    public static byte[] KeyOf(string kind, int version, IEnumerable<Type> codeOf, IEnumerable<string> inputs)
+    {
+        var text = new StringBuilder().Append(kind).Append('\n').Append(version).Append('\n');
+        foreach (var type in codeOf)
+        {
+            text.Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
+        }
+
+        foreach (var input in inputs)
+        {
+            text.Append(input).Append('\n');
+        }
+
+        return XxHash128.Hash(Encoding.UTF8.GetBytes(text.ToString()));
+    }
+
+    public string PathOf(string fileName) => Path.Combine(Folder, fileName);
+
+    /// <summary>The entries stored under this key, or null when the file is missing, stale or damaged.</summary>
+    public IReadOnlyList<CachedEntry>? TryLoad(string fileName, ReadOnlySpan<byte> key)
+    {
+        var path = PathOf(fileName);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            var hash = new XxHash128();
+            var length = file.Length;
+            var head = new byte[4 + 4 + KeySize + 4];
+            if (length < head.Length + HashSize || !ReadHashed(file, hash, head))
+            {
+                return null;
+            }
+
+            if (BinaryPrimitives.ReadUInt32LittleEndian(head) != Magic ||
+                BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(4)) != FormatVersion ||
+                !head.AsSpan(8, KeySize).SequenceEqual(key))
+            {
+                return null;
+            }
+
+            var count = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(8 + KeySize));
+            if (count < 0 || count > MaxEntries)
+            {
+                return null;
+            }
+
+            var headers = new List<(string Name, int A, int B, int Size)>(count);
+            long payload = 0;
+            var fixedPart = new byte[16];
+            for (var i = 0; i < count; i++)
+            {
+                if (!ReadHashed(file, hash, fixedPart.AsSpan(0, 4)))
+                {
+                    return null;
+                }
+
+                var nameLength = BinaryPrimitives.ReadInt32LittleEndian(fixedPart);
+                if (nameLength <= 0 || nameLength > MaxNameBytes)
+                {
+                    return null;
+                }
+
+                var name = new byte[nameLength];
+                if (!ReadHashed(file, hash, name) || !ReadHashed(file, hash, fixedPart.AsSpan(0, 12)))
+                {
+                    return null;
+                }
+
+                var a = BinaryPrimitives.ReadInt32LittleEndian(fixedPart);
+                var b = BinaryPrimitives.ReadInt32LittleEndian(fixedPart.AsSpan(4));
+                var size = BinaryPrimitives.ReadInt32LittleEndian(fixedPart.AsSpan(8));
+                payload += size;
+                if (size < 0 || payload > length)
+                {
+                    return null;
+                }
+
+                headers.Add((Encoding.UTF8.GetString(name), a, b, size));
+            }
+
+            if (file.Position + payload + HashSize != length)
+            {
+                return null;
+            }
+
+            var entries = new List<CachedEntry>(count);
+            foreach (var (name, a, b, size) in headers)
+            {
+                var data = GC.AllocateUninitializedArray<byte>(size);
+                if (!ReadHashed(file, hash, data))
+                {
+                    return null;
+                }
+
+                entries.Add(new CachedEntry(name, a, b, data));
+            }
+
+            var stored = new byte[HashSize];
+            file.ReadExactly(stored);
+            return hash.GetCurrentHash().AsSpan().SequenceEqual(stored) ? entries : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Stores the entries under the key, replacing the file; false (after a log line) when it cannot.</summary>
+    public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries)
+    {
+        if (key.Length != KeySize)
+        {
+            throw new ArgumentException("A cache key comes from KeyOf.", nameof(key));
+        }
+
+        var path = PathOf(fileName);
+        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var hash = new XxHash128();
+                var head = new byte[4 + 4 + KeySize + 4];
+                BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(4), FormatVersion);
+                key.CopyTo(head.AsSpan(8));
+                BinaryPrimitives.WriteInt32LittleEndian(head.AsSpan(8 + KeySize), entries.Count);
+                WriteHashed(file, hash, head);
+                var fixedPart = new byte[12];
+                foreach (var entry in entries)
+                {
+                    var name = Encoding.UTF8.GetBytes(entry.Name);
+                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart, name.Length);
+                    WriteHashed(file, hash, fixedPart.AsSpan(0, 4));
+                    WriteHashed(file, hash, name);
+                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart, entry.A);
+                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(4), entry.B);
+                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(8), entry.Data.Length);
+                    WriteHashed(file, hash, fixedPart);
+                }
+
+                foreach (var entry in entries)
+                {
+                    WriteHashed(file, hash, entry.Data);
+                }
+
+                file.Write(hash.GetCurrentHash());
+            }
+
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Info($"The cache file '{path}' could not be written ({ex.Message}); the next start generates it again.");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do: a stray temporary file is harmless.
+            }
+
+            return false;
+        }
+    }
+
+    private static bool ReadHashed(FileStream file, XxHash128 hash, Span<byte> into)
+    {
+        if (file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) != into.Length)
+        {
+            return false;
+        }
+
+        hash.Append(into);
+        return true;
+    }
+
+    private static void WriteHashed(FileStream file, XxHash128 hash, ReadOnlySpan<byte> data)
+    {
+        file.Write(data);
+        hash.Append(data);
+    }
+}
+
+/// <summary>One named blob of a cache file with two numbers that say how to read it (such as width and height).</summary>
+public sealed record CachedEntry(string Name, int A, int B, byte[] Data);

@@ -1,0 +1,184 @@
+using MatchStack.Content.Art;
+using MatchStack.Content.Audio;
+using MatchStack.Content.Caching;
+
+namespace MatchStack.Tests.Content;
+
+/// <summary>
+/// The on-disk cache of generated pictures and sounds: what is stored comes back, and a stale, truncated or damaged
+/// file is never trusted: it reads as missing, and the generator draws again and replaces it.
+/// </summary>
+public sealed class GeneratedCacheTests : IDisposable
+{
+    private static readonly byte[] Key = GeneratedCache.KeyOf("test", 1, [typeof(GeneratedCacheTests)], ["a", "b"]);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "matchstack-tests", "cache-" + Guid.NewGuid().ToString("N"));
+
+    private GeneratedCache Cache => new(_folder);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Stored_entries_come_back_under_their_key_only()
+    {
+        CachedEntry[] entries = [new("first", 2, 1, [1, 2, 3, 4, 5, 6, 7, 8]), new("second", 0, 7, []), new("ünïcode", -3, 9, [42])];
+        Assert.True(Cache.Save("blobs.bin", Key, entries));
+
+        var loaded = Cache.TryLoad("blobs.bin", Key);
+
+        Assert.NotNull(loaded);
+        Assert.Equal(entries.Select(e => (e.Name, e.A, e.B, Convert.ToHexString(e.Data))), loaded.Select(e => (e.Name, e.A, e.B, Convert.ToHexString(e.Data))));
+        Assert.Null(Cache.TryLoad("blobs.bin", GeneratedCache.KeyOf("test", 2, [typeof(GeneratedCacheTests)], ["a", "b"])));
+        Assert.Null(Cache.TryLoad("missing.bin", Key));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Keys_change_with_every_input()
+    {
+        byte[][] keys =
+        [
+            Key,
+            GeneratedCache.KeyOf("other", 1, [typeof(GeneratedCacheTests)], ["a", "b"]),
+            GeneratedCache.KeyOf("test", 2, [typeof(GeneratedCacheTests)], ["a", "b"]),
+            GeneratedCache.KeyOf("test", 1, [typeof(GameArt)], ["a", "b"]),
+            GeneratedCache.KeyOf("test", 1, [typeof(GeneratedCacheTests)], ["a", "c"]),
+            GeneratedCache.KeyOf("test", 1, [typeof(GeneratedCacheTests)], ["ab"]),
+        ];
+
+        Assert.Equal(keys.Length, keys.Select(Convert.ToHexString).Distinct().Count());
+        Assert.Equal(Convert.ToHexString(Key), Convert.ToHexString(GeneratedCache.KeyOf("test", 1, [typeof(GeneratedCacheTests)], ["a", "b"])));
+    }
+
+    public static TheoryData<string> Damages() => new(["truncated", "one payload byte flipped", "one name byte flipped", "checksum flipped", "bytes appended", "empty", "count too large", "other format"]);
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_reads_as_missing(string damage)
+    {
+        Assert.True(Cache.Save("blobs.bin", Key, [new CachedEntry("first", 4, 4, Enumerable.Range(0, 64).Select(i => (byte)i).ToArray())]));
+        var path = Cache.PathOf("blobs.bin");
+        var bytes = File.ReadAllBytes(path);
+        const int CountAt = 4 + 4 + 16;
+        const int NameAt = CountAt + 4 + 4;
+        bytes = damage switch
+        {
+            "truncated" => bytes[..^20],
+            "one payload byte flipped" => Flip(bytes, bytes.Length - 16 - 10),
+            "one name byte flipped" => Flip(bytes, NameAt),
+            "checksum flipped" => Flip(bytes, bytes.Length - 1),
+            "bytes appended" => [.. bytes, 0, 0, 0, 0],
+            "empty" => [],
+            "count too large" => Flip(bytes, CountAt + 3),
+            "other format" => Flip(bytes, 4),
+            _ => throw new ArgumentException(damage),
+        };
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Null(Cache.TryLoad("blobs.bin", Key));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_leaves_the_game_without_a_cache()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
+        File.WriteAllText(_folder, "a file where the folder should be");
+        try
+        {
+            using var log = MatchStack.Engine.Log.Capture();
+            Assert.False(Cache.Save("blobs.bin", Key, [new CachedEntry("first", 1, 1, [1])]));
+            Assert.Null(Cache.TryLoad("blobs.bin", Key));
+        }
+        finally
+        {
+            File.Delete(_folder);
+        }
+    }
+
+    [Fact]
+    public void The_pictures_are_read_back_from_the_cache_and_a_damaged_or_stale_file_is_drawn_again()
+    {
+        var path = Cache.PathOf(GameArt.CacheFile);
+        var drawn = GameArt.Create(Cache);
+        var stored = File.ReadAllBytes(path);
+        var written = File.GetLastWriteTimeUtc(path);
+
+        // A hit: the same pictures, and the file is left as it was.
+        Assert.False(drawn.ReadFromCache);
+        var hit = GameArt.Create(Cache);
+        Assert.True(hit.ReadFromCache);
+        AssertSamePictures(drawn, hit);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+
+        // Damaged in the middle of a picture: drawn again, and the file is whole again.
+        File.WriteAllBytes(path, Flip(stored, stored.Length / 2));
+        var redrawn = GameArt.Create(Cache);
+        Assert.False(redrawn.ReadFromCache);
+        AssertSamePictures(drawn, redrawn);
+        Assert.Equal(stored, File.ReadAllBytes(path));
+
+        // Stale: a file made under another key (another build) is replaced by this build's pictures.
+        Assert.True(Cache.Save(GameArt.CacheFile, Key, [new CachedEntry("face_circle", 1, 1, [1, 2, 3, 4])]));
+        AssertSamePictures(drawn, GameArt.Create(Cache));
+        Assert.Equal(stored, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void The_sounds_are_read_back_from_the_cache_unchanged()
+    {
+        var made = SoundBank.Create(Cache);
+        var read = SoundBank.Create(Cache);
+        Assert.False(made.ReadFromCache);
+        Assert.True(read.ReadFromCache);
+        var played = made.Effects.Append(("music", made.Music)).ToList();
+        var back = read.Effects.Append(("music", read.Music)).ToList();
+
+        Assert.Equal(played.Select(p => (p.Item1, p.Item2.Name, p.Item2.SampleRate)), back.Select(p => (p.Item1, p.Item2.Name, p.Item2.SampleRate)));
+        Assert.All(played.Zip(back), pair => Assert.Equal(pair.First.Item2.Samples, pair.Second.Item2.Samples));
+        Assert.NotSame(made.Music, read.Music);
+    }
+
+    public static TheoryData<string?, string> CacheHomes() => new()
+    {
+        { null, Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "MatchStack") },
+        { "", Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "MatchStack") },
+        { "relative/cache", Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "MatchStack") },
+        { "/var/tmp/xdg", "/var/tmp/xdg/MatchStack" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CacheHomes))]
+    public void On_Linux_the_cache_follows_XDG_CACHE_HOME_when_it_is_absolute(string? xdg, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // the XDG folders are a Linux convention
+        }
+
+        Assert.Equal(expected, GeneratedCache.DefaultFolder(name => name == "XDG_CACHE_HOME" ? xdg : null));
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = bytes.ToArray();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+
+    private static void AssertSamePictures(GameArt expected, GameArt actual)
+    {
+        Assert.Equal(expected.SpriteNames.Order(StringComparer.Ordinal), actual.SpriteNames.Order(StringComparer.Ordinal));
+        foreach (var name in expected.SpriteNames)
+        {
+            var (a, b) = (expected[name].Texture!, actual[name].Texture!);
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            Assert.True(a.Pixels.AsSpan().SequenceEqual(b.Pixels), name + " differs");
+        }
+    }
+}
