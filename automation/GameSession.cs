@@ -130,7 +130,7 @@ public sealed class GameSession : IDisposable
         _tracker.Finished += OnAttemptFinished;
         if (Options.Autoplay is { } attempts)
         {
-            Player = new Autoplayer(Runtime);
+            Player = new Autoplayer(Runtime, buys: !Options.NoBuy);
             if (attempts == 0)
             {
                 IsFinished = true;

@@ -168,6 +168,7 @@ public static class ContentLoader
         config.hintDelay = r.Number("hintDelay", config.hintDelay, 0f);
         config.buyCardsAmount = (ushort)r.Integer("buyCardsAmount", config.buyCardsAmount, 0, ushort.MaxValue);
         config.buyCardsPrice = (uint)r.Integer("buyCardsPrice", config.buyCardsPrice, 0, uint.MaxValue);
+        config.buyCardsPriceIncrease = (uint)r.Integer("buyCardsPriceIncrease", config.buyCardsPriceIncrease, 0, uint.MaxValue);
         config.changeBackgroundEvery = (ushort)r.Integer("changeBackgroundEvery", config.changeBackgroundEvery, 1, ushort.MaxValue);
         config.bonusCardsMinAmount = (int)r.Integer("bonusCardsMinAmount", config.bonusCardsMinAmount, int.MinValue, int.MaxValue);
         config.bonusCardsMaxAmount = (int)r.Integer("bonusCardsMaxAmount", config.bonusCardsMaxAmount, int.MinValue, int.MaxValue);
