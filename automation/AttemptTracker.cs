@@ -4,12 +4,12 @@ using MatchStack.Game;
 namespace MatchStack.Automation;
 
 /// <summary>One finished level attempt.</summary>
-public sealed record AttemptResult(int Level, LevelInfo.LevelType Type, bool Won, int Coins, int Taps, double Seconds, int Offers = 0, int Bought = 0)
+public sealed record AttemptResult(int Level, LevelInfo.LevelType Type, bool Won, int Coins, int Taps, double Seconds, int Offers = 0, int Bought = 0, int Left = 0)
 {
     /// <summary>The line the autoplayer prints for the attempt.</summary>
     public string ToLine() => string.Create(
         System.Globalization.CultureInfo.InvariantCulture,
-        $"level={Level} type={Type} result={(Won ? "won" : "lost")} coins={Coins} taps={Taps} seconds={Seconds:0.00} offers={Offers} bought={Bought}");
+        $"level={Level} type={Type} result={(Won ? "won" : "lost")} coins={Coins} taps={Taps} seconds={Seconds:0.00} offers={Offers} bought={Bought} left={Left}");
 }
 
 /// <summary>
@@ -104,6 +104,8 @@ public sealed class AttemptTracker : IDisposable
 
         _open = false;
         Completed++;
-        Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt, _offers, _bought));
+        // Cards still in the deck at the end: how much the level had to spare (or nothing, when it ran out).
+        var left = GameManager.Instance is { IsDestroyed: false, HasLevel: true } manager && EngineObject.Exists(manager.CardDeck) ? manager.CardDeck.CardsRemainingAmount : 0;
+        Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt, _offers, _bought, left));
     }
 }

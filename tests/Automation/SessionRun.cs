@@ -7,11 +7,11 @@ namespace MatchStack.Tests.Automation;
 internal static class SessionRun
 {
     public static (GameSession Session, string Output, List<string> Violations) Autoplay(
-        int attempts, int seed, float randomTapChance = 0f, int maxFrames = 2_000_000, string? tracePath = null)
+        int attempts, int seed, float randomTapChance = 0f, int maxFrames = 2_000_000, string? tracePath = null, bool noBuy = false)
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", Guid.NewGuid().ToString("N"));
         var output = new StringWriter();
-        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, SaveDir = saveDir, TracePath = tracePath };
+        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, SaveDir = saveDir, TracePath = tracePath, NoBuy = noBuy };
         var session = GameSession.Start(options, output, new MemoryKeyValueStore());
         using var monitor = new SoakMonitor(session, seed, randomTapChance);
         while (!session.IsFinished && session.Runtime.Clock.FrameCount < maxFrames)

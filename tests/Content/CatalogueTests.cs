@@ -14,9 +14,9 @@ public sealed class CatalogueTests
         var levels = Shipped.Levels;
 
         Assert.NotNull(levels.tutorialLevel);
-        Assert.True(levels.initialLevels.Count >= 15, "initial levels: " + levels.initialLevels.Count);
-        Assert.True(levels.mainRotation.Count >= 12, "main rotation: " + levels.mainRotation.Count);
-        Assert.True(levels.bonusesRotation.Count >= 4, "bonus levels: " + levels.bonusesRotation.Count);
+        Assert.True(levels.initialLevels.Count >= 24, "initial levels: " + levels.initialLevels.Count);
+        Assert.True(levels.mainRotation.Count >= 32, "main rotation: " + levels.mainRotation.Count);
+        Assert.True(levels.bonusesRotation.Count >= 16, "bonus levels: " + levels.bonusesRotation.Count);
         Assert.True(levels.noDeckRotation.Count >= 4, "no-deck levels: " + levels.noDeckRotation.Count);
         Assert.All(levels.bonusesRotation, l => Assert.True(Shipped.Board(Assert.Single(l.phases)).HasChest, l.Id + " has no chest"));
         Assert.All(levels.noDeckRotation, l => Assert.All(l.phases, p => Assert.NotEmpty(Shipped.Board(p).ForcedHand ?? [])));

@@ -13,7 +13,7 @@ internal sealed class BoardModel
     public const float CoverMargin = 30f;
     public const float ChestReachPadding = 70f;
 
-    private BoardModel(BoardLayout layout, List<(Vector2 Pos, float Width, string? Face)> cards)
+    private BoardModel(BoardLayout layout, List<(Vector2 Pos, float Width, string? Face, int Root)> cards)
     {
         Name = layout.Name;
         Count = cards.Count;
@@ -45,8 +45,10 @@ internal sealed class BoardModel
 
         if (HasChest)
         {
+            // Only cards drawn after the chest lie over it: those of the formations from its order on.
+            var order = layout.Chest!.Order;
             ChestCoverers = Enumerable.Range(0, Count)
-                .Where(i => Vector2.Distance(Positions[i], ChestPosition) < ChestWidth + ChestReachPadding)
+                .Where(i => cards[i].Root >= order && Vector2.Distance(Positions[i], ChestPosition) < ChestWidth + ChestReachPadding)
                 .ToArray();
         }
     }
@@ -75,13 +77,17 @@ internal sealed class BoardModel
 
     public float ChestWidth { get; }
 
-    /// <summary>The cards that keep the chest closed while any of them remains (every card lies over the chest).</summary>
+    /// <summary>The cards that keep the chest closed while any of them remains: drawn after it and within its reach.</summary>
     public int[] ChestCoverers { get; } = [];
 
     public static BoardModel From(BoardLayout layout)
     {
-        var cards = new List<(Vector2, float, string?)>();
-        Walk(layout.Nodes, Vector2.Zero, cards);
+        var cards = new List<(Vector2, float, string?, int)>();
+        for (var root = 0; root < layout.Nodes.Count; root++)
+        {
+            Walk([layout.Nodes[root]], Vector2.Zero, root, cards);
+        }
+
         return new BoardModel(layout, cards);
     }
 
@@ -105,17 +111,17 @@ internal sealed class BoardModel
 
     public bool ChestCovered(bool[] alive) => ChestCoverers.Any(i => alive[i]);
 
-    private static void Walk(IEnumerable<BoardNode> nodes, Vector2 offset, List<(Vector2, float, string?)> into)
+    private static void Walk(IEnumerable<BoardNode> nodes, Vector2 offset, int root, List<(Vector2, float, string?, int)> into)
     {
         foreach (var node in nodes)
         {
             switch (node)
             {
                 case CardLayout card:
-                    into.Add((offset + card.Position, card.Size.X, card.Face?.Name));
+                    into.Add((offset + card.Position, card.Size.X, card.Face?.Name, root));
                     break;
                 case FormationLayout formation:
-                    Walk(formation.Children, offset + formation.Offset, into);
+                    Walk(formation.Children, offset + formation.Offset, root, into);
                     break;
             }
         }
