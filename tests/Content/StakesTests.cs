@@ -58,7 +58,7 @@ public sealed class StakesTests
 
         Assert.True(early >= 0.85, $"levels 2-12 won {early:F2}:\n{report}");
         Assert.True(late is >= 0.5 and <= 0.8, $"levels past 36 won {late:F2}:\n{report}");
-        Assert.True(early > middle && middle > late - 0.05, $"early {early:F2}, middle {middle:F2}, late {late:F2}");
+        Assert.True(early >= late + 0.15 && middle >= late - 0.05, $"early {early:F2}, middle {middle:F2}, late {late:F2}");
         Assert.All(run.Where(a => a.Won).GroupBy(a => a.Level), g => Assert.True(g.Average(a => a.Seconds) <= 90, $"level {g.Key} took {g.Average(a => a.Seconds):F0} s"));
     }
 }
