@@ -4,17 +4,18 @@ using MatchStack.Game;
 namespace MatchStack.Automation;
 
 /// <summary>One finished level attempt.</summary>
-public sealed record AttemptResult(int Level, LevelInfo.LevelType Type, bool Won, int Coins, int Taps, double Seconds)
+public sealed record AttemptResult(int Level, LevelInfo.LevelType Type, bool Won, int Coins, int Taps, double Seconds, int Offers = 0, int Bought = 0, int Left = 0)
 {
     /// <summary>The line the autoplayer prints for the attempt.</summary>
     public string ToLine() => string.Create(
         System.Globalization.CultureInfo.InvariantCulture,
-        $"level={Level} type={Type} result={(Won ? "won" : "lost")} coins={Coins} taps={Taps} seconds={Seconds:0.00}");
+        $"level={Level} type={Type} result={(Won ? "won" : "lost")} coins={Coins} taps={Taps} seconds={Seconds:0.00} offers={Offers} bought={Bought} left={Left}");
 }
 
 /// <summary>
 /// Follows level attempts through the analytics reports: the start report opens an attempt, the first finish
-/// report closes it. Taps on hand cards and the deck are counted in between.
+/// report closes it. Taps on hand cards and the deck, extra-card offers shown and purchases (the only thing that
+/// lowers the coin total) are counted in between.
 /// </summary>
 public sealed class AttemptTracker : IDisposable
 {
@@ -22,6 +23,9 @@ public sealed class AttemptTracker : IDisposable
     private int _level;
     private LevelInfo.LevelType _type;
     private int _taps;
+    private int _offers;
+    private int _bought;
+    private int _lastCoins;
     private double _startedAt;
     private bool _open;
 
@@ -30,6 +34,9 @@ public sealed class AttemptTracker : IDisposable
         _runtime = runtime;
         GameSignals.ReportSent += OnReport;
         GameSignals.Tapped += OnTap;
+        GameSignals.ScreenShown += OnScreen;
+        GameSignals.CoinsWritten += OnCoins;
+        _lastCoins = GameData.TotalPlayerCurrency;
     }
 
     /// <summary>Raised when an attempt ends.</summary>
@@ -46,6 +53,26 @@ public sealed class AttemptTracker : IDisposable
     {
         GameSignals.ReportSent -= OnReport;
         GameSignals.Tapped -= OnTap;
+        GameSignals.ScreenShown -= OnScreen;
+        GameSignals.CoinsWritten -= OnCoins;
+    }
+
+    private void OnScreen(string name)
+    {
+        if (_open && name == "BuyExtraCards")
+        {
+            _offers++;
+        }
+    }
+
+    private void OnCoins(int total)
+    {
+        if (_open && total < _lastCoins)
+        {
+            _bought++;
+        }
+
+        _lastCoins = total;
     }
 
     private void OnTap(string target)
@@ -62,6 +89,8 @@ public sealed class AttemptTracker : IDisposable
         {
             _open = true;
             _taps = 0;
+            _offers = 0;
+            _bought = 0;
             _startedAt = _runtime.Clock.GameTime;
             _level = int.TryParse(level, out var n) ? n : 0;
             _type = GameManager.Instance is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
@@ -75,6 +104,8 @@ public sealed class AttemptTracker : IDisposable
 
         _open = false;
         Completed++;
-        Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt));
+        // Cards still in the deck at the end: how much the level had to spare (or nothing, when it ran out).
+        var left = GameManager.Instance is { IsDestroyed: false, HasLevel: true } manager && EngineObject.Exists(manager.CardDeck) ? manager.CardDeck.CardsRemainingAmount : 0;
+        Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt, _offers, _bought, left));
     }
 }

@@ -1,13 +1,15 @@
 using MatchStack.Deck;
 using MatchStack.Engine;
 using MatchStack.Game;
+using MatchStack.Screens;
 
 namespace MatchStack.Automation;
 
 /// <summary>
 /// A built-in player. Between frames it looks at the level and, when the hand is settled, queues one tap through
 /// the real pointer path: a hand card with a match (the one with most matches), else a joker, else the deck, else
-/// it spends a card. On screens it presses the main button: next level, try again, buy extra cards, okay.
+/// it spends a card. On screens it presses the main button: next level, try again, buy extra cards, okay. A player
+/// that does not buy plays out its hand beside the extra-cards offer and then takes the offer's try again.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -18,12 +20,20 @@ public sealed class Autoplayer
     public const float BoardSettleSeconds = 1.05f;
 
     private readonly EngineRuntime _runtime;
+    private readonly bool _buys;
     private double _nextActionAt;
     private long _nextScreenFrame;
     private RectTransform? _lastSeenButton;
     private object? _lastPhase;
 
-    public Autoplayer(EngineRuntime runtime) => _runtime = runtime;
+    public Autoplayer(EngineRuntime runtime, bool buys = true)
+    {
+        _runtime = runtime;
+        _buys = buys;
+    }
+
+    /// <summary>False for a player that never buys extra cards.</summary>
+    public bool Buys => _buys;
 
     /// <summary>
     /// Whether the player searches the fixed hand of a no-deck level (on by default); off, it plays such levels
@@ -136,7 +146,26 @@ public sealed class Autoplayer
             return deck.deckPoint;
         }
 
+        if (firstPlayable is null && !_buys && ScreenPresence.Offer() is { } offer)
+        {
+            // Out of cards with nothing left to play: without buying, the attempt is over.
+            return OfferTryAgain(offer);
+        }
+
         return firstPlayable?.Transform as RectTransform;
+    }
+
+    private static RectTransform? OfferTryAgain(BuyExtraCards offer)
+    {
+        foreach (var b in offer.GameObject.GetComponentsInChildren<Button>())
+        {
+            if (b.Interactable && b.GameObject.Name.Contains("TryAgain", StringComparison.OrdinalIgnoreCase))
+            {
+                return b.GameObject.RectTransform;
+            }
+        }
+
+        return null;
     }
 
     private bool TryPressScreenButton()
@@ -148,6 +177,12 @@ public sealed class Autoplayer
 
         // A screen is pressed only once it has been up for a whole frame, as a person would see it first.
         var button = ScreenPresence.MainButton(_runtime);
+        if (!_buys && button is not null && ScreenPresence.Offer() is { } offer && button.IsChildOf(offer.Transform))
+        {
+            // The offer is not a screen: play goes on beside it until the hand is spent.
+            button = null;
+        }
+
         var seenBefore = button is not null && ReferenceEquals(button, _lastSeenButton);
         _lastSeenButton = button;
         if (button is null)

@@ -14,6 +14,7 @@ public static class CommandLine
                               (default: the per-user data folder)
           --headless          no window and no audio; a virtual clock at 1/60 s per frame, as fast as possible
           --autoplay N        the built-in player plays N level attempts, prints one line each, then exits
+          --no-buy            the built-in player never buys extra cards; out of cards, it tries again
           --seed S            seed of the shared random generator (the same seed and save repeat a run)
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
@@ -79,6 +80,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options.Autoplay = ParseCount(Next(), "--autoplay", ref error);
+                    break;
+                case "--no-buy":
+                    options.NoBuy = true;
                     break;
                 case "--frames":
                     options.Frames = ParseCount(Next(), "--frames", ref error);

@@ -303,7 +303,7 @@ public sealed class GameSession : IDisposable
                     IsFinished = true;
                 }
             };
-            Player = new Autoplayer(Runtime);
+            Player = new Autoplayer(Runtime, buys: !Options.NoBuy);
             if (attempts == 0)
             {
                 IsFinished = true;

@@ -14,6 +14,9 @@ public sealed class SessionOptions
     /// <summary>Level attempts the built-in player plays before the session ends; none for a person playing.</summary>
     public int? Autoplay { get; set; }
 
+    /// <summary>The built-in player never buys extra cards (to measure levels without purchases).</summary>
+    public bool NoBuy { get; set; }
+
     /// <summary>Seed of the shared random generator.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 

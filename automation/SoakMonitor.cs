@@ -147,7 +147,7 @@ public sealed class SoakMonitor : IDisposable
         var delta = (long)total - _lastCoins;
         _lastCoins = total;
         var config = GameManager.Instance is { IsDestroyed: false } gm ? gm.Config : new GameConfigData();
-        if (delta < 0 && delta != -(long)config.buyCardsPrice)
+        if (delta < 0 && !IsAPrice(-delta, config))
         {
             Violation($"coins fell by {-delta}, which is not the price of extra cards");
         }
@@ -174,6 +174,13 @@ public sealed class SoakMonitor : IDisposable
         {
             Violation($"coins rose by {delta}, which no rule pays");
         }
+    }
+
+    // A purchase costs the base price plus a whole number of increases (one per earlier purchase in the attempt).
+    private static bool IsAPrice(long paid, GameConfigData config)
+    {
+        var extra = paid - config.buyCardsPrice;
+        return extra == 0 || (extra > 0 && config.buyCardsPriceIncrease > 0 && extra % config.buyCardsPriceIncrease == 0);
     }
 
     private void OnScreen(string name)

@@ -18,6 +18,11 @@ public sealed class BonusChestCard : Component
 
     public static readonly Color PayoutTextColor = new(1f, 0.92156863f, 0.015686275f, 1f);
 
+    /// <summary>The warm tint that the cards still holding the chest shut glow with when it is tapped.</summary>
+    public static readonly Color HolderTint = new(1f, 0.86f, 0.45f, 1f);
+
+    public const float HolderGlowSeconds = 1.2f;
+
     public Animator? animator;
     public GameObject? container;
     public GameObject? chest;
@@ -79,13 +84,33 @@ public sealed class BonusChestCard : Component
         Haptics.Play(HapticPreset.Success);
     }
 
+    /// <summary>
+    /// A tap on the chest: the cards that still keep it shut glow warmly for a moment, so the player sees what to
+    /// clear. Once the chest is opening there is nothing to show.
+    /// </summary>
+    public void ShowHolders()
+    {
+        if (!_isLocked || SceneObjects.Live(GameManager.Instance) is not { } manager || !Exists(manager.CurrentPhase))
+        {
+            return;
+        }
+
+        var holders = CoveringCards(manager.CurrentPhase.AllCards);
+        if (holders.Count > 0)
+        {
+            StartCoroutine(Co_GlowHolders(holders));
+        }
+    }
+
     /// <summary>Cards later in drawing order whose anchored position is closer than the chest's width plus the padding.</summary>
-    public int CountCoveringCards(List<Card> cards)
+    public int CountCoveringCards(List<Card> cards) => CoveringCards(cards).Count;
+
+    private List<Card> CoveringCards(List<Card> cards)
     {
         var ownIndex = Transform.SiblingIndex;
         var ownPos = _rect?.AnchoredPosition ?? new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         var width = _rect?.Size.X ?? 0f;
-        var count = 0;
+        var holders = new List<Card>();
         foreach (var card in cards)
         {
             if (card.Transform.SiblingIndex <= ownIndex)
@@ -96,11 +121,37 @@ public sealed class BonusChestCard : Component
             var pos = card.Transform is RectTransform r ? r.AnchoredPosition : new Vector2(card.Transform.LocalPosition.X, card.Transform.LocalPosition.Y);
             if (BoardRules.Standard.KeepsChestShut(ownPos, width, pos))
             {
-                count++;
+                holders.Add(card);
             }
         }
 
-        return count;
+        return holders;
+    }
+
+    // Up to the tint and back, in game time; a card collected meanwhile simply drops out.
+    private IEnumerator<Wait> Co_GlowHolders(List<Card> holders)
+    {
+        for (var t = 0f; t < HolderGlowSeconds; t += Time.DeltaTime)
+        {
+            var tint = Color.Lerp(Color.White, HolderTint, MathF.Sin(MathF.PI * t / HolderGlowSeconds));
+            foreach (var card in holders)
+            {
+                if (Exists(card) && card.contentImage is { } face)
+                {
+                    face.Color = tint;
+                }
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        foreach (var card in holders)
+        {
+            if (Exists(card) && card.contentImage is { } face)
+            {
+                face.Color = Color.White;
+            }
+        }
     }
 
     // Real time throughout: a pause must not hold the payout back.

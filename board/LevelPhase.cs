@@ -173,6 +173,7 @@ public sealed partial class LevelPhase : Component
     {
         var unique = Info?.UniqueCards ?? [];
         var reported = false;
+        var chestsAfter = ChestsWithTheCardsDrawnBeforeThem();
         foreach (var card in AllCards)
         {
             // The draw happens for forced cards too, so forcing a face never shifts the other cards' draws.
@@ -200,6 +201,38 @@ public sealed partial class LevelPhase : Component
 
             card.Transform.SetParent(Transform, true);
         }
+
+        // Moving a card to the board puts it last, over the chest; a chest authored among the formations keeps its
+        // place instead, over the cards drawn before it and under the rest.
+        foreach (var (chest, cardsBefore) in chestsAfter)
+        {
+            if (cardsBefore > 0 && cardsBefore <= AllCardsCount() && !chest.IsDestroyed)
+            {
+                var lastBelow = AllCards[cardsBefore - 1].Transform;
+                chest.Transform.SetSiblingIndex(lastBelow.SiblingIndex);
+            }
+        }
+    }
+
+    private int AllCardsCount() => GetComponentsInChildren<Card>().Count;
+
+    // Each chest among the board's children with how many cards the formations before it hold.
+    private List<(BonusChestCard Chest, int CardsBefore)> ChestsWithTheCardsDrawnBeforeThem()
+    {
+        var found = new List<(BonusChestCard, int)>();
+        var cards = 0;
+        foreach (var root in Transform.Children)
+        {
+            if (root.GameObject.GetComponent<BonusChestCard>() is { } chest)
+            {
+                found.Add((chest, cards));
+                continue;
+            }
+
+            cards += root.GameObject.GetComponentsInChildren<Card>().Count;
+        }
+
+        return found;
     }
 
     /// <summary>

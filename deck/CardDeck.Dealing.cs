@@ -28,18 +28,21 @@ public sealed partial class CardDeck
     }
 
     /// <summary>
-    /// Sells <see cref="GameConfigData.buyCardsAmount"/> cards for <see cref="GameConfigData.buyCardsPrice"/> coins
-    /// and deals; without enough coins the level restarts.
+    /// Sells <see cref="GameConfigData.buyCardsAmount"/> cards for the attempt's current price (the base
+    /// <see cref="GameConfigData.buyCardsPrice"/> plus any increase) and deals; without enough coins the level restarts.
     /// </summary>
     public void HandleBuyExtraCards()
     {
-        if (GameData.TotalPlayerCurrency < (long)_config.buyCardsPrice)
+        // The price may grow with each purchase of the attempt, which the level controller counts.
+        var manager = _gameManager;
+        var price = manager is not null ? manager.CurrentBuyCardsPrice : _config.buyCardsPrice;
+        if (GameData.TotalPlayerCurrency < (long)price)
         {
             SceneManager.LoadScene("Level");
             return;
         }
 
-        GameData.AddCurrency(-(long)_config.buyCardsPrice);
+        GameData.AddCurrency(-(long)price);
         _gameManager?.Record.NotePurchase();
 
         // The remaining count is 16-bit: a purchase fills it up to the top instead of wrapping to a small number.

@@ -13,6 +13,9 @@ public sealed class GameConfigData
     public float hintDelay = 5f;
     public ushort buyCardsAmount = 6;
     public uint buyCardsPrice = 5000;
+
+    /// <summary>Added to the price after each purchase within one attempt; 0 keeps every purchase at the base price.</summary>
+    public uint buyCardsPriceIncrease = 0;
     public ushort changeBackgroundEvery = 3;
     public int bonusCardsMinAmount = 0;
     public int bonusCardsMaxAmount = 0;
@@ -44,6 +47,15 @@ public sealed class GameConfigData
     public ushort BuyCardsAmount => buyCardsAmount;
 
     public uint BuyCardsPrice => buyCardsPrice;
+
+    public uint BuyCardsPriceIncrease => buyCardsPriceIncrease;
+
+    /// <summary>The price of the next purchase after <paramref name="bought"/> in this attempt, capped at the 32-bit maximum.</summary>
+    public uint PriceOfPurchase(int bought)
+    {
+        var price = (ulong)buyCardsPrice + ((ulong)Math.Max(0, bought) * buyCardsPriceIncrease);
+        return (uint)Math.Min(price, uint.MaxValue);
+    }
 
     public ushort ChangeBackgroundEvery => changeBackgroundEvery;
 }

@@ -19,6 +19,12 @@ public sealed partial class GameManager
     private bool _lostSequenceRunning;
     private bool _hasLost;
 
+    /// <summary>Extra-card purchases made in this attempt (the attempt's record counts them); each may raise the next price.</summary>
+    public int ExtraCardsBought => Record.Purchases;
+
+    /// <summary>What the next purchase costs in this attempt.</summary>
+    public uint CurrentBuyCardsPrice => config.PriceOfPurchase(ExtraCardsBought);
+
     /// <summary>True once the won sequence has begun (by progress or by a chest).</summary>
     public bool IsWonSequenceStarted => _wonSequenceStarted;
 
@@ -105,7 +111,7 @@ public sealed partial class GameManager
         // An emptied board with a phase after it is not an end: the next phase brings a fresh deck.
         if (!IsClearedBeforeLastPhase)
         {
-            if (HasEnoughCoins(config.buyCardsPrice) && deckEmpty && Level.Type != LevelInfo.LevelType.NoDeck)
+            if (HasEnoughCoins(CurrentBuyCardsPrice) && deckEmpty && Level.Type != LevelInfo.LevelType.NoDeck)
             {
                 SpawnExtraCardPopup();
             }
@@ -130,7 +136,7 @@ public sealed partial class GameManager
             yield break;
         }
 
-        if (!HasEnoughCoins(config.buyCardsPrice) || Level.Type == LevelInfo.LevelType.NoDeck)
+        if (!HasEnoughCoins(CurrentBuyCardsPrice) || Level.Type == LevelInfo.LevelType.NoDeck)
         {
             _hasLost = true;
             if (prefabs.gameOverCanvasPrefab is { } template)
@@ -156,14 +162,14 @@ public sealed partial class GameManager
             return;
         }
 
-        if (IsLevelWon || !HasEnoughCoins(config.buyCardsPrice) || prefabs.buyExtraCardsPrefab is not { } template)
+        if (IsLevelWon || !HasEnoughCoins(CurrentBuyCardsPrice) || prefabs.buyExtraCardsPrefab is not { } template)
         {
             return;
         }
 
         var go = EngineObject.Instantiate(template, CardDeck.deckPoint);
         _buyExtraInstance = go.GetComponent<BuyExtraCards>();
-        _buyExtraInstance?.Initialize(config.buyCardsAmount, config.buyCardsPrice, CardDeck.deckPoint);
+        _buyExtraInstance?.Initialize(config.buyCardsAmount, CurrentBuyCardsPrice, CardDeck.deckPoint);
         GameSignals.RaiseScreen("BuyExtraCards");
         AudioManager.Instance?.PlayLoseAudio();
     }

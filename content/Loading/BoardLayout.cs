@@ -31,13 +31,14 @@ public sealed class BoardLayout
 
     /// <summary>
     /// The board as its rules see it once made: every card moved to the root at the same place (formation offsets
-    /// added), in drawing order, so every card lies over the chest.
+    /// added), in drawing order; the chest keeps its place, so the cards of the formations before its order lie
+    /// under it and the others over it.
     /// </summary>
     public BoardModel ToModel(BoardRules rules)
     {
         var cards = new List<BoardModelCard>();
         Place(Nodes, Vector2.Zero, cards);
-        var chest = Chest is { } c ? new BoardModelChest(c.Position, c.Size.X, -1) : (BoardModelChest?)null;
+        var chest = Chest is { } c ? new BoardModelChest(c.Position, c.Size.X, Flatten(Nodes.Take(c.Order)).Count() - 1) : (BoardModelChest?)null;
         return new BoardModel(cards, rules, chest, ForceDeck?.Faces);
     }
 

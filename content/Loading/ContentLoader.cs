@@ -200,6 +200,7 @@ public static class ContentLoader
         config.hintDelay = r.Number("hintDelay", config.hintDelay, 0f, 120f);
         config.buyCardsAmount = (ushort)r.Integer("buyCardsAmount", config.buyCardsAmount, 1, 100);
         config.buyCardsPrice = (uint)r.Integer("buyCardsPrice", config.buyCardsPrice, 0, int.MaxValue);
+        config.buyCardsPriceIncrease = (uint)r.Integer("buyCardsPriceIncrease", config.buyCardsPriceIncrease, 0, int.MaxValue);
         config.changeBackgroundEvery = (ushort)r.Integer("changeBackgroundEvery", config.changeBackgroundEvery, 1, 1000);
         config.bonusCardsMinAmount = (int)r.Integer("bonusCardsMinAmount", config.bonusCardsMinAmount, 0, BoardShapes.MaxCards);
         config.bonusCardsMaxAmount = (int)r.Integer("bonusCardsMaxAmount", config.bonusCardsMaxAmount, 0, BoardShapes.MaxCards);

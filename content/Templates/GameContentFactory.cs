@@ -56,9 +56,12 @@ public sealed class GameContentFactory : IContentFactory
         var visual = Stretched("Visual", root.Transform);
 
         var container = Stretched("Container", visual.Transform);
-        Picture(container, _art["chest_card"]);
+        Picture(container, _art["chest_card"], raycast: true);
         Picture(Stretched("LockVeil", container.Transform), _art["lock_veil"]);
         chest.container = container;
+
+        // A tap on the part of the chest that peeks out lights up what still holds it shut.
+        container.AddComponent<PointerTrigger>().Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, chest.ShowHolders));
 
         var opened = Rect("Chest", visual.Transform, size * 1.7f, Vector2.Zero);
         Picture(opened, _art["chest_open"]);

@@ -12,7 +12,7 @@ public sealed class AutoplayTests
         Assert.Empty(first.Violations);
         var lines = first.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(12, lines.Length);
-        Assert.All(lines, l => Assert.Matches(@"^level=\d+ type=(Normal|Bonus|NoDeck) result=(won|lost) coins=-?\d+ taps=\d+ seconds=\d+\.\d\d$", l.TrimEnd('\r')));
+        Assert.All(lines, l => Assert.Matches(@"^level=\d+ type=(Normal|Bonus|NoDeck) result=(won|lost) coins=-?\d+ taps=\d+ seconds=\d+\.\d\d offers=\d+ bought=\d+ left=\d+$", l.TrimEnd('\r')));
         Assert.Equal(first.Output, second.Output);
     }
 

@@ -150,4 +150,34 @@ public sealed class BonusChestCardTests
         Assert.True(level.Chest.chest!.ActiveSelf);
         Assert.Equal(new[] { HapticPreset.Success }, played);
     }
+
+    [Fact]
+    public void A_tap_on_the_chest_lights_up_only_the_cards_that_hold_it_and_only_for_a_moment()
+    {
+        using var level = LevelScene.Start(BonusLevel((0, 0f, 0f), (1, 400f, 0f)));
+        var holder = level.Board.AllCards[0];
+        var free = level.Board.AllCards[1];
+
+        level.Chest.ShowHolders();
+        level.Host.Advance(BonusChestCard.HolderGlowSeconds / 2);
+        Assert.NotEqual(Color.White, holder.contentImage.Color);
+        Assert.True(holder.contentImage.Color.B < 0.7f, "the holder should glow warmly: " + holder.contentImage.Color);
+        Assert.Equal(Color.White, free.contentImage.Color);
+
+        level.Host.Advance(BonusChestCard.HolderGlowSeconds);
+        Assert.Equal(Color.White, holder.contentImage.Color);
+        Assert.True(level.Chest.IsLocked);
+    }
+
+    [Fact]
+    public void An_open_chest_has_nothing_to_show()
+    {
+        using var level = LevelScene.Start(BonusLevel((1, 400f, 0f)));
+        Assert.True(level.Chest.IsOpening);
+
+        level.Chest.ShowHolders();
+        level.Host.Advance(0.3);
+
+        Assert.All(level.Board.AllCards, c => Assert.Equal(Color.White, c.contentImage.Color));
+    }
 }

@@ -14,9 +14,9 @@ public sealed class CatalogueTests
         var levels = Shipped.Levels;
 
         Assert.NotNull(levels.tutorialLevel);
-        Assert.True(levels.initialLevels.Count >= 15, "initial levels: " + levels.initialLevels.Count);
-        Assert.True(levels.mainRotation.Count >= 12, "main rotation: " + levels.mainRotation.Count);
-        Assert.True(levels.bonusesRotation.Count >= 4, "bonus levels: " + levels.bonusesRotation.Count);
+        Assert.True(levels.initialLevels.Count >= 24, "initial levels: " + levels.initialLevels.Count);
+        Assert.True(levels.mainRotation.Count >= 32, "main rotation: " + levels.mainRotation.Count);
+        Assert.True(levels.bonusesRotation.Count >= 16, "bonus levels: " + levels.bonusesRotation.Count);
         Assert.True(levels.noDeckRotation.Count >= 4, "no-deck levels: " + levels.noDeckRotation.Count);
         Assert.All(levels.bonusesRotation, l => Assert.True(Shipped.Board(Assert.Single(l.phases)).HasChest, l.Id + " has no chest"));
         Assert.All(levels.noDeckRotation, l => Assert.All(l.phases, p => Assert.NotEmpty(Shipped.Board(p).ForcedHand ?? [])));
@@ -92,13 +92,18 @@ public sealed class CatalogueTests
         }
 
         var report = string.Join("\n", rates.Select(r => $"{r.List} {r.Id} {r.Rate:F2}"));
-        Assert.All(rates, r => Assert.True(r.Rate is >= 0.6 and <= 1.0, "out of the band:\n" + report));
+        // The rotation's hard levels are meant to be lost about two times in five without purchases.
+        Assert.All(rates, r => Assert.True(r.Rate is >= 0.4 and <= 1.0, "out of the band:\n" + report));
         double Mean(string list, int skip, int take) => rates.Where(r => r.List == list).Skip(skip).Take(take).Average(r => r.Rate);
 
         // Early levels are kind, the main rotation asks more, and bonus levels stay a treat.
         Assert.True(rates[0].Rate >= 0.9, report);
         Assert.True(Mean("initial", 0, 5) > Mean("initial", 10, 5), report);
         Assert.True(Mean("initial", 10, 5) >= Mean("main", 0, 12) - 0.02, report);
-        Assert.True(Mean("bonus", 0, 10) >= 0.85, report);
+        Assert.True(Mean("bonus", 0, 16) >= 0.85, report);
+
+        // The rotation asks for real play, and its second half asks a little more than its first.
+        Assert.True(Mean("main", 0, 32) <= 0.8, report);
+        Assert.True(Mean("main", 16, 16) <= Mean("main", 0, 16) + 0.02, report);
     }
 }

@@ -107,6 +107,11 @@ public sealed class TemplateTests
         Assert.Contains(controller.GetState("Collect")!.Clip!.Events, e => e.MethodName == "DestroySelf");
         Assert.True(chest.container!.ActiveSelf);
         Assert.False(chest.chest!.ActiveSelf);
+
+        // The closed chest takes taps (to show what holds it).
+        var tap = Assert.Single(chest.container.GetComponent<PointerTrigger>()!.Triggers);
+        Assert.Equal(PointerEventType.PointerDown, tap.EventType);
+        Assert.True(chest.container.GetComponent<Image>()!.RaycastTarget);
     }
 
     [Theory]

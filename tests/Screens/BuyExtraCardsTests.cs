@@ -104,4 +104,77 @@ public sealed class BuyExtraCardsTests
         Assert.True(level.Manager.IsWonSequenceStarted);
         Assert.False(panel.ActiveInHierarchy);
     }
+
+    // Spends the bought cards: one press per card, each after the deck's guard.
+    private static void DealUntilTheDeckRunsOut(LevelScene level)
+    {
+        while (level.Deck.CardsRemainingAmount > 0)
+        {
+            level.Deck.OnDeckPressed();
+            level.Host.Advance(0.6);
+        }
+    }
+
+    [Theory]
+    [InlineData(0u, 5000, 5000)]
+    [InlineData(2500u, 5000, 7500)]
+    public void Each_purchase_of_an_attempt_raises_the_next_price_by_the_increase(uint increase, int first, int second)
+    {
+        using var level = LevelScene.Start(
+            new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1),
+            o =>
+            {
+                o.Coins = 20000;
+                o.Configure = c => c.buyCardsPriceIncrease = increase;
+            });
+        level.Host.Advance(0.6);
+        var offer = Assert.Single(level.Live<BuyExtraCards>());
+        Assert.Equal(first.ToString(System.Globalization.CultureInfo.InvariantCulture), offer.priceTextMesh.Text);
+
+        Click(offer, "Buy");
+        level.Host.Step();
+        Assert.Equal(20000 - first, GameData.TotalPlayerCurrency);
+
+        DealUntilTheDeckRunsOut(level);
+        var again = Assert.Single(level.Live<BuyExtraCards>());
+        Assert.Equal(second.ToString(System.Globalization.CultureInfo.InvariantCulture), again.priceTextMesh.Text);
+
+        Click(again, "Buy");
+        level.Host.Step();
+        Assert.Equal(20000 - first - second, GameData.TotalPlayerCurrency);
+        Assert.Equal(2, level.Manager.ExtraCardsBought);
+    }
+
+    [Fact]
+    public void Coins_short_of_the_grown_price_bring_the_fail_screen_and_a_new_attempt_starts_at_the_base_price()
+    {
+        using var level = LevelScene.Start(
+            new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1),
+            o =>
+            {
+                o.Coins = 12000;
+                o.Configure = c => c.buyCardsPriceIncrease = 5000;
+            });
+        level.Host.Advance(0.6);
+        Click(Assert.Single(level.Live<BuyExtraCards>()), "Buy");
+        level.Host.Step();
+
+        // 7000 coins left: above the base price, below the next one (10000).
+        DealUntilTheDeckRunsOut(level);
+        Assert.Empty(level.Live<BuyExtraCards>());
+        while (level.Deck.FaceUpCards.Count > 0 && level.Live<FailCanvas>().Count() == 0)
+        {
+            level.PressFirstHandCard();
+            level.Host.Advance(0.6);
+        }
+
+        level.Host.Advance(1);
+        var fail = Assert.Single(level.Live<FailCanvas>());
+        Assert.InRange(GameData.TotalPlayerCurrency, 5000, 9999);
+
+        fail.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!.Click();
+        level.Host.Advance(0.6);
+        Assert.Equal(0, level.Manager.ExtraCardsBought);
+        Assert.Equal(5000u, level.Manager.CurrentBuyCardsPrice);
+    }
 }

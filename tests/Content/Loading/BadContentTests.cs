@@ -122,6 +122,32 @@ public sealed class BadContentTests
         Assert.Equal(100, result.Content!.Config.pointsPerGoal);
     }
 
+    [Theory]
+    [InlineData("""{ "buyCardsPrice": 4000, "buyCardsPriceIncrease": 1500 }""", 4000u, 1500u)]
+    [InlineData("""{ "buyCardsPrice": 4000 }""", 4000u, 0u)]
+    public void The_price_increase_per_purchase_is_read_and_defaults_to_none(string config, uint price, uint increase)
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("config.json", config);
+
+        var result = fixture.Load();
+
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        Assert.Equal((price, increase), (result.Content!.Config.buyCardsPrice, result.Content.Config.buyCardsPriceIncrease));
+        Assert.Equal(new uint[] { price, price + increase, price + (2 * increase) }, new[] { 0, 1, 2 }.Select(result.Content.Config.PriceOfPurchase));
+    }
+
+    [Fact]
+    public void A_negative_price_increase_is_refused()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("config.json", """{ "buyCardsPriceIncrease": -1 }""");
+
+        var error = Assert.Single(fixture.Load().Errors);
+
+        Assert.Equal(("config.json", "buyCardsPriceIncrease"), (error.File, error.Entry));
+    }
+
     [Fact]
     public void A_board_file_linking_out_of_the_folder_is_refused()
     {
