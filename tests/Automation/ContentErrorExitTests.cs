@@ -40,6 +40,12 @@ public sealed class ContentErrorExitTests : IDisposable
         using var log = Log.Capture();
         using var session = GameSession.Start(options, new StringWriter(), new MemoryKeyValueStore());
 
+        // A window's session prepares its content beside the opening window; the errors are known once it is done.
+        while (session.Prepare(TimeSpan.FromSeconds(1)) is not null)
+        {
+        }
+
+        Assert.NotEmpty(session.ContentErrors);
         Assert.False(session.IsFinished);
         Assert.Equal(GameSession.ContentBroken, session.ExitCode);
     }
