@@ -1,5 +1,6 @@
 using MatchStack.Automation;
 using MatchStack.Desktop;
+using MatchStack.Engine;
 
 namespace MatchStack.App;
 
@@ -12,6 +13,7 @@ public static class WindowHost
         {
             Frames = session.Options.Frames,
             ScreenshotPath = session.Options.ScreenshotPath,
+            PlacementPath = Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

@@ -30,7 +30,8 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        if (!OpenWindow(options))
+        var keeper = new WindowKeeper(options.PlacementPath);
+        if (!OpenWindow(options, keeper))
         {
             return NoWindow;
         }
@@ -105,6 +106,7 @@ public static class DesktopHost
                     input.Release(runtime.Input);
                 }
 
+                keeper.Observe();
                 input.Feed(runtime.Input, viewport);
                 if (input.WasPressed(KeyboardKey.F11))
                 {
@@ -143,6 +145,7 @@ public static class DesktopHost
             // The first frames build font atlases and upload textures; they say nothing about steady play.
             options.FrameTimesTo?.WriteLine(stats.Describe(skipFirst: 30));
 
+            keeper.Save();
             runtime.Renderer = previousRenderer;
             runtime.Audio = previousAudio;
             renderer.Dispose();
@@ -153,7 +156,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static bool OpenWindow(DesktopHostOptions options)
+    private static bool OpenWindow(DesktopHostOptions options, WindowKeeper keeper)
     {
         if (!DisplayProbe.CanOpenWindow(out var reason))
         {
@@ -176,7 +179,11 @@ public static class DesktopHost
         // Escape belongs to the game (the settings panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        FitToMonitor(options);
+        if (!keeper.Restore())
+        {
+            FitToMonitor(options);
+        }
+
         return true;
     }
 

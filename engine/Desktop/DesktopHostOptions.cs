@@ -22,6 +22,9 @@ public sealed class DesktopHostOptions
     /// <summary>Ask for multisampled edges (free on a graphics card, costly on a software renderer).</summary>
     public bool Antialiasing { get; set; } = true;
 
+    /// <summary>The window's own file (size, place, fullscreen), read at start and written at the end; none by default.</summary>
+    public string? PlacementPath { get; set; }
+
     /// <summary>Where to write the distribution of frame times when the window closes (none by default).</summary>
     public TextWriter? FrameTimesTo { get; set; }
 }
