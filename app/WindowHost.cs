@@ -1,4 +1,5 @@
 using MatchStack.Automation;
+using MatchStack.Content.Art;
 using MatchStack.Desktop;
 using MatchStack.Engine;
 
@@ -13,6 +14,7 @@ public static class WindowHost
         {
             Frames = session.Options.Frames,
             ScreenshotPath = session.Options.ScreenshotPath,
+            Icon = IconArt.Draw(IconArt.WindowSize),
             PlacementPath = Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);

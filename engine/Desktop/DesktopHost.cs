@@ -176,6 +176,11 @@ public static class DesktopHost
             return false;
         }
 
+        if (options.Icon is { } icon)
+        {
+            WindowIcon.Apply(icon);
+        }
+
         // Escape belongs to the game (the settings panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);

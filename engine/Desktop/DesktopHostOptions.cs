@@ -22,6 +22,9 @@ public sealed class DesktopHostOptions
     /// <summary>Ask for multisampled edges (free on a graphics card, costly on a software renderer).</summary>
     public bool Antialiasing { get; set; } = true;
 
+    /// <summary>The window's icon, where the window system shows one.</summary>
+    public Engine.Texture2D? Icon { get; set; }
+
     /// <summary>The window's own file (size, place, fullscreen), read at start and written at the end; none by default.</summary>
     public string? PlacementPath { get; set; }
 
