@@ -20,17 +20,17 @@ public static class IconArt
         var card = RoundedBox(50, 50, 21, 28, 6);
 
         // The back, turned left.
-        var back = Rotate(Translate(card, -13, 2), 50, 84, -15);
+        var back = Rotate(Translate(card, -11, 2), 50, 84, -14);
         r.Shadow(Translate(back, 0, 1.5f), Color.Black.WithAlpha(0.35f), 2.5f);
         r.Fill(back, Paints.Vertical(20, 90, Paints.Hex(0x7C4DFF), Paints.Hex(0x4527A0)));
         r.Fill(Outline(Grow(back, -3.5f), 1.4f), Paints.Hex(0xFFD54F, 0.9f));
         r.Fill(Outline(back, 1.8f), Paints.Hex(0x2A1773));
 
         // The heart card, turned right.
-        var heartCard = Rotate(Translate(card, 13, 2), 50, 84, 15);
+        var heartCard = Rotate(Translate(card, 11, 2), 50, 84, 14);
         DrawFace(r, heartCard, Paints.Hex(0xFFFBF0), Paints.Hex(0xE2CC9E));
         var heart = FaceDesigns.All.First(f => f.Name == "heart");
-        var heartSymbol = Rotate(Shrink(heart.Symbol, 72, 36, 0.3f), 50, 84, 15);
+        var heartSymbol = Rotate(Shrink(heart.Symbol, 71, 36, 0.3f), 50, 84, 14);
         r.Fill(heartSymbol, Paints.Vertical(30, 70, Paints.Lighter(Paints.Hex(heart.Rgb), 0.25f), Paints.Darker(Paints.Hex(heart.Rgb), 0.85f)));
         r.Fill(Outline(heartSymbol, 1.6f), Paints.Darker(Paints.Hex(heart.Rgb), 0.6f));
 
