@@ -48,7 +48,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             _camera = camera;
             RenderQueue.Build(runtime, _items);
-            background = FindBackground();
+            background = vp.X > 0 || vp.Y > 0 ? FindBackground() : null;
             if (background is not null)
             {
                 // Uploaded with the frame's other textures, before the atlas pages get their mipmaps.
