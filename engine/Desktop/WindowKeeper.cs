@@ -10,20 +10,33 @@ namespace MatchStack.Desktop;
 internal sealed class WindowKeeper
 {
     private readonly WindowPlacementFile? _file;
+    private readonly WindowPlacement? _saved;
     private WindowPlacement? _windowed;
 
-    public WindowKeeper(string? path) => _file = path is null ? null : new WindowPlacementFile(path);
+    public WindowKeeper(string? path)
+    {
+        _file = path is null ? null : new WindowPlacementFile(path);
+        _saved = _file?.Read();
+    }
+
+    /// <summary>The size to open the window at: the saved one, so the first frames are not drawn for another size.</summary>
+    public (int Width, int Height) InitialSize(int width, int height) =>
+        _saved is { } saved ? (Math.Max(WindowPlacement.MinWidth, saved.Width), Math.Max(WindowPlacement.MinHeight, saved.Height)) : (Math.Max(1, width), Math.Max(1, height));
 
     /// <summary>Applies the saved placement, kept on a monitor that is there now; false when there is none.</summary>
     public bool Restore()
     {
-        if (_file?.Read() is not { } saved)
+        if (_saved is not { } saved)
         {
             return false;
         }
 
         var placed = saved.KeepOnMonitors(Monitors());
-        Raylib.SetWindowSize(placed.Width, placed.Height);
+        if ((placed.Width, placed.Height) != InitialSize(0, 0))
+        {
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+        }
+
         Raylib.SetWindowPosition(placed.X, placed.Y);
         _windowed = placed with { Fullscreen = false };
         if (placed.Fullscreen)
