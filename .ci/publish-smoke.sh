@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 need=""
-for pkg in xvfb xauth libgl1-mesa-dri libglx-mesa0; do
+for pkg in xvfb libgl1-mesa-dri libglx-mesa0; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need="$need $pkg"
 done
 if [ -n "$need" ]; then
@@ -57,9 +57,19 @@ test "$(wc -l < "$out/autoplay.txt")" -eq 3 || { echo "publish smoke test: expec
 mkdir -p "$out/save"
 placement='{"X": 30, "Y": 40, "Width": 1200, "Height": 600, "Fullscreen": false}'
 printf '%s\n' "$placement" > "$out/save/window.json"
+# A virtual X screen on a display number the server picks itself (xvfb-run -a can pick one that a parallel run
+# takes at the same moment), which does not reset when its last client leaves (a reset between the game's
+# display check and its window makes the window fail now and then).
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$out/display" 2>"$out/xvfb.txt" &
+xvfb=$!
+trap 'kill "$xvfb" 2>/dev/null || true' EXIT
+for _ in $(seq 100); do
+  [ -s "$out/display" ] && break
+  sleep 0.1
+done
+[ -s "$out/display" ] || { cat "$out/xvfb.txt"; echo "publish smoke test: the virtual X screen did not start"; exit 1; }
 status=0
-timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  "${run[@]}" "$dir/MatchStack" --frames 120 --screenshot "$out/window.png" --save-dir "$out/save" > "$out/run.txt" 2>&1 || status=$?
+DISPLAY=":$(head -n 1 "$out/display")" timeout 300 "${run[@]}" "$dir/MatchStack" --frames 120 --screenshot "$out/window.png" --save-dir "$out/save" > "$out/run.txt" 2>&1 || status=$?
 if [ "$status" -ne 0 ]; then
   cat "$out/run.txt"
   echo "publish smoke test: the published game exited with status $status"
