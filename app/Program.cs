@@ -8,6 +8,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [IconFile.Option, var iconPath])
+        {
+            return IconFile.Write(iconPath);
+        }
+
         if (!CommandLine.TryParse(args, out var options, out var showHelp, out var error))
         {
             Console.Error.WriteLine($"MatchStack: {error}");

@@ -1,5 +1,7 @@
 using MatchStack.Automation;
+using MatchStack.Content.Art;
 using MatchStack.Desktop;
+using MatchStack.Engine;
 
 namespace MatchStack.App;
 
@@ -18,6 +20,8 @@ public static class WindowHost
             // A few frames a second show the bar moving; more would take time from the preparation.
             Preparing = () => session.Prepare(TimeSpan.FromSeconds(1.0 / 30.0)),
             Textures = () => session.Textures,
+            Icon = IconArt.Draw(IconArt.WindowSize),
+            PlacementPath = Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

@@ -30,7 +30,8 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        if (!OpenWindow(options))
+        var keeper = new WindowKeeper(options.PlacementPath);
+        if (!OpenWindow(options, keeper))
         {
             return NoWindow;
         }
@@ -111,6 +112,7 @@ public static class DesktopHost
                     input.Release(runtime.Input);
                 }
 
+                keeper.Observe();
                 input.Feed(runtime.Input, viewport);
                 pad.Feed(runtime.Input);
 
@@ -173,6 +175,7 @@ public static class DesktopHost
                 $"; renderer '{WindowOpener.Renderer}', multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
 
             MouseButtonHook.Remove();
+            keeper.Save();
             runtime.Renderer = previousRenderer;
             runtime.Audio = previousAudio;
             renderer.Dispose();
@@ -183,7 +186,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static bool OpenWindow(DesktopHostOptions options)
+    private static bool OpenWindow(DesktopHostOptions options, WindowKeeper keeper)
     {
         // Held until the window is up (see DisplayConnection).
         if (!DisplayConnection.TryOpen(out var display, out var reason))
@@ -206,16 +209,26 @@ public static class DesktopHost
         // Always run: Raylib would otherwise stop in its own event wait while minimised, and the loop (the close
         // check, the game's timers) with it; the pacer keeps a minimised window cheap instead.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
-        if (!WindowOpener.Open(flags, Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title, options.Antialiasing))
+        var (width, height) = keeper.InitialSize(options.Width, options.Height);
+        if (!WindowOpener.Open(flags, width, height, options.Title, options.Antialiasing))
         {
             Log.Error("The window could not be opened.");
             return false;
         }
 
+        if (options.Icon is { } icon)
+        {
+            WindowIcon.Apply(icon);
+        }
+
         // Escape belongs to the game (the settings panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        FitToMonitor(options);
+        if (!keeper.Restore())
+        {
+            FitToMonitor(options);
+        }
+
         return true;
     }
 

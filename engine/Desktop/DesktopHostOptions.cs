@@ -25,6 +25,13 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool? Antialiasing { get; set; }
 
+    /// <summary>The window's icon, where the window system shows one.</summary>
+    public Engine.Texture2D? Icon { get; set; }
+
+    /// <summary>The window's own file (size, place, fullscreen), read at start and written at the end; none by default.</summary>
+    public string? PlacementPath { get; set; }
+
+
     /// <summary>No frame cap and no vsync: frames run as fast as they can be drawn (for measuring).</summary>
     public bool Uncapped { get; set; }
 

@@ -34,7 +34,7 @@ public sealed partial class RaylibRenderer
 
         Raylib.BeginDrawing();
         DesktopHost.UseRenderPixels(WindowSize);
-        Raylib.ClearBackground(BarColor);
+        Raylib.ClearBackground(SkyBottom);
         DrawPreparing(Math.Clamp(float.IsFinite(fraction) ? fraction : 0f, 0f, 1f), title);
         Raylib.EndDrawing();
     }

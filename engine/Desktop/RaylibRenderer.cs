@@ -3,6 +3,7 @@ using MatchStack.Engine;
 using Raylib_cs;
 using Color = MatchStack.Engine.Color;
 using Image = MatchStack.Engine.Image;
+using EngineTexture = MatchStack.Engine.Texture2D;
 using RlColor = Raylib_cs.Color;
 
 namespace MatchStack.Desktop;
@@ -14,13 +15,12 @@ namespace MatchStack.Desktop;
 /// </summary>
 public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    private static readonly RlColor BarColor = new(0, 0, 0, 255);
-
     private readonly List<DrawItem> _items = new();
     private readonly TextureCache _textures = new(mipmaps: !WindowOpener.IsSoftware);
     private readonly PrescaledTextures _prescaled = new();
     private readonly FontCache _fonts = new();
     private readonly HashSet<Type> _reportedFailures = new();
+    private readonly LetterboxBackground _letterbox = new();
     private readonly Vector3[] _corners = new Vector3[4];
     private Camera _camera = null!;
 
@@ -57,10 +57,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         var camera = Camera.Main;
         Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToRl(camera?.BackgroundColor ?? Color.Black, 1f));
         ItemsDrawn = 0;
+        EngineTexture? background = null;
         if (camera is not null)
         {
             _camera = camera;
             RenderQueue.Build(runtime, _items);
+            background = vp.X > 0 || vp.Y > 0 ? FindBackground() : null;
+            if (background is not null)
+            {
+                // Uploaded with the frame's other textures, before the atlas pages get their mipmaps.
+                _textures.Get(_letterbox.BlurredCopy(background));
+            }
+
             UploadTextures();
 
             // Shapes and fans are emitted in either winding; culling would drop half of them.
@@ -75,7 +83,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        DrawBars(vp);
+        DrawBars(vp, background, camera?.BackgroundColor ?? Color.Black);
     }
 
     public void Dispose()
@@ -136,20 +144,52 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawBars(Viewport vp)
+    /// <summary>The bars show the scene's background picture, blurred, or else its background colour.</summary>
+    private void DrawBars(Viewport vp, EngineTexture? background, Color plain)
     {
         var (w, h) = WindowSize;
-        if (vp.X > 0)
+        if (vp.X <= 0 && vp.Y <= 0)
         {
-            Raylib.DrawRectangle(0, 0, vp.X, h, BarColor);
-            Raylib.DrawRectangle(vp.X + vp.Width, 0, w - (vp.X + vp.Width), h, BarColor);
+            return;
         }
 
-        if (vp.Y > 0)
+        if (background is not null)
         {
-            Raylib.DrawRectangle(0, 0, w, vp.Y, BarColor);
-            Raylib.DrawRectangle(0, vp.Y + vp.Height, w, h - (vp.Y + vp.Height), BarColor);
+            var region = _textures.Get(_letterbox.BlurredCopy(background));
+            LetterboxBackground.Draw(region, vp, w, h);
         }
+        else
+        {
+            LetterboxBackground.DrawPlain(ToRl(plain, 1f), vp, w, h);
+        }
+    }
+
+    /// <summary>The frame's backmost picture that covers the whole viewport upright: the scene's background.</summary>
+    private EngineTexture? FindBackground()
+    {
+        var vp = Viewport;
+        var looked = 0;
+        foreach (var item in _items)
+        {
+            if (item.Element is not Image { Rect: { } rect } image || (image.Material?.Sprite ?? image.Sprite)?.Texture is not { Height: > 0 } texture)
+            {
+                continue;
+            }
+
+            var q = ProjectRect(rect);
+            if (q.AngleDegrees == 0f && q.MinX <= vp.X + 1 && q.MinY <= vp.Y + 1 && q.MaxX >= vp.X + vp.Width - 1 && q.MaxY >= vp.Y + vp.Height - 1)
+            {
+                return texture;
+            }
+
+            // The background is among the first pictures drawn; no need to project the whole board.
+            if (++looked >= 8)
+            {
+                break;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A world point in window render pixels (y down).</summary>

@@ -1,0 +1,90 @@
+using MatchStack.Engine;
+using Raylib_cs;
+
+namespace MatchStack.Desktop;
+
+/// <summary>
+/// Puts the window back where the player left it and notes where it is now: the windowed place is followed every
+/// frame (not while fullscreen or minimised, so leaving fullscreen next time returns there) and saved at the end.
+/// </summary>
+internal sealed class WindowKeeper
+{
+    private readonly WindowPlacementFile? _file;
+    private readonly WindowPlacement? _saved;
+    private WindowPlacement? _windowed;
+
+    public WindowKeeper(string? path)
+    {
+        _file = path is null ? null : new WindowPlacementFile(path);
+        _saved = _file?.Read();
+    }
+
+    /// <summary>The size to open the window at: the saved one, so the first frames are not drawn for another size.</summary>
+    public (int Width, int Height) InitialSize(int width, int height) =>
+        _saved is { } saved ? (Math.Max(WindowPlacement.MinWidth, saved.Width), Math.Max(WindowPlacement.MinHeight, saved.Height)) : (Math.Max(1, width), Math.Max(1, height));
+
+    /// <summary>Applies the saved placement, kept on a monitor that is there now; false when there is none.</summary>
+    public bool Restore()
+    {
+        if (_saved is not { } saved)
+        {
+            return false;
+        }
+
+        var placed = saved.KeepOnMonitors(Monitors());
+        if ((placed.Width, placed.Height) != InitialSize(0, 0))
+        {
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+        }
+
+        Raylib.SetWindowPosition(placed.X, placed.Y);
+        _windowed = placed with { Fullscreen = false };
+        if (placed.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return true;
+    }
+
+    public void Observe()
+    {
+        if (_file is null || Raylib.IsWindowMinimized() || Fullscreen)
+        {
+            return;
+        }
+
+        var position = Raylib.GetWindowPosition();
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w > 0 && h > 0)
+        {
+            _windowed = new WindowPlacement((int)position.X, (int)position.Y, w, h, false);
+        }
+    }
+
+    public void Save()
+    {
+        if (_file is not null && _windowed is { } windowed)
+        {
+            _file.Write(windowed with { Fullscreen = Fullscreen });
+        }
+    }
+
+    private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private static List<MonitorArea> Monitors()
+    {
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            var (w, h) = (Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (w > 0 && h > 0)
+            {
+                monitors.Add(new MonitorArea((int)origin.X, (int)origin.Y, w, h));
+            }
+        }
+
+        return monitors;
+    }
+}

@@ -1,0 +1,93 @@
+using MatchStack.Desktop;
+using MatchStack.Engine;
+
+namespace MatchStack.Tests.Desktop;
+
+public sealed class WindowPlacementTests
+{
+    private static readonly MonitorArea Left = new(0, 0, 1920, 1080);
+    private static readonly MonitorArea Right = new(1920, 0, 1280, 1024);
+
+    public static TheoryData<string, WindowPlacement, WindowPlacement> Cases => new()
+    {
+        { "on the first monitor: kept", new(100, 50, 540, 960, false), new(100, 50, 540, 960, false) },
+        { "on the second monitor: kept", new(2000, 20, 540, 960, true), new(2000, 20, 540, 960, true) },
+        { "across both monitors: kept", new(1700, 10, 540, 900, false), new(1700, 10, 540, 900, false) },
+        { "where a third monitor was: pulled onto the nearest edge", new(4000, 30, 540, 960, false), new(1280 + 1920 - 540, 30, 540, 960, false) },
+        { "left of every monitor: pulled in", new(-3000, 100, 540, 960, false), new(0, 100, 540, 960, false) },
+        { "title bar above the monitor: pulled down", new(100, -400, 540, 960, false), new(100, 0, 540, 960, false) },
+        { "barely a corner showing: pulled in", new(1900, 1060, 540, 960, false), new(1920 - 540, 1080 - 960, 540, 960, false) },
+        { "taller than its monitor: shrunk to it", new(2000, 0, 540, 1500, false), new(2000, 0, 540, 1024, false) },
+        { "smaller than the window allows: grown", new(10, 10, 20, 30, false), new(10, 10, WindowPlacement.MinWidth, WindowPlacement.MinHeight, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_placement_is_kept_on_a_visible_monitor(string because, WindowPlacement saved, WindowPlacement expected)
+    {
+        Assert.True(expected == saved.KeepOnMonitors([Left, Right]), because + ": got " + saved.KeepOnMonitors([Left, Right]));
+    }
+
+    [Fact]
+    public void Without_monitor_information_the_placement_stays_as_saved()
+    {
+        var saved = new WindowPlacement(-50, 9000, 540, 960, false);
+        Assert.Equal(saved, saved.KeepOnMonitors([]));
+    }
+
+    [Fact]
+    public void The_file_gives_back_what_was_written_and_replaces_it_whole()
+    {
+        using var dir = new TempDir();
+        var file = new WindowPlacementFile(Path.Combine(dir.Path, "sub", WindowPlacementFile.FileName));
+        Assert.Null(file.Read());
+
+        Assert.True(file.Write(new WindowPlacement(10, 20, 600, 1000, false)));
+        Assert.True(file.Write(new WindowPlacement(-1200, 40, 1200, 600, true)));
+
+        Assert.Equal(new WindowPlacement(-1200, 40, 1200, 600, true), file.Read());
+        Assert.False(File.Exists(AtomicFile.TempPathFor(file.Path)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"X\": 10, \"Y\": 20, \"Wid")]
+    [InlineData("null")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"X\": 10, \"Y\": 20, \"Width\": 0, \"Height\": 960}")]
+    [InlineData("{\"X\": \"left\", \"Y\": 20, \"Width\": 540, \"Height\": 960}")]
+    [InlineData("{\"X\": 1e40, \"Y\": 20, \"Width\": 540, \"Height\": 960}")]
+    public void A_damaged_file_is_ignored_with_one_warning(string text)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, WindowPlacementFile.FileName);
+        File.WriteAllText(path, text);
+        using var log = Log.Capture();
+
+        Assert.Null(new WindowPlacementFile(path).Read());
+
+        Assert.Single(log.Warnings);
+        Assert.Empty(log.Errors);
+        Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_a_warning_not_a_crash()
+    {
+        using var dir = new TempDir();
+        var blocker = Path.Combine(dir.Path, "blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        using var log = Log.Capture();
+
+        Assert.False(new WindowPlacementFile(Path.Combine(blocker, WindowPlacementFile.FileName)).Write(new WindowPlacement(0, 0, 540, 960, false)));
+
+        Assert.Single(log.Warnings);
+    }
+
+    private sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("window-placement-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
