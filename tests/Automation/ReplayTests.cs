@@ -5,6 +5,7 @@ using MatchStack.Engine;
 namespace MatchStack.Tests.Automation;
 
 /// <summary>A recorded attempt plays back to the same result line and the same trace.</summary>
+[Trait("Category", "Slow")]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "matchstack-tests", Guid.NewGuid().ToString("N"));

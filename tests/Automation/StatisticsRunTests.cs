@@ -5,6 +5,7 @@ using MatchStack.Game;
 namespace MatchStack.Tests.Automation;
 
 /// <summary>The statistics of an autoplayed run agree with its printed lines, frame by frame.</summary>
+[Trait("Category", "Slow")]
 public sealed class StatisticsRunTests
 {
     [Fact]

@@ -9,15 +9,25 @@ namespace MatchStack.Tests.Content;
 /// it: levels can be lost, the coin total stays within a few purchases, and without purchases the win rate falls
 /// from the first levels to the rotation's band. Each run is seeded, so the figures are the same on every machine.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class StakesTests
 {
-    private static List<AttemptResult> Play(int attempts, int seed, bool buys)
+    // Three seeds: one seed's luck can move a rate by several points.
+    private static readonly int[] Seeds = [1, 2, 3];
+
+    private static List<AttemptResult> Play(int attempts, bool buys)
     {
-        // Under the soak monitor, so every frame of the run is also checked against the rules.
-        var (session, _, violations) = SessionRun.Autoplay(attempts, seed, noBuy: !buys);
-        Assert.Empty(violations);
-        Assert.Equal(attempts, session.Results.Count);
-        return session.Results;
+        var all = new List<AttemptResult>();
+        foreach (var seed in Seeds)
+        {
+            // Under the soak monitor, so every frame of the run is also checked against the rules.
+            var (session, _, violations) = SessionRun.Autoplay(attempts, seed, noBuy: !buys);
+            Assert.Empty(violations);
+            Assert.Equal(attempts, session.Results.Count);
+            all.AddRange(session.Results);
+        }
+
+        return all;
     }
 
     private static double WinRate(IEnumerable<AttemptResult> attempts)
@@ -30,7 +40,7 @@ public sealed class StakesTests
     public void A_player_who_buys_whenever_offered_still_loses_sometimes_and_never_hoards_coins()
     {
         var price = (long)Shipped.Content.Config.buyCardsPrice;
-        var run = Play(150, seed: 1, buys: true);
+        var run = Play(150, buys: true);
         var normal = run.Where(a => a.Type == LevelInfo.LevelType.Normal).ToList();
         var late = normal.Where(a => a.Level > 12).ToList();
         var report = string.Join("\n", run.Select(a => a.ToLine()));
@@ -44,13 +54,13 @@ public sealed class StakesTests
         var past40 = run.Where(a => a.Level > 40).Select(a => (long)a.Coins).ToList();
         Assert.NotEmpty(past40);
         Assert.True(past40.Max() <= 20 * price, "coins ran away:\n" + report);
-        Assert.True(run.Max(a => a.Level) >= 100, "the run did not reach level 100:\n" + report);
+        Assert.True(run.Max(a => a.Level) >= 100, "no run reached level 100:\n" + report);
     }
 
     [Fact]
     public void Without_purchases_the_first_levels_are_kind_and_later_ones_hold_a_fair_rate()
     {
-        var run = Play(150, seed: 2, buys: false).Where(a => a.Type == LevelInfo.LevelType.Normal).ToList();
+        var run = Play(150, buys: false).Where(a => a.Type == LevelInfo.LevelType.Normal).ToList();
         var report = string.Join("\n", run.Select(a => a.ToLine()));
         var early = WinRate(run.Where(a => a.Level is >= 2 and <= 12));
         var middle = WinRate(run.Where(a => a.Level is > 12 and <= 36));
