@@ -76,7 +76,7 @@ if [ "$status" -ne 0 ]; then
   exit 1
 fi
 
-python3 .ci/check-screenshot.py "$out/window.png" "publish smoke test"
+python3 .ci/picture-check.py "$out/window.png" || { echo "publish smoke test: the picture looks blank or is missing"; exit 1; }
 python3 - "$out/window.png" "$out/save/window.json" <<'PY'
 import json, struct, sys
 width, height = struct.unpack(">II", open(sys.argv[1], "rb").read()[16:24])
