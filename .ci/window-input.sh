@@ -6,17 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-need=""
-for pkg in xvfb xdotool wmctrl openbox python3; do
-  dpkg -s "$pkg" >/dev/null 2>&1 || need="$need $pkg"
-done
-if [ -n "$need" ]; then
-  echo "installing$need"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  # shellcheck disable=SC2086
-  apt-get install -y -qq $need >/dev/null
-fi
+. .ci/install-missing.sh
+install_missing xvfb xdotool wmctrl openbox python3
 
 config=${CONFIGURATION:-Release}
 out=$(mktemp -d)
