@@ -92,15 +92,15 @@ public sealed class SceneTests
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(10);
 
-        Press(host, Key.Escape);
+        host.PressKey(Key.Escape);
         Assert.Single(host.Runtime.FindAll<SettingsPanel>());
         Assert.Equal(GameScenes.Level, host.Runtime.ActiveScene.Name);
-        Press(host, Key.Escape);
+        host.PressKey(Key.Escape);
         Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
 
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
         host.Step(5);
-        Press(host, Key.Enter);
+        host.PressKey(Key.Enter);
         Assert.Equal(GameScenes.Level, host.Runtime.ActiveScene.Name);
     }
 
@@ -252,13 +252,5 @@ public sealed class SceneTests
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(30);
         return host;
-    }
-
-    private static void Press(HeadlessHost host, Key key)
-    {
-        host.SetKey(key, true);
-        host.Step();
-        host.SetKey(key, false);
-        host.Step(3);
     }
 }

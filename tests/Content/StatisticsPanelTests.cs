@@ -19,14 +19,6 @@ public sealed class StatisticsPanelTests
         return host;
     }
 
-    private static void Press(HeadlessHost host, Key key)
-    {
-        host.SetKey(key, true);
-        host.Step();
-        host.SetKey(key, false);
-        host.Step(3);
-    }
-
     private static void Click(HeadlessHost host, string buttonName)
     {
         var button = host.Runtime.FindAll<Button>().Last(b => b.GameObject.Name == buttonName && !b.GameObject.IsDestroyPending);
@@ -41,7 +33,7 @@ public sealed class StatisticsPanelTests
     public void Opened_from_the_settings_it_lies_above_them_and_Escape_closes_it_then_the_settings_still_paused()
     {
         using var host = Boot();
-        Press(host, Key.Escape);
+        host.PressKey(Key.Escape);
         Click(host, "StatisticsButton");
 
         var panel = OpenPanel(host);
@@ -58,12 +50,12 @@ public sealed class StatisticsPanelTests
         Assert.True(lastOfSettings < own[0].index);
         Assert.Equal(own.Count, own[^1].index - own[0].index + 1);
 
-        Press(host, Key.Escape);
+        host.PressKey(Key.Escape);
         Assert.Null(OpenPanel(host));
         Assert.Single(host.Runtime.FindAll<SettingsPanel>());
         Assert.Equal(0f, Time.TimeScale);
 
-        Press(host, Key.Escape);
+        host.PressKey(Key.Escape);
         Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -85,7 +77,7 @@ public sealed class StatisticsPanelTests
         Assert.Equal(["2", "1", "50%"], new[] { Shown("Headline0"), Shown("Headline1"), Shown("Headline2") });
         Assert.Equal(stats.Figures().Skip(3).Select(f => f.Value), Enumerable.Range(0, stats.Figures().Count - 3).Select(i => Shown("Figure" + i)));
 
-        Press(host, Key.Enter);
+        host.PressKey(Key.Enter);
         Assert.Null(OpenPanel(host));
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(GameScenes.LevelSelection, host.Runtime.ActiveScene.Name);

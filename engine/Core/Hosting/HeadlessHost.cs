@@ -71,6 +71,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Holds or releases a key for the coming frames.</summary>
     public void SetKey(Key key, bool held) => Runtime.Input.SetKey(key, held);
 
+    /// <summary>Presses a key for one frame, releases it, and lets three more frames run (a tap it queued lands).</summary>
+    public void PressKey(Key key)
+    {
+        SetKey(key, true);
+        Step();
+        SetKey(key, false);
+        Step(3);
+    }
+
     public void Dispose()
     {
         Runtime.Quit();
