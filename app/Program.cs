@@ -1,5 +1,5 @@
 using MatchStack.Automation;
-using MatchStack.Engine;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.App;
 

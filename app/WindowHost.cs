@@ -1,7 +1,7 @@
 using MatchStack.Automation;
 using MatchStack.Content.Art;
 using MatchStack.Desktop;
-using MatchStack.Engine;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.App;
 

@@ -35,7 +35,7 @@ public static class BuildVersions
     {
         var ids = new[]
         {
-            typeof(Engine.EngineRuntime), typeof(MatchStack.Game.GameManager), typeof(ContentLoader), typeof(BuildVersions),
+            typeof(Engine.Hosting.EngineRuntime), typeof(MatchStack.Game.GameManager), typeof(ContentLoader), typeof(BuildVersions),
         }.Select(static t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N"));
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join(",", ids))))[..16];
     }

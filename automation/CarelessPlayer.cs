@@ -1,5 +1,8 @@
-using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Screens;
 

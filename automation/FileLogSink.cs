@@ -1,5 +1,5 @@
 using System.Text;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
 
 namespace MatchStack.Automation;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using MatchStack.Content;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;

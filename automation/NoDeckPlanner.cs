@@ -1,6 +1,7 @@
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
 
 namespace MatchStack.Automation;
 

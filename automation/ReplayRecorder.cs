@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;

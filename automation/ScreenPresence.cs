@@ -1,4 +1,6 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Presentation;

@@ -1,7 +1,7 @@
 using MatchStack.Content;
 using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Automation;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using MatchStack.Engine;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;

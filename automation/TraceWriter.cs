@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Hosting;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Bench;
 

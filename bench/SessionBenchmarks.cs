@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using MatchStack.Automation;
-using MatchStack.Engine;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Bench;

@@ -2,7 +2,12 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Bench;

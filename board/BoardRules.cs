@@ -1,5 +1,5 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Rendering;
 using MatchStack.Game;
 
 namespace MatchStack.Board;

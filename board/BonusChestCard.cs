@@ -1,6 +1,12 @@
 using System.Numerics;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Util;

@@ -1,5 +1,5 @@
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
 using MatchStack.Game;
 
 namespace MatchStack.Board;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Routines;
 using MatchStack.Game;
 using MatchStack.Presentation;
 

@@ -4,7 +4,7 @@ using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
 using MatchStack.Content.Scenes;
 using MatchStack.Content.Templates;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Content;
 

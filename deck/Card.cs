@@ -1,4 +1,7 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Deck;

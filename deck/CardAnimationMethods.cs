@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 
 namespace MatchStack.Deck;

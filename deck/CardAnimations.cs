@@ -1,4 +1,4 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
 
 namespace MatchStack.Deck;
 

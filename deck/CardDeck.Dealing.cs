@@ -1,5 +1,9 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
 using MatchStack.Game;
 using MatchStack.Presentation;
 

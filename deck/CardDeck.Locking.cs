@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Deck;
 

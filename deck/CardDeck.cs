@@ -1,6 +1,11 @@
 using System.Globalization;
 using MatchStack.Board;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Deck;

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Game;
 

@@ -1,4 +1,7 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Game;
 

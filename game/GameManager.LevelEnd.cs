@@ -1,6 +1,8 @@
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Game;
 

@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
 
 namespace MatchStack.Game;
 

@@ -1,5 +1,4 @@
 using MatchStack.Board;
-using MatchStack.Deck;
 
 namespace MatchStack.Game;
 

@@ -1,5 +1,6 @@
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Scenes;
 
 namespace MatchStack.Game;
 

@@ -1,4 +1,6 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
 using MatchStack.Util;
 
 namespace MatchStack.Game;

@@ -1,5 +1,5 @@
 using MatchStack.Board;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
 using MatchStack.Game;
 
 namespace MatchStack.Guidance;

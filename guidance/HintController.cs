@@ -1,5 +1,9 @@
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
 using MatchStack.Game;
 using MatchStack.Util;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
 
 namespace MatchStack.Guidance;
 

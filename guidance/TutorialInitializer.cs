@@ -1,4 +1,7 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 
 namespace MatchStack.Guidance;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 
 namespace MatchStack.Guidance;
 

@@ -1,4 +1,8 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Util;
 

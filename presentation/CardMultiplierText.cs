@@ -1,4 +1,4 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
 
 namespace MatchStack.Presentation;
 

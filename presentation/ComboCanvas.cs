@@ -1,4 +1,7 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Util;
 

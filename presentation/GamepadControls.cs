@@ -1,5 +1,11 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Presentation;
 

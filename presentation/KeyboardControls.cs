@@ -1,7 +1,8 @@
-using System.Numerics;
 using MatchStack.Deck;
-using MatchStack.Engine;
-using MatchStack.Game;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Presentation;
 

@@ -1,4 +1,6 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Presentation;
 

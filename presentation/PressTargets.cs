@@ -1,5 +1,7 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Presentation;

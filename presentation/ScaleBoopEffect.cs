@@ -1,5 +1,8 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Presentation;
 

@@ -1,4 +1,6 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 using MatchStack.Util;
 

@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Util;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Presentation;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Util;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Presentation;

@@ -1,4 +1,6 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
 
 namespace MatchStack.Util;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
 using static MatchStack.Content.Art.Shapes;
 
 namespace MatchStack.Content.Art;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using MatchStack.Content.Caching;
-using MatchStack.Engine;
+using MatchStack.Engine.Rendering;
 
 namespace MatchStack.Content.Art;
 

@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Rendering;
 using static MatchStack.Content.Art.Shapes;
 
 namespace MatchStack.Content.Art;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
 
 namespace MatchStack.Content.Art;
 

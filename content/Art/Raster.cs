@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Rendering;
 
 namespace MatchStack.Content.Art;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using MatchStack.Content.Caching;
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
 
 namespace MatchStack.Content.Audio;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
 
 namespace MatchStack.Content.Caching;
 

@@ -1,6 +1,7 @@
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 
 namespace MatchStack.Content.Loading;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Board;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Loading;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Loading;

@@ -1,4 +1,4 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Loading;

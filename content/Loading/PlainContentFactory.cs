@@ -1,6 +1,8 @@
 using System.Numerics;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Content.Loading;
 

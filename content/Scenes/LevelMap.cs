@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
-using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
 

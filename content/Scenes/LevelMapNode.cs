@@ -1,5 +1,7 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using static MatchStack.Content.Templates.Ui;
 

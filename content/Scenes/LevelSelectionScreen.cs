@@ -1,5 +1,7 @@
 using System.Globalization;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
 

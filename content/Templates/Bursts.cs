@@ -1,5 +1,9 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using MatchStack.Content.Art;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using static MatchStack.Content.Templates.Ui;
 
 namespace MatchStack.Content.Templates;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using MatchStack.Content.Art;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Guidance;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;

@@ -3,7 +3,11 @@ using MatchStack.Board;
 using MatchStack.Content.Art;
 using MatchStack.Content.Loading;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using static MatchStack.Content.Templates.Ui;
 

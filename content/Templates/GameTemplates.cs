@@ -1,5 +1,5 @@
 using MatchStack.Content.Art;
-using MatchStack.Engine;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Templates;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using MatchStack.Content.Art;
 using MatchStack.Content.Scenes;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Guidance;
 using static MatchStack.Content.Templates.Ui;
 

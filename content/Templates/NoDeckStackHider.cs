@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Templates;

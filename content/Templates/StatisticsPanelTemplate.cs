@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using MatchStack.Content.Art;
-using MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;

@@ -1,5 +1,8 @@
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Content.Templates;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using EngineTexture = MatchStack.Engine.Texture2D;
+using EngineTexture = MatchStack.Engine.Rendering.Texture2D;
 
 namespace MatchStack.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;

@@ -26,7 +26,7 @@ public sealed class DesktopHostOptions
     public bool? Antialiasing { get; set; }
 
     /// <summary>The window's icon, where the window system shows one.</summary>
-    public Engine.Texture2D? Icon { get; set; }
+    public Engine.Rendering.Texture2D? Icon { get; set; }
 
     /// <summary>The window's own file (size, place, fullscreen), read at start and written at the end; none by default.</summary>
     public string? PlacementPath { get; set; }
@@ -42,7 +42,7 @@ public sealed class DesktopHostOptions
     public Func<float?>? Preparing { get; set; }
 
     /// <summary>Every texture the game will draw, asked for once at the first frame (see <see cref="RaylibRenderer.PreloadTextures"/>).</summary>
-    public Func<IEnumerable<Engine.Texture2D>>? Textures { get; set; }
+    public Func<IEnumerable<Engine.Rendering.Texture2D>>? Textures { get; set; }
 
     /// <summary>Where to write the frame times and CPU per frame when the window closes (none by default).</summary>
     public TextWriter? FrameTimesTo { get; set; }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.InputDevices;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;

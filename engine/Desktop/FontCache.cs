@@ -1,4 +1,4 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;

@@ -1,6 +1,8 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.InputDevices;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;

@@ -1,6 +1,5 @@
-using MatchStack.Engine;
 using Raylib_cs;
-using EngineTexture = MatchStack.Engine.Texture2D;
+using EngineTexture = MatchStack.Engine.Rendering.Texture2D;
 
 namespace MatchStack.Desktop;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineTexture = MatchStack.Engine.Texture2D;
+using EngineTexture = MatchStack.Engine.Rendering.Texture2D;
 using RlImage = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;

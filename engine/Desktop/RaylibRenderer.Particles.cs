@@ -1,5 +1,6 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Rendering;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;
@@ -51,7 +52,7 @@ public sealed partial class RaylibRenderer
         return true;
     }
 
-    private static Engine.Texture2D MakeSoftDot()
+    private static Engine.Rendering.Texture2D MakeSoftDot()
     {
         var pixels = new byte[SoftDotSize * SoftDotSize * 4];
         var c = (SoftDotSize - 1) * 0.5f;
@@ -67,6 +68,6 @@ public sealed partial class RaylibRenderer
             }
         }
 
-        return new Engine.Texture2D("soft_dot", SoftDotSize, SoftDotSize, pixels);
+        return new Engine.Rendering.Texture2D("soft_dot", SoftDotSize, SoftDotSize, pixels);
     }
 }

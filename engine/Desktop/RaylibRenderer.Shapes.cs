@@ -1,8 +1,8 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 using Raylib_cs;
-using Color = MatchStack.Engine.Color;
-using Image = MatchStack.Engine.Image;
+using Image = MatchStack.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace MatchStack.Desktop;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.UI;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace MatchStack.Desktop;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 using Raylib_cs;
-using Color = MatchStack.Engine.Color;
-using Image = MatchStack.Engine.Image;
-using EngineTexture = MatchStack.Engine.Texture2D;
+using Color = MatchStack.Engine.Mathematics.Color;
+using Image = MatchStack.Engine.UI.Image;
+using EngineTexture = MatchStack.Engine.Rendering.Texture2D;
 using RlColor = Raylib_cs.Color;
 
 namespace MatchStack.Desktop;
@@ -34,7 +38,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// Every texture the game will draw, asked for once at the first frame; they go onto atlas pages together
     /// right after it, so later frames upload nothing.
     /// </summary>
-    public Func<IEnumerable<Engine.Texture2D>>? PreloadTextures { get; set; }
+    public Func<IEnumerable<Engine.Rendering.Texture2D>>? PreloadTextures { get; set; }
 
     /// <summary>Elements drawn by the last frame (what culling left).</summary>
     public int ItemsDrawn { get; private set; }
@@ -220,7 +224,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Render pixels per local unit of a transform, along its x and y axes.</summary>
-    private Vector2 PixelsPerLocalUnit(Engine.Transform t)
+    private Vector2 PixelsPerLocalUnit(Engine.Objects.Transform t)
     {
         var o = Project(t.TransformPoint(Vector3.Zero));
         var x = Project(t.TransformPoint(Vector3.UnitX));

@@ -1,6 +1,7 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 using Raylib_cs;
-using EngineTexture = MatchStack.Engine.Texture2D;
+using EngineTexture = MatchStack.Engine.Rendering.Texture2D;
 using RlImage = Raylib_cs.Image;
 
 namespace MatchStack.Desktop;

@@ -1,4 +1,3 @@
-using MatchStack.Engine;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;

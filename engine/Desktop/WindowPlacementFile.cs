@@ -1,5 +1,6 @@
 using System.Text.Json;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Desktop;
 

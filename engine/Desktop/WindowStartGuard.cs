@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;

@@ -1,5 +1,6 @@
 using MatchStack.Automation;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Tests.Automation;
 

@@ -1,5 +1,7 @@
 using MatchStack.Automation;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 

@@ -1,5 +1,7 @@
 using MatchStack.Automation;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Automation;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MatchStack.Automation;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Tests.Automation;
 

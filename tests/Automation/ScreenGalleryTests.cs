@@ -1,6 +1,9 @@
 using MatchStack.Automation;
 using MatchStack.Content.Loading;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Presentation;

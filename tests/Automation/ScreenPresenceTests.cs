@@ -1,7 +1,9 @@
 using MatchStack.Automation;
 using MatchStack.Content;
 using MatchStack.Content.Scenes;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 using MatchStack.Screens;
 

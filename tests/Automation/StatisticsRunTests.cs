@@ -1,5 +1,5 @@
 using MatchStack.Automation;
-using MatchStack.Engine;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Automation;

@@ -1,6 +1,7 @@
 using MatchStack.Automation;
 using MatchStack.Content.Art;
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Tests.Automation;
 

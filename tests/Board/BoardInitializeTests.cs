@@ -1,7 +1,10 @@
 using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Fixtures;

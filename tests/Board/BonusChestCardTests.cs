@@ -1,7 +1,9 @@
 using System.Numerics;
 using MatchStack.Board;
-using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;

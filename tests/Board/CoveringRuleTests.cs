@@ -1,7 +1,5 @@
-using System.Numerics;
-using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Board;

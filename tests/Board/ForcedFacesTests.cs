@@ -1,6 +1,7 @@
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 

@@ -1,5 +1,4 @@
-using MatchStack.Board;
-using MatchStack.Engine;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 

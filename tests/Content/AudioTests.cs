@@ -1,5 +1,5 @@
 using MatchStack.Content.Audio;
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
 
 namespace MatchStack.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Objects;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Content;
@@ -17,7 +18,7 @@ internal static class AuthoredFields
             foreach (var component in go.GetComponents<Component>())
             {
                 var type = component.GetType();
-                if (type.Namespace is null || !type.Namespace.StartsWith("MatchStack.", StringComparison.Ordinal) || type.Namespace == "MatchStack.Engine")
+                if (type.Namespace is null || !type.Namespace.StartsWith("MatchStack.", StringComparison.Ordinal) || type.Assembly == typeof(Component).Assembly)
                 {
                     continue;
                 }

@@ -1,7 +1,8 @@
 using MatchStack.Board;
 using MatchStack.Content;
 using MatchStack.Content.Scenes;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Content;

@@ -2,7 +2,10 @@ using MatchStack.Automation;
 using MatchStack.Content;
 using MatchStack.Content.Scenes;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
 

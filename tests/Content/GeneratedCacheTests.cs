@@ -91,7 +91,7 @@ public sealed class GeneratedCacheTests : IDisposable
         File.WriteAllText(_folder, "a file where the folder should be");
         try
         {
-            using var log = MatchStack.Engine.Log.Capture();
+            using var log = MatchStack.Engine.Diagnostics.Log.Capture();
             Assert.False(Cache.Save("blobs.bin", Key, [new CachedEntry("first", 1, 1, [1])]));
             Assert.Null(Cache.TryLoad("blobs.bin", Key));
         }

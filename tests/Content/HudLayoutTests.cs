@@ -1,7 +1,9 @@
 using System.Numerics;
 using MatchStack.Content;
 using MatchStack.Content.Scenes;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
 

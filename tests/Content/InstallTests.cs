@@ -1,6 +1,6 @@
 using MatchStack.Content;
 using MatchStack.Content.Loading;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Tests.Content;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using MatchStack.Content;
 using MatchStack.Content.Scenes;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Content;

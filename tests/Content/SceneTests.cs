@@ -1,8 +1,12 @@
 using MatchStack.Content;
 using MatchStack.Content.Loading;
 using MatchStack.Content.Scenes;
-using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
 

@@ -1,6 +1,9 @@
 using MatchStack.Content.Art;
 using MatchStack.Content.Templates;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Content;

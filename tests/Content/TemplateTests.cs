@@ -1,6 +1,8 @@
 using MatchStack.Board;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Content;

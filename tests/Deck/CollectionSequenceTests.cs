@@ -1,5 +1,7 @@
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Timing;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 

@@ -1,5 +1,5 @@
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 

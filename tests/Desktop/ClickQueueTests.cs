@@ -1,6 +1,9 @@
 using System.Numerics;
 using MatchStack.Desktop;
-using MatchStack.Engine;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 using MatchStack.Tests.Engine;
 
 namespace MatchStack.Tests.Desktop;

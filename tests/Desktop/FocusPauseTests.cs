@@ -1,5 +1,5 @@
 using MatchStack.Desktop;
-using MatchStack.Engine;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Tests.Desktop;
 

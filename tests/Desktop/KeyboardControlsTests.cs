@@ -1,5 +1,8 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Presentation;
 using MatchStack.Tests.Fixtures;
 

@@ -1,6 +1,6 @@
 using MatchStack.Desktop;
 using Raylib_cs;
-using EngineTexture = MatchStack.Engine.Texture2D;
+using EngineTexture = MatchStack.Engine.Rendering.Texture2D;
 
 namespace MatchStack.Tests.Desktop;
 

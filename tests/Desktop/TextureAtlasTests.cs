@@ -1,5 +1,5 @@
 using MatchStack.Desktop;
-using MatchStack.Engine;
+using MatchStack.Engine.Rendering;
 
 namespace MatchStack.Tests.Desktop;
 

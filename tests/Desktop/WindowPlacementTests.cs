@@ -1,5 +1,6 @@
 using MatchStack.Desktop;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Tests.Desktop;
 

@@ -1,4 +1,10 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Tests.Engine;
 

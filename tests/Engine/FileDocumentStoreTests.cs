@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Tests.Engine;
 

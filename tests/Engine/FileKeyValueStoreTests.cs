@@ -1,5 +1,8 @@
 using System.Text;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Tests.Engine;
 

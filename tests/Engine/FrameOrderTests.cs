@@ -1,4 +1,8 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Tests.Engine;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Tests.Engine;
 

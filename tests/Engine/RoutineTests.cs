@@ -1,4 +1,8 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Tests.Engine;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Tests.Engine;
 

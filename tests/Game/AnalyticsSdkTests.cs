@@ -1,5 +1,5 @@
 using System.Text.Json;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Game;

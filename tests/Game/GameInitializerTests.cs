@@ -1,4 +1,7 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.Timing;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Game;

@@ -1,4 +1,4 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
 using MatchStack.Game;
 using static MatchStack.Game.LevelInfo;
 

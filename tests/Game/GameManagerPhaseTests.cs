@@ -1,7 +1,9 @@
 using System.Numerics;
 using MatchStack.Deck;
-using MatchStack.Engine;
-using MatchStack.Game;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.UI;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Game;

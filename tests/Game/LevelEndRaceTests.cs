@@ -1,4 +1,4 @@
-using MatchStack.Engine;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Presentation;

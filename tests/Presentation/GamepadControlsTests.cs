@@ -1,7 +1,12 @@
 using System.Numerics;
 using MatchStack.Automation;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Presentation;

@@ -1,6 +1,10 @@
 using System.Reflection;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Guidance;

@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Presentation;

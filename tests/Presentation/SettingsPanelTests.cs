@@ -1,4 +1,9 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
 using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Guidance;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Presentation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MatchStack.Engine;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;

@@ -1,4 +1,6 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;

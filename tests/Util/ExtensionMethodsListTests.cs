@@ -1,4 +1,5 @@
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Util;
 
 namespace MatchStack.Tests.Util;

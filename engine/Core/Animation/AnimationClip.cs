@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Animation;
 
 /// <summary>What an animation track drives on its target object.</summary>
 public enum AnimatedProperty

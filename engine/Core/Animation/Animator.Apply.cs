@@ -1,4 +1,9 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
+
+namespace MatchStack.Engine.Animation;
 
 /// <summary>Writing the current pose: clip tracks and bool bindings, relative to each target's rest values.</summary>
 public sealed partial class Animator

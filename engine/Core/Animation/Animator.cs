@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Reflection;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Animation;
 
 /// <summary>
 /// Plays a controller on its object: one layer, a current state with a time, bool parameters and triggers.

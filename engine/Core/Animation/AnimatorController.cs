@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Animation;
 
 /// <summary>A state of a controller: a clip (or none), a speed, and the state that follows when a one-shot clip ends.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Animation;
 
 /// <summary>
 /// The channels (path and property) that one clip of a controller drives together with the controller's bool

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Audio;
 
 /// <summary>A sound: mono float samples in -1..1 at a sample rate, with a name.</summary>
 public sealed class AudioClip

@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Audio;
 
 /// <summary>Plays one clip with a volume and pitch, once or looping. With PlayOnEnable it starts whenever it becomes enabled.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Audio;
 
 /// <summary>Where audio sources send their sound. The desktop backend plays it; the headless one records it.</summary>
 public interface IAudioOutput

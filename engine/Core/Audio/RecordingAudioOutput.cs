@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+
+namespace MatchStack.Engine.Audio;
 
 /// <summary>One recorded play.</summary>
 public readonly record struct PlayedSound(string ClipName, float Volume, float Pitch, bool Loop, long Frame);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Diagnostics;
 
 /// <summary>
 /// Whole-frame times, CPU time per frame and garbage collections of a run, summarised once at its end. Frame

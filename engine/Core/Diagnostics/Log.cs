@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Diagnostics;
 
 public enum LogLevel
 {

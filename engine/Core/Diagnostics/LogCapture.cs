@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Diagnostics;
 
 /// <summary>Messages recorded while the capture is open.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Diagnostics;
 
 /// <summary>
 /// The game's one shared random generator (xoshiro128**), seedable so a run can be replayed.

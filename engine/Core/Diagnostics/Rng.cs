@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+
+namespace MatchStack.Engine.Diagnostics;
 
 /// <summary>Static access to the running engine's shared generator.</summary>
 public static class Rng

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+
+namespace MatchStack.Engine.Effects;
 
 /// <summary>Static access to the running engine's haptics.</summary>
 public static class Haptics

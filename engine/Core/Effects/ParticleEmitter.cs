@@ -1,6 +1,11 @@
 using System.Numerics;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Timing;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Effects;
 
 /// <summary>A number of particles emitted at once when the emitter's clock passes a time.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Effects;
 
 /// <summary>A game pad rumble: the strength of its low and high motors (0 to 1) and how long it lasts.</summary>
 public readonly record struct Rumble(float Low, float High, float Seconds)

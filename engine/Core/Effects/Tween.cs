@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Effects;
 
 /// <summary>One running tween.</summary>
 public sealed class Tween

@@ -1,4 +1,8 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+
+namespace MatchStack.Engine.Effects;
 
 /// <summary>The tweening package: moves an object's world x over a duration of game time, with an ease-out curve.</summary>
 public sealed class TweenRunner

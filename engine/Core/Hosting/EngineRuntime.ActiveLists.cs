@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>The lists of components each frame step walks, kept until the tree or a component's flags change.</summary>
 public sealed partial class EngineRuntime

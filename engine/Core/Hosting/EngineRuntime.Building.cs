@@ -1,6 +1,7 @@
 using System.Numerics;
+using MatchStack.Engine.Objects;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>Building templates detached from every scene, then attaching the finished tree.</summary>
 public sealed partial class EngineRuntime

@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>Deferred, delayed and immediate destruction.</summary>
 public sealed partial class EngineRuntime

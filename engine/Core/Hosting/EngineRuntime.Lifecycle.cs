@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>The components' lifecycle calls: creation, enabling and disabling, waking and the first-frame step.</summary>
 public sealed partial class EngineRuntime

@@ -1,4 +1,8 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>Scenes: registering, loading and keeping objects across loads; releasing the engine and quitting.</summary>
 public sealed partial class EngineRuntime

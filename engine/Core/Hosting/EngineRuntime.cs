@@ -1,6 +1,15 @@
-using System.Numerics;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Effects;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>
 /// The running engine: scenes and their objects, the clock, input, the shared generator, the store and the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using MatchStack.Engine.Audio;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Storage;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window on a virtual clock (1/60 s per frame by default), with injectable input.

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>Draws one frame of the scene tree (frame step 7).</summary>
 public interface IFrameRenderer

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>Screen size for game code.</summary>
 public static class Screen

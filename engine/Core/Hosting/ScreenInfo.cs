@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Hosting;
 
 /// <summary>The drawable screen area in pixels, set by the host.</summary>
 public sealed class ScreenInfo

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Mathematics;
 
 /// <summary>Small numeric helpers shared by the engine and the game.</summary>
 public static class MathUtil

@@ -1,6 +1,7 @@
-using System.Numerics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Routines;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Objects;
 
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>. The engine calls, in this order:

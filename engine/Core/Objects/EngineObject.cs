@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Scenes;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Objects;
 
 /// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
 public abstract class EngineObject

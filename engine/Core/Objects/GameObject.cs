@@ -1,4 +1,8 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
+
+namespace MatchStack.Engine.Objects;
 
 /// <summary>
 /// A named node of the scene tree. It owns a transform (always its first component) and any number of components.

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Objects;
 
 /// <summary>
 /// A counter that moves whenever the shape of any scene tree changes: a parent, a child order, a root list, an

@@ -1,6 +1,10 @@
 using System.Numerics;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Scenes;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Objects;
 
 /// <summary>
 /// Placement of an object: local position, rotation and scale relative to the parent, ordered children.

@@ -1,6 +1,9 @@
 using System.Numerics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking along +z. <see cref="OrthographicSize"/> is half the visible height. Units: the

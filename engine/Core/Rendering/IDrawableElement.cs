@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Rendering;
 
 /// <summary>Marks engine elements (such as particle emitters) that the backend draws at their place in the tree.</summary>
 public interface IDrawableElement

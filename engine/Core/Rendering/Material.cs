@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+
+namespace MatchStack.Engine.Rendering;
 
 /// <summary>A render material: the sprite it draws and a tint, shared between images.</summary>
 public sealed class Material

@@ -1,4 +1,9 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
+
+namespace MatchStack.Engine.Rendering;
 
 /// <summary>One thing to draw, in back-to-front order, with the alpha that canvas groups above it multiply in.</summary>
 public readonly record struct DrawItem(Component Element, Canvas? Canvas, float Alpha, int Layer);

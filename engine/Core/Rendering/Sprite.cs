@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Rendering;
 
 /// <summary>A picture to draw: a texture (or none for a plain shape).</summary>
 public sealed class Sprite

@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Rendering;
 
 /// <summary>A sprite drawn in the world, centred on its object, Size world units large.</summary>
 public sealed class SpriteRenderer : Component

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Rendering;
 
 /// <summary>An RGBA8 picture made by the game at start; the backend uploads it to the GPU once.</summary>
 public sealed class Texture2D

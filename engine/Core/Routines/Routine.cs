@@ -1,4 +1,8 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Routines;
 
 /// <summary>A running routine: a handle that can stop it and that other routines can wait for.</summary>
 public sealed class Routine

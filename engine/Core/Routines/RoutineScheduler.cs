@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Routines;
 
 /// <summary>Keeps the running routines and resumes them at the right frame step.</summary>
 internal sealed class RoutineScheduler

@@ -1,6 +1,9 @@
 using System.Reflection;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Routines;
 
 /// <summary>Named methods called once after a delay or repeatedly at an interval, on game time.</summary>
 internal sealed class TimerScheduler

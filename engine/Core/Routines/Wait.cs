@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Routines;
 
 /// <summary>What a routine waits for before its next step. Made through the static factory members.</summary>
 public sealed class Wait

@@ -1,6 +1,8 @@
 using System.Numerics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Scenes;
 
 /// <summary>
 /// A recipe that builds a fresh object tree on each instantiation, so copies never share state with the template

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.Scenes;
 
 /// <summary>A loaded scene: an ordered list of root objects.</summary>
 public sealed class Scene

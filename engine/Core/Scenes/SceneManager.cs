@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+
+namespace MatchStack.Engine.Scenes;
 
 /// <summary>Scene loading by name. A load takes effect at the end of the current frame.</summary>
 public static class SceneManager

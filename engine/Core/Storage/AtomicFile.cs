@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Storage;
 
 /// <summary>
 /// Replaces a small file whole: the bytes go to a temporary file beside it, which is flushed and then renamed over

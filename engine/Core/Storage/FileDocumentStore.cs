@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+
+namespace MatchStack.Engine.Storage;
 
 /// <summary>
 /// Documents as files in one folder, each replaced atomically. A file that exists but cannot be read (no

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using MatchStack.Engine.Diagnostics;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Storage;
 
 /// <summary>
 /// The store kept as a small JSON file. Writes change the values in memory at once and reach the file at the next

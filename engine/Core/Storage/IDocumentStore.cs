@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Storage;
 
 /// <summary>
 /// Named text documents kept beside the key-value store (statistics, replays). Writes are queued and reach the

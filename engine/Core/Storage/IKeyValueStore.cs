@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Storage;
 
 /// <summary>The persisted integer key-value store: read with a default, write.</summary>
 public interface IKeyValueStore

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Storage;
 
 /// <summary>A store that lives in memory only (tests, headless runs without a save folder).</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+
+namespace MatchStack.Engine.Storage;
 
 /// <summary>Static access to the running engine's store.</summary>
 public static class PersistentStore

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Storage;
 
 /// <summary>
 /// Opening the game's own files (log, analytics, save) without following a link that someone placed in their

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+
+namespace MatchStack.Engine.Timing;
 
 /// <summary>Application-wide settings and queries.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Timing;
 
 /// <summary>The engine's clock: game time (scaled, capped per frame) and real time, advanced once per frame.</summary>
 public sealed class GameClock

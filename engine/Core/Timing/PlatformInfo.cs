@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.Timing;
 
 /// <summary>What the platform answers about itself.</summary>
 public sealed class PlatformInfo

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Hosting;
+
+namespace MatchStack.Engine.Timing;
 
 /// <summary>Read access to the running engine's clock, for game code.</summary>
 public static class Time

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.UI;
 
 /// <summary>A button: a press and a release inside it call <see cref="OnClick"/>.</summary>
 public sealed class Button : Component

@@ -1,6 +1,9 @@
 using System.Numerics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.UI;
 
 /// <summary>
 /// A surface of interface elements. A root canvas is drawn in its camera's space: it matches the screen width to

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.UI;
 
 /// <summary>Multiplies the alpha of everything below it (fades).</summary>
 public sealed class CanvasGroup : Component

@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.UI;
 
 /// <summary>Base of drawable interface elements: a colour and whether the element catches the pointer.</summary>
 public abstract class Graphic : Component

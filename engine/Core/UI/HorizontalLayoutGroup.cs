@@ -1,6 +1,7 @@
 using System.Numerics;
+using MatchStack.Engine.Objects;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.UI;
 
 /// <summary>Places its active children in a centred row by sibling order, with a spacing in canvas units.</summary>
 public sealed class HorizontalLayoutGroup : Component, ILayoutGroup

@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.UI;
 
 /// <summary>A container that places its active children itself.</summary>
 public interface ILayoutGroup

@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Rendering;
+
+namespace MatchStack.Engine.UI;
 
 public enum ImageShape
 {

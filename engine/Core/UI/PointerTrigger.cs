@@ -1,4 +1,8 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.UI;
 
 public enum PointerEventType
 {

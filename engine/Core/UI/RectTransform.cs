@@ -1,6 +1,7 @@
 using System.Numerics;
+using MatchStack.Engine.Objects;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.UI;
 
 /// <summary>
 /// An interface rectangle: size, anchors in the parent rectangle, a pivot and an anchored position (canvas units).

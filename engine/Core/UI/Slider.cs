@@ -1,4 +1,7 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+
+namespace MatchStack.Engine.UI;
 
 /// <summary>A bar from <see cref="MinValue"/> to <see cref="MaxValue"/>; the value is kept within them.</summary>
 public sealed class Slider : Component

@@ -1,4 +1,6 @@
-namespace MatchStack.Engine;
+using MatchStack.Engine.Mathematics;
+
+namespace MatchStack.Engine.UI;
 
 public enum TextAlign
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to the topmost element under it (front to back in drawing order). A press runs the

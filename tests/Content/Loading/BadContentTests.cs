@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Content.Loading;
-using MatchStack.Engine;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 
 namespace MatchStack.Tests.Content.Loading;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Content.Loading;
 using MatchStack.Deck;
-using MatchStack.Engine;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Tests.Content.Loading;
 

@@ -1,5 +1,8 @@
 using MatchStack.Content.Loading;
-using MatchStack.Engine;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Rendering;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Tests.Content.Loading;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using MatchStack.Board;
-using MatchStack.Content.Loading;
 using MatchStack.Deck;
-using MatchStack.Engine;
-using MatchStack.Game;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Tests.Content.Loading;
 

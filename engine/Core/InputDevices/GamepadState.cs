@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.InputDevices;
 
 /// <summary>
 /// The game pad of the current frame, written by the host before the frame. The left stick counts as the d-pad:

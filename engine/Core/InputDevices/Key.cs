@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.InputDevices;
 
 /// <summary>Keys the desktop host reports; the game reads them only through <see cref="Input"/>.</summary>
 public enum Key

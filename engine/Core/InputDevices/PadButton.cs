@@ -1,4 +1,4 @@
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.InputDevices;
 
 /// <summary>The game pad's controls the game uses: the four directions (d-pad or left stick), A, B and Start.</summary>
 public enum PadButton

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MatchStack.Engine.Hosting;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.InputDevices;
 
 /// <summary>Input polling for game code.</summary>
 public static class Input

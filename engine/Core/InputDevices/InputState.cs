@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MatchStack.Engine;
+namespace MatchStack.Engine.InputDevices;
 
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
 public sealed class InputState
