@@ -294,10 +294,10 @@ public sealed class GameSession : IDisposable
 
         _tracker = new AttemptTracker(Runtime);
         _tracker.Finished += OnAttemptFinished;
-        if (Options.Autoplay is { } attempts)
+        if (Options.Headless || Options.Autoplay is not null)
         {
-            // The message stays up for ever; an automated run stops at once instead of spinning (the reason is
-            // already on the terminal as a logged error).
+            // The message stays up for ever; a run without a player at the window stops at once instead of
+            // spinning, and fails (the reason is already on the terminal as a logged error).
             GameSignals.ScreenShown += name =>
             {
                 if (name == GameManager.NoLevelScreen)
@@ -306,6 +306,10 @@ public sealed class GameSession : IDisposable
                     IsFinished = true;
                 }
             };
+        }
+
+        if (Options.Autoplay is { } attempts)
+        {
             Player = new Autoplayer(Runtime, buys: !Options.NoBuy);
             if (attempts == 0)
             {

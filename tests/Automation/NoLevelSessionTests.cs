@@ -8,11 +8,13 @@ namespace MatchStack.Tests.Automation;
 
 public sealed class NoLevelSessionTests
 {
-    [Fact]
-    public void Autoplay_with_no_level_to_play_stops_at_once_with_an_error_and_its_exit_code()
+    [Theory]
+    [InlineData(5, null)]    // autoplay
+    [InlineData(null, 600)]  // a plain headless run of so many frames
+    public void A_headless_run_with_no_level_to_play_stops_at_once_with_an_error_and_its_exit_code(int? autoplay, int? frames)
     {
         var output = new StringWriter();
-        var options = new SessionOptions { Headless = true, Autoplay = 5, Seed = 1, SaveDir = Path.Combine(Path.GetTempPath(), "ms-nolevel-" + Guid.NewGuid().ToString("N")) };
+        var options = new SessionOptions { Headless = true, Autoplay = autoplay, Frames = frames, Seed = 1, SaveDir = Path.Combine(Path.GetTempPath(), "ms-nolevel-" + Guid.NewGuid().ToString("N")) };
         using var session = GameSession.Start(options, output, new MemoryKeyValueStore());
         using var log = Log.Capture();
 
