@@ -45,7 +45,7 @@ public sealed class TestLevel : IDisposable
         LogCapture = Log.Capture();
         Faces = Enumerable.Range(0, options.FaceCount).Select(i => NewFace("Face" + i)).ToList();
         Joker = NewFace("Joker");
-        Templates = new TestTemplates(options.StillCards, options.UnitDraw, options.HandX);
+        Templates = options.ShippedTemplates is { } shipped ? new TestTemplates(shipped) : new TestTemplates(options.StillCards, options.UnitDraw, options.HandX);
         GameSignals.SoundPlayed += (slot, pitch) => Sounds.Add((slot, pitch));
         GameSignals.Tapped += Taps.Add;
         GameSignals.ScreenShown += name => Screens.Add((name, Host.Runtime.Clock.RealTime));
@@ -407,20 +407,10 @@ public sealed class TestLevel : IDisposable
         switch (node)
         {
             case CardSpot spot:
-                var card = EngineObject.Instantiate(Templates.Card, parent);
-                var rect = card.RectTransform!;
-                rect.AnchoredPosition = new Vector2(spot.X, spot.Y);
-                rect.SizeDelta = new Vector2(spot.Size, spot.Size);
-                if (spot.Forced is not null)
-                {
-                    card.AddComponent<ForceCard>().dataToForce = spot.Forced;
-                }
-
+                AddCard(parent, spot.X, spot.Y, spot.Size, spot.Forced);
                 break;
             case BoardCardLayout faced:
-                var facedCard = EngineObject.Instantiate(Templates.Card, parent);
-                facedCard.RectTransform!.AnchoredPosition = new Vector2(faced.X, faced.Y);
-                facedCard.AddComponent<ForceCard>().dataToForce = Faces[faced.Face];
+                AddCard(parent, faced.X, faced.Y, CardSide, Faces[faced.Face]);
                 break;
             case Formation formation:
                 var group = new GameObject("Formation", rect: true);
@@ -437,6 +427,17 @@ public sealed class TestLevel : IDisposable
         }
     }
 
+    private void AddCard(Transform parent, float x, float y, float size, CardData? forced)
+    {
+        var card = Templates.BoardCard(new Vector2(size, size));
+        card.Transform.SetParent(parent, false);
+        card.RectTransform!.AnchoredPosition = new Vector2(x, y);
+        if (forced is not null)
+        {
+            card.AddComponent<ForceCard>().dataToForce = forced;
+        }
+    }
+
     private void BuildScene()
     {
         var cameraObject = new GameObject("Main Camera");
@@ -450,7 +451,7 @@ public sealed class TestLevel : IDisposable
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<GameCanvas>();
         Canvas = canvasObject.Transform;
-        PhaseAnchor = RectObject("PhasePoint", Canvas, Vector2.Zero, Options.Controller ? PhaseAnchorAt : Vector2.Zero).RectTransform!;
+        PhaseAnchor = RectObject("PhasePoint", Canvas, Vector2.Zero, PhaseAnchorAt).RectTransform!;
         if (!Options.Controller)
         {
             return;

@@ -1,3 +1,4 @@
+using MatchStack.Content.Templates;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Presentation;
@@ -93,6 +94,9 @@ public sealed class TestLevelOptions
 
     /// <summary>Where the hand lies in the deck, from the deck's centre: 0 puts a single slot at canvas (0, −700).</summary>
     public float HandX { get; set; }
+
+    /// <summary>When set, the level is made of the game's own templates instead of the stand-ins.</summary>
+    public GameTemplates? ShippedTemplates { get; set; }
 
     /// <summary>False leaves the fade, end, fail and offer screens out of the templates.</summary>
     public bool Screens { get; set; } = true;

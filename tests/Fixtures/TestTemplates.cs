@@ -1,5 +1,6 @@
 using System.Numerics;
 using MatchStack.Board;
+using MatchStack.Content.Templates;
 using MatchStack.Deck;
 using MatchStack.Engine.Animation;
 using MatchStack.Engine.Audio;
@@ -14,14 +15,37 @@ using MatchStack.Screens;
 namespace MatchStack.Tests.Fixtures;
 
 /// <summary>
-/// The plain stand-ins a test level is made of: the card (on the game's own card state machine, with short clips),
-/// the deck, slot, effects and screens. Each is built here once; the texts, names and places are what the tests read.
+/// The templates a test level is made of: either the game's own (<see cref="GameTemplates"/>), or plain stand-ins
+/// built here once: the card (on the game's card state machine, with short clips), the deck, slot, effects and
+/// screens, whose texts, names and places are what the tests read.
 /// </summary>
 public sealed class TestTemplates
 {
     public const float CardSide = 140f;
 
     public static readonly Vector2 CardSize = new(CardSide, CardSide);
+
+    private readonly Func<Vector2, GameObject> _boardCard;
+
+    /// <summary>The game's own templates, with its board cards as the content loader makes them.</summary>
+    public TestTemplates(GameTemplates shipped)
+    {
+        CardController = shipped.Cards.Controller;
+        Card = shipped.Cards.Card;
+        Joker = shipped.Cards.Joker;
+        Slot = shipped.Deck.Slot;
+        Deck = shipped.Deck.Deck;
+        Trail = shipped.Effects.CardTrail;
+        Explosion = shipped.Effects.ComboExplosion;
+        FloatingText = shipped.Effects.MultiplierText;
+        RewardText = shipped.Effects.RewardText;
+        HintHand = shipped.Effects.HintHand;
+        Fade = shipped.Effects.FadeCanvas;
+        EndCanvas = shipped.Screens.EndCanvas;
+        FailCanvas = shipped.Screens.GameOverCanvas;
+        Offer = shipped.Screens.BuyExtraCards;
+        _boardCard = shipped.Factory.CreateBoardCard;
+    }
 
     /// <param name="stillCards">Cards whose clips play nothing and call nothing: collected and spent cards stay where the game leaves them.</param>
     /// <param name="unitDraw">Replaces the deck's [0, 1] draws.</param>
@@ -38,6 +62,12 @@ public sealed class TestTemplates
             return go;
         });
         Card = new ObjectTemplate("Card", () => BuildCard("Card"));
+        _boardCard = size =>
+        {
+            var card = BuildCard("Card");
+            card.RectTransform!.SizeDelta = size;
+            return card;
+        };
         Joker = new ObjectTemplate("Joker", () => BuildCard("Joker"));
         Slot = new ObjectTemplate("Slot", BuildSlot);
         Deck = new ObjectTemplate("Deck", () => BuildDeck(unitDraw, handX));
@@ -99,11 +129,15 @@ public sealed class TestTemplates
 
     public ObjectTemplate Offer { get; }
 
-    public ObjectTemplate SpawnParticles { get; }
+    /// <summary>The stand-in card's effects (none with the game's own templates).</summary>
+    public ObjectTemplate? SpawnParticles { get; }
 
-    public ObjectTemplate WrongParticles { get; }
+    public ObjectTemplate? WrongParticles { get; }
 
-    public ObjectTemplate CollectParticles { get; }
+    public ObjectTemplate? CollectParticles { get; }
+
+    /// <summary>A board card of a size, detached, as a board template lays it.</summary>
+    public GameObject BoardCard(Vector2 size) => _boardCard(size);
 
     /// <summary>The template set the level controller reads; the screens only when asked for.</summary>
     public GamePrefabsData Prefabs(bool screens) => new()
@@ -139,7 +173,7 @@ public sealed class TestTemplates
     public static AudioData Sound(string name) => new() { audioClip = new AudioClip(name, new float[441]) };
 
     /// <summary>A card: a backing image that catches presses, the animated "Visual" picture, the state machine and the effects.</summary>
-    public GameObject BuildCard(string name)
+    private GameObject BuildCard(string name)
     {
         var go = RectObject(name, null, CardSize, Vector2.Zero);
         go.AddComponent<Image>();
