@@ -189,7 +189,8 @@ public sealed class CardTests
     [Fact]
     public void Particle_effects_start_where_their_animations_ask_and_stay_when_the_card_goes()
     {
-        using var fx = TestLevel.Stage();
+        // The stand-in card's effects are plain objects whose names and scale show where each one started.
+        using var fx = TestLevel.Stage(shipped: false);
         var card = fx.SpawnCard(200, 300);
         var effects = card.GetComponent<CardAnimationMethods>()!;
         card.Transform.GetChild(0).LocalPosition = new Vector3(10, 20, 0);

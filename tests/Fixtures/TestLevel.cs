@@ -23,7 +23,7 @@ namespace MatchStack.Tests.Fixtures;
 /// templates of <see cref="TestTemplates"/>. Records sounds, haptics, taps, screens, reports, coin writes and
 /// scene loads.
 /// </summary>
-public sealed class TestLevel : IDisposable
+public sealed partial class TestLevel : IDisposable
 {
     /// <summary>Where the boards lie on the canvas (their anchor); the hand's single slot sits at (0, −700).</summary>
     public static readonly Vector2 PhaseAnchorAt = new(0f, 200f);
@@ -179,26 +179,6 @@ public sealed class TestLevel : IDisposable
         level.Settle();
         return level;
     }
-
-    /// <summary>Starts a one-phase level dealing one face (<see cref="TestLevelOptions.DealingOneFace"/>).</summary>
-    public static TestLevel StartDealingOneFace(TestPhase phase, Action<TestLevelOptions>? with = null)
-    {
-        var options = TestLevelOptions.DealingOneFace(phase);
-        with?.Invoke(options);
-        return Start(options);
-    }
-
-    /// <summary>Loads the first level on a row of cards (<see cref="TestLevelOptions.OnARow"/>) without running a frame.</summary>
-    public static TestLevel LoadOnARow(Action<TestLevelOptions>? with = null)
-    {
-        var options = TestLevelOptions.OnARow();
-        with?.Invoke(options);
-        return Load(options);
-    }
-
-    /// <summary>The stage alone (camera, game canvas, phase anchor): boards and cards are made by the test.</summary>
-    public static TestLevel Stage(int seed = 1, int faceCount = 8, int screenWidth = 1080, int screenHeight = 1920) =>
-        Load(new TestLevelOptions { Controller = false, StillCards = false, Seed = seed, FaceCount = faceCount, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
 
     public static CardData NewFace(string name) => new(name, new Material(name, null));
 
