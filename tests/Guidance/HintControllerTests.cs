@@ -94,14 +94,13 @@ public sealed class HintControllerTests
         Assert.Empty(level.LogCapture.Errors);
     }
 
+    // The second level: one level won.
+    private static TestLevel SecondLevelWithHint() => TestLevel.LoadOnARow(o => (o.LevelNumber, o.WithHint) = (2, true));
+
     [Fact]
     public void From_the_second_level_the_hint_waits_strictly_more_than_five_seconds_and_a_touch_restarts_it()
     {
-        using var level = TestLevel.LoadOnARow(o =>
-        {
-            o.Counters = (1, 0, 0);
-            o.WithHint = true;
-        });
+        using var level = SecondLevelWithHint();
         level.Host.Step(3);
         Assert.Equal(2, level.Level.LevelAsInt);
 
@@ -129,11 +128,7 @@ public sealed class HintControllerTests
     [MemberData(nameof(HeldInputs))]
     public void Held_input_hides_the_marker_and_keeps_the_timer_at_zero(string input)
     {
-        using var level = TestLevel.LoadOnARow(o =>
-        {
-            o.Counters = (1, 0, 0);
-            o.WithHint = true;
-        });
+        using var level = SecondLevelWithHint();
         level.Host.Step(3);
         level.Host.Advance(5.5);
         Assert.True(level.MarkerShown);
@@ -154,11 +149,7 @@ public sealed class HintControllerTests
     [Fact]
     public void A_locked_deck_hides_the_marker_and_restarts_the_wait()
     {
-        using var level = TestLevel.LoadOnARow(o =>
-        {
-            o.Counters = (1, 0, 0);
-            o.WithHint = true;
-        });
+        using var level = SecondLevelWithHint();
         level.Host.Step(3);
         level.Host.Advance(5.5);
         Assert.True(level.MarkerShown);
@@ -268,6 +259,7 @@ public sealed class HintControllerTests
             o.WithHint = true;
             o.Type = LevelInfo.LevelType.NoDeck;
             o.Phase.DeckCards = 0;
+            o.Phase.ForcedHand = [0, 1];
         });
         level.Host.Advance(8);
         Assert.Null(level.Marker);
