@@ -19,9 +19,9 @@ namespace MatchStack.Tests.Fixtures;
 /// <summary>
 /// A level scene in miniature on the headless host, the one the tests and benchmarks build: a main camera fitted
 /// to the reference canvas, the game canvas with the phase, deck and reward anchors, and (unless the options ask
-/// for the stage alone) the level controller with a level made of <see cref="TestPhase"/>s, over the stand-in
-/// templates of <see cref="TestTemplates"/>. Records sounds, haptics, taps, screens, reports, coin writes and
-/// scene loads.
+/// for the stage alone) the level controller with a level made of <see cref="TestPhase"/>s, over the game's own
+/// templates or the stand-ins (<see cref="TestTemplates"/>). Records sounds, haptics, taps, screens, reports,
+/// coin writes and scene loads.
 /// </summary>
 public sealed partial class TestLevel : IDisposable
 {
