@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using MatchStack.Content;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
@@ -31,11 +30,15 @@ public sealed class GameSession : IDisposable
         Options = options;
         Runtime = runtime;
         _output = output;
+        Host = new HeadlessHost(runtime) { BeforeFrame = BeforeFrame, AfterFrame = AfterFrame };
     }
 
     public SessionOptions Options { get; }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>Steps this session's frames without a window: <see cref="BeforeFrame"/>, the engine frame, <see cref="AfterFrame"/>.</summary>
+    public HeadlessHost Host { get; }
 
     public Autoplayer? Player { get; private set; }
 
@@ -240,14 +243,8 @@ public sealed class GameSession : IDisposable
     {
         var stats = Options.FrameStats ? new FrameStatistics() : null;
         stats?.Start();
-        while (!IsFinished)
-        {
-            var start = Stopwatch.GetTimestamp();
-            BeforeFrame();
-            Runtime.RunFrame(1.0 / 60.0);
-            AfterFrame();
-            stats?.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
+        Host.Statistics = stats;
+        Host.RunWhile(() => !IsFinished);
 
         if (stats is not null)
         {

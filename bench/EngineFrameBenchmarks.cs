@@ -5,6 +5,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Bench;
 
@@ -16,6 +17,7 @@ namespace MatchStack.Bench;
 public class EngineFrameBenchmarks
 {
     private HeadlessHost _host = null!;
+    private TestLevel? _level;
     private readonly List<DrawItem> _items = new();
 
     /// <summary>A component with a little per-frame work, like a spin or a counter label.</summary>
@@ -53,29 +55,34 @@ public class EngineFrameBenchmarks
     [GlobalSetup(Targets = [nameof(FrameWithCanvasOf150Images), nameof(RenderQueueOf150Images)])]
     public void SetupCanvas()
     {
-        _host = new HeadlessHost();
-        _host.Runtime.RegisterScene("Bench", () =>
+        // The stage alone: the camera fitted to the reference canvas and the game canvas, with no level controller.
+        _level = TestLevel.Load(new TestLevelOptions { Controller = false });
+        _host = _level.Host;
+        for (var i = 0; i < 150; i++)
         {
-            var cam = new GameObject("Main Camera");
-            cam.Transform.Position = new Vector3(0f, 0f, -10f);
-            cam.AddComponent<Camera>().OrthographicSize = 1920f / 2f / 108f;
-            var canvas = new GameObject("Canvas", rect: true);
-            canvas.AddComponent<Canvas>();
-            for (var i = 0; i < 150; i++)
-            {
-                var card = new GameObject("card" + i, rect: true);
-                card.Transform.SetParent(canvas.Transform, false);
-                card.RectTransform!.SizeDelta = new Vector2(140f, 170f);
-                card.RectTransform.AnchoredPosition = new Vector2((i % 10 * 90f) - 400f, (i / 10 * 100f) - 700f);
-                card.AddComponent<Image>();
-            }
-        });
-        _host.Runtime.LoadSceneNow("Bench");
+            var card = new GameObject("card" + i, rect: true);
+            card.Transform.SetParent(_level.Canvas, false);
+            card.RectTransform!.SizeDelta = new Vector2(140f, 170f);
+            card.RectTransform.AnchoredPosition = new Vector2((i % 10 * 90f) - 400f, (i / 10 * 100f) - 700f);
+            card.AddComponent<Image>();
+        }
+
         _host.Step(3);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        // The stage owns its host.
+        if (_level is not null)
+        {
+            _level.Dispose();
+        }
+        else
+        {
+            _host.Dispose();
+        }
+    }
 
     [Benchmark]
     public void FrameWith500UpdatingObjects() => _host.Step();

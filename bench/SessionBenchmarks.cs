@@ -24,10 +24,7 @@ public class AutoplayBenchmarks
     [Benchmark]
     public void AutoplayTenSeconds()
     {
-        for (var i = 0; i < 600; i++)
-        {
-            SessionBench.Frame(_session);
-        }
+        _session.Host.Step(600);
     }
 }
 
@@ -43,17 +40,14 @@ public class IdleFrameBenchmarks
         _session = SessionBench.Start(autoplay: null, seed: 6);
 
         // Let the level start, deal and settle before frames are measured.
-        for (var i = 0; i < 600; i++)
-        {
-            SessionBench.Frame(_session);
-        }
+        _session.Host.Step(600);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _session.Dispose();
 
     [Benchmark]
-    public void IdleLevelFrame() => SessionBench.Frame(_session);
+    public void IdleLevelFrame() => _session.Host.Step();
 }
 
 /// <summary>
@@ -72,7 +66,7 @@ public class PlayedFrameBenchmarks
     public void Cleanup() => _session.Dispose();
 
     [Benchmark]
-    public void PlayedLevelFrame() => SessionBench.Frame(_session);
+    public void PlayedLevelFrame() => _session.Host.Step();
 }
 
 internal static class SessionBench
@@ -93,12 +87,5 @@ internal static class SessionBench
         store.SetInt(GameData.NoDeckLevelsFinishedKey, 1);
         var options = new SessionOptions { Headless = true, Autoplay = autoplay, Seed = seed, SaveDir = saveDir };
         return GameSession.Start(options, TextWriter.Null, store);
-    }
-
-    public static void Frame(GameSession session)
-    {
-        session.BeforeFrame();
-        session.Runtime.RunFrame(1.0 / 60.0);
-        session.AfterFrame();
     }
 }

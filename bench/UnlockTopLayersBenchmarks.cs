@@ -1,25 +1,19 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using MatchStack.Board;
-using MatchStack.Deck;
-using MatchStack.Engine.Animation;
-using MatchStack.Engine.Hosting;
-using MatchStack.Engine.Objects;
-using MatchStack.Engine.Rendering;
-using MatchStack.Engine.Scenes;
-using MatchStack.Engine.UI;
-using MatchStack.Game;
+using MatchStack.Content.Art;
+using MatchStack.Content.Templates;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Bench;
 
 /// <summary>
-/// The covering pass compares every card with every card above it. Boards are stacks of 5 × 5 formations, each
-/// layer shifted half a card so that most cards are covered by the layer above.
+/// The covering pass compares every card with every card above it. Boards are stacks of 5 × 5 formations of the
+/// game's own board cards, each layer shifted half a card so that most cards are covered by the layer above.
 /// </summary>
 [MemoryDiagnoser]
 public class UnlockTopLayersBenchmarks
 {
-    private HeadlessHost _host = null!;
+    private TestLevel _level = null!;
     private LevelPhase _board = null!;
 
     [Params(50, 150, 400)]
@@ -28,63 +22,29 @@ public class UnlockTopLayersBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        RectTransform anchor = null!;
-        _host.Runtime.RegisterScene("Bench", () =>
-        {
-            var cameraObject = new GameObject("Main Camera");
-            cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
-            cameraObject.AddComponent<Camera>().OrthographicSize = 1920f / 2f / 108f;
-            var canvasObject = new GameObject("GameCanvas", rect: true);
-            canvasObject.AddComponent<Canvas>();
-            canvasObject.AddComponent<GameCanvas>();
-            var anchorObject = new GameObject("PhasePoint", rect: true);
-            anchorObject.Transform.SetParent(canvasObject.Transform, false);
-            anchor = anchorObject.RectTransform!;
-        });
-        _host.Runtime.LoadSceneNow("Bench");
-
-        var controller = new AnimatorController("Card").Bool(CardAnimations.IsLocked);
-        controller.DefaultState = null;
-        var faces = Enumerable.Range(0, 8).Select(i => new CardData($"Face{i}", new Material($"Face{i}", null))).ToList();
-        var template = new ObjectTemplate("Board", () => BuildBoard(Cards, controller));
-        _board = EngineObject.Instantiate(template, anchor).GetComponent<LevelPhase>()!;
-        _board.Initialize(new LevelPhaseInfo { phasePrefab = template, uniqueCardsAmount = 4 }, faces);
-        _host.Step();
+        var templates = new GameTemplates(GameArt.Create());
+        _level = TestLevel.Load(new TestLevelOptions { Controller = false, FaceCount = 8, ShippedTemplates = templates });
+        _board = _level.CreateBoard(TestLevel.PhaseInfo(_level.BoardTemplate(Layers(Cards)), uniqueCards: 4));
+        _level.Host.Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _level.Dispose();
 
     [Benchmark]
     public void UnlockTopLayers() => _board.UnlockTopLayers();
 
-    private static GameObject BuildBoard(int cards, AnimatorController controller)
+    private static List<BoardNode> Layers(int cards)
     {
-        var root = new GameObject("Board", rect: true);
-        root.AddComponent<LevelPhase>();
-        var made = 0;
-        for (var layer = 0; made < cards; layer++)
+        var layers = new List<BoardNode>();
+        for (var layer = 0; layers.Count * 25 < cards; layer++)
         {
-            var formation = new GameObject($"Layer{layer}", rect: true);
-            formation.Transform.SetParent(root.Transform, false);
             var shift = layer % 2 == 0 ? 0f : 75f;
-            formation.RectTransform!.AnchoredPosition = new Vector2(shift, shift);
-            for (var i = 0; i < 25 && made < cards; i++, made++)
-            {
-                var card = new GameObject("Card", rect: true);
-                card.Transform.SetParent(formation.Transform, false);
-                card.RectTransform!.SizeDelta = new Vector2(140f, 140f);
-                card.RectTransform.AnchoredPosition = new Vector2(((i % 5) - 2) * 150f, ((i / 5) - 2) * 150f);
-                var image = card.AddComponent<Image>();
-                var animator = card.AddComponent<Animator>();
-                animator.Controller = controller;
-                var component = card.AddComponent<Card>();
-                component.contentImage = image;
-                component.animator = animator;
-            }
+            var inLayer = Math.Min(25, cards - (layer * 25));
+            var spots = Enumerable.Range(0, inLayer).Select(i => (BoardNode)new CardSpot(((i % 5) - 2) * 150f, ((i / 5) - 2) * 150f)).ToArray();
+            layers.Add(new Formation(shift, shift, spots));
         }
 
-        return root;
+        return layers;
     }
 }

@@ -35,13 +35,10 @@ public sealed class ReplayTests : IDisposable
             session.Recorder!.Recorded += replays.Add;
             using var monitor = new SoakMonitor(session, seed, tapChance);
             var frames = new RandomSource(seed);
+            WatchedBy(session, monitor);
             while (!session.IsFinished && session.Runtime.Clock.FrameCount < 500_000)
             {
-                monitor.BeforeFrame();
-                session.BeforeFrame();
-                session.Runtime.RunFrame(varyFrames ? WindowLikeFrame(frames) : 1.0 / 60.0);
-                session.AfterFrame();
-                monitor.AfterFrame();
+                session.Host.RunFrame(varyFrames ? WindowLikeFrame(frames) : session.Host.FrameSeconds);
             }
 
             Assert.Empty(monitor.Violations);
@@ -72,18 +69,18 @@ public sealed class ReplayTests : IDisposable
         var options = new SessionOptions { Headless = true, Autoplay = 2, Seed = 3, SaveDir = Path.Combine(_folder, "save") };
         using var session = GameSession.Start(options, new StringWriter(), new MemoryKeyValueStore());
         using var monitor = new SoakMonitor(session, 3, 0f) { ReplayFolder = Path.Combine(_folder, "failures") };
-        for (var frame = 0; frame < 300; frame++)
+        var frame = 0;
+        session.Host.AfterFrame = () =>
         {
-            session.BeforeFrame();
-            session.Runtime.RunFrame(1.0 / 60.0);
             session.AfterFrame();
-            if (frame == 200)
+            if (frame++ == 200)
             {
                 Log.Error("a rule broke here");
             }
 
             monitor.AfterFrame();
-        }
+        };
+        session.Host.Step(300);
 
         var violation = Assert.Single(monitor.Violations);
         var path = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "failures")));
@@ -92,6 +89,21 @@ public sealed class ReplayTests : IDisposable
         // It plays up to where the soak stopped it.
         var (code, _) = PlayBack(path, null);
         Assert.Equal(GameSession.ReplayDiffered, code);
+    }
+
+    // The monitor looks at the game before and after each of the session's own steps.
+    private static void WatchedBy(GameSession session, SoakMonitor monitor)
+    {
+        session.Host.BeforeFrame = () =>
+        {
+            monitor.BeforeFrame();
+            session.BeforeFrame();
+        };
+        session.Host.AfterFrame = () =>
+        {
+            session.AfterFrame();
+            monitor.AfterFrame();
+        };
     }
 
     public static TheoryData<string, Func<string, string>, string> Refused => new()

@@ -13,8 +13,6 @@ namespace MatchStack.Tests.Automation;
 
 public sealed class ScreenGalleryTests
 {
-    private const double Frame = 1.0 / 60.0;
-
     private static ScreenGallery Start()
     {
         var gallery = ScreenGallery.Start(seed: 3, out var errors);
@@ -22,15 +20,13 @@ public sealed class ScreenGalleryTests
         return gallery!;
     }
 
-    // Runs frames as a host would until the page has settled (a screenshot would be taken then).
+    // Frames as a host runs them: the gallery looks at the keys before each.
+    private static HeadlessHost Frames(ScreenGallery gallery) => new(gallery.Runtime) { BeforeFrame = gallery.BeforeFrame };
+
+    // Runs frames until the page has settled (a screenshot would be taken then).
     private static void Settle(ScreenGallery gallery)
     {
-        for (var i = 0; i < 60 * 120 && !gallery.IsSettled; i++)
-        {
-            gallery.BeforeFrame();
-            gallery.Runtime.RunFrame(Frame);
-        }
-
+        Frames(gallery).StepUntil(() => gallery.IsSettled, 60 * 120);
         Assert.True(gallery.IsSettled, gallery.Current.Name + " never settled");
     }
 
@@ -93,11 +89,11 @@ public sealed class ScreenGalleryTests
         var pages = gallery.Available().ToList();
         void Press(Key key)
         {
-            gallery.Runtime.Input.SetKey(key, true);
-            gallery.BeforeFrame();
-            gallery.Runtime.RunFrame(Frame);
-            gallery.Runtime.Input.SetKey(key, false);
-            gallery.Runtime.RunFrame(Frame);
+            var frames = Frames(gallery);
+            frames.SetKey(key, true);
+            frames.Step();
+            frames.SetKey(key, false);
+            frames.Step();
         }
 
         Assert.Equal(pages[0], gallery.Index);

@@ -29,7 +29,7 @@ internal static class SessionRun
         var session = GameSession.Start(options, output, new MemoryKeyValueStore());
         using var monitor = new SoakMonitor(session, seed, randomTapChance);
         var player = careless ? new CarelessPlayer(session.Runtime, session.Player!, seed) : null;
-        while (!session.IsFinished && session.Runtime.Clock.FrameCount < maxFrames)
+        session.Host.BeforeFrame = () =>
         {
             monitor.BeforeFrame();
             if (player is not null)
@@ -40,11 +40,13 @@ internal static class SessionRun
             {
                 session.BeforeFrame();
             }
-
-            session.Runtime.RunFrame(1.0 / 60.0);
+        };
+        session.Host.AfterFrame = () =>
+        {
             session.AfterFrame();
             monitor.AfterFrame();
-        }
+        };
+        session.Host.RunWhile(() => !session.IsFinished && session.Runtime.Clock.FrameCount < maxFrames);
 
         monitor.Finish();
         if (!session.IsFinished)

@@ -20,9 +20,7 @@ public sealed class StatisticsRunTests
         var stored = new PlayerStatistics();
         while (!session.IsFinished && session.Runtime.Clock.FrameCount < 2_000_000)
         {
-            session.BeforeFrame();
-            session.Runtime.RunFrame(1.0 / 60.0);
-            session.AfterFrame();
+            session.Host.Step();
 
             // What a kill right now would leave behind.
             if (documents.Stored(PlayerStatistics.FileName) is { } text && !ReferenceEquals(text, lastText))

@@ -48,7 +48,7 @@ public sealed class WindowedSessionTests : IDisposable
         Assert.Contains(session.Textures, t => t.Name == "face_" + FaceDesigns.All[0].Name);
         Assert.True(File.Exists(Path.Combine(options.CacheDir, GameArt.CacheFile)));
 
-        session.Runtime.RunFrame(1.0 / 60.0);
+        session.Host.Step();
         Assert.Equal(1, session.Runtime.Clock.FrameCount);
     }
 

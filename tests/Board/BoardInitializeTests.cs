@@ -14,7 +14,7 @@ namespace MatchStack.Tests.Board;
 public sealed class BoardInitializeTests
 {
     // Nested, offset, scaled and turned formations with loose cards between them.
-    private static readonly BoardNode[] NestedLayout = BoardFixture.Layout(
+    private static readonly BoardNode[] NestedLayout = TestLevel.Layout(
         new Formation(100, 200, [
             new CardSpot(0, 0),
             new Formation(50, -40, [new CardSpot(10, 10), new CardSpot(-30, 0)], Scale: 0.8f, AngleZ: 15f),
@@ -26,7 +26,7 @@ public sealed class BoardInitializeTests
     [Fact]
     public void Creation_puts_the_board_on_its_anchor()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var template = new ObjectTemplate("Offset", () =>
         {
             var root = fx.BoardTemplate([new CardSpot(0, 0)]).BuildDetached();
@@ -43,8 +43,8 @@ public sealed class BoardInitializeTests
     [Fact]
     public void Formations_flatten_in_depth_first_order_at_unchanged_screen_positions()
     {
-        using var fx = new BoardFixture();
-        var info = BoardFixture.PhaseInfo(fx.BoardTemplate(NestedLayout));
+        using var fx = TestLevel.Stage();
+        var info = TestLevel.PhaseInfo(fx.BoardTemplate(NestedLayout));
         var board = fx.InstantiateBoard(info.phasePrefab!);
         var before = board.AllCards;
         var screenBefore = before.Select(c => fx.Camera.WorldToScreenPoint(c.Transform.Position)).ToList();
@@ -67,12 +67,12 @@ public sealed class BoardInitializeTests
     [Fact]
     public void Every_card_gets_a_unique_face_or_its_forced_one_and_starts_disabled()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var forced = fx.Faces[7];
-        var template = fx.BoardTemplate(BoardFixture.Layout(
+        var template = fx.BoardTemplate(TestLevel.Layout(
             new CardSpot(-300, 0), new CardSpot(-300, 0, Forced: forced), new CardSpot(0, 0),
             new Formation(200, 0, [new CardSpot(0, 0), new CardSpot(0, 200, Forced: forced)])));
-        var info = BoardFixture.PhaseInfo(template, uniqueCards: 3);
+        var info = TestLevel.PhaseInfo(template, uniqueCards: 3);
 
         var board = fx.CreateBoard(info);
         var cards = board.AllCards;
@@ -93,18 +93,18 @@ public sealed class BoardInitializeTests
         // Same seed, one board with a forced first card and one without: the second card's face agrees.
         CardData? Second(CardData? forcedFirst)
         {
-            using var fx = new BoardFixture(seed: 42);
+            using var fx = TestLevel.Stage(seed: 42);
             var template = fx.FlatBoard(new CardSpot(-300, 0, Forced: forcedFirst), new CardSpot(300, 0));
-            return fx.CreateBoard(BoardFixture.PhaseInfo(template, uniqueCards: 5)).AllCards[1].Data;
+            return fx.CreateBoard(TestLevel.PhaseInfo(template, uniqueCards: 5)).AllCards[1].Data;
         }
 
-        Assert.Equal(Second(null)?.Name, Second(BoardFixture.NewFace("Forced"))?.Name);
+        Assert.Equal(Second(null)?.Name, Second(TestLevel.NewFace("Forced"))?.Name);
     }
 
     [Fact]
     public void The_first_frame_unlocks_the_board_then_plays_the_phase_start_sound()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var sounds = new List<(string Slot, bool AnyEnabled)>();
         LevelPhase? board = null;
         GameSignals.SoundPlayed += (slot, _) => sounds.Add((slot, board!.EnabledCards.Count > 0));
@@ -112,7 +112,7 @@ public sealed class BoardInitializeTests
         audio.IsEnabled = true;
         audio.phaseStart.audioClip = new AudioClip("phaseStart", new float[441]);
 
-        board = fx.CreateBoard(BoardFixture.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0), new CardSpot(0, 0))));
+        board = fx.CreateBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0), new CardSpot(0, 0))));
         Assert.Empty(board.EnabledCards);
         fx.Host.Step();
 
@@ -126,7 +126,7 @@ public sealed class BoardInitializeTests
     [InlineData(4)]
     public void Unique_faces_are_distinct_catalogue_faces_even_from_a_catalogue_with_repeats(int amount)
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var f = fx.Faces;
         var catalogue = new List<CardData> { f[0], f[1], f[1], f[2], f[0], f[3] };
         var info = new LevelPhaseInfo { uniqueCardsAmount = (ushort)amount };
@@ -142,7 +142,7 @@ public sealed class BoardInitializeTests
     [Fact]
     public void Asking_for_more_unique_faces_than_the_catalogue_holds_logs_and_serves_what_there_is()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         using var log = Log.Capture();
         var info = new LevelPhaseInfo { uniqueCardsAmount = 12 };
 
@@ -155,8 +155,8 @@ public sealed class BoardInitializeTests
     [Fact]
     public void Each_new_board_draws_its_unique_faces_again()
     {
-        using var fx = new BoardFixture();
-        var info = BoardFixture.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0)), uniqueCards: 3);
+        using var fx = TestLevel.Stage();
+        var info = TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0)), uniqueCards: 3);
         var draws = new List<string>();
         for (var i = 0; i < 6; i++)
         {
@@ -171,10 +171,10 @@ public sealed class BoardInitializeTests
     [Fact]
     public void A_board_whose_phase_draws_no_faces_logs_instead_of_failing()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         using var log = Log.Capture();
         var forced = fx.Faces[2];
-        var info = BoardFixture.PhaseInfo(fx.FlatBoard(new CardSpot(-300, 0), new CardSpot(300, 0, Forced: forced)), uniqueCards: 0);
+        var info = TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(-300, 0), new CardSpot(300, 0, Forced: forced)), uniqueCards: 0);
 
         var board = fx.CreateBoard(info);
         fx.Host.Step();

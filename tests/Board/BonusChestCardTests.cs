@@ -14,12 +14,12 @@ public sealed class BonusChestCardTests
 {
     private const double Frame = 1.0 / 60.0;
 
-    private static LevelSceneOptions BonusLevel(params (int Face, float X, float Y)[] cards) => new()
+    private static TestLevelOptions BonusLevel(params (int Face, float X, float Y)[] cards)
     {
-        Type = LevelInfo.LevelType.Bonus,
-        LevelNumber = 5,
-        Phases = { new PhasePlan(LevelScene.Cards(cards), Slots: 1, Deck: 3, Chest: new ChestPlace(0f, 0f)) },
-    };
+        var options = TestLevelOptions.DealingOneFace(new TestPhase(TestLevel.Cards(cards)) { Slots = 1, DeckCards = 3, Chest = new ChestPlace(0f, 0f) });
+        (options.Type, options.LevelNumber) = (LevelInfo.LevelType.Bonus, 5);
+        return options;
+    }
 
     // Chest 140 wide at the origin: the reach is 210 canvas units, for cards later in drawing order only.
     [Theory]
@@ -29,7 +29,7 @@ public sealed class BonusChestCardTests
     [InlineData(150f, false, 0)]
     public void Only_later_cards_within_width_plus_70_cover_the_chest(float distance, bool later, int covering)
     {
-        using var level = LevelScene.Start(BonusLevel((1, 0f, 0f)));
+        using var level = TestLevel.Start(BonusLevel((1, 0f, 0f)));
         var chest = level.Chest;
         Assert.True(chest.IsLocked);
         var card = Assert.Single(level.Board.AllCards);
@@ -48,7 +48,7 @@ public sealed class BonusChestCardTests
     [Fact]
     public void Collecting_the_covering_card_opens_the_chest_after_the_collection()
     {
-        using var level = LevelScene.Start(BonusLevel((0, 0f, 0f), (1, 400f, 0f)));
+        using var level = TestLevel.Start(BonusLevel((0, 0f, 0f), (1, 400f, 0f)));
         Assert.True(level.Chest.IsLocked);
 
         level.Press(level.Hand[0]);
@@ -63,7 +63,7 @@ public sealed class BonusChestCardTests
     [Fact]
     public void A_wrong_tap_also_runs_the_covering_test()
     {
-        using var level = LevelScene.Start(BonusLevel((1, 0f, 0f)));
+        using var level = TestLevel.Start(BonusLevel((1, 0f, 0f)));
         var card = Assert.Single(level.Board.AllCards);
         ((RectTransform)card.Transform).AnchoredPosition = new Vector2(500f, 0f);
 
@@ -77,7 +77,7 @@ public sealed class BonusChestCardTests
     [InlineData(0f)]
     public void An_uncovered_chest_opens_at_once_and_pays_750_in_real_time(float timeScale)
     {
-        using var level = LevelScene.Load(BonusLevel((1, 400f, 0f)));
+        using var level = TestLevel.Load(BonusLevel((1, 400f, 0f)));
         Assert.True(level.Host.StepUntil(
             () => GameManager.Instance is { CurrentPhase: { } board } && board.GetComponentInChildren<BonusChestCard>() is { IsOpening: true },
             10));
@@ -114,7 +114,7 @@ public sealed class BonusChestCardTests
         Assert.True(Vector3.Distance(expected, text.Transform.Position) < 1e-3f);
         Assert.Equal(new Vector3(2f, 2f, 2.5f), text.Transform.LocalScale);
 
-        Assert.Equal(new[] { "bonusChestAppear", "bonusChestOpen", "win" }, level.Sounds.Where(s => s.StartsWith("bonus", StringComparison.Ordinal) || s == "win"));
+        Assert.Equal(new[] { "bonusChestAppear", "bonusChestOpen", "win" }, level.SoundSlots.Where(s => s.StartsWith("bonus", StringComparison.Ordinal) || s == "win"));
 
         // The won sequence starts 1 s after the last coin's wait; its own delay is 0 and resumes a frame later.
         var (name, at) = Assert.Single(level.Screens);
@@ -128,7 +128,7 @@ public sealed class BonusChestCardTests
     [Fact]
     public void The_chest_opens_only_once()
     {
-        using var level = LevelScene.Start(BonusLevel((1, 400f, 0f)));
+        using var level = TestLevel.Start(BonusLevel((1, 400f, 0f)));
         Assert.True(level.Chest.IsOpening);
 
         level.Chest.CheckIfShouldTrigger();
@@ -142,7 +142,7 @@ public sealed class BonusChestCardTests
     [Fact]
     public void Its_animation_shows_the_opened_chest_with_a_success_buzz()
     {
-        using var level = LevelScene.Start(BonusLevel((1, 0f, 0f)));
+        using var level = TestLevel.Start(BonusLevel((1, 0f, 0f)));
         var played = new List<HapticPreset>();
         level.Host.Runtime.Haptics.Played += played.Add;
 
@@ -156,7 +156,7 @@ public sealed class BonusChestCardTests
     [Fact]
     public void A_tap_on_the_chest_lights_up_only_the_cards_that_hold_it_and_only_for_a_moment()
     {
-        using var level = LevelScene.Start(BonusLevel((0, 0f, 0f), (1, 400f, 0f)));
+        using var level = TestLevel.Start(BonusLevel((0, 0f, 0f), (1, 400f, 0f)));
         var holder = level.Board.AllCards[0];
         var free = level.Board.AllCards[1];
 
@@ -174,7 +174,7 @@ public sealed class BonusChestCardTests
     [Fact]
     public void An_open_chest_has_nothing_to_show()
     {
-        using var level = LevelScene.Start(BonusLevel((1, 400f, 0f)));
+        using var level = TestLevel.Start(BonusLevel((1, 400f, 0f)));
         Assert.True(level.Chest.IsOpening);
 
         level.Chest.ShowHolders();

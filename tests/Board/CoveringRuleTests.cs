@@ -31,8 +31,8 @@ public sealed class CoveringRuleTests
     [MemberData(nameof(Layouts))]
     public void Cards_are_covered_by_later_cards_closer_than_the_lower_width_less_30(string why, CardSpot[] cards, string expected)
     {
-        using var fx = new BoardFixture();
-        var board = fx.StartBoard(BoardFixture.PhaseInfo(fx.FlatBoard(cards)));
+        using var fx = TestLevel.Stage();
+        var board = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(cards)));
 
         Assert.True(expected == Pattern(board.AllCards), why);
     }
@@ -43,8 +43,8 @@ public sealed class CoveringRuleTests
     [InlineData(2160, 3840)]
     public void Screen_distances_are_measured_in_canvas_units_at_any_screen_size(int width, int height)
     {
-        using var fx = new BoardFixture(screenWidth: width, screenHeight: height);
-        var board = fx.StartBoard(BoardFixture.PhaseInfo(fx.FlatBoard(
+        using var fx = TestLevel.Stage(screenWidth: width, screenHeight: height);
+        var board = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(
             new CardSpot(-400, 0), new CardSpot(-250, 0),
             new CardSpot(100, 0), new CardSpot(209.5f, 0),
             new CardSpot(0, 400), new CardSpot(0, 510.5f))));
@@ -55,8 +55,8 @@ public sealed class CoveringRuleTests
     [Fact]
     public void Depth_counts_in_the_distance()
     {
-        using var fx = new BoardFixture();
-        var board = fx.CreateBoard(BoardFixture.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0), new CardSpot(0, 0))));
+        using var fx = TestLevel.Stage();
+        var board = fx.CreateBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0), new CardSpot(0, 0))));
         var upper = board.AllCards[1].Transform;
 
         // Straight above the lower card on screen, but 200 units nearer the camera.
@@ -69,8 +69,8 @@ public sealed class CoveringRuleTests
     [Fact]
     public void Collecting_the_only_cover_frees_a_card_and_other_covers_still_hold()
     {
-        using var fx = new BoardFixture();
-        var board = fx.StartBoard(BoardFixture.PhaseInfo(fx.FlatBoard(
+        using var fx = TestLevel.Stage();
+        var board = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(
             new CardSpot(0, 0), new CardSpot(-300, 0), new CardSpot(50, 0), new CardSpot(-300, 0), new CardSpot(-280, 0))));
         var cards = board.AllCards;
         Assert.Equal("DDEDE", Pattern(cards));
@@ -91,9 +91,9 @@ public sealed class CoveringRuleTests
     [Fact]
     public void An_empty_board_touches_nothing()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         using var log = Log.Capture();
-        var board = fx.StartBoard(BoardFixture.PhaseInfo(fx.FlatBoard()));
+        var board = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard()));
         board.UnlockTopLayers();
 
         Assert.Empty(board.AllCards);
@@ -105,8 +105,8 @@ public sealed class CoveringRuleTests
     [Fact]
     public void The_lists_are_fresh_and_skip_cards_on_inactive_objects()
     {
-        using var fx = new BoardFixture();
-        var board = fx.StartBoard(BoardFixture.PhaseInfo(fx.FlatBoard(new CardSpot(-300, 0), new CardSpot(0, 0), new CardSpot(300, 0))));
+        using var fx = TestLevel.Stage();
+        var board = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(-300, 0), new CardSpot(0, 0), new CardSpot(300, 0))));
         var first = board.AllCards;
         first.Clear();
 

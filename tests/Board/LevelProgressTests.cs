@@ -7,9 +7,9 @@ namespace MatchStack.Tests.Board;
 public sealed class LevelProgressTests
 {
     // A level of three phases whose templates hold 10, 20 and 30 cards.
-    private static (LevelInfo Level, LevelPhaseInfo[] Phases) ThreePhaseLevel(BoardFixture fx)
+    private static (LevelInfo Level, LevelPhaseInfo[] Phases) ThreePhaseLevel(TestLevel fx)
     {
-        var phases = new[] { 10, 20, 30 }.Select(n => BoardFixture.PhaseInfo(fx.FlatBoard(Spread(n)))).ToArray();
+        var phases = new[] { 10, 20, 30 }.Select(n => TestLevel.PhaseInfo(fx.FlatBoard(Spread(n)))).ToArray();
         var level = new LevelInfo();
         level.phases.AddRange(phases);
         return (level, phases);
@@ -23,7 +23,7 @@ public sealed class LevelProgressTests
     [InlineData(2, 30, 1f)]
     public void Earlier_phases_count_in_full_and_the_current_one_counts_the_cards_that_left_its_board(int phase, int collected, float expected)
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var (level, phases) = ThreePhaseLevel(fx);
         var board = fx.StartBoard(phases[phase]);
 
@@ -39,10 +39,10 @@ public sealed class LevelProgressTests
     [Fact]
     public void The_phase_is_found_by_identity_among_records_with_the_same_template()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var template = fx.FlatBoard(Spread(10));
-        var first = BoardFixture.PhaseInfo(template);
-        var second = BoardFixture.PhaseInfo(template);
+        var first = TestLevel.PhaseInfo(template);
+        var second = TestLevel.PhaseInfo(template);
         var level = new LevelInfo();
         level.phases.AddRange([first, second]);
 
@@ -54,14 +54,14 @@ public sealed class LevelProgressTests
     [Fact]
     public void Cards_on_inactive_template_objects_are_not_counted()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var template = new ObjectTemplate("Hidden", () =>
         {
             var root = fx.FlatBoard(Spread(4)).BuildDetached();
             root.Transform.GetChild(3).GameObject.SetActive(false);
             return root;
         });
-        var info = BoardFixture.PhaseInfo(template);
+        var info = TestLevel.PhaseInfo(template);
         var level = new LevelInfo();
         level.phases.Add(info);
 

@@ -16,7 +16,7 @@ public sealed class CardTests
     [InlineData(true, true)]
     public void Initialize_shows_the_face_and_always_leaves_the_card_disabled(bool enabledBefore, bool clickableBefore)
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var card = fx.SpawnCard();
         card.SetEnabled(enabledBefore);
         if (clickableBefore)
@@ -38,7 +38,7 @@ public sealed class CardTests
     [InlineData(false)]
     public void The_locked_parameter_is_always_the_negation_of_enabled(bool value)
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var card = fx.SpawnCard();
 
         card.SetEnabled(value);
@@ -62,7 +62,7 @@ public sealed class CardTests
     [InlineData("remove, install | install", true, true)]
     public void SetClickable_takes_effect_with_the_end_of_frame_removal_timing(string script, bool pressable, bool enabled)
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var card = fx.SpawnCard();
         fx.Host.Step();
         var presses = new List<int>();
@@ -94,7 +94,7 @@ public sealed class CardTests
             fx.Host.Step();
         }
 
-        fx.Host.TapScreen(BoardFixture.ScreenPointOf(card));
+        fx.Host.TapScreen(TestLevel.ScreenPointOf(card));
 
         Assert.Equal(pressable ? new[] { installs } : [], presses);
         Assert.Equal(enabled, card.IsEnabled);
@@ -106,7 +106,7 @@ public sealed class CardTests
     [Fact]
     public void ForceChangeData_changes_the_face_but_keeps_the_picture()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var card = fx.SpawnCard();
         card.Initialize(fx.Faces[1]);
         card.SetEnabled(true);
@@ -123,8 +123,8 @@ public sealed class CardTests
     [InlineData(100f, 1, 1)]
     public void Collect_moves_the_card_out_credits_at_once_and_plays_the_animation_at_its_speed(float speed, int minFrames, int maxFrames)
     {
-        using var fx = new BoardFixture();
-        var board = fx.StartBoard(BoardFixture.PhaseInfo(fx.FlatBoard(new CardSpot(120, -80))));
+        using var fx = TestLevel.Stage();
+        var board = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(120, -80))));
         var card = board.AllCards[0];
         var worldBefore = card.Transform.Position;
         var faceBefore = card.Data;
@@ -132,13 +132,13 @@ public sealed class CardTests
 
         card.Collect(300, speed);
 
-        Assert.Same(fx.Canvas.Transform, card.Transform.Parent);
+        Assert.Same(fx.Canvas, card.Transform.Parent);
         Assert.True(Vector3.Distance(worldBefore, card.Transform.Position) < 1e-5f);
         Assert.Empty(board.AllCards);
         Assert.Equal(350, GameData.TotalPlayerCurrency);
         Assert.Equal("Collect", card.animator.TriggerHistory[^1]);
         Assert.Equal(speed, card.animator.Speed);
-        Assert.Equal(new[] { HapticPreset.LightImpact }, fx.PlayedHaptics);
+        Assert.Equal(new[] { HapticPreset.LightImpact }, fx.Haptics);
         Assert.Same(faceBefore, card.Data);
         Assert.True(card.IsEnabled);
 
@@ -156,7 +156,7 @@ public sealed class CardTests
     [Fact]
     public void Collecting_never_wraps_the_coin_total()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var card = fx.SpawnCard();
         GameData.TotalPlayerCurrency = int.MaxValue - 10;
 
@@ -168,7 +168,7 @@ public sealed class CardTests
     [Fact]
     public void The_first_frame_plays_spawn_and_the_other_operations_drive_only_their_animations()
     {
-        using var fx = new BoardFixture();
+        using var fx = TestLevel.Stage();
         var card = fx.SpawnCard();
         card.Initialize(fx.Faces[0]);
         Assert.False(card.animator.IsInState("Spawn"));
@@ -189,7 +189,8 @@ public sealed class CardTests
     [Fact]
     public void Particle_effects_start_where_their_animations_ask_and_stay_when_the_card_goes()
     {
-        using var fx = new BoardFixture();
+        // The stand-in card's effects are plain objects whose names and scale show where each one started.
+        using var fx = TestLevel.Stage(shipped: false);
         var card = fx.SpawnCard(200, 300);
         var effects = card.GetComponent<CardAnimationMethods>()!;
         card.Transform.GetChild(0).LocalPosition = new Vector3(10, 20, 0);
@@ -200,7 +201,7 @@ public sealed class CardTests
 
         effects.WrongParticles();
         effects.CollectParticles();
-        var onCanvas = fx.Canvas.Transform.Children.Select(t => t.GameObject).ToList();
+        var onCanvas = fx.Canvas.Children.Select(t => t.GameObject).ToList();
         var wrong = onCanvas.Single(g => g.Name == "WrongParticles");
         var collect = onCanvas.Single(g => g.Name == "CollectParticles");
 

@@ -10,14 +10,14 @@ namespace MatchStack.Tests.Deck;
 public sealed class CollectionSequenceTests
 {
     // The single hand slot sits at canvas (0, -700); board cards are placed relative to the board at (0, 200).
-    private static DeckSceneOptions OneSlot(params BoardCardLayout[] board)
+    private static TestLevelOptions OneSlot(params BoardCardLayout[] board)
     {
-        var options = new DeckSceneOptions { SlotCount = 1 };
-        options.BoardCards.AddRange(board);
+        var options = new TestLevelOptions { Phase = { Slots = 1 } };
+        options.Phase.Board.AddRange(board);
         return options;
     }
 
-    private static Card HandCard(DeckScene scene, int face, int slot = 0)
+    private static Card HandCard(TestLevel scene, int face, int slot = 0)
     {
         var card = scene.TopOf(slot)!;
         card.ForceChangeData(face < 0 ? scene.Joker : scene.Faces[face]);
@@ -28,7 +28,7 @@ public sealed class CollectionSequenceTests
     public void A_single_match_flies_collects_and_refills_an_empty_hand_before_the_finished_notice()
     {
         // The face-0 card covers a face-3 card; a far face-3 card keeps the board from emptying.
-        using var scene = DeckScene.Start(OneSlot(new(3, 0f, 0f), new(0, 0f, 0f), new(3, 400f, 500f)));
+        using var scene = TestLevel.StartSettled(OneSlot(new(3, 0f, 0f), new(0, 0f, 0f), new(3, 400f, 500f)));
         var covered = scene.Board.AllCards[0];
         var target = scene.Board.AllCards[1];
         Assert.False(covered.IsEnabled);
@@ -70,7 +70,7 @@ public sealed class CollectionSequenceTests
     {
         var right = new BoardCardLayout(0, 300f, -100f);
         var left = new BoardCardLayout(0, -300f, -100f);
-        using var scene = DeckScene.Start(OneSlot(
+        using var scene = TestLevel.StartSettled(OneSlot(
             new(0, 0f, 700f), rightFirst ? right : left, rightFirst ? left : right, new(0, 0f, -300f), new(3, 400f, 500f)));
         var board = scene.Board.AllCards;
         var far = board[0];
@@ -90,7 +90,7 @@ public sealed class CollectionSequenceTests
         var options = OneSlot(new(0, 0f, -360f), new(0, 0f, 180f), new(0, 0f, 720f), new(3, 400f, -360f));
         options.FrameSeconds = 0.001;
         options.Configure = c => c.pointsPerGoal = 7;
-        using var scene = DeckScene.Start(options);
+        using var scene = TestLevel.StartSettled(options);
         var targets = scene.BoardCardsOf(0);
         var coins = new List<int>();
         GameSignals.CoinsWritten += coins.Add;
@@ -124,7 +124,7 @@ public sealed class CollectionSequenceTests
     public void A_joker_turns_every_enabled_board_card_into_a_joker_and_collects_them_all()
     {
         // Three uncovered cards of three faces; the face-1 card covers another that must stay.
-        using var scene = DeckScene.Start(OneSlot(new(1, -300f, 0f), new(0, 0f, 0f), new(1, -300f, 0f), new(2, 300f, 0f)));
+        using var scene = TestLevel.StartSettled(OneSlot(new(1, -300f, 0f), new(0, 0f, 0f), new(1, -300f, 0f), new(2, 300f, 0f)));
         var enabled = scene.Board.EnabledCards;
         var coveredOne = scene.Board.DisabledCards.Single();
         Assert.Equal(3, enabled.Count);
@@ -145,7 +145,7 @@ public sealed class CollectionSequenceTests
     [InlineData(0.75, true)]
     public void A_press_without_a_match_spends_the_card_and_refills_only_past_the_deal_guard(double secondsAfterOpening, bool refills)
     {
-        using var scene = DeckScene.Start(OneSlot(new BoardCardLayout(0, 0f, 0f)), settle: false);
+        using var scene = TestLevel.Start(OneSlot(new BoardCardLayout(0, 0f, 0f)));
         scene.Host.Advance(secondsAfterOpening);
         var card = HandCard(scene, 1);
         var notes = new List<string>();
@@ -168,9 +168,9 @@ public sealed class CollectionSequenceTests
     [Fact]
     public void While_a_sequence_runs_neither_the_hand_nor_the_deck_takes_presses_and_both_are_rearmed_after()
     {
-        var options = new DeckSceneOptions { SlotCount = 2 };
-        options.BoardCards.AddRange([new(0, 0f, 700f), new(0, 300f, -300f), new(3, -400f, 500f)]);
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { Phase = { Slots = 2 } };
+        options.Phase.Board.AddRange([new BoardCardLayout(0, 0f, 700f), new BoardCardLayout(0, 300f, -300f), new BoardCardLayout(3, -400f, 500f)]);
+        using var scene = TestLevel.StartSettled(options);
         var pressed = HandCard(scene, 0, slot: 0);
         var other = HandCard(scene, 0, slot: 1);
         var remaining = scene.Deck.CardsRemainingAmount;
@@ -199,7 +199,7 @@ public sealed class CollectionSequenceTests
     {
         var options = OneSlot(new(0, 0f, 0f), new(3, 400f, 500f));
         options.Coins = int.MaxValue - 50;
-        using var scene = DeckScene.Start(options);
+        using var scene = TestLevel.StartSettled(options);
 
         scene.PressAndRecord(HandCard(scene, 0), scene.BoardCardsOf(0));
 

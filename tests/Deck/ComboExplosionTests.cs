@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Deck;
 using MatchStack.Engine.Effects;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Routines;
 using MatchStack.Engine.Timing;
 using MatchStack.Game;
@@ -12,20 +13,20 @@ namespace MatchStack.Tests.Deck;
 public sealed class ComboExplosionTests
 {
     // Board order: a covered card under F, E, F, G, then a far card. The blast point lies exactly 1.0 left of E.
-    private static DeckSceneOptions Cluster(bool noDeck = false)
+    private static TestLevelOptions Cluster(bool noDeck = false)
     {
-        var options = new DeckSceneOptions { SlotCount = 1, FrameSeconds = 0.01, NoDeck = noDeck };
-        options.BoardCards.AddRange([new(1, -108f, 54f), new(0, 0f, 0f), new(1, -108f, 54f), new(2, -222f, 0f), new(3, 400f, 500f)]);
+        var options = new TestLevelOptions { FrameSeconds = 0.01, Type = noDeck ? LevelInfo.LevelType.NoDeck : LevelInfo.LevelType.Normal, Phase = { Slots = 1 } };
+        options.Phase.Board.AddRange([new BoardCardLayout(1, -108f, 54f), new BoardCardLayout(0, 0f, 0f), new BoardCardLayout(1, -108f, 54f), new BoardCardLayout(2, -222f, 0f), new BoardCardLayout(3, 400f, 500f)]);
         options.Configure = c => c.pointsPerGoal = 13;
         if (noDeck)
         {
-            options.ForcedHand = new() { 0 };
+            options.Phase.ForcedHand = new() { 0 };
         }
 
         return options;
     }
 
-    private static (Card Covered, Card E, Card F, Card G, Card Far) Cards(DeckScene scene)
+    private static (Card Covered, Card E, Card F, Card G, Card Far) Cards(TestLevel scene)
     {
         var all = scene.Board.AllCards;
         return (all[0], all[1], all[2], all[3], all[4]);
@@ -34,13 +35,13 @@ public sealed class ComboExplosionTests
     // E's own coordinates less exactly one in x: the distance to E is then exactly 1.0.
     private static Vector3 LeftOf(Card card) => card.Transform.Position - Vector3.UnitX;
 
-    private static Routine Explode(DeckScene scene, int combo, Vector3 point) =>
+    private static Routine Explode(TestLevel scene, int combo, Vector3 point) =>
         scene.Deck.StartCoroutine(scene.Board.Co_DoComboExplosion(combo, point, scene.TopOf(0)!));
 
     [Fact]
     public void After_the_fuse_every_card_within_reach_is_collected_for_a_flat_amount()
     {
-        using var scene = DeckScene.Start(Cluster());
+        using var scene = TestLevel.StartSettled(Cluster());
         var (covered, e, f, g, far) = Cards(scene);
         Assert.False(covered.IsEnabled);
         var hand = scene.TopOf(0)!;
@@ -66,7 +67,7 @@ public sealed class ComboExplosionTests
     [Fact]
     public void The_blast_comes_after_099_seconds_of_game_time_and_waits_while_paused()
     {
-        using var scene = DeckScene.Start(Cluster());
+        using var scene = TestLevel.StartSettled(Cluster());
         var (_, e, _, _, _) = Cards(scene);
         var run = Explode(scene, 9, LeftOf(e));
 
@@ -89,7 +90,7 @@ public sealed class ComboExplosionTests
     [InlineData(50, true)]
     public void A_small_combo_or_a_no_deck_level_ends_at_once_without_a_blast(int combo, bool noDeck)
     {
-        using var scene = DeckScene.Start(Cluster(noDeck));
+        using var scene = TestLevel.StartSettled(Cluster(noDeck));
         var (_, e, _, _, _) = Cards(scene);
         scene.Sounds.Clear();
 
@@ -105,7 +106,7 @@ public sealed class ComboExplosionTests
     [Fact]
     public void With_nothing_in_reach_the_fuse_effect_sound_and_haptic_still_happen()
     {
-        using var scene = DeckScene.Start(Cluster());
+        using var scene = TestLevel.StartSettled(Cluster());
         scene.Sounds.Clear();
         scene.Haptics.Clear();
 
@@ -122,11 +123,11 @@ public sealed class ComboExplosionTests
     public void A_nine_card_combo_blows_up_around_its_last_card_before_the_pressed_card_goes()
     {
         // Nine face-0 cards in a row; a face-3 card lies under the right-most (the last collected) and one far off.
-        var options = new DeckSceneOptions { SlotCount = 1 };
-        options.BoardCards.Add(new(3, 480f, 100f));
-        options.BoardCards.AddRange(Enumerable.Range(0, 9).Select(i => new BoardCardLayout(0, -480f + (120f * i), 0f)));
-        options.BoardCards.Add(new(3, 0f, 600f));
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { Phase = { Slots = 1 } };
+        options.Phase.Board.Add(new BoardCardLayout(3, 480f, 100f));
+        options.Phase.Board.AddRange(Enumerable.Range(0, 9).Select(i => new BoardCardLayout(0, -480f + (120f * i), 0f)));
+        options.Phase.Board.Add(new BoardCardLayout(3, 0f, 600f));
+        using var scene = TestLevel.StartSettled(options);
         var hand = scene.TopOf(0)!;
         hand.ForceChangeData(scene.Faces[0]);
         var underLast = scene.Board.AllCards[0];
@@ -142,7 +143,7 @@ public sealed class ComboExplosionTests
         var order = scene.PressAndRecord(hand, scene.BoardCardsOf(0));
 
         Assert.Equal(9, order.Count);
-        Assert.Equal(480f / DeckScene.CanvasUnitsPerWorldUnit, order[^1].Card.Transform.Position.X, 3);
+        Assert.Equal(480f / Camera.CanvasUnitsPerWorldUnit, order[^1].Card.Transform.Position.X, 3);
         Assert.True(handAliveAtBlast);
         Assert.NotSame(scene.Board.Transform, underLast.Transform.Parent);
         Assert.Single(scene.Board.AllCards);

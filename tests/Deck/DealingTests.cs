@@ -1,5 +1,6 @@
 using MatchStack.Deck;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Deck;
@@ -9,14 +10,14 @@ public sealed class DealingTests
     private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
-    private static DeckSceneOptions OneCardBoard() => new() { BoardCards = { new(0, 0f, 0f) } };
+    private static TestLevelOptions OneCardBoard() => new() { Phase = { Board = { new BoardCardLayout(0, 0f, 0f) } } };
 
     [Fact]
     public void Opening_deal_is_silent_and_a_later_press_plays_the_deck_sound_only_while_cards_remain()
     {
         var options = OneCardBoard();
-        options.CardsInDeck = 6;
-        using var scene = DeckScene.Start(options);
+        options.Phase.DeckCards = 6;
+        using var scene = TestLevel.StartSettled(options);
         Assert.Equal(3, scene.Deck.FaceUpCards.Count);
         Assert.DoesNotContain("deckPress", scene.SoundSlots);
 
@@ -43,7 +44,7 @@ public sealed class DealingTests
         // Quarter-second frames keep every game time exact, so "exactly 0.5 s later" is exactly that.
         var options = OneCardBoard();
         options.FrameSeconds = 0.25;
-        using var scene = DeckScene.Start(options);
+        using var scene = TestLevel.StartSettled(options);
         var events = 0;
         scene.Deck.OnDeckPressedEvent += () => events++;
         scene.Deck.OnDeckPressed();
@@ -62,8 +63,8 @@ public sealed class DealingTests
     public void A_short_deck_serves_the_first_slots_and_the_label_shows_the_count()
     {
         var options = OneCardBoard();
-        options.CardsInDeck = 2;
-        using var scene = DeckScene.Start(options);
+        options.Phase.DeckCards = 2;
+        using var scene = TestLevel.StartSettled(options);
 
         Assert.NotNull(scene.TopOf(0));
         Assert.NotNull(scene.TopOf(1));
@@ -77,7 +78,7 @@ public sealed class DealingTests
     [Fact]
     public void A_deal_onto_full_slots_piles_up_and_only_the_new_tops_take_presses()
     {
-        using var scene = DeckScene.Start(OneCardBoard());
+        using var scene = TestLevel.StartSettled(OneCardBoard());
         var covered = Enumerable.Range(0, 3).Select(i => scene.TopOf(i)!).ToList();
 
         scene.PressDeck();
@@ -108,7 +109,7 @@ public sealed class DealingTests
         options.LevelNumber = level;
         options.JokerChance = jokerChance;
         options.UnitDraw = () => draw;
-        using var scene = DeckScene.Start(options);
+        using var scene = TestLevel.StartSettled(options);
 
         Assert.All(scene.Deck.FaceUpCards, c => Assert.Equal(joker, ReferenceEquals(c.Data, scene.Joker)));
         Assert.All(scene.Deck.FaceUpCards, c => Assert.Equal(joker ? "Joker" : "Card", c.Name));
@@ -124,7 +125,7 @@ public sealed class DealingTests
         options.GoodCardChance = 1f;
         var value = 0.5f;
         options.UnitDraw = () => value;
-        using var scene = DeckScene.Start(options);
+        using var scene = TestLevel.StartSettled(options);
         scene.DealFrom(1);
 
         value = draw;
@@ -139,7 +140,7 @@ public sealed class DealingTests
     {
         var options = OneCardBoard();
         options.FrameSeconds = 0.01;
-        using var scene = DeckScene.Start(options, settle: false);
+        using var scene = TestLevel.Start(options);
         Assert.Equal(3, scene.Deck.FaceUpCards.Count);
         Assert.False(scene.Deck.IsLocked);
 
@@ -164,9 +165,9 @@ public sealed class DealingTests
     public void A_forced_hand_sets_the_number_of_slots_in_a_normal_level()
     {
         var options = OneCardBoard();
-        options.SlotCount = 2;
-        options.ForcedHand = new() { 0, 1, 2, 3, 0 };
-        using var scene = DeckScene.Start(options);
+        options.Phase.Slots = 2;
+        options.Phase.ForcedHand = new() { 0, 1, 2, 3, 0 };
+        using var scene = TestLevel.StartSettled(options);
 
         Assert.Equal(5, scene.Slots.Count);
         Assert.Equal(5, scene.Deck.FaceUpCards.Count);
@@ -176,9 +177,9 @@ public sealed class DealingTests
     public void A_no_deck_level_lays_out_its_fixed_hand_once_and_never_deals()
     {
         var options = OneCardBoard();
-        options.NoDeck = true;
-        options.ForcedHand = new() { 0, 1, 2, 3 };
-        using var scene = DeckScene.Start(options);
+        options.Type = LevelInfo.LevelType.NoDeck;
+        options.Phase.ForcedHand = new() { 0, 1, 2, 3 };
+        using var scene = TestLevel.StartSettled(options);
         var events = 0;
         scene.Deck.OnDeckPressedEvent += () => events++;
 

@@ -8,7 +8,7 @@ namespace MatchStack.Tests.Deck;
 /// <summary>Presses that must not reach a card: in flight, during a collection, or already spent.</summary>
 public sealed class PressFaultTests
 {
-    private static Card Give(DeckScene scene, Card card, int face)
+    private static Card Give(TestLevel scene, Card card, int face)
     {
         card.ForceChangeData(scene.Faces[face]);
         return card;
@@ -17,9 +17,9 @@ public sealed class PressFaultTests
     [Fact]
     public void A_card_still_flying_to_its_slot_takes_no_press_and_takes_one_once_it_has_landed()
     {
-        var options = new DeckSceneOptions { SlotCount = 1, FrameSeconds = 0.01 };
-        options.BoardCards.AddRange([new(0, 0f, 0f), new(3, 400f, 500f)]);
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { FrameSeconds = 0.01, Phase = { Slots = 1 } };
+        options.Phase.Board.AddRange([new BoardCardLayout(0, 0f, 0f), new BoardCardLayout(3, 400f, 500f)]);
+        using var scene = TestLevel.StartSettled(options);
         scene.PressDeck();
         var flying = scene.Deck.Transform.Children.Select(t => t.GetComponent<Card>()).Single(c => c is not null)!;
         Give(scene, flying, 0);
@@ -41,9 +41,9 @@ public sealed class PressFaultTests
     public void Cards_bought_during_a_sequence_land_without_rearming_the_hand_or_the_deck()
     {
         // A long flight: two far targets, so the bought cards land while the sequence still runs.
-        var options = new DeckSceneOptions { SlotCount = 2, Coins = 6000 };
-        options.BoardCards.AddRange([new(0, 0f, 700f), new(0, -300f, 700f), new(3, 400f, -300f)]);
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { Coins = 6000, Phase = { Slots = 2 } };
+        options.Phase.Board.AddRange([new BoardCardLayout(0, 0f, 700f), new BoardCardLayout(0, -300f, 700f), new BoardCardLayout(3, 400f, -300f)]);
+        using var scene = TestLevel.StartSettled(options);
         var pressed = Give(scene, scene.TopOf(0)!, 0);
         Give(scene, scene.TopOf(1)!, 0);
 
@@ -89,9 +89,9 @@ public sealed class PressFaultTests
     [Fact]
     public void A_spent_card_stays_spent_and_lets_presses_through_to_the_card_below_it()
     {
-        var options = new DeckSceneOptions { SlotCount = 1 };
-        options.BoardCards.AddRange([new(0, 0f, 0f), new(3, 400f, 500f)]);
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { Phase = { Slots = 1 } };
+        options.Phase.Board.AddRange([new BoardCardLayout(0, 0f, 0f), new BoardCardLayout(3, 400f, 500f)]);
+        using var scene = TestLevel.StartSettled(options);
         scene.PressDeck();
         scene.Host.Advance(0.3);
         var below = Give(scene, scene.Slots[0].GetComponentsInChildren<Card>()[0], 0);
@@ -125,9 +125,9 @@ public sealed class PressFaultTests
     {
         // Slot 0 holds a pile of two; the first press (slot 1) re-arms the hand while the lower card of the pile is
         // still covered, the second (slot 0) uncovers it in the same frame.
-        var options = new DeckSceneOptions { SlotCount = 2 };
-        options.BoardCards.Add(new(3, 0f, 0f));
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { Phase = { Slots = 2 } };
+        options.Phase.Board.Add(new BoardCardLayout(3, 0f, 0f));
+        using var scene = TestLevel.StartSettled(options);
         scene.PressDeck();
         scene.Host.Advance(0.3);
         var below = Give(scene, scene.Slots[0].GetComponentsInChildren<Card>()[0], 1);
@@ -153,9 +153,9 @@ public sealed class PressFaultTests
     [InlineData(5007, true, 7)]
     public void A_purchase_needs_the_price_and_otherwise_restarts_the_level(int coins, bool bought, int coinsAfter)
     {
-        var options = new DeckSceneOptions { Coins = coins };
-        options.BoardCards.Add(new(0, 0f, 0f));
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { Coins = coins };
+        options.Phase.Board.Add(new BoardCardLayout(0, 0f, 0f));
+        using var scene = TestLevel.StartSettled(options);
         var remaining = scene.Deck.CardsRemainingAmount;
         scene.ScenesLoaded.Clear();
 
@@ -177,9 +177,9 @@ public sealed class PressFaultTests
     [Fact]
     public void A_purchase_fills_the_remaining_count_up_to_its_16_bit_top_instead_of_wrapping()
     {
-        var options = new DeckSceneOptions { Coins = 5000, CardsInDeck = ushort.MaxValue };
-        options.BoardCards.Add(new(0, 0f, 0f));
-        using var scene = DeckScene.Start(options);
+        var options = new TestLevelOptions { Coins = 5000, Phase = { DeckCards = ushort.MaxValue } };
+        options.Phase.Board.Add(new BoardCardLayout(0, 0f, 0f));
+        using var scene = TestLevel.StartSettled(options);
         Assert.Equal(ushort.MaxValue - 3, scene.Deck.CardsRemainingAmount);
 
         scene.Deck.HandleBuyExtraCards();

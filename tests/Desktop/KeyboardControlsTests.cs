@@ -12,16 +12,16 @@ public sealed class KeyboardControlsTests
 {
     private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
-    private static DeckScene StartWithKeys()
+    private static TestLevel StartWithKeys()
     {
-        var scene = DeckScene.Start(new DeckSceneOptions { BoardCards = { new(0, 0f, 0f) } });
+        var scene = TestLevel.StartSettled(new TestLevelOptions { Phase = { Board = { new BoardCardLayout(0, 0f, 0f) } } });
         new GameObject("Keys").AddComponent<KeyboardControls>();
         scene.Host.Step();
         return scene;
     }
 
     /// <summary>Presses a key for one frame, releases it, and runs the frame that routes the resulting tap.</summary>
-    private static void PressKey(DeckScene scene, Key key)
+    private static void PressKey(TestLevel scene, Key key)
     {
         scene.Host.SetKey(key, true);
         scene.Host.Step();

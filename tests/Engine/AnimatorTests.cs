@@ -100,7 +100,7 @@ public sealed class AnimatorTests
         host.Step();
         listener.Calls.Clear();
 
-        host.Runtime.RunFrame(0.3);
+        host.RunFrame(0.3);
 
         Assert.Equal(3, listener.Calls.Count);
     }

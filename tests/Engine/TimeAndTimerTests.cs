@@ -104,7 +104,7 @@ public sealed class TimeAndTimerTests
         var before = Time.GameTime;
         var realBefore = Time.UnscaledTime;
 
-        host.Runtime.RunFrame(realStep);
+        host.RunFrame(realStep);
 
         Assert.Equal(expectedDelta, Time.DeltaTime, 5);
         Assert.Equal(before + expectedDelta, Time.GameTime, 5);

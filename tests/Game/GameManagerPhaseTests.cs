@@ -12,20 +12,15 @@ public sealed class GameManagerPhaseTests
 {
     private const float Tolerance = 1e-3f;
 
-    private static LevelSceneOptions ThreePhases() => new()
-    {
-        Phases =
-        {
-            new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1),
-            new PhasePlan(LevelScene.Cards((0, -200f, 0f), (1, 200f, 0f)), Slots: 2, Deck: 4),
-            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 1),
-        },
-    };
+    private static TestLevelOptions ThreePhases() => TestLevelOptions.DealingOneFace(
+        new TestPhase(TestLevel.Cards((0, 0f, 0f))) { Slots = 1, DeckCards = 1 },
+        new TestPhase(TestLevel.Cards((0, -200f, 0f), (1, 200f, 0f))) { Slots = 2, DeckCards = 4 },
+        new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 1 });
 
     [Fact]
     public void The_start_reports_fades_in_and_slides_in_phase_one()
     {
-        using var level = LevelScene.Load(ThreePhases());
+        using var level = TestLevel.Load(ThreePhases());
         level.Host.Step();
 
         Assert.Equal(new[] { new Report("start", "2", false, 0f) }, level.Reports);
@@ -43,7 +38,9 @@ public sealed class GameManagerPhaseTests
     [Fact]
     public void Without_a_level_nothing_starts()
     {
-        using var level = LevelScene.Load(new LevelSceneOptions { NoLevel = true });
+        var options = TestLevelOptions.DealingOneFace();
+        options.NoLevel = true;
+        using var level = TestLevel.Load(options);
         level.Host.Step(3);
 
         Assert.False(level.Manager.HasLevel);
@@ -55,7 +52,7 @@ public sealed class GameManagerPhaseTests
     [Fact]
     public void Clearing_a_board_switches_to_the_next_phase_with_a_slide_and_the_old_deck_leaving()
     {
-        using var level = LevelScene.Start(ThreePhases());
+        using var level = TestLevel.Start(ThreePhases());
         level.Host.Advance(1.1);
         var firstBoard = level.Board;
         var firstDeck = level.Deck;
@@ -94,7 +91,7 @@ public sealed class GameManagerPhaseTests
     [Fact]
     public void The_last_board_cleared_never_starts_another_phase()
     {
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 3));
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 3 });
         var board = level.Board;
         level.Host.Advance(0.6);
 
@@ -111,8 +108,8 @@ public sealed class GameManagerPhaseTests
     public void A_phase_without_a_board_is_logged_and_leaves_the_running_phase_alone()
     {
         var options = ThreePhases();
-        options.Phases[1] = new PhasePlan([], NoBoard: true);
-        using var level = LevelScene.Start(options);
+        options.Phases[1] = new TestPhase([]) { Slots = 1, DeckCards = 0, UniqueCards = 1, NoBoard = true };
+        using var level = TestLevel.Start(options);
         var board = level.Board;
         var deck = level.Deck;
         level.Host.Advance(0.6);
@@ -131,7 +128,7 @@ public sealed class GameManagerPhaseTests
     [Fact]
     public void Reward_texts_need_the_threshold_and_replace_each_other()
     {
-        using var level = LevelScene.Start(ThreePhases());
+        using var level = TestLevel.Start(ThreePhases());
         var point = level.RewardTextPoint;
 
         level.Manager.PlayRandomRewardText(2);
@@ -153,7 +150,7 @@ public sealed class GameManagerPhaseTests
     [Fact]
     public void A_floating_text_lands_on_the_canvas_at_its_point_scaled_and_coloured()
     {
-        using var level = LevelScene.Start(ThreePhases());
+        using var level = TestLevel.Start(ThreePhases());
         var color = new Color(0.1f, 0.2f, 0.3f, 1f);
         var at = new Vector3(1.5f, -2f, 0f);
 

@@ -20,14 +20,14 @@ public sealed class LevelEndRaceTests
 
     // One slot and one deck card: the opening deal empties the deck, and with the price in hand the offer is up
     // from the start. The hand card then uncovers the chest (a bonus level) or takes the last board card (a normal one).
-    private static LevelScene WinWithTheOfferUp(string how)
+    private static TestLevel WinWithTheOfferUp(string how)
     {
         var level = how == "chest"
-            ? LevelScene.Start(
-                new PhasePlan(LevelScene.Cards((0, 0f, 0f), (1, 400f, 0f)), Slots: 1, Deck: 1, Chest: new ChestPlace(0f, 0f)),
+            ? TestLevel.StartDealingOneFace(
+                new TestPhase(TestLevel.Cards((0, 0f, 0f), (1, 400f, 0f))) { Slots = 1, DeckCards = 1, Chest = new ChestPlace(0f, 0f) },
                 o => (o.Type, o.LevelNumber, o.Coins) = (LevelInfo.LevelType.Bonus, 5, Price))
-            : LevelScene.Start(
-                new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1),
+            : TestLevel.StartDealingOneFace(
+                new TestPhase(TestLevel.Cards((0, 0f, 0f))) { Slots = 1, DeckCards = 1 },
                 o => (o.Coins, o.Configure) = (Price, c => c.endScreenDelay = 1f));
         Assert.Single(level.Live<BuyExtraCards>());
 
@@ -57,7 +57,7 @@ public sealed class LevelEndRaceTests
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
         Assert.Equal(coinsAtWin + paid, GameData.TotalPlayerCurrency);
         Assert.Equal(1, type == LevelInfo.LevelType.Bonus ? GameData.BonusLevelsFinished : GameData.LevelsFinished - 1);
-        Assert.DoesNotContain("buttonPress", level.Sounds);
+        Assert.DoesNotContain("buttonPress", level.SoundSlots);
         Assert.Equal(0, level.Deck.CardsRemainingAmount);
     }
 
@@ -65,8 +65,8 @@ public sealed class LevelEndRaceTests
     public void A_press_that_uncovers_the_chest_and_runs_the_deck_out_brings_no_offer_and_no_lose_sound()
     {
         // Two deck cards: the opening deal leaves one, and the refill after the press takes it, with the price in hand.
-        using var level = LevelScene.Start(
-            new PhasePlan(LevelScene.Cards((0, 0f, 0f), (1, 400f, 0f)), Slots: 1, Deck: 2, Chest: new ChestPlace(0f, 0f)),
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, 0f, 0f), (1, 400f, 0f))) { Slots = 1, DeckCards = 2, Chest = new ChestPlace(0f, 0f) },
             o => (o.Type, o.LevelNumber, o.Coins) = (LevelInfo.LevelType.Bonus, 5, Price));
         Assert.Empty(level.Live<BuyExtraCards>());
         level.Host.Advance(0.6);
@@ -80,7 +80,7 @@ public sealed class LevelEndRaceTests
 
         Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
         Assert.Empty(level.Live<BuyExtraCards>());
-        Assert.DoesNotContain("lose", level.Sounds);
+        Assert.DoesNotContain("lose", level.SoundSlots);
         Assert.Equal(new[] { new Report("finish", "5", true, 1f) }, level.FinishReports);
         Assert.Equal(coinsAtOpening + 750, GameData.TotalPlayerCurrency);
     }
@@ -88,8 +88,8 @@ public sealed class LevelEndRaceTests
     [Fact]
     public void Two_presses_of_buy_in_one_frame_pay_once()
     {
-        using var level = LevelScene.Start(
-            new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1),
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, -300f, 0f), (1, 300f, 0f))) { Slots = 1, DeckCards = 1 },
             o => o.Coins = 2 * Price);
         level.Host.Advance(0.6);
         var offer = Assert.Single(level.Live<BuyExtraCards>()).Transform;
@@ -102,6 +102,6 @@ public sealed class LevelEndRaceTests
 
         Assert.Equal(Price, GameData.TotalPlayerCurrency);
         Assert.Equal(5, level.Deck.CardsRemainingAmount);
-        Assert.Single(level.Sounds, s => s == "buttonPress");
+        Assert.Single(level.SoundSlots, s => s == "buttonPress");
     }
 }

@@ -5,6 +5,8 @@ using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Guidance;
 
+using MatchStack.Tests.Fixtures;
+
 namespace MatchStack.Tests.Guidance;
 
 public sealed class HintControllerTests
@@ -79,23 +81,26 @@ public sealed class HintControllerTests
     [Fact]
     public void On_the_first_level_the_hint_shows_right_after_the_opening_deal()
     {
-        using var level = new LevelScene(new LevelSetup { WithHint = true });
+        using var level = TestLevel.LoadOnARow(o => o.WithHint = true);
 
         // Frame 1 creates board, deck and marker; frame 2 deals and the hint chooses; frame 3 shows it.
         level.Host.Step(2);
         Assert.False(level.MarkerShown);
-        Assert.Equal(2, level.Hand.Count);
+        Assert.Equal(2, level.EnabledHand.Count);
         level.Host.Step();
         Assert.True(level.MarkerShown);
-        var targets = level.Hand.Select(c => c.Transform.Position).Append(level.Deck.deckPoint.Position);
+        var targets = level.EnabledHand.Select(c => c.Transform.Position).Append(level.Deck.deckPoint.Position);
         Assert.Contains(level.Marker!.Transform.Position, targets);
         Assert.Empty(level.LogCapture.Errors);
     }
 
+    // The second level: one level won.
+    private static TestLevel SecondLevelWithHint() => TestLevel.LoadOnARow(o => (o.LevelNumber, o.WithHint) = (2, true));
+
     [Fact]
     public void From_the_second_level_the_hint_waits_strictly_more_than_five_seconds_and_a_touch_restarts_it()
     {
-        using var level = new LevelScene(new LevelSetup { WithHint = true, LevelsFinished = 1 });
+        using var level = SecondLevelWithHint();
         level.Host.Step(3);
         Assert.Equal(2, level.Level.LevelAsInt);
 
@@ -123,7 +128,7 @@ public sealed class HintControllerTests
     [MemberData(nameof(HeldInputs))]
     public void Held_input_hides_the_marker_and_keeps_the_timer_at_zero(string input)
     {
-        using var level = new LevelScene(new LevelSetup { WithHint = true, LevelsFinished = 1 });
+        using var level = SecondLevelWithHint();
         level.Host.Step(3);
         level.Host.Advance(5.5);
         Assert.True(level.MarkerShown);
@@ -144,7 +149,7 @@ public sealed class HintControllerTests
     [Fact]
     public void A_locked_deck_hides_the_marker_and_restarts_the_wait()
     {
-        using var level = new LevelScene(new LevelSetup { WithHint = true, LevelsFinished = 1 });
+        using var level = SecondLevelWithHint();
         level.Host.Step(3);
         level.Host.Advance(5.5);
         Assert.True(level.MarkerShown);
@@ -184,8 +189,12 @@ public sealed class HintControllerTests
     [MemberData(nameof(Targets))]
     public void The_marker_lands_on_the_chosen_target(string situation, ushort deckCards, Expect expected)
     {
-        using var level = new LevelScene(new LevelSetup { WithHint = true, DeckCards = deckCards });
-        var faces = level.Board.Faces;
+        using var level = TestLevel.LoadOnARow(o =>
+        {
+            o.WithHint = true;
+            o.Phase.DeckCards = deckCards;
+        });
+        var faces = level.Faces;
 
         // Set the situation up while a key is held, so the hint has not chosen yet.
         level.Host.SetKey(Key.Space, true);
@@ -198,11 +207,11 @@ public sealed class HintControllerTests
         }
         else if (situation is "deck and hand spent" or "hand spent")
         {
-            level.Hand.ForEach(c => EngineObject.Destroy(c.GameObject));
+            level.EnabledHand.ForEach(c => EngineObject.Destroy(c.GameObject));
         }
 
         level.Host.Step();
-        var hand = level.Hand;
+        var hand = level.EnabledHand;
         level.Host.SetKey(Key.Space, false);
         level.Host.Step(2);
 
@@ -225,15 +234,15 @@ public sealed class HintControllerTests
     [Fact]
     public void When_the_target_card_goes_the_marker_parks_off_screen()
     {
-        using var level = new LevelScene(new LevelSetup { WithHint = true });
-        var faces = level.Board.Faces;
+        using var level = TestLevel.LoadOnARow(o => o.WithHint = true);
+        var faces = level.Faces;
         level.Host.SetKey(Key.Space, true);
         level.Host.Step(3);
         level.SetHand(faces[0], faces[1]);
         level.SetBoard(faces[5], faces[1]);
         level.Host.SetKey(Key.Space, false);
         level.Host.Step(2);
-        var target = level.Hand[1];
+        var target = level.EnabledHand[1];
         Assert.Equal(target.Transform.Position, level.Marker!.Transform.Position);
 
         EngineObject.Destroy(target.GameObject);
@@ -245,13 +254,19 @@ public sealed class HintControllerTests
     [Fact]
     public void A_no_deck_level_never_shows_a_hint()
     {
-        using var level = new LevelScene(new LevelSetup { WithHint = true, Type = LevelInfo.LevelType.NoDeck, DeckCards = 0 });
+        using var level = TestLevel.LoadOnARow(o =>
+        {
+            o.WithHint = true;
+            o.Type = LevelInfo.LevelType.NoDeck;
+            o.Phase.DeckCards = 0;
+            o.Phase.ForcedHand = [0, 1];
+        });
         level.Host.Advance(8);
         Assert.Null(level.Marker);
         Assert.Empty(level.Host.Runtime.FindAll<HintController>());
     }
 
-    private static void Hold(LevelScene level, string input, bool held)
+    private static void Hold(TestLevel level, string input, bool held)
     {
         if (input == "key")
         {

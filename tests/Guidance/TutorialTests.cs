@@ -7,6 +7,9 @@ using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 
+using MatchStack.Presentation;
+using MatchStack.Tests.Fixtures;
+
 namespace MatchStack.Tests.Guidance;
 
 public sealed class TutorialTests
@@ -58,7 +61,7 @@ public sealed class TutorialTests
         return go;
     });
 
-    private static Action<LevelScene> Initializer()
+    private static Action<TestLevel> Initializer()
     {
         var overlay = OverlayTemplate();
         return _ =>
@@ -70,7 +73,7 @@ public sealed class TutorialTests
         };
     }
 
-    private static List<string> Tutorials(LevelScene level) =>
+    private static List<string> Tutorials(TestLevel level) =>
         level.Host.Runtime.FindAll<Tutorial>().Select(t => t.GetType().Name).ToList();
 
     [Theory]
@@ -80,13 +83,11 @@ public sealed class TutorialTests
     [InlineData(3, 1, 1, new string[0])]
     public void The_initializer_creates_the_tutorials_still_needed_and_they_survive_the_level_load(int levels, int bonus, int noDeck, string[] expected)
     {
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            RunLevel = false,
-            LevelsFinished = levels,
-            BonusLevelsFinished = bonus,
-            NoDeckLevelsPassed = noDeck,
-            Startup = Initializer(),
+            o.Counters = (levels, bonus, noDeck);
+            o.RunLevel = false;
+            o.Startup = Initializer();
         });
 
         Assert.Equal(expected, Tutorials(level));
@@ -96,7 +97,12 @@ public sealed class TutorialTests
     [Fact]
     public void Coming_back_to_the_start_up_scene_does_not_stack_a_second_set()
     {
-        using var level = new LevelScene(new LevelSetup { RunLevel = false, Type = LevelInfo.LevelType.Bonus, Startup = Initializer() });
+        using var level = TestLevel.LoadOnARow(o =>
+        {
+            o.RunLevel = false;
+            o.Type = LevelInfo.LevelType.Bonus;
+            o.Startup = Initializer();
+        });
         level.Host.Runtime.LoadSceneNow("Start");
         level.Host.Step();
         Assert.Equal(3, Tutorials(level).Count);
@@ -116,11 +122,11 @@ public sealed class TutorialTests
     public void A_tutorial_opens_in_its_level_strictly_after_its_delay(Kind kind, LevelInfo.LevelType type, int openingFrame)
     {
         var template = TutorialTemplate(kind, OverlayTemplate());
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            RunLevel = false,
-            Type = type,
-            Extra = (_, _) => EngineObject.Instantiate(template),
+            o.RunLevel = false;
+            o.Type = type;
+            o.Extra = (_, _) => EngineObject.Instantiate(template);
         });
         level.Host.FrameSeconds = 0.25;
 
@@ -150,13 +156,12 @@ public sealed class TutorialTests
     public void A_tutorial_whose_level_was_already_won_removes_itself(Kind kind, LevelInfo.LevelType type)
     {
         var template = TutorialTemplate(kind, OverlayTemplate());
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            RunLevel = false,
-            Type = type,
-            NoDeckLevelsPassed = 1,
-            BonusLevelsFinished = 1,
-            Extra = (_, _) => EngineObject.Instantiate(template),
+            o.Counters = (0, 1, 1);
+            o.RunLevel = false;
+            o.Type = type;
+            o.Extra = (_, _) => EngineObject.Instantiate(template);
         });
 
         level.Host.Advance(3);
@@ -168,11 +173,11 @@ public sealed class TutorialTests
     public void The_overlay_pauses_offers_okay_after_more_than_a_second_and_okay_resumes()
     {
         var template = TutorialTemplate(Kind.Basics, OverlayTemplate());
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            RunLevel = false,
-            WithAudio = true,
-            Extra = (_, _) => EngineObject.Instantiate(template),
+            o.RunLevel = false;
+            o.SoundSlots = [nameof(AudioManager.buttonPress)];
+            o.Extra = (_, _) => EngineObject.Instantiate(template);
         });
         level.Host.FrameSeconds = 0.25;
         Time.TimeScale = 0.5f;
@@ -201,7 +206,7 @@ public sealed class TutorialTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime);
         var played = Assert.Single(level.Host.RecordedAudio.Played);
-        Assert.Equal((level.ButtonClip.Name, 1f), (played.ClipName, played.Pitch));
+        Assert.Equal((nameof(AudioManager.buttonPress), 1f), (played.ClipName, played.Pitch));
         level.Host.Step();
         Assert.Empty(level.Host.Runtime.FindAll<TutorialCanvas>());
     }
@@ -210,7 +215,7 @@ public sealed class TutorialTests
     public void The_overlay_places_its_parts_by_screen_height_and_centres_the_text()
     {
         var overlayTemplate = OverlayTemplate();
-        using var level = new LevelScene(new LevelSetup { RunLevel = false });
+        using var level = TestLevel.LoadOnARow(o => o.RunLevel = false);
         var tutorial = new GameObject("T").AddComponent<Basics_Tutorial>();
         tutorial.tutorialCanvasPrefab = overlayTemplate;
         tutorial.text = "hello";
@@ -240,15 +245,15 @@ public sealed class TutorialTests
     public void The_box_keeps_clear_of_the_board_and_one_hand_points_at_a_hand_card(float anchorY, float boxHeight)
     {
         var overlayTemplate = OverlayTemplate();
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            WithHint = true,
-            Startup = _ => new GameObject("TutorialInitializer").AddComponent<TutorialInitializer>().basicsTutorialPrefab = TutorialTemplate(Kind.Basics, overlayTemplate),
-            Extra = (scene, _) => scene.Manager.phasePoint.AnchoredPosition = new Vector2(0f, anchorY),
+            o.WithHint = true;
+            o.Startup = _ => new GameObject("TutorialInitializer").AddComponent<TutorialInitializer>().basicsTutorialPrefab = TutorialTemplate(Kind.Basics, overlayTemplate);
+            o.Extra = (scene, _) => scene.Manager.phasePoint.AnchoredPosition = new Vector2(0f, anchorY);
         });
         level.Host.Step(30);
-        level.SetBoard(level.Board.Faces[2], level.Board.Faces[1]);
-        level.SetHand(level.Board.Faces[0], level.Board.Faces[1]);
+        level.SetBoard(level.Faces[2], level.Faces[1]);
+        level.SetHand(level.Faces[0], level.Faces[1]);
         Assert.True(level.MarkerShown);
 
         Assert.True(level.Host.StepUntil(() => level.Host.Runtime.FindAll<TutorialCanvas>().Count > 0, 120));
@@ -260,7 +265,7 @@ public sealed class TutorialTests
         Assert.Equal(boxHeight, ScreenHeight(overlay.textBox.Transform), 0.5f);
 
         // The overlay's hand is the only one, on the hand card that has a match.
-        Assert.Same(level.Hand[1].Transform, overlay.pointer!.Target);
+        Assert.Same(level.EnabledHand[1].Transform, overlay.pointer!.Target);
         Assert.True(overlay.pointer.visual.GameObject.ActiveSelf);
         Assert.False(level.MarkerShown);
     }
@@ -270,10 +275,10 @@ public sealed class TutorialTests
     {
         Animator? animator = null;
         UIAdHand? hand = null;
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            RunLevel = false,
-            Extra = (_, canvas) =>
+            o.RunLevel = false;
+            o.Extra = (_, canvas) =>
             {
                 var go = new GameObject("AdHand", rect: true);
                 go.Transform.SetParent(canvas, false);
@@ -282,7 +287,7 @@ public sealed class TutorialTests
                     .State("Idle", null)
                     .State("Click", new AnimationClip("Click", 0.3f), next: "Idle");
                 hand = go.AddComponent<UIAdHand>();
-            },
+            };
         });
         level.Host.Step();
 

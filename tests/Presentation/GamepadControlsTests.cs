@@ -15,8 +15,6 @@ namespace MatchStack.Tests.Presentation;
 
 public sealed class GamepadControlsTests
 {
-    private const double Frame = 1.0 / 60.0;
-
     // Held states over frames, one row each: (d-pad Right held, stick x) -> Right held, Right pressed this frame.
     [Fact]
     public void The_stick_counts_as_the_d_pad_with_a_gap_between_press_and_release()
@@ -121,8 +119,7 @@ public sealed class GamepadControlsTests
                 }
             }
 
-            Runtime.RunFrame(GamepadControlsTests.Frame);
-            session.AfterFrame();
+            session.Host.Step();
         }
 
         private void Press(PadButton button)
@@ -173,7 +170,7 @@ public sealed class GamepadControlsTests
         // The pad stays in use on the next level: the ring is up there without another press.
         for (var i = 0; i < 90; i++)
         {
-            session.Runtime.RunFrame(Frame);
+            session.Host.Step();
         }
 
         Assert.NotNull(pilot.Controls.Focus);
@@ -192,18 +189,18 @@ public sealed class GamepadControlsTests
         void Press(PadButton button)
         {
             runtime.Input.Pad.SetButton(button, true);
-            runtime.RunFrame(Frame);
+            session.Host.Step();
             runtime.Input.Pad.SetButton(button, false);
             for (var i = 0; i < 5; i++)
             {
-                runtime.RunFrame(Frame);
+                session.Host.Step();
             }
         }
 
         // Past the tutorial overlay of the first level.
         for (var i = 0; i < 60 * 5; i++)
         {
-            runtime.RunFrame(Frame);
+            session.Host.Step();
         }
 
         var controls = runtime.FindAll<GamepadControls>().Single(c => !c.IsDestroyed);
@@ -229,7 +226,7 @@ public sealed class GamepadControlsTests
             runtime.Input.Pad.SetButton(button, true);
             for (var i = 0; i < frames; i++)
             {
-                runtime.RunFrame(Frame);
+                session.Host.Step();
                 if (!ReferenceEquals(seen.LastOrDefault(), controls.Focus))
                 {
                     seen.Add(controls.Focus);
@@ -237,7 +234,7 @@ public sealed class GamepadControlsTests
             }
 
             runtime.Input.Pad.SetButton(button, false);
-            runtime.RunFrame(Frame);
+            session.Host.Step();
             return seen;
         }
 
@@ -257,9 +254,9 @@ public sealed class GamepadControlsTests
         }
 
         runtime.Input.SetPointer(new Vector2(5f, 5f), true);
-        runtime.RunFrame(Frame);
+        session.Host.Step();
         runtime.Input.SetPointer(new Vector2(5f, 5f), false);
-        runtime.RunFrame(Frame);
+        session.Host.Step();
         Assert.Null(controls.Focus);
         Assert.False(ring.IsActiveAndEnabled);
         Directory.Delete(saveDir, recursive: true);

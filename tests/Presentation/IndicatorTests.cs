@@ -9,6 +9,8 @@ using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Guidance;
 
+using MatchStack.Tests.Fixtures;
+
 namespace MatchStack.Tests.Presentation;
 
 public sealed class IndicatorTests
@@ -98,16 +100,16 @@ public sealed class IndicatorTests
     public void The_level_label_shows_the_prefix_and_the_level_number(int finished, string prefix, string expected)
     {
         TextLabel? label = null;
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            RunLevel = false,
-            LevelsFinished = finished,
-            Extra = (_, canvas) =>
+            o.Counters = (finished, 0, 0);
+            o.RunLevel = false;
+            o.Extra = (_, canvas) =>
             {
                 var go = new GameObject("LevelLabel", rect: true);
                 label = go.AddComponent<TextLabel>();
                 go.AddComponent<UI_CurrentLevelDisplayer>().prefix = prefix;
-            },
+            };
         });
         level.Host.Step();
         Assert.Equal(expected, label!.Text);
@@ -117,14 +119,14 @@ public sealed class IndicatorTests
     public void The_progress_bar_eases_towards_the_collected_fraction_and_a_long_frame_jumps_there()
     {
         Slider? slider = null;
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            Extra = (_, canvas) =>
+            o.Extra = (_, canvas) =>
             {
                 var go = new GameObject("Progress", rect: true);
                 slider = go.AddComponent<Slider>();
                 go.AddComponent<UI_ProgressBar>();
-            },
+            };
         });
         level.Host.Step(3);
         Assert.Equal(0f, slider!.Value);
@@ -154,9 +156,9 @@ public sealed class IndicatorTests
     {
         Image? left = null;
         Image? right = null;
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            Extra = (scene, canvas) =>
+            o.Extra = (scene, canvas) =>
             {
                 scene.Manager.config.minForComboBomb = threshold;
                 var frame = new GameObject("ComboFrame", rect: true).AddComponent<ComboCanvas>();
@@ -166,7 +168,7 @@ public sealed class IndicatorTests
                 right.FillAmount = 0f;
                 frame.frameLeft = left;
                 frame.frameRight = right;
-            },
+            };
         });
         level.Host.Step(3);
         SetCombo(level.Deck, multiplier);

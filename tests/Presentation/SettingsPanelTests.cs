@@ -8,6 +8,8 @@ using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Guidance;
 
+using MatchStack.Tests.Fixtures;
+
 namespace MatchStack.Tests.Presentation;
 
 public sealed class SettingsPanelTests
@@ -35,11 +37,11 @@ public sealed class SettingsPanelTests
         public Level(bool withPanelTemplate = true, Action? beforeLoad = null)
         {
             var template = PanelTemplate();
-            Scene = new LevelScene(new LevelSetup
+            Scene = TestLevel.LoadOnARow(o =>
             {
-                RunLevel = false,
-                WithAudio = true,
-                Extra = (level, canvas) =>
+                o.RunLevel = false;
+                o.SoundSlots = [nameof(AudioManager.buttonPress)];
+                o.Extra = (level, canvas) =>
                 {
                     beforeLoad?.Invoke();
                     if (withPanelTemplate)
@@ -54,11 +56,11 @@ public sealed class SettingsPanelTests
                     source.Loop = true;
                     source.PlayOnEnable = true;
                     Music = music.AddComponent<MusicManager>();
-                },
+                };
             });
         }
 
-        public LevelScene Scene { get; }
+        public TestLevel Scene { get; }
 
         public TopUICanvas Top { get; private set; } = null!;
 

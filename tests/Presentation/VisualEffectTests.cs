@@ -8,6 +8,8 @@ using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Guidance;
 
+using MatchStack.Tests.Fixtures;
+
 namespace MatchStack.Tests.Presentation;
 
 public sealed class VisualEffectTests
@@ -84,15 +86,15 @@ public sealed class VisualEffectTests
             return go;
         })).ToList();
         BackgroundSpawner? spawner = null;
-        using var level = new LevelScene(new LevelSetup
+        using var level = TestLevel.LoadOnARow(o =>
         {
-            RunLevel = false,
-            LevelsFinished = 3,
-            Extra = (_, _) =>
+            o.Counters = (3, 0, 0);
+            o.RunLevel = false;
+            o.Extra = (_, _) =>
             {
                 spawner = new GameObject("Backgrounds").AddComponent<BackgroundSpawner>();
                 spawner.backgroundPrefabs = templates;
-            },
+            };
         });
         level.Host.Step(2);
 

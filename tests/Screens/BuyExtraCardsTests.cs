@@ -9,8 +9,8 @@ namespace MatchStack.Tests.Screens;
 public sealed class BuyExtraCardsTests
 {
     // One slot, one deck card: the opening deal empties the deck, and with enough coins the offer shows at once.
-    private static LevelScene OfferLevel(int coins = 5000) =>
-        LevelScene.Start(new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1), o => o.Coins = coins);
+    private static TestLevel OfferLevel(int coins = 5000) =>
+        TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((0, -300f, 0f), (1, 300f, 0f))) { Slots = 1, DeckCards = 1 }, o => o.Coins = coins);
 
     private static void Click(BuyExtraCards offer, string button) => offer.Transform.Find(button)!.GameObject.GetComponent<Button>()!.Click();
 
@@ -47,7 +47,7 @@ public sealed class BuyExtraCardsTests
         Assert.True(level.Deck.deckPoint.GameObject.ActiveSelf);
         Assert.True(offer.IsDestroyed);
         Assert.Empty(level.Live<BuyExtraCards>());
-        Assert.Contains("buttonPress", level.Sounds);
+        Assert.Contains("buttonPress", level.SoundSlots);
         Assert.Equal(new[] { "BuyExtraCards" }, level.ScreenNames);
     }
 
@@ -65,7 +65,7 @@ public sealed class BuyExtraCardsTests
 
         Assert.Equal(new[] { new Report("finish", "2", false, 0.5f) }, level.FinishReports);
         Assert.Equal(new[] { "Level", "Level" }, level.ScenesLoaded);
-        Assert.DoesNotContain("buttonPress", level.Sounds);
+        Assert.DoesNotContain("buttonPress", level.SoundSlots);
         Assert.Equal(1, GameData.LevelsFinished);
     }
 
@@ -77,12 +77,12 @@ public sealed class BuyExtraCardsTests
         level.Host.Step(2);
         var fail = Assert.Single(level.Live<FailCanvas>());
         Assert.Single(level.FinishReports);
-        var soundsBefore = level.Sounds.Count;
+        var soundsBefore = level.SoundSlots.Count;
 
         fail.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!.Click();
         level.Host.Step();
 
-        Assert.Equal(soundsBefore, level.Sounds.Count);
+        Assert.Equal(soundsBefore, level.SoundSlots.Count);
         Assert.Single(level.FinishReports);
         Assert.Equal(new[] { "Level", "Level" }, level.ScenesLoaded);
     }
@@ -91,7 +91,7 @@ public sealed class BuyExtraCardsTests
     public void An_offer_still_up_when_the_level_is_won_hides()
     {
         // The only board card matches the one hand card; dealing it empties the deck and brings the offer.
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((0, 0f, 0f)), Slots: 1, Deck: 1), o => o.Coins = 5000);
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((0, 0f, 0f))) { Slots = 1, DeckCards = 1 }, o => o.Coins = 5000);
         var offer = Assert.Single(level.Live<BuyExtraCards>());
         var panel = offer.Transform.Find("Buy")!.GameObject;
         offer.GameObject.AddComponent<HideAfterWin>().target = panel;
@@ -106,7 +106,7 @@ public sealed class BuyExtraCardsTests
     }
 
     // Spends the bought cards: one press per card, each after the deck's guard.
-    private static void DealUntilTheDeckRunsOut(LevelScene level)
+    private static void DealUntilTheDeckRunsOut(TestLevel level)
     {
         while (level.Deck.CardsRemainingAmount > 0)
         {
@@ -120,8 +120,8 @@ public sealed class BuyExtraCardsTests
     [InlineData(2500u, 5000, 7500)]
     public void Each_purchase_of_an_attempt_raises_the_next_price_by_the_increase(uint increase, int first, int second)
     {
-        using var level = LevelScene.Start(
-            new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1),
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, -300f, 0f), (1, 300f, 0f))) { Slots = 1, DeckCards = 1 },
             o =>
             {
                 o.Coins = 20000;
@@ -148,8 +148,8 @@ public sealed class BuyExtraCardsTests
     [Fact]
     public void Coins_short_of_the_grown_price_bring_the_fail_screen_and_a_new_attempt_starts_at_the_base_price()
     {
-        using var level = LevelScene.Start(
-            new PhasePlan(LevelScene.Cards((0, -300f, 0f), (1, 300f, 0f)), Slots: 1, Deck: 1),
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, -300f, 0f), (1, 300f, 0f))) { Slots = 1, DeckCards = 1 },
             o =>
             {
                 o.Coins = 12000;

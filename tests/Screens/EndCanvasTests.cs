@@ -11,7 +11,7 @@ public sealed class EndCanvasTests
 {
     private const float Frame = 1f / 60f;
 
-    private static EndCanvas Show(LevelScene level, bool isWinner)
+    private static EndCanvas Show(TestLevel level, bool isWinner)
     {
         var screen = EngineObject.Instantiate(level.Manager.prefabs.endCanvasPrefab!).GetComponent<EndCanvas>()!;
         screen.Initialize(isWinner, level.Manager.config);
@@ -24,7 +24,7 @@ public sealed class EndCanvasTests
     public void After_a_win_it_shows_the_message_stars_coins_and_cards_left()
     {
         // Two slots and seven deck cards: two in the hand and five left after the opening deal.
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 2, Deck: 7), o => o.Coins = 1234);
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 2, DeckCards = 7 }, o => o.Coins = 1234);
 
         var screen = Show(level, isWinner: true);
 
@@ -45,8 +45,8 @@ public sealed class EndCanvasTests
     [InlineData(100000, LevelInfo.LevelType.NoDeck, false)]
     public void The_lost_mode_offers_a_purchase_only_when_affordable_and_the_level_deals(int coins, LevelInfo.LevelType type, bool buyShown)
     {
-        using var level = LevelScene.Start(
-            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4, ForcedHand: [0]),
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 4, ForcedHand = [0] },
             o => (o.Coins, o.Type) = (coins, type));
 
         var screen = Show(level, isWinner: false);
@@ -66,8 +66,8 @@ public sealed class EndCanvasTests
     [InlineData(4, 0, 1.0f, 1.0f)]
     public void The_bonus_bar_rises_from_the_previous_level_to_this_one(int levelNumber, int bonusEvery, float from, float to)
     {
-        using var level = LevelScene.Start(
-            new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4),
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 4 },
             o => (o.LevelNumber, o.BonusLevelEvery) = (levelNumber, (ushort)bonusEvery));
         Assert.Equal(levelNumber, level.Manager.Level.LevelAsInt);
 
@@ -86,7 +86,7 @@ public sealed class EndCanvasTests
     [Fact]
     public void The_bonus_bar_holds_still_while_the_game_is_paused()
     {
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4), o => o.LevelNumber = 3);
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 4 }, o => o.LevelNumber = 3);
         var screen = Show(level, isWinner: true);
         level.Host.Step();
 
@@ -101,20 +101,20 @@ public sealed class EndCanvasTests
     [InlineData("TryAgain")]
     public void Next_and_try_again_reload_the_level_with_a_click(string button)
     {
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4));
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 4 });
         var screen = Show(level, isWinner: button == "Next");
 
         screen.Transform.Find(button)!.GameObject.GetComponent<Button>()!.Click();
         level.Host.Step();
 
-        Assert.Contains("buttonPress", level.Sounds);
+        Assert.Contains("buttonPress", level.SoundSlots);
         Assert.Equal(new[] { "Level", "Level" }, level.ScenesLoaded);
     }
 
     [Fact]
     public void Buying_from_the_lost_mode_pays_resumes_time_and_closes_the_screen()
     {
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 1), o => o.Coins = 6000);
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 1 }, o => o.Coins = 6000);
         level.Host.Advance(0.6);
         var screen = Show(level, isWinner: false);
         TimeManager.SetTimeScale(0f);
@@ -127,7 +127,7 @@ public sealed class EndCanvasTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime);
         Assert.True(screen.IsDestroyed);
-        Assert.Contains("buttonPress", level.Sounds);
+        Assert.Contains("buttonPress", level.SoundSlots);
     }
 
     // Thresholds (three, two) against the cards left; both 0 is the default, where every win earns three.
@@ -155,9 +155,9 @@ public sealed class EndCanvasTests
     [InlineData(false, 6, 1, new[] { true, true, false })]
     public void A_won_level_lights_its_stars_and_marks_its_tasks(bool buy, int comboTask, int stars, bool[] completed)
     {
-        var cards = LevelScene.Cards((0, -400f, 0f), (0, -200f, 0f), (0, 0f, 0f), (0, 200f, 0f), (0, 400f, 0f));
-        using var level = LevelScene.Start(
-            new PhasePlan(cards, Slots: 1, Deck: 1),
+        var cards = TestLevel.Cards((0, -400f, 0f), (0, -200f, 0f), (0, 0f, 0f), (0, 200f, 0f), (0, 400f, 0f));
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(cards) { Slots = 1, DeckCards = 1 },
             o => (o.Coins, o.Configure) = (buy ? 5000 : 0, c => (c.threeStarsCardsLeft, c.twoStarsCardsLeft, c.comboTaskLength) = (8, 4, (ushort)comboTask)));
         if (buy)
         {
@@ -184,7 +184,7 @@ public sealed class EndCanvasTests
     [Fact]
     public void The_lost_mode_lights_no_stars_and_shows_no_tasks()
     {
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards((1, 0f, 0f)), Slots: 1, Deck: 4));
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 4 });
         var screen = Show(level, isWinner: false);
 
         Assert.Equal(0, screen.EarnedStars);

@@ -26,7 +26,7 @@ public sealed class FailCanvasTests
         var cards = Enumerable.Range(0, matching).Select(i => (0, -600f + (i * 160f), 300f))
             .Concat(Enumerable.Range(0, leftOver).Select(i => (1, -600f + (i * 160f), -300f)))
             .ToArray();
-        using var level = LevelScene.Start(new PhasePlan(LevelScene.Cards(cards), Slots: 1, Deck: 1));
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards(cards)) { Slots = 1, DeckCards = 1 });
 
         level.PressFirstHandCard();
         level.Host.Step(2);
