@@ -14,6 +14,9 @@ public sealed class PlayerStatistics
     /// <summary>How many attempts the history keeps, newest last.</summary>
     public const int HistoryLength = 50;
 
+    /// <summary>Stretches of ten levels tallied, levels 1 to 10,000; a level past them counts only by its kind.</summary>
+    public const int TenLevelStretches = 1000;
+
     /// <summary>The file beside the progress store.</summary>
     public const string FileName = "stats.json";
 
@@ -98,7 +101,9 @@ public sealed class PlayerStatistics
     public void RecordAttempt(AttemptRecord attempt)
     {
         TallyOf(attempt.Type).Add(attempt.Won);
-        if (attempt.Level >= 1)
+        // A save may hold any counter up to the largest integer; a list of a stretch per ten of those levels would
+        // not fit in memory.
+        if (attempt.Level >= 1 && attempt.Level <= TenLevelStretches * 10)
         {
             var decade = (attempt.Level - 1) / 10;
             while (ByTenLevels.Count <= decade)

@@ -58,6 +58,21 @@ public sealed class PlayerStatisticsTests
         Assert.Equal((20.0 * 19) + (30.0 * 41), stats.PlaySeconds, 6);
     }
 
+    [Theory]
+    [InlineData(10_000, 1000)]
+    [InlineData(10_001, 0)]
+    [InlineData(int.MaxValue, 0)]
+    public void A_level_past_the_tallied_stretches_counts_by_its_kind_only(int level, int stretches)
+    {
+        var stats = new PlayerStatistics();
+
+        stats.RecordAttempt(Won(level));
+
+        Assert.Equal((1, 1), (stats.Normal.Attempts, stats.Normal.Wins));
+        Assert.Equal(stretches, stats.ByTenLevels.Count);
+        Assert.Equal(level, stats.History[^1].Level);
+    }
+
     [Fact]
     public void Coins_that_rise_are_earned_and_coins_that_fall_are_spent()
     {
