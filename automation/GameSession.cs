@@ -1,4 +1,5 @@
 using MatchStack.Content;
+using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Rendering;
@@ -98,6 +99,13 @@ public sealed class GameSession : IDisposable
         }
 
         var runtime = new EngineRuntime(store, options.Seed) { Documents = documents };
+        if (runtime.Audio is RecordingAudioOutput silent)
+        {
+            // Nothing reads the headless list of sounds (the trace has its own), and over a long run it would
+            // grow into the large-object heap.
+            silent.KeepsPlays = false;
+        }
+
         var session = new GameSession(options, runtime, output ?? Console.Out) { _openStore = openStore };
         if (logSink is not null)
         {

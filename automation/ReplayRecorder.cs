@@ -24,7 +24,8 @@ public sealed class ReplayRecorder : IDisposable
     private readonly string _gameVersion;
     private readonly string _contentVersion;
     private readonly List<Vector2> _taps = new();
-    private ReplayInput? _last;
+    private bool _hasLast;
+    private ReplayInput _last = new(0, default, false, 0, float.NaN, float.NaN, 0, 0, []);
     private float _scaleAtFrameEnd = 1f;
     private float _fixedAtFrameEnd = 0.02f;
 
@@ -140,7 +141,7 @@ public sealed class ReplayRecorder : IDisposable
         }
 
         Current = replay;
-        _last = null;
+        _hasLast = false;
     }
 
     private void OnFrameStarting(double duration)
@@ -154,18 +155,32 @@ public sealed class ReplayRecorder : IDisposable
         replay.Durations.Add(duration);
         var input = _runtime.Input;
         _taps.Clear();
-        _taps.AddRange(input.TapsQueuedBetweenFrames);
+        if (input.TapsQueuedBetweenFramesCount > 0)
+        {
+            _taps.AddRange(input.TapsQueuedBetweenFrames);
+        }
+
         var clock = _runtime.Clock;
 
         // A pause the host set between frames (focus lost) is input too; the game's own pauses replay by themselves.
         var scale = clock.TimeScale != _scaleAtFrameEnd || clock.FixedDeltaTime != _fixedAtFrameEnd ? clock.TimeScale : float.NaN;
-        var now = new ReplayInput(frame, input.PointerPosition, input.PointerHeld, input.HeldKeyMask, scale,
-            float.IsNaN(scale) ? float.NaN : clock.FixedDeltaTime, _runtime.Screen.Width, _runtime.Screen.Height, _taps.ToArray());
-        if (_last is null || _taps.Count > 0 || !float.IsNaN(scale) || !now.SameStateAs(_last))
+        var last = _last;
+        var screen = _runtime.Screen;
+
+        // Most frames repeat the one before: they are compared field by field, and only a frame that differs is
+        // made into an entry (this runs every frame of every attempt).
+        var same = _hasLast && _taps.Count == 0 && float.IsNaN(scale) && input.PointerPosition == last.Pointer &&
+                   input.PointerHeld == last.Held && input.HeldKeyMask == last.Keys && screen.Width == last.ScreenWidth &&
+                   screen.Height == last.ScreenHeight;
+        if (same)
         {
-            replay.Inputs.Add(now);
+            return;
         }
 
+        var now = new ReplayInput(frame, input.PointerPosition, input.PointerHeld, input.HeldKeyMask, scale,
+            float.IsNaN(scale) ? float.NaN : clock.FixedDeltaTime, screen.Width, screen.Height, _taps.Count == 0 ? [] : _taps.ToArray());
+        replay.Inputs.Add(now);
         _last = now with { TimeScale = float.NaN, FixedStep = float.NaN };
+        _hasLast = true;
     }
 }

@@ -14,25 +14,14 @@ public static class ScreenPresence
     /// <summary>True while an end screen, fail screen, tutorial overlay or settings panel is up.</summary>
     public static bool AnyScreenUp(EngineRuntime runtime)
     {
-        var found = false;
-        ForEachScreenRoot(runtime, _ => found = true);
-        return found;
+        FindScreens(runtime, out var tutorial, out var panel, out var end, out var fail);
+        return tutorial is not null || panel is not null || end is not null || fail is not null;
     }
 
     /// <summary>The main button of the topmost screen, if one is up and ready.</summary>
     public static RectTransform? MainButton(EngineRuntime runtime)
     {
-        TutorialCanvas? tutorial = null;
-        SettingsPanel? panel = null;
-        EndCanvas? end = null;
-        FailCanvas? fail = null;
-        ForEachScreenRoot(runtime, c =>
-        {
-            tutorial ??= c as TutorialCanvas;
-            panel ??= c as SettingsPanel;
-            end ??= c as EndCanvas;
-            fail ??= c as FailCanvas;
-        });
+        FindScreens(runtime, out var tutorial, out var panel, out var end, out var fail);
 
         // The tutorial overlay and the settings panel pause the game and lie over everything else.
         if (tutorial is not null)
@@ -94,8 +83,13 @@ public static class ScreenPresence
         return null;
     }
 
-    private static void ForEachScreenRoot(EngineRuntime runtime, Action<Component> seen)
+    // The player asks every frame: the first screen of each kind on the scene's roots, found without a delegate.
+    private static void FindScreens(EngineRuntime runtime, out TutorialCanvas? tutorial, out SettingsPanel? panel, out EndCanvas? end, out FailCanvas? fail)
     {
+        tutorial = null;
+        panel = null;
+        end = null;
+        fail = null;
         foreach (var root in runtime.ActiveScene.RootList)
         {
             if (!root.ActiveSelf || root.IsDestroyed)
@@ -105,10 +99,15 @@ public static class ScreenPresence
 
             foreach (var c in root.ComponentList)
             {
-                if (!c.IsDestroyed && c is TutorialCanvas or SettingsPanel or EndCanvas or FailCanvas)
+                if (c.IsDestroyed)
                 {
-                    seen(c);
+                    continue;
                 }
+
+                tutorial ??= c as TutorialCanvas;
+                panel ??= c as SettingsPanel;
+                end ??= c as EndCanvas;
+                fail ??= c as FailCanvas;
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -13,6 +14,9 @@ public sealed class PlayerStatistics
     /// <summary>How many attempts the history keeps, newest last.</summary>
     public const int HistoryLength = 50;
 
+    /// <summary>Stretches of ten levels tallied, levels 1 to 10,000; a level past them counts only by its kind.</summary>
+    public const int TenLevelStretches = 1000;
+
     /// <summary>The file beside the progress store.</summary>
     public const string FileName = "stats.json";
 
@@ -22,6 +26,8 @@ public sealed class PlayerStatistics
     {
         Converters = { new JsonStringEnumConverter() },
     };
+
+    private Utf8JsonWriter? _writer;
 
     public int Version { get; set; } = CurrentVersion;
 
@@ -95,7 +101,9 @@ public sealed class PlayerStatistics
     public void RecordAttempt(AttemptRecord attempt)
     {
         TallyOf(attempt.Type).Add(attempt.Won);
-        if (attempt.Level >= 1)
+        // A save may hold any counter up to the largest integer; a list of a stretch per ten of those levels would
+        // not fit in memory.
+        if (attempt.Level >= 1 && attempt.Level <= TenLevelStretches * 10)
         {
             var decade = (attempt.Level - 1) / 10;
             while (ByTenLevels.Count <= decade)
@@ -176,6 +184,142 @@ public sealed class PlayerStatistics
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    /// <summary>
+    /// Writes what <see cref="ToJson"/> gives, as UTF-8, without building it as text: the file is written in every
+    /// frame that pays coins, so this runs hundreds of times a minute.
+    /// </summary>
+    public void WriteJson(IBufferWriter<byte> output)
+    {
+        var w = _writer ??= new Utf8JsonWriter(output);
+        w.Reset(output);
+        w.WriteStartObject();
+        w.WriteNumber(nameof(Version), Version);
+        WriteTally(w, nameof(Normal), Normal);
+        WriteTally(w, nameof(Bonus), Bonus);
+        WriteTally(w, nameof(NoDeck), NoDeck);
+        w.WritePropertyName(nameof(ByTenLevels));
+        WriteTallies(w, ByTenLevels);
+        w.WriteNumber(nameof(CurrentStreak), CurrentStreak);
+        w.WriteNumber(nameof(BestStreak), BestStreak);
+        w.WriteNumber(nameof(BestCombo), BestCombo);
+        w.WriteNumber(nameof(Explosions), Explosions);
+        w.WriteNumber(nameof(ChestsOpened), ChestsOpened);
+        w.WriteNumber(nameof(PuzzlesSolved), PuzzlesSolved);
+        w.WriteNumber(nameof(CoinsEarned), CoinsEarned);
+        w.WriteNumber(nameof(CoinsSpent), CoinsSpent);
+        w.WriteNumber(nameof(CardsBought), CardsBought);
+        w.WriteNumber(nameof(PlaySeconds), PlaySeconds);
+        w.WriteNumber(nameof(LastLevel), LastLevel);
+        w.WriteNumber(nameof(TriesAtLastLevel), TriesAtLastLevel);
+        w.WritePropertyName(nameof(History));
+        WriteHistory(w, History);
+        w.WritePropertyName(nameof(Stars));
+        if (Stars is null)
+        {
+            w.WriteNullValue();
+        }
+        else
+        {
+            w.WriteStartObject();
+            Span<char> key = stackalloc char[11];
+            foreach (var (level, stars) in Stars)
+            {
+                level.TryFormat(key, out var length, default, CultureInfo.InvariantCulture);
+                w.WriteNumber(key[..length], stars);
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private static void WriteTally(Utf8JsonWriter w, string name, LevelTally? tally)
+    {
+        w.WritePropertyName(name);
+        WriteTally(w, tally);
+    }
+
+    private static void WriteTally(Utf8JsonWriter w, LevelTally? tally)
+    {
+        if (tally is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartObject();
+        w.WriteNumber(nameof(LevelTally.Attempts), tally.Attempts);
+        w.WriteNumber(nameof(LevelTally.Wins), tally.Wins);
+        w.WriteNumber(nameof(LevelTally.WinRate), tally.WinRate);
+        w.WriteEndObject();
+    }
+
+    private static void WriteTallies(Utf8JsonWriter w, List<LevelTally>? tallies)
+    {
+        if (tallies is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartArray();
+        foreach (var t in tallies)
+        {
+            WriteTally(w, t);
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void WriteHistory(Utf8JsonWriter w, List<AttemptRecord>? history)
+    {
+        if (history is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        w.WriteStartArray();
+        foreach (var a in history)
+        {
+            if (a is null)
+            {
+                w.WriteNullValue();
+                continue;
+            }
+
+            w.WriteStartObject();
+            w.WriteNumber(nameof(AttemptRecord.Level), a.Level);
+            w.WritePropertyName(nameof(AttemptRecord.Type));
+            // Named without ToString, which would box the value fifty times a write.
+            var type = a.Type switch
+            {
+                LevelInfo.LevelType.Normal => nameof(LevelInfo.LevelType.Normal),
+                LevelInfo.LevelType.Bonus => nameof(LevelInfo.LevelType.Bonus),
+                LevelInfo.LevelType.NoDeck => nameof(LevelInfo.LevelType.NoDeck),
+                _ => null,
+            };
+            if (type is not null)
+            {
+                w.WriteStringValue(type);
+            }
+            else
+            {
+                w.WriteNumberValue((int)a.Type);
+            }
+
+            w.WriteBoolean(nameof(AttemptRecord.Won), a.Won);
+            w.WriteNumber(nameof(AttemptRecord.BestCombo), a.BestCombo);
+            w.WriteNumber(nameof(AttemptRecord.Seconds), a.Seconds);
+            w.WriteNumber(nameof(AttemptRecord.Coins), a.Coins);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+    }
 
     /// <summary>Reads a statistics file; a file that is not one throws <see cref="FormatException"/>.</summary>
     public static PlayerStatistics Parse(string json)

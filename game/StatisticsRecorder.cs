@@ -1,3 +1,4 @@
+using System.Buffers;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
@@ -19,6 +20,7 @@ public sealed class StatisticsRecorder : Component
     private int _bestCombo;
     private long _earnedInAttempt;
     private long _lastCoins;
+    private Action<IBufferWriter<byte>>? _writeStatistics;
 
     public static StatisticsRecorder? Instance { get; private set; }
 
@@ -86,7 +88,8 @@ public sealed class StatisticsRecorder : Component
     }
 
     // The engine writes the file at the end of this frame, once however many figures changed in it.
-    private void Changed() => EngineRuntime.Current?.Documents.Write(PlayerStatistics.FileName, Statistics.ToJson);
+    private void Changed() =>
+        EngineRuntime.Current?.Documents.Write(PlayerStatistics.FileName, _writeStatistics ??= output => Statistics.WriteJson(output));
 
     private static double Now => EngineRuntime.Current?.Clock.GameTime ?? 0;
 

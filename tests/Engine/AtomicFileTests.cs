@@ -77,6 +77,19 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_at_the_target_fails_the_write_and_is_left_as_it_was()
+    {
+        Directory.CreateDirectory(Target);
+        File.WriteAllText(Path.Combine(Target, "inside.txt"), "kept");
+
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(Target, "new"u8, flushToDisk: false));
+
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(Target, "inside.txt")));
+        var temp = AtomicFile.TempPathFor(Target);
+        Assert.False(File.Exists(temp) || Directory.Exists(temp));
+    }
+
+    [Fact]
     public void Appending_refuses_a_link_and_works_on_a_plain_file()
     {
         var log = Path.Combine(_dir, "analytics.jsonl");

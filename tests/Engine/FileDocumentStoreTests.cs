@@ -1,3 +1,4 @@
+using System.Buffers;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
 
@@ -35,6 +36,32 @@ public sealed class FileDocumentStoreTests : IDisposable
         Assert.Equal(1, renders);
         Assert.False(File.Exists(PathOf("doc.json.tmp")));
         Assert.Equal("v14", new FileDocumentStore(_folder).Read("doc.json"));
+    }
+
+    [Fact]
+    public void Text_and_byte_documents_are_written_whole_and_a_failed_one_is_reported_without_stopping_the_others()
+    {
+        var store = new FileDocumentStore(_folder, flushToDisk: false);
+        store.Write("a.json", o => o.Write("{\"a\":1}"u8));
+        store.Write("b.json", () => "{\"b\":2}");
+        Directory.CreateDirectory(PathOf("c.json")); // nothing can be renamed over a folder
+        store.Write("c.json", o => o.Write("{}"u8));
+        using var log = Log.Capture();
+
+        Assert.Equal("{\"a\":1}", store.Read("a.json"));
+        store.Flush();
+
+        Assert.Equal("{\"a\":1}", File.ReadAllText(PathOf("a.json")));
+        Assert.Equal("{\"b\":2}", File.ReadAllText(PathOf("b.json")));
+        Assert.Contains("c.json", Assert.Single(log.Errors));
+
+        // The buffers are reused: a shorter document leaves nothing of the longer one behind.
+        store.Write("a.json", o => o.Write("[]"u8));
+        store.Write("c.json", o => o.Write("{}"u8));
+        store.Flush();
+        Assert.Equal("[]", File.ReadAllText(PathOf("a.json")));
+        Assert.Single(log.Errors);
+        Assert.Equal(["a.json", "b.json"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
     }
 
     [Fact]

@@ -31,9 +31,19 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = new FileKeyValueStore(StorePath, flushToDisk: false);
         store.SetInt("totalplayercurrency", 300);
         store.SetInt("LevelsFinishedKey", int.MinValue);
+        store.SetInt("münze \"x\"", 7);
         store.Flush();
 
+        // The keys in ordinal order, as the serializer writes a sorted dictionary.
+        var expected = new SortedDictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["totalplayercurrency"] = 300,
+            ["LevelsFinishedKey"] = int.MinValue,
+            ["münze \"x\""] = 7,
+        };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected), File.ReadAllText(StorePath));
         var reopened = new FileKeyValueStore(StorePath, flushToDisk: false);
+        Assert.Equal(7, reopened.GetInt("münze \"x\"", 0));
 
         Assert.Equal(300, reopened.GetInt("totalplayercurrency", 0));
         Assert.Equal(int.MinValue, reopened.GetInt("LevelsFinishedKey", 0));

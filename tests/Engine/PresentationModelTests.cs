@@ -278,10 +278,14 @@ public sealed class PresentationModelTests
         Assert.Equal(Screen.Width / 2f, cam.WorldToScreenPoint(new Vector3(Camera.ReferenceHalfWidth, 0f, 0f)).X - (Screen.Width / 2f), 2);
     }
 
-    [Fact]
-    public void Audio_plays_are_recorded_with_clip_volume_and_pitch_and_start_on_enable_when_asked()
+    // A long headless run keeps no list of plays; the sounds must behave the same without it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Audio_plays_are_recorded_with_clip_volume_and_pitch_and_start_on_enable_when_asked(bool keepsPlays)
     {
         using var host = HostWithCamera();
+        host.RecordedAudio!.KeepsPlays = keepsPlays;
         var clip = new AudioClip("combo", new float[4410]);
         var source = new GameObject("sound").AddComponent<AudioSource>();
         source.Clip = clip;
@@ -300,7 +304,7 @@ public sealed class PresentationModelTests
         host.Step(10);
 
         Assert.Equal(
-            [new PlayedSound("combo", 0.5f, 1.25f, false, 0), new PlayedSound("combo", 1f, 1f, true, 0)],
+            keepsPlays ? [new PlayedSound("combo", 0.5f, 1.25f, false, 0), new PlayedSound("combo", 1f, 1f, true, 0)] : [],
             host.RecordedAudio!.Played);
         Assert.False(source.IsPlaying);
         Assert.True(music.IsPlaying);

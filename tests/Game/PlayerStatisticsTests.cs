@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using MatchStack.Game;
 using Type = MatchStack.Game.LevelInfo.LevelType;
 
@@ -56,6 +58,21 @@ public sealed class PlayerStatisticsTests
         Assert.Equal((20.0 * 19) + (30.0 * 41), stats.PlaySeconds, 6);
     }
 
+    [Theory]
+    [InlineData(10_000, 1000)]
+    [InlineData(10_001, 0)]
+    [InlineData(int.MaxValue, 0)]
+    public void A_level_past_the_tallied_stretches_counts_by_its_kind_only(int level, int stretches)
+    {
+        var stats = new PlayerStatistics();
+
+        stats.RecordAttempt(Won(level));
+
+        Assert.Equal((1, 1), (stats.Normal.Attempts, stats.Normal.Wins));
+        Assert.Equal(stretches, stats.ByTenLevels.Count);
+        Assert.Equal(level, stats.History[^1].Level);
+    }
+
     [Fact]
     public void Coins_that_rise_are_earned_and_coins_that_fall_are_spent()
     {
@@ -81,6 +98,51 @@ public sealed class PlayerStatisticsTests
         Assert.Equal(stats.ToJson(), again.ToJson());
         Assert.Equal(stats.Figures(), again.Figures());
         Assert.Equal(Lost(2, Type.NoDeck), again.History[^1]);
+    }
+
+    public static TheoryData<string> Kept => new() { "a new player", "a long career", "figures at their limits", "a hand-edited file read back" };
+
+    // The game writes the file through its own writer; the serializer reads it. Both must agree on every field, so a
+    // field added to the figures but not to the writer fails here.
+    [Theory]
+    [MemberData(nameof(Kept))]
+    public void The_written_file_is_the_text_the_serializer_gives(string which)
+    {
+        var stats = new PlayerStatistics();
+        switch (which)
+        {
+            case "a long career":
+                for (var level = 1; level <= 75; level++)
+                {
+                    stats.RecordAttempt(level % 4 == 0 ? Won(level, Type.Bonus) : level % 9 == 0 ? Won(level, Type.NoDeck, combo: 11) : Lost(level));
+                    stats.RecordStars(level, level % 3 + 1);
+                    stats.RecordCoins(level * 37);
+                }
+
+                stats.RecordAttempt(new AttemptRecord(76, Type.Normal, true, 4, 12.345678901234, 987));
+                stats.RecordCoins(-1500);
+                stats.Explosions = 14;
+                stats.ChestsOpened = 3;
+                break;
+            case "figures at their limits":
+                stats.CoinsEarned = long.MaxValue;
+                stats.CoinsSpent = long.MaxValue;
+                stats.PlaySeconds = 1e300;
+                stats.BestCombo = int.MaxValue;
+                stats.RecordAttempt(new AttemptRecord(12345, (Type)7, false, 0, double.Epsilon, long.MinValue));
+                break;
+            case "a hand-edited file read back":
+                stats = PlayerStatistics.Parse("{ \"Version\": 1, \"Normal\": null, \"Stars\": { \"3\": 2, \"1\": 3 }, \"PlaySeconds\": 0.1 }");
+                break;
+        }
+
+        var written = new ArrayBufferWriter<byte>();
+        stats.WriteJson(written);
+        var again = new ArrayBufferWriter<byte>(1);
+        stats.WriteJson(again);
+
+        Assert.Equal(stats.ToJson(), Encoding.UTF8.GetString(written.WrittenSpan));
+        Assert.Equal(written.WrittenSpan.ToArray(), again.WrittenSpan.ToArray());
     }
 
     [Theory]

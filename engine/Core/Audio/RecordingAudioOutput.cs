@@ -10,9 +10,16 @@ public sealed class RecordingAudioOutput : IAudioOutput
 {
     public List<PlayedSound> Played { get; } = new();
 
+    /// <summary>False for a long run that wants no list of every sound (it would grow without end).</summary>
+    public bool KeepsPlays { get; set; } = true;
+
     public object? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        Played.Add(new PlayedSound(clip.Name, volume, pitch, loop, EngineRuntime.Current?.Clock.FrameCount ?? 0));
+        if (KeepsPlays)
+        {
+            Played.Add(new PlayedSound(clip.Name, volume, pitch, loop, EngineRuntime.Current?.Clock.FrameCount ?? 0));
+        }
+
         return new Voice(loop, EngineRuntime.Current?.Clock.RealTime ?? 0, clip.Length / Math.Max(0.01f, pitch));
     }
 

@@ -68,6 +68,9 @@ public sealed class InputState
     /// <summary>Taps queued from outside since the last frame (a host, a player program), not by the game's own keys.</summary>
     public IEnumerable<Vector2> TapsQueuedBetweenFrames => _taps.Skip(_tapsQueuedInFrame);
 
+    /// <summary>How many taps <see cref="TapsQueuedBetweenFrames"/> holds, without walking them.</summary>
+    internal int TapsQueuedBetweenFramesCount => _taps.Count - _tapsQueuedInFrame;
+
     /// <summary>Keys held, as a bit per <see cref="Key"/> value.</summary>
     public int HeldKeyMask
     {

@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace MatchStack.Engine.Storage;
 
 /// <summary>
@@ -14,31 +16,22 @@ public static class AtomicFile
     /// <summary>Writes the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         var temp = TempPathFor(path);
-
-        // Deleting a link removes the link itself, not what it points at.
-        if (File.Exists(temp) || SafeFile.IsLink(temp))
-        {
-            File.Delete(temp);
-        }
-
         try
         {
-            // CreateNew fails on anything already there, a link included (even a dangling one), so nothing is
-            // followed: if something raced into the name since the delete, the write fails instead.
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var handle = CreateFresh(path, temp))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk);
+                RandomAccess.Write(handle, bytes, 0);
+                if (flushToDisk)
+                {
+                    RandomAccess.FlushToDisk(handle);
+                }
             }
 
-            File.Move(temp, path, overwrite: true);
+            if (!ReplaceBySwap(temp, path))
+            {
+                File.Move(temp, path, overwrite: true);
+            }
         }
         catch
         {
@@ -46,6 +39,59 @@ public static class AtomicFile
             throw;
         }
     }
+
+    // After the swap the old file (or a link that stood at the target) lies at the temporary name and is deleted;
+    // deleting a link removes the link, not what it points at. A folder at the target is swapped back and refused,
+    // as a rename over it fails. A kill between the swap and the delete leaves a stale temp file, which the next
+    // write removes.
+    private static bool ReplaceBySwap(string temp, string path)
+    {
+        if (!FileExchange.TrySwap(temp, path))
+        {
+            return false;
+        }
+
+        if (Directory.Exists(temp) && !SafeFile.IsLink(temp))
+        {
+            FileExchange.TrySwap(temp, path);
+            throw new IOException($"'{path}' is a folder, not a file");
+        }
+
+        File.Delete(temp);
+        return true;
+    }
+
+    // A game writes its files many times a second: the usual case (folder there, no temp file left) costs one open.
+    // CreateNew fails on anything already at the name, a link included (even a dangling one), so nothing is ever
+    // followed; what a crash or a neighbour left there is removed and the open tried once more.
+    private static SafeFileHandle CreateFresh(string path, string temp)
+    {
+        try
+        {
+            return Open(temp);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (string.IsNullOrEmpty(folder))
+            {
+                throw;
+            }
+
+            Directory.CreateDirectory(folder);
+        }
+        catch (IOException) when (File.Exists(temp) || SafeFile.IsLink(temp))
+        {
+            // Deleting a link removes the link itself, not what it points at.
+            File.Delete(temp);
+        }
+
+        // If something raced into the name since, this open fails and so does the write.
+        return Open(temp);
+    }
+
+    private static SafeFileHandle Open(string temp) =>
+        File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     private static void TryDelete(string temp)
     {

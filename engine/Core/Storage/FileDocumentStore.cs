@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using MatchStack.Engine.Diagnostics;
 
 namespace MatchStack.Engine.Storage;
@@ -11,9 +13,12 @@ public sealed class FileDocumentStore : IDocumentStore
 {
     private readonly string _folder;
     private readonly bool _flushToDisk;
-    private readonly Dictionary<string, Func<string>> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _untouchable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failureReported = new(StringComparer.Ordinal);
+
+    // One buffer per document, reused: the statistics are written in every frame that pays coins.
+    private readonly Dictionary<string, DocumentFile> _files = new(StringComparer.Ordinal);
 
     public FileDocumentStore(string folder, bool flushToDisk = true)
     {
@@ -38,7 +43,7 @@ public sealed class FileDocumentStore : IDocumentStore
     {
         if (_pending.TryGetValue(name, out var queued))
         {
-            return queued();
+            return queued.Text?.Invoke() ?? IDocumentStore.Render(queued.Content!);
         }
 
         var path = PathOf(name);
@@ -74,7 +79,15 @@ public sealed class FileDocumentStore : IDocumentStore
     {
         if (!_untouchable.Contains(name))
         {
-            _pending[name] = text;
+            _pending[name] = new Pending(text, null);
+        }
+    }
+
+    public void Write(string name, Action<IBufferWriter<byte>> content)
+    {
+        if (!_untouchable.Contains(name))
+        {
+            _pending[name] = new Pending(null, content);
         }
     }
 
@@ -85,12 +98,28 @@ public sealed class FileDocumentStore : IDocumentStore
             return;
         }
 
-        foreach (var (name, text) in _pending)
+        foreach (var (name, pending) in _pending)
         {
-            var path = PathOf(name);
+            if (!_files.TryGetValue(name, out var file))
+            {
+                file = new DocumentFile(PathOf(name));
+                _files[name] = file;
+            }
+
+            var bytes = file.Bytes;
+            bytes.ResetWrittenCount();
+            if (pending.Content is { } content)
+            {
+                content(bytes);
+            }
+            else
+            {
+                Encoding.UTF8.GetBytes(pending.Text!(), bytes);
+            }
+
             try
             {
-                AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text()), _flushToDisk);
+                AtomicFile.WriteAllBytes(file.Path, bytes.WrittenSpan, _flushToDisk);
                 _failureReported.Remove(name);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -99,7 +128,7 @@ public sealed class FileDocumentStore : IDocumentStore
                 // its last good state. Reported once until a write succeeds again.
                 if (_failureReported.Add(name))
                 {
-                    Log.Error($"The file '{path}' could not be written ({ex.Message}); it is kept in memory for now.");
+                    Log.Error($"The file '{file.Path}' could not be written ({ex.Message}); it is kept in memory for now.");
                 }
             }
         }
@@ -129,5 +158,14 @@ public sealed class FileDocumentStore : IDocumentStore
         {
             Log.Warning(message);
         }
+    }
+
+    private readonly record struct Pending(Func<string>? Text, Action<IBufferWriter<byte>>? Content);
+
+    private sealed class DocumentFile(string path)
+    {
+        public string Path { get; } = path;
+
+        public ArrayBufferWriter<byte> Bytes { get; } = new();
     }
 }

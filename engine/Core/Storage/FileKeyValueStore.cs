@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using MatchStack.Engine.Diagnostics;
 
@@ -14,6 +15,11 @@ namespace MatchStack.Engine.Storage;
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    // The file lists the keys in ordinal order; kept sorted as keys appear, so a write sorts nothing.
+    private readonly List<string> _sortedKeys = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private Utf8JsonWriter? _writer;
     private readonly bool _flushToDisk;
     private bool _dirty;
     private bool _onDisk;
@@ -63,7 +69,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
             return;
         }
 
-        _values[key] = value;
+        if (_values.TryAdd(key, value))
+        {
+            AddSortedKey(key);
+        }
+        else
+        {
+            _values[key] = value;
+        }
+
         _dirty = true;
     }
 
@@ -77,8 +91,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, int>(_values, StringComparer.Ordinal));
-            AtomicFile.WriteAllBytes(FilePath, bytes, _flushToDisk);
+            AtomicFile.WriteAllBytes(FilePath, Serialize(), _flushToDisk);
             FileWrites++;
             _dirty = false;
             _onDisk = true;
@@ -95,6 +108,29 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 Log.Error($"The save file '{FilePath}' could not be written ({ex.Message}); progress is kept in memory for now.");
             }
         }
+    }
+
+    // The same text the serializer gives for the sorted dictionary, written into a buffer the store keeps.
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(_buffer);
+        writer.Reset(_buffer);
+        writer.WriteStartObject();
+        foreach (var key in _sortedKeys)
+        {
+            writer.WriteNumber(key, _values[key]);
+        }
+
+        writer.WriteEndObject();
+        writer.Flush();
+        return _buffer.WrittenSpan;
+    }
+
+    private void AddSortedKey(string key)
+    {
+        var at = _sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+        _sortedKeys.Insert(at < 0 ? ~at : at, key);
     }
 
     private void Load()
@@ -124,7 +160,10 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 ?? throw new JsonException("the file holds no object");
             foreach (var (k, v) in parsed)
             {
-                _values[k] = v;
+                if (_values.TryAdd(k, v))
+                {
+                    AddSortedKey(k);
+                }
             }
 
             _onDisk = true;
@@ -149,5 +188,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
 
         _values.Clear();
+        _sortedKeys.Clear();
     }
 }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+
 namespace MatchStack.Engine.Storage;
 
 /// <summary>
@@ -15,9 +18,23 @@ public interface IDocumentStore
     /// </summary>
     void Write(string name, Func<string> text);
 
+    /// <summary>
+    /// The same as <see cref="Write(string, Func{string})"/> for a document that writes its UTF-8 bytes itself, so
+    /// a store that keeps files need not build a string for it every time.
+    /// </summary>
+    void Write(string name, Action<IBufferWriter<byte>> content) => Write(name, () => Render(content));
+
     /// <summary>Writes every queued document.</summary>
     void Flush();
 
     /// <summary>Moves a damaged document aside (kept for a look, never read again) so the caller can start anew.</summary>
     void SetAside(string name, string reason);
+
+    /// <summary>The text a document writes as bytes.</summary>
+    static string Render(Action<IBufferWriter<byte>> content)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        content(buffer);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }
