@@ -53,7 +53,7 @@ public sealed partial class LevelPhase
         if (manager.Prefabs.comboExplosionPrefab is { } effect)
         {
             var canvas = GameCanvas.Instance is { } c ? c.Transform : null;
-            Instantiate(effect, explosionPoint, Quaternion.Identity, canvas);
+            InstantiatePooled(effect, explosionPoint, Quaternion.Identity, canvas);
         }
 
         AudioManager.Instance?.PlayComboBombAudio();

@@ -92,7 +92,7 @@ public sealed partial class CardDeck
         GameObject? trail = null;
         if (_prefabs.cardTrailPrefab is { } trailPrefab)
         {
-            trail = Instantiate(trailPrefab, card.Transform);
+            trail = InstantiatePooled(trailPrefab, card.Transform);
             trail.Transform.LocalPosition = Vector3.Zero;
             StartParticles(trail);
         }

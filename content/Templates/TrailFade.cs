@@ -19,6 +19,9 @@ public sealed class TrailFade : Component
 
     protected override void Awake() => _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
+    // A trail taken again from the pool sheds sparks on its new card until it is left behind once more.
+    protected override void OnEnable() => _left = false;
+
     protected override void Update()
     {
         if (_group is null || Transform.Parent?.GetComponent<Card>() is not null)

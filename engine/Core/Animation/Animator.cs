@@ -131,6 +131,29 @@ public sealed partial class Animator : Component
 
     protected override void Start() => EnsureStarted();
 
+    private float _builtSpeed = 1f;
+    private bool _builtUnscaled;
+
+    internal override void NoteBuilt()
+    {
+        _builtSpeed = Speed;
+        _builtUnscaled = UseUnscaledTime;
+    }
+
+    // A pooled copy starts its default state again, with no parameter, trigger or speed left from its last life;
+    // what it bound stays, as the objects it binds are the same.
+    internal override void ResetForReuse()
+    {
+        _state = null;
+        _time = 0f;
+        _started = false;
+        _boolValues?.Clear();
+        _setTriggers?.Clear();
+        _triggerHistory?.Clear();
+        Speed = _builtSpeed;
+        UseUnscaledTime = _builtUnscaled;
+    }
+
     internal override bool HasEngineTick => true;
 
     internal override void EngineTick() => Advance((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed);

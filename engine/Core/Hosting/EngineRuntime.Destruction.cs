@@ -32,7 +32,12 @@ public sealed partial class EngineRuntime
         switch (obj)
         {
             case GameObject go:
-                DestroyObjectNow(go);
+                // A pooled copy is parked instead; one that cannot be goes the usual way.
+                if (go.Pooled is null || !Pool.TakeBack(go))
+                {
+                    DestroyObjectNow(go);
+                }
+
                 break;
             case Transform t:
                 Log.Error($"A transform cannot be removed from '{t.GameObject.Name}'; destroy the object instead.");
@@ -75,6 +80,7 @@ public sealed partial class EngineRuntime
 
         if (go.IsDestroyed)
         {
+            ReturnList(all);
             return;
         }
 
@@ -84,6 +90,7 @@ public sealed partial class EngineRuntime
             Timers.Cancel(c, null);
         }
 
+        ReturnList(all);
         go.Transform.DetachFromParentForDestroy();
         MarkTreeDestroyed(go.Transform);
     }
@@ -126,6 +133,41 @@ public sealed partial class EngineRuntime
         c.IsDestroyed = true;
     }
 
+    /// <summary>
+    /// What the engine still holds for a tree that leaves without being destroyed (a pooled copy): its routines,
+    /// timers, delayed removals and first-frame calls.
+    /// </summary>
+    internal void ForgetTree(GameObject root)
+    {
+        var t = root.Transform;
+        Routines.StopInTree(root);
+        Timers.CancelInTree(t);
+        for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (InTree(_delayedDestroy[i].Target, t))
+            {
+                _delayedDestroy.RemoveAt(i);
+            }
+        }
+
+        for (var i = _pendingStart.Count - 1; i >= 0; i--)
+        {
+            var c = _pendingStart[i];
+            if (InTree(c, t))
+            {
+                c.StartQueued = false;
+                _pendingStart.RemoveAt(i);
+            }
+        }
+    }
+
+    private static bool InTree(EngineObject obj, Transform root) => obj switch
+    {
+        GameObject go => go.Transform.IsChildOf(root),
+        Component c => !c.IsDestroyed && c.Transform.IsChildOf(root),
+        _ => false,
+    };
+
     private void RunDelayedDestroys()
     {
         if (_delayedDestroy.Count == 0)
@@ -153,13 +195,17 @@ public sealed partial class EngineRuntime
     {
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
+            // Swapped, not copied: destruction calls may ask for more, which the next round takes.
+            var batch = _pendingDestroy;
+            _pendingDestroy = _destroyBatch;
+            _destroyBatch = batch;
             foreach (var obj in batch)
             {
                 obj.IsDestroyPending = false;
                 DestroyNow(obj);
             }
+
+            batch.Clear();
         }
     }
 }

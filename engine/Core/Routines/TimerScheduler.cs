@@ -40,6 +40,20 @@ internal sealed class TimerScheduler
         }
     }
 
+    /// <summary>Cancels the timers of every component at or below the transform.</summary>
+    public void CancelInTree(Transform root)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Owner.GameObject.Transform.IsChildOf(root))
+            {
+                e.Cancelled = true;
+                _entries.RemoveAt(i);
+            }
+        }
+    }
+
     public bool IsScheduled(Component owner, string methodName)
     {
         foreach (var e in _entries)
