@@ -47,12 +47,12 @@ public sealed class ObjectPool
         }
 
         var root = template.BuildDetached();
-        var builtPosition = root.Transform.LocalPosition;
-        var builtRotation = root.Transform.LocalRotation;
+        var built = (root.Transform.LocalPosition, root.RectTransform?.AnchoredPosition ?? Vector2.Zero, root.Transform.LocalRotation);
         _runtime.AttachBuiltTree(root, parent, position, rotation);
 
         // Recorded once attached: what its creation calls added belongs to the copy, as they will not run again.
-        root.Pooled = new PooledCopy(template, root, builtPosition, builtRotation);
+        // The root's own placement is the built one, before the caller's.
+        root.Pooled = new PooledCopy(template, root, built);
         return root;
     }
 

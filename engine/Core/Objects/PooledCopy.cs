@@ -18,13 +18,11 @@ internal sealed class PooledCopy
     private readonly Quaternion _rootLocalRotation;
 
     /// <summary>Records a copy; the root's own placement is the one it had before it was attached.</summary>
-    public PooledCopy(ObjectTemplate template, GameObject root, Vector3 rootLocalPosition, Quaternion rootLocalRotation)
+    public PooledCopy(ObjectTemplate template, GameObject root, (Vector3 Position, Vector2 Anchored, Quaternion Rotation) rootBuilt)
     {
         Template = template;
         Root = root;
-        _rootLocalPosition = rootLocalPosition;
-        _rootAnchored = root.RectTransform?.AnchoredPosition ?? Vector2.Zero;
-        _rootLocalRotation = rootLocalRotation;
+        (_rootLocalPosition, _rootAnchored, _rootLocalRotation) = rootBuilt;
 
         var objects = new List<ObjectState>();
         var components = new List<ComponentState>();
