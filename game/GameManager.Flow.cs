@@ -149,7 +149,8 @@ public sealed partial class GameManager
         }
     }
 
-    private bool IsBoardCleared => CurrentPhase.AllCards.Count == 0;
+    // Asked after every press; the board's count is kept until its tree changes.
+    private bool IsBoardCleared => CurrentPhase.CardCount == 0;
 
     /// <summary>The running board is empty and another phase follows it.</summary>
     private bool IsClearedBeforeLastPhase => IsBoardCleared && CurrentPhaseAsInt < Level.phases.Count;

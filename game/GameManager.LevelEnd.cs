@@ -93,7 +93,7 @@ public sealed partial class GameManager
         var deckEmpty = CardDeck.CardsRemainingAmount == 0;
 
         // Cards still flying to their slots are about to be in the hand.
-        var allEmpty = deckEmpty && CardDeck.FaceUpCards.Count == 0 && CardDeck.CardsInFlight == 0;
+        var allEmpty = deckEmpty && CardDeck.FaceUpCardCount == 0 && CardDeck.CardsInFlight == 0;
 
         // A progress that is not a number compares false and never wins.
         if (Level.Type != LevelInfo.LevelType.Bonus && progress > WinThreshold)
