@@ -157,7 +157,8 @@ public sealed partial class CardDeck
         }
 
         var start = deckPoint is not null ? deckPoint.Position : Transform.Position;
-        var go = Instantiate(template, start, Quaternion.Identity, Transform);
+        // Dealt cards come and go all through a level (spent, flown across the board); the pool keeps them.
+        var go = InstantiatePooled(template, start, Quaternion.Identity, Transform);
         go.Transform.LocalScale = new Vector3(1.15f, 1.15f, 0f);
         if (go.GetComponent<Card>() is not { } card)
         {

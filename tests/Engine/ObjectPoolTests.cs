@@ -233,7 +233,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_copies_outlive_scene_loads_and_copies_in_use_go_with_their_scene()
+    public void Waiting_copies_outlive_scene_loads_and_copies_in_use_go_back_when_what_holds_them_is_destroyed()
     {
         var inUse = Take();
         var waiting = TakeAndGiveBack();
@@ -241,9 +241,17 @@ public sealed class ObjectPoolTests : IDisposable
         _host.Runtime.LoadSceneNow("Next");
 
         Assert.True(inUse.IsDestroyed);
-        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
+        Assert.True(_canvas.IsDestroyed);
+        Assert.Equal(2, _host.Runtime.Pool.WaitingCount(_effect));
         var canvas = new GameObject("Canvas", rect: true);
-        Assert.Same(waiting, EngineObject.InstantiatePooled(_effect, canvas.Transform));
+        var again = new[] { EngineObject.InstantiatePooled(_effect, canvas.Transform), EngineObject.InstantiatePooled(_effect, canvas.Transform) };
+        Assert.Contains(waiting, again);
+        Assert.Contains(inUse, again);
+
+        EngineObject.Destroy(canvas);
+        _host.Step();
+        Assert.All(again, go => Assert.True(go.IsDestroyed));
+        Assert.Equal(2, _host.Runtime.Pool.WaitingCount(_effect));
     }
 
     [Fact]

@@ -69,6 +69,7 @@ public sealed partial class EngineRuntime
             return;
         }
 
+        RescuePooled(go.Transform);
         var all = DisableSubtree(go);
         foreach (var c in all)
         {
@@ -93,6 +94,26 @@ public sealed partial class EngineRuntime
         ReturnList(all);
         go.Transform.DetachFromParentForDestroy();
         MarkTreeDestroyed(go.Transform);
+    }
+
+    // Pooled copies below a destroyed object (the hand's cards when the deck goes, everything at a scene load) go
+    // back to their pool instead of down with it; to everyone else they are just as gone.
+    private void RescuePooled(Transform t)
+    {
+        var children = t.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count)
+            {
+                continue;
+            }
+
+            var child = children[i].GameObject;
+            if (child.Pooled is null || !Pool.TakeBack(child))
+            {
+                RescuePooled(child.Transform);
+            }
+        }
     }
 
     private static void MarkTreeDestroyed(Transform t)
