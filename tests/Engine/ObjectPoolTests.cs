@@ -290,7 +290,10 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void Taking_and_giving_back_a_warm_copy_allocates_nothing()
     {
-        // The effect's recorder writes strings; a plain picture with a fade stands for a particle here.
+        // The effect's recorder writes strings; a faded picture that a clip throws out stands for a particle here.
+        var clip = new AnimationClip("Throw", 0.5f).Track("Picture", AnimatedProperty.OffsetX, new Keyframe(0f, 0f), new Keyframe(0.5f, 80f));
+        var controller = new AnimatorController("Throw").State("Throw", clip);
+        controller.DefaultState = "Throw";
         var quiet = new ObjectTemplate("Quiet", () =>
         {
             var root = new GameObject("Quiet", rect: true);
@@ -298,6 +301,7 @@ public sealed class ObjectPoolTests : IDisposable
             var child = new GameObject("Picture", rect: true);
             child.Transform.SetParent(root.Transform, false);
             child.AddComponent<Image>();
+            root.AddComponent<Animator>().Controller = controller;
             return root;
         });
 

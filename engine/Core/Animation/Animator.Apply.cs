@@ -21,7 +21,12 @@ public sealed partial class Animator
     {
         var bindings = Controller?.Bindings ?? [];
         _bindingsOf = Controller;
-        _bindingValues = new float[bindings.Count];
+        if (_bindingValues.Length != bindings.Count)
+        {
+            // Kept when the count is the same: a pooled copy starts over on every use.
+            _bindingValues = bindings.Count == 0 ? [] : new float[bindings.Count];
+        }
+
         for (var i = 0; i < bindings.Count; i++)
         {
             var b = bindings[i];
