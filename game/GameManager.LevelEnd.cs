@@ -55,7 +55,8 @@ public sealed partial class GameManager
 
         if (prefabs.endCanvasPrefab is { } template)
         {
-            var screen = EngineObject.Instantiate(template);
+            // Every won level shows it, so the pool keeps it across the scene loads in between.
+            var screen = EngineObject.InstantiatePooled(template, null);
             screen.GetComponent<EndCanvas>()?.Initialize(true, config);
             GameSignals.RaiseScreen("EndCanvas");
         }
