@@ -109,11 +109,15 @@ public class EngineFrameBenchmarks
         _host = new HeadlessHost();
         _host.Runtime.RegisterScene("Bench", () =>
         {
+            // A canvas without a camera looks for one every frame; the game always has one.
+            var cam = new GameObject("Main Camera");
+            cam.Transform.Position = new Vector3(0f, 0f, -10f);
+            cam.AddComponent<Camera>().OrthographicSize = 1920f / 2f / 108f;
             var canvas = new GameObject("Canvas", rect: true);
             canvas.AddComponent<Canvas>();
         });
         _host.Runtime.LoadSceneNow("Bench");
-        _effectParent = _host.Runtime.ActiveScene.RootObjects[0].Transform;
+        _effectParent = _host.Runtime.ActiveScene.RootObjects.Single(g => g.Name == "Canvas").Transform;
         _host.Step(3);
     }
 
