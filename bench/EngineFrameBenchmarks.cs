@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using MatchStack.Engine.Animation;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Tests.Fixtures;
@@ -11,7 +13,8 @@ namespace MatchStack.Bench;
 
 /// <summary>
 /// The engine's own cost of one frame: walking the tree for the per-frame and late calls, the routine and timer
-/// steps, and the draw list a backend would build. The game's components are left out on purpose.
+/// steps, and the draw list a backend would build. The game's components are left out on purpose. The effect
+/// rows make and remove one short-lived effect per frame, built afresh or taken from the pool.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBenchmarks
@@ -19,6 +22,9 @@ public class EngineFrameBenchmarks
     private HeadlessHost _host = null!;
     private TestLevel? _level;
     private readonly List<DrawItem> _items = new();
+    private ObjectTemplate _effect = null!;
+    private Transform _effectParent = null!;
+    private GameObject? _lastEffect;
 
     /// <summary>A component with a little per-frame work, like a spin or a counter label.</summary>
     public sealed class Spinner : Component
@@ -70,6 +76,47 @@ public class EngineFrameBenchmarks
         _host.Step(3);
     }
 
+    [GlobalSetup(Targets = [nameof(FrameWithAnEffectBuiltFresh), nameof(FrameWithAnEffectFromThePool)])]
+    public void SetupEffects()
+    {
+        // Like a collected card's sparkles: a dozen pictures that one clip throws out and fades.
+        var clip = new AnimationClip("Burst", 0.5f);
+        for (var i = 0; i < 12; i++)
+        {
+            clip.Track("p" + i, AnimatedProperty.OffsetX, new Keyframe(0f, 0f), new Keyframe(0.5f, 40f * i));
+            clip.Track("p" + i, AnimatedProperty.Alpha, new Keyframe(0f, 1f), new Keyframe(0.5f, 0f));
+        }
+
+        var controller = new AnimatorController("Burst").State("Burst", clip);
+        controller.DefaultState = "Burst";
+        _effect = new ObjectTemplate("Burst", () =>
+        {
+            var root = new GameObject("Burst", rect: true);
+            for (var i = 0; i < 12; i++)
+            {
+                var p = new GameObject("p" + i, rect: true);
+                p.Transform.SetParent(root.Transform, false);
+                p.AddComponent<Image>();
+            }
+
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        });
+        _host = new HeadlessHost();
+        _host.Runtime.RegisterScene("Bench", () =>
+        {
+            // A canvas without a camera looks for one every frame; the game always has one.
+            var cam = new GameObject("Main Camera");
+            cam.Transform.Position = new Vector3(0f, 0f, -10f);
+            cam.AddComponent<Camera>().OrthographicSize = 1920f / 2f / 108f;
+            var canvas = new GameObject("Canvas", rect: true);
+            canvas.AddComponent<Canvas>();
+        });
+        _host.Runtime.LoadSceneNow("Bench");
+        _effectParent = _host.Runtime.ActiveScene.RootObjects.Single(g => g.Name == "Canvas").Transform;
+        _host.Step(3);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -82,6 +129,24 @@ public class EngineFrameBenchmarks
         {
             _host.Dispose();
         }
+    }
+
+    /// <summary>Each frame one effect is made and the one made a frame earlier, started and played once, goes.</summary>
+    [Benchmark]
+    public void FrameWithAnEffectBuiltFresh()
+    {
+        EngineObject.Destroy(_lastEffect);
+        _lastEffect = EngineObject.Instantiate(_effect, _effectParent);
+        _host.Step();
+    }
+
+    /// <summary>The same, with the effect taken from the engine's pool and given back to it.</summary>
+    [Benchmark]
+    public void FrameWithAnEffectFromThePool()
+    {
+        EngineObject.Destroy(_lastEffect);
+        _lastEffect = EngineObject.InstantiatePooled(_effect, _effectParent);
+        _host.Step();
     }
 
     [Benchmark]

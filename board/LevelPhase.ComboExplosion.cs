@@ -14,6 +14,27 @@ public sealed partial class LevelPhase
     /// <summary>Length of the fuse in seconds of game time.</summary>
     public const float ComboExplosionFuseSeconds = 0.99f;
 
+    private BoardRules? _rules;
+    private GameConfigData? _rulesOf;
+
+    /// <summary>
+    /// Whether a combo this large blows up in the running level; when not, <see cref="Co_DoComboExplosion"/> ends at
+    /// once, and a caller on every press need not start it.
+    /// </summary>
+    public bool Explodes(int comboMultiplier) =>
+        GameManager.Instance is { } manager && RulesOf(manager.Config).Explodes(comboMultiplier, manager.Level?.Type == LevelInfo.LevelType.NoDeck);
+
+    private BoardRules RulesOf(GameConfigData config)
+    {
+        if (_rules is null || !ReferenceEquals(_rulesOf, config) || _rules.MinForComboBomb != config.minForComboBomb)
+        {
+            _rules = BoardRules.From(config);
+            _rulesOf = config;
+        }
+
+        return _rules;
+    }
+
     /// <summary>
     /// Plays the fuse on the pressed card, then collects every board card within reach of the point, covered or
     /// not, for a flat amount each. Ends at once when the combo is too small or the level has no deck.
@@ -21,16 +42,12 @@ public sealed partial class LevelPhase
     public IEnumerator<Wait> Co_DoComboExplosion(int comboMultiplier, Vector3 explosionPoint, Card card)
     {
         var manager = GameManager.Instance;
-        if (manager is null)
+        if (manager is null || !Explodes(comboMultiplier))
         {
             yield break;
         }
 
-        var rules = BoardRules.From(manager.Config);
-        if (!rules.Explodes(comboMultiplier, manager.Level?.Type == LevelInfo.LevelType.NoDeck))
-        {
-            yield break;
-        }
+        var rules = RulesOf(manager.Config);
 
         // Chosen before the fuse: cards that come within reach later are spared.
         var cardsAroundPoint = new List<Card>();
@@ -53,7 +70,7 @@ public sealed partial class LevelPhase
         if (manager.Prefabs.comboExplosionPrefab is { } effect)
         {
             var canvas = GameCanvas.Instance is { } c ? c.Transform : null;
-            Instantiate(effect, explosionPoint, Quaternion.Identity, canvas);
+            InstantiatePooled(effect, explosionPoint, Quaternion.Identity, canvas);
         }
 
         AudioManager.Instance?.PlayComboBombAudio();

@@ -26,6 +26,7 @@ public sealed partial class LevelPhase : Component
     public LevelPhaseInfo? Info { get; private set; }
 
     private readonly List<Card> _countBuffer = new();
+    private readonly List<Card> _unlockBuffer = new();
     private long _cardCountAt = -1;
     private int _cardCount;
 
@@ -49,6 +50,13 @@ public sealed partial class LevelPhase : Component
 
             return _cardCount;
         }
+    }
+
+    /// <summary>Fills the list (cleared first) with what <see cref="EnabledCards"/> returns, making no new list.</summary>
+    public void GetEnabledCards(List<Card> into)
+    {
+        GameObject.GetComponentsInChildren(into);
+        into.RemoveAll(static c => !c.IsEnabled);
     }
 
     public List<Card> EnabledCards
@@ -99,7 +107,21 @@ public sealed partial class LevelPhase : Component
     /// <summary>Decides afresh for every card whether a card later in drawing order covers it.</summary>
     public void UnlockTopLayers()
     {
-        var cards = AllCards;
+        // Runs after every press; the card list is kept between runs instead of made anew.
+        var cards = _unlockBuffer;
+        GameObject.GetComponentsInChildren(cards);
+        try
+        {
+            UnlockTopLayers(cards);
+        }
+        finally
+        {
+            cards.Clear();
+        }
+    }
+
+    private void UnlockTopLayers(List<Card> cards)
+    {
         var count = cards.Count;
         if (count == 0)
         {

@@ -18,6 +18,9 @@ public sealed class Card : Component
     /// <summary>The animator's id of "isLocked", shared by every card.</summary>
     public static readonly int s_IsLocked = Animator.StringToHash(CardAnimations.IsLocked);
 
+    private Action<Card>? _pressEntryHook;
+    private PointerTriggerEntry? _pressEntry;
+
     public bool IsEnabled { get; private set; }
 
     /// <summary>The face. Faces are compared by identity, never by content.</summary>
@@ -59,7 +62,19 @@ public sealed class Card : Component
         }
 
         trigger.Triggers.Clear();
-        trigger.Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, () => onCardPressed(this)));
+        trigger.Triggers.Add(PressEntryFor(onCardPressed));
+    }
+
+    // The deck installs the same hook again after every lock and press; its entry is made once per hook.
+    private PointerTriggerEntry PressEntryFor(Action<Card> onCardPressed)
+    {
+        if (_pressEntry is null || !onCardPressed.Equals(_pressEntryHook))
+        {
+            _pressEntryHook = onCardPressed;
+            _pressEntry = new PointerTriggerEntry(PointerEventType.PointerDown, () => onCardPressed(this));
+        }
+
+        return _pressEntry;
     }
 
     public void StartEffects() => animator?.Play("Spawn");

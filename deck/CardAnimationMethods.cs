@@ -4,7 +4,7 @@ using MatchStack.Game;
 
 namespace MatchStack.Deck;
 
-/// <summary>Particle effects that the card's clips ask for through their events.</summary>
+/// <summary>Particle effects that the card's clips ask for through their events; every card makes them, so they come from the pool.</summary>
 public sealed class CardAnimationMethods : Component
 {
     public ObjectTemplate? spawnParticlesPrefab;
@@ -16,7 +16,7 @@ public sealed class CardAnimationMethods : Component
     {
         if (spawnParticlesPrefab is not null)
         {
-            Instantiate(spawnParticlesPrefab, Transform.Position, TemplateRotation(spawnParticlesPrefab), Transform);
+            InstantiatePooled(spawnParticlesPrefab, Transform.Position, TemplateRotation(spawnParticlesPrefab), Transform);
         }
     }
 
@@ -30,7 +30,7 @@ public sealed class CardAnimationMethods : Component
 
         // The card template puts the effect's spot on the first child; without one the object itself will do.
         var at = Transform.ChildCount > 0 ? Transform.GetChild(0).Position : Transform.Position;
-        Instantiate(wrongParticlesPrefab, at, TemplateRotation(wrongParticlesPrefab), GameCanvas.Instance?.Transform);
+        InstantiatePooled(wrongParticlesPrefab, at, TemplateRotation(wrongParticlesPrefab), GameCanvas.Instance?.Transform);
     }
 
     /// <summary>Stays where the card was collected, on the game canvas, at the template's own scale.</summary>
@@ -41,7 +41,7 @@ public sealed class CardAnimationMethods : Component
             return;
         }
 
-        var copy = Instantiate(collectParticlesPrefab, Transform.Position, TemplateRotation(collectParticlesPrefab), GameCanvas.Instance?.Transform);
+        var copy = InstantiatePooled(collectParticlesPrefab, Transform.Position, TemplateRotation(collectParticlesPrefab), GameCanvas.Instance?.Transform);
         copy.Transform.LocalScale = collectParticlesPrefab.Inspect().Transform.LocalScale;
     }
 

@@ -36,9 +36,11 @@ public sealed partial class CardDeck
         AudioManager.Instance?.PlayCardPressAudio();
 
         var joker = _cards.joker;
+        var enabled = _handScratch;
         if (joker is not null && ReferenceEquals(card.Data, joker))
         {
-            foreach (var boardCard in phase.EnabledCards)
+            phase.GetEnabledCards(enabled);
+            foreach (var boardCard in enabled)
             {
                 boardCard.ForceChangeData(joker);
                 boardCard.SetEnabled(true);
@@ -46,21 +48,27 @@ public sealed partial class CardDeck
             }
         }
 
-        var origin = card.Transform.Position;
+        var matches = RentTargets();
+        phase.GetEnabledCards(enabled);
+        foreach (var boardCard in enabled)
+        {
+            if (ReferenceEquals(boardCard.Data, card.Data))
+            {
+                matches.Add(boardCard);
+            }
+        }
 
-        // OrderBy is stable: equal distances keep board order.
-        var matches = phase.EnabledCards
-            .Where(c => ReferenceEquals(c.Data, card.Data))
-            .OrderBy(c => Vector3.Distance(c.Transform.Position, origin))
-            .ToList();
+        enabled.Clear();
+        SortByDistance(matches, card.Transform.Position);
 
         if (matches.Count == 0)
         {
+            ReturnTargets(matches);
             card.WrongCard();
             SpendCard(card);
             Haptics.Play(HapticPreset.RigidImpact);
             AudioManager.Instance?.PlayWrongCardAudio();
-            if (FaceUpCards.Count == 0)
+            if (FaceUpCardCount == 0)
             {
                 DealFromDeck();
             }
@@ -92,7 +100,7 @@ public sealed partial class CardDeck
         GameObject? trail = null;
         if (_prefabs.cardTrailPrefab is { } trailPrefab)
         {
-            trail = Instantiate(trailPrefab, card.Transform);
+            trail = InstantiatePooled(trailPrefab, card.Transform);
             trail.Transform.LocalPosition = Vector3.Zero;
             StartParticles(trail);
         }
@@ -135,7 +143,7 @@ public sealed partial class CardDeck
             explosionPoint = end;
             target.Collect(m * _config.pointsPerGoal, 1f);
             AudioManager.Instance?.PlayComboAudio(m);
-            _gameManager.SpawnFloatingText("X" + m.ToString(CultureInfo.InvariantCulture), MultiplierTextColor, card.Transform.Position, 1f);
+            _gameManager.SpawnFloatingText(MultiplierText(m), MultiplierTextColor, card.Transform.Position, 1f);
             yield return Wait.ForSeconds(_config.collectPauseDuration);
         }
 
@@ -149,8 +157,9 @@ public sealed partial class CardDeck
             explosionPoint = last.Transform.Position;
         }
 
+        // A combo too small to blow up would end the routine at once; it is not started then.
         var board = Exists(_gameManager.CurrentPhase) ? _gameManager.CurrentPhase : _phase;
-        if (Exists(board))
+        if (Exists(board) && board.Explodes(CurrentComboMultiplier))
         {
             var explosion = StartCoroutine(board.Co_DoComboExplosion(CurrentComboMultiplier, explosionPoint, card));
             yield return Wait.ForRoutine(explosion);
@@ -174,22 +183,84 @@ public sealed partial class CardDeck
         }
 
         LockDeck(false);
-        if (FaceUpCards.Count == 0)
+        if (FaceUpCardCount == 0)
         {
             DealFromDeck();
         }
 
         CurrentComboMultiplier = 0;
+        ReturnTargets(sameCardsOnBoard);
         RaiseCollectionFinished();
+    }
+
+    /// <summary>"X1", "X2" ... made once each: every collected card shows one.</summary>
+    internal static string MultiplierText(int m)
+    {
+        var cache = MultiplierTexts;
+        if (m < 0 || m >= cache.Length)
+        {
+            return "X" + m.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return cache[m] ??= "X" + m.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static readonly string?[] MultiplierTexts = new string?[256];
+
+    // Stable, like an ordered query: equal distances keep board order. A press matches a few dozen cards at most.
+    private void SortByDistance(List<Card> cards, Vector3 origin)
+    {
+        var distances = _distanceScratch;
+        distances.Clear();
+        foreach (var c in cards)
+        {
+            distances.Add(Vector3.Distance(c.Transform.Position, origin));
+        }
+
+        for (var i = 1; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            var d = distances[i];
+            var j = i - 1;
+            while (j >= 0 && distances[j] > d)
+            {
+                cards[j + 1] = cards[j];
+                distances[j + 1] = distances[j];
+                j--;
+            }
+
+            cards[j + 1] = card;
+            distances[j + 1] = d;
+        }
+
+        distances.Clear();
+    }
+
+    // A sequence keeps its targets until it ends; a second one may start meanwhile, so each gets a list of its own.
+    private List<Card> RentTargets() => _spareTargets.Count > 0 ? _spareTargets.Pop() : new List<Card>();
+
+    private void ReturnTargets(List<Card> targets)
+    {
+        targets.Clear();
+        _spareTargets.Push(targets);
     }
 
     private static void StartParticles(GameObject root)
     {
-        foreach (var emitter in root.GetComponentsInChildren<ParticleEmitter>())
+        var emitters = EmitterScratch;
+        root.GetComponentsInChildren(emitters);
+        foreach (var emitter in emitters)
         {
             emitter.Play();
         }
+
+        emitters.Clear();
     }
+
+    [ThreadStatic]
+    private static List<ParticleEmitter>? _emitterScratch;
+
+    private static List<ParticleEmitter> EmitterScratch => _emitterScratch ??= new();
 
     private static Animator? AnimatorOf(Card card) => card.animator ?? card.GetComponent<Animator>();
 

@@ -77,11 +77,12 @@ public sealed partial class CardDeck
             AudioManager.Instance?.PlayDeckPressAudio();
         }
 
-        foreach (var point in _cardPoints.ToArray())
+        // Dealing adds no slot, so the list itself is walked.
+        for (var i = 0; i < _cardPoints.Count; i++)
         {
-            if (Exists(point))
+            if (Exists(_cardPoints[i]))
             {
-                GiveCardToPoint(point);
+                GiveCardToPoint(_cardPoints[i]);
             }
         }
 
@@ -114,12 +115,22 @@ public sealed partial class CardDeck
         }
 
         var r2 = UnitDraw();
-        var enabled = Exists(_phase) ? _phase.EnabledCards : new List<Card>();
+        var enabled = _handScratch;
+        enabled.Clear();
+        if (Exists(_phase))
+        {
+            _phase.GetEnabledCards(enabled);
+        }
+
         var goodCardChance = level?.difficulty.goodCardChance ?? 0f;
         if (r2 < goodCardChance && enabled.Count > 0)
         {
-            return enabled[RangeDraw(0, enabled.Count)].Data;
+            var pick = enabled[RangeDraw(0, enabled.Count)].Data;
+            enabled.Clear();
+            return pick;
         }
+
+        enabled.Clear();
 
         var unique = _phaseInfo?.UniqueCards;
         if (unique is null || unique.Count == 0)
@@ -146,7 +157,8 @@ public sealed partial class CardDeck
         }
 
         var start = deckPoint is not null ? deckPoint.Position : Transform.Position;
-        var go = Instantiate(template, start, Quaternion.Identity, Transform);
+        // Dealt cards come and go all through a level (spent, flown across the board); the pool keeps them.
+        var go = InstantiatePooled(template, start, Quaternion.Identity, Transform);
         go.Transform.LocalScale = new Vector3(1.15f, 1.15f, 0f);
         if (go.GetComponent<Card>() is not { } card)
         {
@@ -156,7 +168,7 @@ public sealed partial class CardDeck
         }
 
         card.Initialize(data);
-        card.SetClickable(OnCardPressed);
+        card.SetClickable(PressHandler);
         StartCoroutine(Co_MoveCard(card, start, point.Transform.Position, point.Transform));
     }
 

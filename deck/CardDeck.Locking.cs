@@ -36,13 +36,23 @@ public sealed partial class CardDeck
     private void ApplyLock(bool value)
     {
         IsLocked = value;
-        var handCards = HandContainer.GameObject.GetComponentsInChildren<Card>();
         if (value)
         {
+            var handCards = _handScratch;
+            HandContainer.GameObject.GetComponentsInChildren(handCards);
             foreach (var card in handCards)
             {
+                // A card already locked without a trigger has no hook to lose. Removing it again would add a
+                // trigger only to remove it at the frame's end, every frame of a card's flight.
+                if (!card.IsEnabled && card.GetComponent<PointerTrigger>() is null)
+                {
+                    continue;
+                }
+
                 card.SetClickable(null);
             }
+
+            handCards.Clear();
         }
         else
         {
@@ -66,7 +76,9 @@ public sealed partial class CardDeck
             }
 
             var slot = point.Transform;
-            foreach (var card in point.GetComponentsInChildren<Card>())
+            var pile = _slotScratch;
+            point.GameObject.GetComponentsInChildren(pile);
+            foreach (var card in pile)
             {
                 var isTop = ReferenceEquals(card.Transform.Parent, slot) && card.Transform.SiblingIndex == slot.ChildCount - 1;
 
@@ -78,8 +90,10 @@ public sealed partial class CardDeck
                     continue;
                 }
 
-                card.SetClickable(isTop ? OnCardPressed : null);
+                card.SetClickable(isTop ? PressHandler : null);
             }
+
+            pile.Clear();
         }
     }
 

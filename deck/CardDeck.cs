@@ -22,6 +22,13 @@ public sealed partial class CardDeck : Component
     public Animator animator = null!;
 
     private readonly List<FaceUpCardPoint> _cardPoints = new();
+
+    // Reused by the hand's lock and refresh, which run on every press and every frame of a card's flight.
+    private readonly List<Card> _slotScratch = new();
+    private readonly List<Card> _handScratch = new();
+    private Action<Card>? _pressHandler;
+    private readonly List<float> _distanceScratch = new();
+    private readonly Stack<List<Card>> _spareTargets = new();
     private GameManager _gameManager = null!;
     private GameCardsData _cards = new();
     private GamePrefabsData _prefabs = new();
@@ -30,6 +37,8 @@ public sealed partial class CardDeck : Component
     private LevelPhaseInfo? _phaseInfo;
     private float _lastTimePressedDeck = float.MinValue;
     private float _timeSpawned;
+    private int _shownCount = -1;
+    private string? _shownCountText;
 
     public event Action? OnCollectionFinishedEvent;
 
@@ -70,6 +79,26 @@ public sealed partial class CardDeck : Component
         }
     }
 
+    /// <summary>How many cards <see cref="FaceUpCards"/> would hold, counted without making the list.</summary>
+    internal int FaceUpCardCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var point in _cardPoints)
+            {
+                if (Exists(point))
+                {
+                    point.GameObject.GetComponentsInChildren(_slotScratch);
+                    count += _slotScratch.Count;
+                }
+            }
+
+            _slotScratch.Clear();
+            return count;
+        }
+    }
+
     /// <summary>Cards that have left the deck but not yet landed in their slots.</summary>
     internal int CardsInFlight
     {
@@ -77,8 +106,10 @@ public sealed partial class CardDeck : Component
         {
             // A dealt card is a child of the deck object until it lands; the hand container holds the landed ones.
             var count = 0;
-            foreach (var child in Transform.Children)
+            var t = Transform;
+            for (var i = 0; i < t.ChildCount; i++)
             {
+                var child = t.GetChild(i);
                 if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyPending && child.GetComponent<Card>() is { IsDestroyed: false })
                 {
                     count++;
@@ -139,9 +170,12 @@ public sealed partial class CardDeck : Component
 
     private void UpdateCardsRemainingText()
     {
-        if (countTextMesh is not null && !countTextMesh.IsDestroyed)
+        // Written only when the count changed: a label of a large deck would otherwise make a string every frame.
+        if (countTextMesh is not null && !countTextMesh.IsDestroyed && (_shownCount != CardsRemainingAmount || !ReferenceEquals(countTextMesh.Text, _shownCountText)))
         {
-            countTextMesh.Text = CardsRemainingAmount.ToString(CultureInfo.InvariantCulture);
+            _shownCount = CardsRemainingAmount;
+            _shownCountText = CardsRemainingAmount.ToString(CultureInfo.InvariantCulture);
+            countTextMesh.Text = _shownCountText;
         }
     }
 
@@ -205,6 +239,9 @@ public sealed partial class CardDeck : Component
     }
 
     private Transform HandContainer => cardsLayoutGroup is not null ? cardsLayoutGroup : Transform;
+
+    /// <summary>The press hook every hand card gets, made once rather than at each lock and refresh.</summary>
+    private Action<Card> PressHandler => _pressHandler ??= OnCardPressed;
 
     private void RaiseCollectionFinished() => OnCollectionFinishedEvent?.Invoke();
 }

@@ -49,12 +49,12 @@ public sealed partial class GameManager
             return;
         }
 
-        foreach (var child in rewardTextPoint.Children)
+        for (var i = 0; i < rewardTextPoint.ChildCount; i++)
         {
-            EngineObject.Destroy(child.GameObject);
+            EngineObject.Destroy(rewardTextPoint.GetChild(i).GameObject);
         }
 
-        var text = EngineObject.Instantiate(template, rewardTextPoint);
+        var text = EngineObject.InstantiatePooled(template, rewardTextPoint);
         text.Transform.LocalPosition = Vector3.Zero;
     }
 
@@ -67,7 +67,7 @@ public sealed partial class GameManager
         }
 
         var parent = GameCanvas.Instance is { } canvas ? canvas.Transform : null;
-        var go = EngineObject.Instantiate(template, parent);
+        var go = EngineObject.InstantiatePooled(template, parent);
         go.Transform.Position = pos;
         go.Transform.LocalScale *= scaleMultiplier;
         if (go.GetComponentInChildren<TextLabel>() is { } label)
@@ -149,7 +149,8 @@ public sealed partial class GameManager
         }
     }
 
-    private bool IsBoardCleared => CurrentPhase.AllCards.Count == 0;
+    // Asked after every press; the board's count is kept until its tree changes.
+    private bool IsBoardCleared => CurrentPhase.CardCount == 0;
 
     /// <summary>The running board is empty and another phase follows it.</summary>
     private bool IsClearedBeforeLastPhase => IsBoardCleared && CurrentPhaseAsInt < Level.phases.Count;

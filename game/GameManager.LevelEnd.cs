@@ -55,7 +55,8 @@ public sealed partial class GameManager
 
         if (prefabs.endCanvasPrefab is { } template)
         {
-            var screen = EngineObject.Instantiate(template);
+            // Every won level shows it, so the pool keeps it across the scene loads in between.
+            var screen = EngineObject.InstantiatePooled(template, null);
             screen.GetComponent<EndCanvas>()?.Initialize(true, config);
             GameSignals.RaiseScreen("EndCanvas");
         }
@@ -93,7 +94,7 @@ public sealed partial class GameManager
         var deckEmpty = CardDeck.CardsRemainingAmount == 0;
 
         // Cards still flying to their slots are about to be in the hand.
-        var allEmpty = deckEmpty && CardDeck.FaceUpCards.Count == 0 && CardDeck.CardsInFlight == 0;
+        var allEmpty = deckEmpty && CardDeck.FaceUpCardCount == 0 && CardDeck.CardsInFlight == 0;
 
         // A progress that is not a number compares false and never wins.
         if (Level.Type != LevelInfo.LevelType.Bonus && progress > WinThreshold)

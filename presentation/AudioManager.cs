@@ -1,5 +1,6 @@
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 using MatchStack.Util;
 
@@ -54,6 +55,18 @@ public sealed class AudioManager : SingletonMB<AudioManager>
 
     protected override void Awake() => IsEnabled = GameData.MusicSetting;
 
+    // Every play has an object of its own; one template per clip lets the engine's pool keep them between plays
+    // and across levels (a new level brings a new manager, not new clips).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, ObjectTemplate> Holders = new();
+
+    private static ObjectTemplate HolderOf(AudioClip clip) =>
+        Holders.GetValue(clip, static c => new ObjectTemplate("TempAudio(" + c.Name + ")", () =>
+        {
+            var holder = new GameObject("TempAudio(" + c.Name + ")");
+            holder.AddComponent<AudioSource>();
+            return holder;
+        }));
+
     private void PlayClip(string slot, AudioData? audioData, float pitch)
     {
         if (IsDisabled || audioData?.audioClip is not { } clip)
@@ -61,9 +74,8 @@ public sealed class AudioManager : SingletonMB<AudioManager>
             return;
         }
 
-        var holder = new GameObject("TempAudio(" + clip.Name + ")");
-        holder.Transform.Position = System.Numerics.Vector3.Zero;
-        var source = holder.AddComponent<AudioSource>();
+        var holder = InstantiatePooled(HolderOf(clip), null);
+        var source = holder.GetComponent<AudioSource>()!;
         source.Pitch = pitch;
         source.Clip = clip;
         source.Volume = audioData.volume;

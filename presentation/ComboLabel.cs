@@ -31,8 +31,9 @@ public sealed class ComboLabel : Component
             return;
         }
 
-        foreach (var child in parent.Children)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
+            var child = parent.GetChild(i);
             if (child.GameObject.GetComponent<ComboLabel>() is { } label && !ReferenceEquals(label, except) && !child.GameObject.IsDestroyPending)
             {
                 label.GiveWay();
@@ -47,6 +48,9 @@ public sealed class ComboLabel : Component
             _fading = 0f;
         }
     }
+
+    // A label taken again from the pool reads at full strength until the next one comes.
+    protected override void OnEnable() => _fading = -1f;
 
     protected override void Start() => GiveWayAll(Transform.Parent, this);
 

@@ -16,8 +16,12 @@ public sealed class TrailFade : Component
 
     private CanvasGroup? _group;
     private bool _left;
+    private readonly List<ParticleEmitter> _emitters = new();
 
     protected override void Awake() => _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+
+    // A trail taken again from the pool sheds sparks on its new card until it is left behind once more.
+    protected override void OnEnable() => _left = false;
 
     protected override void Update()
     {
@@ -30,10 +34,13 @@ public sealed class TrailFade : Component
         {
             // Sparks already in the air settle; no new ones are shed from the empty spot.
             _left = true;
-            foreach (var emitter in GetComponentsInChildren<ParticleEmitter>())
+            GameObject.GetComponentsInChildren(_emitters);
+            foreach (var emitter in _emitters)
             {
                 emitter.Stop();
             }
+
+            _emitters.Clear();
         }
 
         _group.Alpha = Math.Max(0f, _group.Alpha - (Time.UnscaledDeltaTime / fadeSeconds));

@@ -162,6 +162,29 @@ public sealed class DealingTests
     }
 
     [Fact]
+    public void While_dealt_cards_fly_the_hand_stays_locked_without_triggers_and_the_frames_make_no_garbage()
+    {
+        var options = OneCardBoard();
+        options.FrameSeconds = 0.01;
+        using var scene = TestLevel.StartSettled(options);
+        scene.PressDeck();
+        scene.Host.Step(2);
+        var hand = Enumerable.Range(0, 3).Select(i => scene.Slots[i].Transform.GetChild(1).GetComponent<Card>()!).ToList();
+
+        // The middle of the flight: every frame locks the hand again, which must not add and drop a trigger each time.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Host.Step(10);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(scene.Deck.IsLocked);
+        Assert.All(hand, c => Assert.False(c.IsEnabled));
+        Assert.All(hand, c => Assert.Null(c.GetComponent<PointerTrigger>()));
+        Assert.True(scene.Host.StepUntil(() => !scene.Deck.IsLocked));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.NotNull(scene.TopOf(i)!.GetComponent<PointerTrigger>()));
+    }
+
+    [Fact]
     public void A_forced_hand_sets_the_number_of_slots_in_a_normal_level()
     {
         var options = OneCardBoard();

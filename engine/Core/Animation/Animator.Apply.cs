@@ -21,7 +21,12 @@ public sealed partial class Animator
     {
         var bindings = Controller?.Bindings ?? [];
         _bindingsOf = Controller;
-        _bindingValues = new float[bindings.Count];
+        if (_bindingValues.Length != bindings.Count)
+        {
+            // Kept when the count is the same: a pooled copy starts over on every use.
+            _bindingValues = bindings.Count == 0 ? [] : new float[bindings.Count];
+        }
+
         for (var i = 0; i < bindings.Count; i++)
         {
             var b = bindings[i];
@@ -70,9 +75,51 @@ public sealed partial class Animator
         var clip = _state?.Clip;
         var bound = Bind(clip);
         var layout = bound.Layout;
-        var values = bound.Values;
-        var isSet = bound.IsSet;
-        Array.Clear(isSet);
+        var n = layout.Paths.Length;
+
+        // The values live only for this call, so every animator shares one pair of arrays; a write that wakes
+        // another animator (an object shown) nests, and the inner call makes its own.
+        var borrowed = !_scratchInUse;
+        float[] values;
+        bool[] isSet;
+        if (borrowed)
+        {
+            values = _scratchValues is { } v && v.Length >= n ? v : _scratchValues = new float[Math.Max(n, 16)];
+            isSet = _scratchSet is { } s && s.Length >= n ? s : _scratchSet = new bool[Math.Max(n, 16)];
+            _scratchInUse = true;
+        }
+        else
+        {
+            values = new float[n];
+            isSet = new bool[n];
+        }
+
+        try
+        {
+            Evaluate(bound, clip, values, isSet);
+        }
+        finally
+        {
+            if (borrowed)
+            {
+                _scratchInUse = false;
+            }
+        }
+    }
+
+    [ThreadStatic]
+    private static float[]? _scratchValues;
+
+    [ThreadStatic]
+    private static bool[]? _scratchSet;
+
+    [ThreadStatic]
+    private static bool _scratchInUse;
+
+    private void Evaluate(BoundChannels bound, AnimationClip? clip, float[] values, bool[] isSet)
+    {
+        var layout = bound.Layout;
+        Array.Clear(isSet, 0, layout.Paths.Length);
         if (clip is not null)
         {
             var tracks = clip.Tracks;
@@ -338,9 +385,5 @@ public sealed partial class Animator
         public ChannelLayout Layout { get; } = layout;
 
         public PathTarget[] Targets { get; } = targets;
-
-        public float[] Values { get; } = new float[layout.Paths.Length];
-
-        public bool[] IsSet { get; } = new bool[layout.Paths.Length];
     }
 }

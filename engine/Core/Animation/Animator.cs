@@ -24,8 +24,9 @@ public sealed partial class Animator : Component
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> ParameterNames = new();
     // Made on first use: a board holds a hundred animators, and most never set a parameter.
-    private Dictionary<string, bool>? _boolValues;
-    private HashSet<string>? _setTriggers;
+    // Short lists searched in order: a controller has a parameter or two, and a board holds a hundred animators.
+    private List<(string Name, bool Value)>? _boolValues;
+    private List<string>? _setTriggers;
     private HashSet<string>? _warned;
     private List<string>? _triggerHistory;
     [ThreadStatic]
@@ -50,7 +51,7 @@ public sealed partial class Animator : Component
     public float NormalizedTime => _state?.Clip is { } clip ? _time / clip.Length : 0f;
 
     /// <summary>Triggers set since the animator last consumed them (for tests and debugging).</summary>
-    public IReadOnlyCollection<string> PendingTriggers => _setTriggers ??= new(StringComparer.Ordinal);
+    public IReadOnlyCollection<string> PendingTriggers => _setTriggers ??= new();
 
     /// <summary>Every trigger ever set on this animator, in order (tests read it).</summary>
     public List<string> TriggerHistory => _triggerHistory ??= new();
@@ -65,10 +66,34 @@ public sealed partial class Animator : Component
             return;
         }
 
-        (_boolValues ??= new(StringComparer.Ordinal))[name] = value;
+        var values = _boolValues ??= new(1);
+        for (var i = 0; i < values.Count; i++)
+        {
+            if (string.Equals(values[i].Name, name, StringComparison.Ordinal))
+            {
+                values[i] = (name, value);
+                return;
+            }
+        }
+
+        values.Add((name, value));
     }
 
-    public bool GetBool(string name) => _boolValues is not null && _boolValues.GetValueOrDefault(name);
+    public bool GetBool(string name)
+    {
+        if (_boolValues is { } values)
+        {
+            for (var i = 0; i < values.Count; i++)
+            {
+                if (string.Equals(values[i].Name, name, StringComparison.Ordinal))
+                {
+                    return values[i].Value;
+                }
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The numeric id of a parameter name; the same name always gives the same id, in every run.</summary>
     public static int StringToHash(string name)
@@ -109,7 +134,12 @@ public sealed partial class Animator : Component
             return;
         }
 
-        (_setTriggers ??= new(StringComparer.Ordinal)).Add(name);
+        var set = _setTriggers ??= new(2);
+        if (!set.Contains(name))
+        {
+            set.Add(name);
+        }
+
         TriggerHistory.Add(name);
     }
 
@@ -130,6 +160,29 @@ public sealed partial class Animator : Component
     }
 
     protected override void Start() => EnsureStarted();
+
+    private float _builtSpeed = 1f;
+    private bool _builtUnscaled;
+
+    internal override void NoteBuilt()
+    {
+        _builtSpeed = Speed;
+        _builtUnscaled = UseUnscaledTime;
+    }
+
+    // A pooled copy starts its default state again, with no parameter, trigger or speed left from its last life;
+    // what it bound stays, as the objects it binds are the same.
+    internal override void ResetForReuse()
+    {
+        _state = null;
+        _time = 0f;
+        _started = false;
+        _boolValues?.Clear();
+        _setTriggers?.Clear();
+        _triggerHistory?.Clear();
+        Speed = _builtSpeed;
+        UseUnscaledTime = _builtUnscaled;
+    }
 
     internal override bool HasEngineTick => true;
 

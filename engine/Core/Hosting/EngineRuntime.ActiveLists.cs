@@ -154,9 +154,11 @@ public sealed partial class EngineRuntime
             }
         }
 
-        foreach (var child in t.ChildList.ToArray())
+        // Only gathers; nothing runs during the walk, so the live list will do.
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectSubtree(child, into, onlyActive);
+            CollectSubtree(children[i], into, onlyActive);
         }
     }
 }

@@ -32,7 +32,12 @@ public sealed partial class EngineRuntime
         switch (obj)
         {
             case GameObject go:
-                DestroyObjectNow(go);
+                // A pooled copy is parked instead; one that cannot be goes the usual way.
+                if (go.Pooled is null || !Pool.TakeBack(go))
+                {
+                    DestroyObjectNow(go);
+                }
+
                 break;
             case Transform t:
                 Log.Error($"A transform cannot be removed from '{t.GameObject.Name}'; destroy the object instead.");
@@ -64,6 +69,7 @@ public sealed partial class EngineRuntime
             return;
         }
 
+        RescuePooled(go.Transform);
         var all = DisableSubtree(go);
         foreach (var c in all)
         {
@@ -75,6 +81,7 @@ public sealed partial class EngineRuntime
 
         if (go.IsDestroyed)
         {
+            ReturnList(all);
             return;
         }
 
@@ -84,8 +91,29 @@ public sealed partial class EngineRuntime
             Timers.Cancel(c, null);
         }
 
+        ReturnList(all);
         go.Transform.DetachFromParentForDestroy();
         MarkTreeDestroyed(go.Transform);
+    }
+
+    // Pooled copies below a destroyed object (the hand's cards when the deck goes, everything at a scene load) go
+    // back to their pool instead of down with it; to everyone else they are just as gone.
+    private void RescuePooled(Transform t)
+    {
+        var children = t.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count)
+            {
+                continue;
+            }
+
+            var child = children[i].GameObject;
+            if (child.Pooled is null || !Pool.TakeBack(child))
+            {
+                RescuePooled(child.Transform);
+            }
+        }
     }
 
     private static void MarkTreeDestroyed(Transform t)
@@ -126,6 +154,41 @@ public sealed partial class EngineRuntime
         c.IsDestroyed = true;
     }
 
+    /// <summary>
+    /// What the engine still holds for a tree that leaves without being destroyed (a pooled copy): its routines,
+    /// timers, delayed removals and first-frame calls.
+    /// </summary>
+    internal void ForgetTree(GameObject root)
+    {
+        var t = root.Transform;
+        Routines.StopInTree(root);
+        Timers.CancelInTree(t);
+        for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (InTree(_delayedDestroy[i].Target, t))
+            {
+                _delayedDestroy.RemoveAt(i);
+            }
+        }
+
+        for (var i = _pendingStart.Count - 1; i >= 0; i--)
+        {
+            var c = _pendingStart[i];
+            if (InTree(c, t))
+            {
+                c.StartQueued = false;
+                _pendingStart.RemoveAt(i);
+            }
+        }
+    }
+
+    private static bool InTree(EngineObject obj, Transform root) => obj switch
+    {
+        GameObject go => go.Transform.IsChildOf(root),
+        Component c => !c.IsDestroyed && c.Transform.IsChildOf(root),
+        _ => false,
+    };
+
     private void RunDelayedDestroys()
     {
         if (_delayedDestroy.Count == 0)
@@ -153,13 +216,17 @@ public sealed partial class EngineRuntime
     {
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
+            // Swapped, not copied: destruction calls may ask for more, which the next round takes.
+            var batch = _pendingDestroy;
+            _pendingDestroy = _destroyBatch;
+            _destroyBatch = batch;
             foreach (var obj in batch)
             {
                 obj.IsDestroyPending = false;
                 DestroyNow(obj);
             }
+
+            batch.Clear();
         }
     }
 }

@@ -37,14 +37,14 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        DisableSubtree(go);
+        ReturnList(DisableSubtree(go));
         Routines.StopInTree(go);
     }
 
-    /// <summary>Runs the disable calls of every enabled component at or below the object; returns them all.</summary>
+    /// <summary>Runs the disable calls of every enabled component at or below the object; returns them all (a rented list).</summary>
     private List<Component> DisableSubtree(GameObject go)
     {
-        var all = new List<Component>();
+        var all = RentList();
         CollectSubtree(go.Transform, all, onlyActive: false);
         foreach (var c in all)
         {
@@ -58,6 +58,17 @@ public sealed partial class EngineRuntime
         return all;
     }
 
+    // Lists for the subtree walks, which nest when a lifecycle call creates, shows or hides objects.
+    private readonly Stack<List<Component>> _spareLists = new();
+
+    private List<Component> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
+
     private void AwakenTree(GameObject root)
     {
         if (!root.ActiveInHierarchy)
@@ -65,7 +76,7 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        var list = new List<Component>();
+        var list = RentList();
         CollectSubtree(root.Transform, list, onlyActive: true);
         foreach (var c in list)
         {
@@ -74,6 +85,8 @@ public sealed partial class EngineRuntime
                 Wake(c);
             }
         }
+
+        ReturnList(list);
     }
 
     private void Wake(Component c)

@@ -38,7 +38,8 @@ public sealed partial class EngineRuntime
 
     private readonly Dictionary<string, Action> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> _pendingStart = new();
-    private readonly List<EngineObject> _pendingDestroy = new();
+    private List<EngineObject> _pendingDestroy = new();
+    private List<EngineObject> _destroyBatch = new();
     private readonly List<(EngineObject Target, double At)> _delayedDestroy = new();
     private readonly List<Component> _frameBuffer = new();
     private readonly List<Component> _startBuffer = new();
@@ -61,6 +62,7 @@ public sealed partial class EngineRuntime
         ActiveScene = new Scene("Empty");
         KeptScene = new Scene("DontDestroyOnLoad");
         Tweens.Clock = Clock;
+        Pool = new ObjectPool(this);
         _current = this;
     }
 
@@ -85,6 +87,9 @@ public sealed partial class EngineRuntime
     public HapticsService Haptics { get; } = new();
 
     public TweenRunner Tweens { get; } = new();
+
+    /// <summary>Copies of often-made templates kept for reuse (<see cref="EngineObject.InstantiatePooled(ObjectTemplate, Transform?)"/>).</summary>
+    public ObjectPool Pool { get; }
 
     /// <summary>Where sounds go; the headless default records them.</summary>
     public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();

@@ -136,6 +136,16 @@ public abstract class Component : EngineObject
 
     internal virtual bool HasEngineTick => false;
 
+    /// <summary>A pooled copy was just recorded with this component on it (engine components keep what they must restore).</summary>
+    internal virtual void NoteBuilt()
+    {
+    }
+
+    /// <summary>A pooled copy is being taken again: engine components drop what their last life left behind.</summary>
+    internal virtual void ResetForReuse()
+    {
+    }
+
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 

@@ -53,6 +53,19 @@ public abstract class EngineObject
     public static GameObject Instantiate(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         template.Instantiate(parent, position, rotation);
 
+    /// <summary>
+    /// Like <see cref="Instantiate(ObjectTemplate, Transform?)"/>, from the engine's pool: a copy destroyed earlier
+    /// is taken again when one waits (see <see cref="ObjectPool"/>).
+    /// </summary>
+    public static GameObject InstantiatePooled(ObjectTemplate template, Transform? parent) =>
+        Pool.Take(template, parent, null, null);
+
+    /// <summary>Like the placed <see cref="Instantiate(ObjectTemplate, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>, from the engine's pool.</summary>
+    public static GameObject InstantiatePooled(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Pool.Take(template, parent, position, rotation);
+
+    private static ObjectPool Pool => (EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.")).Pool;
+
     /// <summary>Instantiates and returns the component of type T on the copy's root.</summary>
     public static T Instantiate<T>(ObjectTemplate template, Transform? parent = null)
         where T : Component

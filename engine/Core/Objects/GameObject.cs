@@ -67,6 +67,16 @@ public sealed class GameObject : EngineObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>What the pool recorded of this copy, when it is the root of a pooled one.</summary>
+    internal PooledCopy? Pooled { get; set; }
+
+    /// <summary>Puts the own flag back without lifecycle calls (a pooled copy, detached, being readied).</summary>
+    internal void RestoreActiveSelf(bool value)
+    {
+        _activeSelf = value;
+        SceneTree.Changed();
+    }
+
     /// <summary>Sets the own active flag, running enable or disable calls on the affected subtree.</summary>
     public void SetActive(bool value)
     {

@@ -12,18 +12,40 @@ internal sealed class TimerScheduler
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _snapshot = new();
 
+    // Every short-lived effect schedules its own removal; entries are reused once no frame step can still see them.
+    private readonly Stack<Entry> _spare = new();
+    private readonly List<Entry> _retired = new();
+    private bool _running;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+
     public TimerScheduler(EngineRuntime runtime) => _runtime = runtime;
 
     public void Schedule(Component owner, string methodName, float delay, float interval)
     {
-        var method = FindMethod(owner.GetType(), methodName);
+        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
         if (method is null)
         {
             Log.Warning($"{owner.GetType().Name} has no method '{methodName}' to invoke.");
             return;
         }
 
-        _entries.Add(new Entry(owner, methodName, method, _runtime.Clock.GameTime + Math.Max(0f, delay), interval));
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Set(owner, methodName, method, _runtime.Clock.GameTime + Math.Max(0f, delay), interval);
+        _entries.Add(entry);
+    }
+
+    private void Retire(Entry e)
+    {
+        if (_running)
+        {
+            // This frame's snapshot may still hold it; it reads as cancelled until the step is over.
+            _retired.Add(e);
+        }
+        else
+        {
+            e.Clear();
+            _spare.Push(e);
+        }
     }
 
     public void Cancel(Component owner, string? methodName)
@@ -36,6 +58,22 @@ internal sealed class TimerScheduler
                 // The flag stops a call that is already in this frame's snapshot.
                 e.Cancelled = true;
                 _entries.RemoveAt(i);
+                Retire(e);
+            }
+        }
+    }
+
+    /// <summary>Cancels the timers of every component at or below the transform.</summary>
+    public void CancelInTree(Transform root)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Owner.GameObject.Transform.IsChildOf(root))
+            {
+                e.Cancelled = true;
+                _entries.RemoveAt(i);
+                Retire(e);
             }
         }
     }
@@ -79,6 +117,27 @@ internal sealed class TimerScheduler
         }
 
         _snapshot.AddRange(_entries);
+        _running = true;
+        try
+        {
+            RunSnapshot(now);
+        }
+        finally
+        {
+            _running = false;
+            _snapshot.Clear();
+            foreach (var e in _retired)
+            {
+                e.Clear();
+                _spare.Push(e);
+            }
+
+            _retired.Clear();
+        }
+    }
+
+    private void RunSnapshot(double now)
+    {
         foreach (var e in _snapshot)
         {
             if (e.Cancelled)
@@ -88,7 +147,9 @@ internal sealed class TimerScheduler
 
             if (e.Owner.IsDestroyed)
             {
+                e.Cancelled = true;
                 _entries.Remove(e);
+                Retire(e);
                 continue;
             }
 
@@ -97,40 +158,56 @@ internal sealed class TimerScheduler
                 continue;
             }
 
+            // Read before the call: a one-shot entry is retired now and may be reused by what the call schedules.
+            var owner = e.Owner;
+            var method = e.Method;
+            var name = e.Name;
             if (e.Interval > 0)
             {
                 e.Next += e.Interval;
             }
             else
             {
+                e.Cancelled = true;
                 _entries.Remove(e);
+                Retire(e);
             }
 
             try
             {
-                e.Method.Invoke(e.Owner, null);
+                method.Invoke(owner, null);
             }
             catch (TargetInvocationException ex)
             {
-                Log.Error($"Invoke of {e.Owner.GetType().Name}.{e.Name} failed: {ex.InnerException}");
+                Log.Error($"Invoke of {owner.GetType().Name}.{name} failed: {ex.InnerException}");
             }
         }
-
-        _snapshot.Clear();
     }
 
-    private sealed class Entry(Component owner, string name, MethodInfo method, double next, float interval)
+    private sealed class Entry
     {
-        public Component Owner { get; } = owner;
+        public Component Owner { get; private set; } = null!;
 
-        public string Name { get; } = name;
+        public string Name { get; private set; } = string.Empty;
 
-        public MethodInfo Method { get; } = method;
+        public MethodInfo Method { get; private set; } = null!;
 
-        public double Next { get; set; } = next;
+        public double Next { get; set; }
 
-        public float Interval { get; } = interval;
+        public float Interval { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string name, MethodInfo method, double next, float interval)
+        {
+            (Owner, Name, Method, Next, Interval, Cancelled) = (owner, name, method, next, interval, false);
+        }
+
+        // Let go of the owner so a waiting entry keeps nothing alive.
+        public void Clear()
+        {
+            Owner = null!;
+            Method = null!;
+        }
     }
 }

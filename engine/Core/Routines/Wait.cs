@@ -23,10 +23,27 @@ public sealed class Wait
     public static Wait EndOfFrame { get; } = new(WaitKind.EndOfFrame, 0, null);
 
     /// <summary>Resume once this many seconds of game time (scaled, frozen while paused) have passed.</summary>
-    public static Wait ForSeconds(float seconds) => new(WaitKind.GameSeconds, seconds, null);
+    public static Wait ForSeconds(float seconds) => Timed(WaitKind.GameSeconds, seconds);
 
     /// <summary>Resume once this many seconds of real time (unaffected by the time scale) have passed.</summary>
-    public static Wait ForRealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds, null);
+    public static Wait ForRealSeconds(float seconds) => Timed(WaitKind.RealSeconds, seconds);
+
+    // Waits hold no state of their own, so the few lengths a game uses again and again (a pause per collected
+    // card, a fuse, a screen delay) share one each. A slot is only ever replaced whole, so threads may race here.
+    private static readonly Wait?[] RecentTimed = new Wait?[64];
+
+    private static Wait Timed(WaitKind kind, float seconds)
+    {
+        var slot = (int)((uint)HashCode.Combine(seconds, (int)kind) % (uint)RecentTimed.Length);
+        var wait = RecentTimed[slot];
+        if (wait is null || wait.Kind != kind || wait.Seconds != seconds)
+        {
+            wait = new Wait(kind, seconds, null);
+            RecentTimed[slot] = wait;
+        }
+
+        return wait;
+    }
 
     /// <summary>Resume when another routine has ended.</summary>
     public static Wait ForRoutine(Routine other) => new(WaitKind.Routine, 0, other);

@@ -1,0 +1,326 @@
+using System.Numerics;
+using MatchStack.Engine.Animation;
+using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Routines;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
+
+namespace MatchStack.Tests.Engine;
+
+public sealed class ObjectPoolTests : IDisposable
+{
+    private readonly List<string> _log = new();
+    private readonly HeadlessHost _host;
+    private readonly GameObject _canvas;
+    private readonly ObjectTemplate _effect;
+
+    public ObjectPoolTests()
+    {
+        _host = EngineTestKit.HostWithScene(() => { });
+        _canvas = new GameObject("Canvas", rect: true);
+
+        // A root that records its lifecycle, a child the effect moves and colours, and a hidden grandchild.
+        _effect = new ObjectTemplate("Effect", () =>
+        {
+            var root = new GameObject("Effect", rect: true);
+            root.RectTransform!.AnchoredPosition = new Vector2(5f, 6f);
+            root.AddRecorder(_log, "fx").RecordFrames = false;
+            var child = new GameObject("Spark", rect: true);
+            child.Transform.SetParent(root.Transform, false);
+            child.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            child.AddComponent<Image>().Color = Color.FromHex(0x336699);
+            child.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            var hidden = new GameObject("Hidden");
+            hidden.Transform.SetParent(child.Transform, false);
+            hidden.SetActive(false);
+            return root;
+        });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private GameObject Take(Transform? parent = null) => EngineObject.InstantiatePooled(_effect, parent ?? _canvas.Transform);
+
+    private GameObject TakeAndGiveBack()
+    {
+        var go = Take();
+        _host.Step();
+        EngineObject.Destroy(go);
+        _host.Step();
+        return go;
+    }
+
+    [Fact]
+    public void A_destroyed_copy_waits_outside_every_scene_reads_as_destroyed_and_is_taken_again_as_a_fresh_one()
+    {
+        var first = Take();
+        _host.Step();
+        EngineObject.Destroy(first);
+        Assert.True(EngineObject.Exists(first));
+        _host.Step();
+
+        Assert.True(first.IsDestroyed);
+        Assert.True(first.Transform.IsDestroyed);
+        Assert.Null(first.Scene);
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
+        Assert.Empty(_host.Runtime.FindAll<Recorder>());
+        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable"], _log);
+
+        _log.Clear();
+        var second = Take();
+        Assert.Same(first, second);
+        Assert.True(EngineObject.Exists(second));
+        Assert.Same(_canvas.Transform, second.Transform.Parent);
+        Assert.Equal(["fx:enable"], _log);
+        _host.Step();
+        Assert.Equal(["fx:enable", "fx:start"], _log);
+        Assert.Equal(0, _host.Runtime.Pool.WaitingCount(_effect));
+    }
+
+    [Fact]
+    public void A_copy_destroyed_in_the_frame_it_is_needed_again_is_not_yet_back_so_another_is_built()
+    {
+        var first = Take();
+        EngineObject.Destroy(first);
+        var second = Take();
+
+        Assert.NotSame(first, second);
+        _host.Step();
+        Assert.Same(first, Take());
+    }
+
+    [Fact]
+    public void A_copy_taken_again_has_the_placement_flags_and_colours_it_was_built_with_and_loses_what_was_added()
+    {
+        var go = Take();
+        var spark = go.Transform.GetChild(0);
+        var hidden = spark.GetChild(0).GameObject;
+        go.Transform.Position = new Vector3(3f, 4f, 0f);
+        go.Transform.LocalScale = new Vector3(7f, 7f, 7f);
+        spark.LocalScale = Vector3.One;
+        spark.LocalAngleZ = 30f;
+        spark.GetComponent<Image>()!.Color = Color.White;
+        spark.GetComponent<CanvasGroup>()!.Alpha = 0f;
+        spark.GetComponent<Image>()!.Enabled = false;
+        hidden.SetActive(true);
+        var added = go.AddComponent<Canvas>();
+        var stray = new GameObject("Stray");
+        stray.Transform.SetParent(spark, false);
+        _host.Step();
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        Assert.True(added.IsDestroyed);
+        Assert.True(stray.IsDestroyed);
+        var again = Take();
+        Assert.Same(go, again);
+        Assert.Equal(new Vector2(5f, 6f), again.RectTransform!.AnchoredPosition);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(new Vector3(2f, 2f, 1f), spark.LocalScale);
+        Assert.Equal(0f, spark.LocalAngleZ, 4);
+        Assert.Equal(Color.FromHex(0x336699), spark.GetComponent<Image>()!.Color);
+        Assert.True(spark.GetComponent<Image>()!.Enabled);
+        Assert.Equal(0.5f, spark.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(hidden.ActiveSelf);
+        Assert.Null(again.GetComponent<Canvas>());
+        Assert.Equal(1, spark.ChildCount);
+    }
+
+    [Fact]
+    public void A_copy_taken_at_a_place_lands_there_and_one_taken_under_a_parent_keeps_the_built_placement()
+    {
+        var placed = EngineObject.InstantiatePooled(_effect, new Vector3(1f, 2f, 0f), Quaternion.Identity, _canvas.Transform);
+        _host.Step();
+        EngineObject.Destroy(placed);
+        _host.Step();
+
+        var under = Take();
+        Assert.Same(placed, under);
+        Assert.Equal(new Vector2(5f, 6f), under.RectTransform!.AnchoredPosition);
+
+        var root = new GameObject("Other", rect: true);
+        root.Transform.Position = new Vector3(-8f, 0f, 0f);
+        EngineObject.Destroy(under);
+        _host.Step();
+        var moved = EngineObject.InstantiatePooled(_effect, new Vector3(9f, 9f, 0f), Quaternion.Identity, root.Transform);
+        Assert.Equal(new Vector3(9f, 9f, 0f), moved.Transform.Position);
+    }
+
+    private sealed class Lingering : Component
+    {
+        public int Ticks { get; private set; }
+
+        public int Steps { get; private set; }
+
+        public void Tick() => Ticks++;
+
+        public IEnumerator<Wait> Co_Count()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    public static TheoryData<string> LastLives => new() { "timer", "delayed destroy", "routine" };
+
+    [Theory]
+    [MemberData(nameof(LastLives))]
+    public void Nothing_of_a_copy_s_last_life_reaches_its_next_one(string what)
+    {
+        var go = Take();
+        var lingering = go.AddComponent<Lingering>();
+        var root = go.Transform.GetChild(0).GameObject;
+        var recorder = go.GetComponent<Recorder>()!;
+        switch (what)
+        {
+            case "timer":
+                recorder.Invoke(nameof(Recorder.Tick), 0.5f);
+                break;
+            case "delayed destroy":
+                EngineObject.Destroy(root, 0.5f);
+                break;
+            default:
+                recorder.StartCoroutine(lingering.Co_Count());
+                break;
+        }
+
+        _host.Step();
+        EngineObject.Destroy(go);
+        _host.Step();
+        var steps = lingering.Steps;
+        var again = Take();
+        _host.Advance(1.0);
+
+        Assert.Same(go, again);
+        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:enable", "fx:start"], _log);
+        Assert.False(root.IsDestroyed);
+        Assert.Equal(steps, lingering.Steps);
+    }
+
+    [Fact]
+    public void A_copy_that_lost_one_of_its_own_parts_is_really_destroyed()
+    {
+        var go = Take();
+        EngineObject.Destroy(go.Transform.GetChild(0).GetComponent<Image>());
+        _host.Step();
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(0, _host.Runtime.Pool.WaitingCount(_effect));
+        Assert.NotSame(go, Take());
+    }
+
+    [Fact]
+    public void A_pooled_copy_riding_on_another_goes_back_to_its_own_pool_with_it()
+    {
+        var rider = new ObjectTemplate("Rider", () => new GameObject("Rider"));
+        var go = Take();
+        var onIt = EngineObject.InstantiatePooled(rider, go.Transform);
+        _host.Step();
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        Assert.True(onIt.IsDestroyed);
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(rider));
+        Assert.Equal(0, go.Transform.ChildCount - 1);
+        Assert.Same(onIt, EngineObject.InstantiatePooled(rider, _canvas.Transform));
+    }
+
+    [Fact]
+    public void Waiting_copies_outlive_scene_loads_and_copies_in_use_go_back_when_what_holds_them_is_destroyed()
+    {
+        var inUse = Take();
+        var waiting = TakeAndGiveBack();
+        _host.Runtime.RegisterScene("Next", () => { });
+        _host.Runtime.LoadSceneNow("Next");
+
+        Assert.True(inUse.IsDestroyed);
+        Assert.True(_canvas.IsDestroyed);
+        Assert.Equal(2, _host.Runtime.Pool.WaitingCount(_effect));
+        var canvas = new GameObject("Canvas", rect: true);
+        var again = new[] { EngineObject.InstantiatePooled(_effect, canvas.Transform), EngineObject.InstantiatePooled(_effect, canvas.Transform) };
+        Assert.Contains(waiting, again);
+        Assert.Contains(inUse, again);
+
+        EngineObject.Destroy(canvas);
+        _host.Step();
+        Assert.All(again, go => Assert.True(go.IsDestroyed));
+        Assert.Equal(2, _host.Runtime.Pool.WaitingCount(_effect));
+    }
+
+    [Fact]
+    public void An_animator_on_a_copy_taken_again_starts_its_default_state_with_no_trigger_or_speed_left()
+    {
+        var clip = new AnimationClip("Pop", 1f).Track("", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(1f, 3f));
+        var other = new AnimationClip("Other", 1f).Track("", AnimatedProperty.RotationZ, new Keyframe(0f, 0f), new Keyframe(1f, 90f));
+        var controller = new AnimatorController("Pop").State("Pop", clip).State("Other", other).Trigger("Go", "Other");
+        controller.DefaultState = "Pop";
+        var template = new ObjectTemplate("Animated", () =>
+        {
+            var root = new GameObject("Animated");
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        });
+
+        var go = EngineObject.InstantiatePooled(template, _canvas.Transform);
+        var animator = go.GetComponent<Animator>()!;
+        _host.Step();
+        animator.SetTrigger("Go");
+        animator.Speed = 5f;
+        _host.Step(10);
+        Assert.True(animator.IsInState("Other"));
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        Assert.Same(go, EngineObject.InstantiatePooled(template, _canvas.Transform));
+        Assert.Empty(animator.TriggerHistory);
+        Assert.Equal(1f, animator.Speed);
+        Assert.Equal(0f, go.Transform.LocalAngleZ, 4);
+        _host.Step();
+        Assert.True(animator.IsInState("Pop"));
+        Assert.InRange(go.Transform.LocalScale.X, 1f, 1.1f);
+    }
+
+    [Fact]
+    public void Taking_and_giving_back_a_warm_copy_allocates_nothing()
+    {
+        // The effect's recorder writes strings; a faded picture that a clip throws out stands for a particle here.
+        var clip = new AnimationClip("Throw", 0.5f).Track("Picture", AnimatedProperty.OffsetX, new Keyframe(0f, 0f), new Keyframe(0.5f, 80f));
+        var controller = new AnimatorController("Throw").State("Throw", clip);
+        controller.DefaultState = "Throw";
+        var quiet = new ObjectTemplate("Quiet", () =>
+        {
+            var root = new GameObject("Quiet", rect: true);
+            root.AddComponent<CanvasGroup>();
+            var child = new GameObject("Picture", rect: true);
+            child.Transform.SetParent(root.Transform, false);
+            child.AddComponent<Image>();
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        });
+
+        void Cycle()
+        {
+            var go = EngineObject.InstantiatePooled(quiet, _canvas.Transform);
+            _host.Step();
+            EngineObject.Destroy(go);
+            _host.Step();
+        }
+
+        Cycle();
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Cycle();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
