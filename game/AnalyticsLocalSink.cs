@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using MatchStack.Engine.Diagnostics;
@@ -25,6 +25,8 @@ public sealed class AnalyticsLocalSink
     public const string RotatedFileName = "analytics.1.jsonl";
 
     private readonly long _maxBytes;
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _writer;
     private bool _warned;
 
     public AnalyticsLocalSink(string folder, long maxBytes = DefaultMaxBytes)
@@ -43,19 +45,26 @@ public sealed class AnalyticsLocalSink
 
     public void Append(AnalyticsRecord record)
     {
-        var line = JsonSerializer.Serialize(record) + "\n";
+        // The line is written into kept buffers: a report costs no garbage beyond the serializer's own.
+        _line.ResetWrittenCount();
+        _writer ??= new Utf8JsonWriter(_line);
+        _writer.Reset(_line);
+        JsonSerializer.Serialize(_writer, record);
+        _writer.Flush();
+        _line.Write("\n"u8);
         try
         {
             Directory.CreateDirectory(Folder);
             var existing = new FileInfo(FilePath);
-            if (existing.Exists && existing.Length > 0 && existing.Length + line.Length > _maxBytes)
+            if (existing.Exists && existing.Length > 0 && existing.Length + _line.WrittenCount > _maxBytes)
             {
                 File.Move(FilePath, RotatedPath, overwrite: true);
             }
 
             // Never through a link: one placed here would send the reports into a file of its choosing.
-            using var stream = SafeFile.OpenAppend(FilePath);
-            stream.Write(Encoding.UTF8.GetBytes(line));
+            // One whole line per open, so the stream needs no buffer of its own.
+            using var stream = SafeFile.OpenAppend(FilePath, bufferSize: 0);
+            stream.Write(_line.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

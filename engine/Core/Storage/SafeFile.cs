@@ -21,10 +21,10 @@ public static class SafeFile
     }
 
     /// <summary>Opens a file for appending, creating it if needed; refuses a path that is a link.</summary>
-    public static FileStream OpenAppend(string path)
+    public static FileStream OpenAppend(string path, int bufferSize = 4096)
     {
         RefuseLink(path);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize);
 
         // Checked again once open, so a link swapped in between the check and the open is caught as well.
         if (IsLink(path))
