@@ -16,6 +16,9 @@ public static class BuildVersions
     /// <summary>The shipped content files, names and bytes.</summary>
     public static string Content => ContentLazy.Value;
 
+    /// <summary>Starts computing both fingerprints on a worker, so the first level's recording need not wait for them.</summary>
+    public static void ComputeInBackground() => Task.Run(() => (GameLazy.Value, ContentLazy.Value));
+
     public static string ComputeContent(string folder)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);

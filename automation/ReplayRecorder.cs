@@ -21,14 +21,15 @@ public sealed class ReplayRecorder : IDisposable
 
     private readonly EngineRuntime _runtime;
     private readonly string? _folder;
-    private readonly string _gameVersion;
-    private readonly string _contentVersion;
+    private readonly Func<string> _gameVersion;
+    private readonly Func<string> _contentVersion;
     private readonly List<Vector2> _taps = new();
     private ReplayInput? _last;
     private float _scaleAtFrameEnd = 1f;
     private float _fixedAtFrameEnd = 0.02f;
 
-    public ReplayRecorder(EngineRuntime runtime, string? folder, string gameVersion, string contentVersion)
+    /// <summary>The fingerprints are asked for only when a level starts (they take a while to compute).</summary>
+    public ReplayRecorder(EngineRuntime runtime, string? folder, Func<string> gameVersion, Func<string> contentVersion)
     {
         _runtime = runtime;
         _folder = folder;
@@ -115,8 +116,8 @@ public sealed class ReplayRecorder : IDisposable
 
         var replay = new Replay
         {
-            GameVersion = _gameVersion,
-            ContentVersion = _contentVersion,
+            GameVersion = _gameVersion(),
+            ContentVersion = _contentVersion(),
             Frame = _runtime.Clock.FrameCount,
             GameTime = _runtime.Clock.GameTime,
             RealTime = _runtime.Clock.RealTime,

@@ -23,7 +23,7 @@ CARDS=88                     # the largest board (city_wall), reached from the w
 AUDIO=1                      # the game opens the audio device, so the baseline does too
 GAME_ARGS=${GAME_ARGS:-}
 
-ROWS=(row_startup row_uncapped_frame row_cpu_at_60hz)
+read -r -a ROWS <<<"${ROWS:-row_startup row_uncapped_frame row_cpu_at_60hz}" # ROWS="row_startup" runs one row
 
 work=""
 xvfb_pid=""

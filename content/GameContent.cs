@@ -4,6 +4,7 @@ using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
 using MatchStack.Content.Scenes;
 using MatchStack.Content.Templates;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Content;
@@ -48,12 +49,16 @@ public static class GameContent
         var sounds = Task.Run(() =>
         {
             var bank = SoundBank.Create(cache);
+            StartupTimeline.Mark("sounds ready");
             progress?.Sounds(1f);
             return bank;
         });
         var art = GameArt.Create(cache, progress is null ? null : progress.Art);
+        StartupTimeline.Mark("art ready");
         var templates = new GameTemplates(art);
+        StartupTimeline.Mark("templates made");
         var result = ContentLoader.Load(contentRoot, templates.Factory);
+        StartupTimeline.Mark("data loaded");
         var errors = result.Errors.ToList();
         foreach (var face in templates.Factory.UnknownFaces.Distinct())
         {
@@ -69,6 +74,7 @@ public static class GameContent
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
+        StartupTimeline.Mark("scenes made");
         progress?.Data(1f);
         return new InstalledContent(art, bank, templates, result.Content, scenes, errors);
     }

@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 
 namespace MatchStack.Desktop;
@@ -48,7 +49,7 @@ internal static unsafe class LinkedGlfw
                 return resolved;
             }
 
-            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), Wanted);
+            var symbols = FindSymbols(path);
             if (!symbols.TryGetValue(Anchor, out var anchorValue))
             {
                 return resolved;
@@ -61,12 +62,31 @@ internal static unsafe class LinkedGlfw
                 resolved[name] = baseAddress + (nint)value;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
         {
             resolved.Clear();
         }
 
         return resolved;
+    }
+
+    /// <summary>The wanted symbols of the library file, read through a mapping: only the tables' pages are touched.</summary>
+    private static Dictionary<string, ulong> FindSymbols(string path)
+    {
+        using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        var handle = view.SafeMemoryMappedViewHandle;
+        byte* start = null;
+        handle.AcquirePointer(ref start);
+        try
+        {
+            var length = (long)handle.ByteLength;
+            return ElfSymbols.Find(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)Math.Min(length - view.PointerOffset, int.MaxValue)), Wanted);
+        }
+        finally
+        {
+            handle.ReleasePointer();
+        }
     }
 
     /// <summary>The file of a loaded library whose name contains the given text, from the process's memory map.</summary>
