@@ -64,6 +64,10 @@ setup() {
   fi
   BASE="$work/base/RaylibBaseline"
 
+  # Mesa keeps the software renderer's compiled shaders under XDG_CACHE_HOME, which the game's first-run row empties
+  # for its own cache; one shader folder for every run of both programs keeps that row about the game's cache.
+  export MESA_SHADER_CACHE_DIR="$work/mesa-shaders" MESA_GLSL_CACHE_DIR="$work/mesa-shaders"
+
   # A virtual screen of our own; Xvfb picks a free display number and writes it to fd 3.
   exec 3>"$work/display"
   Xvfb -displayfd 3 -noreset -screen 0 1280x1024x24 >/dev/null 2>&1 &
