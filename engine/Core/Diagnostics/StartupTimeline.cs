@@ -23,8 +23,9 @@ public static class StartupTimeline
     public static void Begin(TimeSpan processAge) => _before = processAge - Stopwatch.GetElapsedTime(Origin);
 
     /// <summary>
-    /// Prints the step's name with the milliseconds since the process started, the managed heap's size and the
-    /// methods compiled at run time so far (with the time the compiler took, on all threads).
+    /// Prints the step's name with the milliseconds since the process started, the process's resident memory, the
+    /// managed heap's size and the methods compiled at run time so far (with the time the compiler took, on all
+    /// threads).
     /// </summary>
     public static void Mark(string step)
     {
@@ -36,6 +37,6 @@ public static class StartupTimeline
         var ms = (_before + Stopwatch.GetElapsedTime(Origin)).TotalMilliseconds;
         var jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
         Console.Error.WriteLine(
-            $"startup {ms,8:F1} ms  heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MiB  jit {System.Runtime.JitInfo.GetCompiledMethodCount(),5} {jit,6:F1} ms  [{Environment.CurrentManagedThreadId,2}] {step}");
+            $"startup {ms,8:F1} ms  rss {Environment.WorkingSet / 1048576.0,6:F1} MiB  heap {GC.GetTotalMemory(false) / 1048576.0,6:F1} MiB  jit {System.Runtime.JitInfo.GetCompiledMethodCount(),5} {jit,6:F1} ms  [{Environment.CurrentManagedThreadId,2}] {step}");
     }
 }
