@@ -31,6 +31,7 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        FontCache.ReadAhead();
         var keeper = new WindowKeeper(options.PlacementPath);
         if (!OpenWindow(options, keeper))
         {
