@@ -32,6 +32,7 @@ public static class DesktopHost
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         FontCache.ReadAhead();
+        LinkedGlfw.ResolveAhead();
         var keeper = new WindowKeeper(options.PlacementPath);
         if (!OpenWindow(options, keeper))
         {

@@ -1,5 +1,6 @@
 using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace MatchStack.Desktop;
 
@@ -13,11 +14,19 @@ internal static unsafe class LinkedGlfw
 {
     private const string Anchor = "InitWindow";
     private static readonly string[] Wanted = [Anchor, "glfwInit", "glfwGetError", "glfwSetMouseButtonCallback"];
-    private static Dictionary<string, nint>? _functions;
+    private static readonly Lazy<Dictionary<string, nint>> Resolved = new(Resolve);
 
     public static bool Available => Functions.Count == Wanted.Length;
 
-    private static Dictionary<string, nint> Functions => _functions ??= Resolve();
+    private static Dictionary<string, nint> Functions => Resolved.Value;
+
+    /// <summary>Starts finding the functions on a worker (it reads the library's symbol table), beside the host's own start.</summary>
+    public static void ResolveAhead() => Task.Run(() =>
+    {
+        // Loads the library, whose loaded file the search reads.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _ = Resolved.Value;
+    });
 
     /// <summary>Starts the window system; false with its reason when that fails.</summary>
     public static bool TryInit(out string? reason)
