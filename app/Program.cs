@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using MatchStack.Automation;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
 
 namespace MatchStack.App;
@@ -8,6 +10,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (StartupTimeline.IsEnabled)
+        {
+            StartupTimeline.Begin(DateTime.Now - Process.GetCurrentProcess().StartTime);
+            StartupTimeline.Mark("main");
+        }
+
         if (args is [IconFile.Option, var iconPath])
         {
             return IconFile.Write(iconPath);
@@ -43,6 +51,7 @@ public static class Program
         }
 
         using var session = GameSession.Start(options);
+        StartupTimeline.Mark("session started");
         return options.Headless ? session.RunHeadless() : WindowHost.Run(session);
     }
 }

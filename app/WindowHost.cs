@@ -10,6 +10,8 @@ public static class WindowHost
 {
     public static int Run(GameSession session)
     {
+        // Drawn beside the window's opening rather than before it.
+        var icon = Task.Run(() => IconArt.Draw(IconArt.WindowSize));
         var options = new DesktopHostOptions
         {
             Frames = session.Options.Frames,
@@ -20,7 +22,7 @@ public static class WindowHost
             // A few frames a second show the bar moving; more would take time from the preparation.
             Preparing = () => session.Prepare(TimeSpan.FromSeconds(1.0 / 30.0)),
             Textures = () => session.Textures,
-            Icon = IconArt.Draw(IconArt.WindowSize),
+            Icon = () => icon.GetAwaiter().GetResult(),
             PlacementPath = Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);

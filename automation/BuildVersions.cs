@@ -1,10 +1,13 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using MatchStack.Content.Loading;
 
 namespace MatchStack.Automation;
 
-/// <summary>Short fingerprints of the game's code and of its content, so a replay can tell what it was made with.</summary>
+/// <summary>
+/// Short fingerprints of the game's code and of its content, so a replay can tell what it was made with. XXH3 tells
+/// builds and files apart as well as any hash needs to here, and loads no cryptographic library at start.
+/// </summary>
 public static class BuildVersions
 {
     private static readonly Lazy<string> GameLazy = new(ComputeGame);
@@ -16,19 +19,22 @@ public static class BuildVersions
     /// <summary>The shipped content files, names and bytes.</summary>
     public static string Content => ContentLazy.Value;
 
+    /// <summary>Starts computing both fingerprints on a worker, so the first level's recording need not wait for them.</summary>
+    public static void ComputeInBackground() => Task.Run(() => (GameLazy.Value, ContentLazy.Value));
+
     public static string ComputeContent(string folder)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         if (Directory.Exists(folder))
         {
             foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, file).Replace('\\', '/') + "\n"));
-                hash.AppendData(File.ReadAllBytes(file));
+                hash.Append(Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, file).Replace('\\', '/') + "\n"));
+                hash.Append(File.ReadAllBytes(file));
             }
         }
 
-        return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
+        return Convert.ToHexStringLower(hash.GetCurrentHash())[..16];
     }
 
     private static string ComputeGame()
@@ -37,6 +43,6 @@ public static class BuildVersions
         {
             typeof(Engine.Hosting.EngineRuntime), typeof(MatchStack.Game.GameManager), typeof(ContentLoader), typeof(BuildVersions),
         }.Select(static t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N"));
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join(",", ids))))[..16];
+        return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(string.Join(",", ids))))[..16];
     }
 }

@@ -122,7 +122,10 @@ public sealed class GameSession : IDisposable
         }));
 
         AnalyticsSdk.Configure(saveDir);
-        session.Recorder = new ReplayRecorder(runtime, replays, BuildVersions.Game, BuildVersions.Content);
+        // Hashing the content files (and loading the hash's library) takes tens of milliseconds; it runs beside
+        // the start and is first needed when a level begins.
+        BuildVersions.ComputeInBackground();
+        session.Recorder = new ReplayRecorder(runtime, replays, static () => BuildVersions.Game, static () => BuildVersions.Content);
         session._owned.Add(session.Recorder);
         session.Boot();
         return session;
@@ -211,6 +214,7 @@ public sealed class GameSession : IDisposable
         }
 
         InstallContent(content);
+        StartupTimeline.Mark("content installed");
         return null;
     }
 
@@ -292,6 +296,7 @@ public sealed class GameSession : IDisposable
 
     private void Boot()
     {
+        StartupTimeline.Mark("boot");
         if (Options.TracePath is { } tracePath)
         {
             _trace = new TraceWriter(Runtime, tracePath);

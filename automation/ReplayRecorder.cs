@@ -21,15 +21,16 @@ public sealed class ReplayRecorder : IDisposable
 
     private readonly EngineRuntime _runtime;
     private readonly string? _folder;
-    private readonly string _gameVersion;
-    private readonly string _contentVersion;
+    private readonly Func<string> _gameVersion;
+    private readonly Func<string> _contentVersion;
     private readonly List<Vector2> _taps = new();
     private bool _hasLast;
     private ReplayInput _last = new(0, default, false, 0, float.NaN, float.NaN, 0, 0, []);
     private float _scaleAtFrameEnd = 1f;
     private float _fixedAtFrameEnd = 0.02f;
 
-    public ReplayRecorder(EngineRuntime runtime, string? folder, string gameVersion, string contentVersion)
+    /// <summary>The fingerprints are asked for only when a level starts (they take a while to compute).</summary>
+    public ReplayRecorder(EngineRuntime runtime, string? folder, Func<string> gameVersion, Func<string> contentVersion)
     {
         _runtime = runtime;
         _folder = folder;
@@ -116,8 +117,8 @@ public sealed class ReplayRecorder : IDisposable
 
         var replay = new Replay
         {
-            GameVersion = _gameVersion,
-            ContentVersion = _contentVersion,
+            GameVersion = _gameVersion(),
+            ContentVersion = _contentVersion(),
             Frame = _runtime.Clock.FrameCount,
             GameTime = _runtime.Clock.GameTime,
             RealTime = _runtime.Clock.RealTime,

@@ -23,7 +23,7 @@ CARDS=88                     # the largest board (city_wall), reached from the w
 AUDIO=1                      # the game opens the audio device, so the baseline does too
 GAME_ARGS=${GAME_ARGS:-}
 
-ROWS=(row_startup row_uncapped_frame row_cpu_at_60hz)
+read -r -a ROWS <<<"${ROWS:-row_startup row_uncapped_frame row_cpu_at_60hz}" # ROWS="row_startup" runs one row
 
 work=""
 xvfb_pid=""
@@ -63,6 +63,10 @@ setup() {
     GAME="$work/game/MatchStack"
   fi
   BASE="$work/base/RaylibBaseline"
+
+  # Mesa keeps the software renderer's compiled shaders under XDG_CACHE_HOME, which the game's first-run row empties
+  # for its own cache; one shader folder for every run of both programs keeps that row about the game's cache.
+  export MESA_SHADER_CACHE_DIR="$work/mesa-shaders" MESA_GLSL_CACHE_DIR="$work/mesa-shaders"
 
   # A virtual screen of our own; Xvfb picks a free display number and writes it to fd 3.
   exec 3>"$work/display"

@@ -4,6 +4,7 @@ using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
 using MatchStack.Content.Scenes;
 using MatchStack.Content.Templates;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Content;
@@ -48,12 +49,30 @@ public static class GameContent
         var sounds = Task.Run(() =>
         {
             var bank = SoundBank.Create(cache);
+            if (cache is not null && !bank.ReadFromCache)
+            {
+                // The first start's synthesizing leaves tens of megabytes of working buffers behind (the music's
+                // parts, the cache file's copy), which only a full collection frees; they go now, before the window
+                // adds its own memory, rather than whenever the heap next fills.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+
+            StartupTimeline.Mark("sounds ready");
             progress?.Sounds(1f);
             return bank;
         });
         var art = GameArt.Create(cache, progress is null ? null : progress.Art);
+        if (cache is not null && !art.ReadFromCache)
+        {
+            // So does drawing; both collections run while the window is still being opened.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        StartupTimeline.Mark("art ready");
         var templates = new GameTemplates(art);
+        StartupTimeline.Mark("templates made");
         var result = ContentLoader.Load(contentRoot, templates.Factory);
+        StartupTimeline.Mark("data loaded");
         var errors = result.Errors.ToList();
         foreach (var face in templates.Factory.UnknownFaces.Distinct())
         {
@@ -62,13 +81,7 @@ public static class GameContent
 
         var bank = sounds.GetAwaiter().GetResult();
         var scenes = errors.Count == 0 && result.Content is { } content ? new GameScenes(templates, content, bank) : null;
-        if (cache is not null && (!art.ReadFromCache || !bank.ReadFromCache))
-        {
-            // The first start drew and synthesized everything, leaving tens of megabytes of buffers behind; they
-            // go now, before the window adds its own memory, rather than whenever the heap next fills.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
-
+        StartupTimeline.Mark("scenes made");
         progress?.Data(1f);
         return new InstalledContent(art, bank, templates, result.Content, scenes, errors);
     }

@@ -80,19 +80,25 @@ public static class ContentLoader
         var difficultiesComplete = problems.Errors.Count == before;
         var layouts = ReadBoards(folder, faces, problems);
 
+        // Each board's template is built and inspected on its own (about a hundred boards of up to a hundred
+        // cards each), side by side; what they report is taken in the boards' order.
         var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
         var goodLayouts = new Dictionary<string, BoardLayout>(StringComparer.Ordinal);
-        foreach (var (name, layout) in layouts)
+        var boards = layouts.Where(b => b.Value is not null).Select(b => (Name: b.Key, Layout: b.Value!)).ToArray();
+        var built = new (ObjectTemplate Template, bool Ok, ContentProblems Problems)[boards.Length];
+        Parallel.For(0, boards.Length, i =>
         {
-            if (layout is null)
+            var part = new ContentProblems();
+            var template = BoardTemplateBuilder.Build(boards[i].Layout, factory);
+            built[i] = (template, BoardInspection.Check(boards[i].Layout, template, part), part);
+        });
+        for (var i = 0; i < boards.Length; i++)
+        {
+            var (name, layout) = boards[i];
+            problems.Add(built[i].Problems);
+            if (built[i].Ok)
             {
-                continue;
-            }
-
-            var template = BoardTemplateBuilder.Build(layout, factory);
-            if (BoardInspection.Check(layout, template, problems))
-            {
-                templates[name] = template;
+                templates[name] = built[i].Template;
                 goodLayouts[name] = layout;
             }
             else
@@ -319,21 +325,35 @@ public static class ContentLoader
             return result;
         }
 
-        var parser = new BoardParser(faces, problems);
         var files = Directory.EnumerateFiles(boardsDir, "*.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'))
-            .OrderBy(f => f, StringComparer.Ordinal);
-        foreach (var relative in files)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+
+        // The files are read side by side, each with its own list of problems, taken in the files' order.
+        var read = new (string Name, bool Named, BoardLayout? Layout, ContentProblems Problems)[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
+            var relative = files[i];
             var name = relative[(BoardsFolder.Length + 1)..^".json".Length];
+            var part = new ContentProblems();
             if (ContentPaths.CheckName(name) is { } bad)
             {
-                problems.Error(relative, string.Empty, "bad board name: " + bad);
-                continue;
+                part.Error(relative, string.Empty, "bad board name: " + bad);
+                read[i] = (name, false, null, part);
+                return;
             }
 
-            using var doc = ReadJson(folder, relative, problems);
-            result[name] = doc is null ? null : parser.Parse(name, relative, doc.RootElement);
+            using var doc = ReadJson(folder, relative, part);
+            read[i] = (name, true, doc is null ? null : new BoardParser(faces, part).Parse(name, relative, doc.RootElement), part);
+        });
+        foreach (var (name, named, layout, part) in read)
+        {
+            problems.Add(part);
+            if (named)
+            {
+                result[name] = layout;
+            }
         }
 
         return result;

@@ -16,4 +16,11 @@ public sealed class ContentProblems
 
     public void Warning(string file, string entry, string problem) =>
         _warnings.Add(new ContentError(file, entry, problem, ContentSeverity.Warning));
+
+    /// <summary>Appends what another load's part found, after what is here (parts checked side by side keep their order).</summary>
+    public void Add(ContentProblems part)
+    {
+        _errors.AddRange(part._errors);
+        _warnings.AddRange(part._warnings);
+    }
 }

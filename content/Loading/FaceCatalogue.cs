@@ -49,10 +49,14 @@ public sealed class FaceCatalogue
             return false;
         }
 
-        if (!_standIns.TryGetValue(name, out face!))
+        // Boards are read side by side; each name still gets one stand-in.
+        lock (_standIns)
         {
-            face = new CardData(name, null);
-            _standIns[name] = face;
+            if (!_standIns.TryGetValue(name, out face!))
+            {
+                face = new CardData(name, null);
+                _standIns[name] = face;
+            }
         }
 
         return true;

@@ -31,12 +31,15 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        FontCache.ReadAhead();
+        LinkedGlfw.ResolveAhead();
         var keeper = new WindowKeeper(options.PlacementPath);
         if (!OpenWindow(options, keeper))
         {
             return NoWindow;
         }
 
+        StartupTimeline.Mark("window open");
         var previousAudio = runtime.Audio;
         var previousRenderer = runtime.Renderer;
         var audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
@@ -45,6 +48,7 @@ public static class DesktopHost
             runtime.Audio = audio;
         }
 
+        StartupTimeline.Mark("audio open");
         var renderer = new RaylibRenderer { PreloadTextures = options.Textures };
         if (!renderer.HasPackagedFont)
         {
@@ -52,6 +56,7 @@ public static class DesktopHost
         }
 
         runtime.Renderer = renderer;
+        StartupTimeline.Mark("renderer made");
         var input = new DesktopInput();
         MouseButtonHook.Install(input.Clicks);
         using var pad = new GamepadInput(runtime.Haptics);
@@ -82,6 +87,7 @@ public static class DesktopHost
                 if (options.Preparing?.Invoke() is { } prepared)
                 {
                     renderer.ShowPreparing(prepared, options.Title);
+                    StartupTimeline.Mark("preparing frame");
                     continue;
                 }
 
@@ -135,6 +141,11 @@ public static class DesktopHost
                     overlay.Visible = !overlay.Visible;
                 }
 
+                if (frames == 0)
+                {
+                    StartupTimeline.Mark("first frame");
+                }
+
                 beforeFrame();
                 Raylib.BeginDrawing();
                 UseRenderPixels(renderer.WindowSize);
@@ -158,6 +169,11 @@ public static class DesktopHost
                 overlay.Draw(renderer.WindowSize);
                 Raylib.EndDrawing();
                 whole.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                if (frames == 1)
+                {
+                    StartupTimeline.Mark("first frame shown");
+                }
+
                 if (done)
                 {
                     break;
@@ -182,6 +198,7 @@ public static class DesktopHost
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
+            StartupTimeline.Mark("window closed");
         }
 
         return exitCode;
@@ -197,6 +214,7 @@ public static class DesktopHost
         }
 
         using var held = display;
+        StartupTimeline.Mark("display open");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Raylib carries on after a failed start of the window system and crashes; started here first, a failure
@@ -206,6 +224,8 @@ public static class DesktopHost
             Log.Error("No window can be opened: " + failure + ".");
             return false;
         }
+
+        StartupTimeline.Mark("window system started");
 
         // Always run: Raylib would otherwise stop in its own event wait while minimised, and the loop (the close
         // check, the game's timers) with it; the pacer keeps a minimised window cheap instead.
@@ -217,7 +237,7 @@ public static class DesktopHost
             return false;
         }
 
-        if (options.Icon is { } icon)
+        if (options.Icon?.Invoke() is { } icon)
         {
             WindowIcon.Apply(icon);
         }

@@ -25,8 +25,8 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool? Antialiasing { get; set; }
 
-    /// <summary>The window's icon, where the window system shows one.</summary>
-    public Engine.Rendering.Texture2D? Icon { get; set; }
+    /// <summary>The window's icon, where the window system shows one; asked for once the window is open.</summary>
+    public Func<Engine.Rendering.Texture2D?>? Icon { get; set; }
 
     /// <summary>The window's own file (size, place, fullscreen), read at start and written at the end; none by default.</summary>
     public string? PlacementPath { get; set; }

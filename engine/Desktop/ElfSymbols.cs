@@ -15,6 +15,9 @@ internal static class ElfSymbols
     public static Dictionary<string, ulong> Find(ReadOnlySpan<byte> elf, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, ulong>();
+
+        // Thousands of symbols are compared as bytes; only the wanted ones become strings.
+        var wanted = names.Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToArray();
         if (elf.Length < 64 || !elf[..4].SequenceEqual("\u007fELF"u8) || elf[4] != 2 || elf[5] != 1)
         {
             return found;
@@ -51,10 +54,13 @@ internal static class ElfSymbols
 
                 var rest = strings[nameAt..];
                 var end = rest.IndexOf((byte)0);
-                var name = Encoding.ASCII.GetString(end < 0 ? rest : rest[..end]);
-                if (names.Contains(name))
+                var name = end < 0 ? rest : rest[..end];
+                foreach (var (text, bytes) in wanted)
                 {
-                    found[name] = value;
+                    if (name.SequenceEqual(bytes))
+                    {
+                        found[text] = value;
+                    }
                 }
             }
         }

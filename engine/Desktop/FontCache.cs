@@ -20,6 +20,9 @@ internal sealed class FontCache : IDisposable
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    // Reading the font files out of their package takes a while; it can start on a worker before the window opens.
+    private static Task<(byte[]? Regular, byte[]? Bold, string? Problem)>? _files;
+
     private readonly byte[]? _regular;
     private readonly byte[]? _bold;
     private readonly Dictionary<(bool Bold, int Size), Entry> _loaded = new();
@@ -28,15 +31,20 @@ internal sealed class FontCache : IDisposable
 
     public FontCache()
     {
-        _regular = FontBundle.TryLoad("/Assets/Inter-Regular.ttf", out var problem);
+        var files = Interlocked.Exchange(ref _files, null);
+        var (regular, bold, problem) = files is null ? ReadFiles() : files.GetAwaiter().GetResult();
+        _regular = regular;
         if (_regular is null)
         {
             Log.Warning("Text font unavailable (" + problem + "); using the built-in font.");
             return;
         }
 
-        _bold = FontBundle.TryLoad("/Assets/Inter-Bold.ttf", out _) ?? _regular;
+        _bold = bold ?? _regular;
     }
+
+    /// <summary>Starts reading the font files on a worker; the next cache made takes them from there.</summary>
+    public static void ReadAhead() => Interlocked.CompareExchange(ref _files, Task.Run(ReadFiles), null);
 
     public bool HasPackagedFont => _regular is not null;
 
@@ -142,6 +150,12 @@ internal sealed class FontCache : IDisposable
         }
 
         _loaded.Remove(oldest.Key);
+    }
+
+    private static (byte[]? Regular, byte[]? Bold, string? Problem) ReadFiles()
+    {
+        var regular = FontBundle.TryLoad("/Assets/Inter-Regular.ttf", out var problem);
+        return (regular, regular is null ? null : FontBundle.TryLoad("/Assets/Inter-Bold.ttf", out _), problem);
     }
 
     private static int[] BuildCodepoints()

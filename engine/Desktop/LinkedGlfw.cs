@@ -1,4 +1,6 @@
+using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace MatchStack.Desktop;
 
@@ -12,11 +14,19 @@ internal static unsafe class LinkedGlfw
 {
     private const string Anchor = "InitWindow";
     private static readonly string[] Wanted = [Anchor, "glfwInit", "glfwGetError", "glfwSetMouseButtonCallback"];
-    private static Dictionary<string, nint>? _functions;
+    private static readonly Lazy<Dictionary<string, nint>> Resolved = new(Resolve);
 
     public static bool Available => Functions.Count == Wanted.Length;
 
-    private static Dictionary<string, nint> Functions => _functions ??= Resolve();
+    private static Dictionary<string, nint> Functions => Resolved.Value;
+
+    /// <summary>Starts finding the functions on a worker (it reads the library's symbol table), beside the host's own start.</summary>
+    public static void ResolveAhead() => Task.Run(() =>
+    {
+        // Loads the library, whose loaded file the search reads.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _ = Resolved.Value;
+    });
 
     /// <summary>Starts the window system; false with its reason when that fails.</summary>
     public static bool TryInit(out string? reason)
@@ -48,7 +58,7 @@ internal static unsafe class LinkedGlfw
                 return resolved;
             }
 
-            var symbols = ElfSymbols.Find(File.ReadAllBytes(path), Wanted);
+            var symbols = FindSymbols(path);
             if (!symbols.TryGetValue(Anchor, out var anchorValue))
             {
                 return resolved;
@@ -61,12 +71,31 @@ internal static unsafe class LinkedGlfw
                 resolved[name] = baseAddress + (nint)value;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
         {
             resolved.Clear();
         }
 
         return resolved;
+    }
+
+    /// <summary>The wanted symbols of the library file, read through a mapping: only the tables' pages are touched.</summary>
+    private static Dictionary<string, ulong> FindSymbols(string path)
+    {
+        using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        var handle = view.SafeMemoryMappedViewHandle;
+        byte* start = null;
+        handle.AcquirePointer(ref start);
+        try
+        {
+            var length = (long)handle.ByteLength;
+            return ElfSymbols.Find(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)Math.Min(length - view.PointerOffset, int.MaxValue)), Wanted);
+        }
+        finally
+        {
+            handle.ReleasePointer();
+        }
     }
 
     /// <summary>The file of a loaded library whose name contains the given text, from the process's memory map.</summary>

@@ -63,9 +63,10 @@ internal sealed class WindowKeeper
 
     public void Save()
     {
-        if (_file is not null && _windowed is { } windowed)
+        if (_file is not null && _windowed is { } windowed && windowed with { Fullscreen = Fullscreen } is var now && now != _saved)
         {
-            _file.Write(windowed with { Fullscreen = Fullscreen });
+            // The file already holds a placement that has not changed since it was read: nothing to write.
+            _file.Write(now);
         }
     }
 

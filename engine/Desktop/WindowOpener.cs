@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using MatchStack.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;
@@ -42,6 +43,7 @@ internal static unsafe class WindowOpener
             return false;
         }
 
+        StartupTimeline.Mark("hidden window open");
         if (IsSoftware)
         {
             // Unknown counts as software: the cheap frame is the safe guess.

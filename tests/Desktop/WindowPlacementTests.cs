@@ -58,6 +58,9 @@ public sealed class WindowPlacementTests
     [InlineData("{\"X\": 10, \"Y\": 20, \"Width\": 0, \"Height\": 960}")]
     [InlineData("{\"X\": \"left\", \"Y\": 20, \"Width\": 540, \"Height\": 960}")]
     [InlineData("{\"X\": 1e40, \"Y\": 20, \"Width\": 540, \"Height\": 960}")]
+    [InlineData("{\"X\": 1.5, \"Y\": 20, \"Width\": 540, \"Height\": 960}")]
+    [InlineData("{\"X\": 10, \"Y\": 20, \"Width\": 540, \"Height\": 960, \"Fullscreen\": \"yes\"}")]
+    [InlineData("{\"X\": 10, \"Y\": 20, \"Width\": 540, \"Height\": 960} {}")]
     public void A_damaged_file_is_ignored_with_one_warning(string text)
     {
         using var dir = new TempDir();
@@ -70,6 +73,38 @@ public sealed class WindowPlacementTests
         Assert.Single(log.Warnings);
         Assert.Empty(log.Errors);
         Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    public static TheoryData<string, string, WindowPlacement> Readable => new()
+    {
+        { "as the game writes it", "{\n  \"X\": -5,\n  \"Y\": 6,\n  \"Width\": 540,\n  \"Height\": 960,\n  \"Fullscreen\": true\n}", new(-5, 6, 540, 960, true) },
+        { "fields in another order, on one line", "{\"Fullscreen\": false, \"Height\": 700, \"Width\": 400, \"Y\": 2, \"X\": 1}", new(1, 2, 400, 700, false) },
+        { "a field it does not know: skipped", "{\"X\": 1, \"Y\": 2, \"Width\": 400, \"Height\": 700, \"Monitor\": {\"Name\": \"left\", \"Sizes\": [1, 2]}}", new(1, 2, 400, 700, false) },
+        { "no fullscreen field: windowed", "{\"X\": 1, \"Y\": 2, \"Width\": 400, \"Height\": 700}", new(1, 2, 400, 700, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readable))]
+    public void A_well_formed_file_reads_without_a_warning(string because, string text, WindowPlacement expected)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, WindowPlacementFile.FileName);
+        File.WriteAllText(path, text);
+        using var log = Log.Capture();
+
+        Assert.True(expected == new WindowPlacementFile(path).Read(), because);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void The_file_is_indented_text_that_names_each_field()
+    {
+        using var dir = new TempDir();
+        var file = new WindowPlacementFile(Path.Combine(dir.Path, WindowPlacementFile.FileName));
+
+        Assert.True(file.Write(new WindowPlacement(-5, 6, 540, 960, true)));
+
+        Assert.Equal("{\n  \"X\": -5,\n  \"Y\": 6,\n  \"Width\": 540,\n  \"Height\": 960,\n  \"Fullscreen\": true\n}", File.ReadAllText(file.Path).ReplaceLineEndings("\n"));
     }
 
     [Fact]

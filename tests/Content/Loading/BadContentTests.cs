@@ -190,6 +190,31 @@ public sealed class BadContentTests
         public GameObject CreateChest(Vector2 size) => _plain.CreateChest(size);
     }
 
+    [Fact]
+    public void Problems_of_many_boards_come_in_the_order_of_their_files_on_every_load()
+    {
+        // Boards are read and built side by side; their reports must not come out in the order they finished.
+        using var fixture = new ContentFixture();
+        var expected = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            var name = $"broken{i:D2}";
+            fixture.Write($"boards/{name}.json", i % 2 == 0
+                ? """{ "formations": [ { "at": [0, 0], "face": "banana" } ] }"""
+                : """{ "formations": [ { "at": [0, 0], "colour": "red" } ], "chest": { "order": 9 } }""");
+            expected.Add($"boards/{name}.json");
+        }
+
+        var first = fixture.Load().Errors.Select(e => e.ToString()).ToList();
+        var files = first.Select(e => e[..e.IndexOf(": ", StringComparison.Ordinal)]).Where(f => f.StartsWith("boards/broken", StringComparison.Ordinal)).Distinct().ToList();
+
+        Assert.Equal(expected, files);
+        for (var run = 0; run < 5; run++)
+        {
+            Assert.Equal(first, fixture.Load().Errors.Select(e => e.ToString()).ToList());
+        }
+    }
+
     [Theory]
     [InlineData(true, "the board could not be built: InvalidOperationException: no card art")]
     [InlineData(false, "every board card object must carry a Card")]
