@@ -41,7 +41,7 @@ public sealed class Replay
     public List<string> Kept { get; } = new();
 
     /// <summary>Real duration of every frame after the load, in order.</summary>
-    public List<double> Durations { get; } = new();
+    public FrameDurations Durations { get; } = new();
 
     /// <summary>The frames whose input changed, in order.</summary>
     public List<ReplayInput> Inputs { get; } = new();
@@ -66,16 +66,9 @@ public sealed class Replay
         }
 
         // Runs of equal durations: a headless attempt is one line.
-        for (var i = 0; i < Durations.Count;)
+        foreach (var run in Durations.Runs)
         {
-            var run = 1;
-            while (i + run < Durations.Count && Durations[i + run] == Durations[i])
-            {
-                run++;
-            }
-
-            t.Append(c, $"d {run} {Durations[i]:R}\n");
-            i += run;
+            t.Append(c, $"d {run.Count} {run.Value:R}\n");
         }
 
         foreach (var input in Inputs)
@@ -143,7 +136,7 @@ public sealed class Replay
                             throw new FormatException("a duration that is not a time");
                         }
 
-                        replay.Durations.AddRange(Enumerable.Repeat(duration, count));
+                        replay.Durations.Add(duration, count);
                         break;
                     case "i": replay.Inputs.Add(ReplayInput.Parse(f)); break;
                     case "end": ended = true; break;
