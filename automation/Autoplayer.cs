@@ -27,6 +27,8 @@ public sealed class Autoplayer
     private long _nextScreenFrame;
     private RectTransform? _lastSeenButton;
     private object? _lastPhase;
+    private readonly List<Card> _hand = new();
+    private readonly List<Card> _board = new();
 
     public Autoplayer(EngineRuntime runtime, bool buys = true)
     {
@@ -90,20 +92,24 @@ public sealed class Autoplayer
         if (PlansNoDeckLevels && gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
             // With a fixed hand a careless order loses; the player thinks ahead there.
-            var hand = deck.FaceUpCards.FindAll(c => c.IsEnabled);
-            if (NoDeckPlanner.FirstMove(gm, hand) is { } planned)
+            deck.GetFaceUpCards(_hand);
+            _hand.RemoveAll(c => !c.IsEnabled);
+            if (NoDeckPlanner.FirstMove(gm, _hand) is { } planned)
             {
                 return planned.Transform as RectTransform;
             }
         }
 
         var joker = gm.Cards.joker;
-        var board = gm.CurrentPhase.EnabledCards;
+        // Kept lists: the player looks every frame it may act.
+        var board = _board;
+        gm.CurrentPhase.GetEnabledCards(board);
+        deck.GetFaceUpCards(_hand);
         Card? best = null;
         var bestCount = 0;
         Card? jokerCard = null;
         Card? firstPlayable = null;
-        foreach (var card in deck.FaceUpCards)
+        foreach (var card in _hand)
         {
             if (!card.IsEnabled)
             {

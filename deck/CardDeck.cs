@@ -67,16 +67,25 @@ public sealed partial class CardDeck : Component
         get
         {
             var list = new List<Card>();
-            foreach (var point in _cardPoints)
-            {
-                if (Exists(point))
-                {
-                    list.AddRange(point.GetComponentsInChildren<Card>());
-                }
-            }
-
+            GetFaceUpCards(list);
             return list;
         }
+    }
+
+    /// <summary>Fills the list (cleared first) with what <see cref="FaceUpCards"/> returns, making no new list.</summary>
+    public void GetFaceUpCards(List<Card> into)
+    {
+        into.Clear();
+        foreach (var point in _cardPoints)
+        {
+            if (Exists(point))
+            {
+                point.GameObject.GetComponentsInChildren(_slotScratch);
+                into.AddRange(_slotScratch);
+            }
+        }
+
+        _slotScratch.Clear();
     }
 
     /// <summary>How many cards <see cref="FaceUpCards"/> would hold, counted without making the list.</summary>

@@ -317,13 +317,15 @@ public sealed partial class Animator
             }
         }
 
+        // Walked as spans: every card binds its paths when it starts, and splitting made strings for each.
         var t = Transform;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Transform? next = null;
             for (var i = 0; i < t.ChildCount; i++)
             {
-                if (t.GetChild(i).GameObject.Name == part)
+                if (part.SequenceEqual(t.GetChild(i).GameObject.Name))
                 {
                     next = t.GetChild(i);
                     break;

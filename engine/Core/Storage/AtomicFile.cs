@@ -14,9 +14,12 @@ public static class AtomicFile
     public static string TempPathFor(string path) => path + ".tmp";
 
     /// <summary>Writes the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true) =>
+        WriteAllBytes(path, TempPathFor(path), bytes, flushToDisk);
+
+    /// <summary>The same, with the temporary name (<see cref="TempPathFor"/>) made once by a caller that writes often.</summary>
+    public static void WriteAllBytes(string path, string temp, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
-        var temp = TempPathFor(path);
         try
         {
             using (var handle = CreateFresh(path, temp))

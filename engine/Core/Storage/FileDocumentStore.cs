@@ -119,7 +119,7 @@ public sealed class FileDocumentStore : IDocumentStore
 
             try
             {
-                AtomicFile.WriteAllBytes(file.Path, bytes.WrittenSpan, _flushToDisk);
+                AtomicFile.WriteAllBytes(file.Path, file.TempPath, bytes.WrittenSpan, _flushToDisk);
                 _failureReported.Remove(name);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -165,6 +165,8 @@ public sealed class FileDocumentStore : IDocumentStore
     private sealed class DocumentFile(string path)
     {
         public string Path { get; } = path;
+
+        public string TempPath { get; } = AtomicFile.TempPathFor(path);
 
         public ArrayBufferWriter<byte> Bytes { get; } = new();
     }

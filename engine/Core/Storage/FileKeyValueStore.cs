@@ -22,12 +22,14 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private Utf8JsonWriter? _writer;
     private readonly bool _flushToDisk;
     private bool _dirty;
+    private readonly string _tempPath;
     private bool _onDisk;
     private bool _saveFailureReported;
 
     public FileKeyValueStore(string path, bool flushToDisk = true)
     {
         FilePath = Path.GetFullPath(path);
+        _tempPath = AtomicFile.TempPathFor(FilePath);
         _flushToDisk = flushToDisk;
         Load();
     }
@@ -91,7 +93,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize(), _flushToDisk);
+            AtomicFile.WriteAllBytes(FilePath, _tempPath, Serialize(), _flushToDisk);
             FileWrites++;
             _dirty = false;
             _onDisk = true;
