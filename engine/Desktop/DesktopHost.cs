@@ -169,7 +169,7 @@ public static class DesktopHost
         }
         finally
         {
-            options.FrameTimesTo?.WriteLine(stats.Describe(withCollections: false) +
+            options.FrameTimesTo?.WriteLine(stats.Describe(withCollections: false) + "; " + renderer.DescribeRedraws() +
                 $"; renderer '{WindowOpener.Renderer}', multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
 
             MouseButtonHook.Remove();
