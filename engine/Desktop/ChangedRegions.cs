@@ -6,8 +6,8 @@ namespace MatchStack.Desktop;
 /// Works out which parts of the window a frame must draw again, from the draw items of this frame and the last:
 /// an item that is new, gone, changed (see <see cref="DrawItemState"/>) or drawn in another order relative to the
 /// others marks where it was and where it is. A pixel outside those boxes is covered by the same items in the same
-/// order and state as in the last frame, so it keeps its colour. Boxes near each other are merged; many boxes, or
-/// boxes covering much of the window, make the whole window one box.
+/// order and state as in the last frame, so it keeps its colour. Boxes near each other are merged, and so are the
+/// cheapest pairs while there are too many; boxes covering much of the window make the whole window one box.
 /// </summary>
 public sealed class ChangedRegions
 {
@@ -94,6 +94,7 @@ public sealed class ChangedRegions
 
     private void CollectChanges(PixelRect window)
     {
+
         _dirty.Clear();
         _matched.Clear();
         for (var i = 0; i < _last.Count; i++)
@@ -179,19 +180,30 @@ public sealed class ChangedRegions
             }
         }
 
+        // Too many passes: join the two boxes that cost least to draw together, so far corners stay apart.
+        while (_dirty.Count > MaxRegions)
+        {
+            var (bestI, bestJ, bestCost) = (0, 1, long.MaxValue);
+            for (var i = 0; i < _dirty.Count; i++)
+            {
+                for (var j = i + 1; j < _dirty.Count; j++)
+                {
+                    var cost = _dirty[i].Union(_dirty[j]).Area - _dirty[i].Area - _dirty[j].Area;
+                    if (cost < bestCost)
+                    {
+                        (bestI, bestJ, bestCost) = (i, j, cost);
+                    }
+                }
+            }
+
+            _dirty[bestI] = _dirty[bestI].Union(_dirty[bestJ]);
+            _dirty.RemoveAt(bestJ);
+        }
+
         long area = 0;
-        var box = PixelRect.Empty;
         foreach (var r in _dirty)
         {
             area += r.Area;
-            box = box.Union(r);
-        }
-
-        if (_dirty.Count > MaxRegions)
-        {
-            _dirty.Clear();
-            _dirty.Add(box);
-            area = box.Area;
         }
 
         if (area > WholeAbove * window.Area)

@@ -67,6 +67,7 @@ public sealed partial class RaylibRenderer
         var key = new FrameKey(camera, camera?.Transform.Position ?? default, camera?.OrthographicSize ?? 0f, camera?.BackgroundColor ?? default, vp, w, h, background);
         var fresh = EnsureTexture(ref _picture, w, h);
         var whole = fresh || _wholeNext || _lastKey != key || CacheChanges != changesBefore;
+
         _lastKey = key;
         var regions = Plan(whole, w, h);
         var beforeDrawing = CacheChanges;
@@ -140,7 +141,16 @@ public sealed partial class RaylibRenderer
     /// <summary>The window cleared, the viewport's colour, the items (those reaching into <paramref name="clip"/>, when given) and the bars.</summary>
     private void DrawWhole(Viewport vp, Camera? camera, EngineTexture? background, PixelRect? clip = null)
     {
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (clip is { } box)
+        {
+            // Painted rather than cleared: the software renderer loses later drawing in some tiles after a clipped clear.
+            Raylib.DrawRectangle(box.X0, box.Y0, box.Width, box.Height, new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        else
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+
         Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToRl(camera?.BackgroundColor ?? Color.Black, 1f));
         DrawItemsAndBars(vp, camera, background, clip);
     }
@@ -180,20 +190,21 @@ public sealed partial class RaylibRenderer
         var a = new ReadOnlySpan<byte>(kept.Data, w * h * 4);
         var b = new ReadOnlySpan<byte>(whole.Data, w * h * 4);
         _checkedFrames++;
-        if (!a.SequenceEqual(b))
+
+        var pixels = 0;
+        for (var i = 0; i < a.Length; i += 4)
+        {
+            var most = Math.Max(Math.Max(Math.Abs(a[i] - b[i]), Math.Abs(a[i + 1] - b[i + 1])), Math.Max(Math.Abs(a[i + 2] - b[i + 2]), Math.Abs(a[i + 3] - b[i + 3])));
+            if (most > 0)
+            {
+                pixels++;
+                _largestDifference = Math.Max(_largestDifference, most);
+            }
+        }
+
+        if (pixels > 0)
         {
             _differingFrames++;
-            var pixels = 0;
-            for (var i = 0; i < a.Length; i += 4)
-            {
-                var most = Math.Max(Math.Max(Math.Abs(a[i] - b[i]), Math.Abs(a[i + 1] - b[i + 1])), Math.Max(Math.Abs(a[i + 2] - b[i + 2]), Math.Abs(a[i + 3] - b[i + 3])));
-                if (most > 0)
-                {
-                    pixels++;
-                    _largestDifference = Math.Max(_largestDifference, most);
-                }
-            }
-
             _mostDifferingPixels = Math.Max(_mostDifferingPixels, pixels);
         }
 

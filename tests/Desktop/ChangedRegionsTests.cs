@@ -118,26 +118,31 @@ public sealed class ChangedRegionsTests
     }
 
     [Fact]
-    public void Many_scattered_changes_become_their_bounding_box()
+    public void Too_many_boxes_join_where_it_costs_least_and_a_far_one_stays_apart()
     {
         using var scene = new Scene();
+        var dots = new List<PixelRect>();
         for (var i = 0; i < ChangedRegions.MaxRegions + 2; i++)
         {
             var go = new GameObject("dot" + i, rect: true);
             scene.Images.Add(go.AddComponent<Image>());
-            scene.Bounds.Add(new PixelRect(10 + (i * 50), 400, 20 + (i * 50), 410));
+            dots.Add(new PixelRect(10 + (i * 40), 10, 20 + (i * 40), 20));
+            scene.Bounds.Add(dots[^1]);
             scene.Order.Add(scene.Images.Count - 1);
         }
 
         var regions = new ChangedRegions();
         scene.Frame(regions);
         scene.Frame(regions);
-        foreach (var image in scene.Images.Skip(Boxes.Length))
+        foreach (var image in scene.Images.Skip(3))
         {
             image.Color = Color.Black;
         }
 
-        Assert.Equal([new PixelRect(10, 400, 20 + ((ChangedRegions.MaxRegions + 1) * 50), 410)], scene.Frame(regions));
+        var drawn = scene.Frame(regions);
+        Assert.Equal(ChangedRegions.MaxRegions, drawn.Count);
+        Assert.Contains(Boxes[3], drawn);
+        Assert.All(dots, d => Assert.Contains(drawn, r => r.Union(d) == r));
     }
 
     [Theory]
