@@ -8,6 +8,7 @@
 #   BASELINE_SRC=/path/to/raylib-baseline bench/window-vs-bare.sh
 #   GAME_ARGS="--msaa on" bench/window-vs-bare.sh     # extra options for every game run
 #   GAME_DIR=/path/to/published/game bench/window-vs-bare.sh   # measure a game built elsewhere
+#   ROWS="row_uncapped_frame row_cpu_at_60hz" bench/window-vs-bare.sh   # only these rows
 #
 # Needs Xvfb (the software GL renderer draws there) and GNU time. Each row is one function; add a row by adding
 # a function and naming it in ROWS.
@@ -23,7 +24,8 @@ CARDS=88                     # the largest board (city_wall), reached from the w
 AUDIO=1                      # the game opens the audio device, so the baseline does too
 GAME_ARGS=${GAME_ARGS:-}
 
-read -r -a ROWS <<<"${ROWS:-row_startup row_uncapped_frame row_cpu_at_60hz}" # ROWS="row_startup" runs one row
+# ROWS="row_uncapped_frame row_cpu_at_60hz" picks rows; by default every row runs.
+read -r -a ROWS <<<"${ROWS:-row_startup row_uncapped_frame row_cpu_at_60hz}"
 
 work=""
 xvfb_pid=""

@@ -61,8 +61,7 @@ public static class DesktopHost
         MouseButtonHook.Install(input.Clicks);
         using var pad = new GamepadInput(runtime.Haptics);
         var pause = new FocusPause(runtime.Clock);
-        var stats = new FrameTimeStats();
-        var whole = new FrameStatistics();
+        var stats = new FrameStatistics();
         var overlay = new FrameStatsOverlay();
         var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var appliedFrameRate = int.MinValue;
@@ -95,7 +94,6 @@ public static class DesktopHost
                 var delta = frames == 0 ? FirstFrameSeconds : start - lastStart;
                 if (frames > 0)
                 {
-                    stats.AddInterval((start - lastStart) * 1000.0);
                     overlay.AddFrame((start - lastStart) * 1000.0);
                 }
 
@@ -165,10 +163,10 @@ public static class DesktopHost
                     exitCode = ScreenshotFailed;
                 }
 
-                stats.AddWork((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                var work = (clock.Elapsed.TotalSeconds - start) * 1000.0;
                 overlay.Draw(renderer.WindowSize);
                 Raylib.EndDrawing();
-                whole.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0, work);
                 if (frames == 1)
                 {
                     StartupTimeline.Mark("first frame shown");
@@ -187,8 +185,7 @@ public static class DesktopHost
         }
         finally
         {
-            // The first frames build font atlases and upload textures; they say nothing about steady play.
-            options.FrameTimesTo?.WriteLine(whole.Describe(withCollections: false) + "; " + stats.Describe(skipFirst: 30) +
+            options.FrameTimesTo?.WriteLine(stats.Describe(withCollections: false) + "; " + renderer.DescribeRedraws() +
                 $"; renderer '{WindowOpener.Renderer}', multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
 
             MouseButtonHook.Remove();

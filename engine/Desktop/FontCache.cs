@@ -48,6 +48,9 @@ internal sealed class FontCache : IDisposable
 
     public bool HasPackagedFont => _regular is not null;
 
+    /// <summary>Counts every size loaded, dropped or stood in for: text drawn before one may look different after it.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>Starts a frame: one new size may be rasterised in it.</summary>
     public void BeginFrame() => _loadedThisFrame = false;
 
@@ -67,11 +70,13 @@ internal sealed class FontCache : IDisposable
             // frame; one per frame keeps the frame short, and the nearest size stands in until its turn.
             if (_loadedThisFrame && Nearest(bold, size) is { } standIn)
             {
+                Changes++;
                 standIn.LastUse = ++_useCounter;
                 return standIn.Font;
             }
 
             EvictIfFull();
+            Changes++;
             entry = new Entry { Font = Load(bold ? _bold! : _regular, size) };
             _loaded[key] = entry;
             _loadedThisFrame = true;

@@ -22,6 +22,9 @@ internal sealed class PrescaledTextures : IDisposable
     private readonly List<EngineTexture> _stale = new();
     private long _frame;
 
+    /// <summary>Counts every copy made or dropped: a picture drawn before one may look different after it.</summary>
+    public long Changes { get; private set; }
+
     public void BeginFrame()
     {
         _frame++;
@@ -65,16 +68,33 @@ internal sealed class PrescaledTextures : IDisposable
             return false;
         }
 
-        if (++entry.Steady < SteadyFrames)
+        // Counted once a frame, however many times a frame draws the picture.
+        if (entry.SteadyFrame != _frame)
+        {
+            entry.SteadyFrame = _frame;
+            entry.Steady++;
+        }
+
+        if (entry.Steady < SteadyFrames)
         {
             return false;
         }
 
         Unload(entry);
+        Changes++;
         entry.Copy = Scale(texture, width, height);
         (entry.Width, entry.Height, entry.Version) = (width, height, texture.Version);
         scaled = entry.Copy.Value;
         return true;
+    }
+
+    /// <summary>Keeps a picture's copy as used this frame although the frame did not draw it again.</summary>
+    public void Keep(EngineTexture texture)
+    {
+        if (_entries.TryGetValue(texture, out var entry))
+        {
+            entry.LastUsed = _frame;
+        }
     }
 
     public void Dispose()
@@ -147,6 +167,7 @@ internal sealed class PrescaledTextures : IDisposable
 
         foreach (var texture in _stale)
         {
+            Changes++;
             Unload(_entries[texture]);
             _entries.Remove(texture);
         }
@@ -163,6 +184,7 @@ internal sealed class PrescaledTextures : IDisposable
         public int WantedHeight;
         public int WantedVersion = -1;
         public int Steady;
+        public long SteadyFrame;
         public long LastUsed;
     }
 }

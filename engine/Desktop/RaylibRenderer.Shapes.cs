@@ -402,20 +402,7 @@ public sealed partial class RaylibRenderer
             return false;
         }
 
-        var t = sprite.Transform;
-        var origin = t.TransformPoint(Vector3.Zero);
-        var ex = t.TransformPoint(Vector3.UnitX) - origin;
-        var ey = t.TransformPoint(Vector3.UnitY) - origin;
-        if (canvas?.GetRootCanvas() is { } root && root.Transform.LossyScale.X is var s && s > 0f)
-        {
-            // Inside a canvas the size still means world units: undo the canvas's own scale.
-            ex /= s;
-            ey /= s;
-        }
-
-        var hx = ex * (sprite.Size.X * 0.5f);
-        var hy = ey * (sprite.Size.Y * 0.5f);
-        var q = ProjectCorners(origin - hx - hy, origin - hx + hy, origin + hx + hy, origin + hx - hy);
+        var q = SpriteQuad(sprite, canvas);
         if (q.Width < 0.25f || q.Height < 0.25f || !Visible(q, 2f))
         {
             return false;
@@ -434,5 +421,24 @@ public sealed partial class RaylibRenderer
 
         EndLocal();
         return true;
+    }
+
+    /// <summary>Where a world sprite lands in the window.</summary>
+    private Quad SpriteQuad(SpriteRenderer sprite, Canvas? canvas)
+    {
+        var t = sprite.Transform;
+        var origin = t.TransformPoint(Vector3.Zero);
+        var ex = t.TransformPoint(Vector3.UnitX) - origin;
+        var ey = t.TransformPoint(Vector3.UnitY) - origin;
+        if (canvas?.GetRootCanvas() is { } root && root.Transform.LossyScale.X is var s && s > 0f)
+        {
+            // Inside a canvas the size still means world units: undo the canvas's own scale.
+            ex /= s;
+            ey /= s;
+        }
+
+        var hx = ex * (sprite.Size.X * 0.5f);
+        var hy = ey * (sprite.Size.Y * 0.5f);
+        return ProjectCorners(origin - hx - hy, origin - hx + hy, origin + hx + hy, origin + hx - hy);
     }
 }

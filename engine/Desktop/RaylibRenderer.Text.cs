@@ -26,17 +26,7 @@ public sealed partial class RaylibRenderer
             return false;
         }
 
-        Quad q;
-        if (t is RectTransform rect)
-        {
-            q = ProjectRect(rect);
-        }
-        else
-        {
-            var p = Project(t.Position);
-            q = new Quad(p, 0f, 0f, 0f, false, p.X, p.Y, p.X, p.Y);
-        }
-
+        var q = LabelQuad(label);
         var scale = PixelsPerLocalUnit(t);
         var px = label.FontSize * scale.Y;
         if (px < 1f || !Visible(q, px * 4f))
@@ -93,6 +83,18 @@ public sealed partial class RaylibRenderer
 
         EndLocal();
         return true;
+    }
+
+    /// <summary>The label's box in the window, or a point where it has none.</summary>
+    private Quad LabelQuad(TextLabel label)
+    {
+        if (label.Transform is RectTransform rect)
+        {
+            return ProjectRect(rect);
+        }
+
+        var p = Project(label.Transform.Position);
+        return new Quad(p, 0f, 0f, 0f, false, p.X, p.Y, p.X, p.Y);
     }
 
     private static Vector2[] BuildOutlineDirections(int count)

@@ -54,14 +54,15 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             _textures.Preload(preload());
         }
 
+        var changesBefore = CacheChanges;
         _textures.BeginFrame();
         _prescaled.BeginFrame();
         _fonts.BeginFrame();
         var vp = Viewport;
         var camera = Camera.Main;
-        Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToRl(camera?.BackgroundColor ?? Color.Black, 1f));
         ItemsDrawn = 0;
         EngineTexture? background = null;
+        _items.Clear();
         if (camera is not null)
         {
             _camera = camera;
@@ -74,20 +75,19 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             UploadTextures();
-
-            // Shapes and fans are emitted in either winding; culling would drop half of them.
-            Rlgl.DisableBackfaceCulling();
-            foreach (var item in _items)
-            {
-                DrawItemSafely(item);
-            }
-
-            // Culling applies when the batch is drawn, so the batch goes out before culling returns.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
         }
 
-        DrawBars(vp, background, camera?.BackgroundColor ?? Color.Black);
+        if (_retained)
+        {
+            RenderRetained(vp, camera, background, changesBefore);
+        }
+        else
+        {
+            // The host cleared the window already.
+            _bounds.Clear();
+            Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToRl(camera?.BackgroundColor ?? Color.Black, 1f));
+            DrawItemsAndBars(vp, camera, background, null);
+        }
     }
 
     public void Dispose()
@@ -95,6 +95,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         _prescaled.Dispose();
         _fonts.Dispose();
+        DisposeRetained();
     }
 
     /// <summary>Gets every texture of the frame onto the GPU before drawing, so atlas pages get their mipmaps in time.</summary>
@@ -112,6 +113,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             if (texture is not null)
             {
                 _textures.Get(texture);
+
+                // A frame that keeps an item's pixels does not draw it, yet its copy is still in use.
+                _prescaled.Keep(texture);
             }
         }
 

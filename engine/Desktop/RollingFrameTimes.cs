@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Engine.Diagnostics;
 
 namespace MatchStack.Desktop;
 
@@ -45,7 +46,7 @@ public sealed class RollingFrameTimes
         _sorted.Clear();
         _sorted.AddRange(_frames);
         _sorted.Sort();
-        return (FrameTimeStats.Percentile(_sorted, 0.5), FrameTimeStats.Percentile(_sorted, 0.99));
+        return (FrameTimeHistogram.Percentile(_sorted, 0.5), FrameTimeHistogram.Percentile(_sorted, 0.99));
     }
 
     /// <summary>The overlay's line, for example "60 fps, frame p50 16.7 ms, p99 18.2 ms".</summary>

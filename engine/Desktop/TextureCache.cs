@@ -34,6 +34,9 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
     private bool _paged;
     private long _frame;
 
+    /// <summary>Counts every upload, placement and release: a picture drawn before one may look different after it.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>The white patch on the first page, for untextured shapes.</summary>
     public TextureRegion White { get; private set; }
 
@@ -158,6 +161,7 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
     /// </summary>
     private unsafe void BuildPages()
     {
+        Changes++;
         _paged = true;
         var wanted = new List<EngineTexture>();
         var seen = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
@@ -257,6 +261,7 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
 
     private Entry? PlaceOnPage(EngineTexture texture)
     {
+        Changes++;
         if (!Fits(texture))
         {
             return null;
@@ -291,6 +296,7 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
 
     private void Reupload(Entry entry, EngineTexture texture)
     {
+        Changes++;
         if (entry.Page is { } page)
         {
             Upload(page.Texture, entry.Spot.X, entry.Spot.Y, texture.Width + (2 * Padding), texture.Height + (2 * Padding), Padded(texture, Padding));
@@ -335,6 +341,7 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
     /// <summary>A texture of its own, with mipmaps made on the CPU (cheaper than asking the renderer for them).</summary>
     private unsafe Entry LoadOwn(EngineTexture texture, bool withMipmaps = true)
     {
+        Changes++;
         var levelled = withMipmaps && mipmaps;
         var (w, h) = (texture.Width, texture.Height);
         var levels = levelled ? AtlasImage.Levels(w, h) : 1;
