@@ -1,4 +1,5 @@
 using MatchStack.Content;
+using MatchStack.Content.Scenes;
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
@@ -25,6 +26,7 @@ public sealed class GameSession : IDisposable
     private Replay? _replay;
     private Task<(InstalledContent Content, IKeyValueStore? Store)>? _preparing;
     private Func<IKeyValueStore>? _openStore;
+    private HeapSettling _heap;
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -32,6 +34,7 @@ public sealed class GameSession : IDisposable
         Runtime = runtime;
         _output = output;
         Host = new HeadlessHost(runtime) { BeforeFrame = BeforeFrame, AfterFrame = AfterFrame };
+        runtime.SceneLoaded += OnSceneLoaded;
     }
 
     public SessionOptions Options { get; }
@@ -232,6 +235,11 @@ public sealed class GameSession : IDisposable
     public void AfterFrame()
     {
         Recorder?.AfterFrame();
+        if (_heap == HeapSettling.Due)
+        {
+            SettleHeap();
+        }
+
         if (_player is { Exhausted: true } && !IsFinished)
         {
             Console.Error.WriteLine("MatchStack: the replay ran out of recorded frames before its attempt ended.");
@@ -248,6 +256,32 @@ public sealed class GameSession : IDisposable
         {
             IsFinished = true;
         }
+    }
+
+    private void OnSceneLoaded(string name)
+    {
+        if (_heap == HeapSettling.Waiting && name == GameScenes.Level)
+        {
+            _heap = HeapSettling.Due;
+        }
+    }
+
+    // Start-up ends once the first level has run a frame: the content, the caches and the first board are built by
+    // then. What of them lives on is moved to the oldest generation now, in one collection at start, so play never
+    // pays for promoting it later (a full collection mid-play is a visible stall in the window).
+    private void SettleHeap()
+    {
+        _heap = HeapSettling.Done;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Host.Statistics?.Start();
+    }
+
+    private enum HeapSettling
+    {
+        Waiting,
+        Due,
+        Done,
     }
 
     /// <summary>Runs headless frames at 1/60 s until the session ends.</summary>

@@ -32,7 +32,7 @@ public sealed class FrameStatistics
     /// <summary>The work part of the frames after the warm-up that told it apart (none headless).</summary>
     public FrameTimeHistogram Work => _work;
 
-    /// <summary>Call before the first frame: collections from here on belong to play, not to start-up.</summary>
+    /// <summary>Call when start-up is over (again, if it ends later than the first frame): collections from here on belong to play.</summary>
     public void Start()
     {
         _started = true;

@@ -1,0 +1,28 @@
+using MatchStack.Automation;
+using MatchStack.Content.Scenes;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
+
+namespace MatchStack.Tests.Automation;
+
+public sealed class HeapSettlingTests
+{
+    [Fact]
+    public void Start_up_ends_with_one_full_collection_after_the_first_level_frame_and_play_is_counted_from_there()
+    {
+        var options = new SessionOptions { Headless = true, Autoplay = 3, Seed = 2, SaveDir = Path.Combine(Path.GetTempPath(), "ms-heap-" + Guid.NewGuid().ToString("N")) };
+        using var session = GameSession.Start(options, new StringWriter(), new MemoryKeyValueStore());
+        var levelLoads = 0;
+        session.Runtime.SceneLoaded += name => levelLoads += name == GameScenes.Level ? 1 : 0;
+        var stats = new FrameStatistics(warmUpFrames: 0);
+        session.Host.Statistics = stats;
+
+        var full = GC.CollectionCount(2);
+        Assert.True(session.Host.StepUntil(() => levelLoads == 1, maxFrames: 600));
+        session.Host.Step();
+        Assert.True(GC.CollectionCount(2) >= full + 2, "the first level frame settles the heap");
+        Assert.Contains("since start-up gen0 0, gen1 0, gen2 0", stats.Describe(withCollections: true), StringComparison.Ordinal);
+
+        Directory.Delete(options.SaveDir, recursive: true);
+    }
+}
