@@ -27,6 +27,7 @@ public sealed class GameSession : IDisposable
     private Task<(InstalledContent Content, IKeyValueStore? Store)>? _preparing;
     private Func<IKeyValueStore>? _openStore;
     private HeapSettling _heap;
+    private long _firstLevelLoadedAt;
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -235,7 +236,7 @@ public sealed class GameSession : IDisposable
     public void AfterFrame()
     {
         Recorder?.AfterFrame();
-        if (_heap == HeapSettling.Due)
+        if (_heap == HeapSettling.Due && Runtime.Clock.FrameCount > _firstLevelLoadedAt)
         {
             SettleHeap();
         }
@@ -263,6 +264,7 @@ public sealed class GameSession : IDisposable
         if (_heap == HeapSettling.Waiting && name == GameScenes.Level)
         {
             _heap = HeapSettling.Due;
+            _firstLevelLoadedAt = Runtime.Clock.FrameCount;
         }
     }
 
