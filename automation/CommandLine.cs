@@ -23,7 +23,8 @@ public static class CommandLine
                               print its result line and exit
           --stats             print the player's statistics (of --save-dir) and exit
           --frame-stats       print whole-frame p50/p99/max and CPU per frame at exit
-                              (headless: also bytes allocated per frame and collections per generation)
+                              (headless: also bytes allocated per frame and collections per generation;
+                              window: also each frame's work until present, and frames drawn whole, in parts or kept)
           --uncapped          no frame cap and no vsync (window only; for measuring)
           --msaa on|off|auto  multisampled edges; auto (the default) leaves them off on a software renderer
           --gallery           every screen on its own with sample data, stepped through with the arrow keys;
