@@ -102,8 +102,7 @@ public sealed class Autoplayer
 
         var joker = gm.Cards.joker;
         // Kept lists: the player looks every frame it may act.
-        var board = _board;
-        gm.CurrentPhase.GetEnabledCards(board);
+        gm.CurrentPhase.GetEnabledCards(_board);
         deck.GetFaceUpCards(_hand);
         Card? best = null;
         var bestCount = 0;
@@ -124,7 +123,7 @@ public sealed class Autoplayer
             }
 
             var count = 0;
-            foreach (var b in board)
+            foreach (var b in _board)
             {
                 if (ReferenceEquals(b.Data, card.Data))
                 {
@@ -144,7 +143,7 @@ public sealed class Autoplayer
             return best.Transform as RectTransform;
         }
 
-        if (jokerCard is not null && board.Count > 0)
+        if (jokerCard is not null && _board.Count > 0)
         {
             return jokerCard.Transform as RectTransform;
         }

@@ -274,6 +274,8 @@ public sealed class GameSession : IDisposable
     private void SettleHeap()
     {
         _heap = HeapSettling.Done;
+
+        // Twice: each collection moves what survives up one generation, and the youngest must reach the oldest.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         Host.Statistics?.Start();
