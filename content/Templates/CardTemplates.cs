@@ -34,7 +34,14 @@ public sealed class CardTemplates
         _collectParticles = Bursts.Template("CollectStars", art["fx_sparkle"], new BurstStyle(10, 130, 0.55f, 40, [Color.FromHex(0xFFF176), Color.White, Color.FromHex(0xFFB74D)], Spin: 180), art["fx_ring"]);
         Card = new ObjectTemplate("Card", () => Build(new Vector2(Side, Side), joker: false));
         Joker = new ObjectTemplate("JokerCard", () => Build(new Vector2(Side, Side), joker: true));
+        BoardCard = new ObjectTemplate("Card", () => Build(new Vector2(Side, Side), joker: false));
     }
+
+    /// <summary>
+    /// The board's cards, kept apart from the dealt ones: every board is built from these, so a collected card
+    /// comes back as one of the next board's.
+    /// </summary>
+    public ObjectTemplate BoardCard { get; }
 
     /// <summary>A regular dealt card.</summary>
     public ObjectTemplate Card { get; }

@@ -4,6 +4,7 @@ using MatchStack.Content.Art;
 using MatchStack.Content.Loading;
 using MatchStack.Deck;
 using MatchStack.Engine.Animation;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
@@ -44,7 +45,21 @@ public sealed class GameContentFactory : IContentFactory
         return material;
     }
 
-    public GameObject CreateBoardCard(Vector2 size) => _cards.Build(size, joker: false);
+    /// <summary>
+    /// A board card of the given size. While a running game builds a board it comes from the engine's pool; the
+    /// load-time check builds plain ones.
+    /// </summary>
+    public GameObject CreateBoardCard(Vector2 size)
+    {
+        if (EngineRuntime.Current is null)
+        {
+            return _cards.Build(size, joker: false);
+        }
+
+        var go = EngineObject.InstantiatePooled(_cards.BoardCard, null);
+        go.RectTransform!.SizeDelta = size;
+        return go;
+    }
 
     public ObjectTemplate? CreateJokerTemplate(CardData joker) => _cards.Joker;
 

@@ -287,6 +287,96 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.InRange(go.Transform.LocalScale.X, 1f, 1.1f);
     }
 
+    // Removes itself as soon as it is created, as a marker read only while a board is built does.
+    private sealed class SelfRemovingMarker : Component
+    {
+        protected override void Awake() => Destroy(this);
+    }
+
+    // A board-like template: a plain root whose build takes three pooled pieces, the middle one marked.
+    private ObjectTemplate BoardOfPieces() => new("Board", () =>
+    {
+        var root = new GameObject("Board", rect: true);
+        for (var i = 0; i < 3; i++)
+        {
+            var piece = Take(root.Transform);
+            if (i == 1)
+            {
+                piece.AddComponent<SelfRemovingMarker>();
+            }
+        }
+
+        return root;
+    });
+
+    private static GameObject[] Pieces(GameObject board) =>
+        Enumerable.Range(0, board.Transform.ChildCount).Select(i => board.Transform.GetChild(i).GameObject).ToArray();
+
+    [Fact]
+    public void Pieces_taken_while_a_plain_instantiation_builds_come_back_one_by_one_for_the_next_build()
+    {
+        var template = BoardOfPieces();
+        var board = EngineObject.Instantiate(template, _canvas.Transform);
+        var pieces = Pieces(board);
+        _host.Step();
+        foreach (var piece in pieces)
+        {
+            piece.Transform.SetParent(_canvas.Transform, true);
+            piece.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+            EngineObject.Destroy(piece);
+        }
+
+        _host.Step();
+        Assert.Equal(3, _host.Runtime.Pool.WaitingCount(_effect));
+
+        _log.Clear();
+        var next = EngineObject.Instantiate(template, _canvas.Transform);
+        var again = Pieces(next);
+        Assert.Equal(pieces.ToHashSet(), again.ToHashSet());
+        Assert.All(again, p => Assert.Equal(Vector3.One, p.Transform.LocalScale));
+        Assert.All(again, p => Assert.Same(next.Transform, p.Transform.Parent));
+        _host.Step();
+
+        // Created once: the second build only enables and starts them again, and the marker went again.
+        Assert.Equal(Enumerable.Repeat("fx:enable", 3).Concat(Enumerable.Repeat("fx:start", 3)), _log);
+        Assert.Null(again[1].GetComponent<SelfRemovingMarker>());
+        Assert.Equal(0, _host.Runtime.Pool.WaitingCount(_effect));
+    }
+
+    [Fact]
+    public void Pieces_left_on_a_destroyed_board_go_back_to_their_pool()
+    {
+        var board = EngineObject.Instantiate(BoardOfPieces(), _canvas.Transform);
+        _host.Step();
+        EngineObject.Destroy(board);
+        _host.Step();
+
+        Assert.True(board.IsDestroyed);
+        Assert.Equal(3, _host.Runtime.Pool.WaitingCount(_effect));
+    }
+
+    public static TheoryData<string> PlainBuilds => new() { "inspection", "pooled board" };
+
+    [Theory]
+    [MemberData(nameof(PlainBuilds))]
+    public void Pieces_of_an_inspection_copy_or_of_a_pooled_board_stay_plain_parts_of_it(string build)
+    {
+        var waiting = TakeAndGiveBack();
+        var template = BoardOfPieces();
+        var board = build == "inspection" ? template.Inspect() : EngineObject.InstantiatePooled(template, _canvas.Transform);
+        _host.Step();
+
+        Assert.DoesNotContain(waiting, Pieces(board));
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
+        if (build == "pooled board")
+        {
+            // Part of the board's own copy: losing one breaks the board, not the pool.
+            EngineObject.Destroy(Pieces(board)[0]);
+            _host.Step();
+            Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
+        }
+    }
+
     [Fact]
     public void Taking_and_giving_back_a_warm_copy_allocates_nothing()
     {

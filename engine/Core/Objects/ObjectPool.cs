@@ -22,6 +22,10 @@ public sealed class ObjectPool
     private readonly EngineRuntime _runtime;
     private readonly Dictionary<ObjectTemplate, Stack<PooledCopy>> _free = new();
 
+    private List<NestedCopy>? _nested;
+    private List<NestedCopy>? _nestedFree;
+    private int _nestedThread;
+
     internal ObjectPool(EngineRuntime runtime) => _runtime = runtime;
 
     /// <summary>Copies of the template waiting to be taken.</summary>
@@ -33,8 +37,7 @@ public sealed class ObjectPool
         ArgumentNullException.ThrowIfNull(template);
         if (EngineRuntime.IsBuildingDetached)
         {
-            // Part of another template's build: that build is what gets kept, not this piece of it.
-            return template.Instantiate(parent, position, rotation);
+            return TakeWhileBuilding(template, parent, position, rotation);
         }
 
         if (_free.TryGetValue(template, out var stack) && stack.Count > 0)
@@ -54,6 +57,69 @@ public sealed class ObjectPool
         // The root's own placement is the built one, before the caller's.
         root.Pooled = new PooledCopy(template, root, built);
         return root;
+    }
+
+    /// <summary>
+    /// Opens a window in which copies taken while a plain instantiation builds its tree (the cards of a board) stay
+    /// pooled copies of their own. <see cref="NestedTakes.Complete"/> records them once the tree is attached and
+    /// their creation calls have run; without it they are plain parts of the tree.
+    /// </summary>
+    internal NestedTakes BeginNestedTakes()
+    {
+        if (_nested is not null)
+        {
+            return default;
+        }
+
+        _nested = _nestedFree ?? new List<NestedCopy>();
+        _nestedFree = null;
+        _nestedThread = Environment.CurrentManagedThreadId;
+        return new NestedTakes(this);
+    }
+
+    // Inside a pooled copy's own build, or an inspection build, or on another thread, the piece simply becomes
+    // part of that build: what gets kept (if anything) is the outer tree.
+    private GameObject TakeWhileBuilding(ObjectTemplate template, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var nested = _nested;
+        if (nested is null || _nestedThread != Environment.CurrentManagedThreadId)
+        {
+            return template.Instantiate(parent, position, rotation);
+        }
+
+        if (_free.TryGetValue(template, out var stack) && stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            copy.SetGone(false);
+            copy.Restore();
+            _runtime.AttachBuiltTree(copy.Root, parent, position, rotation);
+            return copy.Root;
+        }
+
+        var root = template.BuildDetached();
+        var built = (root.Transform.LocalPosition, root.RectTransform?.AnchoredPosition ?? Vector2.Zero, root.Transform.LocalRotation);
+        _runtime.AttachBuiltTree(root, parent, position, rotation);
+        nested.Add(new NestedCopy(template, root, built));
+        return root;
+    }
+
+    private void CompleteNested(GameObject? attached)
+    {
+        var nested = _nested!;
+        for (var i = 0; attached is not null && i < nested.Count; i++)
+        {
+            // Only copies that ended up in the attached tree and got their creation calls there are kept; anything
+            // else (an inspection copy built on the way, an inactive branch) stays a plain object.
+            var (template, root, built) = nested[i];
+            if (!root.IsDestroyed && root.ActiveInHierarchy && root.Transform.IsChildOf(attached.Transform))
+            {
+                root.Pooled = new PooledCopy(template, root, built);
+            }
+        }
+
+        nested.Clear();
+        _nested = null;
+        _nestedFree = nested;
     }
 
     /// <summary>
@@ -121,6 +187,24 @@ public sealed class ObjectPool
             else
             {
                 _runtime.DestroyNow(child.GameObject);
+            }
+        }
+    }
+
+    private readonly record struct NestedCopy(ObjectTemplate Template, GameObject Root, (Vector3, Vector2, Quaternion) Built);
+
+    /// <summary>The open window of <see cref="BeginNestedTakes"/>; the default value is a window that was already open.</summary>
+    internal readonly struct NestedTakes(ObjectPool? pool) : IDisposable
+    {
+        /// <summary>Records the copies taken into the attached tree.</summary>
+        public void Complete(GameObject attached) => pool?.CompleteNested(attached);
+
+        /// <summary>Closes the window if it is still open (the build failed).</summary>
+        public void Dispose()
+        {
+            if (pool?._nested is not null)
+            {
+                pool.CompleteNested(null);
             }
         }
     }

@@ -189,7 +189,8 @@ internal sealed class PooledCopy
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c is Transform || c.IsDestroyed)
+            // One that removes itself at creation (a marker read only while its board is built) is not part of it.
+            if (c is Transform || c.IsDestroyed || c.IsDestroyPending)
             {
                 continue;
             }

@@ -44,9 +44,11 @@ public sealed class ObjectTemplate
     /// <summary>Creates a live copy as a root, under a parent, or at a world position.</summary>
     public GameObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var root = BuildDetached();
         var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.");
+        using var nested = EngineRuntime.IsBuildingDetached ? default : runtime.Pool.BeginNestedTakes();
+        var root = BuildDetached();
         runtime.AttachBuiltTree(root, parent, position, rotation);
+        nested.Complete(root);
         return root;
     }
 
