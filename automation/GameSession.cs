@@ -73,8 +73,11 @@ public sealed class GameSession : IDisposable
     /// <summary>The exit code of an automated run that found no level to play (a save no level fits).</summary>
     public const int NoLevelExitCode = 7;
 
-    /// <summary>Builds the engine for the options and boots the game.</summary>
-    public static GameSession Start(SessionOptions options, TextWriter? output = null, IKeyValueStore? store = null)
+    /// <summary>
+    /// Builds the engine for the options and boots the game. A store handed in (tests, benchmarks) keeps the
+    /// documents in memory beside it unless a document store comes with it.
+    /// </summary>
+    public static GameSession Start(SessionOptions options, TextWriter? output = null, IKeyValueStore? store = null, IDocumentStore? documentStore = null)
     {
         if (options.ReplayPath is { } replayPath)
         {
@@ -87,8 +90,7 @@ public sealed class GameSession : IDisposable
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies).
-        // A store handed in (tests, benchmarks) keeps the documents in memory beside it.
-        IDocumentStore documents = store is null ? new FileDocumentStore(saveDir, flushToDisk: !options.Headless) : new MemoryDocumentStore();
+        IDocumentStore documents = documentStore ?? (store is null ? new FileDocumentStore(saveDir, flushToDisk: !options.Headless) : new MemoryDocumentStore());
         var storePath = Path.Combine(saveDir, "progress.json");
         Func<IKeyValueStore>? openStore = null;
         if (store is null && options.Headless)

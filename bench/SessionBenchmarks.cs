@@ -79,13 +79,14 @@ internal static class SessionBench
             Directory.Delete(saveDir, recursive: true);
         }
 
-        // The real file store, as a headless run has it: a player past the tutorials, on a normal level (number 6),
+        // The real file stores, as a headless run has them: a player past the tutorials, on a normal level (number 6),
         // so no overlay pauses the measured frames.
         var store = new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: false);
+        var documents = new FileDocumentStore(saveDir, flushToDisk: false);
         store.SetInt(GameData.LevelsFinishedKey, 3);
         store.SetInt(GameData.BonusLevelsFinishedKey, 1);
         store.SetInt(GameData.NoDeckLevelsFinishedKey, 1);
         var options = new SessionOptions { Headless = true, Autoplay = autoplay, Seed = seed, SaveDir = saveDir };
-        return GameSession.Start(options, TextWriter.Null, store);
+        return GameSession.Start(options, TextWriter.Null, store, documents);
     }
 }
