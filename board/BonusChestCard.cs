@@ -74,7 +74,7 @@ public sealed class BonusChestCard : Component
             return;
         }
 
-        var count = CountCoveringCards(manager.CurrentPhase.AllCards);
+        var count = CountCoveringCards(manager.CurrentPhase.CurrentCards);
         _isLocked = count > 0;
         if (count == 0)
         {
@@ -109,29 +109,46 @@ public sealed class BonusChestCard : Component
     }
 
     /// <summary>Cards later in drawing order whose anchored position is closer than the chest's width plus the padding.</summary>
-    public int CountCoveringCards(List<Card> cards) => CoveringCards(cards).Count;
+    public int CountCoveringCards(IReadOnlyList<Card> cards)
+    {
+        // Asked after every press; counting makes no list.
+        var count = 0;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (Covers(cards[i]))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     private List<Card> CoveringCards(List<Card> cards)
     {
-        var ownIndex = Transform.SiblingIndex;
-        var ownPos = _rect?.AnchoredPosition ?? new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
-        var width = _rect?.Size.X ?? 0f;
         var holders = new List<Card>();
         foreach (var card in cards)
         {
-            if (card.Transform.SiblingIndex <= ownIndex)
-            {
-                continue;
-            }
-
-            var pos = card.Transform is RectTransform r ? r.AnchoredPosition : new Vector2(card.Transform.LocalPosition.X, card.Transform.LocalPosition.Y);
-            if (BoardRules.Standard.KeepsChestShut(ownPos, width, pos))
+            if (Covers(card))
             {
                 holders.Add(card);
             }
         }
 
         return holders;
+    }
+
+    private bool Covers(Card card)
+    {
+        if (card.Transform.SiblingIndex <= Transform.SiblingIndex)
+        {
+            return false;
+        }
+
+        var ownPos = _rect?.AnchoredPosition ?? new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
+        var width = _rect?.Size.X ?? 0f;
+        var pos = card.Transform is RectTransform r ? r.AnchoredPosition : new Vector2(card.Transform.LocalPosition.X, card.Transform.LocalPosition.Y);
+        return BoardRules.Standard.KeepsChestShut(ownPos, width, pos);
     }
 
     // Up to the tint and back, in game time; a card collected meanwhile simply drops out.

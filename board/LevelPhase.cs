@@ -25,32 +25,34 @@ public sealed partial class LevelPhase : Component
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
-    private readonly List<Card> _countBuffer = new();
+    private readonly List<Card> _currentCards = new();
     private readonly List<Card> _unlockBuffer = new();
-    private long _cardCountAt = -1;
-    private int _cardCount;
+    private long _currentCardsAt = -1;
 
     /// <summary>Every card on an active object at or below the root, depth first; a new list on each read.</summary>
     public List<Card> AllCards => GetComponentsInChildren<Card>();
 
-    /// <summary>How many cards <see cref="AllCards"/> holds, counted again only after the tree changed.</summary>
-    public int CardCount
+    /// <summary>
+    /// What <see cref="AllCards"/> holds, in one list kept until the tree changes: for reading at once (the
+    /// progress bar every frame, the chest after every press), not for keeping or changing.
+    /// </summary>
+    public IReadOnlyList<Card> CurrentCards
     {
         get
         {
-            // Read every frame by the progress bar; a new list each time was most of an idle frame's garbage.
             var version = SceneTree.Version;
-            if (_cardCountAt != version)
+            if (_currentCardsAt != version)
             {
-                GameObject.GetComponentsInChildren(_countBuffer);
-                _cardCount = _countBuffer.Count;
-                _countBuffer.Clear();
-                _cardCountAt = version;
+                GameObject.GetComponentsInChildren(_currentCards);
+                _currentCardsAt = version;
             }
 
-            return _cardCount;
+            return _currentCards;
         }
     }
+
+    /// <summary>How many cards <see cref="AllCards"/> holds, counted again only after the tree changed.</summary>
+    public int CardCount => CurrentCards.Count;
 
     /// <summary>Fills the list (cleared first) with what <see cref="EnabledCards"/> returns, making no new list.</summary>
     public void GetEnabledCards(List<Card> into)

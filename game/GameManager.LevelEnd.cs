@@ -15,6 +15,7 @@ public sealed partial class GameManager
 
     private bool _hasAlreadyWon;
     private BuyExtraCards? _buyExtraInstance;
+    private readonly List<BonusChestCard> _chestScratch = new();
 
     // One attempt ends once: these keep a second start of either sequence from showing, saving or reporting again.
     private bool _wonSequenceStarted;
@@ -185,15 +186,24 @@ public sealed partial class GameManager
             return false;
         }
 
-        List<Card>? cards = null;
-        foreach (var chest in CurrentPhase.GetComponentsInChildren<BonusChestCard>())
+        // Asked after every press; the chest list is kept between asks.
+        var chests = _chestScratch;
+        CurrentPhase.GameObject.GetComponentsInChildren(chests);
+        try
         {
-            if (chest.IsOpening || chest.CountCoveringCards(cards ??= CurrentPhase.AllCards) == 0)
+            foreach (var chest in chests)
             {
-                return true;
+                if (chest.IsOpening || chest.CountCoveringCards(CurrentPhase.CurrentCards) == 0)
+                {
+                    return true;
+                }
             }
-        }
 
-        return false;
+            return false;
+        }
+        finally
+        {
+            chests.Clear();
+        }
     }
 }
