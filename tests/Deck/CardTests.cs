@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Deck;
 using MatchStack.Engine.Animation;
 using MatchStack.Engine.Effects;
+using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
@@ -151,6 +152,35 @@ public sealed class CardTests
         }
 
         Assert.InRange(frames, minFrames, maxFrames);
+    }
+
+    [Fact]
+    public void A_collected_board_card_comes_back_in_the_next_board_as_a_fresh_one()
+    {
+        using var fx = TestLevel.Stage();
+        var first = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(120, -80))));
+        var card = first.AllCards[0];
+        card.Collect(10, 1f);
+        fx.Host.StepUntil(() => card.GameObject.IsDestroyed, 120);
+        EngineObject.Destroy(first.GameObject);
+        fx.Host.Step();
+
+        // Covered by a card drawn after it, so the reused card must come back locked, at its new place and size.
+        var second = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(-200, 40), new CardSpot(-190, 50))));
+        var again = second.AllCards[0];
+        Assert.Same(card, again);
+        Assert.Same(second.Transform, again.Transform.Parent);
+        Assert.Equal(new Vector2(-200f, 40f), again.GameObject.RectTransform!.AnchoredPosition);
+        Assert.False(again.IsEnabled);
+        Assert.True(again.animator.GetBool(Card.s_IsLocked));
+        Assert.Equal(1f, again.animator.Speed);
+        Assert.DoesNotContain(CardAnimations.Collect, again.animator.TriggerHistory);
+
+        // The collect clip had shrunk and faded the visual; the spawn pop brings it back in full.
+        fx.Host.Advance(1.0);
+        var visual = again.Transform.GetChild(0);
+        Assert.InRange(visual.LocalScale.X, 0.97f, 1.03f);
+        Assert.Equal(1f, visual.GetComponent<CanvasGroup>()!.Alpha, 3);
     }
 
     [Fact]
