@@ -35,9 +35,12 @@ public sealed class ObjectPool
     public GameObject Take(ObjectTemplate template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (EngineRuntime.IsBuildingDetached)
+        var whileBuilding = EngineRuntime.IsBuildingDetached;
+        if (whileBuilding && (_nested is null || _nestedThread != Environment.CurrentManagedThreadId))
         {
-            return TakeWhileBuilding(template, parent, position, rotation);
+            // Inside a pooled copy's own build, an inspection build or on another thread, the piece simply becomes
+            // part of that build: what gets kept (if anything) is the outer tree.
+            return template.Instantiate(parent, position, rotation);
         }
 
         if (_free.TryGetValue(template, out var stack) && stack.Count > 0)
@@ -54,8 +57,17 @@ public sealed class ObjectPool
         _runtime.AttachBuiltTree(root, parent, position, rotation);
 
         // Recorded once attached: what its creation calls added belongs to the copy, as they will not run again.
-        // The root's own placement is the built one, before the caller's.
-        root.Pooled = new PooledCopy(template, root, built);
+        // The root's own placement is the built one, before the caller's. A piece of a build is recorded when that
+        // build's tree is attached.
+        if (whileBuilding)
+        {
+            _nested!.Add(new NestedCopy(template, root, built));
+        }
+        else
+        {
+            root.Pooled = new PooledCopy(template, root, built);
+        }
+
         return root;
     }
 
@@ -75,32 +87,6 @@ public sealed class ObjectPool
         _nestedFree = null;
         _nestedThread = Environment.CurrentManagedThreadId;
         return new NestedTakes(this);
-    }
-
-    // Inside a pooled copy's own build, or an inspection build, or on another thread, the piece simply becomes
-    // part of that build: what gets kept (if anything) is the outer tree.
-    private GameObject TakeWhileBuilding(ObjectTemplate template, Transform? parent, Vector3? position, Quaternion? rotation)
-    {
-        var nested = _nested;
-        if (nested is null || _nestedThread != Environment.CurrentManagedThreadId)
-        {
-            return template.Instantiate(parent, position, rotation);
-        }
-
-        if (_free.TryGetValue(template, out var stack) && stack.Count > 0)
-        {
-            var copy = stack.Pop();
-            copy.SetGone(false);
-            copy.Restore();
-            _runtime.AttachBuiltTree(copy.Root, parent, position, rotation);
-            return copy.Root;
-        }
-
-        var root = template.BuildDetached();
-        var built = (root.Transform.LocalPosition, root.RectTransform?.AnchoredPosition ?? Vector2.Zero, root.Transform.LocalRotation);
-        _runtime.AttachBuiltTree(root, parent, position, rotation);
-        nested.Add(new NestedCopy(template, root, built));
-        return root;
     }
 
     private void CompleteNested(GameObject? attached)
