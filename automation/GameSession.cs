@@ -19,6 +19,7 @@ namespace MatchStack.Automation;
 public sealed class GameSession : IDisposable
 {
     private readonly List<IDisposable> _owned = new();
+    private BackgroundFileWriter? _fileWriter;
     private readonly TextWriter _output;
     private AttemptTracker? _tracker;
     private TraceWriter? _trace;
@@ -89,8 +90,11 @@ public sealed class GameSession : IDisposable
         GameSignals.Reset();
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
-        // write coins hundreds of times a second and lose nothing worth a sync if the machine dies).
-        IDocumentStore documents = documentStore ?? (store is null ? new FileDocumentStore(saveDir, flushToDisk: !options.Headless) : new MemoryDocumentStore());
+        // write coins hundreds of times a second and lose nothing worth a sync if the machine dies). The played
+        // game forces them on a thread of their own, so a frame that pays coins never waits for the disk.
+        var fileWriter = store is null && !options.Headless ? new BackgroundFileWriter() : null;
+        IDocumentStore documents = documentStore ?? (store is not null ? new MemoryDocumentStore()
+            : fileWriter is not null ? new FileDocumentStore(saveDir, fileWriter) : new FileDocumentStore(saveDir, flushToDisk: false));
         var storePath = Path.Combine(saveDir, "progress.json");
         Func<IKeyValueStore>? openStore = null;
         if (store is null && options.Headless)
@@ -101,7 +105,7 @@ public sealed class GameSession : IDisposable
         {
             // The window's session reads its file on the worker beside the content (the first read of a JSON file
             // is slow); the engine holds an empty store until Prepare puts that one in, before anything runs.
-            openStore = () => new FileKeyValueStore(storePath, flushToDisk: true);
+            openStore = () => new FileKeyValueStore(storePath, fileWriter!);
         }
 
         var runtime = new EngineRuntime(store, options.Seed) { Documents = documents };
@@ -112,7 +116,7 @@ public sealed class GameSession : IDisposable
             silent.KeepsPlays = false;
         }
 
-        var session = new GameSession(options, runtime, output ?? Console.Out) { _openStore = openStore };
+        var session = new GameSession(options, runtime, output ?? Console.Out) { _openStore = openStore, _fileWriter = fileWriter };
         if (logSink is not null)
         {
             session._owned.Add(logSink);
@@ -324,6 +328,9 @@ public sealed class GameSession : IDisposable
         }
 
         Runtime.Quit();
+
+        // The last writes reach the disk before the log sinks and the engine go.
+        _fileWriter?.Dispose();
         _tracker?.Dispose();
         _trace?.Dispose();
         foreach (var d in _owned)

@@ -13,6 +13,7 @@ public sealed class FileDocumentStore : IDocumentStore
 {
     private readonly string _folder;
     private readonly bool _flushToDisk;
+    private readonly BackgroundFileWriter? _background;
     private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _untouchable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failureReported = new(StringComparer.Ordinal);
@@ -25,6 +26,10 @@ public sealed class FileDocumentStore : IDocumentStore
         _folder = Path.GetFullPath(folder);
         _flushToDisk = flushToDisk;
     }
+
+    /// <summary>Documents whose writes (each forced to the disk) are made by the writer's thread, off the frame.</summary>
+    public FileDocumentStore(string folder, BackgroundFileWriter writer)
+        : this(folder, flushToDisk: true) => _background = writer;
 
     /// <summary>Where a damaged document was moved to, by name.</summary>
     public Dictionary<string, string> SetAsidePaths { get; } = new(StringComparer.Ordinal);
@@ -44,6 +49,12 @@ public sealed class FileDocumentStore : IDocumentStore
         if (_pending.TryGetValue(name, out var queued))
         {
             return queued.Text?.Invoke() ?? IDocumentStore.Render(queued.Content!);
+        }
+
+        // The writer's thread may not have reached the disk yet: what was handed in is what the file will hold.
+        if (_background is not null && _files.TryGetValue(name, out var handedIn) && handedIn.HandedIn)
+        {
+            return Encoding.UTF8.GetString(handedIn.Bytes.WrittenSpan);
         }
 
         var path = PathOf(name);
@@ -93,6 +104,11 @@ public sealed class FileDocumentStore : IDocumentStore
 
     public void Flush()
     {
+        if (_background is not null)
+        {
+            ReportBackgroundFailures(_background);
+        }
+
         if (_pending.Count == 0)
         {
             return;
@@ -117,6 +133,13 @@ public sealed class FileDocumentStore : IDocumentStore
                 Encoding.UTF8.GetBytes(pending.Text!(), bytes);
             }
 
+            if (_background is not null)
+            {
+                _background.Submit(file.Path, file.TempPath, bytes.WrittenSpan);
+                file.HandedIn = true;
+                continue;
+            }
+
             try
             {
                 AtomicFile.WriteAllBytes(file.Path, file.TempPath, bytes.WrittenSpan, _flushToDisk);
@@ -124,16 +147,38 @@ public sealed class FileDocumentStore : IDocumentStore
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                // A full or read-only disk must not stop play: the figures live on in memory and the file keeps
-                // its last good state. Reported once until a write succeeds again.
-                if (_failureReported.Add(name))
-                {
-                    Log.Error($"The file '{file.Path}' could not be written ({ex.Message}); it is kept in memory for now.");
-                }
+                ReportFailure(name, file.Path, ex);
             }
         }
 
         _pending.Clear();
+    }
+
+    // A full or read-only disk must not stop play: the figures live on in memory and the file keeps its last good
+    // state. Reported once until a write succeeds again.
+    private void ReportFailure(string name, string path, Exception ex)
+    {
+        if (_failureReported.Add(name))
+        {
+            Log.Error($"The file '{path}' could not be written ({ex.Message}); it is kept in memory for now.");
+        }
+    }
+
+    // What the writer's thread found since the last flush, reported on the frame; the next change writes anew.
+    private void ReportBackgroundFailures(BackgroundFileWriter writer)
+    {
+        foreach (var (name, file) in _files)
+        {
+            if (writer.TakeFailure(file.Path) is { } failure)
+            {
+                ReportFailure(name, file.Path, failure);
+            }
+            else if (writer.WritesOf(file.Path) != file.WritesSeen)
+            {
+                file.WritesSeen = writer.WritesOf(file.Path);
+                _failureReported.Remove(name);
+            }
+        }
     }
 
     public void SetAside(string name, string reason)
@@ -169,5 +214,10 @@ public sealed class FileDocumentStore : IDocumentStore
         public string TempPath { get; } = AtomicFile.TempPathFor(path);
 
         public ArrayBufferWriter<byte> Bytes { get; } = new();
+
+        /// <summary>True once its bytes went to a background writer.</summary>
+        public bool HandedIn { get; set; }
+
+        public int WritesSeen { get; set; }
     }
 }

@@ -25,12 +25,26 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly string _tempPath;
     private bool _onDisk;
     private bool _saveFailureReported;
+    private readonly BackgroundFileWriter? _background;
+    private int _backgroundWritesSeen;
 
     public FileKeyValueStore(string path, bool flushToDisk = true)
+        : this(path, flushToDisk, null)
+    {
+    }
+
+    /// <summary>A store whose writes (each forced to the disk) are made by the writer's thread, off the frame.</summary>
+    public FileKeyValueStore(string path, BackgroundFileWriter writer)
+        : this(path, true, writer)
+    {
+    }
+
+    private FileKeyValueStore(string path, bool flushToDisk, BackgroundFileWriter? writer)
     {
         FilePath = Path.GetFullPath(path);
         _tempPath = AtomicFile.TempPathFor(FilePath);
         _flushToDisk = flushToDisk;
+        _background = writer;
         Load();
     }
 
@@ -42,7 +56,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>True when the file could not be read; the store then never writes it.</summary>
     public bool IsReadOnly { get; private set; }
 
-    /// <summary>How many times the file was replaced.</summary>
+    /// <summary>How many times the file was replaced (with a background writer: handed to it).</summary>
     public int FileWrites { get; private set; }
 
     /// <summary>True while values are written that the file does not hold yet.</summary>
@@ -86,6 +100,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>Writes the values to the file if any changed since the last write.</summary>
     public void Flush()
     {
+        if (_background is not null)
+        {
+            FlushInBackground(_background);
+            return;
+        }
+
         if (!_dirty || IsReadOnly)
         {
             return;
@@ -101,14 +121,45 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // A full disk or a read-only folder must not stop play: the values live on in memory, the file keeps
-            // its last good state, and the problem is reported once until a write succeeds again. The values stay
-            // unsaved, so the next flush tries again.
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                Log.Error($"The save file '{FilePath}' could not be written ({ex.Message}); progress is kept in memory for now.");
-            }
+            ReportSaveFailure(ex);
+        }
+    }
+
+    // The values are handed to the writer's thread; a write that failed there is reported here, on the frame, and
+    // the values count as unsaved again so this flush hands them in anew.
+    private void FlushInBackground(BackgroundFileWriter writer)
+    {
+        if (writer.TakeFailure(FilePath) is { } failure)
+        {
+            ReportSaveFailure(failure);
+        }
+        else if (writer.WritesOf(FilePath) is var writes && writes != _backgroundWritesSeen)
+        {
+            _backgroundWritesSeen = writes;
+            _saveFailureReported = false;
+        }
+
+        if (!_dirty || IsReadOnly)
+        {
+            return;
+        }
+
+        writer.Submit(FilePath, _tempPath, Serialize());
+        FileWrites++;
+        _dirty = false;
+        _onDisk = true;
+    }
+
+    // A full disk or a read-only folder must not stop play: the values live on in memory, the file keeps its last
+    // good state, and the problem is reported once until a write succeeds again. The values stay unsaved, so the
+    // next flush tries again.
+    private void ReportSaveFailure(Exception ex)
+    {
+        _dirty = true;
+        if (!_saveFailureReported)
+        {
+            _saveFailureReported = true;
+            Log.Error($"The save file '{FilePath}' could not be written ({ex.Message}); progress is kept in memory for now.");
         }
     }
 
