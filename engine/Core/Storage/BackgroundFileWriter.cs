@@ -88,12 +88,13 @@ public sealed class BackgroundFileWriter : IDisposable
     /// <summary>Waits until everything handed in so far is written (or failed); false when the time ran out.</summary>
     public bool WaitUntilWritten(TimeSpan timeout)
     {
-        var end = DateTime.UtcNow + timeout;
+        // Real time on purpose: the wait is for a disk, not for anything the game's clock runs.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (_gate)
         {
             while (_due.Count > 0 || _writing > 0)
             {
-                var left = end - DateTime.UtcNow;
+                var left = timeout - System.Diagnostics.Stopwatch.GetElapsedTime(started);
                 if (left <= TimeSpan.Zero || !_worker.IsAlive)
                 {
                     return false;
