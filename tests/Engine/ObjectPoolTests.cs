@@ -377,6 +377,34 @@ public sealed class ObjectPoolTests : IDisposable
         }
     }
 
+    // Looks into a template the first time it is created, as a level that counts its board's cards may.
+    private sealed class InspectsOnAwake : Component
+    {
+        public ObjectTemplate? Template { get; set; }
+
+        public GameObject? Inspected { get; private set; }
+
+        protected override void Awake() => Inspected = Template?.Inspect();
+    }
+
+    [Fact]
+    public void An_inspection_copy_asked_for_while_another_instantiation_attaches_takes_nothing_from_the_pool()
+    {
+        var waiting = TakeAndGiveBack();
+        var board = BoardOfPieces();
+        var outer = new ObjectTemplate("Outer", () =>
+        {
+            var root = new GameObject("Outer");
+            root.AddComponent<InspectsOnAwake>().Template = board;
+            return root;
+        });
+
+        var inspected = EngineObject.Instantiate(outer, _canvas.Transform).GetComponent<InspectsOnAwake>()!.Inspected!;
+
+        Assert.DoesNotContain(waiting, Pieces(inspected));
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
+    }
+
     [Fact]
     public void Taking_and_giving_back_a_warm_copy_allocates_nothing()
     {

@@ -89,6 +89,17 @@ public sealed class ObjectPool
         return new NestedTakes(this);
     }
 
+    /// <summary>
+    /// Closes the window of <see cref="BeginNestedTakes"/> while a copy that never enters a scene is built (an
+    /// inspection copy), so none of the waiting copies ends up in it.
+    /// </summary>
+    internal SuspendedTakes SuspendNestedTakes()
+    {
+        var suspended = new SuspendedTakes(this, _nested, _nestedThread);
+        _nested = null;
+        return suspended;
+    }
+
     private void CompleteNested(GameObject? attached)
     {
         var nested = _nested!;
@@ -177,7 +188,17 @@ public sealed class ObjectPool
         }
     }
 
-    private readonly record struct NestedCopy(ObjectTemplate Template, GameObject Root, (Vector3, Vector2, Quaternion) Built);
+    internal readonly record struct NestedCopy(ObjectTemplate Template, GameObject Root, (Vector3, Vector2, Quaternion) Built);
+
+    /// <summary>Opens the suspended window again.</summary>
+    internal readonly struct SuspendedTakes(ObjectPool pool, List<NestedCopy>? nested, int thread) : IDisposable
+    {
+        public void Dispose()
+        {
+            pool._nested = nested;
+            pool._nestedThread = thread;
+        }
+    }
 
     /// <summary>The open window of <see cref="BeginNestedTakes"/>; the default value is a window that was already open.</summary>
     internal readonly struct NestedTakes(ObjectPool? pool) : IDisposable

@@ -26,7 +26,18 @@ public sealed class ObjectTemplate
     /// One cached copy that never enters a scene and never starts, for reading what the template holds
     /// (for example counting its cards).
     /// </summary>
-    public GameObject Inspect() => _inspected ??= BuildDetached();
+    public GameObject Inspect()
+    {
+        if (_inspected is null)
+        {
+            // Built plainly even when asked in the middle of another instantiation: it never enters a scene, so
+            // nothing from the pool may end up in it.
+            using var plain = EngineRuntime.Current?.Pool.SuspendNestedTakes();
+            _inspected = BuildDetached();
+        }
+
+        return _inspected;
+    }
 
     /// <summary>Builds a detached copy (no scene, no lifecycle calls).</summary>
     public GameObject BuildDetached()
