@@ -139,13 +139,13 @@ public sealed class Synth
     [MethodImpl(Hot)]
     private static float Osc(Wave wave, float p)
     {
-        var s = MathF.Sin(2f * MathF.PI * p);
+        // The triangle needs no sine; the others share the fundamental's.
         return wave switch
         {
             Wave.Triangle => (4f * MathF.Abs(p - 0.5f)) - 1f,
-            Wave.SoftSquare => MathF.Tanh(3f * s) * 0.8f,
-            Wave.Bell => (s * 0.7f) + (MathF.Sin(4f * MathF.PI * p) * 0.2f) + (MathF.Sin(6.01f * MathF.PI * p) * 0.1f),
-            _ => s,
+            Wave.SoftSquare => MathF.Tanh(3f * MathF.Sin(2f * MathF.PI * p)) * 0.8f,
+            Wave.Bell => (MathF.Sin(2f * MathF.PI * p) * 0.7f) + (MathF.Sin(4f * MathF.PI * p) * 0.2f) + (MathF.Sin(6.01f * MathF.PI * p) * 0.1f),
+            _ => MathF.Sin(2f * MathF.PI * p),
         };
     }
 
