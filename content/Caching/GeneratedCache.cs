@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using MatchStack.Engine.Diagnostics;
 
@@ -74,7 +76,16 @@ public sealed class GeneratedCache
     public string PathOf(string fileName) => Path.Combine(Folder, fileName);
 
     /// <summary>The entries stored under this key, or null when the file is missing, stale or damaged.</summary>
-    public IReadOnlyList<CachedEntry>? TryLoad(string fileName, ReadOnlySpan<byte> key)
+    public IReadOnlyList<CachedEntry>? TryLoad(string fileName, ReadOnlySpan<byte> key) =>
+        TryLoad<byte>(fileName, key)?.Select(e => new CachedEntry(e.Name, e.A, e.B, e.Data)).ToList();
+
+    /// <summary>
+    /// The entries stored under this key, each blob read straight into an array of <typeparamref name="T"/> (so
+    /// samples need no second copy), or null when the file is missing, stale or damaged, or a blob is not a whole
+    /// number of elements.
+    /// </summary>
+    public IReadOnlyList<CachedArray<T>>? TryLoad<T>(string fileName, ReadOnlySpan<byte> key)
+        where T : unmanaged
     {
         var path = PathOf(fileName);
         try
@@ -132,6 +143,11 @@ public sealed class GeneratedCache
                     return null;
                 }
 
+                if (size % Unsafe.SizeOf<T>() != 0)
+                {
+                    return null;
+                }
+
                 headers.Add((Encoding.UTF8.GetString(name), a, b, size));
             }
 
@@ -140,16 +156,16 @@ public sealed class GeneratedCache
                 return null;
             }
 
-            var entries = new List<CachedEntry>(count);
+            var entries = new List<CachedArray<T>>(count);
             foreach (var (name, a, b, size) in headers)
             {
-                var data = GC.AllocateUninitializedArray<byte>(size);
-                if (!ReadHashed(file, hash, data))
+                var data = GC.AllocateUninitializedArray<T>(size / Unsafe.SizeOf<T>());
+                if (!ReadHashed(file, hash, MemoryMarshal.AsBytes(data.AsSpan())))
                 {
                     return null;
                 }
 
-                entries.Add(new CachedEntry(name, a, b, data));
+                entries.Add(new CachedArray<T>(name, a, b, data));
             }
 
             var stored = new byte[HashSize];
@@ -163,7 +179,12 @@ public sealed class GeneratedCache
     }
 
     /// <summary>Stores the entries under the key, replacing the file; false (after a log line) when it cannot.</summary>
-    public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries)
+    public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries) =>
+        Save(fileName, key, entries.Select(e => new CachedArray<byte>(e.Name, e.A, e.B, e.Data)).ToList());
+
+    /// <summary>Stores arrays of any plain element type as their bytes, without copying them first; as Save does.</summary>
+    public bool Save<T>(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedArray<T>> entries)
+        where T : unmanaged
     {
         if (key.Length != KeySize)
         {
@@ -193,13 +214,13 @@ public sealed class GeneratedCache
                     WriteHashed(file, hash, name);
                     BinaryPrimitives.WriteInt32LittleEndian(fixedPart, entry.A);
                     BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(4), entry.B);
-                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(8), entry.Data.Length);
+                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(8), entry.Data.Length * Unsafe.SizeOf<T>());
                     WriteHashed(file, hash, fixedPart);
                 }
 
                 foreach (var entry in entries)
                 {
-                    WriteHashed(file, hash, entry.Data);
+                    WriteHashed(file, hash, MemoryMarshal.AsBytes(entry.Data.AsSpan()));
                 }
 
                 file.Write(hash.GetCurrentHash());

@@ -39,6 +39,27 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    // Samples are stored and read back as their bytes, with no copy on either side; the file is the one the byte
+    // entries make, and a blob that is not a whole number of samples is not trusted.
+    [Fact]
+    public void Float_arrays_come_back_as_stored_and_read_as_their_bytes()
+    {
+        CachedArray<float>[] entries = [new("tone", 44100, 3, [0.5f, -1f, float.Epsilon]), new("silence", 44100, 0, [])];
+        Assert.True(Cache.Save("sounds.bin", Key, entries));
+
+        var floats = Cache.TryLoad<float>("sounds.bin", Key);
+        var bytes = Cache.TryLoad("sounds.bin", Key);
+
+        Assert.NotNull(floats);
+        Assert.Equal(entries.Select(e => (e.Name, e.A, e.B, string.Join(",", e.Data))), floats.Select(e => (e.Name, e.A, e.B, string.Join(",", e.Data))));
+        Assert.NotNull(bytes);
+        Assert.Equal(Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(entries[0].Data.AsSpan())), Convert.ToHexString(bytes[0].Data));
+
+        Assert.True(Cache.Save("odd.bin", Key, [new CachedEntry("odd", 44100, 1, [1, 2, 3, 4, 5, 6])]));
+        Assert.Null(Cache.TryLoad<float>("odd.bin", Key));
+        Assert.NotNull(Cache.TryLoad("odd.bin", Key));
+    }
+
     [Fact]
     public void Keys_change_with_every_input()
     {
