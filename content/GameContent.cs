@@ -51,9 +51,8 @@ public static class GameContent
             var bank = SoundBank.Create(cache);
             if (cache is not null && !bank.ReadFromCache)
             {
-                // The first start's synthesizing leaves tens of megabytes of working buffers behind (the music's
-                // parts, the cache file's copy), which only a full collection frees; they go now, before the window
-                // adds its own memory, rather than whenever the heap next fills.
+                // Synthesizing leaves the music's parts behind, a dozen megabytes of large arrays, which only a full
+                // collection frees; they go at once, before the drawing and loading beside it take more.
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
 
@@ -62,12 +61,6 @@ public static class GameContent
             return bank;
         });
         var art = GameArt.Create(cache, progress is null ? null : progress.Art);
-        if (cache is not null && !art.ReadFromCache)
-        {
-            // So does drawing; both collections run while the window is still being opened.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
-
         StartupTimeline.Mark("art ready");
         var templates = new GameTemplates(art);
         StartupTimeline.Mark("templates made");
@@ -80,6 +73,16 @@ public static class GameContent
         }
 
         var bank = sounds.GetAwaiter().GetResult();
+        if (cache is not null)
+        {
+            // Drawing (on a first start) and loading (the parsed files, a checked copy of every board) leave tens of
+            // megabytes behind that only a full collection frees; they go now, before the window adds its own
+            // memory beside them. The window is still being opened then, in native code that a
+            // collection does not stop.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartupTimeline.Mark("collected");
+        }
+
         var scenes = errors.Count == 0 && result.Content is { } content ? new GameScenes(templates, content, bank) : null;
         StartupTimeline.Mark("scenes made");
         progress?.Data(1f);
