@@ -375,7 +375,7 @@ public sealed class GameSession : IDisposable
             // The store's file and the content are read side by side, each on a worker of its own.
             var openStore = _openStore;
             var storeRead = openStore is null ? Task.FromResult<IKeyValueStore?>(null) : Task.Run<IKeyValueStore?>(() => openStore());
-            var contentBuilt = Task.Run(() => SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
+            var contentBuilt = Task.Run(() => SessionContent.Build(Options.ContentFolder, cacheDir, Preparation, savesInBackground: true));
             _preparing = Task.WhenAll(contentBuilt, storeRead).ContinueWith(
                 _ => (contentBuilt.GetAwaiter().GetResult(), storeRead.GetAwaiter().GetResult()),
                 TaskScheduler.Default);

@@ -23,9 +23,33 @@ public sealed class GeneratedCache
     private const int MaxEntries = 4096;
     private const int MaxNameBytes = 256;
 
+    private readonly List<Thread> _saves = new();
+
     public GeneratedCache(string folder) => Folder = Path.GetFullPath(folder);
 
     public string Folder { get; }
+
+    /// <summary>
+    /// When set, <see cref="Save{T}"/> hands the writing to a thread of its own and returns at once, so a start
+    /// that made its data does not wait for the disk. The thread keeps the process alive until the file is written
+    /// (a run that ends at once still leaves its cache behind); <see cref="WaitForSaves"/> waits for them.
+    /// </summary>
+    public bool SavesInBackground { get; init; }
+
+    /// <summary>Waits until every save handed to a thread of its own has finished.</summary>
+    public void WaitForSaves()
+    {
+        Thread[] pending;
+        lock (_saves)
+        {
+            pending = _saves.ToArray();
+        }
+
+        foreach (var save in pending)
+        {
+            save.Join();
+        }
+    }
 
     /// <summary>
     /// The per-user cache folder: $XDG_CACHE_HOME/MatchStack or ~/.cache/MatchStack on Linux,
@@ -182,7 +206,10 @@ public sealed class GeneratedCache
     public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries) =>
         Save(fileName, key, entries.Select(e => new CachedArray<byte>(e.Name, e.A, e.B, e.Data)).ToList());
 
-    /// <summary>Stores arrays of any plain element type as their bytes, without copying them first; as Save does.</summary>
+    /// <summary>
+    /// Stores arrays of any plain element type as their bytes, without copying them first; as Save does. Saving in
+    /// the background, it returns true once the writing has started; the arrays must not change meanwhile.
+    /// </summary>
     public bool Save<T>(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedArray<T>> entries)
         where T : unmanaged
     {
@@ -191,6 +218,25 @@ public sealed class GeneratedCache
             throw new ArgumentException("A cache key comes from KeyOf.", nameof(key));
         }
 
+        if (!SavesInBackground)
+        {
+            return Write(fileName, key.ToArray(), entries);
+        }
+
+        var keyCopy = key.ToArray();
+        var save = new Thread(() => Write(fileName, keyCopy, entries)) { IsBackground = false, Name = "cache save" };
+        lock (_saves)
+        {
+            _saves.Add(save);
+        }
+
+        save.Start();
+        return true;
+    }
+
+    private bool Write<T>(string fileName, byte[] key, IReadOnlyList<CachedArray<T>> entries)
+        where T : unmanaged
+    {
         var path = PathOf(fileName);
         var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try

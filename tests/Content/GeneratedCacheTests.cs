@@ -165,6 +165,27 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.NotSame(made.Music, read.Music);
     }
 
+    // The window's start writes the cache beside itself: the content is built at once, the files follow, and the
+    // next start reads them.
+    [Fact]
+    public void Saves_in_the_background_leave_the_same_files_for_the_next_start()
+    {
+        var background = new GeneratedCache(_folder) { SavesInBackground = true };
+        var drawn = GameArt.Create(background);
+        var made = SoundBank.Create(background);
+        background.WaitForSaves();
+
+        var art = GameArt.Create(Cache);
+        var sounds = SoundBank.Create(Cache);
+        Assert.False(drawn.ReadFromCache);
+        Assert.False(made.ReadFromCache);
+        Assert.True(art.ReadFromCache);
+        Assert.True(sounds.ReadFromCache);
+        AssertSamePictures(drawn, art);
+        Assert.Equal(made.Music.Samples, sounds.Music.Samples);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
     public static TheoryData<string?, string> CacheHomes() => new()
     {
         { null, Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "MatchStack") },
