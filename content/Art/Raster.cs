@@ -166,7 +166,7 @@ public sealed class Raster
         var blurPx = layer.BlurPixels;
         var shape = layer.Shape;
         var paint = layer.Paint;
-        var steps = shape.IsDistance && !VisitEveryPixel;
+        var limit = VisitEveryPixel ? 0f : shape.StepLimit * scale;
 
         // Beyond this far from the edge (pixels) the coverage is exactly 0 or 1.
         var flatFrom = blurPx > 0f ? blurPx : 0.5f;
@@ -191,8 +191,8 @@ public sealed class Raster
                 }
 
                 var run = 1;
-                var flat = MathF.Abs(d) - flatFrom - StepMargin;
-                if (steps && flat >= 1f)
+                var flat = MathF.Min(MathF.Abs(d), limit) - flatFrom - StepMargin;
+                if (flat >= 1f)
                 {
                     run += (int)MathF.Min(flat, layer.X1 - px);
                 }

@@ -167,7 +167,7 @@ public static class Shapes
         new([MethodImpl(Hot)] (x, y) => MathF.Abs(a.Distance(x, y)) - (width * 0.5f), a.Bounds.Grow(width * 0.5f), a.IsDistance);
 
     public static Sdf Translate(Sdf a, float dx, float dy) =>
-        new([MethodImpl(Hot)] (x, y) => a.Distance(x - dx, y - dy), a.Bounds.Translate(dx, dy), a.IsDistance);
+        new([MethodImpl(Hot)] (x, y) => a.Distance(x - dx, y - dy), a.Bounds.Translate(dx, dy), a.StepLimit);
 
     /// <summary>Rotates a shape about a centre by degrees (clockwise on screen).</summary>
     public static Sdf Rotate(Sdf a, float cx, float cy, float degrees)
@@ -183,21 +183,31 @@ public static class Shapes
                 return a.Distance(cx + (dx * c) - (dy * s), cy + (dx * s) + (dy * c));
             },
             a.Bounds.Rotate(cx, cy, degrees),
-            a.IsDistance);
+            a.StepLimit);
     }
 
     /// <summary>Repeats a shape drawn around the origin on a grid of cells (every other row shifted by half).</summary>
-    /// <remarks>A point sees only its own cell's copy, so the value jumps at cell edges: not a distance.</remarks>
-    public static Sdf Tile(Sdf cell, float w, float h, bool stagger = true) => new(
-        [MethodImpl(Hot)] (x, y) =>
-        {
-            var row = MathF.Floor(y / h);
-            var shift = stagger && ((int)row & 1) == 1 ? w * 0.5f : 0f;
-            var lx = Mod(x + shift, w) - (w * 0.5f);
-            var ly = Mod(y, h) - (h * 0.5f);
-            return cell.Distance(lx, ly);
-        },
-        ShapeBounds.Everywhere);
+    /// <remarks>
+    /// A point sees only its own cell's copy, so the value jumps at cell edges: not a distance. When the copy keeps
+    /// a clearance from its cell's edges, though, a point outside is at least min(value, clearance) from every
+    /// copy, and a point inside is that clearance from any other cell; so the value vouches that far.
+    /// </remarks>
+    public static Sdf Tile(Sdf cell, float w, float h, bool stagger = true)
+    {
+        var b = cell.Bounds;
+        var clearance = MathF.Min((w * 0.5f) - MathF.Max(MathF.Abs(b.X0), MathF.Abs(b.X1)), (h * 0.5f) - MathF.Max(MathF.Abs(b.Y0), MathF.Abs(b.Y1)));
+        return new(
+            [MethodImpl(Hot)] (x, y) =>
+            {
+                var row = MathF.Floor(y / h);
+                var shift = stagger && ((int)row & 1) == 1 ? w * 0.5f : 0f;
+                var lx = Mod(x + shift, w) - (w * 0.5f);
+                var ly = Mod(y, h) - (h * 0.5f);
+                return cell.Distance(lx, ly);
+            },
+            ShapeBounds.Everywhere,
+            cell.IsDistance && clearance > 0f ? clearance : 0f);
+    }
 
     /// <summary>Inside everywhere: fills the whole picture.</summary>
     public static Sdf Everything { get; } = new([MethodImpl(Hot)] (_, _) => -1e6f, ShapeBounds.Everywhere, true);

@@ -43,6 +43,9 @@ public sealed class RasterSteppingTests
         ["subtracted"] = _ => ArtShapes.Subtract(ArtShapes.RoundedBox(50, 50, 45, 45, 10), ArtShapes.Circle(55, 45, 25)),
         ["tiles in a box"] = _ => ArtShapes.Intersect(ArtShapes.RoundedBox(50, 50, 40, 40, 6), ArtShapes.Tile(ArtShapes.Circle(0, 0, 2), 9, 7)),
         ["rotated tiles"] = _ => ArtShapes.Rotate(ArtShapes.Tile(ArtShapes.RoundedBox(0, 0, 5, 1, 1), 13, 6), 50, 50, -25),
+        // Each copy sits at its cell's left: right of it, the own copy is far and the next cell's is near.
+        ["tiles off their centres"] = _ => ArtShapes.Tile(ArtShapes.Circle(-2.8f, 0.5f, 1.2f), 9, 7, stagger: false),
+        ["tiles nearly touching"] = _ => ArtShapes.Tile(ArtShapes.Star(0, 0, 2.9f, 1.2f, 5), 6, 6, stagger: false),
         ["everything"] = _ => ArtShapes.Everything,
     };
 
