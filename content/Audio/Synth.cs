@@ -96,11 +96,14 @@ public sealed class Synth
     }
 
     /// <summary>Scales the buffer so its loudest sample has the given magnitude.</summary>
+    public float[] Normalized(float peak = 0.8f) => Normalize(_buffer, peak);
+
+    /// <summary>Scales samples in place so the loudest has the given magnitude; returns them.</summary>
     [MethodImpl(Hot)]
-    public float[] Normalized(float peak = 0.8f)
+    public static float[] Normalize(float[] samples, float peak)
     {
         var max = 0f;
-        foreach (var v in _buffer)
+        foreach (var v in samples)
         {
             max = MathF.Max(max, MathF.Abs(v));
         }
@@ -108,13 +111,13 @@ public sealed class Synth
         if (max > 0f)
         {
             var k = peak / max;
-            for (var i = 0; i < _buffer.Length; i++)
+            for (var i = 0; i < samples.Length; i++)
             {
-                _buffer[i] *= k;
+                samples[i] *= k;
             }
         }
 
-        return _buffer;
+        return samples;
     }
 
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
