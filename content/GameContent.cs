@@ -49,13 +49,6 @@ public static class GameContent
         var sounds = Task.Run(() =>
         {
             var bank = SoundBank.Create(cache);
-            if (cache is not null && !bank.ReadFromCache)
-            {
-                // Synthesizing leaves the music's parts behind, a dozen megabytes of large arrays, which only a full
-                // collection frees; they go at once, before the drawing and loading beside it take more.
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            }
-
             StartupTimeline.Mark("sounds ready");
             progress?.Sounds(1f);
             return bank;
@@ -75,9 +68,9 @@ public static class GameContent
         var bank = sounds.GetAwaiter().GetResult();
         if (cache is not null)
         {
-            // Drawing (on a first start) and loading (the parsed files, a checked copy of every board) leave tens of
-            // megabytes behind that only a full collection frees; they go now, before the window adds its own
-            // memory beside them. The window is still being opened then, in native code that a
+            // Synthesizing and drawing (on a first start) and loading (the parsed files, a checked copy of every
+            // board) leave tens of megabytes behind that only a full collection frees; they go now, before the
+            // window adds its own memory beside them. The window is still being opened then, in native code that a
             // collection does not stop.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             StartupTimeline.Mark("collected");
@@ -85,6 +78,9 @@ public static class GameContent
 
         var scenes = errors.Count == 0 && result.Content is { } content ? new GameScenes(templates, content, bank) : null;
         StartupTimeline.Mark("scenes made");
+
+        // What a first start made goes to the disk now that nothing here needs the processor any more.
+        cache?.StartSaves();
         progress?.Data(1f);
         return new InstalledContent(art, bank, templates, result.Content, scenes, errors);
     }

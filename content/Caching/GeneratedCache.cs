@@ -30,15 +30,29 @@ public sealed class GeneratedCache
     public string Folder { get; }
 
     /// <summary>
-    /// When set, <see cref="Save{T}"/> hands the writing to a thread of its own and returns at once, so a start
-    /// that made its data does not wait for the disk. The thread keeps the process alive until the file is written
-    /// (a run that ends at once still leaves its cache behind); <see cref="WaitForSaves"/> waits for them.
+    /// When set, <see cref="Save{T}"/> only keeps what to write, and <see cref="StartSaves"/> later hands each file to
+    /// a thread of its own, so a start that made its data neither waits for the disk nor shares the processor with
+    /// it while it still has work to do. The threads keep the process alive until the files are written (a run that
+    /// ends at once still leaves its cache behind); <see cref="WaitForSaves"/> waits for them.
     /// </summary>
     public bool SavesInBackground { get; init; }
 
-    /// <summary>Waits until every save handed to a thread of its own has finished.</summary>
+    /// <summary>Starts writing what was saved in the background so far, each file on a thread of its own.</summary>
+    public void StartSaves()
+    {
+        lock (_saves)
+        {
+            foreach (var save in _saves.Where(t => t.ThreadState == ThreadState.Unstarted))
+            {
+                save.Start();
+            }
+        }
+    }
+
+    /// <summary>Starts what is still waiting, then waits until every save in the background has finished.</summary>
     public void WaitForSaves()
     {
+        StartSaves();
         Thread[] pending;
         lock (_saves)
         {
@@ -208,7 +222,7 @@ public sealed class GeneratedCache
 
     /// <summary>
     /// Stores arrays of any plain element type as their bytes, without copying them first; as Save does. Saving in
-    /// the background, it returns true once the writing has started; the arrays must not change meanwhile.
+    /// the background, it returns true at once; the arrays must not change until the file is written.
     /// </summary>
     public bool Save<T>(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedArray<T>> entries)
         where T : unmanaged
@@ -230,7 +244,6 @@ public sealed class GeneratedCache
             _saves.Add(save);
         }
 
-        save.Start();
         return true;
     }
 

@@ -1,6 +1,8 @@
 using MatchStack.Content.Art;
 using MatchStack.Content.Audio;
+using MatchStack.Content;
 using MatchStack.Content.Caching;
+using MatchStack.Content.Loading;
 
 namespace MatchStack.Tests.Content;
 
@@ -165,14 +167,16 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.NotSame(made.Music, read.Music);
     }
 
-    // The window's start writes the cache beside itself: the content is built at once, the files follow, and the
-    // next start reads them.
+    // The window's start writes the cache beside itself: nothing is written while the content is still being made,
+    // the build starts the files once it is done, and the next start reads them.
     [Fact]
     public void Saves_in_the_background_leave_the_same_files_for_the_next_start()
     {
         var background = new GeneratedCache(_folder) { SavesInBackground = true };
         var drawn = GameArt.Create(background);
         var made = SoundBank.Create(background);
+        Assert.False(File.Exists(background.PathOf(GameArt.CacheFile)));
+        Assert.False(File.Exists(background.PathOf(SoundBank.CacheFile)));
         background.WaitForSaves();
 
         var art = GameArt.Create(Cache);
@@ -184,6 +188,26 @@ public sealed class GeneratedCacheTests : IDisposable
         AssertSamePictures(drawn, art);
         Assert.Equal(made.Music.Samples, sounds.Music.Samples);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Building_the_game_starts_its_saves_when_it_is_done()
+    {
+        var background = new GeneratedCache(_folder) { SavesInBackground = true };
+        var built = GameContent.Build(ContentLoader.DefaultFolder, background);
+        Assert.Empty(built.Errors);
+
+        // Started by the build: they finish on their own, without a call that starts them.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while ((!File.Exists(Cache.PathOf(GameArt.CacheFile)) || !File.Exists(Cache.PathOf(SoundBank.CacheFile))) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+
+        background.WaitForSaves();
+        Assert.True(DateTime.UtcNow < deadline, "the build did not start its saves");
+        Assert.True(GameArt.Create(Cache).ReadFromCache);
+        Assert.True(SoundBank.Create(Cache).ReadFromCache);
     }
 
     public static TheoryData<string?, string> CacheHomes() => new()
