@@ -49,6 +49,13 @@ public static class GameContent
         var sounds = Task.Run(() =>
         {
             var bank = SoundBank.Create(cache);
+            if (cache is not null && !bank.ReadFromCache)
+            {
+                // Synthesizing leaves the music's parts behind, a dozen megabytes of large arrays; a background
+                // collection gives them back at once, beside the drawing and loading, which it hardly stops.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+            }
+
             StartupTimeline.Mark("sounds ready");
             progress?.Sounds(1f);
             return bank;
@@ -68,9 +75,9 @@ public static class GameContent
         var bank = sounds.GetAwaiter().GetResult();
         if (cache is not null)
         {
-            // Synthesizing and drawing (on a first start) and loading (the parsed files, a checked copy of every
-            // board) leave tens of megabytes behind that only a full collection frees; they go now, before the
-            // window adds its own memory beside them. The window is still being opened then, in native code that a
+            // Drawing (on a first start) and loading (the parsed files, a checked copy of every board) leave tens of
+            // megabytes behind that only a full collection frees; they go now, before the window adds its own
+            // memory beside them. The window is still being opened then, in native code that a
             // collection does not stop.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             StartupTimeline.Mark("collected");
