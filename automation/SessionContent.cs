@@ -8,12 +8,13 @@ namespace MatchStack.Automation;
 /// <summary>Builds the authored content, installs it into an engine and boots the first scene.</summary>
 public static class SessionContent
 {
-    /// <summary>
-    /// Builds the content from the shipped data folder; safe on a worker thread (see <see cref="GameContent.Build"/>).
-    /// With <paramref name="savesInBackground"/>, what is made for the cache is written beside the start rather than before it goes on.
-    /// </summary>
-    public static InstalledContent Build(string? contentFolder, string? cacheDir, PreparationProgress? progress = null, bool savesInBackground = false) =>
-        GameContent.Build(contentFolder ?? ContentLoader.DefaultFolder, cacheDir is null ? null : new GeneratedCache(cacheDir) { SavesInBackground = savesInBackground }, progress);
+    /// <summary>Builds the content from the shipped data folder; safe on a worker thread (see <see cref="GameContent.Build"/>).</summary>
+    public static InstalledContent Build(string? contentFolder, string? cacheDir, PreparationProgress? progress = null) =>
+        Build(contentFolder, cacheDir is null ? null : new GeneratedCache(cacheDir), progress);
+
+    /// <summary>Builds the content with a cache of the caller's (one that saves in the background, for the window).</summary>
+    public static InstalledContent Build(string? contentFolder, GeneratedCache? cache, PreparationProgress? progress) =>
+        GameContent.Build(contentFolder ?? ContentLoader.DefaultFolder, cache, progress);
 
     /// <summary>
     /// Installs built content and boots its start-up scene, on the engine's thread. With content errors the error
