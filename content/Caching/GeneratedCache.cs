@@ -286,6 +286,7 @@ public sealed class GeneratedCache
             }
 
             File.Move(temp, path, overwrite: true);
+            StartupTimeline.Mark("cache written: " + fileName);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
