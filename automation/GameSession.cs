@@ -1,4 +1,5 @@
 using MatchStack.Content;
+using MatchStack.Content.Caching;
 using MatchStack.Content.Scenes;
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
@@ -27,6 +28,7 @@ public sealed class GameSession : IDisposable
     private Replay? _replay;
     private Task<(InstalledContent Content, IKeyValueStore? Store)>? _preparing;
     private Func<IKeyValueStore>? _openStore;
+    private GeneratedCache? _backgroundCache;
     private HeapSettling _heap;
     private long _firstLevelLoadedAt;
 
@@ -331,6 +333,7 @@ public sealed class GameSession : IDisposable
 
         // The last writes reach the disk before the log sinks and the engine go.
         _fileWriter?.Dispose();
+        _backgroundCache?.WaitForSaves();
         _tracker?.Dispose();
         _trace?.Dispose();
         foreach (var d in _owned)
@@ -384,7 +387,9 @@ public sealed class GameSession : IDisposable
             // The store's file and the content are read side by side, each on a worker of its own.
             var openStore = _openStore;
             var storeRead = openStore is null ? Task.FromResult<IKeyValueStore?>(null) : Task.Run<IKeyValueStore?>(() => openStore());
-            var contentBuilt = Task.Run(() => SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
+            // The window does not wait for the cache files; they are written beside its start (see Dispose).
+            var cache = _backgroundCache = cacheDir is null ? null : new GeneratedCache(cacheDir) { SavesInBackground = true };
+            var contentBuilt = Task.Run(() => SessionContent.Build(Options.ContentFolder, cache, Preparation));
             _preparing = Task.WhenAll(contentBuilt, storeRead).ContinueWith(
                 _ => (contentBuilt.GetAwaiter().GetResult(), storeRead.GetAwaiter().GetResult()),
                 TaskScheduler.Default);

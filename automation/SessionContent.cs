@@ -10,7 +10,11 @@ public static class SessionContent
 {
     /// <summary>Builds the content from the shipped data folder; safe on a worker thread (see <see cref="GameContent.Build"/>).</summary>
     public static InstalledContent Build(string? contentFolder, string? cacheDir, PreparationProgress? progress = null) =>
-        GameContent.Build(contentFolder ?? ContentLoader.DefaultFolder, cacheDir is null ? null : new GeneratedCache(cacheDir), progress);
+        Build(contentFolder, cacheDir is null ? null : new GeneratedCache(cacheDir), progress);
+
+    /// <summary>Builds the content with a cache of the caller's (one that saves in the background, for the window).</summary>
+    public static InstalledContent Build(string? contentFolder, GeneratedCache? cache, PreparationProgress? progress) =>
+        GameContent.Build(contentFolder ?? ContentLoader.DefaultFolder, cache, progress);
 
     /// <summary>
     /// Installs built content and boots its start-up scene, on the engine's thread. With content errors the error

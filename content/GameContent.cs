@@ -51,10 +51,9 @@ public static class GameContent
             var bank = SoundBank.Create(cache);
             if (cache is not null && !bank.ReadFromCache)
             {
-                // The first start's synthesizing leaves tens of megabytes of working buffers behind (the music's
-                // parts, the cache file's copy), which only a full collection frees; they go now, before the window
-                // adds its own memory, rather than whenever the heap next fills.
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                // Synthesizing leaves the music's parts behind, a dozen megabytes of large arrays; a background
+                // collection gives them back at once, beside the drawing and loading, which it hardly stops.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
             }
 
             StartupTimeline.Mark("sounds ready");
@@ -62,12 +61,6 @@ public static class GameContent
             return bank;
         });
         var art = GameArt.Create(cache, progress is null ? null : progress.Art);
-        if (cache is not null && !art.ReadFromCache)
-        {
-            // So does drawing; both collections run while the window is still being opened.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
-
         StartupTimeline.Mark("art ready");
         var templates = new GameTemplates(art);
         StartupTimeline.Mark("templates made");
@@ -80,8 +73,21 @@ public static class GameContent
         }
 
         var bank = sounds.GetAwaiter().GetResult();
+        if (cache is not null)
+        {
+            // Drawing (on a first start) and loading (the parsed files, a checked copy of every board) leave tens of
+            // megabytes behind that only a full collection frees; they go now, before the window adds its own
+            // memory beside them. The window is still being opened then, in native code that a
+            // collection does not stop.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartupTimeline.Mark("collected");
+        }
+
         var scenes = errors.Count == 0 && result.Content is { } content ? new GameScenes(templates, content, bank) : null;
         StartupTimeline.Mark("scenes made");
+
+        // What a first start made goes to the disk now that nothing here needs the processor any more.
+        cache?.StartSaves();
         progress?.Data(1f);
         return new InstalledContent(art, bank, templates, result.Content, scenes, errors);
     }

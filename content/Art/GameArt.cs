@@ -100,7 +100,7 @@ public sealed class GameArt
     }
 
     // Largest pictures first (backgrounds, badges, panels), so they start early.
-    private static List<Func<Texture2D>> Jobs()
+    internal static List<Func<Texture2D>> Jobs()
     {
         var jobs = new List<Func<Texture2D>>();
         foreach (var bg in BackgroundArt.All)

@@ -56,6 +56,6 @@ public static class IconArt
     {
         var b = symbol.Bounds;
         var bounds = new ShapeBounds(cx + ((b.X0 - 50) * scale), cy + ((b.Y0 - 50) * scale), cx + ((b.X1 - 50) * scale), cy + ((b.Y1 - 50) * scale));
-        return new Sdf((x, y) => symbol.Distance(50 + ((x - cx) / scale), 50 + ((y - cy) / scale)) * scale, bounds);
+        return new Sdf((x, y) => symbol.Distance(50 + ((x - cx) / scale), 50 + ((y - cy) / scale)) * scale, bounds, symbol.IsDistance);
     }
 }

@@ -24,6 +24,9 @@ public sealed class Raster
     private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
     private const int BandRows = 16;
 
+    // Pixels held back from a step over a run, against rounding in the distances.
+    private const float StepMargin = 1f;
+
     private readonly List<Layer> _layers = new();
     private bool _finished;
 
@@ -35,6 +38,10 @@ public sealed class Raster
         DesignWidth = designWidth;
         DesignHeight = height / Scale;
     }
+
+    /// <summary>Asks the shape at every pixel of this thread's fills (the tests' reference for the stepping fill).</summary>
+    [field: ThreadStatic]
+    internal static bool VisitEveryPixel { get; set; }
 
     public int Width { get; }
 
@@ -146,6 +153,12 @@ public sealed class Raster
     }
 
     /// <summary>Composites one layer over rows [rowFrom, rowTo) of the band that starts at row bandTop.</summary>
+    /// <remarks>
+    /// For a shape whose value is a distance, a pixel far outside or deep inside vouches for the next ones along
+    /// the row (the value cannot change faster than a pixel a pixel), so their coverage is known without asking
+    /// the shape: a run outside is stepped over, a run inside is painted at full coverage. Each pixel still gets
+    /// exactly the colour it would get on its own; only the distance calls are saved.
+    /// </remarks>
     [MethodImpl(Hot)]
     private void Cover(in Layer layer, float[] band, int bandTop, int rowFrom, int rowTo)
     {
@@ -153,11 +166,16 @@ public sealed class Raster
         var blurPx = layer.BlurPixels;
         var shape = layer.Shape;
         var paint = layer.Paint;
+        var limit = VisitEveryPixel ? 0f : shape.StepLimit * scale;
+
+        // Beyond this far from the edge (pixels) the coverage is exactly 0 or 1.
+        var flatFrom = blurPx > 0f ? blurPx : 0.5f;
         for (var py = rowFrom; py < rowTo; py++)
         {
             var y = (py + 0.5f) / scale;
             var row = (py - bandTop) * Width * 4;
-            for (var px = layer.X0; px < layer.X1; px++)
+            var px = layer.X0;
+            while (px < layer.X1)
             {
                 var x = (px + 0.5f) / scale;
                 var d = shape.Distance(x, y) * scale;
@@ -172,19 +190,32 @@ public sealed class Raster
                     coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 }
 
+                var run = 1;
+                var flat = MathF.Min(MathF.Abs(d), limit) - flatFrom - StepMargin;
+                if (flat >= 1f)
+                {
+                    run += (int)MathF.Min(flat, layer.X1 - px);
+                }
+
+                run = Math.Min(run, layer.X1 - px);
                 if (coverage <= 0f)
                 {
+                    px += run;
                     continue;
                 }
 
-                var c = paint is null ? layer.Solid : paint(x, y);
-                var a = c.A * coverage;
-                var i = row + (px * 4);
-                var keep = 1f - a;
-                band[i] = (c.R * a) + (band[i] * keep);
-                band[i + 1] = (c.G * a) + (band[i + 1] * keep);
-                band[i + 2] = (c.B * a) + (band[i + 2] * keep);
-                band[i + 3] = a + (band[i + 3] * keep);
+                for (var end = px + run; px < end; px++)
+                {
+                    x = (px + 0.5f) / scale;
+                    var c = paint is null ? layer.Solid : paint(x, y);
+                    var a = c.A * coverage;
+                    var i = row + (px * 4);
+                    var keep = 1f - a;
+                    band[i] = (c.R * a) + (band[i] * keep);
+                    band[i + 1] = (c.G * a) + (band[i + 1] * keep);
+                    band[i + 2] = (c.B * a) + (band[i + 2] * keep);
+                    band[i + 3] = a + (band[i + 3] * keep);
+                }
             }
         }
     }

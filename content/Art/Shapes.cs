@@ -16,7 +16,7 @@ public static class Shapes
     private const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
 
     public static Sdf Circle(float cx, float cy, float r) =>
-        new([MethodImpl(Hot)] (x, y) => MathF.Sqrt(Sq(x - cx) + Sq(y - cy)) - r, ShapeBounds.Around(cx, cy, r, r));
+        new([MethodImpl(Hot)] (x, y) => MathF.Sqrt(Sq(x - cx) + Sq(y - cy)) - r, ShapeBounds.Around(cx, cy, r, r), true);
 
     public static Sdf Ellipse(float cx, float cy, float rx, float ry)
     {
@@ -29,7 +29,8 @@ public static class Shapes
                 var ny = (y - cy) / ry;
                 return (MathF.Sqrt((nx * nx) + (ny * ny)) - 1f) * k;
             },
-            ShapeBounds.Around(cx, cy, rx, ry));
+            ShapeBounds.Around(cx, cy, rx, ry),
+            true);
     }
 
     /// <summary>A box centred on (cx, cy) with half sizes and a corner radius.</summary>
@@ -42,12 +43,14 @@ public static class Shapes
             var oy = MathF.Max(qy, 0f);
             return MathF.Sqrt((ox * ox) + (oy * oy)) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
         },
-        ShapeBounds.Around(cx, cy, hw, hh));
+        ShapeBounds.Around(cx, cy, hw, hh),
+        true);
 
     /// <summary>A thick line with round ends.</summary>
     public static Sdf Capsule(float ax, float ay, float bx, float by, float radius) => new(
         [MethodImpl(Hot)] (x, y) => SegmentDistance(x, y, ax, ay, bx, by) - radius,
-        new ShapeBounds(MathF.Min(ax, bx), MathF.Min(ay, by), MathF.Max(ax, bx), MathF.Max(ay, by)).Grow(radius));
+        new ShapeBounds(MathF.Min(ax, bx), MathF.Min(ay, by), MathF.Max(ax, bx), MathF.Max(ay, by)).Grow(radius),
+        true);
 
     /// <summary>A closed polygon through the points (either winding).</summary>
     public static Sdf Polygon(params Vector2[] points)
@@ -79,7 +82,8 @@ public static class Shapes
                 best = MathF.Sqrt(best);
                 return inside ? -best : best;
             },
-            bounds);
+            bounds,
+            true);
     }
 
     /// <summary>A regular polygon with n corners, the first at the given angle (degrees, 0 = up).</summary>
@@ -132,7 +136,8 @@ public static class Shapes
 
                 return d;
             },
-            bounds);
+            bounds,
+            all.All(p => p.IsDistance));
     }
 
     /// <summary>A union that melts the parts together over a blend distance.</summary>
@@ -144,24 +149,25 @@ public static class Shapes
             var h = Math.Clamp(0.5f + (0.5f * (db - da) / k), 0f, 1f);
             return (db * (1f - h)) + (da * h) - (k * h * (1f - h));
         },
-        a.Bounds.Union(b.Bounds).Grow(k));
+        a.Bounds.Union(b.Bounds).Grow(k),
+        a.IsDistance && b.IsDistance);
 
     public static Sdf Intersect(Sdf a, Sdf b) =>
-        new([MethodImpl(Hot)] (x, y) => MathF.Max(a.Distance(x, y), b.Distance(x, y)), a.Bounds.Intersect(b.Bounds));
+        new([MethodImpl(Hot)] (x, y) => MathF.Max(a.Distance(x, y), b.Distance(x, y)), a.Bounds.Intersect(b.Bounds), a.IsDistance && b.IsDistance);
 
     public static Sdf Subtract(Sdf a, Sdf b) =>
-        new([MethodImpl(Hot)] (x, y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y)), a.Bounds);
+        new([MethodImpl(Hot)] (x, y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y)), a.Bounds, a.IsDistance && b.IsDistance);
 
     /// <summary>Grows the shape by r, rounding its corners.</summary>
     public static Sdf Grow(Sdf a, float r) =>
-        new([MethodImpl(Hot)] (x, y) => a.Distance(x, y) - r, r > 0f ? a.Bounds.Grow(r) : a.Bounds);
+        new([MethodImpl(Hot)] (x, y) => a.Distance(x, y) - r, r > 0f ? a.Bounds.Grow(r) : a.Bounds, a.IsDistance);
 
     /// <summary>The outline band of a shape, width thick.</summary>
     public static Sdf Outline(Sdf a, float width) =>
-        new([MethodImpl(Hot)] (x, y) => MathF.Abs(a.Distance(x, y)) - (width * 0.5f), a.Bounds.Grow(width * 0.5f));
+        new([MethodImpl(Hot)] (x, y) => MathF.Abs(a.Distance(x, y)) - (width * 0.5f), a.Bounds.Grow(width * 0.5f), a.IsDistance);
 
     public static Sdf Translate(Sdf a, float dx, float dy) =>
-        new([MethodImpl(Hot)] (x, y) => a.Distance(x - dx, y - dy), a.Bounds.Translate(dx, dy));
+        new([MethodImpl(Hot)] (x, y) => a.Distance(x - dx, y - dy), a.Bounds.Translate(dx, dy), a.StepLimit);
 
     /// <summary>Rotates a shape about a centre by degrees (clockwise on screen).</summary>
     public static Sdf Rotate(Sdf a, float cx, float cy, float degrees)
@@ -176,23 +182,35 @@ public static class Shapes
                 var dy = y - cy;
                 return a.Distance(cx + (dx * c) - (dy * s), cy + (dx * s) + (dy * c));
             },
-            a.Bounds.Rotate(cx, cy, degrees));
+            a.Bounds.Rotate(cx, cy, degrees),
+            a.StepLimit);
     }
 
     /// <summary>Repeats a shape drawn around the origin on a grid of cells (every other row shifted by half).</summary>
-    public static Sdf Tile(Sdf cell, float w, float h, bool stagger = true) => new(
-        [MethodImpl(Hot)] (x, y) =>
-        {
-            var row = MathF.Floor(y / h);
-            var shift = stagger && ((int)row & 1) == 1 ? w * 0.5f : 0f;
-            var lx = Mod(x + shift, w) - (w * 0.5f);
-            var ly = Mod(y, h) - (h * 0.5f);
-            return cell.Distance(lx, ly);
-        },
-        ShapeBounds.Everywhere);
+    /// <remarks>
+    /// A point sees only its own cell's copy, so the value jumps at cell edges: not a distance. When the copy keeps
+    /// a clearance from its cell's edges, though, a point outside is at least min(value, clearance) from every
+    /// copy, and a point inside is that clearance from any other cell; so the value vouches that far.
+    /// </remarks>
+    public static Sdf Tile(Sdf cell, float w, float h, bool stagger = true)
+    {
+        var b = cell.Bounds;
+        var clearance = MathF.Min((w * 0.5f) - MathF.Max(MathF.Abs(b.X0), MathF.Abs(b.X1)), (h * 0.5f) - MathF.Max(MathF.Abs(b.Y0), MathF.Abs(b.Y1)));
+        return new(
+            [MethodImpl(Hot)] (x, y) =>
+            {
+                var row = MathF.Floor(y / h);
+                var shift = stagger && ((int)row & 1) == 1 ? w * 0.5f : 0f;
+                var lx = Mod(x + shift, w) - (w * 0.5f);
+                var ly = Mod(y, h) - (h * 0.5f);
+                return cell.Distance(lx, ly);
+            },
+            ShapeBounds.Everywhere,
+            cell.IsDistance && clearance > 0f ? clearance : 0f);
+    }
 
     /// <summary>Inside everywhere: fills the whole picture.</summary>
-    public static Sdf Everything { get; } = new([MethodImpl(Hot)] (_, _) => -1e6f, ShapeBounds.Everywhere);
+    public static Sdf Everything { get; } = new([MethodImpl(Hot)] (_, _) => -1e6f, ShapeBounds.Everywhere, true);
 
     [MethodImpl(Hot)]
     public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by) =>

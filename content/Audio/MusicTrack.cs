@@ -38,21 +38,25 @@ public static class MusicTrack
     /// <summary>One part of the loop on its own, so the parts can be made side by side and then mixed.</summary>
     public static float[] Part(int index) => PartSynth(index).Samples;
 
-    /// <summary>Sums the parts into the loop, normalised.</summary>
+    /// <summary>Sums the parts into the loop, normalised; the first part's array becomes the loop.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Mix(IReadOnlyList<float[]> parts)
     {
-        var mix = new Synth(Length, wrap: true);
-        var samples = mix.Samples;
-        foreach (var src in parts)
+        // Summed in place, in the same order as into a fresh silent buffer (0 + first + second ...), so the samples
+        // are the same bit for bit, without a further loop's worth of memory.
+        var samples = parts[0];
+        for (var j = 0; j < samples.Length; j++)
         {
-            for (var j = 0; j < samples.Length; j++)
+            var sum = 0f + samples[j];
+            for (var p = 1; p < parts.Count; p++)
             {
-                samples[j] += src[j];
+                sum += parts[p][j];
             }
+
+            samples[j] = sum;
         }
 
-        return mix.Normalized(0.5f);
+        return Synth.Normalize(samples, 0.5f);
     }
 
     private static Synth PartSynth(int index)

@@ -76,13 +76,13 @@ public sealed class SoundBank
     public static SoundBank Create(GeneratedCache? cache = null)
     {
         var key = GeneratedCache.KeyOf("sounds", Version, [typeof(SoundBank), typeof(AudioClip)], ClipNames);
-        if (cache?.TryLoad(CacheFile, key) is { } entries && FromCache(entries) is { } cached)
+        if (cache?.TryLoad<float>(CacheFile, key) is { } entries && FromCache(entries) is { } cached)
         {
             return FromClips(cached, readFromCache: true);
         }
 
         var clips = Synthesize();
-        cache?.Save(CacheFile, key, clips.Values.Select(c => new CachedEntry(c.Name, c.SampleRate, c.Samples.Length, MemoryMarshal.AsBytes(c.Samples.AsSpan()).ToArray())).ToList());
+        cache?.Save(CacheFile, key, clips.Values.Select(c => new CachedArray<float>(c.Name, c.SampleRate, c.Samples.Length, c.Samples)).ToList());
         return FromClips(clips, readFromCache: false);
     }
 
@@ -129,19 +129,17 @@ public sealed class SoundBank
     };
 
     // Every clip of the cache file, or none when any is malformed or missing.
-    private static Dictionary<string, AudioClip>? FromCache(IReadOnlyList<CachedEntry> entries)
+    private static Dictionary<string, AudioClip>? FromCache(IReadOnlyList<CachedArray<float>> entries)
     {
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var e in entries)
         {
-            if (e.A != Synth.SampleRate || e.B < 0 || (long)e.B * sizeof(float) != e.Data.Length)
+            if (e.A != Synth.SampleRate || e.B != e.Data.Length)
             {
                 return null;
             }
 
-            var samples = new float[e.B];
-            e.Data.AsSpan().CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
-            if (!clips.TryAdd(e.Name, new AudioClip(e.Name, samples, e.A)))
+            if (!clips.TryAdd(e.Name, new AudioClip(e.Name, e.Data, e.A)))
             {
                 return null;
             }

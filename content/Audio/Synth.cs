@@ -96,11 +96,14 @@ public sealed class Synth
     }
 
     /// <summary>Scales the buffer so its loudest sample has the given magnitude.</summary>
+    public float[] Normalized(float peak = 0.8f) => Normalize(_buffer, peak);
+
+    /// <summary>Scales samples in place so the loudest has the given magnitude; returns them.</summary>
     [MethodImpl(Hot)]
-    public float[] Normalized(float peak = 0.8f)
+    public static float[] Normalize(float[] samples, float peak)
     {
         var max = 0f;
-        foreach (var v in _buffer)
+        foreach (var v in samples)
         {
             max = MathF.Max(max, MathF.Abs(v));
         }
@@ -108,13 +111,13 @@ public sealed class Synth
         if (max > 0f)
         {
             var k = peak / max;
-            for (var i = 0; i < _buffer.Length; i++)
+            for (var i = 0; i < samples.Length; i++)
             {
-                _buffer[i] *= k;
+                samples[i] *= k;
             }
         }
 
-        return _buffer;
+        return samples;
     }
 
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
@@ -139,13 +142,13 @@ public sealed class Synth
     [MethodImpl(Hot)]
     private static float Osc(Wave wave, float p)
     {
-        var s = MathF.Sin(2f * MathF.PI * p);
+        // The triangle needs no sine; the others share the fundamental's.
         return wave switch
         {
             Wave.Triangle => (4f * MathF.Abs(p - 0.5f)) - 1f,
-            Wave.SoftSquare => MathF.Tanh(3f * s) * 0.8f,
-            Wave.Bell => (s * 0.7f) + (MathF.Sin(4f * MathF.PI * p) * 0.2f) + (MathF.Sin(6.01f * MathF.PI * p) * 0.1f),
-            _ => s,
+            Wave.SoftSquare => MathF.Tanh(3f * MathF.Sin(2f * MathF.PI * p)) * 0.8f,
+            Wave.Bell => (MathF.Sin(2f * MathF.PI * p) * 0.7f) + (MathF.Sin(4f * MathF.PI * p) * 0.2f) + (MathF.Sin(6.01f * MathF.PI * p) * 0.1f),
+            _ => MathF.Sin(2f * MathF.PI * p),
         };
     }
 

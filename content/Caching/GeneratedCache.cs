@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using MatchStack.Engine.Diagnostics;
 
@@ -21,9 +23,47 @@ public sealed class GeneratedCache
     private const int MaxEntries = 4096;
     private const int MaxNameBytes = 256;
 
+    private readonly List<Thread> _saves = new();
+
     public GeneratedCache(string folder) => Folder = Path.GetFullPath(folder);
 
     public string Folder { get; }
+
+    /// <summary>
+    /// When set, <see cref="Save{T}"/> only keeps what to write, and <see cref="StartSaves"/> later hands each file to
+    /// a thread of its own, so a start that made its data neither waits for the disk nor shares the processor with
+    /// it while it still has work to do. The threads keep the process alive until the files are written (a run that
+    /// ends at once still leaves its cache behind); <see cref="WaitForSaves"/> waits for them.
+    /// </summary>
+    public bool SavesInBackground { get; init; }
+
+    /// <summary>Starts writing what was saved in the background so far, each file on a thread of its own.</summary>
+    public void StartSaves()
+    {
+        lock (_saves)
+        {
+            foreach (var save in _saves.Where(t => t.ThreadState == ThreadState.Unstarted))
+            {
+                save.Start();
+            }
+        }
+    }
+
+    /// <summary>Starts what is still waiting, then waits until every save in the background has finished.</summary>
+    public void WaitForSaves()
+    {
+        StartSaves();
+        Thread[] pending;
+        lock (_saves)
+        {
+            pending = _saves.ToArray();
+        }
+
+        foreach (var save in pending)
+        {
+            save.Join();
+        }
+    }
 
     /// <summary>
     /// The per-user cache folder: $XDG_CACHE_HOME/MatchStack or ~/.cache/MatchStack on Linux,
@@ -74,7 +114,16 @@ public sealed class GeneratedCache
     public string PathOf(string fileName) => Path.Combine(Folder, fileName);
 
     /// <summary>The entries stored under this key, or null when the file is missing, stale or damaged.</summary>
-    public IReadOnlyList<CachedEntry>? TryLoad(string fileName, ReadOnlySpan<byte> key)
+    public IReadOnlyList<CachedEntry>? TryLoad(string fileName, ReadOnlySpan<byte> key) =>
+        TryLoad<byte>(fileName, key)?.Select(e => new CachedEntry(e.Name, e.A, e.B, e.Data)).ToList();
+
+    /// <summary>
+    /// The entries stored under this key, each blob read straight into an array of <typeparamref name="T"/> (so
+    /// samples need no second copy), or null when the file is missing, stale or damaged, or a blob is not a whole
+    /// number of elements.
+    /// </summary>
+    public IReadOnlyList<CachedArray<T>>? TryLoad<T>(string fileName, ReadOnlySpan<byte> key)
+        where T : unmanaged
     {
         var path = PathOf(fileName);
         try
@@ -132,6 +181,11 @@ public sealed class GeneratedCache
                     return null;
                 }
 
+                if (size % Unsafe.SizeOf<T>() != 0)
+                {
+                    return null;
+                }
+
                 headers.Add((Encoding.UTF8.GetString(name), a, b, size));
             }
 
@@ -140,16 +194,16 @@ public sealed class GeneratedCache
                 return null;
             }
 
-            var entries = new List<CachedEntry>(count);
+            var entries = new List<CachedArray<T>>(count);
             foreach (var (name, a, b, size) in headers)
             {
-                var data = GC.AllocateUninitializedArray<byte>(size);
-                if (!ReadHashed(file, hash, data))
+                var data = GC.AllocateUninitializedArray<T>(size / Unsafe.SizeOf<T>());
+                if (!ReadHashed(file, hash, MemoryMarshal.AsBytes(data.AsSpan())))
                 {
                     return null;
                 }
 
-                entries.Add(new CachedEntry(name, a, b, data));
+                entries.Add(new CachedArray<T>(name, a, b, data));
             }
 
             var stored = new byte[HashSize];
@@ -163,13 +217,39 @@ public sealed class GeneratedCache
     }
 
     /// <summary>Stores the entries under the key, replacing the file; false (after a log line) when it cannot.</summary>
-    public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries)
+    public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries) =>
+        Save(fileName, key, entries.Select(e => new CachedArray<byte>(e.Name, e.A, e.B, e.Data)).ToList());
+
+    /// <summary>
+    /// Stores arrays of any plain element type as their bytes, without copying them first; as Save does. Saving in
+    /// the background, it returns true at once; the arrays must not change until the file is written.
+    /// </summary>
+    public bool Save<T>(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedArray<T>> entries)
+        where T : unmanaged
     {
         if (key.Length != KeySize)
         {
             throw new ArgumentException("A cache key comes from KeyOf.", nameof(key));
         }
 
+        if (!SavesInBackground)
+        {
+            return Write(fileName, key.ToArray(), entries);
+        }
+
+        var keyCopy = key.ToArray();
+        var save = new Thread(() => Write(fileName, keyCopy, entries)) { IsBackground = false, Name = "cache save" };
+        lock (_saves)
+        {
+            _saves.Add(save);
+        }
+
+        return true;
+    }
+
+    private bool Write<T>(string fileName, byte[] key, IReadOnlyList<CachedArray<T>> entries)
+        where T : unmanaged
+    {
         var path = PathOf(fileName);
         var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
@@ -193,19 +273,20 @@ public sealed class GeneratedCache
                     WriteHashed(file, hash, name);
                     BinaryPrimitives.WriteInt32LittleEndian(fixedPart, entry.A);
                     BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(4), entry.B);
-                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(8), entry.Data.Length);
+                    BinaryPrimitives.WriteInt32LittleEndian(fixedPart.AsSpan(8), entry.Data.Length * Unsafe.SizeOf<T>());
                     WriteHashed(file, hash, fixedPart);
                 }
 
                 foreach (var entry in entries)
                 {
-                    WriteHashed(file, hash, entry.Data);
+                    WriteHashed(file, hash, MemoryMarshal.AsBytes(entry.Data.AsSpan()));
                 }
 
                 file.Write(hash.GetCurrentHash());
             }
 
             File.Move(temp, path, overwrite: true);
+            StartupTimeline.Mark("cache written: " + fileName);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

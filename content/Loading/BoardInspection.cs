@@ -6,8 +6,9 @@ using MatchStack.Engine.Scenes;
 namespace MatchStack.Content.Loading;
 
 /// <summary>
-/// Builds a board template's inspection copy once at load, so a factory that makes the wrong objects is reported
-/// here rather than when the board first appears in play.
+/// Builds a copy of each board template once at load, so a factory that makes the wrong objects is reported here
+/// rather than when the board first appears in play. The copy is dropped after the check: the template's kept
+/// inspection copy is built only for a board that is played.
 /// </summary>
 public static class BoardInspection
 {
@@ -16,7 +17,9 @@ public static class BoardInspection
         GameObject copy;
         try
         {
-            copy = template.Inspect();
+            // Not Inspect(): that copy stays with the template, and one of every board is thousands of objects
+            // kept for the whole run, most of them for boards this run never plays.
+            copy = template.BuildDetached();
         }
         catch (Exception e)
         {

@@ -46,7 +46,9 @@ public sealed class WindowedSessionTests : IDisposable
         Assert.True(session.Runtime.HasScene("Level"));
         Assert.Contains(windowAudio.Played, p => p.ClipName == "music" && p.Loop);
         Assert.Contains(session.Textures, t => t.Name == "face_" + FaceDesigns.All[0].Name);
-        Assert.True(File.Exists(Path.Combine(options.CacheDir, GameArt.CacheFile)));
+
+        // The cache is written beside the start, not before it: the files come without the session waiting for them.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(options.CacheDir, GameArt.CacheFile)), TimeSpan.FromSeconds(30)));
 
         session.Host.Step();
         Assert.Equal(1, session.Runtime.Clock.FrameCount);

@@ -1,6 +1,8 @@
 using MatchStack.Content.Art;
 using MatchStack.Content.Audio;
+using MatchStack.Content;
 using MatchStack.Content.Caching;
+using MatchStack.Content.Loading;
 
 namespace MatchStack.Tests.Content;
 
@@ -37,6 +39,27 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.Null(Cache.TryLoad("blobs.bin", GeneratedCache.KeyOf("test", 2, [typeof(GeneratedCacheTests)], ["a", "b"])));
         Assert.Null(Cache.TryLoad("missing.bin", Key));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    // Samples are stored and read back as their bytes, with no copy on either side; the file is the one the byte
+    // entries make, and a blob that is not a whole number of samples is not trusted.
+    [Fact]
+    public void Float_arrays_come_back_as_stored_and_read_as_their_bytes()
+    {
+        CachedArray<float>[] entries = [new("tone", 44100, 3, [0.5f, -1f, float.Epsilon]), new("silence", 44100, 0, [])];
+        Assert.True(Cache.Save("sounds.bin", Key, entries));
+
+        var floats = Cache.TryLoad<float>("sounds.bin", Key);
+        var bytes = Cache.TryLoad("sounds.bin", Key);
+
+        Assert.NotNull(floats);
+        Assert.Equal(entries.Select(e => (e.Name, e.A, e.B, string.Join(",", e.Data))), floats.Select(e => (e.Name, e.A, e.B, string.Join(",", e.Data))));
+        Assert.NotNull(bytes);
+        Assert.Equal(Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(entries[0].Data.AsSpan())), Convert.ToHexString(bytes[0].Data));
+
+        Assert.True(Cache.Save("odd.bin", Key, [new CachedEntry("odd", 44100, 1, [1, 2, 3, 4, 5, 6])]));
+        Assert.Null(Cache.TryLoad<float>("odd.bin", Key));
+        Assert.NotNull(Cache.TryLoad("odd.bin", Key));
     }
 
     [Fact]
@@ -142,6 +165,49 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.Equal(played.Select(p => (p.Item1, p.Item2.Name, p.Item2.SampleRate)), back.Select(p => (p.Item1, p.Item2.Name, p.Item2.SampleRate)));
         Assert.All(played.Zip(back), pair => Assert.Equal(pair.First.Item2.Samples, pair.Second.Item2.Samples));
         Assert.NotSame(made.Music, read.Music);
+    }
+
+    // The window's start writes the cache beside itself: nothing is written while the content is still being made,
+    // the build starts the files once it is done, and the next start reads them.
+    [Fact]
+    public void Saves_in_the_background_leave_the_same_files_for_the_next_start()
+    {
+        var background = new GeneratedCache(_folder) { SavesInBackground = true };
+        var drawn = GameArt.Create(background);
+        var made = SoundBank.Create(background);
+        Assert.False(File.Exists(background.PathOf(GameArt.CacheFile)));
+        Assert.False(File.Exists(background.PathOf(SoundBank.CacheFile)));
+        background.WaitForSaves();
+
+        var art = GameArt.Create(Cache);
+        var sounds = SoundBank.Create(Cache);
+        Assert.False(drawn.ReadFromCache);
+        Assert.False(made.ReadFromCache);
+        Assert.True(art.ReadFromCache);
+        Assert.True(sounds.ReadFromCache);
+        AssertSamePictures(drawn, art);
+        Assert.Equal(made.Music.Samples, sounds.Music.Samples);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Building_the_game_starts_its_saves_when_it_is_done()
+    {
+        var background = new GeneratedCache(_folder) { SavesInBackground = true };
+        var built = GameContent.Build(ContentLoader.DefaultFolder, background);
+        Assert.Empty(built.Errors);
+
+        // Started by the build: they finish on their own, without a call that starts them.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while ((!File.Exists(Cache.PathOf(GameArt.CacheFile)) || !File.Exists(Cache.PathOf(SoundBank.CacheFile))) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+
+        background.WaitForSaves();
+        Assert.True(DateTime.UtcNow < deadline, "the build did not start its saves");
+        Assert.True(GameArt.Create(Cache).ReadFromCache);
+        Assert.True(SoundBank.Create(Cache).ReadFromCache);
     }
 
     public static TheoryData<string?, string> CacheHomes() => new()
