@@ -153,4 +153,61 @@ public sealed class ActiveListTests
 
         Assert.Equal(["2:update", "2c:update", "1:update", "2:late", "2c:late", "1:late"], log);
     }
+
+    private class UpdateOnly : Component
+    {
+        public List<string> Log { get; } = new();
+
+        protected override void Update() => Log.Add("update");
+    }
+
+    private sealed class InheritsUpdate : UpdateOnly
+    {
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public List<string> Log { get; } = new();
+
+        protected override void LateUpdate() => Log.Add("late");
+    }
+
+    private sealed class HidesUpdate : Component
+    {
+        public List<string> Log { get; } = new();
+
+        // Not an override: the engine's call reaches the empty base, as it always did.
+        public new void Update() => Log.Add("hidden update");
+    }
+
+    public static TheoryData<string, Func<GameObject, (Component Component, List<string> Log)>, string[]> PerFrameCode => new()
+    {
+        { "an update only", go => Pair(go.AddComponent<UpdateOnly>()), ["update", "update"] },
+        { "an update from a base class", go => Pair(go.AddComponent<InheritsUpdate>()), ["update", "update"] },
+        { "a late update only", go => Pair(go.AddComponent<LateOnly>()), ["late", "late"] },
+        { "a method that hides the update", go => Pair(go.AddComponent<HidesUpdate>()), [] },
+    };
+
+    private static (Component, List<string>) Pair(Component c) => c switch
+    {
+        UpdateOnly u => (u, u.Log),
+        LateOnly l => (l, l.Log),
+        HidesUpdate h => (h, h.Log),
+        _ => throw new ArgumentException(c.GetType().Name),
+    };
+
+    [Theory]
+    [MemberData(nameof(PerFrameCode))]
+    public void Components_get_the_per_frame_calls_their_type_has_code_for(
+        string kind, Func<GameObject, (Component Component, List<string> Log)> add, string[] expected)
+    {
+        List<string> log = null!;
+        using var host = EngineTestKit.HostWithScene(() => log = add(new GameObject(kind)).Log);
+        host.Step();
+        log.Clear();
+
+        host.Step(2);
+
+        Assert.Equal(expected, log);
+    }
 }
