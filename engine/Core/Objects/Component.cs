@@ -86,6 +86,12 @@ public abstract class Component : EngineObject
 
     internal void AttachTo(GameObject owner) => _gameObject = owner;
 
+    // Only the destroyed flag calls this: the object's parts changed.
+    private protected override void OnStateWritten() => _gameObject?.NotePartsChanged();
+
+    /// <summary>Something an animator writes here changed (see <see cref="GameObject.WriteStamp"/>); before attaching there is no one to tell.</summary>
+    private protected void NoteWritten() => _gameObject?.NoteWritten();
+
     protected virtual void Awake()
     {
     }

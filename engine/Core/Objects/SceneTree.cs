@@ -6,6 +6,7 @@ namespace MatchStack.Engine.Objects;
 /// object's active-in-hierarchy) is kept with the count it was worked out at and is good while the count stands.
 /// One counter for every engine: a change in one only costs the others a rebuild. Game code may key its own
 /// caches of tree facts (how many cards lie below a board) on <see cref="Version"/> the same way.
+/// Reads are plain atomic loads (a locked read cost more than the check it guards, many times a frame).
 /// </summary>
 public static class SceneTree
 {
@@ -13,10 +14,10 @@ public static class SceneTree
     private static long _stateVersion;
 
     /// <summary>Moves when the shape of a tree changes.</summary>
-    public static long Version => Interlocked.Read(ref _version);
+    public static long Version => Volatile.Read(ref _version);
 
     /// <summary>Moves when a component is enabled or disabled, awoken or started (the engine's per-frame lists).</summary>
-    internal static long StateVersion => Interlocked.Read(ref _stateVersion);
+    internal static long StateVersion => Volatile.Read(ref _stateVersion);
 
     internal static void Changed() => Interlocked.Increment(ref _version);
 

@@ -32,19 +32,27 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (!MathUtil.SameBits(_localPosition, value))
+            {
+                NoteWritten();
+            }
+
+            _localPosition = value;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set => SetLocalRotation(value);
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set => SetLocalScale(value);
     }
 
     /// <summary>World position.</summary>
@@ -58,7 +66,7 @@ public class Transform : Component
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
-        set => _localRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => SetLocalRotation(Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>World scale, composed per axis.</summary>
@@ -68,7 +76,7 @@ public class Transform : Component
     public float LocalAngleZ
     {
         get => MathUtil.ZAngle(_localRotation);
-        set => _localRotation = MathUtil.EulerZ(value);
+        set => SetLocalRotation(MathUtil.EulerZ(value));
     }
 
     /// <summary>Position among the parent's children (or among the scene's roots).</summary>
@@ -91,6 +99,31 @@ public class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         SceneTree.Changed();
         Parent!.OnChildrenReordered();
+    }
+
+    /// <summary>Sets one axis of the local position (an animator's offset), keeping the others as they read.</summary>
+    internal virtual void SetLocalPositionX(float x) => LocalPosition = LocalPosition with { X = x };
+
+    internal virtual void SetLocalPositionY(float y) => LocalPosition = LocalPosition with { Y = y };
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (!MathUtil.SameBits(_localRotation, value))
+        {
+            NoteWritten();
+        }
+
+        _localRotation = value;
+    }
+
+    private void SetLocalScale(Vector3 value)
+    {
+        if (!MathUtil.SameBits(_localScale, value))
+        {
+            NoteWritten();
+        }
+
+        _localScale = value;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -184,13 +217,14 @@ public class Transform : Component
         {
             Rotation = worldRot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            SetLocalScale(new Vector3(
                 parentScale.X == 0f ? _localScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0f ? _localScale.Y : worldScale.Y / parentScale.Y,
-                parentScale.Z == 0f ? _localScale.Z : worldScale.Z / parentScale.Z);
+                parentScale.Z == 0f ? _localScale.Z : worldScale.Z / parentScale.Z));
             Position = worldPos;
         }
 
+        NoteWritten();
         OnParentChanged();
         var isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive && GameObject.IsLive)
