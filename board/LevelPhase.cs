@@ -33,13 +33,13 @@ public sealed partial class LevelPhase : Component
     /// <summary>Every card on an active object at or below the root, depth first; a new list on each read.</summary>
     public List<Card> AllCards => GetComponentsInChildren<Card>();
 
-    /// <summary>How many cards <see cref="AllCards"/> holds, counted again only after the tree changed.</summary>
+    /// <summary>How many cards <see cref="AllCards"/> holds, counted again only after the board's own tree changed.</summary>
     public int CardCount
     {
         get
         {
             // Read every frame by the progress bar; a new list each time was most of an idle frame's garbage.
-            var version = SceneTree.Version;
+            var version = SceneTree.SubtreeVersion(Transform);
             if (_cardCountAt != version)
             {
                 GameObject.GetComponentsInChildren(_countBuffer);

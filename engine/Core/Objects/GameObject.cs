@@ -96,7 +96,7 @@ public sealed class GameObject : EngineObject
     {
         _activeSelf = value;
         NoteWritten();
-        SceneTree.Changed();
+        SceneTree.Changed(Transform);
     }
 
     /// <summary>Sets the own active flag, running enable or disable calls on the affected subtree.</summary>
@@ -110,7 +110,7 @@ public sealed class GameObject : EngineObject
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         NoteWritten();
-        SceneTree.Changed();
+        SceneTree.Changed(Transform);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && IsLive)
         {
@@ -136,7 +136,7 @@ public sealed class GameObject : EngineObject
         component.AttachTo(this);
         _components.Add(component);
         NotePartsChanged();
-        SceneTree.Changed();
+        SceneTree.Changed(Transform);
         if (IsLive)
         {
             EngineRuntime.Current?.OnComponentAdded(component);
@@ -225,7 +225,7 @@ public sealed class GameObject : EngineObject
     {
         _components.Remove(component);
         NotePartsChanged();
-        SceneTree.Changed();
+        SceneTree.Changed(Transform);
     }
 
     public override string ToString() => Name;

@@ -29,6 +29,9 @@ public class Transform : Component
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>The count at the last change in this subtree (see <see cref="SceneTree.SubtreeVersion"/>).</summary>
+    internal long SubtreeChangedAt { get; set; }
+
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
@@ -97,7 +100,7 @@ public class Transform : Component
 
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        SceneTree.Changed();
+        SceneTree.Changed(Parent!);
         Parent!.OnChildrenReordered();
     }
 
@@ -157,7 +160,7 @@ public class Transform : Component
                 // Re-parenting to the same parent moves the object to the end, like a fresh attach.
                 parent._children.Remove(this);
                 parent._children.Add(this);
-                SceneTree.Changed();
+                SceneTree.Changed(parent);
                 parent.OnChildrenReordered();
             }
 
@@ -181,7 +184,7 @@ public class Transform : Component
         {
             var old = Parent;
             Parent._children.Remove(this);
-            SceneTree.Changed();
+            SceneTree.Changed(old);
             old.OnChildrenReordered();
         }
         else
@@ -190,11 +193,11 @@ public class Transform : Component
         }
 
         Parent = parent;
-        SceneTree.Changed();
+        SceneTree.Changed(this);
         if (parent is not null)
         {
             parent._children.Add(this);
-            SceneTree.Changed();
+            SceneTree.Changed(this);
             if (!ReferenceEquals(parent.GameObject.Scene, oldScene))
             {
                 SetSceneRecursive(parent.GameObject.Scene);
@@ -341,7 +344,7 @@ public class Transform : Component
             var old = Parent;
             Parent._children.Remove(this);
             Parent = null;
-            SceneTree.Changed();
+            SceneTree.Changed(old);
             old.OnChildrenReordered();
         }
         else

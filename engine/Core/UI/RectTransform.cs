@@ -62,14 +62,28 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (Parent is RectTransform pr)
+            if (Parent is not RectTransform pr)
             {
-                return ((AnchorMax - AnchorMin) * pr.Size) + SizeDelta;
+                return SizeDelta;
             }
 
-            return SizeDelta;
+            // Read through every ancestor, many times a frame; worked out again only after a tree or a size changed.
+            var tree = SceneTree.Version;
+            var layout = LayoutVersion;
+            if (_sizeTree != tree || _sizeLayout != layout)
+            {
+                _size = ((AnchorMax - AnchorMin) * pr.Size) + SizeDelta;
+                _sizeTree = tree;
+                _sizeLayout = layout;
+            }
+
+            return _size;
         }
     }
+
+    private Vector2 _size;
+    private long _sizeTree = -1;
+    private long _sizeLayout = -1;
 
     public float Width => Size.X;
 
