@@ -164,12 +164,17 @@ public sealed partial class Animator
         {
             var target = bound.Targets[slot];
             var transform = Resolve(target);
-            target.Written = transform;
+            if (!ReferenceEquals(target.Written, transform))
+            {
+                target.Written = transform;
+            }
+
             if (transform is not null)
             {
                 var owner = transform.GameObject;
                 var before = owner.WriteStamp;
-                Write(transform, target, RestOf(target, transform), layout.Properties[slot], values[slot]);
+                TakeRest(target, transform);
+                Write(transform, target, in target.Rest, layout.Properties[slot], values[slot]);
                 target.WrittenStamp = owner.WriteStamp;
                 changedNothing &= target.WrittenStamp == before;
             }
@@ -280,7 +285,7 @@ public sealed partial class Animator
         return bound;
     }
 
-    private static void Write(Transform target, PathTarget path, Rest rest, AnimatedProperty property, float value)
+    private static void Write(Transform target, PathTarget path, in Rest rest, AnimatedProperty property, float value)
     {
         switch (property)
         {
@@ -330,7 +335,7 @@ public sealed partial class Animator
         _ => a + b,
     };
 
-    private static void SetAlpha(Parts parts, Rest rest, float value)
+    private static void SetAlpha(Parts parts, in Rest rest, float value)
     {
         if (parts.Group is { } group)
         {
@@ -346,7 +351,7 @@ public sealed partial class Animator
         }
     }
 
-    private static void SetChannel(Parts parts, Rest rest, AnimatedProperty channel, float value)
+    private static void SetChannel(Parts parts, in Rest rest, AnimatedProperty channel, float value)
     {
         static Color With(Color c, Color restColor, AnimatedProperty channel, float value) => channel switch
         {
@@ -422,7 +427,7 @@ public sealed partial class Animator
         return t;
     }
 
-    private static Rest RestOf(PathTarget target, Transform transform)
+    private static void TakeRest(PathTarget target, Transform transform)
     {
         if (!target.HasRest)
         {
@@ -430,8 +435,6 @@ public sealed partial class Animator
             target.Rest = new Rest(transform.LocalScale, transform.LocalPosition, transform.LocalRotation, color);
             target.HasRest = true;
         }
-
-        return target.Rest;
     }
 
     /// <summary>What one path below the animator leads to, and its pose before any animation.</summary>
@@ -447,7 +450,8 @@ public sealed partial class Animator
 
         public bool HasRest { get; set; }
 
-        public Rest Rest { get; set; }
+        // A field, read in place: the pose is four vectors, copied for every channel written otherwise.
+        public Rest Rest;
 
         /// <summary>What the last write of the pose found at this path, and its object's stamp after the write.</summary>
         public Transform? Written { get; set; }
