@@ -386,8 +386,9 @@ public sealed partial class Animator
                 return null;
             }
 
-            // Still below this animator unless the tree changed since it was last checked.
-            var version = SceneTree.Version;
+            // Still below this animator unless its own subtree changed since it was last checked (a removal or a
+            // destruction below stamps every node above it).
+            var version = SceneTree.SubtreeVersion(Transform);
             if (target.CheckedAt == version || (!cached.IsDestroyed && cached.IsChildOf(Transform)))
             {
                 target.CheckedAt = version;
@@ -423,7 +424,7 @@ public sealed partial class Animator
 
         target.Looked = true;
         target.Target = t;
-        target.CheckedAt = SceneTree.Version;
+        target.CheckedAt = SceneTree.SubtreeVersion(Transform);
         return t;
     }
 
