@@ -1,5 +1,6 @@
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
@@ -84,7 +85,26 @@ public static class ScreenPresence
     }
 
     // The player asks every frame: the first screen of each kind on the scene's roots, found without a delegate.
+    // The players ask every frame; the roots and their parts change far less often, and every change moves the
+    // tree's count (roots added or gone, flags, component lists, destruction).
+    [ThreadStatic]
+    private static (EngineRuntime? Runtime, Scene? Scene, long Version, TutorialCanvas? Tutorial, SettingsPanel? Panel, EndCanvas? End, FailCanvas? Fail) _found;
+
     private static void FindScreens(EngineRuntime runtime, out TutorialCanvas? tutorial, out SettingsPanel? panel, out EndCanvas? end, out FailCanvas? fail)
+    {
+        var version = SceneTree.Version;
+        var f = _found;
+        if (ReferenceEquals(f.Runtime, runtime) && ReferenceEquals(f.Scene, runtime.ActiveScene) && f.Version == version)
+        {
+            (tutorial, panel, end, fail) = (f.Tutorial, f.Panel, f.End, f.Fail);
+            return;
+        }
+
+        Walk(runtime, out tutorial, out panel, out end, out fail);
+        _found = (runtime, runtime.ActiveScene, version, tutorial, panel, end, fail);
+    }
+
+    private static void Walk(EngineRuntime runtime, out TutorialCanvas? tutorial, out SettingsPanel? panel, out EndCanvas? end, out FailCanvas? fail)
     {
         tutorial = null;
         panel = null;

@@ -33,14 +33,14 @@ public sealed partial class LevelPhase : Component
     public List<Card> AllCards => GetComponentsInChildren<Card>();
 
     /// <summary>
-    /// What <see cref="AllCards"/> holds, in one list kept until the tree changes: for reading at once (the
+    /// What <see cref="AllCards"/> holds, in one list kept until the board's own tree changes: for reading at once (the
     /// progress bar every frame, the chest after every press), not for keeping or changing.
     /// </summary>
     public IReadOnlyList<Card> CurrentCards
     {
         get
         {
-            var version = SceneTree.Version;
+            var version = SceneTree.SubtreeVersion(Transform);
             if (_currentCardsAt != version)
             {
                 GameObject.GetComponentsInChildren(_currentCards);

@@ -29,6 +29,13 @@ public sealed class PlayerStatistics
 
     private Utf8JsonWriter? _writer;
 
+    // The history is most of the file and changes once an attempt; its text is kept for the writes in between.
+    private readonly ArrayBufferWriter<byte> _historyText = new();
+    private Utf8JsonWriter? _historyWriter;
+    private List<AttemptRecord>? _historyOf;
+    private AttemptRecord[] _historyItems = [];
+    private int _historyCount = -1;
+
     public int Version { get; set; } = CurrentVersion;
 
     public LevelTally Normal { get; set; } = new();
@@ -213,7 +220,7 @@ public sealed class PlayerStatistics
         w.WriteNumber(nameof(LastLevel), LastLevel);
         w.WriteNumber(nameof(TriesAtLastLevel), TriesAtLastLevel);
         w.WritePropertyName(nameof(History));
-        WriteHistory(w, History);
+        WriteKeptHistory(w);
         w.WritePropertyName(nameof(Stars));
         if (Stars is null)
         {
@@ -272,6 +279,54 @@ public sealed class PlayerStatistics
         }
 
         w.WriteEndArray();
+    }
+
+    private void WriteKeptHistory(Utf8JsonWriter w)
+    {
+        var history = History;
+        if (history is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+
+        if (!HistoryIsKept(history))
+        {
+            _historyText.ResetWrittenCount();
+            var hw = _historyWriter ??= new Utf8JsonWriter(_historyText);
+            hw.Reset(_historyText);
+            WriteHistory(hw, history);
+            hw.Flush();
+            if (_historyItems.Length < history.Count)
+            {
+                _historyItems = new AttemptRecord[Math.Max(history.Count, HistoryLength)];
+            }
+
+            history.CopyTo(_historyItems);
+            _historyOf = history;
+            _historyCount = history.Count;
+        }
+
+        w.WriteRawValue(_historyText.WrittenSpan, skipInputValidation: true);
+    }
+
+    // The records cannot change, so the same records in the same list are the same text.
+    private bool HistoryIsKept(List<AttemptRecord> history)
+    {
+        if (!ReferenceEquals(history, _historyOf) || history.Count != _historyCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < history.Count; i++)
+        {
+            if (!ReferenceEquals(history[i], _historyItems[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void WriteHistory(Utf8JsonWriter w, List<AttemptRecord>? history)

@@ -153,4 +153,110 @@ public sealed class ActiveListTests
 
         Assert.Equal(["2:update", "2c:update", "1:update", "2:late", "2c:late", "1:late"], log);
     }
+
+    private class UpdateOnly : Component
+    {
+        public List<string> Log { get; } = new();
+
+        protected override void Update() => Log.Add("update");
+    }
+
+    private sealed class InheritsUpdate : UpdateOnly
+    {
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public List<string> Log { get; } = new();
+
+        protected override void LateUpdate() => Log.Add("late");
+    }
+
+    private sealed class HidesUpdate : Component
+    {
+        public List<string> Log { get; } = new();
+
+        // Not an override: the engine's call reaches the empty base, as it always did.
+        public new void Update() => Log.Add("hidden update");
+    }
+
+    public static TheoryData<string, Func<GameObject, (Component Component, List<string> Log)>, string[]> PerFrameCode => new()
+    {
+        { "an update only", go => Pair(go.AddComponent<UpdateOnly>()), ["update", "update"] },
+        { "an update from a base class", go => Pair(go.AddComponent<InheritsUpdate>()), ["update", "update"] },
+        { "a late update only", go => Pair(go.AddComponent<LateOnly>()), ["late", "late"] },
+        { "a method that hides the update", go => Pair(go.AddComponent<HidesUpdate>()), [] },
+    };
+
+    private static (Component, List<string>) Pair(Component c) => c switch
+    {
+        UpdateOnly u => (u, u.Log),
+        LateOnly l => (l, l.Log),
+        HidesUpdate h => (h, h.Log),
+        _ => throw new ArgumentException(c.GetType().Name),
+    };
+
+    [Theory]
+    [MemberData(nameof(PerFrameCode))]
+    public void Components_get_the_per_frame_calls_their_type_has_code_for(
+        string kind, Func<GameObject, (Component Component, List<string> Log)> add, string[] expected)
+    {
+        List<string> log = null!;
+        using var host = EngineTestKit.HostWithScene(() => log = add(new GameObject(kind)).Log);
+        host.Step();
+        log.Clear();
+
+        host.Step(2);
+
+        Assert.Equal(expected, log);
+    }
+
+    public static TheoryData<string, Action<Transform, Transform>> ChangesBelowAWideNode => new()
+    {
+        { "a component added two levels down", (wide, outside) => wide.GetChild(3).GetChild(0).GameObject.AddRecorder(new List<string>(), "new") },
+        { "a child deactivated", (wide, outside) => wide.GetChild(2).GameObject.SetActive(false) },
+        { "a grandchild deactivated", (wide, outside) => wide.GetChild(5).GetChild(0).GameObject.SetActive(false) },
+        { "a child moved out", (wide, outside) => wide.GetChild(1).SetParent(outside) },
+        { "a node moved in", (wide, outside) => outside.SetParent(wide.GetChild(4)) },
+        { "children reordered", (wide, outside) => wide.GetChild(7).SetAsFirstSibling() },
+        { "a component removed", (wide, outside) => EngineObject.DestroyImmediate(wide.GetChild(6).GetComponent<Recorder>()) },
+        { "the wide node deactivated", (wide, outside) => wide.GameObject.SetActive(false) },
+        { "a change elsewhere", (wide, outside) => new GameObject("elsewhere").AddRecorder(new List<string>(), "else") },
+    };
+
+    // A node with many children keeps what the walk found below it; every change below must still show.
+    [Theory]
+    [MemberData(nameof(ChangesBelowAWideNode))]
+    public void Updates_below_a_node_with_many_children_follow_every_change_in_its_subtree(string change, Action<Transform, Transform> act)
+    {
+        var log = new List<string>();
+        Transform wide = null!;
+        Transform outside = null!;
+        using var host = EngineTestKit.HostWithScene(() =>
+        {
+            wide = new GameObject("wide").Transform;
+            for (var i = 0; i < 10; i++)
+            {
+                var child = new GameObject($"c{i}");
+                child.AddRecorder(log, $"c{i}");
+                child.Transform.SetParent(wide);
+                var grandchild = new GameObject($"g{i}");
+                grandchild.AddRecorder(log, $"g{i}");
+                grandchild.Transform.SetParent(child.Transform);
+            }
+
+            outside = new GameObject("outside").Transform;
+            outside.GameObject.AddRecorder(log, "out");
+        });
+        host.Step();
+
+        act(wide, outside);
+        host.Step();
+        log.Clear();
+        host.Step();
+
+        // What a fresh walk of the tree gives now, every recorder being started by this frame.
+        var walk = host.Runtime.FindAll<Recorder>().Where(r => r.Log == log).Select(r => $"{r.Tag}:update");
+        Assert.True(walk.SequenceEqual(log.Where(l => l.EndsWith(":update", StringComparison.Ordinal))), change);
+    }
 }

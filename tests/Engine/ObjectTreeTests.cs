@@ -4,6 +4,7 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
 
 namespace MatchStack.Tests.Engine;
 
@@ -222,5 +223,41 @@ public sealed class ObjectTreeTests
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    public static TheoryData<string, Action<RectTransform, RectTransform, RectTransform>, float> AncestorChanges => new()
+    {
+        { "nothing", (root, parent, other) => { }, 400f },
+        { "the root resized", (root, parent, other) => root.SizeDelta = new Vector2(1000f, 200f), 1000f },
+        { "the parent's anchors", (root, parent, other) => parent.AnchorMax = new Vector2(0.5f, 1f), 200f },
+        { "the parent's own margin", (root, parent, other) => parent.SizeDelta = new Vector2(-100f, 0f), 300f },
+        { "the parent moved under another root", (root, parent, other) => parent.SetParent(other, worldPositionStays: false), 600f },
+    };
+
+    // Sizes are read through every ancestor and kept between changes; each change must show at once.
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void A_rectangle_reads_its_size_and_place_through_its_ancestors_as_they_are_now(
+        string change, Action<RectTransform, RectTransform, RectTransform> act, float parentWidth)
+    {
+        using var host = EngineTestKit.HostWithScene(() => { });
+        var root = new GameObject("root", rect: true).RectTransform!;
+        root.SizeDelta = new Vector2(400f, 200f);
+        var other = new GameObject("other", rect: true).RectTransform!;
+        other.SizeDelta = new Vector2(600f, 600f);
+        var parent = new GameObject("parent", rect: true).RectTransform!;
+        parent.SetParent(root, worldPositionStays: false);
+        parent.Stretch();
+        var child = new GameObject("child", rect: true).RectTransform!;
+        child.SetParent(parent, worldPositionStays: false);
+        child.Anchor(Vector2.Zero);
+        child.SizeDelta = new Vector2(10f, 10f);
+        child.AnchoredPosition = new Vector2(5f, 5f);
+        _ = (child.Size, child.LocalPosition, parent.Size);
+
+        act(root, parent, other);
+
+        Assert.True(parentWidth == parent.Size.X, $"{change}: parent {parent.Size.X}");
+        Assert.True(-parentWidth / 2f + 5f == child.LocalPosition.X, $"{change}: child at {child.LocalPosition.X}");
     }
 }

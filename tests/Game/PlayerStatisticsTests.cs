@@ -167,4 +167,32 @@ public sealed class PlayerStatisticsTests
         Assert.Equal(0, stats.PlaySeconds);
         Assert.Equal("0", stats.Figures()[0].Value);
     }
+
+    public static TheoryData<string, Action<PlayerStatistics>> HistoryChanges => new()
+    {
+        { "an attempt recorded", s => s.RecordAttempt(new AttemptRecord(9, Type.Bonus, true, 3, 4.5, 60)) },
+        { "a record replaced in place", s => s.History[0] = s.History[0] with { Coins = 1 } },
+        { "a record removed", s => s.History.RemoveAt(1) },
+        { "a new list of the same records", s => s.History = new List<AttemptRecord>(s.History) },
+        { "the list emptied", s => s.History.Clear() },
+        { "no list", s => s.History = null! },
+    };
+
+    [Theory]
+    [MemberData(nameof(HistoryChanges))]
+    public void Every_write_shows_the_history_as_it_is_then(string change, Action<PlayerStatistics> act)
+    {
+        var stats = new PlayerStatistics();
+        for (var i = 1; i <= 3; i++)
+        {
+            stats.RecordAttempt(new AttemptRecord(i, Type.Normal, i % 2 == 0, i, i * 1.25, i * 10));
+        }
+
+        stats.WriteJson(new ArrayBufferWriter<byte>());
+        act(stats);
+        var written = new ArrayBufferWriter<byte>();
+        stats.WriteJson(written);
+
+        Assert.True(stats.ToJson() == Encoding.UTF8.GetString(written.WrittenSpan), change);
+    }
 }

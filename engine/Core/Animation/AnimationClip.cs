@@ -47,44 +47,48 @@ public readonly record struct Keyframe(float Time, float Value, Ease Ease = Ease
 /// <summary>One animated property of one object, addressed by a path of child names below the animator ("" = itself).</summary>
 public sealed class AnimationTrack
 {
+    // Read through the array, not the interface: every animating object evaluates its tracks every frame.
+    private readonly Keyframe[] _keys;
+
     public AnimationTrack(string path, AnimatedProperty property, IReadOnlyList<Keyframe> keys)
     {
         Path = path;
         Property = property;
-        Keys = keys.OrderBy(k => k.Time).ToArray();
+        _keys = keys.OrderBy(k => k.Time).ToArray();
     }
 
     public string Path { get; }
 
     public AnimatedProperty Property { get; }
 
-    public IReadOnlyList<Keyframe> Keys { get; }
+    public IReadOnlyList<Keyframe> Keys => _keys;
 
     public float Evaluate(float time)
     {
-        if (Keys.Count == 0)
+        var keys = _keys;
+        if (keys.Length == 0)
         {
             return 0f;
         }
 
-        if (time <= Keys[0].Time)
+        if (time <= keys[0].Time)
         {
-            return Keys[0].Value;
+            return keys[0].Value;
         }
 
-        for (var i = 1; i < Keys.Count; i++)
+        for (var i = 1; i < keys.Length; i++)
         {
-            var b = Keys[i];
+            var b = keys[i];
             if (time <= b.Time)
             {
-                var a = Keys[i - 1];
+                var a = keys[i - 1];
                 var span = b.Time - a.Time;
                 var t = span <= 0f ? 1f : (time - a.Time) / span;
                 return a.Value + ((b.Value - a.Value) * ApplyEase(b.Ease, t));
             }
         }
 
-        return Keys[^1].Value;
+        return keys[^1].Value;
     }
 
     public static float ApplyEase(Ease ease, float t) => ease switch
@@ -123,6 +127,11 @@ public sealed class AnimationClip
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
     public IReadOnlyList<AnimationEvent> Events => _events;
+
+    // The lists themselves for the animator's per-frame loops (no interface calls).
+    internal List<AnimationTrack> TrackList => _tracks;
+
+    internal List<AnimationEvent> EventList => _events;
 
     /// <summary>Adds a track; returns the clip for chaining.</summary>
     public AnimationClip Track(string path, AnimatedProperty property, params Keyframe[] keys)

@@ -16,11 +16,21 @@ public sealed partial class Animator
     private float[] _bindingValues = [];
     private AnimatorController? _bindingsOf;
 
+    // What the last write of the pose was made from, kept only when it changed nothing: writing the same values
+    // over the same objects again would change nothing either, so a settled animator skips it.
+    private BoundChannels? _settled;
+    private AnimatorState? _settledState;
+    private float _settledTime;
+    private long _settledShape;
+    private long _settledLayout;
+    private bool _bindingsMoved = true;
+
     // Rest values are taken the first time a channel writes its target, so they are the pose before any animation.
     private void ResetBindings()
     {
-        var bindings = Controller?.Bindings ?? [];
+        var bindings = Controller?.BindingList ?? [];
         _bindingsOf = Controller;
+        _bindingsMoved = true;
         if (_bindingValues.Length != bindings.Count)
         {
             // Kept when the count is the same: a pooled copy starts over on every use.
@@ -46,14 +56,20 @@ public sealed partial class Animator
             ResetBindings();
         }
 
-        var bindings = Controller.Bindings;
+        var bindings = Controller.BindingList;
         for (var i = 0; i < bindings.Count; i++)
         {
             var b = bindings[i];
             var target = GetBool(b.Parameter) ? b.WhenTrue : b.WhenFalse;
             var current = _bindingValues[i];
             var step = b.Seconds <= 0f ? float.MaxValue : Math.Abs(b.WhenTrue - b.WhenFalse) * Math.Max(dt, 0f) / b.Seconds;
-            _bindingValues[i] = current < target ? Math.Min(target, current + step) : Math.Max(target, current - step);
+            var next = current < target ? Math.Min(target, current + step) : Math.Max(target, current - step);
+            if (!MathUtil.SameBits(next, current))
+            {
+                _bindingsMoved = true;
+            }
+
+            _bindingValues[i] = next;
         }
     }
 
@@ -74,6 +90,11 @@ public sealed partial class Animator
         // combine with what is there, and channels are written in the order they were first named.
         var clip = _state?.Clip;
         var bound = Bind(clip);
+        if (PoseStands(bound))
+        {
+            return;
+        }
+
         var layout = bound.Layout;
         var n = layout.Paths.Length;
 
@@ -122,7 +143,7 @@ public sealed partial class Animator
         Array.Clear(isSet, 0, layout.Paths.Length);
         if (clip is not null)
         {
-            var tracks = clip.Tracks;
+            var tracks = clip.TrackList;
             for (var i = 0; i < layout.TrackSlots.Length; i++)
             {
                 var slot = layout.TrackSlots[i];
@@ -138,14 +159,71 @@ public sealed partial class Animator
             isSet[slot] = true;
         }
 
+        var changedNothing = true;
         for (var slot = 0; slot < layout.Paths.Length; slot++)
         {
             var target = bound.Targets[slot];
-            if (Resolve(target) is { } transform)
+            var transform = Resolve(target);
+            if (!ReferenceEquals(target.Written, transform))
             {
-                Write(transform, RestOf(target, transform), layout.Properties[slot], values[slot]);
+                target.Written = transform;
+            }
+
+            if (transform is not null)
+            {
+                var owner = transform.GameObject;
+                var before = owner.WriteStamp;
+                TakeRest(target, transform);
+                Write(transform, target, in target.Rest, layout.Properties[slot], values[slot]);
+                target.WrittenStamp = owner.WriteStamp;
+                changedNothing &= target.WrittenStamp == before;
             }
         }
+
+        _settled = changedNothing ? bound : null;
+        _settledState = _state;
+        _settledTime = _time;
+        _settledShape = SceneTree.Version;
+        _settledLayout = RectTransform.LayoutVersion;
+        _bindingsMoved = false;
+    }
+
+    /// <summary>
+    /// True when writing the pose now would change nothing: the last write changed nothing, and since then neither
+    /// what it was made from (state, time, bindings) nor anything it reads or sets on its objects has moved. An
+    /// offset of a rectangle also reads its parents' sizes, so it stands only while no tree or size changed.
+    /// </summary>
+    private bool PoseStands(BoundChannels bound)
+    {
+        if (!ReferenceEquals(_settled, bound) || _bindingsMoved || !ReferenceEquals(_settledState, _state) || !MathUtil.SameBits(_settledTime, _time))
+        {
+            return false;
+        }
+
+        var shapeStands = _settledShape == SceneTree.Version && _settledLayout == RectTransform.LayoutVersion;
+        var properties = bound.Layout.Properties;
+        for (var slot = 0; slot < properties.Length; slot++)
+        {
+            var target = bound.Targets[slot];
+            var transform = Resolve(target);
+            if (!ReferenceEquals(transform, target.Written))
+            {
+                return false;
+            }
+
+            if (transform is null)
+            {
+                continue;
+            }
+
+            if (transform.GameObject.WriteStamp != target.WrittenStamp
+                || (!shapeStands && transform is RectTransform && properties[slot] is AnimatedProperty.OffsetX or AnimatedProperty.OffsetY))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>This animator's channels for a clip (or none): the shared layout and the targets of its paths.</summary>
@@ -207,7 +285,7 @@ public sealed partial class Animator
         return bound;
     }
 
-    private static void Write(Transform target, Rest rest, AnimatedProperty property, float value)
+    private static void Write(Transform target, PathTarget path, in Rest rest, AnimatedProperty property, float value)
     {
         switch (property)
         {
@@ -221,19 +299,19 @@ public sealed partial class Animator
                 target.LocalScale = target.LocalScale with { Y = rest.Scale.Y * value };
                 break;
             case AnimatedProperty.OffsetX:
-                target.LocalPosition = target.LocalPosition with { X = rest.Position.X + value };
+                target.SetLocalPositionX(rest.Position.X + value);
                 break;
             case AnimatedProperty.OffsetY:
-                target.LocalPosition = target.LocalPosition with { Y = rest.Position.Y + value };
+                target.SetLocalPositionY(rest.Position.Y + value);
                 break;
             case AnimatedProperty.RotationZ:
                 target.LocalRotation = rest.Rotation * MathUtil.EulerZ(value);
                 break;
             case AnimatedProperty.Alpha:
-                SetAlpha(target, rest, value);
+                SetAlpha(path.PartsOf(target), rest, value);
                 break;
             case AnimatedProperty.Brightness:
-                if (target.GameObject.GetComponent<Graphic>() is { } g)
+                if (path.PartsOf(target).Graphic is { } g)
                 {
                     var c = rest.Color;
                     g.Color = new Color(c.R * value, c.G * value, c.B * value, g.Color.A);
@@ -244,7 +322,7 @@ public sealed partial class Animator
                 target.GameObject.SetActive(value > 0.5f);
                 break;
             case AnimatedProperty.Red or AnimatedProperty.Green or AnimatedProperty.Blue:
-                SetChannel(target, rest, property, value);
+                SetChannel(path.PartsOf(target), rest, property, value);
                 break;
         }
     }
@@ -257,23 +335,23 @@ public sealed partial class Animator
         _ => a + b,
     };
 
-    private static void SetAlpha(Transform target, Rest rest, float value)
+    private static void SetAlpha(Parts parts, in Rest rest, float value)
     {
-        if (target.GameObject.GetComponent<CanvasGroup>() is { } group)
+        if (parts.Group is { } group)
         {
             group.Alpha = value;
         }
-        else if (target.GameObject.GetComponent<Graphic>() is { } g)
+        else if (parts.Graphic is { } g)
         {
             g.Color = g.Color with { A = rest.Color.A * value };
         }
-        else if (target.GameObject.GetComponent<SpriteRenderer>() is { } s)
+        else if (parts.Sprite is { } s)
         {
             s.Color = s.Color with { A = rest.Color.A * value };
         }
     }
 
-    private static void SetChannel(Transform target, Rest rest, AnimatedProperty channel, float value)
+    private static void SetChannel(Parts parts, in Rest rest, AnimatedProperty channel, float value)
     {
         static Color With(Color c, Color restColor, AnimatedProperty channel, float value) => channel switch
         {
@@ -282,11 +360,11 @@ public sealed partial class Animator
             _ => c with { B = restColor.B * value },
         };
 
-        if (target.GameObject.GetComponent<Graphic>() is { } g)
+        if (parts.Graphic is { } g)
         {
             g.Color = With(g.Color, rest.Color, channel, value);
         }
-        else if (target.GameObject.GetComponent<SpriteRenderer>() is { } s)
+        else if (parts.Sprite is { } s)
         {
             s.Color = With(s.Color, rest.Color, channel, value);
         }
@@ -308,8 +386,9 @@ public sealed partial class Animator
                 return null;
             }
 
-            // Still below this animator unless the tree changed since it was last checked.
-            var version = SceneTree.Version;
+            // Still below this animator unless its own subtree changed since it was last checked (a removal or a
+            // destruction below stamps every node above it).
+            var version = SceneTree.SubtreeVersion(Transform);
             if (target.CheckedAt == version || (!cached.IsDestroyed && cached.IsChildOf(Transform)))
             {
                 target.CheckedAt = version;
@@ -345,11 +424,11 @@ public sealed partial class Animator
 
         target.Looked = true;
         target.Target = t;
-        target.CheckedAt = SceneTree.Version;
+        target.CheckedAt = SceneTree.SubtreeVersion(Transform);
         return t;
     }
 
-    private static Rest RestOf(PathTarget target, Transform transform)
+    private static void TakeRest(PathTarget target, Transform transform)
     {
         if (!target.HasRest)
         {
@@ -357,8 +436,6 @@ public sealed partial class Animator
             target.Rest = new Rest(transform.LocalScale, transform.LocalPosition, transform.LocalRotation, color);
             target.HasRest = true;
         }
-
-        return target.Rest;
     }
 
     /// <summary>What one path below the animator leads to, and its pose before any animation.</summary>
@@ -374,8 +451,34 @@ public sealed partial class Animator
 
         public bool HasRest { get; set; }
 
-        public Rest Rest { get; set; }
+        // A field, read in place: the pose is four vectors, copied for every channel written otherwise.
+        public Rest Rest;
+
+        /// <summary>What the last write of the pose found at this path, and its object's stamp after the write.</summary>
+        public Transform? Written { get; set; }
+
+        public int WrittenStamp { get; set; }
+
+        private GameObject? _partsOf;
+        private int _partsStamp;
+        private Parts _parts;
+
+        /// <summary>The parts a colour or alpha write goes to, looked up again only after the object's components changed.</summary>
+        public Parts PartsOf(Transform transform)
+        {
+            var owner = transform.GameObject;
+            if (!ReferenceEquals(_partsOf, owner) || _partsStamp != owner.PartsStamp)
+            {
+                _parts = new Parts(owner.GetComponent<CanvasGroup>(), owner.GetComponent<Graphic>(), owner.GetComponent<SpriteRenderer>());
+                _partsOf = owner;
+                _partsStamp = owner.PartsStamp;
+            }
+
+            return _parts;
+        }
     }
+
+    private readonly record struct Parts(CanvasGroup? Group, Graphic? Graphic, SpriteRenderer? Sprite);
 
     /// <summary>A layout bound to this animator's objects, with room for one frame's values.</summary>
     private sealed class BoundChannels(AnimatorController controller, AnimationClip? clip, ChannelLayout layout, PathTarget[] targets)

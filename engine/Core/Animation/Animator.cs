@@ -177,6 +177,7 @@ public sealed partial class Animator : Component
         _state = null;
         _time = 0f;
         _started = false;
+        _settled = null;
         _boolValues?.Clear();
         _setTriggers?.Clear();
         _triggerHistory?.Clear();
@@ -325,7 +326,7 @@ public sealed partial class Animator : Component
     /// <summary>Fires the events with from &lt; time ≤ to (events at 0 only when includeStart).</summary>
     private void FireEvents(AnimationClip clip, float from, float to, bool includeStart)
     {
-        var events = clip.Events;
+        var events = clip.EventList;
         for (var i = 0; i < events.Count; i++)
         {
             if (IsDestroyed || !ReferenceEquals(_state?.Clip, clip))

@@ -51,6 +51,9 @@ public sealed class AnimatorController
 
     public IReadOnlyList<BoolBinding> Bindings => _bindings;
 
+    /// <summary>The list itself, for the animators' per-frame loops.</summary>
+    internal List<BoolBinding> BindingList => _bindings;
+
     public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
     {
         _states[name] = new AnimatorState(name, clip, next, speed);

@@ -13,11 +13,18 @@ public sealed partial class EngineRuntime
         CollectScene(KeptScene, into, startedOnly, includeInactive);
     }
 
-    /// <summary>Awoken, enabled, started components on active objects, scene order, depth first (steps 4 and 6).</summary>
-    private List<Component> StartedComponents()
+    /// <summary>Awoken, enabled, started components with an update on active objects, scene order, depth first (step 4).</summary>
+    private List<Component> UpdatingComponents()
     {
         RefreshActiveLists();
-        return _startedList;
+        return _updatingList;
+    }
+
+    /// <summary>The same with a late update (step 6).</summary>
+    private List<Component> LateUpdatingComponents()
+    {
+        RefreshActiveLists();
+        return _lateList;
     }
 
     /// <summary>Awoken, enabled components with an engine tick on active objects, in the same order (step 5).</summary>
@@ -30,6 +37,7 @@ public sealed partial class EngineRuntime
     /// <summary>
     /// The lists a walk of the tree gives, kept: the tree is walked again only after its shape changed, and the
     /// walk's result filtered again only after that or a component's flags (enabled, awoken, started) changed.
+    /// Components with no per-frame code are left out; calling their empty methods changes nothing.
     /// </summary>
     private void RefreshActiveLists()
     {
@@ -49,7 +57,8 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        _startedList.Clear();
+        _updatingList.Clear();
+        _lateList.Clear();
         _tickingList.Clear();
         for (var i = 0; i < _activeList.Count; i++)
         {
@@ -59,12 +68,21 @@ public sealed partial class EngineRuntime
                 continue;
             }
 
+            var calls = c.FrameCalls;
             if (c.Started)
             {
-                _startedList.Add(c);
+                if ((calls & FrameCalls.Update) != 0)
+                {
+                    _updatingList.Add(c);
+                }
+
+                if ((calls & FrameCalls.LateUpdate) != 0)
+                {
+                    _lateList.Add(c);
+                }
             }
 
-            if (c.HasEngineTick)
+            if ((calls & FrameCalls.EngineTick) != 0)
             {
                 _tickingList.Add(c);
             }
@@ -82,6 +100,10 @@ public sealed partial class EngineRuntime
         }
     }
 
+    // A node with this many children keeps what its subtree gave (a board, a canvas), so a change elsewhere in the
+    // scene does not walk it again.
+    private const int KeptWalkChildren = 8;
+
     private static void CollectActiveTree(Transform t, List<Component> into)
     {
         if (!t.GameObject.ActiveSelf)
@@ -89,10 +111,31 @@ public sealed partial class EngineRuntime
             return;
         }
 
+        if (t.ChildList.Count >= KeptWalkChildren)
+        {
+            var kept = t.KeptWalk ??= new Transform.Walk();
+            var version = SceneTree.SubtreeVersion(t);
+            if (kept.Version != version)
+            {
+                kept.Components.Clear();
+                CollectActiveNode(t, kept.Components);
+                kept.Version = version;
+            }
+
+            into.AddRange(kept.Components);
+            return;
+        }
+
+        CollectActiveNode(t, into);
+    }
+
+    private static void CollectActiveNode(Transform t, List<Component> into)
+    {
+        // The transform has no per-frame calls, so it is left out with the rest of those.
         var components = t.GameObject.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Transform)
+            if (components[i].FrameCalls != FrameCalls.None)
             {
                 into.Add(components[i]);
             }

@@ -44,7 +44,8 @@ public sealed partial class EngineRuntime
     private readonly List<Component> _frameBuffer = new();
     private readonly List<Component> _startBuffer = new();
     private readonly List<Component> _activeList = new();
-    private readonly List<Component> _startedList = new();
+    private readonly List<Component> _updatingList = new();
+    private readonly List<Component> _lateList = new();
     private readonly List<Component> _tickingList = new();
     private long _activeListVersion = -1;
     private long _filteredFlagsVersion = -1;
@@ -169,10 +170,10 @@ public sealed partial class EngineRuntime
 
         // 4. Per-frame calls. The lists are what a walk of the tree would give at this moment; nothing rebuilds
         // them until the next step asks, so each works as that step's snapshot.
-        var started = StartedComponents();
-        for (var i = 0; i < started.Count; i++)
+        var updating = UpdatingComponents();
+        for (var i = 0; i < updating.Count; i++)
         {
-            var c = started[i];
+            var c = updating[i];
             if (c.IsActiveAndEnabled)
             {
                 Call(c, static x => x.CallUpdate());
@@ -195,10 +196,10 @@ public sealed partial class EngineRuntime
         }
 
         // 6. Late calls.
-        started = StartedComponents();
-        for (var i = 0; i < started.Count; i++)
+        var late = LateUpdatingComponents();
+        for (var i = 0; i < late.Count; i++)
         {
-            var c = started[i];
+            var c = late[i];
             if (c.IsActiveAndEnabled)
             {
                 Call(c, static x => x.CallLateUpdate());

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Routines;
 
@@ -23,6 +25,9 @@ public abstract class Component : EngineObject
     private bool _awoken;
     private bool _started;
     private GameObject? _gameObject;
+    private FrameCalls? _frameCalls;
+
+    private static readonly ConcurrentDictionary<Type, FrameCalls> FrameCallsByType = new();
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
 
@@ -81,6 +86,12 @@ public abstract class Component : EngineObject
 
     internal void AttachTo(GameObject owner) => _gameObject = owner;
 
+    // Only the destroyed flag calls this: the object's parts changed.
+    private protected override void OnStateWritten() => _gameObject?.NotePartsChanged();
+
+    /// <summary>Something an animator writes here changed (see <see cref="GameObject.WriteStamp"/>); before attaching there is no one to tell.</summary>
+    private protected void NoteWritten() => _gameObject?.NoteWritten();
+
     protected virtual void Awake()
     {
     }
@@ -135,6 +146,27 @@ public abstract class Component : EngineObject
     }
 
     internal virtual bool HasEngineTick => false;
+
+    /// <summary>The per-frame calls this component's type has code for (worked out once per type).</summary>
+    internal FrameCalls FrameCalls => _frameCalls ??= FrameCallsByType.GetOrAdd(GetType(), static t =>
+        (Overrides(t, nameof(Update)) ? FrameCalls.Update : FrameCalls.None)
+        | (Overrides(t, nameof(LateUpdate)) ? FrameCalls.LateUpdate : FrameCalls.None))
+        | (HasEngineTick ? FrameCalls.EngineTick : FrameCalls.None);
+
+    // The base's Update and LateUpdate are empty, so a type that never overrides them has nothing to call.
+    private static bool Overrides(Type type, string name)
+    {
+        try
+        {
+            return type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes) is { } m
+                && m.DeclaringType != typeof(Component)
+                && m.GetBaseDefinition().DeclaringType == typeof(Component);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return true;
+        }
+    }
 
     /// <summary>A pooled copy was just recorded with this component on it (engine components keep what they must restore).</summary>
     internal virtual void NoteBuilt()

@@ -8,7 +8,22 @@ namespace MatchStack.Engine.Objects;
 public abstract class EngineObject
 {
     /// <summary>True once the object has really gone (after the end-of-frame removal or an immediate destroy).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            OnStateWritten();
+        }
+    }
+
+    private bool _isDestroyed;
+
+    /// <summary>Something a lookup or an animator's write depends on changed (see <see cref="GameObject.WriteStamp"/>).</summary>
+    private protected virtual void OnStateWritten()
+    {
+    }
 
     /// <summary>True from a deferred destroy request until the end-of-frame removal carries it out.</summary>
     public bool IsDestroyPending { get; internal set; }

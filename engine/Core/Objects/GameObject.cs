@@ -42,6 +42,27 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object belongs to; none while detached (inside a template build).</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>
+    /// Moves whenever something changes that an animator's write to this object reads or sets: its placement, the
+    /// colour or alpha of its parts, its own active flag, its parent, or which components it has. An animator whose
+    /// pose is settled skips writing an object while the stamp stands at what its last write, which changed
+    /// nothing, left.
+    /// </summary>
+    internal int WriteStamp { get; private set; }
+
+    internal void NoteWritten() => WriteStamp++;
+
+    /// <summary>Moves when a component is added, removed or destroyed here: lookups of this object's parts kept until then.</summary>
+    internal int PartsStamp { get; private set; }
+
+    internal void NotePartsChanged()
+    {
+        PartsStamp++;
+        WriteStamp++;
+    }
+
+    private protected override void OnStateWritten() => NoteWritten();
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
@@ -74,7 +95,8 @@ public sealed class GameObject : EngineObject
     internal void RestoreActiveSelf(bool value)
     {
         _activeSelf = value;
-        SceneTree.Changed();
+        NoteWritten();
+        SceneTree.Changed(Transform);
     }
 
     /// <summary>Sets the own active flag, running enable or disable calls on the affected subtree.</summary>
@@ -87,7 +109,8 @@ public sealed class GameObject : EngineObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        SceneTree.Changed();
+        NoteWritten();
+        SceneTree.Changed(Transform);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && IsLive)
         {
@@ -112,7 +135,8 @@ public sealed class GameObject : EngineObject
     {
         component.AttachTo(this);
         _components.Add(component);
-        SceneTree.Changed();
+        NotePartsChanged();
+        SceneTree.Changed(Transform);
         if (IsLive)
         {
             EngineRuntime.Current?.OnComponentAdded(component);
@@ -200,7 +224,8 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponentNow(Component component)
     {
         _components.Remove(component);
-        SceneTree.Changed();
+        NotePartsChanged();
+        SceneTree.Changed(Transform);
     }
 
     public override string ToString() => Name;

@@ -29,22 +29,44 @@ public class Transform : Component
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>The count at the last change in this subtree (see <see cref="SceneTree.SubtreeVersion"/>).</summary>
+    internal long SubtreeChangedAt { get; set; }
+
+    /// <summary>What the engine's walk for per-frame calls found below this node, kept by large nodes.</summary>
+    internal Walk? KeptWalk { get; set; }
+
+    /// <summary>The components with per-frame calls in a subtree, in walk order, and the subtree's count then.</summary>
+    internal sealed class Walk
+    {
+        public long Version { get; set; } = -1;
+
+        public List<Component> Components { get; } = new();
+    }
+
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (!MathUtil.SameBits(_localPosition, value))
+            {
+                NoteWritten();
+            }
+
+            _localPosition = value;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set => SetLocalRotation(value);
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set => SetLocalScale(value);
     }
 
     /// <summary>World position.</summary>
@@ -58,7 +80,7 @@ public class Transform : Component
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
-        set => _localRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => SetLocalRotation(Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>World scale, composed per axis.</summary>
@@ -68,7 +90,7 @@ public class Transform : Component
     public float LocalAngleZ
     {
         get => MathUtil.ZAngle(_localRotation);
-        set => _localRotation = MathUtil.EulerZ(value);
+        set => SetLocalRotation(MathUtil.EulerZ(value));
     }
 
     /// <summary>Position among the parent's children (or among the scene's roots).</summary>
@@ -89,8 +111,33 @@ public class Transform : Component
 
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        SceneTree.Changed();
+        SceneTree.Changed(Parent!);
         Parent!.OnChildrenReordered();
+    }
+
+    /// <summary>Sets one axis of the local position (an animator's offset), keeping the others as they read.</summary>
+    internal virtual void SetLocalPositionX(float x) => LocalPosition = LocalPosition with { X = x };
+
+    internal virtual void SetLocalPositionY(float y) => LocalPosition = LocalPosition with { Y = y };
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (!MathUtil.SameBits(_localRotation, value))
+        {
+            NoteWritten();
+        }
+
+        _localRotation = value;
+    }
+
+    private void SetLocalScale(Vector3 value)
+    {
+        if (!MathUtil.SameBits(_localScale, value))
+        {
+            NoteWritten();
+        }
+
+        _localScale = value;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -124,7 +171,7 @@ public class Transform : Component
                 // Re-parenting to the same parent moves the object to the end, like a fresh attach.
                 parent._children.Remove(this);
                 parent._children.Add(this);
-                SceneTree.Changed();
+                SceneTree.Changed(parent);
                 parent.OnChildrenReordered();
             }
 
@@ -148,7 +195,7 @@ public class Transform : Component
         {
             var old = Parent;
             Parent._children.Remove(this);
-            SceneTree.Changed();
+            SceneTree.Changed(old);
             old.OnChildrenReordered();
         }
         else
@@ -157,11 +204,11 @@ public class Transform : Component
         }
 
         Parent = parent;
-        SceneTree.Changed();
+        SceneTree.Changed(this);
         if (parent is not null)
         {
             parent._children.Add(this);
-            SceneTree.Changed();
+            SceneTree.Changed(this);
             if (!ReferenceEquals(parent.GameObject.Scene, oldScene))
             {
                 SetSceneRecursive(parent.GameObject.Scene);
@@ -184,13 +231,14 @@ public class Transform : Component
         {
             Rotation = worldRot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(
+            SetLocalScale(new Vector3(
                 parentScale.X == 0f ? _localScale.X : worldScale.X / parentScale.X,
                 parentScale.Y == 0f ? _localScale.Y : worldScale.Y / parentScale.Y,
-                parentScale.Z == 0f ? _localScale.Z : worldScale.Z / parentScale.Z);
+                parentScale.Z == 0f ? _localScale.Z : worldScale.Z / parentScale.Z));
             Position = worldPos;
         }
 
+        NoteWritten();
         OnParentChanged();
         var isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive && GameObject.IsLive)
@@ -307,7 +355,7 @@ public class Transform : Component
             var old = Parent;
             Parent._children.Remove(this);
             Parent = null;
-            SceneTree.Changed();
+            SceneTree.Changed(old);
             old.OnChildrenReordered();
         }
         else

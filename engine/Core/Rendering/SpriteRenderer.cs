@@ -8,7 +8,21 @@ public sealed class SpriteRenderer : Component
 {
     public Sprite? Sprite { get; set; }
 
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (!MathUtil.SameBits(_color, value))
+            {
+                NoteWritten();
+            }
+
+            _color = value;
+        }
+    }
 
     /// <summary>Size in world units before the object's scale.</summary>
     public System.Numerics.Vector2 Size { get; set; } = System.Numerics.Vector2.One;

@@ -21,7 +21,7 @@ public sealed class Scene
         if (!_roots.Contains(go))
         {
             _roots.Add(go);
-            SceneTree.Changed();
+            SceneTree.Changed(go.Transform);
         }
     }
 
@@ -29,7 +29,7 @@ public sealed class Scene
     {
         if (_roots.Remove(go))
         {
-            SceneTree.Changed();
+            SceneTree.Changed(go.Transform);
         }
     }
 
@@ -39,7 +39,7 @@ public sealed class Scene
     {
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
-        SceneTree.Changed();
+        SceneTree.Changed(go.Transform);
     }
 
     public override string ToString() => Name;

@@ -1,3 +1,4 @@
+using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 
 namespace MatchStack.Engine.UI;
@@ -5,7 +6,21 @@ namespace MatchStack.Engine.UI;
 /// <summary>Multiplies the alpha of everything below it (fades).</summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            if (!MathUtil.SameBits(_alpha, value))
+            {
+                NoteWritten();
+            }
+
+            _alpha = value;
+        }
+    }
 
     /// <summary>With false, elements below catch no pointer presses.</summary>
     public bool BlocksRaycasts { get; set; } = true;

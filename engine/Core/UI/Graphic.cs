@@ -6,7 +6,21 @@ namespace MatchStack.Engine.UI;
 /// <summary>Base of drawable interface elements: a colour and whether the element catches the pointer.</summary>
 public abstract class Graphic : Component
 {
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (!MathUtil.SameBits(_color, value))
+            {
+                NoteWritten();
+            }
+
+            _color = value;
+        }
+    }
 
     /// <summary>Catches pointer presses (and blocks elements below it).</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 
 namespace MatchStack.Engine.UI;
@@ -10,23 +11,50 @@ namespace MatchStack.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    private static long _layoutVersion;
     private Vector2 _anchored;
     private float _z;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    /// <summary>
+    /// Moves when any rectangle's size, anchors or pivot change: a child's local position is read through its
+    /// parents' sizes, so an animator offsetting a rectangle cannot skip its write after one of these moved.
+    /// </summary>
+    internal static long LayoutVersion => Volatile.Read(ref _layoutVersion);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => SetLayout(ref _anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => SetLayout(ref _anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => SetLayout(ref _pivot, value);
+    }
 
     /// <summary>Size beyond what the anchors span; the whole size for point anchors.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => SetLayout(ref _sizeDelta, value);
+    }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
         get => _anchored;
-        set => _anchored = value;
+        set => SetAnchored(value);
     }
 
     /// <summary>The rectangle's current size in its own units.</summary>
@@ -34,14 +62,28 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (Parent is RectTransform pr)
+            if (Parent is not RectTransform pr)
             {
-                return ((AnchorMax - AnchorMin) * pr.Size) + SizeDelta;
+                return SizeDelta;
             }
 
-            return SizeDelta;
+            // Read through every ancestor, many times a frame; worked out again only after a tree or a size changed.
+            var tree = SceneTree.Version;
+            var layout = LayoutVersion;
+            if (_sizeTree != tree || _sizeLayout != layout)
+            {
+                _size = ((AnchorMax - AnchorMin) * pr.Size) + SizeDelta;
+                _sizeTree = tree;
+                _sizeLayout = layout;
+            }
+
+            return _size;
         }
     }
+
+    private Vector2 _size;
+    private long _sizeTree = -1;
+    private long _sizeLayout = -1;
 
     public float Width => Size.X;
 
@@ -60,7 +102,7 @@ public sealed class RectTransform : Transform
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
         SizeDelta = Vector2.Zero;
-        _anchored = Vector2.Zero;
+        SetAnchored(Vector2.Zero);
     }
 
     /// <summary>Puts both anchors on one point of the parent (0..1 each axis).</summary>
@@ -81,9 +123,48 @@ public sealed class RectTransform : Transform
         set
         {
             var r = AnchorReference();
-            _anchored = new Vector2(value.X - r.X, value.Y - r.Y);
+            SetAnchored(new Vector2(value.X - r.X, value.Y - r.Y));
+            if (!MathUtil.SameBits(_z, value.Z))
+            {
+                NoteWritten();
+            }
+
             _z = value.Z;
         }
+    }
+
+    // The same sums as reading and then setting the local position, with the anchor reference worked out once.
+    internal override void SetLocalPositionX(float x)
+    {
+        var r = AnchorReference();
+        SetAnchored(new Vector2(x - r.X, (r.Y + _anchored.Y) - r.Y));
+    }
+
+    internal override void SetLocalPositionY(float y)
+    {
+        var r = AnchorReference();
+        SetAnchored(new Vector2((r.X + _anchored.X) - r.X, y - r.Y));
+    }
+
+    private void SetAnchored(Vector2 value)
+    {
+        if (!MathUtil.SameBits(_anchored, value))
+        {
+            NoteWritten();
+        }
+
+        _anchored = value;
+    }
+
+    private void SetLayout(ref Vector2 field, Vector2 value)
+    {
+        if (!MathUtil.SameBits(field, value))
+        {
+            NoteWritten();
+            Interlocked.Increment(ref _layoutVersion);
+        }
+
+        field = value;
     }
 
     /// <summary>The rectangle in local coordinates: the pivot is at the origin.</summary>
