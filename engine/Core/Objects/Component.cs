@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Reflection;
 using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Routines;
 
 namespace MatchStack.Engine.Objects;
@@ -91,6 +93,28 @@ public abstract class Component : EngineObject
 
     /// <summary>Something an animator writes here changed (see <see cref="GameObject.WriteStamp"/>); before attaching there is no one to tell.</summary>
     private protected void NoteWritten() => _gameObject?.NoteWritten();
+
+    // Setters for what an animator reads and writes: only a change of bits counts as a write, so a settled pose
+    // written again stays settled.
+    private protected void Write(ref float field, float value) => field = Noted(MathUtil.SameBits(field, value), value);
+
+    private protected void Write(ref Vector2 field, Vector2 value) => field = Noted(MathUtil.SameBits(field, value), value);
+
+    private protected void Write(ref Vector3 field, Vector3 value) => field = Noted(MathUtil.SameBits(field, value), value);
+
+    private protected void Write(ref Quaternion field, Quaternion value) => field = Noted(MathUtil.SameBits(field, value), value);
+
+    private protected void Write(ref Color field, Color value) => field = Noted(MathUtil.SameBits(field, value), value);
+
+    private T Noted<T>(bool unchanged, T value)
+    {
+        if (!unchanged)
+        {
+            NoteWritten();
+        }
+
+        return value;
+    }
 
     protected virtual void Awake()
     {

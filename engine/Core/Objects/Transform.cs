@@ -46,15 +46,7 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            if (!MathUtil.SameBits(_localPosition, value))
-            {
-                NoteWritten();
-            }
-
-            _localPosition = value;
-        }
+        set => Write(ref _localPosition, value);
     }
 
     public Quaternion LocalRotation
@@ -120,25 +112,9 @@ public class Transform : Component
 
     internal virtual void SetLocalPositionY(float y) => LocalPosition = LocalPosition with { Y = y };
 
-    private void SetLocalRotation(Quaternion value)
-    {
-        if (!MathUtil.SameBits(_localRotation, value))
-        {
-            NoteWritten();
-        }
+    private void SetLocalRotation(Quaternion value) => Write(ref _localRotation, value);
 
-        _localRotation = value;
-    }
-
-    private void SetLocalScale(Vector3 value)
-    {
-        if (!MathUtil.SameBits(_localScale, value))
-        {
-            NoteWritten();
-        }
-
-        _localScale = value;
-    }
+    private void SetLocalScale(Vector3 value) => Write(ref _localScale, value);
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 

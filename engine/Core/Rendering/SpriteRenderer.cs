@@ -13,15 +13,7 @@ public sealed class SpriteRenderer : Component
     public Color Color
     {
         get => _color;
-        set
-        {
-            if (!MathUtil.SameBits(_color, value))
-            {
-                NoteWritten();
-            }
-
-            _color = value;
-        }
+        set => Write(ref _color, value);
     }
 
     /// <summary>Size in world units before the object's scale.</summary>

@@ -11,15 +11,7 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set
-        {
-            if (!MathUtil.SameBits(_alpha, value))
-            {
-                NoteWritten();
-            }
-
-            _alpha = value;
-        }
+        set => Write(ref _alpha, value);
     }
 
     /// <summary>With false, elements below catch no pointer presses.</summary>

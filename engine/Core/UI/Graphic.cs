@@ -11,15 +11,7 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => _color;
-        set
-        {
-            if (!MathUtil.SameBits(_color, value))
-            {
-                NoteWritten();
-            }
-
-            _color = value;
-        }
+        set => Write(ref _color, value);
     }
 
     /// <summary>Catches pointer presses (and blocks elements below it).</summary>

@@ -124,12 +124,7 @@ public sealed class RectTransform : Transform
         {
             var r = AnchorReference();
             SetAnchored(new Vector2(value.X - r.X, value.Y - r.Y));
-            if (!MathUtil.SameBits(_z, value.Z))
-            {
-                NoteWritten();
-            }
-
-            _z = value.Z;
+            Write(ref _z, value.Z);
         }
     }
 
@@ -146,15 +141,7 @@ public sealed class RectTransform : Transform
         SetAnchored(new Vector2((r.X + _anchored.X) - r.X, y - r.Y));
     }
 
-    private void SetAnchored(Vector2 value)
-    {
-        if (!MathUtil.SameBits(_anchored, value))
-        {
-            NoteWritten();
-        }
-
-        _anchored = value;
-    }
+    private void SetAnchored(Vector2 value) => Write(ref _anchored, value);
 
     private void SetLayout(ref Vector2 field, Vector2 value)
     {
