@@ -211,20 +211,13 @@ public sealed partial class LevelPhase : Component
                 face = forced;
             }
 
-            if (face is not null)
+            if (face is null && !reported)
             {
-                card.Initialize(face);
+                Log.Error($"Board '{Name}' has cards but its phase draws no unique faces; those cards stay blank.");
+                reported = true;
             }
-            else
-            {
-                if (!reported)
-                {
-                    Log.Error($"Board '{Name}' has cards but its phase draws no unique faces; those cards stay blank.");
-                    reported = true;
-                }
 
-                card.SetEnabled(false);
-            }
+            card.Initialize(face);
 
             card.Transform.SetParent(Transform, true);
         }

@@ -28,13 +28,16 @@ public sealed class Card : Component
 
     protected override void Start() => StartEffects();
 
-    /// <summary>Shows the face and leaves the card disabled, whatever it was before.</summary>
-    public void Initialize(CardData data)
+    /// <summary>
+    /// Shows the face (none: blank, as a new card) and leaves the card disabled, whatever it was before; a card
+    /// from the pool may still carry an earlier board's face.
+    /// </summary>
+    public void Initialize(CardData? data)
     {
         Data = data;
         if (contentImage is not null)
         {
-            contentImage.Material = data.Material;
+            contentImage.Material = data?.Material;
         }
 
         SetEnabled(false);

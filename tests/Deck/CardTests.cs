@@ -184,6 +184,25 @@ public sealed class CardTests
     }
 
     [Fact]
+    public void A_reused_board_card_on_a_board_that_draws_no_faces_comes_back_blank()
+    {
+        using var fx = TestLevel.Stage();
+        var first = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(120, -80))));
+        var card = first.AllCards[0];
+        Assert.NotNull(card.Data);
+        card.Collect(10, 1f);
+        fx.Host.StepUntil(() => card.GameObject.IsDestroyed, 120);
+        EngineObject.Destroy(first.GameObject);
+        fx.Host.Step();
+
+        var second = fx.StartBoard(TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0)), uniqueCards: 0));
+        var again = second.AllCards[0];
+        Assert.Same(card, again);
+        Assert.Null(again.Data);
+        Assert.Null(again.contentImage.Material);
+    }
+
+    [Fact]
     public void Collecting_never_wraps_the_coin_total()
     {
         using var fx = TestLevel.Stage();
