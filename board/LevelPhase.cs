@@ -57,8 +57,14 @@ public sealed partial class LevelPhase : Component
     /// <summary>Fills the list (cleared first) with what <see cref="EnabledCards"/> returns, making no new list.</summary>
     public void GetEnabledCards(List<Card> into)
     {
-        GameObject.GetComponentsInChildren(into);
-        into.RemoveAll(static c => !c.IsEnabled);
+        into.Clear();
+        foreach (var card in CurrentCards)
+        {
+            if (card.IsEnabled)
+            {
+                into.Add(card);
+            }
+        }
     }
 
     public List<Card> EnabledCards
