@@ -71,6 +71,19 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_last_write_that_fails_while_disposing_is_told_not_dropped()
+    {
+        // The owner's last flush came before the failure, so no later flush would take it.
+        using var log = Log.Capture();
+        var writer = new BackgroundFileWriter();
+        Directory.CreateDirectory(AtomicFile.TempPathFor(PathOf("progress.json")));
+        writer.Submit(PathOf("progress.json"), AtomicFile.TempPathFor(PathOf("progress.json")), "{\"coins\":5}"u8);
+        writer.Dispose();
+
+        Assert.Contains(log.Errors, e => e.Contains("progress.json", StringComparison.Ordinal) && e.Contains("lost", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_store_on_the_writer_saves_off_the_frame_reports_a_failure_on_a_later_frame_and_tries_again()
     {
         var path = PathOf("progress.json");

@@ -118,6 +118,16 @@ public sealed class BackgroundFileWriter : IDisposable
         {
             _stopping = true;
             Monitor.PulseAll(_gate);
+
+            // No later flush will take these: the owners are going, so the failure is told here or never.
+            foreach (var slot in _slots.Values)
+            {
+                if (slot.Failure is { } failure)
+                {
+                    slot.Failure = null;
+                    Log.Error($"The file '{slot.Path}' could not be written ({failure.Message}); its last changes are lost.");
+                }
+            }
         }
     }
 
@@ -162,8 +172,10 @@ public sealed class BackgroundFileWriter : IDisposable
                 _writing--;
                 if (failure is null)
                 {
+                    // Newer bytes reached the disk, so an earlier failure no longer costs anything.
                     FilesWritten++;
                     slot.Writes++;
+                    slot.Failure = null;
                 }
                 else
                 {
