@@ -54,7 +54,7 @@ public sealed partial class RaylibRenderer
             System.Globalization.CultureInfo.InvariantCulture,
             $"frames drawn whole {_wholeFrames}, in part {_partFrames} ({(_partFrames > 0 ? 100 * _partShare / _partFrames : 0):0.0}% of the window on average), kept {_keptFrames}");
         return _checked
-            ? text + $"; {_checkedFrames} in part checked against a whole redraw: {_differingFrames} differed, in at most {_mostDifferingPixels} pixels, by at most {_largestDifference} of 255"
+            ? text + $"; {_checkedFrames} kept or in part checked against a whole redraw: {_differingFrames} differed, in at most {_mostDifferingPixels} pixels, by at most {_largestDifference} of 255"
             : text;
     }
 
@@ -80,7 +80,12 @@ public sealed partial class RaylibRenderer
         }
         else if (regions.Count == 0)
         {
+            // A change the item states miss keeps a stale frame: the case the check is there to catch.
             _keptFrames++;
+            if (_checked)
+            {
+                Check(vp, camera, background, w, h);
+            }
         }
         else
         {
