@@ -48,15 +48,18 @@ public sealed class BackgroundFileWriterTests : IDisposable
         Submit("a.json", "1");
         Assert.True(_writer.WaitUntilWritten(Wait));
 
-        Assert.NotNull(_writer.TakeFailure(PathOf("a.json")));
-        Assert.Null(_writer.TakeFailure(PathOf("a.json")));
-        Assert.Equal(0, _writer.WritesOf(PathOf("a.json")));
+        var seen = 0;
+        Assert.NotNull(_writer.TakeOutcome(PathOf("a.json"), ref seen).Failure);
+        Assert.Equal((null, false), _writer.TakeOutcome(PathOf("a.json"), ref seen));
+        Assert.Equal(0, seen);
 
         Directory.Delete(AtomicFile.TempPathFor(PathOf("a.json")));
         Submit("a.json", "2");
         Assert.True(_writer.WaitUntilWritten(Wait));
         Assert.Equal("2", File.ReadAllText(PathOf("a.json")));
-        Assert.Equal(1, _writer.WritesOf(PathOf("a.json")));
+        Assert.Equal((null, true), _writer.TakeOutcome(PathOf("a.json"), ref seen));
+        Assert.Equal((null, false), _writer.TakeOutcome(PathOf("a.json"), ref seen));
+        Assert.Equal(1, seen);
     }
 
     [Fact]

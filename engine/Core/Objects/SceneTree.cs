@@ -21,7 +21,22 @@ public static class SceneTree
     internal static long StateVersion => Volatile.Read(ref _stateVersion);
 
     /// <summary>A change whose place is not told: every subtree counts it as its own.</summary>
-    internal static void Changed() => Volatile.Write(ref _lastUntracked, Interlocked.Increment(ref _version));
+    internal static void Changed()
+    {
+        // Only ever raised: a slower thread's older count landing last would hide a newer change.
+        var version = Interlocked.Increment(ref _version);
+        var seen = Volatile.Read(ref _lastUntracked);
+        while (seen < version)
+        {
+            var was = Interlocked.CompareExchange(ref _lastUntracked, version, seen);
+            if (was == seen)
+            {
+                break;
+            }
+
+            seen = was;
+        }
+    }
 
     /// <summary>A change at this node (its children, flags or components): it and every ancestor take the new count.</summary>
     internal static void Changed(Transform at)

@@ -61,27 +61,28 @@ public sealed class BackgroundFileWriter : IDisposable
         }
     }
 
-    /// <summary>How many writes of the file reached the disk.</summary>
-    public int WritesOf(string path)
+    /// <summary>
+    /// What became of the file's writes since the owner last asked: the failure to report, if the last one failed,
+    /// or whether one reached the disk (so a reported failure is over).
+    /// </summary>
+    public (Exception? Failure, bool Wrote) TakeOutcome(string path, ref int writesSeen)
     {
         lock (_gate)
         {
-            return _slots.TryGetValue(path, out var slot) ? slot.Writes : 0;
-        }
-    }
-
-    /// <summary>The error of the last write of the file that failed since the last call, if one did.</summary>
-    public Exception? TakeFailure(string path)
-    {
-        lock (_gate)
-        {
-            if (!_slots.TryGetValue(path, out var slot) || slot.Failure is not { } failure)
+            if (!_slots.TryGetValue(path, out var slot))
             {
-                return null;
+                return (null, false);
             }
 
-            slot.Failure = null;
-            return failure;
+            if (slot.Failure is { } failure)
+            {
+                slot.Failure = null;
+                return (failure, false);
+            }
+
+            var wrote = slot.Writes != writesSeen;
+            writesSeen = slot.Writes;
+            return (null, wrote);
         }
     }
 
@@ -162,8 +163,9 @@ public sealed class BackgroundFileWriter : IDisposable
             {
                 AtomicFile.WriteAllBytes(slot.Path, slot.Temp, slot.Writing.AsSpan(0, slot.WritingLength), flushToDisk: true);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception ex)
             {
+                // Whatever the write threw is the owner's to report on the frame; on this thread it would end the game.
                 failure = ex;
             }
 

@@ -169,13 +169,13 @@ public sealed class FileDocumentStore : IDocumentStore
     {
         foreach (var (name, file) in _files)
         {
-            if (writer.TakeFailure(file.Path) is { } failure)
+            var (failure, wrote) = writer.TakeOutcome(file.Path, ref file.WritesSeen);
+            if (failure is not null)
             {
                 ReportFailure(name, file.Path, failure);
             }
-            else if (writer.WritesOf(file.Path) != file.WritesSeen)
+            else if (wrote)
             {
-                file.WritesSeen = writer.WritesOf(file.Path);
                 _failureReported.Remove(name);
             }
         }
@@ -218,6 +218,7 @@ public sealed class FileDocumentStore : IDocumentStore
         /// <summary>True once its bytes went to a background writer.</summary>
         public bool HandedIn { get; set; }
 
-        public int WritesSeen { get; set; }
+        // A field, so the writer can move it on in the same lock that reads the outcome.
+        public int WritesSeen;
     }
 }

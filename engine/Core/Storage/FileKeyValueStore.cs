@@ -129,13 +129,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
     // the values count as unsaved again so this flush hands them in anew.
     private void FlushInBackground(BackgroundFileWriter writer)
     {
-        if (writer.TakeFailure(FilePath) is { } failure)
+        var (failure, wrote) = writer.TakeOutcome(FilePath, ref _backgroundWritesSeen);
+        if (failure is not null)
         {
             ReportSaveFailure(failure);
         }
-        else if (writer.WritesOf(FilePath) is var writes && writes != _backgroundWritesSeen)
+        else if (wrote)
         {
-            _backgroundWritesSeen = writes;
             _saveFailureReported = false;
         }
 
