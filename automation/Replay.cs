@@ -193,8 +193,7 @@ public sealed record ReplayInput(int Frame, Vector2 Pointer, bool Held, int Keys
             Replay.Flt(f[5]), Replay.Flt(f[6]), Replay.Int(f[7]), Replay.Int(f[8]), taps);
     }
 
-    /// <summary>The same input apart from the taps (taps never carry over to the next frame).</summary>
-    public bool SameStateAs(ReplayInput other) =>
-        Pointer == other.Pointer && Held == other.Held && Keys == other.Keys && TimeScale.Equals(other.TimeScale) &&
-        FixedStep.Equals(other.FixedStep) && ScreenWidth == other.ScreenWidth && ScreenHeight == other.ScreenHeight;
+    /// <summary>The same held input and screen (taps and a pause set from outside never carry over to the next frame).</summary>
+    public bool SameStateAs(Vector2 pointer, bool held, int keys, int screenWidth, int screenHeight) =>
+        Pointer == pointer && Held == held && Keys == keys && ScreenWidth == screenWidth && ScreenHeight == screenHeight;
 }

@@ -24,8 +24,7 @@ public sealed class ReplayRecorder : IDisposable
     private readonly Func<string> _gameVersion;
     private readonly Func<string> _contentVersion;
     private readonly List<Vector2> _taps = new();
-    private bool _hasLast;
-    private ReplayInput _last = new(0, default, false, 0, float.NaN, float.NaN, 0, 0, []);
+    private ReplayInput? _last;
     private float _scaleAtFrameEnd = 1f;
     private float _fixedAtFrameEnd = 0.02f;
 
@@ -142,7 +141,7 @@ public sealed class ReplayRecorder : IDisposable
         }
 
         Current = replay;
-        _hasLast = false;
+        _last = null;
     }
 
     private void OnFrameStarting(double duration)
@@ -165,14 +164,12 @@ public sealed class ReplayRecorder : IDisposable
 
         // A pause the host set between frames (focus lost) is input too; the game's own pauses replay by themselves.
         var scale = clock.TimeScale != _scaleAtFrameEnd || clock.FixedDeltaTime != _fixedAtFrameEnd ? clock.TimeScale : float.NaN;
-        var last = _last;
         var screen = _runtime.Screen;
 
         // Most frames repeat the one before: they are compared field by field, and only a frame that differs is
         // made into an entry (this runs every frame of every attempt).
-        var same = _hasLast && _taps.Count == 0 && float.IsNaN(scale) && input.PointerPosition == last.Pointer &&
-                   input.PointerHeld == last.Held && input.HeldKeyMask == last.Keys && screen.Width == last.ScreenWidth &&
-                   screen.Height == last.ScreenHeight;
+        var same = _last is { } last && _taps.Count == 0 && float.IsNaN(scale) &&
+                   last.SameStateAs(input.PointerPosition, input.PointerHeld, input.HeldKeyMask, screen.Width, screen.Height);
         if (same)
         {
             return;
@@ -181,7 +178,6 @@ public sealed class ReplayRecorder : IDisposable
         var now = new ReplayInput(frame, input.PointerPosition, input.PointerHeld, input.HeldKeyMask, scale,
             float.IsNaN(scale) ? float.NaN : clock.FixedDeltaTime, screen.Width, screen.Height, _taps.Count == 0 ? [] : _taps.ToArray());
         replay.Inputs.Add(now);
-        _last = now with { TimeScale = float.NaN, FixedStep = float.NaN };
-        _hasLast = true;
+        _last = now;
     }
 }

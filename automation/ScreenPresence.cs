@@ -84,9 +84,9 @@ public static class ScreenPresence
         return null;
     }
 
-    // The player asks every frame: the first screen of each kind on the scene's roots, found without a delegate.
-    // The players ask every frame; the roots and their parts change far less often, and every change moves the
-    // tree's count (roots added or gone, flags, component lists, destruction).
+    // The players ask every frame for the first screen of each kind on the scene's roots, found without a delegate;
+    // the roots and their parts change far less often, and every change moves the tree's count (roots added or
+    // gone, flags, component lists, destruction).
     [ThreadStatic]
     private static (EngineRuntime? Runtime, Scene? Scene, long Version, TutorialCanvas? Tutorial, SettingsPanel? Panel, EndCanvas? End, FailCanvas? Fail) _found;
 

@@ -57,7 +57,7 @@ public sealed class GameArt
     {
         var jobs = Jobs();
         var key = GeneratedCache.KeyOf("art", Version, [typeof(GameArt), typeof(Texture2D)], [jobs.Count.ToString(CultureInfo.InvariantCulture)]);
-        if (cache?.TryLoad(CacheFile, key) is { } entries && FromCache(entries, jobs.Count) is { } cached)
+        if (cache?.TryLoad<byte>(CacheFile, key) is { } entries && FromCache(entries, jobs.Count) is { } cached)
         {
             progress?.Invoke(1f);
             return new GameArt(cached, readFromCache: true);
@@ -81,11 +81,11 @@ public sealed class GameArt
             sprites[t.Name] = new Sprite(t.Name, t);
         }
 
-        cache?.Save(CacheFile, key, textures.Select(t => new CachedEntry(t.Name, t.Width, t.Height, t.Pixels)).ToList());
+        cache?.Save(CacheFile, key, textures.Select(t => new CachedArray<byte>(t.Name, t.Width, t.Height, t.Pixels)).ToList());
         return new GameArt(sprites, readFromCache: false);
     }
 
-    private static Dictionary<string, Sprite>? FromCache(IReadOnlyList<CachedEntry> entries, int expected)
+    private static Dictionary<string, Sprite>? FromCache(IReadOnlyList<CachedArray<byte>> entries, int expected)
     {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in entries)

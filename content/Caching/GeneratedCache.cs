@@ -49,7 +49,13 @@ public sealed class GeneratedCache
         }
     }
 
-    /// <summary>Starts what is still waiting, then waits until every save in the background has finished.</summary>
+    /// <summary>How long <see cref="WaitForSaves"/> waits for a slow disk before it lets the files go.</summary>
+    public static readonly TimeSpan SaveTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Starts what is still waiting, then waits until every save in the background has finished, or until
+    /// <see cref="SaveTimeout"/> passed: a cache can always be made again, so a stuck disk must not hold the exit.
+    /// </summary>
     public void WaitForSaves()
     {
         StartSaves();
@@ -59,9 +65,15 @@ public sealed class GeneratedCache
             pending = _saves.ToArray();
         }
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var save in pending)
         {
-            save.Join();
+            var left = SaveTimeout - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            if (!save.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                // The process may end without it; its temporary file is left for the next start to ignore.
+                save.IsBackground = true;
+            }
         }
     }
 
@@ -112,10 +124,6 @@ public sealed class GeneratedCache
     }
 
     public string PathOf(string fileName) => Path.Combine(Folder, fileName);
-
-    /// <summary>The entries stored under this key, or null when the file is missing, stale or damaged.</summary>
-    public IReadOnlyList<CachedEntry>? TryLoad(string fileName, ReadOnlySpan<byte> key) =>
-        TryLoad<byte>(fileName, key)?.Select(e => new CachedEntry(e.Name, e.A, e.B, e.Data)).ToList();
 
     /// <summary>
     /// The entries stored under this key, each blob read straight into an array of <typeparamref name="T"/> (so
@@ -216,13 +224,10 @@ public sealed class GeneratedCache
         }
     }
 
-    /// <summary>Stores the entries under the key, replacing the file; false (after a log line) when it cannot.</summary>
-    public bool Save(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedEntry> entries) =>
-        Save(fileName, key, entries.Select(e => new CachedArray<byte>(e.Name, e.A, e.B, e.Data)).ToList());
-
     /// <summary>
-    /// Stores arrays of any plain element type as their bytes, without copying them first; as Save does. Saving in
-    /// the background, it returns true at once; the arrays must not change until the file is written.
+    /// Stores the entries under the key, replacing the file, each array as its bytes without copying it first;
+    /// false (after a log line) when it cannot. Saving in the background, it returns true at once; the arrays must
+    /// not change until the file is written.
     /// </summary>
     public bool Save<T>(string fileName, ReadOnlySpan<byte> key, IReadOnlyList<CachedArray<T>> entries)
         where T : unmanaged
@@ -322,6 +327,3 @@ public sealed class GeneratedCache
         hash.Append(data);
     }
 }
-
-/// <summary>One named blob of a cache file with two numbers that say how to read it (such as width and height).</summary>
-public sealed record CachedEntry(string Name, int A, int B, byte[] Data);

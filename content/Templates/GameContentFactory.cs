@@ -47,7 +47,8 @@ public sealed class GameContentFactory : IContentFactory
 
     /// <summary>
     /// A board card of the given size. While a running game builds a board it comes from the engine's pool; the
-    /// load-time check builds plain ones.
+    /// load-time check builds its boards detached on workers, where the pool hands out plain copies, and code
+    /// without an engine (tools, some tests) gets a plain card here.
     /// </summary>
     public GameObject CreateBoardCard(Vector2 size)
     {

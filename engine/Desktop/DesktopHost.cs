@@ -147,7 +147,11 @@ public static class DesktopHost
                 beforeFrame();
                 Raylib.BeginDrawing();
                 UseRenderPixels(renderer.WindowSize);
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                if (!renderer.CoversWindow)
+                {
+                    Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                }
+
                 runtime.RunFrame(delta);
                 signature = FrameSignature.Of(runtime);
                 frames++;

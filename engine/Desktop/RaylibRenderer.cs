@@ -40,8 +40,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// </summary>
     public Func<IEnumerable<Engine.Rendering.Texture2D>>? PreloadTextures { get; set; }
 
-    /// <summary>Elements drawn by the last frame (what culling left).</summary>
-    public int ItemsDrawn { get; private set; }
+    /// <summary>Each frame ends by copying a whole picture over the window, so nothing needs to clear it first.</summary>
+    public bool CoversWindow => _retained;
 
     /// <summary>True when text uses the packaged font rather than the built-in fallback.</summary>
     public bool HasPackagedFont => _fonts.HasPackagedFont;
@@ -60,7 +60,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _fonts.BeginFrame();
         var vp = Viewport;
         var camera = Camera.Main;
-        ItemsDrawn = 0;
         EngineTexture? background = null;
         _items.Clear();
         if (camera is not null)
@@ -128,7 +127,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             // World sprites carry their own alpha in the item; canvas elements carry their groups' alpha.
             var groupAlpha = item.Canvas is null ? 1f : item.Alpha;
-            var drawn = item.Element switch
+            _ = item.Element switch
             {
                 Image image => DrawImage(image, groupAlpha),
                 TextLabel label => DrawLabel(label, groupAlpha),
@@ -137,10 +136,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
                 ParticleEmitter emitter => DrawParticles(emitter, groupAlpha),
                 _ => false,
             };
-            if (drawn)
-            {
-                ItemsDrawn++;
-            }
         }
         catch (Exception ex)
         {

@@ -29,15 +29,15 @@ public sealed class GeneratedCacheTests : IDisposable
     [Fact]
     public void Stored_entries_come_back_under_their_key_only()
     {
-        CachedEntry[] entries = [new("first", 2, 1, [1, 2, 3, 4, 5, 6, 7, 8]), new("second", 0, 7, []), new("ünïcode", -3, 9, [42])];
+        CachedArray<byte>[] entries = [new("first", 2, 1, [1, 2, 3, 4, 5, 6, 7, 8]), new("second", 0, 7, []), new("ünïcode", -3, 9, [42])];
         Assert.True(Cache.Save("blobs.bin", Key, entries));
 
-        var loaded = Cache.TryLoad("blobs.bin", Key);
+        var loaded = Cache.TryLoad<byte>("blobs.bin", Key);
 
         Assert.NotNull(loaded);
         Assert.Equal(entries.Select(e => (e.Name, e.A, e.B, Convert.ToHexString(e.Data))), loaded.Select(e => (e.Name, e.A, e.B, Convert.ToHexString(e.Data))));
-        Assert.Null(Cache.TryLoad("blobs.bin", GeneratedCache.KeyOf("test", 2, [typeof(GeneratedCacheTests)], ["a", "b"])));
-        Assert.Null(Cache.TryLoad("missing.bin", Key));
+        Assert.Null(Cache.TryLoad<byte>("blobs.bin", GeneratedCache.KeyOf("test", 2, [typeof(GeneratedCacheTests)], ["a", "b"])));
+        Assert.Null(Cache.TryLoad<byte>("missing.bin", Key));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
@@ -50,16 +50,16 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.True(Cache.Save("sounds.bin", Key, entries));
 
         var floats = Cache.TryLoad<float>("sounds.bin", Key);
-        var bytes = Cache.TryLoad("sounds.bin", Key);
+        var bytes = Cache.TryLoad<byte>("sounds.bin", Key);
 
         Assert.NotNull(floats);
         Assert.Equal(entries.Select(e => (e.Name, e.A, e.B, string.Join(",", e.Data))), floats.Select(e => (e.Name, e.A, e.B, string.Join(",", e.Data))));
         Assert.NotNull(bytes);
         Assert.Equal(Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(entries[0].Data.AsSpan())), Convert.ToHexString(bytes[0].Data));
 
-        Assert.True(Cache.Save("odd.bin", Key, [new CachedEntry("odd", 44100, 1, [1, 2, 3, 4, 5, 6])]));
+        Assert.True(Cache.Save("odd.bin", Key, [new CachedArray<byte>("odd", 44100, 1, [1, 2, 3, 4, 5, 6])]));
         Assert.Null(Cache.TryLoad<float>("odd.bin", Key));
-        Assert.NotNull(Cache.TryLoad("odd.bin", Key));
+        Assert.NotNull(Cache.TryLoad<byte>("odd.bin", Key));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class GeneratedCacheTests : IDisposable
     [MemberData(nameof(Damages))]
     public void A_damaged_file_reads_as_missing(string damage)
     {
-        Assert.True(Cache.Save("blobs.bin", Key, [new CachedEntry("first", 4, 4, Enumerable.Range(0, 64).Select(i => (byte)i).ToArray())]));
+        Assert.True(Cache.Save("blobs.bin", Key, [new CachedArray<byte>("first", 4, 4, Enumerable.Range(0, 64).Select(i => (byte)i).ToArray())]));
         var path = Cache.PathOf("blobs.bin");
         var bytes = File.ReadAllBytes(path);
         const int CountAt = 4 + 4 + 16;
@@ -104,7 +104,7 @@ public sealed class GeneratedCacheTests : IDisposable
         };
         File.WriteAllBytes(path, bytes);
 
-        Assert.Null(Cache.TryLoad("blobs.bin", Key));
+        Assert.Null(Cache.TryLoad<byte>("blobs.bin", Key));
     }
 
     [Fact]
@@ -115,8 +115,8 @@ public sealed class GeneratedCacheTests : IDisposable
         try
         {
             using var log = MatchStack.Engine.Diagnostics.Log.Capture();
-            Assert.False(Cache.Save("blobs.bin", Key, [new CachedEntry("first", 1, 1, [1])]));
-            Assert.Null(Cache.TryLoad("blobs.bin", Key));
+            Assert.False(Cache.Save("blobs.bin", Key, [new CachedArray<byte>("first", 1, 1, [1])]));
+            Assert.Null(Cache.TryLoad<byte>("blobs.bin", Key));
         }
         finally
         {
@@ -147,7 +147,7 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.Equal(stored, File.ReadAllBytes(path));
 
         // Stale: a file made under another key (another build) is replaced by this build's pictures.
-        Assert.True(Cache.Save(GameArt.CacheFile, Key, [new CachedEntry("face_circle", 1, 1, [1, 2, 3, 4])]));
+        Assert.True(Cache.Save(GameArt.CacheFile, Key, [new CachedArray<byte>("face_circle", 1, 1, [1, 2, 3, 4])]));
         AssertSamePictures(drawn, GameArt.Create(Cache));
         Assert.Equal(stored, File.ReadAllBytes(path));
     }
