@@ -301,13 +301,12 @@ public sealed partial class RaylibRenderer
 
         var font = _fonts.Get(label.Bold, px);
         var spacing = _fonts.HasPackagedFont ? 0f : px / 10f;
-        TextLayout.Wrap(label.Text, q.Width, s => Raylib.MeasureTextEx(font, s, px, spacing).X, _lines);
+        var layout = LayOut(label, font, q.Width, px, spacing);
         var lineHeight = px * LineSpacing;
-        var top = -((lineHeight * (_lines.Count - 1)) + px) * 0.5f;
+        var top = -((lineHeight * (layout.Lines.Count - 1)) + px) * 0.5f;
         float minX = -q.Width * 0.5f, maxX = q.Width * 0.5f;
-        foreach (var line in _lines)
+        foreach (var width in layout.Widths)
         {
-            var width = Raylib.MeasureTextEx(font, line, px, spacing).X;
             var x = label.Alignment switch
             {
                 TextAlign.Left => -q.Width * 0.5f,
@@ -319,7 +318,7 @@ public sealed partial class RaylibRenderer
         }
 
         var minY = MathF.Min(-q.Height * 0.5f, top);
-        var maxY = MathF.Max(q.Height * 0.5f, top + (lineHeight * Math.Max(0, _lines.Count - 1)) + px);
+        var maxY = MathF.Max(q.Height * 0.5f, top + (lineHeight * Math.Max(0, layout.Lines.Count - 1)) + px);
         var outline = label.OutlineWidth > 0f ? MathF.Max(1f, label.OutlineWidth * PixelsPerLocalUnit(t).Y) : 0f;
         var pad = outline + (px * 0.5f) + 1f;
         if (q.AngleDegrees == 0f && !q.Mirrored)

@@ -11,7 +11,12 @@ public sealed partial class RaylibRenderer
 
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections(12);
 
-    private readonly List<string> _lines = new();
+    // How long a label not drawn keeps its layout, in frames.
+    private const int LayoutKeptFrames = 300;
+
+    private readonly Dictionary<TextLabel, LabelLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> _layoutsGone = new();
+    private int _layoutFrame;
 
     private bool DrawLabel(TextLabel label, float groupAlpha)
     {
@@ -36,25 +41,26 @@ public sealed partial class RaylibRenderer
 
         var font = _fonts.Get(label.Bold, px);
         var spacing = _fonts.HasPackagedFont ? 0f : px / 10f;
-        TextLayout.Wrap(label.Text, q.Width, s => Raylib.MeasureTextEx(font, s, px, spacing).X, _lines);
+        var layout = LayOut(label, font, q.Width, px, spacing);
+        var lines = layout.Lines;
 
         var color = ToRl(label.Color with { A = 1f }, alpha);
         var outline = label.OutlineWidth > 0f ? MathF.Max(1f, label.OutlineWidth * scale.Y) : 0f;
         var outlineColor = ToRl(label.OutlineColor, groupAlpha);
         var lineHeight = px * LineSpacing;
-        var top = -((lineHeight * (_lines.Count - 1)) + px) * 0.5f;
+        var top = -((lineHeight * (lines.Count - 1)) + px) * 0.5f;
         var snap = q.AngleDegrees == 0f && !q.Mirrored;
 
         BeginLocal(q);
-        for (var i = 0; i < _lines.Count; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var line = _lines[i];
+            var line = lines[i];
             if (line.Length == 0)
             {
                 continue;
             }
 
-            var width = Raylib.MeasureTextEx(font, line, px, spacing).X;
+            var width = layout.Widths[i];
             var x = label.Alignment switch
             {
                 TextAlign.Left => -q.Width * 0.5f,
@@ -85,6 +91,62 @@ public sealed partial class RaylibRenderer
         return true;
     }
 
+    /// <summary>
+    /// The label's lines and their widths, kept while its text, box width, size and font stand: wrapping measures
+    /// every word, and a label is laid out for its bounds and again to draw, every frame it changes.
+    /// </summary>
+    private LabelLayout LayOut(TextLabel label, Font font, float boxWidth, float px, float spacing)
+    {
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = new LabelLayout();
+            _layouts[label] = layout;
+        }
+
+        layout.Seen = _layoutFrame;
+        var text = label.Text;
+        if (layout.Text == text && layout.BoxWidth.Equals(boxWidth) && layout.Px.Equals(px) && layout.Spacing.Equals(spacing) &&
+            layout.FontTexture == font.Texture.Id && layout.FontSize == font.BaseSize)
+        {
+            return layout;
+        }
+
+        TextLayout.Wrap(text, boxWidth, s => Raylib.MeasureTextEx(font, s, px, spacing).X, layout.Lines);
+        layout.Widths.Clear();
+        foreach (var line in layout.Lines)
+        {
+            layout.Widths.Add(Raylib.MeasureTextEx(font, line, px, spacing).X);
+        }
+
+        (layout.Text, layout.BoxWidth, layout.Px, layout.Spacing) = (text, boxWidth, px, spacing);
+        (layout.FontTexture, layout.FontSize) = (font.Texture.Id, font.BaseSize);
+        return layout;
+    }
+
+    // Once in a while, the layouts of labels no longer drawn (gone, hidden) go.
+    private void ForgetOldLayouts()
+    {
+        if (++_layoutFrame % LayoutKeptFrames != 0)
+        {
+            return;
+        }
+
+        foreach (var (label, layout) in _layouts)
+        {
+            if (_layoutFrame - layout.Seen > LayoutKeptFrames)
+            {
+                _layoutsGone.Add(label);
+            }
+        }
+
+        foreach (var label in _layoutsGone)
+        {
+            _layouts.Remove(label);
+        }
+
+        _layoutsGone.Clear();
+    }
+
     /// <summary>The label's box in the window, or a point where it has none.</summary>
     private Quad LabelQuad(TextLabel label)
     {
@@ -107,5 +169,26 @@ public sealed partial class RaylibRenderer
         }
 
         return dirs;
+    }
+
+    private sealed class LabelLayout
+    {
+        public string? Text { get; set; }
+
+        public float BoxWidth { get; set; }
+
+        public float Px { get; set; }
+
+        public float Spacing { get; set; }
+
+        public uint FontTexture { get; set; }
+
+        public int FontSize { get; set; }
+
+        public int Seen { get; set; }
+
+        public List<string> Lines { get; } = new();
+
+        public List<float> Widths { get; } = new();
     }
 }

@@ -58,6 +58,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _textures.BeginFrame();
         _prescaled.BeginFrame();
         _fonts.BeginFrame();
+        ForgetOldLayouts();
         var vp = Viewport;
         var camera = Camera.Main;
         EngineTexture? background = null;
