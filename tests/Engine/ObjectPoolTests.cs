@@ -287,6 +287,41 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.InRange(go.Transform.LocalScale.X, 1f, 1.1f);
     }
 
+    [Fact]
+    public void An_animator_on_a_copy_taken_again_animates_from_where_this_life_placed_and_tinted_it()
+    {
+        // Held offsets and a held brightness: each life shows its own placement and colour, moved by the clip.
+        var clip = new AnimationClip("Hold", 1f)
+            .Track("", AnimatedProperty.OffsetX, new Keyframe(0f, 10f), new Keyframe(1f, 10f))
+            .Track("Face", AnimatedProperty.Brightness, new Keyframe(0f, 1f), new Keyframe(1f, 1f));
+        var controller = new AnimatorController("Hold").State("Hold", clip);
+        controller.DefaultState = "Hold";
+        var template = new ObjectTemplate("Held", () =>
+        {
+            var root = new GameObject("Held");
+            var face = new GameObject("Face", rect: true);
+            face.Transform.SetParent(root.Transform, false);
+            face.AddComponent<Image>();
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        });
+
+        GameObject Life(float x, Color tint)
+        {
+            var go = EngineObject.InstantiatePooled(template, _canvas.Transform);
+            go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            go.Transform.GetChild(0).GetComponent<Image>()!.Color = tint;
+            _host.Step(3);
+            Assert.Equal((x + 10f, tint), (MathF.Round(go.Transform.LocalPosition.X, 3), go.Transform.GetChild(0).GetComponent<Image>()!.Color));
+            return go;
+        }
+
+        var first = Life(100f, Color.FromHex(0xff0000));
+        EngineObject.Destroy(first);
+        _host.Step();
+        Assert.Same(first, Life(300f, Color.FromHex(0x0000ff)));
+    }
+
     // Removes itself as soon as it is created, as a marker read only while a board is built does.
     private sealed class SelfRemovingMarker : Component
     {
