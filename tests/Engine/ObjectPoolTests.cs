@@ -322,6 +322,25 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(first, Life(300f, Color.FromHex(0x0000ff)));
     }
 
+    [Fact]
+    public void A_tween_on_a_copy_does_not_move_it_in_its_next_life()
+    {
+        var go = Take();
+        var tween = _host.Runtime.Tweens.MoveX(go.Transform, 500f, 1f);
+        _host.Step();
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        var again = Take();
+        again.Transform.Position = Vector3.Zero;
+        _host.Step(3);
+
+        Assert.Same(go, again);
+        Assert.Equal(0f, again.Transform.Position.X, 4);
+        Assert.True(tween.IsDone);
+        Assert.Equal(0, _host.Runtime.Tweens.Count);
+    }
+
     // Removes itself as soon as it is created, as a marker read only while a board is built does.
     private sealed class SelfRemovingMarker : Component
     {

@@ -156,13 +156,14 @@ public sealed partial class EngineRuntime
 
     /// <summary>
     /// What the engine still holds for a tree that leaves without being destroyed (a pooled copy): its routines,
-    /// timers, delayed removals and first-frame calls.
+    /// timers, tweens, delayed removals and first-frame calls.
     /// </summary>
     internal void ForgetTree(GameObject root)
     {
         var t = root.Transform;
         Routines.StopInTree(root);
         Timers.CancelInTree(t);
+        Tweens.KillInTree(t);
         for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
             if (InTree(_delayedDestroy[i].Target, t))
