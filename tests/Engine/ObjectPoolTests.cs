@@ -3,6 +3,7 @@ using MatchStack.Engine.Animation;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Routines;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -34,6 +35,7 @@ public sealed class ObjectPoolTests : IDisposable
             child.AddComponent<CanvasGroup>().Alpha = 0.5f;
             var hidden = new GameObject("Hidden");
             hidden.Transform.SetParent(child.Transform, false);
+            hidden.AddComponent<SpriteRenderer>().Color = Color.FromHex(0x996633);
             hidden.SetActive(false);
             return root;
         });
@@ -104,6 +106,7 @@ public sealed class ObjectPoolTests : IDisposable
         spark.GetComponent<Image>()!.Color = Color.White;
         spark.GetComponent<CanvasGroup>()!.Alpha = 0f;
         spark.GetComponent<Image>()!.Enabled = false;
+        hidden.GetComponent<SpriteRenderer>()!.Color = Color.White with { A = 0f };
         hidden.SetActive(true);
         var added = go.AddComponent<Canvas>();
         var stray = new GameObject("Stray");
@@ -123,6 +126,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(Color.FromHex(0x336699), spark.GetComponent<Image>()!.Color);
         Assert.True(spark.GetComponent<Image>()!.Enabled);
         Assert.Equal(0.5f, spark.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(Color.FromHex(0x996633), hidden.GetComponent<SpriteRenderer>()!.Color);
         Assert.False(hidden.ActiveSelf);
         Assert.Null(again.GetComponent<Canvas>());
         Assert.Equal(1, spark.ChildCount);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 
@@ -152,6 +153,9 @@ internal sealed class PooledCopy
                 case Graphic g:
                     g.Color = s.Color;
                     break;
+                case SpriteRenderer sprite:
+                    sprite.Color = s.Color;
+                    break;
                 case CanvasGroup group:
                     group.Alpha = s.Alpha;
                     group.BlocksRaycasts = s.BlocksRaycasts;
@@ -199,6 +203,10 @@ internal sealed class PooledCopy
             if (c is Graphic g)
             {
                 state.Color = g.Color;
+            }
+            else if (c is SpriteRenderer sprite)
+            {
+                state.Color = sprite.Color;
             }
             else if (c is CanvasGroup group)
             {
