@@ -345,6 +345,31 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(0, _host.Runtime.Tweens.Count);
     }
 
+    [Fact]
+    public void Taking_a_copy_from_the_pool_keeps_the_walks_kept_elsewhere_and_renews_only_the_copy_s_own_tree()
+    {
+        var board = new GameObject("WideBoard", rect: true);
+        for (var i = 0; i < 20; i++)
+        {
+            new GameObject($"Slot{i}", rect: true).Transform.SetParent(board.Transform, false);
+        }
+
+        var waiting = TakeAndGiveBack();
+        var spark = waiting.Transform.GetChild(0);
+        _host.Step();
+        var kept = board.Transform.KeptWalk!.Version;
+        var rootBefore = SceneTree.SubtreeVersion(waiting.Transform);
+        var sparkBefore = SceneTree.SubtreeVersion(spark);
+
+        Assert.Same(waiting, Take());
+        _host.Step();
+
+        Assert.Equal(kept, board.Transform.KeptWalk!.Version);
+        Assert.True(SceneTree.SubtreeVersion(waiting.Transform) > rootBefore);
+        Assert.True(SceneTree.SubtreeVersion(spark) > sparkBefore);
+        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:enable", "fx:start"], _log);
+    }
+
     // Removes itself as soon as it is created, as a marker read only while a board is built does.
     private sealed class SelfRemovingMarker : Component
     {

@@ -165,7 +165,8 @@ internal sealed class PooledCopy
             c.ResetForReuse();
         }
 
-        SceneTree.Changed();
+        // No untracked tree change: every object stamped itself and its ancestors as its flag went back, and the
+        // attach stamps the new parent's chain, so kept walks elsewhere stay good.
     }
 
     private static void Record(Transform t, int parentIndex, List<ObjectState> objects, List<ComponentState> components)
