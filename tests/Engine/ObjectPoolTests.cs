@@ -460,6 +460,44 @@ public sealed class ObjectPoolTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_inspection_on_another_thread_leaves_the_main_thread_s_board_build_alone()
+    {
+        using var inside = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        var elsewhere = new ObjectTemplate("Elsewhere", () =>
+        {
+            inside.Set();
+            go.Wait(TimeSpan.FromSeconds(10));
+            return new GameObject("Elsewhere");
+        });
+        Task? inspecting = null;
+        var template = new ObjectTemplate("Board", () =>
+        {
+            var root = new GameObject("Board", rect: true);
+            inspecting = Task.Run(elsewhere.Inspect);
+            inside.Wait(TimeSpan.FromSeconds(10));
+            Take(root.Transform);
+            return root;
+        });
+
+        GameObject board;
+        try
+        {
+            board = EngineObject.Instantiate(template, _canvas.Transform);
+        }
+        finally
+        {
+            go.Set();
+            inspecting?.Wait();
+        }
+
+        _host.Step();
+        EngineObject.Destroy(board);
+        _host.Step();
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
+    }
+
     // Looks into a template the first time it is created, as a level that counts its board's cards may.
     private sealed class InspectsOnAwake : Component
     {

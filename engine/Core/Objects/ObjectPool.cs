@@ -95,6 +95,13 @@ public sealed class ObjectPool
     /// </summary>
     internal SuspendedTakes SuspendNestedTakes()
     {
+        // Another thread's inspection never sees this thread's window (it builds plainly anyway), so it must not
+        // close it under the build that opened it.
+        if (_nested is null || _nestedThread != Environment.CurrentManagedThreadId)
+        {
+            return default;
+        }
+
         var suspended = new SuspendedTakes(this, _nested, _nestedThread);
         _nested = null;
         return suspended;
@@ -190,13 +197,16 @@ public sealed class ObjectPool
 
     internal readonly record struct NestedCopy(ObjectTemplate Template, GameObject Root, (Vector3, Vector2, Quaternion) Built);
 
-    /// <summary>Opens the suspended window again.</summary>
-    internal readonly struct SuspendedTakes(ObjectPool pool, List<NestedCopy>? nested, int thread) : IDisposable
+    /// <summary>Opens the suspended window again; the default value suspended nothing.</summary>
+    internal readonly struct SuspendedTakes(ObjectPool? pool, List<NestedCopy>? nested, int thread) : IDisposable
     {
         public void Dispose()
         {
-            pool._nested = nested;
-            pool._nestedThread = thread;
+            if (pool is not null)
+            {
+                pool._nested = nested;
+                pool._nestedThread = thread;
+            }
         }
     }
 
