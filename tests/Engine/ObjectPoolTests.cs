@@ -460,6 +460,64 @@ public sealed class ObjectPoolTests : IDisposable
         }
     }
 
+    // Dresses its copy the first time it is created: a creation call that never runs again for a pooled copy.
+    private sealed class DressesOnAwake : Component
+    {
+        protected override void Awake()
+        {
+            Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            new GameObject("Badge").Transform.SetParent(Transform, false);
+        }
+    }
+
+    // Something a board builder puts on its cards.
+    private sealed class Slot : Component
+    {
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_of_a_board_keeps_what_its_creation_calls_did_but_not_what_the_board_builder_did(bool tintAgain)
+    {
+        var piece = new ObjectTemplate("Piece", () =>
+        {
+            var root = new GameObject("Piece", rect: true);
+            root.AddComponent<Image>().Color = Color.White;
+            root.AddComponent<DressesOnAwake>();
+            return root;
+        });
+        var tint = true;
+        var template = new ObjectTemplate("TintedBoard", () =>
+        {
+            var root = new GameObject("TintedBoard", rect: true);
+            var card = EngineObject.InstantiatePooled(piece, root.Transform);
+            if (tint)
+            {
+                card.GetComponent<Image>()!.Color = Color.FromHex(0xff0000);
+                card.AddComponent<Slot>();
+            }
+
+            return root;
+        });
+
+        var board = EngineObject.Instantiate(template, _canvas.Transform);
+        var card = board.Transform.GetChild(0).GameObject;
+        _host.Step();
+        EngineObject.Destroy(board);
+        _host.Step();
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(piece));
+
+        tint = tintAgain;
+        var next = EngineObject.Instantiate(template, _canvas.Transform);
+
+        Assert.Same(card, next.Transform.GetChild(0).GameObject);
+        Assert.Equal(tintAgain ? Color.FromHex(0xff0000) : Color.White, card.GetComponent<Image>()!.Color);
+        Assert.Equal(tintAgain ? 1 : 0, card.GetComponents<Slot>().Count);
+        Assert.Equal(new Vector3(2f, 2f, 1f), card.Transform.LocalScale);
+        Assert.Equal(["Badge"], Enumerable.Range(0, card.Transform.ChildCount).Select(i => card.Transform.GetChild(i).GameObject.Name));
+    }
+
     [Fact]
     public void An_inspection_on_another_thread_leaves_the_main_thread_s_board_build_alone()
     {
