@@ -156,13 +156,16 @@ public sealed class ObjectPool
         }
 
         StripAdded(copy, root.Transform);
+        var routinesStopped = false;
         if (root.ActiveSelf)
         {
-            // Disable calls and stopped routines, as a destruction runs them.
+            // Disable calls and stopped routines, as a destruction runs them; a tree that was already hidden has
+            // its routines stopped with the rest of what the engine holds for it.
+            routinesStopped = root.IsLive && root.ActiveInHierarchy;
             root.SetActive(false);
         }
 
-        _runtime.ForgetTree(root);
+        _runtime.ForgetTree(root, routinesStopped);
         root.Transform.DetachFromParentForDestroy();
         root.Transform.SetSceneRecursive(null);
         copy.SetGone(true);
