@@ -3,6 +3,7 @@ using MatchStack.Engine.Animation;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Routines;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -34,6 +35,7 @@ public sealed class ObjectPoolTests : IDisposable
             child.AddComponent<CanvasGroup>().Alpha = 0.5f;
             var hidden = new GameObject("Hidden");
             hidden.Transform.SetParent(child.Transform, false);
+            hidden.AddComponent<SpriteRenderer>().Color = Color.FromHex(0x996633);
             hidden.SetActive(false);
             return root;
         });
@@ -104,6 +106,7 @@ public sealed class ObjectPoolTests : IDisposable
         spark.GetComponent<Image>()!.Color = Color.White;
         spark.GetComponent<CanvasGroup>()!.Alpha = 0f;
         spark.GetComponent<Image>()!.Enabled = false;
+        hidden.GetComponent<SpriteRenderer>()!.Color = Color.White with { A = 0f };
         hidden.SetActive(true);
         var added = go.AddComponent<Canvas>();
         var stray = new GameObject("Stray");
@@ -123,6 +126,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(Color.FromHex(0x336699), spark.GetComponent<Image>()!.Color);
         Assert.True(spark.GetComponent<Image>()!.Enabled);
         Assert.Equal(0.5f, spark.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(Color.FromHex(0x996633), hidden.GetComponent<SpriteRenderer>()!.Color);
         Assert.False(hidden.ActiveSelf);
         Assert.Null(again.GetComponent<Canvas>());
         Assert.Equal(1, spark.ChildCount);
@@ -287,6 +291,85 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.InRange(go.Transform.LocalScale.X, 1f, 1.1f);
     }
 
+    [Fact]
+    public void An_animator_on_a_copy_taken_again_animates_from_where_this_life_placed_and_tinted_it()
+    {
+        // Held offsets and a held brightness: each life shows its own placement and colour, moved by the clip.
+        var clip = new AnimationClip("Hold", 1f)
+            .Track("", AnimatedProperty.OffsetX, new Keyframe(0f, 10f), new Keyframe(1f, 10f))
+            .Track("Face", AnimatedProperty.Brightness, new Keyframe(0f, 1f), new Keyframe(1f, 1f));
+        var controller = new AnimatorController("Hold").State("Hold", clip);
+        controller.DefaultState = "Hold";
+        var template = new ObjectTemplate("Held", () =>
+        {
+            var root = new GameObject("Held");
+            var face = new GameObject("Face", rect: true);
+            face.Transform.SetParent(root.Transform, false);
+            face.AddComponent<Image>();
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        });
+
+        GameObject Life(float x, Color tint)
+        {
+            var go = EngineObject.InstantiatePooled(template, _canvas.Transform);
+            go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            go.Transform.GetChild(0).GetComponent<Image>()!.Color = tint;
+            _host.Step(3);
+            Assert.Equal((x + 10f, tint), (MathF.Round(go.Transform.LocalPosition.X, 3), go.Transform.GetChild(0).GetComponent<Image>()!.Color));
+            return go;
+        }
+
+        var first = Life(100f, Color.FromHex(0xff0000));
+        EngineObject.Destroy(first);
+        _host.Step();
+        Assert.Same(first, Life(300f, Color.FromHex(0x0000ff)));
+    }
+
+    [Fact]
+    public void A_tween_on_a_copy_does_not_move_it_in_its_next_life()
+    {
+        var go = Take();
+        var tween = _host.Runtime.Tweens.MoveX(go.Transform, 500f, 1f);
+        _host.Step();
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        var again = Take();
+        again.Transform.Position = Vector3.Zero;
+        _host.Step(3);
+
+        Assert.Same(go, again);
+        Assert.Equal(0f, again.Transform.Position.X, 4);
+        Assert.True(tween.IsDone);
+        Assert.Equal(0, _host.Runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void Taking_a_copy_from_the_pool_keeps_the_walks_kept_elsewhere_and_renews_only_the_copy_s_own_tree()
+    {
+        var board = new GameObject("WideBoard", rect: true);
+        for (var i = 0; i < 20; i++)
+        {
+            new GameObject($"Slot{i}", rect: true).Transform.SetParent(board.Transform, false);
+        }
+
+        var waiting = TakeAndGiveBack();
+        var spark = waiting.Transform.GetChild(0);
+        _host.Step();
+        var kept = board.Transform.KeptWalk!.Version;
+        var rootBefore = SceneTree.SubtreeVersion(waiting.Transform);
+        var sparkBefore = SceneTree.SubtreeVersion(spark);
+
+        Assert.Same(waiting, Take());
+        _host.Step();
+
+        Assert.Equal(kept, board.Transform.KeptWalk!.Version);
+        Assert.True(SceneTree.SubtreeVersion(waiting.Transform) > rootBefore);
+        Assert.True(SceneTree.SubtreeVersion(spark) > sparkBefore);
+        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:enable", "fx:start"], _log);
+    }
+
     // Removes itself as soon as it is created, as a marker read only while a board is built does.
     private sealed class SelfRemovingMarker : Component
     {
@@ -375,6 +458,102 @@ public sealed class ObjectPoolTests : IDisposable
             _host.Step();
             Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
         }
+    }
+
+    // Dresses its copy the first time it is created: a creation call that never runs again for a pooled copy.
+    private sealed class DressesOnAwake : Component
+    {
+        protected override void Awake()
+        {
+            Transform.LocalScale = new Vector3(2f, 2f, 1f);
+            new GameObject("Badge").Transform.SetParent(Transform, false);
+        }
+    }
+
+    // Something a board builder puts on its cards.
+    private sealed class Slot : Component
+    {
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_of_a_board_keeps_what_its_creation_calls_did_but_not_what_the_board_builder_did(bool tintAgain)
+    {
+        var piece = new ObjectTemplate("Piece", () =>
+        {
+            var root = new GameObject("Piece", rect: true);
+            root.AddComponent<Image>().Color = Color.White;
+            root.AddComponent<DressesOnAwake>();
+            return root;
+        });
+        var tint = true;
+        var template = new ObjectTemplate("TintedBoard", () =>
+        {
+            var root = new GameObject("TintedBoard", rect: true);
+            var card = EngineObject.InstantiatePooled(piece, root.Transform);
+            if (tint)
+            {
+                card.GetComponent<Image>()!.Color = Color.FromHex(0xff0000);
+                card.AddComponent<Slot>();
+            }
+
+            return root;
+        });
+
+        var board = EngineObject.Instantiate(template, _canvas.Transform);
+        var card = board.Transform.GetChild(0).GameObject;
+        _host.Step();
+        EngineObject.Destroy(board);
+        _host.Step();
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(piece));
+
+        tint = tintAgain;
+        var next = EngineObject.Instantiate(template, _canvas.Transform);
+
+        Assert.Same(card, next.Transform.GetChild(0).GameObject);
+        Assert.Equal(tintAgain ? Color.FromHex(0xff0000) : Color.White, card.GetComponent<Image>()!.Color);
+        Assert.Equal(tintAgain ? 1 : 0, card.GetComponents<Slot>().Count);
+        Assert.Equal(new Vector3(2f, 2f, 1f), card.Transform.LocalScale);
+        Assert.Equal(["Badge"], Enumerable.Range(0, card.Transform.ChildCount).Select(i => card.Transform.GetChild(i).GameObject.Name));
+    }
+
+    [Fact]
+    public void An_inspection_on_another_thread_leaves_the_main_thread_s_board_build_alone()
+    {
+        using var inside = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        var elsewhere = new ObjectTemplate("Elsewhere", () =>
+        {
+            inside.Set();
+            go.Wait(TimeSpan.FromSeconds(10));
+            return new GameObject("Elsewhere");
+        });
+        Task? inspecting = null;
+        var template = new ObjectTemplate("Board", () =>
+        {
+            var root = new GameObject("Board", rect: true);
+            inspecting = Task.Run(elsewhere.Inspect);
+            inside.Wait(TimeSpan.FromSeconds(10));
+            Take(root.Transform);
+            return root;
+        });
+
+        GameObject board;
+        try
+        {
+            board = EngineObject.Instantiate(template, _canvas.Transform);
+        }
+        finally
+        {
+            go.Set();
+            inspecting?.Wait();
+        }
+
+        _host.Step();
+        EngineObject.Destroy(board);
+        _host.Step();
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(_effect));
     }
 
     // Looks into a template the first time it is created, as a level that counts its board's cards may.

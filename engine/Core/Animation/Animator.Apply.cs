@@ -428,6 +428,14 @@ public sealed partial class Animator
         return t;
     }
 
+    private void ForgetRestPoses()
+    {
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            _targets[i].HasRest = false;
+        }
+    }
+
     private static void TakeRest(PathTarget target, Transform transform)
     {
         if (!target.HasRest)

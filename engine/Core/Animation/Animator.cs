@@ -171,9 +171,11 @@ public sealed partial class Animator : Component
     }
 
     // A pooled copy starts its default state again, with no parameter, trigger or speed left from its last life;
-    // what it bound stays, as the objects it binds are the same.
+    // what it bound stays, as the objects it binds are the same, but the rest pose is taken again at the first
+    // write: the caller may have placed or tinted this life differently.
     internal override void ResetForReuse()
     {
+        ForgetRestPoses();
         _state = null;
         _time = 0f;
         _started = false;

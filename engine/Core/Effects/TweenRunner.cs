@@ -29,6 +29,18 @@ public sealed class TweenRunner
         return tween;
     }
 
+    /// <summary>Stops every tween moving an object in the tree (a pooled copy going back, which reads as alive again when taken).</summary>
+    internal void KillInTree(Transform root)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            if (_tweens[i].Target.IsChildOf(root))
+            {
+                _tweens[i].Kill();
+            }
+        }
+    }
+
     /// <summary>The default ease: out-quad, fast start and gentle arrival.</summary>
     public static float EaseOut(float t) => 1f - ((1f - t) * (1f - t));
 

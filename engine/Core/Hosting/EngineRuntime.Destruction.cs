@@ -86,11 +86,7 @@ public sealed partial class EngineRuntime
         }
 
         Routines.StopInTree(go);
-        foreach (var c in all)
-        {
-            Timers.Cancel(c, null);
-        }
-
+        Timers.CancelInTree(go.Transform);
         ReturnList(all);
         go.Transform.DetachFromParentForDestroy();
         MarkTreeDestroyed(go.Transform);
@@ -156,13 +152,18 @@ public sealed partial class EngineRuntime
 
     /// <summary>
     /// What the engine still holds for a tree that leaves without being destroyed (a pooled copy): its routines,
-    /// timers, delayed removals and first-frame calls.
+    /// timers, tweens, delayed removals and first-frame calls.
     /// </summary>
-    internal void ForgetTree(GameObject root)
+    internal void ForgetTree(GameObject root, bool routinesStopped)
     {
         var t = root.Transform;
-        Routines.StopInTree(root);
+        if (!routinesStopped)
+        {
+            Routines.StopInTree(root);
+        }
+
         Timers.CancelInTree(t);
+        Tweens.KillInTree(t);
         for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
             if (InTree(_delayedDestroy[i].Target, t))

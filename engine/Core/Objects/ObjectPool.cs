@@ -54,14 +54,15 @@ public sealed class ObjectPool
 
         var root = template.BuildDetached();
         var built = (root.Transform.LocalPosition, root.RectTransform?.AnchoredPosition ?? Vector2.Zero, root.Transform.LocalRotation);
-        _runtime.AttachBuiltTree(root, parent, position, rotation);
 
         // Recorded once attached: what its creation calls added belongs to the copy, as they will not run again.
         // The root's own placement is the built one, before the caller's. A piece of a build is recorded when that
-        // build's tree is attached.
+        // build's tree is attached, against how it looked now, before the outer builder goes on with it.
+        var asBuilt = whileBuilding ? PooledCopy.Snapshot.Of(root) : null;
+        _runtime.AttachBuiltTree(root, parent, position, rotation);
         if (whileBuilding)
         {
-            _nested!.Add(new NestedCopy(template, root, built));
+            _nested!.Add(new NestedCopy(template, root, built, asBuilt!, null));
         }
         else
         {
@@ -95,9 +96,27 @@ public sealed class ObjectPool
     /// </summary>
     internal SuspendedTakes SuspendNestedTakes()
     {
+        // Another thread's inspection never sees this thread's window (it builds plainly anyway), so it must not
+        // close it under the build that opened it.
+        if (_nested is null || _nestedThread != Environment.CurrentManagedThreadId)
+        {
+            return default;
+        }
+
         var suspended = new SuspendedTakes(this, _nested, _nestedThread);
         _nested = null;
         return suspended;
+    }
+
+    // The outer build is done and its creation calls come next: what the copies look like now is what that
+    // builder made of them.
+    private void NoteOuterBuilt()
+    {
+        var nested = _nested!;
+        for (var i = 0; i < nested.Count; i++)
+        {
+            nested[i] = nested[i] with { BeforeCreation = PooledCopy.Snapshot.Of(nested[i].Root) };
+        }
     }
 
     private void CompleteNested(GameObject? attached)
@@ -107,10 +126,10 @@ public sealed class ObjectPool
         {
             // Only copies that ended up in the attached tree and got their creation calls there are kept; anything
             // else (an inspection copy built on the way, an inactive branch) stays a plain object.
-            var (template, root, built) = nested[i];
+            var (template, root, built, asBuilt, beforeCreation) = nested[i];
             if (!root.IsDestroyed && root.ActiveInHierarchy && root.Transform.IsChildOf(attached.Transform))
             {
-                root.Pooled = new PooledCopy(template, root, built);
+                root.Pooled = new PooledCopy(template, root, built, asBuilt, beforeCreation);
             }
         }
 
@@ -137,13 +156,17 @@ public sealed class ObjectPool
         }
 
         StripAdded(copy, root.Transform);
+        var routinesStopped = false;
         if (root.ActiveSelf)
         {
-            // Disable calls and stopped routines, as a destruction runs them.
+            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the current
+            // engine); a tree that was already hidden has its routines stopped with the rest of what this engine
+            // holds for it.
+            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(EngineRuntime.Current, _runtime);
             root.SetActive(false);
         }
 
-        _runtime.ForgetTree(root);
+        _runtime.ForgetTree(root, routinesStopped);
         root.Transform.DetachFromParentForDestroy();
         root.Transform.SetSceneRecursive(null);
         copy.SetGone(true);
@@ -188,21 +211,38 @@ public sealed class ObjectPool
         }
     }
 
-    internal readonly record struct NestedCopy(ObjectTemplate Template, GameObject Root, (Vector3, Vector2, Quaternion) Built);
+    internal readonly record struct NestedCopy(
+        ObjectTemplate Template,
+        GameObject Root,
+        (Vector3, Vector2, Quaternion) Built,
+        PooledCopy.Snapshot AsBuilt,
+        PooledCopy.Snapshot? BeforeCreation);
 
-    /// <summary>Opens the suspended window again.</summary>
-    internal readonly struct SuspendedTakes(ObjectPool pool, List<NestedCopy>? nested, int thread) : IDisposable
+    /// <summary>Opens the suspended window again; the default value suspended nothing.</summary>
+    internal readonly struct SuspendedTakes(ObjectPool? pool, List<NestedCopy>? nested, int thread) : IDisposable
     {
         public void Dispose()
         {
-            pool._nested = nested;
-            pool._nestedThread = thread;
+            if (pool is not null)
+            {
+                pool._nested = nested;
+                pool._nestedThread = thread;
+            }
         }
     }
 
     /// <summary>The open window of <see cref="BeginNestedTakes"/>; the default value is a window that was already open.</summary>
     internal readonly struct NestedTakes(ObjectPool? pool) : IDisposable
     {
+        /// <summary>Notes what the outer builder made of the copies it took; called once its tree is built, before it is attached.</summary>
+        public void Built()
+        {
+            if (pool?._nested is not null)
+            {
+                pool.NoteOuterBuilt();
+            }
+        }
+
         /// <summary>Records the copies taken into the attached tree.</summary>
         public void Complete(GameObject attached) => pool?.CompleteNested(attached);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace MatchStack.Engine.Objects;
 /// active flags, its components with their enabled flags, and the colours and group alphas that clips and effects
 /// change. Taking the copy again puts all of that back, so it starts as a freshly built one would.
 /// </summary>
-internal sealed class PooledCopy
+internal sealed partial class PooledCopy
 {
     private readonly ObjectState[] _objects;
     private readonly ComponentState[] _components;
@@ -17,8 +18,17 @@ internal sealed class PooledCopy
     private readonly Vector3 _rootLocalPosition;
     private readonly Quaternion _rootLocalRotation;
 
-    /// <summary>Records a copy; the root's own placement is the one it had before it was attached.</summary>
-    public PooledCopy(ObjectTemplate template, GameObject root, (Vector3 Position, Vector2 Anchored, Quaternion Rotation) rootBuilt)
+    /// <summary>
+    /// Records a copy as it is now; the root's own placement is the one it had before it was attached. A piece of
+    /// another build passes what it looked like when built and when that build was done, so only what its
+    /// creation calls did is taken from now.
+    /// </summary>
+    public PooledCopy(
+        ObjectTemplate template,
+        GameObject root,
+        (Vector3 Position, Vector2 Anchored, Quaternion Rotation) rootBuilt,
+        Snapshot? asBuilt = null,
+        Snapshot? beforeCreation = null)
     {
         Template = template;
         Root = root;
@@ -26,9 +36,13 @@ internal sealed class PooledCopy
 
         var objects = new List<ObjectState>();
         var components = new List<ComponentState>();
-        Record(root.Transform, -1, objects, components);
+        Record(root.Transform, -1, objects, components, new Sources(asBuilt, beforeCreation ?? asBuilt));
         _objects = objects.ToArray();
         _components = components.ToArray();
+        for (var i = 0; i < _components.Length; i++)
+        {
+            _components[i].Component.NoteBuilt();
+        }
     }
 
     public ObjectTemplate Template { get; }
@@ -152,6 +166,9 @@ internal sealed class PooledCopy
                 case Graphic g:
                     g.Color = s.Color;
                     break;
+                case SpriteRenderer sprite:
+                    sprite.Color = s.Color;
+                    break;
                 case CanvasGroup group:
                     group.Alpha = s.Alpha;
                     group.BlocksRaycasts = s.BlocksRaycasts;
@@ -161,15 +178,15 @@ internal sealed class PooledCopy
             c.ResetForReuse();
         }
 
-        SceneTree.Changed();
+        // No untracked tree change: every object stamped itself and its ancestors as its flag went back, and the
+        // attach stamps the new parent's chain, so kept walks elsewhere stay good.
     }
 
-    private static void Record(Transform t, int parentIndex, List<ObjectState> objects, List<ComponentState> components)
+    private static void Record(Transform t, int parentIndex, List<ObjectState> objects, List<ComponentState> components, Sources from)
     {
         var go = t.GameObject;
         var rect = t as RectTransform;
-        var index = objects.Count;
-        objects.Add(new ObjectState
+        var state = new ObjectState
         {
             Object = go,
             ParentIndex = parentIndex,
@@ -183,7 +200,15 @@ internal sealed class PooledCopy
             Pivot = rect?.Pivot ?? default,
             SizeDelta = rect?.SizeDelta ?? default,
             Anchored = rect?.AnchoredPosition ?? default,
-        });
+        };
+
+        if (!from.Keep(ref state))
+        {
+            return;
+        }
+
+        var index = objects.Count;
+        objects.Add(state);
 
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
@@ -195,29 +220,35 @@ internal sealed class PooledCopy
                 continue;
             }
 
-            var state = new ComponentState { Component = c, Enabled = c.Enabled };
+            var component = new ComponentState { Component = c, Enabled = c.Enabled };
             if (c is Graphic g)
             {
-                state.Color = g.Color;
+                component.Color = g.Color;
+            }
+            else if (c is SpriteRenderer sprite)
+            {
+                component.Color = sprite.Color;
             }
             else if (c is CanvasGroup group)
             {
-                state.Alpha = group.Alpha;
-                state.BlocksRaycasts = group.BlocksRaycasts;
+                component.Alpha = group.Alpha;
+                component.BlocksRaycasts = group.BlocksRaycasts;
             }
 
-            c.NoteBuilt();
-            components.Add(state);
+            if (from.Keep(ref component))
+            {
+                components.Add(component);
+            }
         }
 
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Record(children[i], index, objects, components);
+            Record(children[i], index, objects, components, from);
         }
     }
 
-    private struct ObjectState
+    internal struct ObjectState
     {
         public GameObject Object;
         public int ParentIndex;
@@ -233,7 +264,7 @@ internal sealed class PooledCopy
         public Vector2 Anchored;
     }
 
-    private struct ComponentState
+    internal struct ComponentState
     {
         public Component Component;
         public bool Enabled;
