@@ -74,14 +74,9 @@ internal sealed partial class PooledCopy
 
             var built = AsBuilt.IndexOf(now.Object);
             var before = BeforeCreation.IndexOf(now.Object);
-            if (built < 0)
+            if (built < 0 || before < 0)
             {
-                return before < 0;
-            }
-
-            if (before < 0)
-            {
-                return true;
+                return KeptAsItIs(built, before);
             }
 
             ref readonly var a = ref AsBuilt.Objects[built];
@@ -108,14 +103,9 @@ internal sealed partial class PooledCopy
 
             var built = AsBuilt.IndexOf(now.Component);
             var before = BeforeCreation.IndexOf(now.Component);
-            if (built < 0)
+            if (built < 0 || before < 0)
             {
-                return before < 0;
-            }
-
-            if (before < 0)
-            {
-                return true;
+                return KeptAsItIs(built, before);
             }
 
             ref readonly var a = ref AsBuilt.Components[built];
@@ -126,6 +116,10 @@ internal sealed partial class PooledCopy
             now.BlocksRaycasts = Pick(a.BlocksRaycasts, b.BlocksRaycasts, now.BlocksRaycasts);
             return true;
         }
+
+        // A part missing from a snapshot: one the outer builder added (not built, there before the creation calls)
+        // goes; any other, such as one the creation calls added, is taken as it is now.
+        private static bool KeptAsItIs(int built, int before) => built >= 0 || before < 0;
 
         // The built value, unless the creation calls moved it on from where the outer builder left it.
         private static T Pick<T>(T built, T before, T now) => EqualityComparer<T>.Default.Equals(before, now) ? built : now;
