@@ -206,7 +206,7 @@ public sealed class PlayerStatistics
         WriteTally(w, nameof(Bonus), Bonus);
         WriteTally(w, nameof(NoDeck), NoDeck);
         w.WritePropertyName(nameof(ByTenLevels));
-        WriteTallies(w, ByTenLevels);
+        WriteArray(w, ByTenLevels, WriteTally);
         w.WriteNumber(nameof(CurrentStreak), CurrentStreak);
         w.WriteNumber(nameof(BestStreak), BestStreak);
         w.WriteNumber(nameof(BestCombo), BestCombo);
@@ -264,18 +264,19 @@ public sealed class PlayerStatistics
         w.WriteEndObject();
     }
 
-    private static void WriteTallies(Utf8JsonWriter w, List<LevelTally>? tallies)
+    // A static method's delegate is made once, so writing through one allocates nothing.
+    private static void WriteArray<T>(Utf8JsonWriter w, List<T>? items, Action<Utf8JsonWriter, T> writeItem)
     {
-        if (tallies is null)
+        if (items is null)
         {
             w.WriteNullValue();
             return;
         }
 
         w.WriteStartArray();
-        foreach (var t in tallies)
+        foreach (var item in items)
         {
-            WriteTally(w, t);
+            writeItem(w, item);
         }
 
         w.WriteEndArray();
@@ -295,7 +296,7 @@ public sealed class PlayerStatistics
             _historyText.ResetWrittenCount();
             var hw = _historyWriter ??= new Utf8JsonWriter(_historyText);
             hw.Reset(_historyText);
-            WriteHistory(hw, history);
+            WriteArray(hw, history, WriteAttempt);
             hw.Flush();
             if (_historyItems.Length < history.Count)
             {
@@ -329,51 +330,39 @@ public sealed class PlayerStatistics
         return true;
     }
 
-    private static void WriteHistory(Utf8JsonWriter w, List<AttemptRecord>? history)
+    private static void WriteAttempt(Utf8JsonWriter w, AttemptRecord? a)
     {
-        if (history is null)
+        if (a is null)
         {
             w.WriteNullValue();
             return;
         }
 
-        w.WriteStartArray();
-        foreach (var a in history)
+        w.WriteStartObject();
+        w.WriteNumber(nameof(AttemptRecord.Level), a.Level);
+        w.WritePropertyName(nameof(AttemptRecord.Type));
+        // Named without ToString, which would box the value fifty times a write.
+        var type = a.Type switch
         {
-            if (a is null)
-            {
-                w.WriteNullValue();
-                continue;
-            }
-
-            w.WriteStartObject();
-            w.WriteNumber(nameof(AttemptRecord.Level), a.Level);
-            w.WritePropertyName(nameof(AttemptRecord.Type));
-            // Named without ToString, which would box the value fifty times a write.
-            var type = a.Type switch
-            {
-                LevelInfo.LevelType.Normal => nameof(LevelInfo.LevelType.Normal),
-                LevelInfo.LevelType.Bonus => nameof(LevelInfo.LevelType.Bonus),
-                LevelInfo.LevelType.NoDeck => nameof(LevelInfo.LevelType.NoDeck),
-                _ => null,
-            };
-            if (type is not null)
-            {
-                w.WriteStringValue(type);
-            }
-            else
-            {
-                w.WriteNumberValue((int)a.Type);
-            }
-
-            w.WriteBoolean(nameof(AttemptRecord.Won), a.Won);
-            w.WriteNumber(nameof(AttemptRecord.BestCombo), a.BestCombo);
-            w.WriteNumber(nameof(AttemptRecord.Seconds), a.Seconds);
-            w.WriteNumber(nameof(AttemptRecord.Coins), a.Coins);
-            w.WriteEndObject();
+            LevelInfo.LevelType.Normal => nameof(LevelInfo.LevelType.Normal),
+            LevelInfo.LevelType.Bonus => nameof(LevelInfo.LevelType.Bonus),
+            LevelInfo.LevelType.NoDeck => nameof(LevelInfo.LevelType.NoDeck),
+            _ => null,
+        };
+        if (type is not null)
+        {
+            w.WriteStringValue(type);
+        }
+        else
+        {
+            w.WriteNumberValue((int)a.Type);
         }
 
-        w.WriteEndArray();
+        w.WriteBoolean(nameof(AttemptRecord.Won), a.Won);
+        w.WriteNumber(nameof(AttemptRecord.BestCombo), a.BestCombo);
+        w.WriteNumber(nameof(AttemptRecord.Seconds), a.Seconds);
+        w.WriteNumber(nameof(AttemptRecord.Coins), a.Coins);
+        w.WriteEndObject();
     }
 
     /// <summary>Reads a statistics file; a file that is not one throws <see cref="FormatException"/>.</summary>
