@@ -143,21 +143,32 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
     private static GameSession StartReplay(SessionOptions options, string path, TextWriter output)
+    {
+        if (LoadReplay(path) is not { } replay)
+        {
+            GameSignals.Reset();
+            var session = new GameSession(options, new EngineRuntime(new MemoryKeyValueStore(), options.Seed), output);
+            AnalyticsSdk.Configure(null);
+            session.ExitCode = ReplayRefused;
+            session.IsFinished = true;
+            return session;
+        }
+
+        return StartReplay(options, replay, output);
+    }
+
+    /// <summary>
+    /// Plays a replay already read and checked against this build (the league server's verifier): on a copy of the
+    /// recorded progress in memory, so nothing of a player's own save is touched. The caller steps the frames.
+    /// </summary>
+    public static GameSession StartReplay(SessionOptions options, Replay replay, TextWriter output)
     {
         GameSignals.Reset();
         var store = new MemoryKeyValueStore();
         var runtime = new EngineRuntime(store, options.Seed);
         var session = new GameSession(options, runtime, output);
         AnalyticsSdk.Configure(null);
-        if (LoadReplay(path) is not { } replay)
-        {
-            session.ExitCode = ReplayRefused;
-            session.IsFinished = true;
-            return session;
-        }
-
         foreach (var (key, value) in replay.Store)
         {
             store.SetInt(key, value);
