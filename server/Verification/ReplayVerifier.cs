@@ -12,7 +12,7 @@ public sealed class ReplayVerifier
 {
     // The engine and the game still keep some state in statics (the current engine, the game's signals), so only one
     // replay plays at a time in a process, whatever the number of verifier loops.
-    private static readonly SemaphoreSlim EngineGate = new(1, 1);
+    internal static readonly SemaphoreSlim EngineGate = new(1, 1);
 
     private readonly int _maxFrames;
     private readonly TimeSpan _maxWallTime;
