@@ -280,7 +280,7 @@ public sealed class GameSession : IDisposable
 
     private void OnSceneLoaded(string name)
     {
-        if (_heap == HeapSettling.Waiting && name == GameScenes.Level)
+        if (_heap == HeapSettling.Waiting && name == GameScenes.Level && Options.SettleHeap)
         {
             _heap = HeapSettling.Due;
             _firstLevelLoadedAt = Runtime.Clock.FrameCount;
@@ -391,7 +391,7 @@ public sealed class GameSession : IDisposable
         var cacheDir = Options.CacheDir;
         if (Options.Headless)
         {
-            InstallContent(SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
+            InstallContent(Options.PreparedContent ?? SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
         }
         else
         {

@@ -136,7 +136,7 @@ public static class LeagueApi
         }
 
         var now = time.GetUtcNow();
-        var submission = await store.SubmitAsync(player.Id, Fingerprint(replay), body!, replay, LeagueWeek.Name(now), now.ToUnixTimeMilliseconds(), options).ConfigureAwait(false);
+        var submission = await store.SubmitAsync(player, Fingerprint(replay), body!, replay, LeagueWeek.Name(now), now.ToUnixTimeMilliseconds(), options).ConfigureAwait(false);
         return submission.Kind switch
         {
             "queued" => Results.Accepted($"/attempts/{submission.Id}", new { id = submission.Id, status = "queued" }),
@@ -185,7 +185,7 @@ public static class LeagueApi
 
     private static IResult Unauthorized() => Problem(401, "a valid player token is required (Authorization: Bearer TOKEN)");
 
-    private static async Task<(long Id, string Name)?> AuthenticateAsync(HttpContext http, LeagueStore store) =>
+    private static async Task<PlayerAuth?> AuthenticateAsync(HttpContext http, LeagueStore store) =>
         PlayerTokens.FromHeader(http.Request.Headers.Authorization) is { } token ? await store.FindByTokenAsync(PlayerTokens.Hash(token)).ConfigureAwait(false) : null;
 
     private static bool IsJson(string? contentType) =>

@@ -13,6 +13,9 @@ var builder = WebApplication.CreateBuilder(args);
 var settings = new LeagueOptions();
 builder.Configuration.Bind(settings);
 builder.Services.Configure<LeagueOptions>(builder.Configuration);
+
+// A line per request would cost more than the request; warnings and the server's own lines stay.
+builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 builder.Services.TryAddSingleton(TimeProvider.System);
 builder.Services.AddSingleton(services => services.GetRequiredService<IOptions<LeagueOptions>>().Value is var league && string.IsNullOrWhiteSpace(league.Database)
     ? LeagueDatabase.Sqlite(Path.GetFullPath(league.Data))

@@ -13,6 +13,10 @@ public sealed class LeagueStore
 
     // SQLite has one verifying process; its loops keep apart by the ids in hand here.
     private readonly HashSet<long> _inHand = new();
+    private readonly SemaphoreSlim _counting = new(1, 1);
+    private long _countedAt = long.MinValue / 2;
+    private long _queued;
+    private long _queuedSinceCount;
 
     public LeagueStore(LeagueDatabase db) => _db = db;
 
@@ -35,11 +39,16 @@ public sealed class LeagueStore
         }
     }
 
-    public Task<(long Id, string Name)?> FindByTokenAsync(string tokenHash) => _db.ReadAsync(async c =>
+    /// <summary>The token's player, with what a submission checks first: the chain and whether an attempt of theirs waits.</summary>
+    public Task<PlayerAuth?> FindByTokenAsync(string tokenHash) => _db.ReadAsync(async c =>
     {
-        await using var command = c.Command(null, "SELECT id, name FROM players WHERE token_hash = @h", ("h", tokenHash));
+        await using var command = c.Command(null,
+            "SELECT id, name, chain, (SELECT COUNT(*) FROM (SELECT 1 FROM attempts a WHERE a.player_id = p.id AND a.status = 'queued' LIMIT 1) q) FROM players p WHERE token_hash = @h",
+            ("h", tokenHash));
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-        return await reader.ReadAsync().ConfigureAwait(false) ? (reader.GetInt64(0), reader.GetString(1)) : ((long, string)?)null;
+        return await reader.ReadAsync().ConfigureAwait(false)
+            ? new PlayerAuth(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3) > 0)
+            : null;
     });
 
     /// <summary>Deletes the player and every row about them.</summary>
@@ -54,45 +63,62 @@ public sealed class LeagueStore
     });
 
     /// <summary>Queues a replay, unless it was sent before, it does not follow the chain, or the queue is full.</summary>
-    public async Task<Submission> SubmitAsync(long player, string hash, string body, Replay replay, string week, long now, LeagueOptions options)
+    public async Task<Submission> SubmitAsync(PlayerAuth player, string hash, string body, Replay replay, string week, long now, LeagueOptions options)
     {
-        try
+        // The chain can be checked at once when nothing of the player's waits; otherwise the verifier checks it in turn
+        // (it checks every attempt again anyway, so the read at sign-in need not be in one transaction with the insert).
+        var (chain, pending) = (player.Chain, player.Pending);
+        // A copy sent again (an answer lost on the way) is told it is a copy before any other refusal.
+        if (!pending && ProgressChain.Refusal(replay.Store, chain, options.FirstAttemptCoinLimit) is { } refusal)
         {
-            return await _db.WriteAsync(async (c, t) =>
+            return await CopyAsync(player, hash).ConfigureAwait(false) ?? Submission.Refused(refusal);
+        }
+
+        if (await QueuedAsync(options.QueueLimit).ConfigureAwait(false) >= options.QueueLimit)
+        {
+            return await CopyAsync(player, hash).ConfigureAwait(false) ?? Submission.QueueFull;
+        }
+
+        // The replay's fingerprint is unique: a second copy inserts nothing, and its owner tells which refusal it gets.
+        var id = await _db.WriteAsync((c, t) => c.ScalarAsync(t,
+            "INSERT INTO attempts (player_id, replay_hash, body, week, status, submitted_at) VALUES (@p, @h, @b, @w, 'queued', @at) ON CONFLICT (replay_hash) DO NOTHING RETURNING id",
+            ("p", player.Id), ("h", hash), ("b", body), ("w", week), ("at", now))).ConfigureAwait(false);
+        if (id is not null)
+        {
+            Interlocked.Increment(ref _queuedSinceCount);
+            return Submission.Queued(Convert.ToInt64(id, CultureInfo.InvariantCulture));
+        }
+
+        return await CopyAsync(player, hash).ConfigureAwait(false) ?? Submission.Duplicate;
+    }
+
+    private async Task<Submission?> CopyAsync(PlayerAuth player, string hash)
+    {
+        var owner = await _db.ReadAsync(c => c.ScalarAsync(null, "SELECT player_id FROM attempts WHERE replay_hash = @h", ("h", hash))).ConfigureAwait(false);
+        return owner is null ? null : Convert.ToInt64(owner, CultureInfo.InvariantCulture) == player.Id ? Submission.Duplicate : Submission.OtherPlayers;
+    }
+
+    // The queue's length, counted at most every quarter second (counting on every submission would cost as much as
+    // the queue is long); what this process queued since the count is added, so one process never overshoots.
+    private async Task<long> QueuedAsync(int limit)
+    {
+        var now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref _countedAt) > 250 && await _counting.WaitAsync(0).ConfigureAwait(false))
+        {
+            try
             {
-                var owner = await c.ScalarAsync(t, "SELECT player_id FROM attempts WHERE replay_hash = @h", ("h", hash)).ConfigureAwait(false);
-                if (owner is not null)
-                {
-                    return Convert.ToInt64(owner, CultureInfo.InvariantCulture) == player ? Submission.Duplicate : Submission.OtherPlayers;
-                }
-
-                // The chain can be checked at once when nothing of the player's waits; otherwise the verifier checks it.
-                var pending = await c.ScalarAsync(t, "SELECT 1 FROM attempts WHERE player_id = @p AND status = 'queued' LIMIT 1", ("p", player)).ConfigureAwait(false);
-                if (pending is null)
-                {
-                    var chain = (string?)await c.ScalarAsync(t, "SELECT chain FROM players WHERE id = @p", ("p", player)).ConfigureAwait(false);
-                    if (ProgressChain.Refusal(replay.Store, chain, options.FirstAttemptCoinLimit) is { } refusal)
-                    {
-                        return Submission.Refused(refusal);
-                    }
-                }
-
-                var queued = Convert.ToInt64(await c.ScalarAsync(t, "SELECT COUNT(*) FROM (SELECT 1 FROM attempts WHERE status = 'queued' LIMIT @n) q", ("n", options.QueueLimit)).ConfigureAwait(false), CultureInfo.InvariantCulture);
-                if (queued >= options.QueueLimit)
-                {
-                    return Submission.QueueFull;
-                }
-
-                var id = await c.ScalarAsync(t, "INSERT INTO attempts (player_id, replay_hash, body, week, status, submitted_at) VALUES (@p, @h, @b, @w, 'queued', @at) RETURNING id",
-                    ("p", player), ("h", hash), ("b", body), ("w", week), ("at", now)).ConfigureAwait(false);
-                return Submission.Queued(Convert.ToInt64(id, CultureInfo.InvariantCulture));
-            }).ConfigureAwait(false);
+                var counted = Convert.ToInt64(await _db.ReadAsync(c => c.ScalarAsync(null, "SELECT COUNT(*) FROM (SELECT 1 FROM attempts WHERE status = 'queued' LIMIT @n) q", ("n", limit))).ConfigureAwait(false), CultureInfo.InvariantCulture);
+                Interlocked.Exchange(ref _queuedSinceCount, 0);
+                Interlocked.Exchange(ref _queued, counted);
+                Interlocked.Exchange(ref _countedAt, Environment.TickCount64);
+            }
+            finally
+            {
+                _counting.Release();
+            }
         }
-        catch (DbException ex) when (LeagueDatabase.IsUniqueViolation(ex))
-        {
-            // Another request took the same replay a moment earlier.
-            return Submission.Duplicate;
-        }
+
+        return Interlocked.Read(ref _queued) + Interlocked.Read(ref _queuedSinceCount);
     }
 
     public Task<AttemptView?> GetAttemptAsync(long id, long player) => _db.ReadAsync(async c =>
@@ -332,6 +358,8 @@ public sealed record Submission(string Kind, long Id = 0, string? Reason = null)
 
     public static Submission Refused(string reason) => new("out-of-sequence", Reason: reason);
 }
+
+public sealed record PlayerAuth(long Id, string Name, string? Chain, bool Pending);
 
 public sealed record AttemptOutcome(int Level, bool Won, int Stars, string Result);
 

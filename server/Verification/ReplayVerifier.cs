@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MatchStack.Automation;
+using MatchStack.Content;
 using MatchStack.Game;
 
 namespace MatchStack.Server.Verification;
@@ -13,6 +14,9 @@ public sealed class ReplayVerifier
     // The engine and the game still keep some state in statics (the current engine, the game's signals), so only one
     // replay plays at a time in a process, whatever the number of verifier loops.
     internal static readonly SemaphoreSlim EngineGate = new(1, 1);
+
+    // The art, sounds and templates are built once and shared by every replay (play never changes them).
+    private static readonly Lazy<InstalledContent> Content = new(() => SessionContent.Build(null, (string?)null));
 
     private readonly int _maxFrames;
     private readonly TimeSpan _maxWallTime;
@@ -59,7 +63,7 @@ public sealed class ReplayVerifier
 
     private VerificationResult Play(Replay replay, CancellationToken cancel)
     {
-        var options = new MatchStack.Automation.SessionOptions { Headless = true, Seed = 1, CacheDir = null };
+        var options = new MatchStack.Automation.SessionOptions { Headless = true, Seed = 1, CacheDir = null, PreparedContent = Content.Value, SettleHeap = false };
         using var session = GameSession.StartReplay(options, replay, TextWriter.Null);
         var stars = 0;
         void OnStars(int s) => stars = s;
