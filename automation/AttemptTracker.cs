@@ -33,10 +33,10 @@ public sealed class AttemptTracker : IDisposable
     public AttemptTracker(EngineRuntime runtime)
     {
         _runtime = runtime;
-        GameSignals.ReportSent += OnReport;
-        GameSignals.Tapped += OnTap;
-        GameSignals.ScreenShown += OnScreen;
-        GameSignals.CoinsWritten += OnCoins;
+        GameSignals.Of(_runtime).ReportSent += OnReport;
+        GameSignals.Of(_runtime).Tapped += OnTap;
+        GameSignals.Of(_runtime).ScreenShown += OnScreen;
+        GameSignals.Of(_runtime).CoinsWritten += OnCoins;
         _lastCoins = GameData.TotalPlayerCurrency;
     }
 
@@ -52,10 +52,10 @@ public sealed class AttemptTracker : IDisposable
 
     public void Dispose()
     {
-        GameSignals.ReportSent -= OnReport;
-        GameSignals.Tapped -= OnTap;
-        GameSignals.ScreenShown -= OnScreen;
-        GameSignals.CoinsWritten -= OnCoins;
+        GameSignals.Of(_runtime).ReportSent -= OnReport;
+        GameSignals.Of(_runtime).Tapped -= OnTap;
+        GameSignals.Of(_runtime).ScreenShown -= OnScreen;
+        GameSignals.Of(_runtime).CoinsWritten -= OnCoins;
     }
 
     private void OnScreen(string name)

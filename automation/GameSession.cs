@@ -89,8 +89,17 @@ public sealed class GameSession : IDisposable
 
         var saveDir = Path.GetFullPath(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder());
         var replays = store is null ? Path.Combine(saveDir, "replays") : null;
-        GameSignals.Reset();
+        // The game's listeners and log sinks belong to this session: its engine is new, and sinks added here hear
+        // only this flow of execution and what it starts (the writer thread below, the preparation tasks).
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
+        var terminal = Log.AddSink(static e =>
+        {
+            // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
+            if (e.Level == LogLevel.Error)
+            {
+                Console.Error.WriteLine($"MatchStack: {e.Message}");
+            }
+        });
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies). The played
         // game forces them on a thread of their own, so a frame that pays coins never waits for the disk.
@@ -124,14 +133,7 @@ public sealed class GameSession : IDisposable
             session._owned.Add(logSink);
         }
 
-        // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
-        session._owned.Add(Log.AddSink(e =>
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                Console.Error.WriteLine($"MatchStack: {e.Message}");
-            }
-        }));
+        session._owned.Add(terminal);
 
         AnalyticsSdk.Configure(saveDir);
         // Hashing the content files (and loading the hash's library) takes tens of milliseconds; it runs beside
@@ -146,7 +148,6 @@ public sealed class GameSession : IDisposable
     // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
     private static GameSession StartReplay(SessionOptions options, string path, TextWriter output)
     {
-        GameSignals.Reset();
         var store = new MemoryKeyValueStore();
         var runtime = new EngineRuntime(store, options.Seed);
         var session = new GameSession(options, runtime, output);
@@ -358,7 +359,7 @@ public sealed class GameSession : IDisposable
         {
             // The message stays up for ever; a run without a player at the window stops at once instead of
             // spinning, and fails (the reason is already on the terminal as a logged error).
-            GameSignals.ScreenShown += name =>
+            GameSignals.Of(Runtime).ScreenShown += name =>
             {
                 if (name == GameManager.NoLevelScreen)
                 {

@@ -34,12 +34,12 @@ public sealed class GamepadControls : Component
     private float _repeatAt;
 
     // Once the pad is in use it stays so across scene loads (the next level shows the ring at once), until a mouse press.
-    private static EngineRuntime? _inUseIn;
+    private static readonly EngineLocal<object> PadInUse = new("The game pad's focus");
 
-    private static bool InUse
+    private bool InUse
     {
-        get => EngineRuntime.Current is { } runtime && ReferenceEquals(_inUseIn, runtime);
-        set => _inUseIn = value ? EngineRuntime.Current : null;
+        get => PadInUse[Engine] is true;
+        set => PadInUse[Engine] = value;
     }
 
     /// <summary>The target the ring is on; null before the pad is used.</summary>
@@ -84,10 +84,7 @@ public sealed class GamepadControls : Component
 
     protected override void Update()
     {
-        if (EngineRuntime.Current is not { } runtime)
-        {
-            return;
-        }
+        var runtime = Engine;
 
         var pad = runtime.Input.Pad;
         if (Input.PrimaryDown)
@@ -134,7 +131,7 @@ public sealed class GamepadControls : Component
 
     protected override void LateUpdate()
     {
-        if (EngineRuntime.Current is { } runtime && InUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
+        if (Engine is var runtime && InUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
         {
             // The target went (a card collected, a screen closed): the ring moves to what is there now.
             Collect(runtime);

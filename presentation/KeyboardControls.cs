@@ -20,10 +20,7 @@ public sealed class KeyboardControls : Component
 
     protected override void Update()
     {
-        if (EngineRuntime.Current is not { } runtime)
-        {
-            return;
-        }
+        var runtime = Engine;
 
         for (var i = 0; i < SlotKeys.Length; i++)
         {

@@ -66,7 +66,7 @@ internal static class PointerCallbacks
             }
         }
 
-        return !(EngineRuntime.Current is { IsSceneLoadRequested: true } runtime && ReferenceEquals(element.GameObject.Scene, runtime.ActiveScene));
+        return !(element.GameObject.Engine is { IsSceneLoadRequested: true } runtime && ReferenceEquals(element.GameObject.Scene, runtime.ActiveScene));
     }
 
     public static void Run(Action callback, Component source)
