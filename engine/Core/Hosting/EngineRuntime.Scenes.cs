@@ -48,7 +48,7 @@ public sealed partial class EngineRuntime
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         SceneLoading?.Invoke(name);
         ActiveScene = new Scene(name, this);
-        SceneTree.Changed();
+        Tree.Changed();
         Clock.MarkSceneLoaded();
 
         var created = new List<GameObject>();

@@ -162,6 +162,9 @@ public sealed partial class EngineRuntime
         _locals[slot] = value;
     }
 
+    /// <summary>The counters of this engine's trees (see <see cref="SceneTree"/>).</summary>
+    internal SceneTree Tree { get; } = new();
+
     /// <summary>The main camera last found (see <see cref="Camera.Main"/>).</summary>
     internal Camera? MainCamera { get; set; }
 

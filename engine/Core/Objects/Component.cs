@@ -48,6 +48,8 @@ public abstract class Component : EngineObject
 
     internal EngineRuntime? EngineOrNone => _gameObject?.Engine;
 
+    internal GameObject? GameObjectOrNone => _gameObject;
+
     // What a component reads of its engine, under the names of the static facades, so that code in a component
     // binds to its own engine even while another engine runs on another thread.
 
@@ -78,7 +80,7 @@ public abstract class Component : EngineObject
         set
         {
             _awoken = value;
-            SceneTree.ComponentStateChanged();
+            SceneTree.ComponentStateChanged(_gameObject);
         }
     }
 
@@ -88,7 +90,7 @@ public abstract class Component : EngineObject
         set
         {
             _started = value;
-            SceneTree.ComponentStateChanged();
+            SceneTree.ComponentStateChanged(_gameObject);
         }
     }
 
@@ -110,7 +112,7 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
-            SceneTree.ComponentStateChanged();
+            SceneTree.ComponentStateChanged(_gameObject);
             if (GameObject.IsLive && GameObject.ActiveInHierarchy && Awoken)
             {
                 EngineOrNone?.OnComponentEnabledChanged(this, value);

@@ -79,7 +79,7 @@ public sealed class GameObject : EngineObject
         get
         {
             // Asked for every component several times a frame; climbing the parents only after the tree changed.
-            var version = SceneTree.Version;
+            var version = SceneTree.Of(this).Version;
             if (_activeWorkedOutAt != version)
             {
                 _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
