@@ -198,8 +198,7 @@ public sealed class GamepadControls : Component
 
         foreach (var button in runtime.FindAll<Button>())
         {
-            if (button is { Interactable: true, IsActiveAndEnabled: true } && button.Transform is RectTransform rect &&
-                !button.IsDestroyPending && _targets.IsUncovered(runtime, rect))
+            if (button.TakesPresses && button.Transform is RectTransform rect && _targets.IsUncovered(runtime, rect))
             {
                 _candidates.Add(rect);
             }
