@@ -209,8 +209,20 @@ public sealed class Autoplayer
         return true;
     }
 
+    /// <summary>
+    /// How a chosen press reaches the game; none queues a tap at the target's centre. A test hands in a device
+    /// (the mouse button, a key, the pad) to play the same choices through it.
+    /// </summary>
+    public Action<RectTransform>? PressWith { get; set; }
+
     private void Tap(RectTransform target)
     {
+        if (PressWith is { } press)
+        {
+            press(target);
+            return;
+        }
+
         _runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
     }
 }
