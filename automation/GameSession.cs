@@ -4,9 +4,11 @@ using MatchStack.Content.Scenes;
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Networking;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Leagues;
 
 namespace MatchStack.Automation;
 
@@ -31,6 +33,10 @@ public sealed class GameSession : IDisposable
     private GeneratedCache? _backgroundCache;
     private HeapSettling _heap;
     private long _firstLevelLoadedAt;
+    private LeagueService? _leagues;
+
+    /// <summary>How long a headless run's sender may go on posting queued attempts at its end.</summary>
+    public static readonly TimeSpan HeadlessSendGrace = TimeSpan.FromSeconds(3);
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -139,8 +145,40 @@ public sealed class GameSession : IDisposable
         BuildVersions.ComputeInBackground();
         session.Recorder = new ReplayRecorder(runtime, replays, static () => BuildVersions.Game, static () => BuildVersions.Content);
         session._owned.Add(session.Recorder);
+        if (store is null || options.LeagueServer is not null)
+        {
+            session.StartLeagues(saveDir, flushToDisk: fileWriter is not null);
+        }
         session.Boot();
         return session;
+    }
+
+    /// <summary>The run's leagues (none for a replay or a session on a store in memory without --league).</summary>
+    public LeagueService? Leagues => _leagues;
+
+    /// <summary>The network the leagues use; tests put a fake server here before <see cref="Start"/>.</summary>
+    public static Func<INetwork>? NetworkFactory { get; set; }
+
+    // Every finished attempt's replay goes to the outbox (when leagues are on), and the sender works beside play.
+    private void StartLeagues(string saveDir, bool flushToDisk)
+    {
+        var network = NetworkFactory?.Invoke() ?? new HttpNetwork();
+        if (network is IDisposable disposable)
+        {
+            _owned.Add(disposable);
+        }
+
+        var leagues = LeagueService.Open(saveDir, network, flushToDisk);
+        if (Options.LeagueServer is { } server)
+        {
+            leagues.Configure(server, Options.LeagueName ?? leagues.Name);
+            leagues.SetEnabled(true);
+        }
+
+        Recorder!.Recorded += replay => leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
+        _leagues = leagues;
+        LeagueService.Current = leagues;
+        leagues.Start();
     }
 
     // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
@@ -327,6 +365,17 @@ public sealed class GameSession : IDisposable
             {
                 // Nothing was installed from it; its failure no longer matters.
             }
+        }
+
+        // A headless run gives its sender a bounded moment to post what is queued; the rest goes at the next start.
+        if (_leagues is { } leagues)
+        {
+            if (Options.Headless && leagues.Enabled)
+            {
+                leagues.Drain(HeadlessSendGrace);
+            }
+
+            leagues.Dispose();
         }
 
         Runtime.Quit();

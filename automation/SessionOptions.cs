@@ -50,6 +50,12 @@ public sealed class SessionOptions
     /// <summary>Show the screen gallery instead of the game (window only).</summary>
     public bool Gallery { get; set; }
 
+    /// <summary>League server to send this run's attempts to (turns leagues on and is kept in the save folder's settings).</summary>
+    public string? LeagueServer { get; set; }
+
+    /// <summary>The player's name in the league (kept like the server).</summary>
+    public string? LeagueName { get; set; }
+
     /// <summary>Folder that keeps the generated pictures and sounds between runs; none to make them every time.</summary>
     public string? CacheDir { get; set; } = GeneratedCache.DefaultFolder();
 }
