@@ -419,7 +419,7 @@ public sealed class GameSession : IDisposable
 
         if (Options.Autoplay is { } attempts)
         {
-            Player = new Autoplayer(Runtime, buys: !Options.NoBuy);
+            Player = new Autoplayer(Runtime, buys: !Options.NoBuy, Options.Player, Options.Seed);
             if (attempts == 0)
             {
                 IsFinished = true;

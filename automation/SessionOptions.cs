@@ -17,6 +17,15 @@ public sealed class SessionOptions
     /// <summary>The built-in player never buys extra cards (to measure levels without purchases).</summary>
     public bool NoBuy { get; set; }
 
+    /// <summary>The built-in player's habits.</summary>
+    public PlayerPolicy Player { get; set; } = PlayerPolicy.Eager;
+
+    /// <summary>Play many seeds from empty saves side by side and print the balance figures instead of one game.</summary>
+    public bool Simulate { get; set; }
+
+    /// <summary>Seeds of a simulation (1 to this); 24 when unset.</summary>
+    public int? Seeds { get; set; }
+
     /// <summary>Seed of the shared random generator.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 
