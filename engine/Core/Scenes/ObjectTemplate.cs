@@ -58,7 +58,6 @@ public sealed class ObjectTemplate
         var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.");
         using var nested = EngineRuntime.IsBuildingDetached ? default : runtime.Pool.BeginNestedTakes();
         var root = BuildDetached();
-        nested.Built();
         runtime.AttachBuiltTree(root, parent, position, rotation);
         nested.Complete(root);
         return root;
