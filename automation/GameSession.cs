@@ -219,7 +219,7 @@ public sealed class GameSession : IDisposable
         Replay replay;
         try
         {
-            replay = Replay.Parse(File.ReadAllText(path));
+            replay = Replay.Parse(BoundedFile.ReadAllText(path, Replay.MaxFileBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -451,6 +451,14 @@ public sealed class GameSession : IDisposable
         if (ContentErrors.Count == 0)
         {
             Textures = content.Art.SpriteNames.Select(n => content.Art[n].Texture).OfType<Texture2D>().ToList();
+        }
+
+        if (ContentErrors.Count == 0 && _replay is { } replay && content.Content is { } loaded && replay.CheckKind(loaded.Levels) is { } wrongKind)
+        {
+            Console.Error.WriteLine($"MatchStack: the replay cannot be played: {wrongKind}.");
+            ExitCode = ReplayRefused;
+            IsFinished = true;
+            return;
         }
 
         if (ContentErrors.Count > 0)
