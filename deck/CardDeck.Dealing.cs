@@ -122,7 +122,7 @@ public sealed partial class CardDeck
             _phase.GetEnabledCards(enabled);
         }
 
-        var goodCardChance = level?.difficulty.goodCardChance ?? 0f;
+        var goodCardChance = level?.GoodCardChance ?? 0f;
         if (r2 < goodCardChance && enabled.Count > 0)
         {
             var pick = enabled[RangeDraw(0, enabled.Count)].Data;
