@@ -3,7 +3,6 @@ using System.IO.Hashing;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using MatchStack.Engine.Storage;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
 
