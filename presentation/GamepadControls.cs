@@ -38,9 +38,15 @@ public sealed class GamepadControls : Component
 
     private bool InUse
     {
-        get => PadInUse[Engine] is true;
-        set => PadInUse[Engine] = value;
+        get => IsInUse(Engine);
+        set => SetInUse(Engine, value);
     }
+
+    /// <summary>Whether the pad counts as in use in an engine (it carries over scene loads, so a replay starts from it).</summary>
+    public static bool IsInUse(EngineRuntime runtime) => PadInUse[runtime] is true;
+
+    /// <summary>Puts the pad in use or out of it in an engine, as a recorded attempt found it.</summary>
+    public static void SetInUse(EngineRuntime runtime, bool inUse) => PadInUse[runtime] = inUse;
 
     /// <summary>The target the ring is on; null before the pad is used.</summary>
     public RectTransform? Focus => InUse ? _focus : null;
@@ -195,8 +201,7 @@ public sealed class GamepadControls : Component
 
         foreach (var button in runtime.FindAll<Button>())
         {
-            if (button is { Interactable: true, IsActiveAndEnabled: true } && button.Transform is RectTransform rect &&
-                !button.IsDestroyPending && _targets.IsUncovered(runtime, rect))
+            if (button.TakesPresses && button.Transform is RectTransform rect && _targets.IsUncovered(runtime, rect))
             {
                 _candidates.Add(rect);
             }

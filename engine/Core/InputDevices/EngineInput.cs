@@ -23,6 +23,9 @@ public sealed class EngineInput
 
     public bool WasKeyPressed(Key key) => _state.WasKeyPressed(key);
 
+    /// <summary>Text typed since the last frame.</summary>
+    public string TypedText => _state.TypedText;
+
     /// <summary>Wheel notches this frame, positive when scrolled up.</summary>
     public float ScrollDelta => _state.ScrollDelta;
 

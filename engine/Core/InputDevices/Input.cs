@@ -25,6 +25,9 @@ public static class Input
 
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
 
+    /// <inheritdoc cref="EngineInput.TypedText"/>
+    public static string TypedText => State.TypedText;
+
     /// <inheritdoc cref="EngineInput.ScrollDelta"/>
     public static float ScrollDelta => State.ScrollDelta;
 

@@ -229,13 +229,13 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>A pooled copy was just recorded with this component on it (engine components keep what they must restore).</summary>
+    /// <summary>A pooled copy was just recorded with this component on it (engine components keep what they must put back).</summary>
     internal virtual void NoteBuilt()
     {
     }
 
     /// <summary>A pooled copy is being taken again: engine components drop what their last life left behind.</summary>
-    internal virtual void ResetForReuse()
+    internal virtual void ResetForNextLife()
     {
     }
 

@@ -60,7 +60,6 @@ public sealed class ObjectTemplate
         using var running = runtime.Enter();
         using var nested = EngineRuntime.IsBuildingDetached ? default : runtime.Pool.BeginNestedTakes();
         var root = BuildDetached();
-        nested.Built();
         runtime.AttachBuiltTree(root, parent, position, rotation);
         nested.Complete(root);
         return root;
