@@ -39,7 +39,7 @@ public sealed partial class CardDeck
     {
         // The price may grow with each purchase of the attempt, which the level controller counts.
         var manager = _gameManager;
-        var price = manager is not null ? manager.CurrentBuyCardsPrice : _config.buyCardsPrice;
+        var price = manager is not null ? manager.CurrentBuyCardsPrice : _config.PriceOfPurchase(0);
         if (GameData.TotalPlayerCurrency < (long)price)
         {
             SceneManager.LoadScene("Level");
@@ -122,7 +122,7 @@ public sealed partial class CardDeck
             _phase.GetEnabledCards(enabled);
         }
 
-        var goodCardChance = level?.difficulty.goodCardChance ?? 0f;
+        var goodCardChance = level?.GoodCardChance ?? 0f;
         if (r2 < goodCardChance && enabled.Count > 0)
         {
             var pick = enabled[RangeDraw(0, enabled.Count)].Data;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
@@ -39,7 +40,13 @@ public sealed class StatisticsRecorder : Component
 
         try
         {
-            return PlayerStatistics.Parse(text);
+            var statistics = PlayerStatistics.Parse(text, out var damaged);
+            if (damaged.Count > 0)
+            {
+                Log.Warning(DamagedValuesWarning(PlayerStatistics.FileName, damaged));
+            }
+
+            return statistics;
         }
         catch (FormatException ex)
         {
@@ -47,6 +54,10 @@ public sealed class StatisticsRecorder : Component
             return new PlayerStatistics();
         }
     }
+
+    /// <summary>One line for every figure of a file that read as 0 instead of what it held.</summary>
+    public static string DamagedValuesWarning(string file, IReadOnlyList<string> damaged) =>
+        $"The file '{file}' holds {damaged.Count} damaged value{(damaged.Count == 1 ? "" : "s")} ({string.Join(", ", damaged.Take(3))}{(damaged.Count > 3 ? ", ..." : "")}); {(damaged.Count == 1 ? "it reads" : "they read")} as 0.";
 
     protected override void Awake()
     {

@@ -42,6 +42,22 @@ public sealed class GamepadControls : Component
         set => _inUseIn = value ? EngineRuntime.Current : null;
     }
 
+    /// <summary>Whether the pad counts as in use in an engine (it carries over scene loads, so a replay starts from it).</summary>
+    public static bool IsInUse(EngineRuntime runtime) => ReferenceEquals(_inUseIn, runtime);
+
+    /// <summary>Puts the pad in use or out of it in an engine, as a recorded attempt found it.</summary>
+    public static void SetInUse(EngineRuntime runtime, bool inUse)
+    {
+        if (inUse)
+        {
+            _inUseIn = runtime;
+        }
+        else if (ReferenceEquals(_inUseIn, runtime))
+        {
+            _inUseIn = null;
+        }
+    }
+
     /// <summary>The target the ring is on; null before the pad is used.</summary>
     public RectTransform? Focus => InUse ? _focus : null;
 
@@ -198,8 +214,7 @@ public sealed class GamepadControls : Component
 
         foreach (var button in runtime.FindAll<Button>())
         {
-            if (button is { Interactable: true, IsActiveAndEnabled: true } && button.Transform is RectTransform rect &&
-                !button.IsDestroyPending && _targets.IsUncovered(runtime, rect))
+            if (button.TakesPresses && button.Transform is RectTransform rect && _targets.IsUncovered(runtime, rect))
             {
                 _candidates.Add(rect);
             }

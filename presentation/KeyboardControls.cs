@@ -25,6 +25,17 @@ public sealed class KeyboardControls : Component
             return;
         }
 
+        // While a text field takes the keyboard, digits, Space and Enter are typing, not play; Escape still closes.
+        if (TextField.AnyFocused(runtime))
+        {
+            if (Input.WasKeyPressed(Key.Escape))
+            {
+                _targets.ToggleSettings(runtime);
+            }
+
+            return;
+        }
+
         for (var i = 0; i < SlotKeys.Length; i++)
         {
             if (Input.WasKeyPressed(SlotKeys[i]))

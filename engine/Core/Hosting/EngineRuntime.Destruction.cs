@@ -207,6 +207,42 @@ public sealed partial class EngineRuntime
         _ => false,
     };
 
+    /// <summary>
+    /// True when the component, its object or one above it has been asked to go, at the end of this frame or after
+    /// a delay (a deck playing its leaving animation).
+    /// </summary>
+    public bool IsLeaving(Component component)
+    {
+        if (component.IsDestroyed || component.IsDestroyPending || IsDestroyDelayed(component))
+        {
+            return true;
+        }
+
+        for (var t = component.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroyPending || IsDestroyDelayed(t.GameObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Asked on presses only, and few removals wait at a time.
+    private bool IsDestroyDelayed(EngineObject obj)
+    {
+        foreach (var (target, _) in _delayedDestroy)
+        {
+            if (ReferenceEquals(target, obj))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void RunDelayedDestroys()
     {
         if (_delayedDestroy.Count == 0)

@@ -24,6 +24,9 @@ public static class Input
 
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
 
+    /// <summary>Text typed since the last frame.</summary>
+    public static string TypedText => State.TypedText;
+
     /// <summary>Wheel notches this frame, positive when scrolled up.</summary>
     public static float ScrollDelta => State.ScrollDelta;
 
