@@ -16,6 +16,11 @@ public static class CommandLine
           --headless          no window and no audio; a virtual clock at 1/60 s per frame, as fast as possible
           --autoplay N        the built-in player plays N level attempts, prints one line each, then exits
           --no-buy            the built-in player never buys extra cards; out of cards, it tries again
+          --player P          the built-in player's habits: eager (the default; buys as soon as the deck runs
+                              out), careful (plays its hand out before it buys) or novice (taps at random)
+          --simulate          play many seeds from empty saves side by side and print the balance figures
+                              (with --seeds N, default 24, and --autoplay N, default 150)
+          --seeds N           seeds of --simulate (1 to N)
           --seed S            seed of the shared random generator (the same seed and save repeat a run)
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
@@ -120,6 +125,24 @@ public static class CommandLine
                     break;
                 case "--no-buy":
                     options.NoBuy = true;
+                    break;
+                case "--player":
+                    var policy = Next();
+                    if (Enum.TryParse<PlayerPolicy>(policy, ignoreCase: true, out var p) && Enum.IsDefined(p) && !int.TryParse(policy, out _))
+                    {
+                        options.Player = p;
+                    }
+                    else
+                    {
+                        error ??= "--player needs eager, careful or novice";
+                    }
+
+                    break;
+                case "--simulate":
+                    options.Simulate = true;
+                    break;
+                case "--seeds":
+                    options.Seeds = ParseCount(Next(), "--seeds", ref error);
                     break;
                 case "--frames":
                     options.Frames = ParseCount(Next(), "--frames", ref error);

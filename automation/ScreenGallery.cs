@@ -70,8 +70,7 @@ public sealed class ScreenGallery : IDisposable
     /// <summary>Builds the engine and the content and opens the first page; null with the content's errors when it has any.</summary>
     public static ScreenGallery? Start(int seed, out IReadOnlyList<ContentError> errors)
     {
-        GameSignals.Reset();
-        AnalyticsSdk.Configure(null);
+        // A new engine starts with no listeners and no analytics log.
         var runtime = new EngineRuntime(new MemoryKeyValueStore(), seed);
         runtime.Clock.TargetFrameRate = 60;
         var installed = GameContent.Build(ContentLoader.DefaultFolder);

@@ -34,7 +34,7 @@ public sealed class LeaderboardTests
                 }
             };
             _haptic = preset => Haptics.Add(preset);
-            GameSignals.SoundPlayed += _sound;
+            GameSignals.Of(Host.Runtime).SoundPlayed += _sound;
             Host.Runtime.Haptics.Played += _haptic;
 
             var template = Host.Runtime.FindAll<LeagueWatcher>().Single().leaderboardPrefab!;
@@ -61,7 +61,7 @@ public sealed class LeaderboardTests
 
         public void Dispose()
         {
-            GameSignals.SoundPlayed -= _sound;
+            GameSignals.Of(Host.Runtime).SoundPlayed -= _sound;
             Host.Runtime.Haptics.Played -= _haptic;
             Host.Dispose();
         }

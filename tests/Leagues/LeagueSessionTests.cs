@@ -19,18 +19,11 @@ public sealed class LeagueSessionTests
             CacheDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", "cache"),
             LeagueServer = league ? LeagueTestKit.Server : null,
             LeagueName = league ? "Sunny Fox" : null,
+            Network = () => network,
         };
-        GameSession.NetworkFactory = () => network;
-        try
-        {
-            using var session = GameSession.Start(options, output);
-            var exit = session.RunHeadless();
-            return (output.ToString(), exit);
-        }
-        finally
-        {
-            GameSession.NetworkFactory = null;
-        }
+        using var session = GameSession.Start(options, output);
+        var exit = session.RunHeadless();
+        return (output.ToString(), exit);
     }
 
     [Fact]

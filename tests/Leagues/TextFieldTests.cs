@@ -101,12 +101,12 @@ public sealed class TextFieldTests
         using var folder = new TempFolder();
         var server = new FakeLeagueServer();
         var leagues = new LeagueService(folder.Path, server, LeagueOutbox.Open(folder.Path), new LeagueSettings { Server = Server }, null);
-        LeagueService.Current = leagues;
+        LeagueService.Attach(host.Runtime, leagues);
         try
         {
             var taps = 0;
             void OnTap(string _) => taps++;
-            GameSignals.Tapped += OnTap;
+            GameSignals.Of(host.Runtime).Tapped += OnTap;
             host.PressKey(Key.Escape);
             Click(host, "LeaguesButton");
             var panel = host.Runtime.FindAll<LeaguesPanel>().Single();
@@ -114,7 +114,7 @@ public sealed class TextFieldTests
 
             Click(host, "NameField");
             Type(host, "Sunny Fox 12345678");
-            GameSignals.Tapped -= OnTap;
+            GameSignals.Of(host.Runtime).Tapped -= OnTap;
             Assert.Equal("Sunny Fox 123456", panel.nameField.Text);
             Assert.Equal(0, taps);
             Assert.Equal(0f, Time.TimeScale);
@@ -141,7 +141,7 @@ public sealed class TextFieldTests
         }
         finally
         {
-            LeagueService.Current = null;
+            LeagueService.Attach(host.Runtime, null);
         }
     }
 

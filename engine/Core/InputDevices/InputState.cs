@@ -105,10 +105,25 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// Replay call: holds exactly the keys of the mask, whatever the host fed; a key held now and not in the
-    /// previous mask counts as pressed this frame.
+    /// Keys that went down this frame, as a bit per <see cref="Key"/> value. It holds more than the newly held keys:
+    /// a key pressed and let go between two frames is pressed yet not held.
     /// </summary>
-    public void ReplaceKeys(int held, int previous)
+    public int PressedKeyMask
+    {
+        get
+        {
+            var mask = 0;
+            foreach (var key in _down)
+            {
+                mask |= 1 << (int)key;
+            }
+
+            return mask;
+        }
+    }
+
+    /// <summary>Replay call: holds and presses exactly the keys of the masks, whatever the host fed.</summary>
+    public void ReplaceKeys(int held, int pressed)
     {
         _held.Clear();
         _down.Clear();
@@ -118,10 +133,11 @@ public sealed class InputState
             if ((held & bit) != 0)
             {
                 _held.Add(key);
-                if ((previous & bit) == 0)
-                {
-                    _down.Add(key);
-                }
+            }
+
+            if ((pressed & bit) != 0)
+            {
+                _down.Add(key);
             }
         }
     }
