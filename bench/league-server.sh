@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The league server's figures on this machine:
-#   1. verifications per second on one core, for autoplayed attempts of typical length (the load generator's
-#      verify mode: the server's own verifier, one thread);
+#   1. verifications per second for autoplayed attempts of typical length (the load generator's verify mode: the
+#      server's own verifier, on one thread and on one thread per core, an engine each);
 #   2. accepted submissions per second with p50/p99 latency, CLIENTS clients posting at once, each its own player,
 #      against a server on SQLite and one on PostgreSQL (a private cluster in a temporary folder, as the tests
 #      start one). Verification runs behind the answers, in the server as always.
@@ -44,8 +44,9 @@ start_server() { # port, store options...
   echo "the server on port $port did not start:"; cat "$work/server-$port.log"; exit 1
 }
 
-echo "== verification, one core"
-"${load[@]}" verify --attempts 40
+echo "== verification: one thread, then one per core"
+"${load[@]}" verify --attempts 40 --threads 1
+"${load[@]}" verify --attempts 40 --threads "$(nproc)"
 
 port=5400
 for store in "${STORES[@]}"; do

@@ -129,12 +129,12 @@ public abstract class LeagueContract<TServer>
         },
         {
             "a tap moved off the cards", 17,
-            t => ReplaceLine(t, "i ", l => l.Split(' ').Length > 10 ? string.Join(' ', l.Split(' ')[..10]) + " 3 3" : l, skip: 1),
+            t => MoveFirstTap(t, "3 3"),
             "ran out of recorded frames"
         },
         {
             "a tap moved onto another card", 20,
-            t => ReplaceLine(t, "i ", l => l.Split(' ').Length > 10 ? string.Join(' ', l.Split(' ')[..10]) + " 643 250" : l, skip: 2),
+            t => MoveFirstTap(t, "643 250", skip: 1),
             "the replay"
         },
         {
@@ -173,7 +173,7 @@ public abstract class LeagueContract<TServer>
 
         // Again, again with another claimed result line (no new attempt), and by a second player.
         var reclaimed = ReplaceLine(replay.ToText(), "result ", l => l.Replace("coins=", "coins=9", StringComparison.Ordinal));
-        foreach (var (who, text, reason) in new[] { (token, replay.ToText(), "submitted before"), (token, reclaimed, "submitted before"), (second, replay.ToText(), "another player") })
+        foreach (var (who, text, reason) in new[] { (token, replay.ToText(), "already submitted"), (token, reclaimed, "already submitted"), (second, replay.ToText(), "another player") })
         {
             using var response = await Server.SendAsync(HttpMethod.Post, "/attempts", who, text);
             await AssertProblemAsync(response, HttpStatusCode.Conflict, reason);
@@ -416,7 +416,7 @@ public abstract class LeagueContract<TServer>
         var league = await Server.GetJsonAsync("/leagues/current", token);
         Assert.Equal(monday.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), league.GetProperty("week").GetString());
         Assert.Empty(league.GetProperty("players").EnumerateArray());
-        Assert.Equal(JsonValueKind.Null, league.GetProperty("me").GetProperty("rank").ValueKind);
+        Assert.Equal(0, league.GetProperty("me").GetProperty("rank").GetInt32());
         Assert.Equal(0, (await Server.GetJsonAsync("/players/" + name, null)).GetProperty("weekScore").GetInt32());
 
         var monday1 = (await Server.PlayAsync(token, [seed[1].ToText()]))[0].GetProperty("outcome").GetProperty("stars").GetInt32();
@@ -478,6 +478,25 @@ public abstract class LeagueContract<TServer>
         using var response = await Server.Client.GetAsync("/nowhere");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         Assert.Equal("application/problem+json", response.Content.Headers.ContentType?.MediaType);
+    }
+
+    // Moves the first tap of the input entry (after skipping some entries with taps) to another point.
+    protected static string MoveFirstTap(string text, string point, int skip = 0)
+    {
+        var lines = text.Split('\n');
+        var inputs = lines.Where(l => l.StartsWith("i ", StringComparison.Ordinal)).Select(l => l.Split(' ').Length).ToList();
+        var plain = inputs.Min();
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var f = lines[i].Split(' ');
+            if (f[0] == "i" && f.Length > plain && skip-- <= 0)
+            {
+                lines[i] = string.Join(' ', f[..plain]) + " " + point + (f.Length > plain + 2 ? " " + string.Join(' ', f[(plain + 2)..]) : string.Empty);
+                break;
+            }
+        }
+
+        return string.Join('\n', lines);
     }
 
     // Replaces the first line starting with the prefix (after skipping some), keeping the rest.

@@ -20,6 +20,16 @@ public sealed class ReplayVerifierTests
     }
 
     [Fact]
+    public void Replays_verified_side_by_side_each_give_what_they_recorded()
+    {
+        var replays = TestReplays.Recorded(401).Concat(TestReplays.Recorded(402)).ToList();
+        var verifier = new ReplayVerifier(216_000, TimeSpan.FromSeconds(60));
+        var lines = new string?[replays.Count * 2];
+        Parallel.For(0, lines.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => lines[i] = verifier.Verify(replays[i % replays.Count]).Run?.Line);
+        Assert.Equal(replays.Concat(replays).Select(r => r.Result), lines);
+    }
+
+    [Fact]
     public void A_replay_past_the_wall_time_bound_is_stopped()
     {
         var verifier = new ReplayVerifier(216_000, TimeSpan.FromMilliseconds(1));

@@ -140,8 +140,8 @@ public static class LeagueApi
         return submission.Kind switch
         {
             "queued" => Results.Accepted($"/attempts/{submission.Id}", new { id = submission.Id, status = "queued" }),
-            "duplicate" => Problem(409, "this replay was submitted before; it counts once"),
-            "other-player" => Problem(409, "this replay was submitted by another player"),
+            "duplicate" => Problem(409, "this replay was already submitted; it counts once"),
+            "other-player" => Problem(409, "this replay belongs to another player"),
             "queue-full" => Problem(429, "the verification queue is full; send the attempt again later"),
             _ => Problem(409, submission.Reason ?? "out of sequence"),
         };

@@ -9,8 +9,8 @@ public sealed class LeagueOptions
     /// <summary>A PostgreSQL connection string; the SQLite file in <see cref="Data"/> when empty.</summary>
     public string? Database { get; set; }
 
-    /// <summary>Replays verified side by side in this process (0: none, another process verifies).</summary>
-    public int Verifiers { get; set; } = 1;
+    /// <summary>Replays verified side by side in this process, one engine each (0: none, other processes verify).</summary>
+    public int Verifiers { get; set; } = Environment.ProcessorCount;
 
     /// <summary>Queued attempts beyond which a submission is answered 429.</summary>
     public int QueueLimit { get; set; } = 10_000;

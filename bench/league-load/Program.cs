@@ -9,7 +9,8 @@ using MatchStack.Engine.Storage;
 using MatchStack.Server.Verification;
 
 // The league server's measurements:
-//   verify [--attempts N]                       verifications per second on one core, for autoplayed attempts
+//   verify [--attempts N] [--threads T]         verifications per second on T threads (one engine each), for
+//                                               autoplayed attempts
 //   submit --url URL [--clients 100] [--seconds 10] [--warmup 2]
 //                                               accepted submissions per second and their latency, with that many
 //                                               clients posting at once (each its own player)
@@ -17,7 +18,7 @@ var command = args.FirstOrDefault() ?? "help";
 var options = Options(args.Skip(1).ToArray());
 return command switch
 {
-    "verify" => Verify(int.Parse(options.GetValueOrDefault("attempts", "40"), CultureInfo.InvariantCulture)),
+    "verify" => Verify(int.Parse(options.GetValueOrDefault("attempts", "40"), CultureInfo.InvariantCulture), int.Parse(options.GetValueOrDefault("threads", "1"), CultureInfo.InvariantCulture)),
     "submit" => await SubmitAsync(options["url"], int.Parse(options.GetValueOrDefault("clients", "100"), CultureInfo.InvariantCulture),
         double.Parse(options.GetValueOrDefault("seconds", "10"), CultureInfo.InvariantCulture), double.Parse(options.GetValueOrDefault("warmup", "2"), CultureInfo.InvariantCulture)),
     _ => Usage(),
@@ -55,35 +56,36 @@ static List<Replay> Record(int attempts)
     return replays;
 }
 
-static int Verify(int attempts)
+static int Verify(int attempts, int threads)
 {
     var replays = Record(attempts);
     var verifier = new ReplayVerifier(216_000, TimeSpan.FromSeconds(60));
 
-    // One round to warm up (JIT, content caches), then rounds until five seconds have passed.
-    foreach (var replay in replays.Take(5))
-    {
-        verifier.Verify(replay);
-    }
-
+    // A few rounds to warm up (JIT, one content build per thread), then every thread verifies for five seconds.
+    Parallel.For(0, threads * 2, new ParallelOptions { MaxDegreeOfParallelism = threads }, i => verifier.Verify(replays[i % replays.Count]));
     var clock = Stopwatch.StartNew();
     var cpu = Process.GetCurrentProcess().TotalProcessorTime;
     long done = 0, frames = 0, failed = 0;
-    while (clock.Elapsed < TimeSpan.FromSeconds(5))
+    var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
     {
-        foreach (var replay in replays)
+        for (var i = t; clock.Elapsed < TimeSpan.FromSeconds(5); i++)
         {
-            var result = verifier.Verify(replay);
-            done++;
-            frames += result.Run?.Frames ?? 0;
-            failed += result.Run is null ? 1 : 0;
+            var result = verifier.Verify(replays[i % replays.Count]);
+            Interlocked.Increment(ref done);
+            Interlocked.Add(ref frames, result.Run?.Frames ?? 0);
+            if (result.Run is null)
+            {
+                Interlocked.Increment(ref failed);
+            }
         }
-    }
+    })).ToList();
+    workers.ForEach(w => w.Start());
+    workers.ForEach(w => w.Join());
 
     var seconds = clock.Elapsed.TotalSeconds;
     var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"verify: {done} verifications in {seconds:0.00} s on one thread = {done / seconds:0.0} per second ({done / cpuSeconds:0.0} per CPU second), {frames / Math.Max(1, done - failed)} frames per attempt, {failed} failed"));
+        $"verify: {threads} thread(s), {done} verifications in {seconds:0.00} s = {done / seconds:0.0} per second, {done / seconds / threads:0.0} per thread, {done / cpuSeconds:0.0} per CPU second; {frames / Math.Max(1, done - failed)} frames per attempt, {failed} failed"));
     return failed == 0 ? 0 : 1;
 }
 

@@ -55,7 +55,7 @@ public abstract class LeagueServerFixture : IDisposable
     private Dictionary<string, string> Settings()
     {
         var settings = StoreSettings();
-        settings["Verifiers"] = "1";
+        settings["Verifiers"] = "2";
         settings["PollSeconds"] = "0.01";
         settings["MaxFrames"] = "20000";
         settings["AddressRequestsPerMinute"] = "1000000";

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using MatchStack.Automation;
 using MatchStack.Engine.Storage;
-using MatchStack.Server.Verification;
 
 namespace MatchStack.Server.Tests.Fixtures;
 
@@ -24,18 +23,11 @@ public static class TestReplays
     {
         var replays = new List<Replay>();
 
-        // The game keeps some state in statics: it shares the verifier's turn.
-        ReplayVerifier.EngineGate.Wait();
-        try
+        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, CacheDir = null };
+        using (var session = GameSession.Start(options, TextWriter.Null, new MemoryKeyValueStore()))
         {
-            var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, CacheDir = null };
-            using var session = GameSession.Start(options, TextWriter.Null, new MemoryKeyValueStore());
             session.Recorder!.Recorded += replays.Add;
             session.Host.StepUntil(() => session.IsFinished, 2_000_000);
-        }
-        finally
-        {
-            ReplayVerifier.EngineGate.Release();
         }
 
         if (replays.Count != attempts)

@@ -168,7 +168,8 @@ public sealed class LeagueStore
 
         // Equal scores share a rank; the order among them is who reached the score first.
         var ranked = new List<LeagueRow>(rows.Count);
-        LeagueMe me = new(null, 0);
+        // Not seated this week yet: rank 0 (no league until the week's first verified attempt).
+        LeagueMe me = new(0, 0);
         for (var i = 0; i < rows.Count; i++)
         {
             var rank = i > 0 && rows[i].Score == rows[i - 1].Score ? ranked[i - 1].Rank : i + 1;
@@ -369,6 +370,6 @@ public sealed record PlayerView(string Name, int WeekScore, int Verified, int Re
 
 public sealed record LeagueRow(int Rank, string Name, int Score, string? Medal);
 
-public sealed record LeagueMe(int? Rank, int Score);
+public sealed record LeagueMe(int Rank, int Score);
 
 public sealed record LeagueView(string Week, IReadOnlyList<LeagueRow> Players, LeagueMe Me);

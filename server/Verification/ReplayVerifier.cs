@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using MatchStack.Automation;
 using MatchStack.Content;
@@ -11,12 +12,9 @@ namespace MatchStack.Server.Verification;
 /// </summary>
 public sealed class ReplayVerifier
 {
-    // The engine and the game still keep some state in statics (the current engine, the game's signals), so only one
-    // replay plays at a time in a process, whatever the number of verifier loops.
-    internal static readonly SemaphoreSlim EngineGate = new(1, 1);
-
-    // The art, sounds and templates are built once and shared by every replay (play never changes them).
-    private static readonly Lazy<InstalledContent> Content = new(() => SessionContent.Build(null, (string?)null));
+    // The art, sounds and templates are built once per verification running at a time and reused (play never changes
+    // them); a build is never shared by two replays at once.
+    private static readonly ConcurrentBag<InstalledContent> Built = new();
 
     private readonly int _maxFrames;
     private readonly TimeSpan _maxWallTime;
@@ -45,10 +43,10 @@ public sealed class ReplayVerifier
             return VerificationResult.Rejected($"the replay runs {replay.Durations.Count} frames; the limit is {_maxFrames}");
         }
 
-        EngineGate.Wait(cancel);
+        var content = Built.TryTake(out var built) ? built : SessionContent.Build(null, (string?)null);
         try
         {
-            return Play(replay, cancel);
+            return Play(replay, content, cancel);
         }
         catch (Exception ex) when (ex is not OperationCanceledException and not OutOfMemoryException)
         {
@@ -57,17 +55,19 @@ public sealed class ReplayVerifier
         }
         finally
         {
-            EngineGate.Release();
+            Built.Add(content);
         }
     }
 
-    private VerificationResult Play(Replay replay, CancellationToken cancel)
+    // Each replay gets an engine of its own, so verifications run side by side on as many threads as the caller uses.
+    private VerificationResult Play(Replay replay, InstalledContent content, CancellationToken cancel)
     {
-        var options = new MatchStack.Automation.SessionOptions { Headless = true, Seed = 1, CacheDir = null, PreparedContent = Content.Value, SettleHeap = false };
+        var options = new MatchStack.Automation.SessionOptions { Headless = true, Seed = 1, CacheDir = null, PreparedContent = content, SettleHeap = false };
         using var session = GameSession.StartReplay(options, replay, TextWriter.Null);
         var stars = 0;
         void OnStars(int s) => stars = s;
-        GameSignals.StarsEarned += OnStars;
+        var signals = GameSignals.Of(session.Runtime);
+        signals.StarsEarned += OnStars;
         try
         {
             var clock = Stopwatch.StartNew();
@@ -115,7 +115,7 @@ public sealed class ReplayVerifier
         }
         finally
         {
-            GameSignals.StarsEarned -= OnStars;
+            signals.StarsEarned -= OnStars;
         }
     }
 }
