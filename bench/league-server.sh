@@ -9,10 +9,14 @@
 #   bench/league-server.sh                  # both stores, 100 clients, 10 s each after 2 s of warm-up
 #   CLIENTS=200 SECONDS_EACH=20 bench/league-server.sh
 #   STORES=sqlite bench/league-server.sh    # one store only
+#   VERIFIERS=0 bench/league-server.sh      # the answering process verifies nothing (another process would)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 CLIENTS=${CLIENTS:-100}
+# Verifier loops in the server under submission load: with PostgreSQL the verifiers can be processes of their own
+# (--Verifiers 0 on the answering ones), and a machine's cores are better spent on one side at a time here.
+VERIFIERS=${VERIFIERS:-2}
 SECONDS_EACH=${SECONDS_EACH:-10}
 read -r -a STORES <<<"${STORES:-sqlite postgresql}"
 
@@ -35,7 +39,7 @@ as_pg() { if [ "$(id -u)" = 0 ]; then runuser -u postgres -- "$@"; else "$@"; fi
 start_server() { # port, store options...
   local port=$1; shift
   "${server[@]}" --urls "http://127.0.0.1:$port" --QueueLimit 10000000 --AddressRequestsPerMinute 100000000 \
-    --TokenRequestsPerMinute 100000000 "$@" >"$work/server-$port.log" 2>&1 &
+    --TokenRequestsPerMinute 100000000 --Verifiers "$VERIFIERS" "$@" >"$work/server-$port.log" 2>&1 &
   pids+=($!)
   for _ in $(seq 1 100); do
     curl -sf "http://127.0.0.1:$port/health" >/dev/null && return 0

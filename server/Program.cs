@@ -64,12 +64,24 @@ app.UseExceptionHandler(errors => errors.Run(async http =>
 }));
 app.UseStatusCodePages();
 app.UseRateLimiter();
-await Migrations.ApplyAsync(app.Services.GetRequiredService<LeagueDatabase>()).ConfigureAwait(false);
+try
+{
+    await Migrations.ApplyAsync(app.Services.GetRequiredService<LeagueDatabase>()).ConfigureAwait(false);
+}
+catch (Exception ex) when (ex is System.Data.Common.DbException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+{
+    // A server that cannot reach its store says why and stops, rather than answering every call with an error.
+    Console.Error.WriteLine($"MatchStack league server: the database cannot be opened or brought up to date: {ex.Message}");
+    return 1;
+}
+
+
 app.Logger.LogInformation("League server: {Store}, {Verifiers} verifier(s), game {Game}, content {Content}",
     app.Services.GetRequiredService<LeagueDatabase>().IsPostgres ? "PostgreSQL" : "SQLite in " + Path.GetFullPath(app.Services.GetRequiredService<IOptions<LeagueOptions>>().Value.Data),
     app.Services.GetRequiredService<IOptions<LeagueOptions>>().Value.Verifiers, ReplayVerifier.GameVersion, ReplayVerifier.ContentVersion);
 LeagueApi.Map(app);
 await app.RunAsync().ConfigureAwait(false);
+return 0;
 
 /// <summary>The league server's entry (named so the test host can start it).</summary>
 public partial class Program;
