@@ -126,6 +126,13 @@ public sealed class ServerProcessTests : IDisposable
 
         using (var again = await ServerProcess.StartAsync(settings))
         {
+            if (kind == "sqlite")
+            {
+                // One process per SQLite folder: a second one says so and stops.
+                var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => ServerProcess.StartAsync(settings));
+                Assert.Contains("another league server serves the data folder", refused.Message, StringComparison.Ordinal);
+            }
+
             await WaitSettledAsync(store, 10);
         }
 

@@ -18,7 +18,7 @@ builder.Services.Configure<LeagueOptions>(builder.Configuration);
 builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 builder.Services.TryAddSingleton(TimeProvider.System);
 builder.Services.AddSingleton(services => services.GetRequiredService<IOptions<LeagueOptions>>().Value is var league && string.IsNullOrWhiteSpace(league.Database)
-    ? LeagueDatabase.Sqlite(Path.GetFullPath(league.Data))
+    ? LeagueDatabase.Sqlite(Path.GetFullPath(league.Data), serving: true)
     : LeagueDatabase.Postgres(league.Database!));
 builder.Services.AddSingleton<LeagueStore>();
 builder.Services.AddHostedService<VerificationWorker>();

@@ -16,17 +16,35 @@ public sealed class LeagueDatabase : IAsyncDisposable
     // SQLite takes one writer at a time; writers queue here instead of spinning on a busy file.
     private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
 
-    private LeagueDatabase(string? sqlite, NpgsqlDataSource? postgres)
+    // Held by the one server process that serves an SQLite folder (its verifiers assume no other process verifies).
+    private readonly FileStream? _folderLock;
+
+    private LeagueDatabase(string? sqlite, NpgsqlDataSource? postgres, FileStream? folderLock = null)
     {
         _sqlite = sqlite;
         _postgres = postgres;
+        _folderLock = folderLock;
     }
 
     public bool IsPostgres => _postgres is not null;
 
-    public static LeagueDatabase Sqlite(string dataFolder)
+    /// <summary>The SQLite file in the folder; <paramref name="serving"/> claims the folder for this process alone.</summary>
+    public static LeagueDatabase Sqlite(string dataFolder, bool serving = false)
     {
         Directory.CreateDirectory(dataFolder);
+        FileStream? folderLock = null;
+        if (serving)
+        {
+            try
+            {
+                folderLock = new FileStream(Path.Combine(dataFolder, "league.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException)
+            {
+                throw new InvalidOperationException($"another league server serves the data folder '{dataFolder}' (with SQLite only one process may; PostgreSQL takes several)");
+            }
+        }
+
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(dataFolder, "league.db"),
@@ -34,7 +52,7 @@ public sealed class LeagueDatabase : IAsyncDisposable
             Pooling = true,
             DefaultTimeout = 30,
         };
-        return new LeagueDatabase(builder.ToString(), null);
+        return new LeagueDatabase(builder.ToString(), null, folderLock);
     }
 
     public static LeagueDatabase Postgres(string connectionString)
@@ -106,6 +124,7 @@ public sealed class LeagueDatabase : IAsyncDisposable
         }
 
         _sqliteWriter.Dispose();
+        _folderLock?.Dispose();
     }
 
     /// <summary>True for a broken unique constraint (two writers that raced for one name or one replay).</summary>
