@@ -205,7 +205,7 @@ public sealed class LeagueStore
     public async Task<bool> VerifyNextAsync(Func<Replay, CancellationToken, VerificationResult> verify, Func<long> now, LeagueOptions options, CancellationToken cancel)
     {
         const string next =
-            "SELECT a.id, a.player_id, a.body, a.week FROM attempts a WHERE a.status = 'queued' " +
+            "SELECT a.id, a.player_id, a.body, a.week, a.submitted_at FROM attempts a WHERE a.status = 'queued' " +
             "AND NOT EXISTS (SELECT 1 FROM attempts b WHERE b.player_id = a.player_id AND b.status = 'queued' AND b.id < a.id) ";
         if (_db.IsPostgres)
         {
@@ -277,13 +277,13 @@ public sealed class LeagueStore
         return result;
     }
 
-    private readonly record struct Claim(long Id, long Player, string Body, string Week);
+    private readonly record struct Claim(long Id, long Player, string Body, string Week, long SubmittedAt);
 
     private static async Task<Claim?> ReadClaimAsync(DbConnection c, DbTransaction? t, string sql, (string, object?)[] parameters)
     {
         await using var command = c.Command(t, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-        return await reader.ReadAsync().ConfigureAwait(false) ? new Claim(reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetString(3)) : null;
+        return await reader.ReadAsync().ConfigureAwait(false) ? new Claim(reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4)) : null;
     }
 
     private static async Task ApplyAsync(DbConnection c, DbTransaction t, Claim claim, VerificationResult result, long now, LeagueOptions options)
@@ -326,7 +326,7 @@ public sealed class LeagueStore
                 ("w", claim.Week)).ConfigureAwait(false), CultureInfo.InvariantCulture);
             await c.ExecuteAsync(t,
                 "INSERT INTO league_members (week, player_id, league, joined, score, scored_at, scored_by) VALUES (@w, @p, @l, @j, 0, @at, @id)",
-                ("w", claim.Week), ("p", claim.Player), ("l", LeagueWeek.LeagueOf(joiner)), ("j", joiner), ("at", now), ("id", claim.Id)).ConfigureAwait(false);
+                ("w", claim.Week), ("p", claim.Player), ("l", LeagueWeek.LeagueOf(joiner)), ("j", joiner), ("at", claim.SubmittedAt), ("id", claim.Id)).ConfigureAwait(false);
         }
 
         if (!run.Won || run.Stars <= 0)
@@ -338,12 +338,14 @@ public sealed class LeagueStore
             "INSERT INTO level_best (week, player_id, level, stars) VALUES (@w, @p, @l, @s) " +
             "ON CONFLICT (week, player_id, level) DO UPDATE SET stars = excluded.stars WHERE excluded.stars > level_best.stars",
             ("w", claim.Week), ("p", claim.Player), ("l", run.Level), ("s", run.Stars)).ConfigureAwait(false);
+        // A score is reached when the attempt that reached it was sent (not when a verifier got to it), so ties
+        // order the same whichever process verified first.
         if (better == 1)
         {
             await c.ExecuteAsync(t,
                 "UPDATE league_members SET score = (SELECT COALESCE(SUM(stars), 0) FROM level_best WHERE week = @w AND player_id = @p), scored_at = @at, scored_by = @id " +
                 "WHERE week = @w AND player_id = @p",
-                ("w", claim.Week), ("p", claim.Player), ("at", now), ("id", claim.Id)).ConfigureAwait(false);
+                ("w", claim.Week), ("p", claim.Player), ("at", claim.SubmittedAt), ("id", claim.Id)).ConfigureAwait(false);
         }
     }
 }
