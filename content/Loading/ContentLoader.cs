@@ -23,6 +23,9 @@ public static class ContentLoader
     // Far above any real board; a larger file is a mistake, not content.
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
+    /// <summary>The most board files the boards folder may hold (the game ships about a hundred).</summary>
+    public const int MaxBoardFiles = 1000;
+
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -73,12 +76,12 @@ public static class ContentLoader
 
         // What a broken cards.json or difficulties.json leaves out is not reported again wherever it is named:
         // one root cause, one message.
-        var before = problems.Errors.Count;
+        var before = problems.ErrorCount;
         var cards = ReadCards(folder, factory, problems);
-        var faces = new FaceCatalogue(cards.cards, cards.joker, isComplete: problems.Errors.Count == before);
-        before = problems.Errors.Count;
+        var faces = new FaceCatalogue(cards.cards, cards.joker, isComplete: problems.ErrorCount == before);
+        before = problems.ErrorCount;
         var difficulties = ReadDifficulties(folder, problems);
-        var difficultiesComplete = problems.Errors.Count == before;
+        var difficultiesComplete = problems.ErrorCount == before;
         var layouts = ReadBoards(folder, faces, problems);
 
         // Each board's template is built and inspected on its own (about a hundred boards of up to a hundred
@@ -341,6 +344,11 @@ public static class ContentLoader
             .Select(f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Order(StringComparer.Ordinal)
             .ToArray();
+        if (files.Length > MaxBoardFiles)
+        {
+            problems.Error(BoardsFolder + "/", string.Empty, "holds " + files.Length + " board files, more than the " + MaxBoardFiles + " the game reads");
+            return result;
+        }
 
         // The files are read side by side, each with its own list of problems, taken in the files' order.
         var read = new (string Name, bool Named, BoardLayout? Layout, ContentProblems Problems)[files.Length];
