@@ -207,7 +207,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (FileRefusedException ex)
         {
             // A pipe, a device or a giant is no save the game wrote: it goes aside like any damaged file.
-            SetAside(ex.Message);
+            SetAside("it " + ex.Reason);
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
