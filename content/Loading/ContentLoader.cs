@@ -45,13 +45,18 @@ public static class ContentLoader
 
     public static ContentLoadResult Load(IContentFactory factory) => Load(DefaultFolder, factory);
 
-    public static ContentLoadResult Load(string folder, IContentFactory factory)
+    /// <summary>
+    /// Loads the folder; <paramref name="lastChecks"/> adds what only the caller can check (a face the art cannot
+    /// draw), so its errors count against their files' limits with the rest.
+    /// </summary>
+    public static ContentLoadResult Load(string folder, IContentFactory factory, Action<ContentProblems>? lastChecks = null)
     {
         var problems = new ContentProblems();
         LoadedContent? content = null;
         try
         {
             content = LoadFolder(folder, factory, problems);
+            lastChecks?.Invoke(problems);
         }
         catch (Exception e)
         {
@@ -247,7 +252,8 @@ public static class ContentLoader
             return cards;
         }
 
-        var names = r.Strings("cards", required: true) ?? new List<string>();
+        var listed = r.Strings("cards", required: true);
+        var names = listed ?? new List<string>();
         var jokerName = r.String("joker", required: true);
         r.WarnUnknownFields();
 
@@ -269,7 +275,7 @@ public static class ContentLoader
             }
         }
 
-        if (names.Count == 0 && r.Has("cards"))
+        if (listed is { Count: 0 })
         {
             problems.Error(CardsFile, "cards", "lists no faces; boards need at least one");
         }

@@ -131,6 +131,17 @@ public sealed class BadContentTests
     }
 
     [Fact]
+    public void A_face_list_past_its_limit_is_one_error_not_two()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("cards.json", "{ \"cards\": [" + string.Join(", ", Enumerable.Repeat("\"apple\"", 100_001)) + "], \"joker\": \"joker\" }");
+
+        var error = Assert.Single(fixture.Load().Errors, static e => e.File == "cards.json");
+
+        Assert.Equal("cards.json: cards: lists 100001 entries, more than the 1000 a list may hold", error.ToString());
+    }
+
+    [Fact]
     public void A_very_long_name_is_shortened_in_its_error_and_the_message_around_it_stays()
     {
         using var fixture = new ContentFixture();
