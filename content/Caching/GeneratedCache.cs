@@ -3,8 +3,8 @@ using System.IO.Hashing;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using MatchStack.Engine.Storage;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Content.Caching;
 
@@ -29,7 +29,15 @@ public sealed class GeneratedCache
 
     private readonly List<Thread> _saves = new();
 
-    public GeneratedCache(string folder) => Folder = Path.GetFullPath(folder);
+    /// <summary>
+    /// A cache kept in <paramref name="folder"/>. The temporary files of runs killed while they wrote (up to several
+    /// megabytes each) are removed here, unless a live process still holds them.
+    /// </summary>
+    public GeneratedCache(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        TemporaryFiles.RemoveStale(Folder);
+    }
 
     public string Folder { get; }
 
@@ -75,7 +83,7 @@ public sealed class GeneratedCache
             var left = SaveTimeout - System.Diagnostics.Stopwatch.GetElapsedTime(started);
             if (!save.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             {
-                // The process may end without it; its temporary file is left for the next start to ignore.
+                // The process may end without it; the next start removes its temporary file.
                 save.IsBackground = true;
             }
         }
@@ -260,7 +268,7 @@ public sealed class GeneratedCache
         where T : unmanaged
     {
         var path = PathOf(fileName);
-        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        var temp = TemporaryFiles.AnotherNameFor(path);
         try
         {
             Directory.CreateDirectory(Folder);

@@ -44,7 +44,8 @@ public sealed class BackgroundFileWriterTests : IDisposable
     [Fact]
     public void A_failed_write_is_told_once_and_the_next_one_after_the_cause_is_gone_succeeds()
     {
-        Directory.CreateDirectory(AtomicFile.TempPathFor(PathOf("a.json")));
+        // A folder at the target is refused, as a full or read-only disk would fail the write.
+        Directory.CreateDirectory(PathOf("a.json"));
         Submit("a.json", "1");
         Assert.True(_writer.WaitUntilWritten(Wait));
 
@@ -53,7 +54,7 @@ public sealed class BackgroundFileWriterTests : IDisposable
         Assert.Equal((null, false), _writer.TakeOutcome(PathOf("a.json"), ref seen));
         Assert.Equal(0, seen);
 
-        Directory.Delete(AtomicFile.TempPathFor(PathOf("a.json")));
+        Directory.Delete(PathOf("a.json"));
         Submit("a.json", "2");
         Assert.True(_writer.WaitUntilWritten(Wait));
         Assert.Equal("2", File.ReadAllText(PathOf("a.json")));
@@ -79,7 +80,7 @@ public sealed class BackgroundFileWriterTests : IDisposable
         // The owner's last flush came before the failure, so no later flush would take it.
         using var log = Log.Capture();
         var writer = new BackgroundFileWriter();
-        Directory.CreateDirectory(AtomicFile.TempPathFor(PathOf("progress.json")));
+        Directory.CreateDirectory(PathOf("progress.json"));
         writer.Submit(PathOf("progress.json"), AtomicFile.TempPathFor(PathOf("progress.json")), "{\"coins\":5}"u8);
         writer.Dispose();
 
@@ -97,7 +98,8 @@ public sealed class BackgroundFileWriterTests : IDisposable
         Assert.Equal(1, new FileKeyValueStore(path, flushToDisk: false).GetInt("a", 0));
 
         using var log = Log.Capture();
-        Directory.CreateDirectory(AtomicFile.TempPathFor(path));
+        File.Delete(path);
+        Directory.CreateDirectory(path);
         store.SetInt("a", 2);
         store.Flush();
         Assert.True(_writer.WaitUntilWritten(Wait));
@@ -112,9 +114,9 @@ public sealed class BackgroundFileWriterTests : IDisposable
         }
 
         Assert.Single(log.Errors);
-        Assert.Equal(1, new FileKeyValueStore(path, flushToDisk: false).GetInt("a", 0));
+        Assert.True(Directory.Exists(path));
 
-        Directory.Delete(AtomicFile.TempPathFor(path));
+        Directory.Delete(path);
         for (var frame = 0; frame < 2; frame++)
         {
             store.Flush();

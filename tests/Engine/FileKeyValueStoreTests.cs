@@ -108,7 +108,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = new FileKeyValueStore(StorePath, flushToDisk: false);
         store.SetInt("a", 1);
         store.Flush();
-        File.WriteAllText(StorePath + ".tmp", "{\"a\":"); // a crash between writing the temp file and the rename
+        File.WriteAllText(AtomicFile.TempPathFor(StorePath), "{\"a\":"); // a crash between writing the temp file and the rename
 
         var afterCrash = new FileKeyValueStore(StorePath, flushToDisk: false);
         Assert.Equal(1, afterCrash.GetInt("a", 0));
@@ -128,8 +128,9 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.SetInt("a", 1);
         store.Flush();
 
-        // The temp file's name taken by a folder makes every write fail, as a full or read-only disk would.
-        Directory.CreateDirectory(StorePath + ".tmp");
+        // A folder in the file's place makes every write fail, as a full or read-only disk would.
+        File.Delete(StorePath);
+        Directory.CreateDirectory(StorePath);
         using var log = Log.Capture();
         store.SetInt("a", 2);
         store.Flush();
@@ -138,7 +139,11 @@ public sealed class FileKeyValueStoreTests : IDisposable
 
         Assert.Equal(3, store.GetInt("a", 0));
         Assert.Single(log.Errors);
-        Assert.Equal(1, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("a", 0));
+
+        // The value is still unsaved, so the next flush after the cause is gone writes it.
+        Directory.Delete(StorePath);
+        store.Flush();
+        Assert.Equal(3, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("a", 0));
     }
 
     // Each way a good file can be there yet unreadable to this run. Root reads any file whatever its mode, so the
