@@ -31,6 +31,9 @@ public sealed class LeagueOutbox
     /// <summary>The most attempts kept waiting; beyond it the oldest waiting one gives way (weeks of play offline).</summary>
     public const int Capacity = 500;
 
+    /// <summary>The largest outbox read: its attempts at capacity take about a tenth of it.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private const string Header = "{\"outbox\":1}";
 
     private readonly object _gate = new();
@@ -176,7 +179,7 @@ public sealed class LeagueOutbox
                 return;
             }
 
-            text = File.ReadAllText(_path!);
+            text = BoundedFile.ReadAllText(_path!, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
