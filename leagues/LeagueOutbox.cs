@@ -31,8 +31,8 @@ public sealed class LeagueOutbox
     /// <summary>The most attempts kept waiting; beyond it the oldest waiting one gives way (weeks of play offline).</summary>
     public const int Capacity = 500;
 
-    /// <summary>The largest outbox read: its attempts at capacity take about a tenth of it.</summary>
-    public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>The largest outbox read: far above its capacity of attempts of any usual length (each a few kilobytes headless, a few hundred in the window).</summary>
+    public const long MaxFileBytes = 256 * 1024 * 1024;
 
     private const string Header = "{\"outbox\":1}";
 
@@ -180,6 +180,20 @@ public sealed class LeagueOutbox
             }
 
             text = BoundedFile.ReadAllText(_path!, MaxFileBytes);
+        }
+        catch (FileRefusedException ex)
+        {
+            // A pipe, a device or a giant is no outbox the game wrote: kept aside, so the next write does not bury it.
+            try
+            {
+                Log.Warning($"The league outbox '{_path}' is not read (it {ex.Reason}); it was kept as '{SafeFile.MoveAside(_path!)}'.");
+            }
+            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The league outbox '{_path}' is not read (it {ex.Reason}).");
+            }
+
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
