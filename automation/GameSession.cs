@@ -95,8 +95,17 @@ public sealed class GameSession : IDisposable
 
         var saveDir = Path.GetFullPath(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder());
         var replays = store is null ? Path.Combine(saveDir, "replays") : null;
-        GameSignals.Reset();
+        // The game's listeners and log sinks belong to this session: its engine is new, and sinks added here hear
+        // only this flow of execution and what it starts (the writer thread below, the preparation tasks).
         var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
+        var terminal = Log.AddSink(static e =>
+        {
+            // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
+            if (e.Level == LogLevel.Error)
+            {
+                Console.Error.WriteLine($"MatchStack: {e.Message}");
+            }
+        });
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies). The played
         // game forces them on a thread of their own, so a frame that pays coins never waits for the disk.
@@ -130,14 +139,7 @@ public sealed class GameSession : IDisposable
             session._owned.Add(logSink);
         }
 
-        // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
-        session._owned.Add(Log.AddSink(e =>
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                Console.Error.WriteLine($"MatchStack: {e.Message}");
-            }
-        }));
+        session._owned.Add(terminal);
 
         AnalyticsSdk.Configure(saveDir);
         // Hashing the content files (and loading the hash's library) takes tens of milliseconds; it runs beside
@@ -156,13 +158,10 @@ public sealed class GameSession : IDisposable
     /// <summary>The run's leagues (none for a replay or a session on a store in memory without --league).</summary>
     public LeagueService? Leagues => _leagues;
 
-    /// <summary>The network the leagues use; tests put a fake server here before <see cref="Start"/>.</summary>
-    public static Func<INetwork>? NetworkFactory { get; set; }
-
     // Every finished attempt's replay goes to the outbox (when leagues are on), and the sender works beside play.
     private void StartLeagues(string saveDir, bool flushToDisk)
     {
-        var network = NetworkFactory?.Invoke() ?? new HttpNetwork();
+        var network = Options.Network?.Invoke() ?? new HttpNetwork();
         if (network is IDisposable disposable)
         {
             _owned.Add(disposable);
@@ -177,14 +176,13 @@ public sealed class GameSession : IDisposable
 
         Recorder!.Recorded += replay => leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
         _leagues = leagues;
-        LeagueService.Current = leagues;
+        LeagueService.Attach(Runtime, leagues);
         leagues.Start();
     }
 
     // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
     private static GameSession StartReplay(SessionOptions options, string path, TextWriter output)
     {
-        GameSignals.Reset();
         var store = new MemoryKeyValueStore();
         var runtime = new EngineRuntime(store, options.Seed);
         var session = new GameSession(options, runtime, output);
@@ -407,7 +405,7 @@ public sealed class GameSession : IDisposable
         {
             // The message stays up for ever; a run without a player at the window stops at once instead of
             // spinning, and fails (the reason is already on the terminal as a logged error).
-            GameSignals.ScreenShown += name =>
+            GameSignals.Of(Runtime).ScreenShown += name =>
             {
                 if (name == GameManager.NoLevelScreen)
                 {

@@ -65,6 +65,9 @@ public sealed class SessionOptions
     /// <summary>The player's name in the league (kept like the server).</summary>
     public string? LeagueName { get; set; }
 
+    /// <summary>Makes the network the leagues use; HTTP when unset (tests put a fake server here).</summary>
+    public Func<MatchStack.Engine.Networking.INetwork>? Network { get; set; }
+
     /// <summary>Folder that keeps the generated pictures and sounds between runs; none to make them every time.</summary>
     public string? CacheDir { get; set; } = GeneratedCache.DefaultFolder();
 }

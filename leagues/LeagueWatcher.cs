@@ -19,7 +19,7 @@ public sealed class LeagueWatcher : Component
 
     protected override void Update()
     {
-        if (LeagueService.Current is not { } leagues || leaderboardPrefab is null)
+        if (LeagueService.Of(Engine) is not { } leagues || leaderboardPrefab is null)
         {
             return;
         }
@@ -48,8 +48,8 @@ public sealed class LeagueWatcher : Component
 
     private bool IsCalm()
     {
-        var runtime = Engine.Hosting.EngineRuntime.Current;
-        if (runtime is null || runtime.FindAll<Leaderboard>().Any(b => !b.IsDestroyed) ||
+        var runtime = Engine;
+        if (runtime.FindAll<Leaderboard>().Any(b => !b.IsDestroyed) ||
             runtime.FindAll<LeaguesPanel>().Any(p => !p.IsDestroyed) ||
             runtime.FindAll<Presentation.SettingsPanel>().Any(p => !p.IsDestroyed) ||
             runtime.FindAll<Presentation.StatisticsPanel>().Any(p => !p.IsDestroyed))

@@ -20,10 +20,7 @@ public sealed class KeyboardControls : Component
 
     protected override void Update()
     {
-        if (EngineRuntime.Current is not { } runtime)
-        {
-            return;
-        }
+        var runtime = Engine;
 
         // While a text field takes the keyboard, digits, Space and Enter are typing, not play; Escape still closes.
         if (TextField.AnyFocused(runtime))

@@ -183,8 +183,9 @@ public sealed partial class Animator
         _settled = changedNothing ? bound : null;
         _settledState = _state;
         _settledTime = _time;
-        _settledShape = SceneTree.Version;
-        _settledLayout = RectTransform.LayoutVersion;
+        var counters = SceneTree.Of(GameObject);
+        _settledShape = counters.Version;
+        _settledLayout = counters.LayoutVersion;
         _bindingsMoved = false;
     }
 
@@ -200,7 +201,8 @@ public sealed partial class Animator
             return false;
         }
 
-        var shapeStands = _settledShape == SceneTree.Version && _settledLayout == RectTransform.LayoutVersion;
+        var counters = SceneTree.Of(GameObject);
+        var shapeStands = _settledShape == counters.Version && _settledLayout == counters.LayoutVersion;
         var properties = bound.Layout.Properties;
         for (var slot = 0; slot < properties.Length; slot++)
         {
