@@ -221,7 +221,7 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            Console.Error.WriteLine($"MatchStack: the replay '{path}' cannot be read: {ex.Message}");
+            Console.Error.WriteLine($"MatchStack: the replay '{path}' cannot be read: {(ex is FileRefusedException refused ? "it " + refused.Reason : ex.Message)}");
             return null;
         }
 

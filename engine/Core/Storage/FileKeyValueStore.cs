@@ -207,7 +207,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (FileRefusedException ex)
         {
             // A pipe, a device or a giant is no save the game wrote: it goes aside like any damaged file.
-            SetAside(ex.Message);
+            SetAside("it " + ex.Reason);
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -232,8 +232,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 Log.Warning($"The save file '{FilePath}' holds {damaged.Count} value{(damaged.Count == 1 ? "" : "s")} that {(damaged.Count == 1 ? "is" : "are")} not a whole number in range ({string.Join(", ", damaged.Take(3))}{(damaged.Count > 3 ? ", ..." : "")}); {(damaged.Count == 1 ? "it reads" : "they read")} as the default.");
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a key that is not valid UTF-8.
             SetAside(ex.Message);
         }
     }
