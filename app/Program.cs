@@ -50,8 +50,23 @@ public static class Program
             return StatisticsCommand.Print(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder(), Console.Out, Console.Error);
         }
 
-        using var session = GameSession.Start(options);
-        StartupTimeline.Mark("session started");
-        return options.Headless ? session.RunHeadless() : WindowHost.Run(session);
+        // Listened to from the start, so a signal while the game starts up closes it as well.
+        using var signals = CloseSignals.Listen();
+        using var saveFolder = options.ReplayPath is null ? SaveFolderClaim.Make(options, Console.Error) : null;
+        if (saveFolder is { InUse: true })
+        {
+            return SaveFolderClaim.InUseExitCode;
+        }
+
+        int code;
+        using (var session = GameSession.Start(options))
+        {
+            signals.OnClose(session.RequestClose);
+            StartupTimeline.Mark("session started");
+            code = options.Headless ? session.RunHeadless() : WindowHost.Run(session);
+        }
+
+        // After the session is gone, its last writes made.
+        return signals.ExitCode ?? code;
     }
 }

@@ -23,7 +23,9 @@ public static class WindowHost
             Preparing = () => session.Prepare(TimeSpan.FromSeconds(1.0 / 30.0)),
             Textures = () => session.Textures,
             Icon = () => icon.GetAwaiter().GetResult(),
-            PlacementPath = Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
+            CloseRequested = () => session.CloseRequested,
+            PlacementPath = session.Options.PlaysInMemory ? null
+                : Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

@@ -77,7 +77,7 @@ public static class DesktopHost
         {
             while (true)
             {
-                if (Raylib.WindowShouldClose())
+                if (Raylib.WindowShouldClose() || options.CloseRequested?.Invoke() == true)
                 {
                     closedByPlayer = true;
                     break;
