@@ -34,15 +34,15 @@ public static class Program
             return 0;
         }
 
-        if (options.Gallery)
-        {
-            return GalleryWindow.Run(options);
-        }
-
         if (OptionPaths.Check(options) is { } problem)
         {
             Console.Error.WriteLine($"MatchStack: {problem}");
             return 2;
+        }
+
+        if (options.Gallery)
+        {
+            return GalleryWindow.Run(options);
         }
 
         if (options.PrintStatistics)

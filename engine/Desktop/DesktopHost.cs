@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Storage;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;
@@ -156,9 +157,15 @@ public static class DesktopHost
                 signature = FrameSignature.Of(runtime);
                 frames++;
                 afterFrame();
-                if (options.ScreenshotAfterFrame?.Invoke() is { } framePath && !SaveScreenshot(framePath, viewport))
+                if (options.ScreenshotAfterFrame?.Invoke() is { } framePath)
                 {
-                    exitCode = ScreenshotFailed;
+                    var saved = SaveScreenshot(framePath, viewport);
+                    if (!saved)
+                    {
+                        exitCode = ScreenshotFailed;
+                    }
+
+                    options.ScreenshotSaved?.Invoke(framePath, saved);
                 }
 
                 var done = isFinished() || runtime.QuitRequested || (options.Frames is { } limit && frames >= limit);
@@ -314,7 +321,8 @@ public static class DesktopHost
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            // Whole or not at all, and never into a pipe or a device that stands at the name.
+            AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size), flushToDisk: false);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

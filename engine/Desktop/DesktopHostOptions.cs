@@ -52,4 +52,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>Asked after every frame; a path it gives gets that frame's picture as a PNG.</summary>
     public Func<string?>? ScreenshotAfterFrame { get; set; }
+
+    /// <summary>Told of each picture <see cref="ScreenshotAfterFrame"/> asked for: its path, and whether it was written.</summary>
+    public Action<string, bool>? ScreenshotSaved { get; set; }
 }
