@@ -63,7 +63,7 @@ public static class Program
         {
             signals.OnClose(session.RequestClose);
             StartupTimeline.Mark("session started");
-            code = options.Headless ? session.RunHeadless() : WindowHost.Run(session);
+            code = options.Headless ? session.RunHeadless() : WindowHost.Run(session, saveFolder is { IsHeld: true } ? saveFolder.TakeShowRequest : null);
         }
 
         // After the session is gone, its last writes made.

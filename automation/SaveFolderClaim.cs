@@ -43,9 +43,12 @@ public sealed class SaveFolderClaim : IDisposable
         var taken = SaveFolderLock.Take(folder);
         if (taken.InUse)
         {
-            errors.WriteLine($"MatchStack: the game is already running on the save folder '{folder}'; this copy does not start " +
-                "(close the other one, or give this one a folder of its own with --save-dir).");
-            return new SaveFolderClaim(folder, null, inUse: true);
+            var claim = new SaveFolderClaim(folder, null, inUse: true);
+            var shown = !options.Headless && claim.AskHolderToShowItself(ShowWait);
+            errors.WriteLine($"MatchStack: the game is already running on the save folder '{folder}'" +
+                (shown ? "; its window was brought to the front and this copy does not start." : "; this copy does not start " +
+                "(close the other one, or give this one a folder of its own with --save-dir)."));
+            return claim;
         }
 
         if (!taken.IsHeld)
@@ -63,7 +66,78 @@ public sealed class SaveFolderClaim : IDisposable
 
         TemporaryFiles.RemoveStale(folder);
         TemporaryFiles.RemoveStale(Path.Combine(folder, "replays"));
-        return new SaveFolderClaim(folder, taken, inUse: false);
+        var held = new SaveFolderClaim(folder, taken, inUse: false);
+
+        // A request left by a copy that was itself stopped while it waited is no request to this run.
+        held.TakeShowRequest();
+        return held;
+    }
+
+    /// <summary>How long a second window copy waits for the first to take its request to come to the front.</summary>
+    public static readonly TimeSpan ShowWait = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>The request a second copy leaves for the window that holds the folder.</summary>
+    public const string ShowRequestFileName = "matchstack.show";
+
+    private string ShowRequestPath => Path.Combine(Folder, ShowRequestFileName);
+
+    /// <summary>
+    /// Leaves a request for the copy that holds the folder to bring its window to the front, and waits up to
+    /// <paramref name="wait"/> for it to be taken; false when it was not (that copy runs without a window, or is stuck).
+    /// </summary>
+    public bool AskHolderToShowItself(TimeSpan wait)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(ShowRequestPath, [], flushToDisk: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        // Real time on purpose: the other program answers at its own pace.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(started) < wait)
+        {
+            if (!File.Exists(ShowRequestPath))
+            {
+                return true;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        // Not taken: nothing is left behind for a later start to act on.
+        try
+        {
+            File.Delete(ShowRequestPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Taken by a later look of the holder, or not removable: a stray request raises a window once at most.
+        }
+
+        return false;
+    }
+
+    /// <summary>For the holder's window, asked each frame: true once for each request another copy left.</summary>
+    public bool TakeShowRequest()
+    {
+        if (!IsHeld || !File.Exists(ShowRequestPath))
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Delete(ShowRequestPath);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Dispose() => _lock?.Dispose();

@@ -119,6 +119,11 @@ public static class DesktopHost
                 }
 
                 keeper.Observe();
+                if (options.ShowRequested?.Invoke() == true)
+                {
+                    BringToFront();
+                }
+
                 input.Feed(runtime.Input, viewport);
                 pad.Feed(runtime.Input);
 
@@ -210,6 +215,17 @@ public static class DesktopHost
         }
 
         return exitCode;
+    }
+
+    // Where the window manager lets a program take the focus (on X11 it is asked to activate the window).
+    private static void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     private static bool OpenWindow(DesktopHostOptions options, WindowKeeper keeper)

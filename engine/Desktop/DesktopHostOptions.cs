@@ -50,6 +50,9 @@ public sealed class DesktopHostOptions
     /// <summary>Asked before every frame, the preparing ones too: true closes the window as its close button does.</summary>
     public Func<bool>? CloseRequested { get; set; }
 
+    /// <summary>Asked every frame: true brings the window to the front (another copy of the game was started).</summary>
+    public Func<bool>? ShowRequested { get; set; }
+
     /// <summary>Asked after every frame; a path it gives gets that frame's picture as a PNG.</summary>
     public Func<string?>? ScreenshotAfterFrame { get; set; }
 
