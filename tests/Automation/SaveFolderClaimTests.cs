@@ -25,7 +25,7 @@ public sealed class SaveFolderClaimTests : IDisposable
     {
         using var first = SaveFolderClaim.Make(new SessionOptions { SaveDir = Saves }, TextWriter.Null);
         var errors = new StringWriter();
-        var options = new SessionOptions { SaveDir = Saves };
+        var options = new SessionOptions { SaveDir = Saves, Headless = true };
 
         using var second = SaveFolderClaim.Make(options, errors);
 
@@ -40,6 +40,44 @@ public sealed class SaveFolderClaimTests : IDisposable
         // Another folder is another game.
         using var elsewhere = SaveFolderClaim.Make(new SessionOptions { SaveDir = Path.Combine(_root, "other") }, TextWriter.Null);
         Assert.True(elsewhere.IsHeld);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_window_copy_asks_the_first_to_come_to_the_front_and_says_whether_it_did(bool firstHasWindow)
+    {
+        using var first = SaveFolderClaim.Make(new SessionOptions { SaveDir = Saves }, TextWriter.Null);
+        var shown = 0;
+        using var stop = new CancellationTokenSource();
+        var window = new Thread(() =>
+        {
+            // The first copy's frames, each asking whether to come forward.
+            while (firstHasWindow && !stop.IsCancellationRequested)
+            {
+                if (first.TakeShowRequest())
+                {
+                    shown++;
+                }
+
+                Thread.Sleep(5);
+            }
+        });
+        window.Start();
+        var errors = new StringWriter();
+
+        using (var second = SaveFolderClaim.Make(new SessionOptions { SaveDir = Saves }, errors))
+        {
+            Assert.True(second.InUse);
+        }
+
+        stop.Cancel();
+        window.Join();
+        Assert.Equal(firstHasWindow ? 1 : 0, shown);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(firstHasWindow, line.Contains("brought to the front", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(Saves, SaveFolderClaim.ShowRequestFileName)));
+        Assert.False(first.TakeShowRequest());
     }
 
     // A per-user folder that cannot be made (a home that is not there, is a file, or is read-only) costs the saves,
