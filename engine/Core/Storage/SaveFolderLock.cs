@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace MatchStack.Engine.Storage;
 
@@ -51,6 +53,12 @@ public sealed class SaveFolderLock : IDisposable
             }
 
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            if (!LockedForSure(file))
+            {
+                file.Dispose();
+                return new SaveFolderLock(path, null, true, null);
+            }
+
             try
             {
                 file.SetLength(0);
@@ -74,6 +82,33 @@ public sealed class SaveFolderLock : IDisposable
     }
 
     public void Dispose() => _file?.Dispose();
+
+    // The base library's lock can be switched off (DOTNET_SYSTEM_IO_DISABLEFILELOCKING); the folder's is taken
+    // here as well. On a descriptor that already holds it, this is a no-op.
+    private static bool LockedForSure(FileStream file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+
+        try
+        {
+            return flock(file.SafeFileHandle, Exclusive | NoWait) == 0 || Marshal.GetLastPInvokeError() is not (11 or 35);
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    private const int Exclusive = 2; // LOCK_EX
+    private const int NoWait = 4;    // LOCK_NB
+
+#pragma warning disable SYSLIB1054 // A plain import, as for renameat2: one call of libc.
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(SafeFileHandle file, int operation);
+#pragma warning restore SYSLIB1054
 
     // Unix reports a lock held elsewhere as EWOULDBLOCK (11 on Linux, 35 on macOS); Windows as a sharing or lock
     // violation (32, 33).
