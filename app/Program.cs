@@ -50,6 +50,11 @@ public static class Program
             return StatisticsCommand.Print(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder(), Console.Out, Console.Error);
         }
 
+        if (options.Simulate)
+        {
+            return SimulationCommand.Run(options, Console.Out, Console.Error);
+        }
+
         // Listened to from the start, so a signal while the game starts up closes it as well.
         using var signals = CloseSignals.Listen();
         using var saveFolder = options.ReplayPath is null ? SaveFolderClaim.Make(options, Console.Error) : null;

@@ -22,6 +22,9 @@ public sealed class GeneratedCache
     private const int KeySize = 16;
     private const int HashSize = 16;
     private const int MaxEntries = 4096;
+
+    /// <summary>The largest cache file read (each is about 13 MB); a larger one is made again.</summary>
+    public const long MaxFileBytes = 128 * 1024 * 1024;
     private const int MaxNameBytes = 256;
 
     private readonly List<Thread> _saves = new();
@@ -145,7 +148,7 @@ public sealed class GeneratedCache
         var path = PathOf(fileName);
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            using var file = BoundedFile.OpenRead(path, MaxFileBytes);
             var hash = new XxHash128();
             var length = file.Length;
             var head = new byte[4 + 4 + KeySize + 4];

@@ -11,8 +11,6 @@ public sealed class CloseRequestTests : IDisposable
 
     public void Dispose()
     {
-        AnalyticsSdk.Configure(null);
-        GameSignals.Reset();
         if (Directory.Exists(_saves))
         {
             Directory.Delete(_saves, recursive: true);
@@ -74,7 +72,7 @@ public sealed class CloseRequestTests : IDisposable
         Assert.Equal(0, session.RunHeadless());
         Assert.Equal(frame + 1, session.Runtime.Clock.FrameCount);
 
-        var coins = GameData.TotalPlayerCurrency;
+        var coins = session.Runtime.Store.GetInt(GameData.TotalPlayerCurrencyKey, -1);
         var attempts = session.Results.Count;
         session.Dispose();
 

@@ -14,7 +14,6 @@ public sealed class FailedWriteTests : IDisposable
 
     public void Dispose()
     {
-        GameSignals.Reset();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

@@ -11,12 +11,7 @@ public sealed class SaveFolderClaimTests : IDisposable
 
     public SaveFolderClaimTests() => Directory.CreateDirectory(_root);
 
-    public void Dispose()
-    {
-        AnalyticsSdk.Configure(null);
-        GameSignals.Reset();
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private string Saves => Path.Combine(_root, "saves");
 
@@ -117,10 +112,10 @@ public sealed class SaveFolderClaimTests : IDisposable
             Assert.Equal(0, session.RunHeadless());
             Assert.IsType<MemoryKeyValueStore>(session.Runtime.Store);
             Assert.IsType<MemoryDocumentStore>(session.Runtime.Documents);
+            Assert.Null(AnalyticsSdk.LogPath);
         }
 
         Assert.Equal(2, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        Assert.Null(AnalyticsSdk.LogPath);
         Assert.Equal(["home-is-a-file"], Directory.EnumerateFileSystemEntries(_root).Select(Path.GetFileName));
     }
 

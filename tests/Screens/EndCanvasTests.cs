@@ -58,6 +58,30 @@ public sealed class EndCanvasTests
         Assert.Equal(buyShown, Shown(screen.buyCardsButton));
     }
 
+    [Theory]
+    [InlineData(5500, false)]
+    [InlineData(6000, true)]
+    public void The_lost_mode_asks_the_price_that_the_purchases_of_the_attempt_have_raised(int coins, bool buyShown)
+    {
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, -300f, 0f), (1, 300f, 0f))) { Slots = 1, DeckCards = 1 },
+            o =>
+            {
+                o.Coins = 5000;
+                o.Configure = c => c.buyCardsPriceIncrease = 1000;
+            });
+        level.Host.Advance(0.6);
+        level.Live<BuyExtraCards>().Single().BuyCardsPressed();
+        level.Host.Step();
+        Assert.Equal(1, level.Manager.ExtraCardsBought);
+        GameData.TotalPlayerCurrency = coins;
+
+        var screen = Show(level, isWinner: false);
+
+        Assert.Equal("6000", screen.buyCardsPriceTextMesh.Text);
+        Assert.Equal(buyShown, Shown(screen.buyCardsButton));
+    }
+
     // The bar shows the level number as a fraction of the next bonus level; with no bonus levels it is full.
     [Theory]
     [InlineData(3, 5, 0.4f, 0.6f)]

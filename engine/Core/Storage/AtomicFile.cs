@@ -21,13 +21,28 @@ public static class AtomicFile
         WriteAllBytes(path, TempPathFor(path), bytes, flushToDisk);
 
     /// <summary>The same, with the temporary name (<see cref="TempPathFor"/>) made once by a caller that writes often.</summary>
-    public static void WriteAllBytes(string path, string temp, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
+    public static void WriteAllBytes(string path, string temp, ReadOnlySpan<byte> bytes, bool flushToDisk = true) =>
+        WriteAllBytes(path, temp, bytes, flushToDisk, unixCreateMode: null);
+
+    /// <summary>
+    /// The same for a file that must not be readable by others (a secret): on Unix the temporary file gets
+    /// <paramref name="unixCreateMode"/> before any byte is written, and the rename keeps it.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk, UnixFileMode? unixCreateMode) =>
+        WriteAllBytes(path, TempPathFor(path), bytes, flushToDisk, unixCreateMode);
+
+    private static void WriteAllBytes(string path, string temp, ReadOnlySpan<byte> bytes, bool flushToDisk, UnixFileMode? unixCreateMode)
     {
         RefuseSpecialTarget(path, FileKinds.Of(path));
         try
         {
             using (var handle = CreateFresh(path, ref temp))
             {
+                if (unixCreateMode is { } mode && !OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(handle, mode);
+                }
+
                 RandomAccess.Write(handle, bytes, 0);
                 if (flushToDisk)
                 {
