@@ -68,10 +68,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>True while values are written that the file does not hold yet.</summary>
     public bool HasUnsavedChanges => _dirty;
 
-    /// <summary>The per-user folder the desktop game saves in.</summary>
+    /// <summary>The per-user folder the desktop game saves in; only named here, made by whoever writes in it.</summary>
     public static string DefaultSaveFolder()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Not made here: a home that cannot be written must not end the game before it can say so.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
