@@ -50,6 +50,11 @@ public static class Program
             return StatisticsCommand.Print(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder(), Console.Out, Console.Error);
         }
 
+        if (options.Simulate)
+        {
+            return SimulationCommand.Run(options, Console.Out, Console.Error);
+        }
+
         using var session = GameSession.Start(options);
         StartupTimeline.Mark("session started");
         return options.Headless ? session.RunHeadless() : WindowHost.Run(session);

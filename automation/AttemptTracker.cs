@@ -11,6 +11,41 @@ public sealed record AttemptResult(int Level, LevelInfo.LevelType Type, bool Won
     public string ToLine() => string.Create(
         System.Globalization.CultureInfo.InvariantCulture,
         $"level={Level} type={Type} result={(Won ? "won" : "lost")} coins={Coins} taps={Taps} seconds={Seconds:0.00} offers={Offers} bought={Bought} left={Left}");
+
+    /// <summary>Reads a line of <see cref="ToLine"/> back; null for any other line.</summary>
+    public static AttemptResult? Parse(string line)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = part.IndexOf('=');
+            if (eq <= 0)
+            {
+                return null;
+            }
+
+            fields[part[..eq]] = part[(eq + 1)..];
+        }
+
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var n = System.Globalization.NumberStyles.Integer;
+        int Int(string key) => fields.TryGetValue(key, out var v) && int.TryParse(v, n, c, out var i) ? i : throw new FormatException(key);
+        try
+        {
+            if (!Enum.TryParse<LevelInfo.LevelType>(fields.GetValueOrDefault("type"), out var type) || !Enum.IsDefined(type)
+                || fields.GetValueOrDefault("result") is not ("won" or "lost")
+                || !double.TryParse(fields.GetValueOrDefault("seconds"), System.Globalization.NumberStyles.Float, c, out var seconds))
+            {
+                return null;
+            }
+
+            return new AttemptResult(Int("level"), type, fields["result"] == "won", Int("coins"), Int("taps"), seconds, Int("offers"), Int("bought"), Int("left"));
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
 }
 
 /// <summary>
@@ -33,10 +68,10 @@ public sealed class AttemptTracker : IDisposable
     public AttemptTracker(EngineRuntime runtime)
     {
         _runtime = runtime;
-        GameSignals.ReportSent += OnReport;
-        GameSignals.Tapped += OnTap;
-        GameSignals.ScreenShown += OnScreen;
-        GameSignals.CoinsWritten += OnCoins;
+        GameSignals.Of(_runtime).ReportSent += OnReport;
+        GameSignals.Of(_runtime).Tapped += OnTap;
+        GameSignals.Of(_runtime).ScreenShown += OnScreen;
+        GameSignals.Of(_runtime).CoinsWritten += OnCoins;
         _lastCoins = GameData.TotalPlayerCurrency;
     }
 
@@ -52,10 +87,10 @@ public sealed class AttemptTracker : IDisposable
 
     public void Dispose()
     {
-        GameSignals.ReportSent -= OnReport;
-        GameSignals.Tapped -= OnTap;
-        GameSignals.ScreenShown -= OnScreen;
-        GameSignals.CoinsWritten -= OnCoins;
+        GameSignals.Of(_runtime).ReportSent -= OnReport;
+        GameSignals.Of(_runtime).Tapped -= OnTap;
+        GameSignals.Of(_runtime).ScreenShown -= OnScreen;
+        GameSignals.Of(_runtime).CoinsWritten -= OnCoins;
     }
 
     private void OnScreen(string name)

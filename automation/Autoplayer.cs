@@ -1,4 +1,5 @@
 using MatchStack.Deck;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
@@ -11,7 +12,9 @@ namespace MatchStack.Automation;
 /// A built-in player. Between frames it looks at the level and, when the hand is settled, queues one tap through
 /// the real pointer path: a hand card with a match (the one with most matches), else a joker, else the deck, else
 /// it spends a card. On screens it presses the main button: next level, try again, buy extra cards, okay. A player
-/// that does not buy plays out its hand beside the extra-cards offer and then takes the offer's try again.
+/// that does not buy plays out its hand beside the extra-cards offer and then takes the offer's try again. The
+/// <see cref="PlayerPolicy"/> changes its habits: a careful player also plays out its hand before it buys, a novice
+/// taps at random (from a generator of its own, so the game's draws move only through what it taps).
 /// </summary>
 public sealed class Autoplayer
 {
@@ -23,21 +26,31 @@ public sealed class Autoplayer
 
     private readonly EngineRuntime _runtime;
     private readonly bool _buys;
+    private readonly PlayerPolicy _policy;
+    private readonly RandomSource? _whims;
     private double _nextActionAt;
     private long _nextScreenFrame;
     private RectTransform? _lastSeenButton;
     private object? _lastPhase;
     private readonly List<Card> _hand = new();
     private readonly List<Card> _board = new();
+    private readonly List<Card> _matching = new();
 
-    public Autoplayer(EngineRuntime runtime, bool buys = true)
+    /// <summary>Chance that a novice presses the deck while it still holds cards, whatever the hand offers.</summary>
+    public const float NoviceDeckChance = 0.2f;
+
+    public Autoplayer(EngineRuntime runtime, bool buys = true, PlayerPolicy policy = PlayerPolicy.Eager, int seed = 0)
     {
         _runtime = runtime;
         _buys = buys;
+        _policy = policy;
+        _whims = policy == PlayerPolicy.Novice ? new RandomSource(seed ^ 0x5EED0F1E) : null;
     }
 
     /// <summary>False for a player that never buys extra cards.</summary>
     public bool Buys => _buys;
+
+    public PlayerPolicy Policy => _policy;
 
     /// <summary>
     /// Whether the player searches the fixed hand of a no-deck level (on by default); off, it plays such levels
@@ -89,6 +102,11 @@ public sealed class Autoplayer
 
     private RectTransform? ChooseTarget(GameManager gm, CardDeck deck)
     {
+        if (_whims is { } whims)
+        {
+            return NoviceTarget(gm, deck, whims);
+        }
+
         if (PlansNoDeckLevels && gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
             // With a fixed hand a careless order loses; the player thinks ahead there.
@@ -162,6 +180,45 @@ public sealed class Autoplayer
         return firstPlayable?.Transform as RectTransform;
     }
 
+    // A novice sees what matches but not what comes of it: any matching card will do, and now and then the deck.
+    private RectTransform? NoviceTarget(GameManager gm, CardDeck deck, RandomSource whims)
+    {
+        var joker = gm.Cards.joker;
+        gm.CurrentPhase.GetEnabledCards(_board);
+        deck.GetFaceUpCards(_hand);
+        _hand.RemoveAll(c => !c.IsEnabled);
+        if (deck.CardsRemainingAmount > 0 && whims.Value < NoviceDeckChance)
+        {
+            return deck.deckPoint;
+        }
+
+        _matching.Clear();
+        foreach (var card in _hand)
+        {
+            if ((ReferenceEquals(card.Data, joker) && _board.Count > 0) || _board.Exists(b => ReferenceEquals(b.Data, card.Data)))
+            {
+                _matching.Add(card);
+            }
+        }
+
+        if (_matching.Count > 0)
+        {
+            return _matching[whims.Range(0, _matching.Count)].Transform as RectTransform;
+        }
+
+        if (deck.CardsRemainingAmount > 0)
+        {
+            return deck.deckPoint;
+        }
+
+        if (_hand.Count == 0)
+        {
+            return !_buys && ScreenPresence.Offer() is { } offer ? OfferTryAgain(offer) : null;
+        }
+
+        return _hand[whims.Range(0, _hand.Count)].Transform as RectTransform;
+    }
+
     private static RectTransform? OfferTryAgain(BuyExtraCards offer)
     {
         foreach (var b in offer.GameObject.GetComponentsInChildren<Button>())
@@ -184,7 +241,7 @@ public sealed class Autoplayer
 
         // A screen is pressed only once it has been up for a whole frame, as a person would see it first.
         var button = ScreenPresence.MainButton(_runtime);
-        if (!_buys && button is not null && ScreenPresence.Offer() is { } offer && button.IsChildOf(offer.Transform))
+        if (button is not null && ScreenPresence.Offer() is { } offer && button.IsChildOf(offer.Transform) && !WillBuyNow())
         {
             // The offer is not a screen: play goes on beside it until the hand is spent.
             button = null;
@@ -214,6 +271,35 @@ public sealed class Autoplayer
     /// (the mouse button, a key, the pad) to play the same choices through it.
     /// </summary>
     public Action<RectTransform>? PressWith { get; set; }
+
+    // The eager and the novice buy the moment the offer shows; the careful player first presses every hand card
+    // it still can, and buys only once the deck is at rest and the hand is empty.
+    private bool WillBuyNow()
+    {
+        if (!_buys)
+        {
+            return false;
+        }
+
+        if (_policy != PlayerPolicy.Careful)
+        {
+            return true;
+        }
+
+        var gm = GameManager.Instance;
+        if (gm is null || gm.IsDestroyed || !gm.HasLevel || gm.CardDeck is not { IsDestroyed: false } deck)
+        {
+            return true;
+        }
+
+        if (deck.IsLocked || deck.CardsInFlight > 0)
+        {
+            return false;
+        }
+
+        deck.GetFaceUpCards(_hand);
+        return !_hand.Exists(c => c.IsEnabled);
+    }
 
     private void Tap(RectTransform target)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Leagues;
 
 namespace MatchStack.Automation;
 
@@ -15,6 +16,11 @@ public static class CommandLine
           --headless          no window and no audio; a virtual clock at 1/60 s per frame, as fast as possible
           --autoplay N        the built-in player plays N level attempts, prints one line each, then exits
           --no-buy            the built-in player never buys extra cards; out of cards, it tries again
+          --player P          the built-in player's habits: eager (the default; buys as soon as the deck runs
+                              out), careful (plays its hand out before it buys) or novice (taps at random)
+          --simulate          play many seeds from empty saves side by side and print the balance figures
+                              (with --seeds N, default 24, and --autoplay N, default 150)
+          --seeds N           seeds of --simulate (1 to N)
           --seed S            seed of the shared random generator (the same seed and save repeat a run)
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
@@ -29,6 +35,9 @@ public static class CommandLine
           --msaa on|off|auto  multisampled edges; auto (the default) leaves them off on a software renderer
           --gallery           every screen on its own with sample data, stepped through with the arrow keys;
                               with --screenshot DIR, one PNG per screen into DIR, then exit
+          --league URL        turn leagues on and send every finished attempt to the league server at URL
+                              (https://, or http:// on this machine); kept in the save folder's league settings
+          --league-name NAME  the player's name in the league (3 to 16 letters, digits, spaces, - and _)
           --help              show this text
         """;
 
@@ -79,11 +88,61 @@ public static class CommandLine
                 case "--screenshot":
                     options.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file");
                     break;
+                case "--league":
+                    var server = Next();
+                    if (server is null)
+                    {
+                        error ??= "--league needs the server's address";
+                    }
+                    else if (!LeagueApi.TryParseServer(server, out _, out var serverProblem))
+                    {
+                        error ??= $"--league: {serverProblem}";
+                    }
+                    else
+                    {
+                        options.LeagueServer = server;
+                    }
+
+                    break;
+                case "--league-name":
+                    var name = Next();
+                    if (name is null)
+                    {
+                        error ??= "--league-name needs a name";
+                    }
+                    else if (LeagueSettings.NameProblem(name) is { } nameProblem)
+                    {
+                        error ??= $"--league-name: {nameProblem}";
+                    }
+                    else
+                    {
+                        options.LeagueName = name.Trim();
+                    }
+
+                    break;
                 case "--autoplay":
                     options.Autoplay = ParseCount(Next(), "--autoplay", ref error);
                     break;
                 case "--no-buy":
                     options.NoBuy = true;
+                    break;
+                case "--player":
+                    var policy = Next();
+                    if (Enum.TryParse<PlayerPolicy>(policy, ignoreCase: true, out var p) && Enum.IsDefined(p) && !int.TryParse(policy, out _))
+                    {
+                        options.Player = p;
+                    }
+                    else
+                    {
+                        error ??= "--player needs eager, careful or novice";
+                    }
+
+                    break;
+                case "--simulate":
+                    options.Simulate = true;
+                    break;
+                case "--seeds":
+                    options.Seeds = ParseCount(Next(), "--seeds", ref error);
                     break;
                 case "--frames":
                     options.Frames = ParseCount(Next(), "--frames", ref error);
@@ -128,6 +187,11 @@ public static class CommandLine
                     error ??= $"unknown option '{arg}'";
                     break;
             }
+        }
+
+        if (error is null && options.LeagueName is not null && options.LeagueServer is null)
+        {
+            error = "--league-name needs --league";
         }
 
         return error is null;

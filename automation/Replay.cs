@@ -14,6 +14,12 @@ public sealed class Replay
 {
     public const string Magic = "matchstack-replay 2";
 
+    /// <summary>The largest replay file read; an attempt's recording is a few kilobytes.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The most frames a replay may hold: more than four hours at 60 frames a second, a few seconds to play headless.</summary>
+    public const int MaxFrames = 1_000_000;
+
     public string GameVersion { get; set; } = string.Empty;
 
     public string ContentVersion { get; set; } = string.Empty;
@@ -116,7 +122,12 @@ public sealed class Replay
                     case "result": replay.Result = rest; break;
                     case "level":
                         replay.Level = Int(f[0]);
-                        replay.Type = Enum.Parse<LevelInfo.LevelType>(f[1]);
+                        replay.Type = LevelType(f[1]);
+                        if (replay.Level < 0)
+                        {
+                            throw new FormatException($"level {replay.Level} is no level");
+                        }
+
                         break;
                     case "clock":
                         replay.Frame = long.Parse(f[0], CultureInfo.InvariantCulture);
@@ -130,9 +141,14 @@ public sealed class Replay
                     case "kept": replay.Kept.Add(rest); break;
                     case "d":
                         var count = Int(f[0]);
-                        if (count <= 0 || replay.Durations.Count + (long)count > 100_000_000)
+                        if (count <= 0)
                         {
                             throw new FormatException("a run of durations out of range");
+                        }
+
+                        if (replay.Durations.Count + (long)count > MaxFrames)
+                        {
+                            throw new FormatException($"the replay claims more than the {MaxFrames} frames a replay may hold");
                         }
 
                         var duration = Dbl(f[1]);
@@ -159,7 +175,57 @@ public sealed class Replay
             throw new FormatException("the replay is cut short (no \"end\" line)");
         }
 
+        replay.CheckAttempt();
         return replay;
+    }
+
+    /// <summary>
+    /// The level kind a replay may name: only the kinds by name (the enum would also take any number, "7").
+    /// </summary>
+    private static LevelInfo.LevelType LevelType(string name) =>
+        Enum.TryParse<LevelInfo.LevelType>(name, out var type) && Enum.IsDefined(type) && !char.IsAsciiDigit(name[0]) && name[0] != '-'
+            ? type
+            : throw new FormatException($"'{name}' is no kind of level");
+
+    // The level line must be the level the recorded progress plays, and the result line that level's. A recording
+    // cut off before its attempt ended (a soak's) names no level yet.
+    private void CheckAttempt()
+    {
+        if (Level < 1)
+        {
+            if (Result.Length > 0)
+            {
+                throw new FormatException("the replay names no level for its result");
+            }
+
+            return;
+        }
+
+        var expected = GameData.LevelNumber(Counter(GameData.LevelsFinishedKey), Counter(GameData.BonusLevelsFinishedKey), Counter(GameData.NoDeckLevelsFinishedKey));
+        if (Level != expected)
+        {
+            throw new FormatException($"it names level {Level}, but its recorded progress plays level {expected}");
+        }
+
+        if (Result.Length > 0 && !Result.StartsWith(string.Create(CultureInfo.InvariantCulture, $"level={Level} type={Type} "), StringComparison.Ordinal))
+        {
+            throw new FormatException($"its result line is not that of level {Level} {Type}");
+        }
+    }
+
+    // As the game reads a stored counter: missing or negative is 0.
+    private int Counter(string key) => Math.Max(0, Store.GetValueOrDefault(key));
+
+    /// <summary>Null when the catalogue gives this replay's level the kind it names, else why not.</summary>
+    public string? CheckKind(GameLevelsData levels)
+    {
+        if (Level < 1)
+        {
+            return null;
+        }
+
+        var kind = levels.TypeOf(Level);
+        return kind == Type ? null : $"it names level {Level} a {Type} level, but the catalogue makes it a {kind} level";
     }
 
     internal static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -17,6 +17,15 @@ public sealed class SessionOptions
     /// <summary>The built-in player never buys extra cards (to measure levels without purchases).</summary>
     public bool NoBuy { get; set; }
 
+    /// <summary>The built-in player's habits.</summary>
+    public PlayerPolicy Player { get; set; } = PlayerPolicy.Eager;
+
+    /// <summary>Play many seeds from empty saves side by side and print the balance figures instead of one game.</summary>
+    public bool Simulate { get; set; }
+
+    /// <summary>Seeds of a simulation (1 to this); 24 when unset.</summary>
+    public int? Seeds { get; set; }
+
     /// <summary>Seed of the shared random generator.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 
@@ -49,6 +58,12 @@ public sealed class SessionOptions
 
     /// <summary>Show the screen gallery instead of the game (window only).</summary>
     public bool Gallery { get; set; }
+
+    /// <summary>League server to send this run's attempts to (turns leagues on and is kept in the save folder's settings).</summary>
+    public string? LeagueServer { get; set; }
+
+    /// <summary>The player's name in the league (kept like the server).</summary>
+    public string? LeagueName { get; set; }
 
     /// <summary>Folder that keeps the generated pictures and sounds between runs; none to make them every time.</summary>
     public string? CacheDir { get; set; } = GeneratedCache.DefaultFolder();

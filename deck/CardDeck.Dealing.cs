@@ -19,10 +19,22 @@ public sealed partial class CardDeck
     public const float CardFlightSeconds = 0.2f;
 
     /// <summary>The shared generator's [0, 1] draw; tests replace it to reach the exact ends of the range.</summary>
-    internal Func<float> UnitDraw { get; set; } = () => Rng.Value;
+    internal Func<float> UnitDraw
+    {
+        get => _unitDraw ??= () => Rng.Value;
+        set => _unitDraw = value;
+    }
+
+    private Func<float>? _unitDraw;
 
     /// <summary>The shared generator's integer draw in [min, max).</summary>
-    internal Func<int, int, int> RangeDraw { get; set; } = Rng.Range;
+    internal Func<int, int, int> RangeDraw
+    {
+        get => _rangeDraw ??= Rng.Range;
+        set => _rangeDraw = value;
+    }
+
+    private Func<int, int, int>? _rangeDraw;
 
     /// <summary>The deck point's press: one card onto every slot while the deck lasts.</summary>
     public void OnDeckPressed()
@@ -122,7 +134,7 @@ public sealed partial class CardDeck
             _phase.GetEnabledCards(enabled);
         }
 
-        var goodCardChance = level?.difficulty.goodCardChance ?? 0f;
+        var goodCardChance = level?.GoodCardChance ?? 0f;
         if (r2 < goodCardChance && enabled.Count > 0)
         {
             var pick = enabled[RangeDraw(0, enabled.Count)].Data;

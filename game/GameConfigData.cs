@@ -28,6 +28,9 @@ public sealed class GameConfigData
     // The combo the end screen's combo task asks for.
     public ushort comboTaskLength = 5;
 
+    // The leaderboard rumbles the pad when a climb lands on this rank or better; 0 never rumbles.
+    public ushort leaderboardHapticRank = 3;
+
     public ushort PointsPerGoal => pointsPerGoal;
 
     public float CollectSpeed => collectSpeed;

@@ -9,6 +9,12 @@ public sealed class GameLevelsData
     public ushort bonusLevelEvery = 5;
     public ushort noDeckLevelEvery = 5;
     public float jokerChance = 0.01f;
+
+    // Levels with a deck from this level number on deal fewer good cards, a little more with each level, up to the
+    // largest drop: the rotation asks more on each pass. 0 keeps every level at its authored difficulty.
+    public ushort strainFromLevel = 0;
+    public float goodCardChanceDropPerLevel = 0f;
+    public float maxGoodCardChanceDrop = 0f;
     public LevelInfo? tutorialLevel;
     public List<LevelInfo> initialLevels = new();
     public List<LevelInfo> mainRotation = new();
@@ -20,6 +26,18 @@ public sealed class GameLevelsData
     public ushort NoDeckLevelEvery => noDeckLevelEvery;
 
     public float JokerChance => jokerChance;
+
+    /// <summary>How much lower than authored the good-card chance of a normal level with this number runs.</summary>
+    public float GoodCardChanceDrop(long levelNumber)
+    {
+        if (strainFromLevel == 0 || levelNumber < strainFromLevel || goodCardChanceDropPerLevel <= 0f)
+        {
+            return 0f;
+        }
+
+        var drop = (levelNumber - strainFromLevel + 1) * (double)goodCardChanceDropPerLevel;
+        return (float)Math.Clamp(drop, 0, Math.Max(0f, maxGoodCardChanceDrop));
+    }
 
     public LevelInfo? TutorialLevel => tutorialLevel;
 
@@ -105,7 +123,7 @@ public sealed class GameLevelsData
             }
         }
 
-        chosen.Initialize((int)Math.Min(c, int.MaxValue), type);
+        chosen.Initialize((int)Math.Min(c, int.MaxValue), type, type != LevelInfo.LevelType.NoDeck ? GoodCardChanceDrop(c) : 0f);
         return chosen;
     }
 

@@ -31,10 +31,17 @@ public sealed class LevelInfo
 
     private bool IsNoDeckLevel => Type == LevelType.NoDeck;
 
-    public void Initialize(int levelAsInt, LevelType levelType)
+    /// <summary>How far below the difficulty's chance this level's good cards run (the catalogue's strain).</summary>
+    public float GoodCardChanceDrop { get; private set; }
+
+    /// <summary>The chance that a dealt card has a match on the board, with the catalogue's strain taken off.</summary>
+    public float GoodCardChance => Math.Clamp(difficulty.goodCardChance - GoodCardChanceDrop, 0f, 1f);
+
+    public void Initialize(int levelAsInt, LevelType levelType, float goodCardChanceDrop = 0f)
     {
         LevelAsInt = levelAsInt;
         Type = levelType;
+        GoodCardChanceDrop = goodCardChanceDrop;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Loading;
@@ -20,7 +21,7 @@ public static class ContentLoader
     public const float MinCollectSpeed = 1f;
 
     // Far above any real board; a larger file is a mistake, not content.
-    private const long MaxFileBytes = 4 * 1024 * 1024;
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -150,9 +151,15 @@ public static class ContentLoader
 
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            // A byte-order mark is how some editors save UTF-8; the JSON reader does not take one.
+            ReadOnlyMemory<byte> bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            if (bytes.Span.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
+
             var doc = JsonDocument.Parse(bytes, JsonOptions);
-            if (JsonTextCheck.FindInvalidText(bytes, ReaderOptions) is { } bad)
+            if (JsonTextCheck.FindInvalidText(bytes.Span, ReaderOptions) is { } bad)
             {
                 doc.Dispose();
                 problems.Error(relative, bad.Entry, "line " + bad.Line + ", column " + bad.Column + ": the text is not valid UTF-8"
@@ -171,6 +178,11 @@ public static class ContentLoader
         {
             var where = e.LineNumber is { } line ? "line " + (line + 1) + ", column " + ((e.BytePositionInLine ?? 0) + 1) + ": " : string.Empty;
             problems.Error(relative, string.Empty, "malformed JSON at " + where + FirstSentence(e.Message));
+            return null;
+        }
+        catch (FileRefusedException e)
+        {
+            problems.Error(relative, string.Empty, "the file " + e.Reason + "; content must be plain files");
             return null;
         }
         catch (IOException e)
@@ -214,6 +226,7 @@ public static class ContentLoader
         config.threeStarsCardsLeft = (ushort)r.Integer("threeStarsCardsLeft", config.threeStarsCardsLeft, 0, BoardShapes.MaxCards);
         config.twoStarsCardsLeft = (ushort)r.Integer("twoStarsCardsLeft", config.twoStarsCardsLeft, 0, BoardShapes.MaxCards);
         config.comboTaskLength = (ushort)r.Integer("comboTaskLength", config.comboTaskLength, 1, BoardShapes.MaxCards);
+        config.leaderboardHapticRank = (ushort)r.Integer("leaderboardHapticRank", config.leaderboardHapticRank, 0, 1000);
         r.WarnUnknownFields();
         if (config.twoStarsCardsLeft > config.threeStarsCardsLeft)
         {

@@ -37,6 +37,9 @@ public static class LevelCatalogueReader
             bonusLevelEvery = (ushort)r.Integer("bonusLevelEvery", 5, 0, MaxPeriod),
             noDeckLevelEvery = (ushort)r.Integer("noDeckLevelEvery", 5, 0, MaxPeriod),
             jokerChance = r.Number("jokerChance", 0.01f, 0f, 1f),
+            strainFromLevel = (ushort)r.Integer("strainFromLevel", 0, 0, ushort.MaxValue),
+            goodCardChanceDropPerLevel = r.Number("goodCardChanceDropPerLevel", 0f, 0f, 1f),
+            maxGoodCardChanceDrop = r.Number("maxGoodCardChanceDrop", 0f, 0f, 1f),
         };
         var catalogue = new LevelCatalogue(data);
 

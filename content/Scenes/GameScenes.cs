@@ -12,6 +12,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Leagues;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;
 
@@ -40,6 +41,10 @@ public sealed class GameScenes
         _content = content;
         _sounds = sounds;
         _prefabs = templates.Prefabs();
+        var board = templates.Screens.Leaderboard;
+        board.RollSound = new AudioData { audioClip = sounds.LeaderboardRoll, volume = 0.55f };
+        board.EndSound = new AudioData { audioClip = sounds.LeaderboardEnd, volume = 0.8f };
+        board.HapticRankThreshold = content.Config.leaderboardHapticRank;
     }
 
     private GameArt Art => _templates.Art;
@@ -125,6 +130,7 @@ public sealed class GameScenes
 
         BuildTopUi(gameCanvas);
         BuildComboFrame();
+        new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>().leaderboardPrefab = _templates.Screens.Leaderboard.Template;
         new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
         new GameObject("GamepadControls").AddComponent<GamepadControls>();
     }
@@ -204,7 +210,11 @@ public sealed class GameScenes
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
         screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
-        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(0f, -860f), "Statistics", screen.StatisticsPressed, 44f);
+        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(-200f, -860f), "Statistics", screen.StatisticsPressed, 44f);
+        screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
+        Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(200f, -860f), "League", screen.LeaguePressed, 44f);
+        var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
+        (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);

@@ -3,6 +3,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Leagues;
 using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
@@ -14,8 +15,28 @@ public sealed class LevelSelectionScreen : Component
     public TextLabel kindTextMesh = null!;
     public GameLevelsData? levels;
     public ObjectTemplate? statisticsPanelPrefab;
+    public ObjectTemplate? leaderboardPrefab;
 
     public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+
+    /// <summary>Shows the league as last fetched and asks for a fresh copy, which the screen takes when it comes.</summary>
+    public void LeaguePressed()
+    {
+        if (leaderboardPrefab is null)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        var leagues = LeagueService.Current;
+        leagues?.RequestStanding();
+        var standing = leagues?.Standing;
+        var board = LeagueWatcher.Open(leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
+        if (board is not null && leagues is not null)
+        {
+            board.LiveSource = () => leagues.Standing;
+        }
+    }
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
     public static long NextLevelNumber => GameData.NextLevelNumber;

@@ -41,6 +41,10 @@ public sealed class CommandLineTests
     [InlineData("--seed", "x", "--seed needs a whole number")]
     [InlineData("--save-dir", null, "--save-dir needs a folder")]
     [InlineData("--colour", null, "unknown option '--colour'")]
+    [InlineData("--player", "expert", "--player needs eager, careful or novice")]
+    [InlineData("--player", "1", "--player needs eager, careful or novice")]
+    [InlineData("--player", null, "--player needs eager, careful or novice")]
+    [InlineData("--seeds", "-2", "--seeds needs a whole number of 0 or more")]
     public void Bad_options_are_refused_with_a_reason(string option, string? value, string expected)
     {
         string[] args = value is null ? [option] : [option, value];
@@ -49,12 +53,23 @@ public sealed class CommandLineTests
         Assert.Equal(expected, error);
     }
 
+    [Theory]
+    [InlineData(new string[0], PlayerPolicy.Eager, false, null)]
+    [InlineData(new[] { "--player", "careful" }, PlayerPolicy.Careful, false, null)]
+    [InlineData(new[] { "--player", "Novice", "--simulate", "--seeds", "3" }, PlayerPolicy.Novice, true, 3)]
+    [InlineData(new[] { "--player", "novice", "--player", "eager" }, PlayerPolicy.Eager, false, null)]
+    public void The_player_and_the_simulation_are_read(string[] args, PlayerPolicy player, bool simulate, int? seeds)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out _, out var error), error);
+        Assert.Equal((player, simulate, seeds), (o.Player, o.Simulate, o.Seeds));
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.TryParse(["--help"], out _, out var help, out _));
         Assert.True(help);
-        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--msaa", "--help" })
+        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--msaa", "--player", "--simulate", "--seeds", "--help" })
         {
             Assert.Contains(name, CommandLine.Usage);
         }

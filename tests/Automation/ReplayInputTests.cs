@@ -110,11 +110,9 @@ public sealed class ReplayInputTests
     {
         public List<string> Log { get; set; } = new();
 
-        private static EngineRuntime Runtime => EngineRuntime.Current!;
-
         protected override void Update()
         {
-            var input = Runtime.Input;
+            var input = Engine.Input;
             Log.Add($"pointer {input.PointerPosition} held {input.PointerHeld} down {input.PointerDown} up {input.PointerUp} " +
                     $"keys {input.HeldKeyMask}/{input.PressedKeyMask} pad {input.Pad.HeldMask}/{input.Pad.PressedMask} " +
                     $"any {Input.AnyKey} scale {Time.TimeScale}");

@@ -41,6 +41,20 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    [Fact]
+    public void A_start_removes_what_a_killed_start_left_half_written()
+    {
+        // Process 2,000,000,000 never ran: its temporary file is a kill's leftover. The finished file stays.
+        Assert.True(Cache.Save("art.bin", Key, [new CachedArray<byte>("a", 1, 1, [1, 2, 3])]));
+        var leftover = Path.Combine(_folder, "art.bin.2000000000.0123456789abcdef0123456789abcdef.tmp");
+        File.WriteAllBytes(leftover, new byte[4096]);
+
+        var cache = Cache;
+
+        Assert.False(File.Exists(leftover));
+        Assert.NotNull(cache.TryLoad<byte>("art.bin", Key));
+    }
+
     // Samples are stored and read back as their bytes, with no copy on either side; the file is the one the byte
     // entries make, and a blob that is not a whole number of samples is not trusted.
     [Fact]

@@ -148,4 +148,47 @@ public sealed class GameLevelsDataTests
         Assert.Equal("LEVEL 1", tutorial.levelTitleForInspector);
         Assert.Equal(2, tutorial.phases.Count);
     }
+
+    // The strain: none before its first level, one step per level from it on, capped at the largest drop.
+    [Theory]
+    [InlineData(0, 0.01f, 0.1f, 50, 0f)] // no first level: no strain at all
+    [InlineData(20, 0.01f, 0.1f, 19, 0f)]
+    [InlineData(20, 0.01f, 0.1f, 20, 0.01f)]
+    [InlineData(20, 0.01f, 0.1f, 24, 0.05f)]
+    [InlineData(20, 0.01f, 0.1f, 500, 0.1f)]
+    [InlineData(20, 0.01f, 0f, 30, 0f)] // no room to drop
+    public void The_strain_grows_level_by_level_up_to_its_cap(int from, float perLevel, float max, long level, float drop)
+    {
+        var levels = new GameLevelsData { strainFromLevel = (ushort)from, goodCardChanceDropPerLevel = perLevel, maxGoodCardChanceDrop = max };
+
+        Assert.Equal(drop, levels.GoodCardChanceDrop(level), 5);
+    }
+
+    [Fact]
+    public void A_chosen_deck_level_carries_its_strain_and_a_puzzle_none()
+    {
+        var levels = Catalogue(2, 3, 1, 1, bonusEvery: 5, noDeckEvery: 7);
+        levels.strainFromLevel = 3;
+        levels.goodCardChanceDropPerLevel = 0.1f;
+        levels.maxGoodCardChanceDrop = 0.3f;
+
+        var level4 = levels.Choose(3, 0, 0)!;
+        level4.difficulty = new DifficultyData("d") { goodCardChance = 0.5f };
+        Assert.Equal((0.2f, 0.3f), (level4.GoodCardChanceDrop, level4.GoodCardChance), new ToleranceComparer());
+        Assert.Equal(0.3f, levels.Choose(4, 0, 0)!.GoodCardChanceDrop, 5); // level 5, a bonus: strained like any deck level
+        Assert.Equal(0f, levels.Choose(5, 1, 0)!.GoodCardChanceDrop); // level 7, a puzzle: nothing is dealt
+        Assert.Equal(0f, levels.Choose(1, 0, 0)!.GoodCardChanceDrop); // level 2, before the strain
+
+        // A drop larger than the chance leaves no good cards, never a negative chance.
+        var hard = levels.Choose(8, 1, 1)!;
+        hard.difficulty = new DifficultyData("d") { goodCardChance = 0.1f };
+        Assert.Equal(0f, hard.GoodCardChance);
+    }
+
+    private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => Math.Abs(a.Item1 - b.Item1) < 1e-5 && Math.Abs(a.Item2 - b.Item2) < 1e-5;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
 }

@@ -152,7 +152,8 @@ public sealed partial class EngineRuntime
 
     /// <summary>
     /// What the engine still holds for a tree that leaves without being destroyed (a pooled copy): its routines,
-    /// timers, tweens, delayed removals and first-frame calls.
+    /// timers, tweens, delayed and pending removals and first-frame calls. No destroy asked for in one life may
+    /// reach a later one.
     /// </summary>
     internal void ForgetTree(GameObject root, bool routinesStopped)
     {
@@ -172,6 +173,11 @@ public sealed partial class EngineRuntime
             }
         }
 
+        // The list being flushed right now (when the copy goes back from a flush) skips what is no longer
+        // pending; the next round's list loses the entries outright.
+        DropPendingInTree(_pendingDestroy, t);
+        DropPendingInTree(_destroyBatch, t);
+
         for (var i = _pendingStart.Count - 1; i >= 0; i--)
         {
             var c = _pendingStart[i];
@@ -179,6 +185,17 @@ public sealed partial class EngineRuntime
             {
                 c.StartQueued = false;
                 _pendingStart.RemoveAt(i);
+            }
+        }
+    }
+
+    private static void DropPendingInTree(List<EngineObject> pending, Transform root)
+    {
+        foreach (var obj in pending)
+        {
+            if (obj.IsDestroyPending && InTree(obj, root))
+            {
+                obj.IsDestroyPending = false;
             }
         }
     }
@@ -259,6 +276,12 @@ public sealed partial class EngineRuntime
             _destroyBatch = batch;
             foreach (var obj in batch)
             {
+                // No longer pending: a pooled copy it belongs to went back since it was asked for.
+                if (!obj.IsDestroyPending)
+                {
+                    continue;
+                }
+
                 obj.IsDestroyPending = false;
                 DestroyNow(obj);
             }

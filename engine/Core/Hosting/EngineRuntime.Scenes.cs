@@ -47,8 +47,8 @@ public sealed partial class EngineRuntime
 
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         SceneLoading?.Invoke(name);
-        ActiveScene = new Scene(name);
-        SceneTree.Changed();
+        ActiveScene = new Scene(name, this);
+        Tree.Changed();
         Clock.MarkSceneLoaded();
 
         var created = new List<GameObject>();
@@ -120,15 +120,28 @@ public sealed partial class EngineRuntime
     /// </summary>
     public void Release()
     {
-        var previous = _current;
-        _current = this;
+        var previous = Running.Value;
+        Running.Value = this;
         TearDown(ActiveScene);
         TearDown(KeptScene);
         _pendingStart.Clear();
         _pendingDestroy.Clear();
         _delayedDestroy.Clear();
         _pendingScene = null;
-        _current = ReferenceEquals(previous, this) ? null : previous;
+        Running.Value = ReferenceEquals(previous, this) ? null : previous;
+    }
+
+    /// <summary>Runs this engine on this thread until the result is disposed, then the one that ran before.</summary>
+    internal RunningScope Enter()
+    {
+        var previous = Running.Value;
+        Running.Value = this;
+        return new RunningScope(previous);
+    }
+
+    internal readonly struct RunningScope(EngineRuntime? previous) : IDisposable
+    {
+        public void Dispose() => Running.Value = previous;
     }
 
     /// <summary>Runs the application-quit calls on every live component.</summary>

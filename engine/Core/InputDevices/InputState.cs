@@ -10,6 +10,7 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly Queue<Vector2> _taps = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -25,6 +26,23 @@ public sealed class InputState
 
     /// <summary>Wheel movement this frame in notches, positive away from the player (scroll up).</summary>
     public float ScrollDelta { get; private set; }
+
+    /// <summary>The text box taking the keyboard, if one is: keys then type rather than play.</summary>
+    public object? TextFocus { get; set; }
+
+    /// <summary>Text typed since the last frame, in order (letters as the keyboard layout makes them).</summary>
+    public string TypedText => _typed.ToString();
+
+    /// <summary>Host call: one character typed for the coming frame; control characters are not text and are dropped.</summary>
+    public void AddTypedChar(int codePoint)
+    {
+        if (codePoint is < 0x20 or (>= 0x7F and < 0xA0) or > 0x10FFFF || (codePoint is >= 0xD800 and <= 0xDFFF))
+        {
+            return;
+        }
+
+        _typed.Append(char.ConvertFromUtf32(codePoint));
+    }
 
     /// <summary>Host call: wheel movement for the coming frame.</summary>
     public void AddScroll(float notches)
@@ -174,6 +192,7 @@ public sealed class InputState
     {
         _tapsQueuedInFrame = _taps.Count;
         ScrollDelta = 0f;
+        _typed.Clear();
         PointerDown = false;
         PointerUp = false;
         _down.Clear();

@@ -13,6 +13,9 @@ namespace MatchStack.Engine.Storage;
 /// </summary>
 public sealed class FileDocumentStore : IDocumentStore
 {
+    /// <summary>The largest document read (the statistics stay far below it, whatever the play).</summary>
+    public const long MaxDocumentBytes = 16 * 1024 * 1024;
+
     private readonly string _folder;
     private readonly BackgroundFileWriter _writer;
     private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
@@ -80,7 +83,13 @@ public sealed class FileDocumentStore : IDocumentStore
 
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path, MaxDocumentBytes);
+        }
+        catch (FileRefusedException ex)
+        {
+            // A pipe, a device or a giant is no document the game wrote: it goes aside like a damaged one.
+            SetAside(name, ex.Message);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

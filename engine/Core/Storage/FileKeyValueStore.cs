@@ -16,6 +16,12 @@ namespace MatchStack.Engine.Storage;
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
+    /// <summary>The largest file read; the game's own is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The most keys a file may hold, the game's own and any it does not know (which are kept).</summary>
+    public const int MaxKeys = 10_000;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
     // The file lists the keys in ordinal order; kept sorted as keys appear, so a write sorts nothing.
@@ -147,7 +153,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileRefusedException ex)
+        {
+            // A pipe, a device or a giant is no save the game wrote: it goes aside like any damaged file.
+            SetAside(ex.Message);
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -160,23 +172,71 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
-                ?? throw new JsonException("the file holds no object");
-            foreach (var (k, v) in parsed)
-            {
-                if (_values.TryAdd(k, v))
-                {
-                    AddSortedKey(k);
-                }
-            }
-
+            var damaged = Parse(bytes, _values);
+            _sortedKeys.AddRange(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
             _onDisk = true;
+            if (damaged.Count > 0)
+            {
+                // The rest of the file is good: only these values start again, and the next write leaves them out.
+                _dirty = true;
+                Log.Warning($"The save file '{FilePath}' holds {damaged.Count} value{(damaged.Count == 1 ? "" : "s")} that {(damaged.Count == 1 ? "is" : "are")} not a whole number in range ({string.Join(", ", damaged.Take(3))}{(damaged.Count > 3 ? ", ..." : "")}); {(damaged.Count == 1 ? "it reads" : "they read")} as the default.");
+            }
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
+        catch (JsonException ex)
         {
             SetAside(ex.Message);
         }
     }
+
+    /// <summary>
+    /// Reads the file's object into <paramref name="values"/> in one pass (a later key written twice wins) and
+    /// returns the keys whose numbers were out of range or not whole, which are left out. Anything that is not an
+    /// object of numbers, or more than <see cref="MaxKeys"/> keys, makes the file damaged.
+    /// </summary>
+    internal static List<string> Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> values)
+    {
+        var damaged = new List<string>();
+        var reader = new Utf8JsonReader(bytes);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException("the file holds no object");
+        }
+
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.Number)
+            {
+                throw new JsonException($"the value of '{Shorten(key)}' is not a number");
+            }
+
+            if (reader.TryGetInt32(out var value))
+            {
+                values[key] = value;
+            }
+            else
+            {
+                values.Remove(key);
+                damaged.Add(Shorten(key) + ": " + Shorten(System.Text.Encoding.UTF8.GetString(reader.ValueSpan)));
+            }
+
+            if (values.Count + damaged.Count > MaxKeys)
+            {
+                throw new JsonException($"more than {MaxKeys} keys");
+            }
+        }
+
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        {
+            throw new JsonException("the file holds more than one object");
+        }
+
+        return damaged;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     private void SetAside(string reason)
     {

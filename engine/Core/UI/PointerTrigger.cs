@@ -59,7 +59,7 @@ internal static class PointerCallbacks
             return false;
         }
 
-        var runtime = EngineRuntime.Current;
+        var runtime = element.GameObject.Engine;
         if (runtime is not null ? runtime.IsLeaving(element) : element.IsDestroyPending)
         {
             return false;
