@@ -5,6 +5,8 @@ namespace MatchStack.Engine.InputDevices;
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
 public sealed class InputState
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly Queue<Vector2> _taps = new();
@@ -127,7 +129,7 @@ public sealed class InputState
     {
         _held.Clear();
         _down.Clear();
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             var bit = 1 << (int)key;
             if ((held & bit) != 0)
