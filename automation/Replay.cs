@@ -180,11 +180,12 @@ public sealed class Replay
     }
 
     /// <summary>
-    /// The level kind a replay may name: only the kinds by name (the enum would also take any number, "7").
+    /// The level kind a replay may name: only a kind by its name (the enum would also take any number, "7", or a
+    /// list of names).
     /// </summary>
     private static LevelInfo.LevelType LevelType(string name) =>
-        Enum.TryParse<LevelInfo.LevelType>(name, out var type) && Enum.IsDefined(type) && !char.IsAsciiDigit(name[0]) && name[0] != '-'
-            ? type
+        Enum.GetNames<LevelInfo.LevelType>().Contains(name, StringComparer.Ordinal)
+            ? Enum.Parse<LevelInfo.LevelType>(name)
             : throw new FormatException($"'{name}' is no kind of level");
 
     // The level line must be the level the recorded progress plays, and the result line that level's. A recording

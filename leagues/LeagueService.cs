@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Networking;
 
 namespace MatchStack.Leagues;
@@ -40,8 +41,13 @@ public sealed partial class LeagueService : IDisposable
         Status.SetState(settings.Enabled ? "Connecting…" : "Off");
     }
 
-    /// <summary>The running game's leagues, when the session set them up.</summary>
-    public static LeagueService? Current { get; set; }
+    private static readonly EngineLocal<LeagueService> PerEngine = new("LeagueService");
+
+    /// <summary>The leagues of a game's engine, when its session set them up.</summary>
+    public static LeagueService? Of(EngineRuntime engine) => PerEngine[engine];
+
+    /// <summary>Gives an engine its leagues (or none); the game's screens find them there.</summary>
+    public static void Attach(EngineRuntime engine, LeagueService? leagues) => PerEngine[engine] = leagues;
 
     /// <summary>Opens the leagues of a save folder: its settings, token and outbox.</summary>
     public static LeagueService Open(string folder, INetwork network, bool flushToDisk = true) =>
@@ -214,10 +220,6 @@ public sealed partial class LeagueService : IDisposable
         }
 
         _stop?.Dispose();
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
     }
 
     private void Wake()

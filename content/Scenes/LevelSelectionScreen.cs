@@ -28,7 +28,7 @@ public sealed class LevelSelectionScreen : Component
         }
 
         AudioManager.Instance?.PlayButtonPressAudio();
-        var leagues = LeagueService.Current;
+        var leagues = LeagueService.Of(Engine);
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
         var board = LeagueWatcher.Open(leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);

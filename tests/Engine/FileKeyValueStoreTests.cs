@@ -59,6 +59,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "empty file", [] },
         { "wrong shape", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "text value", Encoding.UTF8.GetBytes("{\"totalplayercurrency\":\"lots\"}") },
+        { "a key that is not UTF-8", [0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D] },
+        { "a nested value", Encoding.UTF8.GetBytes("{\"totalplayercurrency\":{\"a\":1}}") },
         { "null", Encoding.UTF8.GetBytes("null") },
     };
 

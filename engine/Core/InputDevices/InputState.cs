@@ -190,6 +190,15 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Host call: a held key that the keyboard repeats counts as pressed again this frame (Backspace held in a text box).</summary>
+    public void RepeatKey(Key key)
+    {
+        if (_held.Contains(key))
+        {
+            _down.Add(key);
+        }
+    }
+
     /// <summary>Releases every key and the pointer (focus lost).</summary>
     public void ReleaseAll()
     {

@@ -88,7 +88,7 @@ public sealed class FileDocumentStore : IDocumentStore
         catch (FileRefusedException ex)
         {
             // A pipe, a device or a giant is no document the game wrote: it goes aside like a damaged one.
-            SetAside(name, ex.Message);
+            SetAside(name, "it " + ex.Reason);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -58,10 +58,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>True while values are written that the file does not hold yet (not handed in, or not written yet).</summary>
     public bool HasUnsavedChanges => _dirty || _file.IsPending;
 
-    /// <summary>The per-user folder the desktop game saves in.</summary>
+    /// <summary>The per-user folder the desktop game saves in; only named here, made by whoever writes in it.</summary>
     public static string DefaultSaveFolder()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Not made here: a home that cannot be written must not end the game before it can say so.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
@@ -158,7 +159,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (FileRefusedException ex)
         {
             // A pipe, a device or a giant is no save the game wrote: it goes aside like any damaged file.
-            SetAside(ex.Message);
+            SetAside("it " + ex.Reason);
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -183,8 +184,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 Log.Warning($"The save file '{FilePath}' holds {damaged.Count} value{(damaged.Count == 1 ? "" : "s")} that {(damaged.Count == 1 ? "is" : "are")} not a whole number in range ({string.Join(", ", damaged.Take(3))}{(damaged.Count > 3 ? ", ..." : "")}); {(damaged.Count == 1 ? "it reads" : "they read")} as the default.");
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a key that is not valid UTF-8.
             SetAside(ex.Message);
         }
     }
