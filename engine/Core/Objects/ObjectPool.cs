@@ -147,10 +147,10 @@ public sealed class ObjectPool
         var routinesStopped = false;
         if (root.ActiveSelf)
         {
-            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the current
+            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the object's
             // engine); a tree that was already hidden has its routines stopped with the rest of what this engine
             // holds for it.
-            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(EngineRuntime.Current, _runtime);
+            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(root.Engine, _runtime);
             root.SetActive(false);
         }
 
