@@ -6,7 +6,7 @@ using MatchStack.Engine.Networking;
 namespace MatchStack.Leagues;
 
 /// <summary>
-/// The game's side of leagues: the settings, the token, the outbox and a sender that works on its own task, so
+/// The game's side of leagues: the settings, the token, the outbox and a sender that works on a thread of its own, so
 /// no frame ever waits on the network. The frame hands finished attempts in (<see cref="Enqueue"/>) and picks up
 /// what the sender found (<see cref="TryTakeClimb"/>, <see cref="Standing"/>, <see cref="Status"/>). Without a
 /// connection play goes on and the outbox waits; a hostile answer is a reason shown in the panel and logged once.
