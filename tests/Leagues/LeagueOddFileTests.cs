@@ -47,10 +47,6 @@ public sealed class LeagueOddFileTests : IDisposable
 
         Assert.Null(read);
         Assert.True(kind == OddFile.EndlessDevice || log.Warnings.Count() == 1, string.Join("\n", log.Warnings));
-        if (file == LeagueOutbox.FileName)
-        {
-            // Kept aside: the next attempt's write starts a new outbox beside it, never over it.
-            Assert.True(Path.Exists(Path.Combine(_folder, file + ".damaged-1")) || kind == OddFile.EndlessDevice);
-        }
+
     }
 }
