@@ -9,6 +9,11 @@ public sealed class SessionOptions
     /// <summary>Folder of the progress store and the analytics log; the per-user folder when unset.</summary>
     public string? SaveDir { get; set; }
 
+    /// <summary>
+    /// No save folder could be made: the progress, statistics and logs live in memory and nothing is written.
+    /// </summary>
+    public bool PlaysInMemory { get; set; }
+
     /// <summary>No window and no audio, a virtual clock at 1/60 s per frame.</summary>
     public bool Headless { get; set; }
 
