@@ -197,6 +197,7 @@ public sealed class ScreenGallery : IDisposable
             new("no-level", NoLevelScene, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),
             new("leagues", GameScenes.Level, g => g.ShowLeagues(), Settle: 1.0),
+            new("give-up", GameScenes.Level, g => g.ShowGiveUp(), Settle: 1.0),
         ];
     }
 
@@ -221,6 +222,12 @@ public sealed class ScreenGallery : IDisposable
         var deckPoint = gm.CardDeck.deckPoint;
         var offer = EngineObject.Instantiate(gm.prefabs.buyExtraCardsPrefab!, deckPoint).GetComponent<BuyExtraCards>()!;
         offer.Initialize(gm.config.buyCardsAmount, gm.config.buyCardsPrice, deckPoint);
+    }
+
+    // The question that a restart, the back arrow or closing the window asks in the middle of an attempt.
+    private void ShowGiveUp()
+    {
+        EngineObject.Instantiate(Manager().prefabs.giveUpPromptPrefab!);
     }
 
     private void ShowSettings()
