@@ -54,6 +54,13 @@ public sealed class LeaguesPanel : Component
         Refresh();
     }
 
+    /// <summary>Lets go of the keyboard (a click beside the text boxes).</summary>
+    public void EndTyping()
+    {
+        serverField.Blur();
+        nameField.Blur();
+    }
+
     public void ClosePressed()
     {
         AudioManager.Instance?.PlayButtonPressAudio();

@@ -31,7 +31,10 @@ public sealed class LeaguesPanelTemplate
         var panel = root.AddComponent<LeaguesPanel>();
         Veil(root.Transform, 0.62f);
         var box = Rect("Panel", root.Transform, new Vector2(940f, 1120f), new Vector2(0f, 40f));
-        Picture(box, _art["panel_tall"]);
+        // A press on the panel outside the text boxes ends the typing (a trigger, not a button: the pad's focus
+        // ring walks buttons only).
+        Picture(box, _art["panel_tall"], raycast: true);
+        box.AddComponent<PointerTrigger>().Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, panel.EndTyping));
         Picture("Ribbon", box.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 530f));
         Label("Title", box.Transform, "Leagues", 72f, new Vector2(640f, 120f), new Vector2(0f, 548f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
         var blurb = Label("Blurb", box.Transform, "Weekly leagues: every win is checked by the server from its replay.", 34f, new Vector2(800f, 60f), new Vector2(0f, 390f), Muted, bold: false);
