@@ -17,6 +17,7 @@ public sealed partial class LeagueService
     /// </summary>
     public async Task<TimeSpan?> StepAsync(CancellationToken cancellationToken = default)
     {
+        Outbox.SyncToDisk();
         string serverText, name;
         bool enabled;
         lock (_gate)

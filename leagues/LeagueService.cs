@@ -145,7 +145,10 @@ public sealed partial class LeagueService : IDisposable
         Wake();
     }
 
-    /// <summary>Queues a finished attempt's replay when leagues are on (the outbox has it on the disk when this returns).</summary>
+    /// <summary>
+    /// Queues a finished attempt's replay when leagues are on: the outbox file has it when this returns (a kill
+    /// loses nothing); the sender forces it to the disk off the frame.
+    /// </summary>
     public bool Enqueue(string replayText, int level, bool won)
     {
         if (!Enabled || !Outbox.Add(replayText, level, won))
