@@ -13,6 +13,9 @@ public sealed class LeagueSettings
 {
     public const string FileName = "league.json";
 
+    /// <summary>The largest settings file read; the game writes a few hundred bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>The longest display name the server takes.</summary>
     public const int MaxNameLength = 16;
 
@@ -78,7 +81,7 @@ public sealed class LeagueSettings
                 return new LeagueSettings();
             }
 
-            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(path, 64 * 1024), new JsonDocumentOptions { MaxDepth = 4 });
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(path, MaxFileBytes), new JsonDocumentOptions { MaxDepth = 4 });
             var r = document.RootElement;
             return new LeagueSettings
             {
