@@ -6,7 +6,7 @@ using MatchStack.Engine.Networking;
 namespace MatchStack.Leagues;
 
 /// <summary>
-/// The game's side of leagues: the settings, the token, the outbox and a sender that works on its own task, so
+/// The game's side of leagues: the settings, the token, the outbox and a sender that works on a thread of its own, so
 /// no frame ever waits on the network. The frame hands finished attempts in (<see cref="Enqueue"/>) and picks up
 /// what the sender found (<see cref="TryTakeClimb"/>, <see cref="Standing"/>, <see cref="Status"/>). Without a
 /// connection play goes on and the outbox waits; a hostile answer is a reason shown in the panel and logged once.
@@ -38,7 +38,7 @@ public sealed partial class LeagueService : IDisposable
         _settings = settings;
         _token = token;
         _time = time ?? TimeProvider.System;
-        Status.SetState(settings.Enabled ? "Connecting…" : "Off");
+        Status.SetState(settings.DeletionPending ? "Deleting this player's league data…" : settings.Enabled ? "Connecting…" : "Off");
     }
 
     private static readonly EngineLocal<LeagueService> PerEngine = new("LeagueService");
@@ -145,7 +145,10 @@ public sealed partial class LeagueService : IDisposable
         Wake();
     }
 
-    /// <summary>Queues a finished attempt's replay when leagues are on (the outbox has it on the disk when this returns).</summary>
+    /// <summary>
+    /// Queues a finished attempt's replay when leagues are on: the outbox file has it when this returns (a kill
+    /// loses nothing); the sender forces it to the disk off the frame.
+    /// </summary>
     public bool Enqueue(string replayText, int level, bool won)
     {
         if (!Enabled || !Outbox.Add(replayText, level, won))
@@ -168,10 +171,42 @@ public sealed partial class LeagueService : IDisposable
         Wake();
     }
 
+    /// <summary>
+    /// Asks the server to delete the player and everything about them, and turns leagues off. The attempts still
+    /// waiting are dropped with them; the sender keeps trying until the server has answered.
+    /// </summary>
+    public void RequestDeletion()
+    {
+        lock (_gate)
+        {
+            _settings.DeletionPending = true;
+            _settings.Enabled = false;
+            SaveSettings();
+        }
+
+        Status.SetState("Deleting this player's league data…");
+        Wake();
+    }
+
+    /// <summary>True while a deletion asked for has not reached the server yet.</summary>
+    public bool DeletionPending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _settings.DeletionPending;
+            }
+        }
+    }
+
     /// <summary>The next climb to show, when a verified win raised the player's rank.</summary>
     public bool TryTakeClimb(out LeagueClimb climb) => _climbs.TryDequeue(out climb!);
 
-    /// <summary>Starts the sender's task.</summary>
+    /// <summary>
+    /// Starts the sender on a thread of its own (not the shared pool, which a busy host may keep full: the sender
+    /// must still get its moment at a headless run's end).
+    /// </summary>
     public void Start()
     {
         if (_loop is not null)
@@ -181,7 +216,24 @@ public sealed partial class LeagueService : IDisposable
 
         _stop = new CancellationTokenSource();
         var token = _stop.Token;
-        _loop = Task.Run(() => RunAsync(token), token);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Run(token);
+            }
+            finally
+            {
+                done.SetResult();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "League sender",
+        };
+        _loop = done.Task;
+        thread.Start();
     }
 
     /// <summary>
@@ -230,14 +282,14 @@ public sealed partial class LeagueService : IDisposable
         }
     }
 
-    private async Task RunAsync(CancellationToken cancellationToken)
+    private void Run(CancellationToken cancellationToken)
     {
         while (!cancellationToken.IsCancellationRequested)
         {
             TimeSpan? wait;
             try
             {
-                wait = await StepAsync(cancellationToken).ConfigureAwait(false);
+                wait = StepAsync(cancellationToken).GetAwaiter().GetResult();
             }
             catch (OperationCanceledException)
             {
@@ -262,7 +314,7 @@ public sealed partial class LeagueService : IDisposable
 
             try
             {
-                await _wake.WaitAsync(wait ?? Timeout.InfiniteTimeSpan, cancellationToken).ConfigureAwait(false);
+                _wake.Wait(wait ?? Timeout.InfiniteTimeSpan, cancellationToken);
             }
             catch (OperationCanceledException)
             {

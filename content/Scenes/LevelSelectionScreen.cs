@@ -32,7 +32,16 @@ public sealed class LevelSelectionScreen : Component
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
         var board = LeagueWatcher.Open(leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
-        if (board is not null && leagues is not null)
+        if (board is null)
+        {
+            return;
+        }
+
+        if (leagues is not { Enabled: true })
+        {
+            board.ShowMessage("Leagues are off: turn them on in the settings");
+        }
+        else
         {
             board.LiveSource = () => leagues.Standing;
         }

@@ -86,6 +86,8 @@ public sealed class LeaderboardTests
 
         screen.RunTo(LeaderboardTimeline.Delay + (timeline.Duration / 2));
         Assert.Equal([Leaderboard.RollSlot], screen.Sounds);
+        Assert.True(screen.Board.rollSource.IsPlaying);
+        Assert.True(screen.Board.rollSource.Loop);
         Assert.InRange(screen.Board.mySlot.RankShown, 4, 8);
         Assert.Empty(screen.Haptics);
         Assert.True(screen.Board.skipButton.ActiveSelf);
@@ -183,6 +185,39 @@ public sealed class LeaderboardTests
         Assert.True(screen.Board.messageTextMesh.GameObject.ActiveSelf);
         Assert.DoesNotContain(screen.Board.slots, s => s.GameObject.ActiveSelf);
         Assert.False(screen.Board.mySlot.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_League_button_of_the_level_selection_shows_the_league_once_fetched_or_says_leagues_are_off()
+    {
+        using var host = new HeadlessHost();
+        Assert.Empty(GameContent.Install(host.Runtime));
+        host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
+        host.Step(5);
+        Leaderboard Open()
+        {
+            host.Runtime.FindAll<Button>().Single(b => b.GameObject.Name == "LeagueButton").Click();
+            host.Step(2);
+            return host.Runtime.FindAll<Leaderboard>().Single(b => !b.IsDestroyed && !b.GameObject.IsDestroyPending);
+        }
+
+        var off = Open();
+        Assert.Contains("Leagues are off", off.messageTextMesh.Text, StringComparison.Ordinal);
+        off.ClosePressed();
+        host.Step(2);
+
+        using var folder = new TempFolder();
+        var server = new FakeLeagueServer { League = name => ([new LeagueRow(1, "Marigold", 9, "gold"), new LeagueRow(2, name, 4, "silver")], 2) };
+        var leagues = LeagueTestKit.Open(folder.Path, server);
+        LeagueTestKit.RunUntilIdle(leagues);
+        LeagueService.Attach(host.Runtime, leagues);
+
+        var board = Open();
+        Assert.False(board.mySlot.GameObject.ActiveSelf);
+        LeagueTestKit.RunUntilIdle(leagues);
+        host.Step(2);
+        Assert.Equal(("Sunny Fox", 2), (board.mySlot.Row!.Name, board.mySlot.RankShown));
+        Assert.False(board.messageTextMesh.GameObject.ActiveSelf);
     }
 
     private static void Press(HeadlessHost host, string how, Leaderboard board)

@@ -33,6 +33,16 @@ public sealed class InputState
     /// <summary>Text typed since the last frame, in order (letters as the keyboard layout makes them).</summary>
     public string TypedText => _typed.ToString();
 
+    /// <summary>True when text was typed since the last frame (asked without building the text).</summary>
+    public bool HasTypedText => _typed.Length > 0;
+
+    /// <summary>Replay call: exactly this text typed for the coming frame, whatever the host fed.</summary>
+    public void ReplaceTypedText(string text)
+    {
+        _typed.Clear();
+        _typed.Append(text);
+    }
+
     /// <summary>Host call: one character typed for the coming frame; control characters are not text and are dropped.</summary>
     public void AddTypedChar(int codePoint)
     {

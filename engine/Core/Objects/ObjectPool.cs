@@ -35,6 +35,9 @@ public sealed class ObjectPool
     public GameObject Take(ObjectTemplate template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(template);
+
+        // As an instantiation does: what the build and the creation calls make belongs to this pool's engine.
+        using var running = _runtime.Enter();
         var whileBuilding = EngineRuntime.IsBuildingDetached;
         if (whileBuilding && (_nested is null || _nestedThread != Environment.CurrentManagedThreadId))
         {
@@ -147,10 +150,10 @@ public sealed class ObjectPool
         var routinesStopped = false;
         if (root.ActiveSelf)
         {
-            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the current
+            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the object's
             // engine); a tree that was already hidden has its routines stopped with the rest of what this engine
             // holds for it.
-            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(EngineRuntime.Current, _runtime);
+            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(root.Engine, _runtime);
             root.SetActive(false);
         }
 
