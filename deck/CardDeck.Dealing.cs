@@ -40,6 +40,7 @@ public sealed partial class CardDeck
     public void OnDeckPressed()
     {
         GameSignals.RaiseTap("deck");
+        GameManager.Instance?.Record.NotePress();
         DealFromDeck();
     }
 

@@ -15,10 +15,10 @@ public sealed class GameCanvas : Component
 
     protected override void Awake() => InstanceSlot[Engine] = GetComponent<Canvas>();
 
-    /// <summary>The back button: normal time, then the level selection scene.</summary>
-    public void BackPressed()
+    /// <summary>The back button: normal time, then the level selection scene; an attempt under way asks first.</summary>
+    public void BackPressed() => Screens.GiveUpPrompt.AskThen(static () =>
     {
         TimeManager.SetTimeScale(1f);
         SceneManager.LoadScene("LevelSelection");
-    }
+    });
 }

@@ -22,6 +22,9 @@ public sealed partial class GameManager : Component
     public RectTransform phasePoint = null!;
     public RectTransform rewardTextPoint = null!;
 
+    /// <summary>Canvas units at the top of the game canvas that the top bar takes; floating texts stay below it.</summary>
+    public float topBarHeight;
+
     private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Instance");
 
     /// <summary>The level controller of the engine running on this thread.</summary>

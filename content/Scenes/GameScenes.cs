@@ -122,6 +122,7 @@ public sealed class GameScenes
         manager.phasePoint = phasePoint.RectTransform!;
         manager.cardDeckPoint = deckPoint.RectTransform!;
         manager.rewardTextPoint = rewardPoint.RectTransform!;
+        manager.topBarHeight = HudHeight;
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);

@@ -58,6 +58,7 @@ public sealed class ScreenGalleryTests
         ["no-level"] = r => GameManager.Instance is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")
             && r.FindAll<BackgroundSpawner>().Any(b => b.Transform.ChildCount == 1),
         ["leagues"] = r => r.FindAll<LeaguesPanel>().Any(p => !p.IsDestroyed && p.nameField.Text == ScreenGallery.SampleLeaguePlayer && p.switchOnIcon.ActiveSelf),
+        ["give-up"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.Question),
         ["leaderboard"] = r => r.FindAll<Leaderboard>().Any(b => !b.IsDestroyed && b.HasLanded && b.mySlot.RankShown == 3 && b.okayButton.ActiveSelf),
     };
 
