@@ -89,11 +89,17 @@ public sealed class PostgresCluster
         DeleteFolder(_folder);
     }
 
-    // Clusters of earlier runs whose server no longer runs (a run cut short leaves its folder behind).
+    // Clusters of earlier runs whose server no longer runs (a run cut short leaves its folder behind). Only old ones:
+    // another test run on this machine may be setting up its own right now.
     private static void SweepStale()
     {
         foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), "matchstack-pg-*"))
         {
+            if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < TimeSpan.FromHours(1))
+            {
+                continue;
+            }
+
             var pidFile = Path.Combine(folder, "data", "postmaster.pid");
             try
             {
