@@ -158,8 +158,17 @@ public sealed class GameSession : IDisposable
     /// <summary>The run's leagues (none for a replay or a session on a store in memory without --league).</summary>
     public LeagueService? Leagues => _leagues;
 
-    /// <summary>The network the leagues use; tests put a fake server here before <see cref="Start"/>.</summary>
-    public static Func<INetwork>? NetworkFactory { get; set; }
+    private static readonly AsyncLocal<Func<INetwork>?> Network = new();
+
+    /// <summary>
+    /// The network the leagues use; tests put a fake server here before <see cref="Start"/>. Set for the flow of
+    /// execution that sets it (and what it starts), so tests side by side keep their own servers.
+    /// </summary>
+    public static Func<INetwork>? NetworkFactory
+    {
+        get => Network.Value;
+        set => Network.Value = value;
+    }
 
     // Every finished attempt's replay goes to the outbox (when leagues are on), and the sender works beside play.
     private void StartLeagues(string saveDir, bool flushToDisk)
@@ -179,7 +188,7 @@ public sealed class GameSession : IDisposable
 
         Recorder!.Recorded += replay => leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
         _leagues = leagues;
-        LeagueService.Current = leagues;
+        LeagueService.Current = leagues; // the session's engine runs here
         leagues.Start();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Networking;
 
 namespace MatchStack.Leagues;
@@ -40,8 +41,26 @@ public sealed partial class LeagueService : IDisposable
         Status.SetState(settings.Enabled ? "Connecting…" : "Off");
     }
 
-    /// <summary>The running game's leagues, when the session set them up.</summary>
-    public static LeagueService? Current { get; set; }
+    private static readonly EngineLocal<LeagueService> PerEngine = new("LeagueService.Current");
+
+    /// <summary>The leagues of the game the engine running here plays, when its session set them up.</summary>
+    public static LeagueService? Current
+    {
+        get => PerEngine.Value;
+        set
+        {
+            var engine = EngineLocal.Running("LeagueService.Current");
+            if (value is not null)
+            {
+                value._registeredIn = engine;
+            }
+
+            PerEngine[engine] = value;
+        }
+    }
+
+    // The engine whose leagues these are, once the session said so.
+    private EngineRuntime? _registeredIn;
 
     /// <summary>Opens the leagues of a save folder: its settings, token and outbox.</summary>
     public static LeagueService Open(string folder, INetwork network, bool flushToDisk = true) =>
@@ -214,9 +233,9 @@ public sealed partial class LeagueService : IDisposable
         }
 
         _stop?.Dispose();
-        if (ReferenceEquals(Current, this))
+        if (_registeredIn is { } engine && ReferenceEquals(PerEngine[engine], this))
         {
-            Current = null;
+            PerEngine[engine] = null;
         }
     }
 
