@@ -25,6 +25,9 @@ public sealed partial class LevelPhase : Component
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
+    /// <summary>This board's distinct faces, drawn for it from the catalogue when it was made; the deck deals from them.</summary>
+    public IReadOnlyList<CardData> UniqueCards { get; internal set; } = [];
+
     private readonly List<Card> _unlockBuffer = new();
     private ComponentsBelow<Card>? _currentCards;
 
@@ -91,7 +94,7 @@ public sealed partial class LevelPhase : Component
     public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards)
     {
         Info = phaseInfo;
-        phaseInfo.InitializeUniqueCards(allCards);
+        UniqueCards = phaseInfo.DrawUniqueCards(allCards, Rng);
         InitializeFormations();
 
         // The catalogue's own list is never consumed.
@@ -190,7 +193,7 @@ public sealed partial class LevelPhase : Component
     /// </summary>
     private void InitializeFormations()
     {
-        var unique = Info?.UniqueCards ?? [];
+        var unique = UniqueCards;
         var reported = false;
         var chestsAfter = ChestsWithTheCardsDrawnBeforeThem();
         foreach (var card in AllCards)

@@ -144,8 +144,8 @@ public sealed partial class CardDeck
 
         enabled.Clear();
 
-        var unique = _phaseInfo?.UniqueCards;
-        if (unique is null || unique.Count == 0)
+        IReadOnlyList<CardData> unique = Exists(_phase) ? _phase.UniqueCards : [];
+        if (unique.Count == 0)
         {
             // Level data promises faces for every phase that deals; the catalogue keeps play going if it does not.
             Log.Error("The phase has no faces to deal from; dealing from the whole catalogue.");

@@ -19,9 +19,6 @@ public sealed class LevelPhaseInfo
 
     public ushort CardsInDeckAmount => cardsInDeckAmount;
 
-    /// <summary>The phase's distinct faces, drawn afresh each time a board of this phase is created.</summary>
-    public List<CardData> UniqueCards { get; private set; } = new();
-
     public ObjectTemplate? PhasePrefab => phasePrefab;
 
     private bool _isNoDeckLevel => _type == LevelInfo.LevelType.NoDeck;
@@ -49,8 +46,11 @@ public sealed class LevelPhaseInfo
         _type = levelType;
     }
 
-    /// <summary>Draws <see cref="uniqueCardsAmount"/> distinct faces from the catalogue's faces.</summary>
-    public void InitializeUniqueCards(List<CardData> allCards)
+    /// <summary>
+    /// Draws <see cref="uniqueCardsAmount"/> distinct faces from the catalogue's faces, afresh for each board of the
+    /// phase; the draw belongs to that board, never to this record.
+    /// </summary>
+    public List<CardData> DrawUniqueCards(IReadOnlyList<CardData> allCards, RandomSource random)
     {
         var pool = new List<CardData>();
         foreach (var face in allCards)
@@ -61,7 +61,7 @@ public sealed class LevelPhaseInfo
             }
         }
 
-        UniqueCards.Clear();
+        var drawn = new List<CardData>(uniqueCardsAmount);
         if (uniqueCardsAmount > pool.Count)
         {
             Log.Error($"Phase '{_titleForInspector}' asks for {uniqueCardsAmount} unique faces but the catalogue holds {pool.Count}; using all of them.");
@@ -69,9 +69,11 @@ public sealed class LevelPhaseInfo
 
         for (var i = 0; i < uniqueCardsAmount && pool.Count > 0; i++)
         {
-            var r = Rng.Range(0, pool.Count);
-            UniqueCards.Add(pool[r]);
+            var r = random.Range(0, pool.Count);
+            drawn.Add(pool[r]);
             pool.RemoveAt(r);
         }
+
+        return drawn;
     }
 }
