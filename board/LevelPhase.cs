@@ -22,6 +22,9 @@ public sealed partial class LevelPhase : Component
     private Vector3[] _screenPoints = [];
     private int[] _drawOrder = [];
 
+    /// <summary>The level this board plays in; none for a board made alone (it never blows up).</summary>
+    public LevelContext? Context { get; private set; }
+
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
@@ -91,9 +94,10 @@ public sealed partial class LevelPhase : Component
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
-    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards)
+    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards, LevelContext? context = null)
     {
         Info = phaseInfo;
+        Context = context;
         UniqueCards = phaseInfo.DrawUniqueCards(allCards, Rng);
         InitializeFormations();
 

@@ -49,6 +49,9 @@ public sealed partial class GameManager : Component
     /// <summary>The attempt so far: its best combo and its purchases.</summary>
     public LevelRecord Record { get; } = new();
 
+    /// <summary>What the board and the deck of this level read; none when no level was chosen.</summary>
+    public LevelContext? Context { get; private set; }
+
     /// <summary>The title of the message shown when the catalogue has no level to give.</summary>
     public const string NoLevelTitle = "No level to play";
 
@@ -63,7 +66,10 @@ public sealed partial class GameManager : Component
         if (Level is null)
         {
             ShowNoLevelMessage();
+            return;
         }
+
+        Context = new LevelContext(Level, config, cards, prefabs, levels, Record);
     }
 
     // Content validation rules this out for shipped levels; a hand-made catalogue or a damaged save can still get
