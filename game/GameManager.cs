@@ -12,7 +12,7 @@ using MatchStack.Engine.UI;
 namespace MatchStack.Game;
 
 /// <summary>The hub of a level: the chosen level, the running board and deck, and the authored assets.</summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, ILevelHost
 {
     public GameCardsData cards = new();
     public GameConfigData config = new();
@@ -52,6 +52,12 @@ public sealed partial class GameManager : Component
     /// <summary>What the board and the deck of this level read; none when no level was chosen.</summary>
     public LevelContext? Context { get; private set; }
 
+    CardDeck? ILevelHost.Deck => CardDeck;
+
+    LevelPhase? ILevelHost.RunningBoard => CurrentPhase;
+
+    void ILevelHost.ShowFloatingText(string text, Color color, Vector3 at, float scale) => SpawnFloatingText(text, color, at, scale);
+
     /// <summary>The title of the message shown when the catalogue has no level to give.</summary>
     public const string NoLevelTitle = "No level to play";
 
@@ -61,6 +67,7 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         InstanceSlot[Engine] = this;
+        LevelHost.Register(Engine, this);
         Level = levels.GetLevelInfo()!;
         TimeManager.SetTimeScale(1f);
         if (Level is null)

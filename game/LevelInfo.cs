@@ -1,5 +1,3 @@
-using MatchStack.Board;
-
 namespace MatchStack.Game;
 
 /// <summary>
@@ -58,35 +56,6 @@ public sealed class LevelInfo
         GoodCardChanceDrop = goodCardChanceDrop,
         _record = Record,
     };
-
-    /// <summary>
-    /// The fraction of the level's cards collected: earlier phases count in full, the current phase counts the
-    /// cards that have left its board. Reaches 1 exactly when the last phase's board is empty.
-    /// </summary>
-    public float ProgressPercentage(LevelPhase? currentPhase)
-    {
-        long sum = 0;
-        long before = 0;
-        var currentIndex = currentPhase is null ? -1 : phases.IndexOf(currentPhase.Info!);
-        for (var i = 0; i < phases.Count; i++)
-        {
-            var count = phases[i].TemplateCardCount;
-            if (currentIndex >= 0 && i < currentIndex)
-            {
-                before += count;
-            }
-
-            sum += count;
-        }
-
-        if (currentPhase is null || currentIndex < 0)
-        {
-            return sum == 0 ? float.NaN : 0f;
-        }
-
-        var collected = before + phases[currentIndex].TemplateCardCount - currentPhase.CardCount;
-        return (float)collected / sum;
-    }
 
     public override string ToString() => string.IsNullOrEmpty(Id) ? levelTitleForInspector : Id;
 }

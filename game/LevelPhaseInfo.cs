@@ -1,4 +1,3 @@
-using MatchStack.Deck;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Scenes;
 
@@ -13,7 +12,6 @@ public sealed class LevelPhaseInfo
     public ObjectTemplate? phasePrefab;
     public string _titleForInspector = "Phase 1";
     public LevelInfo.LevelType _type = LevelInfo.LevelType.Normal;
-    private int _templateCardCount = -1;
 
     public ushort FaceUpCardsAmount => faceUpCardsAmount;
 
@@ -22,23 +20,6 @@ public sealed class LevelPhaseInfo
     public ObjectTemplate? PhasePrefab => phasePrefab;
 
     private bool _isNoDeckLevel => _type == LevelInfo.LevelType.NoDeck;
-
-    /// <summary>
-    /// Cards on active objects in the board template. The template never changes during a run, so the count is
-    /// read once from its inspection copy.
-    /// </summary>
-    public int TemplateCardCount
-    {
-        get
-        {
-            if (_templateCardCount < 0)
-            {
-                _templateCardCount = phasePrefab is null ? 0 : phasePrefab.Inspect().GetComponentsInChildren<Card>().Count;
-            }
-
-            return _templateCardCount;
-        }
-    }
 
     public void PrepForInspector(string title, LevelInfo.LevelType levelType)
     {

@@ -1,0 +1,49 @@
+using System.Runtime.CompilerServices;
+using MatchStack.Deck;
+using MatchStack.Engine.Scenes;
+using MatchStack.Game;
+
+namespace MatchStack.Board;
+
+/// <summary>How far a level has come: the cards of its board templates against the cards that left the board.</summary>
+public static class LevelProgress
+{
+    // A template never changes during a run: its cards are counted once from its inspection copy.
+    private static readonly ConditionalWeakTable<ObjectTemplate, StrongBox<int>> CardCounts = new();
+
+    /// <summary>Cards on active objects in a phase's board template.</summary>
+    public static int TemplateCardCount(LevelPhaseInfo phase) =>
+        phase.phasePrefab is not { } template
+            ? 0
+            : CardCounts.GetValue(template, static t => new StrongBox<int>(t.Inspect().GetComponentsInChildren<Card>().Count)).Value;
+
+    /// <summary>
+    /// The fraction of the level's cards collected: earlier phases count in full, the current phase counts the
+    /// cards that have left its board. Reaches 1 exactly when the last phase's board is empty.
+    /// </summary>
+    public static float Of(LevelInfo level, LevelPhase? currentPhase)
+    {
+        var phases = level.phases;
+        long sum = 0;
+        long before = 0;
+        var currentIndex = currentPhase is null ? -1 : phases.IndexOf(currentPhase.Info!);
+        for (var i = 0; i < phases.Count; i++)
+        {
+            var count = TemplateCardCount(phases[i]);
+            if (currentIndex >= 0 && i < currentIndex)
+            {
+                before += count;
+            }
+
+            sum += count;
+        }
+
+        if (currentPhase is null || currentIndex < 0)
+        {
+            return sum == 0 ? float.NaN : 0f;
+        }
+
+        var collected = before + TemplateCardCount(phases[currentIndex]) - currentPhase.CardCount;
+        return (float)collected / sum;
+    }
+}
