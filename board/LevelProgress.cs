@@ -24,12 +24,13 @@ public static class LevelProgress
     public static float Of(LevelInfo level, LevelPhase? currentPhase)
     {
         var phases = level.phases;
+        var counts = CountsOf(level);
         long sum = 0;
         long before = 0;
         var currentIndex = currentPhase is null ? -1 : phases.IndexOf(currentPhase.Info!);
         for (var i = 0; i < phases.Count; i++)
         {
-            var count = TemplateCardCount(phases[i]);
+            var count = counts[i];
             if (currentIndex >= 0 && i < currentIndex)
             {
                 before += count;
@@ -43,7 +44,29 @@ public static class LevelProgress
             return sum == 0 ? float.NaN : 0f;
         }
 
-        var collected = before + TemplateCardCount(phases[currentIndex]) - currentPhase.CardCount;
+        var collected = before + counts[currentIndex] - currentPhase.CardCount;
         return (float)collected / sum;
+    }
+
+    // The progress bar asks every frame: the counts of the last level asked about are kept at hand.
+    [ThreadStatic]
+    private static (LevelInfo? Level, int Phases, int[]? Counts) _last;
+
+    private static int[] CountsOf(LevelInfo level)
+    {
+        var last = _last;
+        if (ReferenceEquals(last.Level, level) && last.Phases == level.phases.Count && last.Counts is { } kept)
+        {
+            return kept;
+        }
+
+        var counts = new int[level.phases.Count];
+        for (var i = 0; i < counts.Length; i++)
+        {
+            counts[i] = TemplateCardCount(level.phases[i]);
+        }
+
+        _last = (level, counts.Length, counts);
+        return counts;
     }
 }
