@@ -47,9 +47,11 @@ public sealed class FileLogSink : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            if (File.Exists(path))
+            // Last run's log (or a link planted in its place, which is then not written through) becomes the old one;
+            // a pipe or a device there is left alone, and refused below.
+            if (FileKinds.Of(path) is FileKind.File or FileKind.Link)
             {
-                File.Move(path, path + ".old", overwrite: true);
+                AtomicFile.Move(path, path + ".old");
             }
 
             // Appended in the system's append mode, each line in one write (see Write), never through a link.

@@ -71,6 +71,14 @@ public sealed class GameSession : IDisposable
     /// <summary>How far the content has been prepared, for the window's loading bar.</summary>
     public PreparationProgress Preparation { get; } = new();
 
+    /// <summary>True once a close was asked for from outside the game (a signal); the session ends after the frame under way.</summary>
+    public bool CloseRequested => _closeRequested;
+
+    private volatile bool _closeRequested;
+
+    /// <summary>Asks the session to end as a closed window does. Safe from any thread (a signal handler calls it).</summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
 
@@ -94,10 +102,17 @@ public sealed class GameSession : IDisposable
         }
 
         var saveDir = Path.GetFullPath(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder());
+        if (options.PlaysInMemory)
+        {
+            // No folder to save in (reported already): the files' places are taken by memory.
+            store ??= new MemoryKeyValueStore();
+            documentStore ??= new MemoryDocumentStore();
+        }
+
         var replays = store is null ? Path.Combine(saveDir, "replays") : null;
         // The game's listeners and log sinks belong to this session: its engine is new, and sinks added here hear
         // only this flow of execution and what it starts (the writer thread below, the preparation tasks).
-        var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
+        var logSink = !options.PlaysInMemory && (options.SaveDir is not null || !options.Headless) ? new FileLogSink(saveDir) : null;
         var terminal = Log.AddSink(static e =>
         {
             // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
@@ -141,7 +156,7 @@ public sealed class GameSession : IDisposable
 
         session._owned.Add(terminal);
 
-        AnalyticsSdk.Configure(saveDir);
+        AnalyticsSdk.Configure(options.PlaysInMemory ? null : saveDir);
         // Hashing the content files (and loading the hash's library) takes tens of milliseconds; it runs beside
         // the start and is first needed when a level begins.
         BuildVersions.ComputeInBackground();
@@ -158,22 +173,10 @@ public sealed class GameSession : IDisposable
     /// <summary>The run's leagues (none for a replay or a session on a store in memory without --league).</summary>
     public LeagueService? Leagues => _leagues;
 
-    private static readonly AsyncLocal<Func<INetwork>?> Network = new();
-
-    /// <summary>
-    /// The network the leagues use; tests put a fake server here before <see cref="Start"/>. Set for the flow of
-    /// execution that sets it (and what it starts), so tests side by side keep their own servers.
-    /// </summary>
-    public static Func<INetwork>? NetworkFactory
-    {
-        get => Network.Value;
-        set => Network.Value = value;
-    }
-
     // Every finished attempt's replay goes to the outbox (when leagues are on), and the sender works beside play.
     private void StartLeagues(string saveDir, bool flushToDisk)
     {
-        var network = NetworkFactory?.Invoke() ?? new HttpNetwork();
+        var network = Options.Network?.Invoke() ?? new HttpNetwork();
         if (network is IDisposable disposable)
         {
             _owned.Add(disposable);
@@ -188,7 +191,7 @@ public sealed class GameSession : IDisposable
 
         Recorder!.Recorded += replay => leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
         _leagues = leagues;
-        LeagueService.Current = leagues; // the session's engine runs here
+        LeagueService.Attach(Runtime, leagues);
         leagues.Start();
     }
 
@@ -233,7 +236,7 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            Console.Error.WriteLine($"MatchStack: the replay '{path}' cannot be read: {ex.Message}");
+            Console.Error.WriteLine($"MatchStack: the replay '{path}' cannot be read: {(ex is FileRefusedException refused ? "it " + refused.Reason : ex.Message)}");
             return null;
         }
 
@@ -309,7 +312,7 @@ public sealed class GameSession : IDisposable
             IsFinished = true;
         }
 
-        if (Runtime.QuitRequested)
+        if (Runtime.QuitRequested || _closeRequested)
         {
             IsFinished = true;
         }

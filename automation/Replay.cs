@@ -12,7 +12,7 @@ namespace MatchStack.Automation;
 /// </summary>
 public sealed class Replay
 {
-    public const string Magic = "matchstack-replay 2";
+    public const string Magic = "matchstack-replay 3";
 
     /// <summary>The largest replay file read; an attempt's recording is a few kilobytes.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -180,11 +180,12 @@ public sealed class Replay
     }
 
     /// <summary>
-    /// The level kind a replay may name: only the kinds by name (the enum would also take any number, "7").
+    /// The level kind a replay may name: only a kind by its name (the enum would also take any number, "7", or a
+    /// list of names).
     /// </summary>
     private static LevelInfo.LevelType LevelType(string name) =>
-        Enum.TryParse<LevelInfo.LevelType>(name, out var type) && Enum.IsDefined(type) && !char.IsAsciiDigit(name[0]) && name[0] != '-'
-            ? type
+        Enum.GetNames<LevelInfo.LevelType>().Contains(name, StringComparer.Ordinal)
+            ? Enum.Parse<LevelInfo.LevelType>(name)
             : throw new FormatException($"'{name}' is no kind of level");
 
     // The level line must be the level the recorded progress plays, and the result line that level's. A recording
@@ -239,19 +240,22 @@ public sealed class Replay
 
 /// <summary>
 /// What the engine was given at the start of one frame of a replay, where it differed from the frame before: the
-/// pointer, the keys and the pad's buttons held and pressed (a bit each), a pause set from outside, the screen and
-/// the taps queued from outside.
+/// pointer, the keys and the pad's buttons held and pressed (a bit each), the text typed, a pause set from outside,
+/// the screen and the taps queued from outside.
 /// </summary>
 public sealed record ReplayInput(
-    int Frame, Vector2 Pointer, bool Held, int Keys, int KeysPressed, int Pad, int PadPressed,
+    int Frame, Vector2 Pointer, bool Held, int Keys, int KeysPressed, int Pad, int PadPressed, string Typed,
     float TimeScale, float FixedStep, int ScreenWidth, int ScreenHeight, Vector2[] Taps)
 {
-    private const int Fields = 12;
+    private const int Fields = 13;
 
     internal void AppendTo(StringBuilder t)
     {
         var c = CultureInfo.InvariantCulture;
-        t.Append(c, $"i {Frame} {Pointer.X:R} {Pointer.Y:R} {(Held ? 1 : 0)} {Keys} {KeysPressed} {Pad} {PadPressed} {TimeScale:R} {FixedStep:R} {ScreenWidth} {ScreenHeight}");
+
+        // Typed text as the hex digits of its UTF-8 bytes, so a blank or any letter keeps the line's fields apart.
+        var typed = Typed.Length == 0 ? "-" : Convert.ToHexString(Encoding.UTF8.GetBytes(Typed));
+        t.Append(c, $"i {Frame} {Pointer.X:R} {Pointer.Y:R} {(Held ? 1 : 0)} {Keys} {KeysPressed} {Pad} {PadPressed} {typed} {TimeScale:R} {FixedStep:R} {ScreenWidth} {ScreenHeight}");
         foreach (var tap in Taps)
         {
             t.Append(c, $" {tap.X:R} {tap.Y:R}");
@@ -273,15 +277,16 @@ public sealed record ReplayInput(
             taps[i] = new Vector2(Replay.Flt(f[Fields + (2 * i)]), Replay.Flt(f[Fields + 1 + (2 * i)]));
         }
 
+        var typed = f[8] == "-" ? string.Empty : Encoding.UTF8.GetString(Convert.FromHexString(f[8]));
         return new ReplayInput(Replay.Int(f[0]), new Vector2(Replay.Flt(f[1]), Replay.Flt(f[2])), f[3] == "1", Replay.Int(f[4]),
-            Replay.Int(f[5]), Replay.Int(f[6]), Replay.Int(f[7]), Replay.Flt(f[8]), Replay.Flt(f[9]), Replay.Int(f[10]), Replay.Int(f[11]), taps);
+            Replay.Int(f[5]), Replay.Int(f[6]), Replay.Int(f[7]), typed, Replay.Flt(f[9]), Replay.Flt(f[10]), Replay.Int(f[11]), Replay.Int(f[12]), taps);
     }
 
     /// <summary>
-    /// The same held input and screen, and nothing pressed (presses, taps and a pause set from outside never carry
-    /// over to the next frame).
+    /// The same held input and screen, and nothing pressed or typed (presses, text, taps and a pause set from
+    /// outside never carry over to the next frame).
     /// </summary>
     public bool SameStateAs(Vector2 pointer, bool held, int keys, int pad, int screenWidth, int screenHeight) =>
         Pointer == pointer && Held == held && Keys == keys && KeysPressed == 0 && Pad == pad && PadPressed == 0 &&
-        ScreenWidth == screenWidth && ScreenHeight == screenHeight;
+        Typed.Length == 0 && ScreenWidth == screenWidth && ScreenHeight == screenHeight;
 }

@@ -74,6 +74,7 @@ public sealed class ReplayPlayer : IDisposable
         input.ReplacePointer(Map(_state.Pointer), _state.Held, _previousHeld);
         input.ReplaceKeys(_state.Keys, now?.KeysPressed ?? 0);
         input.Pad.Replace(_state.Pad, now?.PadPressed ?? 0);
+        input.ReplaceTypedText(now?.Typed ?? string.Empty);
         _previousHeld = _state.Held;
         if (now is null)
         {

@@ -177,14 +177,16 @@ public sealed class ReplayRecorder : IDisposable
 
         // Most frames repeat the one before: they are compared field by field, and only a frame that differs is
         // made into an entry (this runs every frame of every attempt).
-        var same = _last is { } last && _taps.Count == 0 && float.IsNaN(scale) && keysPressed == 0 && padPressed == 0 &&
+        var same = _last is { } last && _taps.Count == 0 && float.IsNaN(scale) && keysPressed == 0 && padPressed == 0 && !input.HasTypedText &&
                    last.SameStateAs(input.PointerPosition, input.PointerHeld, keys, pad, screen.Width, screen.Height);
         if (same)
         {
             return;
         }
 
-        var now = new ReplayInput(frame, input.PointerPosition, input.PointerHeld, keys, keysPressed, pad, padPressed, scale,
+        // Text typed into a field (a league name in the settings) is input too.
+        var typed = input.HasTypedText ? input.TypedText : string.Empty;
+        var now = new ReplayInput(frame, input.PointerPosition, input.PointerHeld, keys, keysPressed, pad, padPressed, typed, scale,
             float.IsNaN(scale) ? float.NaN : clock.FixedDeltaTime, screen.Width, screen.Height, _taps.Count == 0 ? [] : _taps.ToArray());
         replay.Inputs.Add(now);
         _last = now;

@@ -196,6 +196,7 @@ public sealed class ScreenGallery : IDisposable
             new("content-errors", ContentErrorScreen.SceneName, Nothing, ShowAfter: 0.0, Settle: 0.5),
             new("no-level", NoLevelScene, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),
+            new("leagues", GameScenes.Level, g => g.ShowLeagues(), Settle: 1.0),
         ];
     }
 
@@ -239,6 +240,22 @@ public sealed class ScreenGallery : IDisposable
     {
         var sample = SampleLeague();
         LeagueWatcher.Open(Templates.Screens.Leaderboard.Template, sample, 9, sample.MyRank, SampleLeaguePlayer);
+    }
+
+    // The Leagues panel over sample settings; its leagues never start, so nothing goes out.
+    private void ShowLeagues()
+    {
+        var settings = new LeagueSettings { Enabled = true, Server = "https://league.example.org", Name = SampleLeaguePlayer };
+        var leagues = new LeagueService(null, new OfflineNetwork(), LeagueOutbox.InMemory(), settings, null);
+        leagues.Status.SetState("Playing as " + SampleLeaguePlayer);
+        var panel = EngineObject.Instantiate(Templates.Screens.Leagues.Template).GetComponent<LeaguesPanel>()!;
+        panel.Service = leagues;
+    }
+
+    private sealed class OfflineNetwork : Engine.Networking.INetwork
+    {
+        public Task<Engine.Networking.NetResponse> SendAsync(Engine.Networking.NetRequest request, CancellationToken cancellationToken = default) =>
+            throw new Engine.Networking.NetworkException("the gallery is offline");
     }
 
     /// <summary>The player's name in the sample league.</summary>

@@ -19,7 +19,7 @@ public static class StatisticsCommand
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"MatchStack: the statistics in '{path}' cannot be read ({ex.Message}).");
+            errors.WriteLine($"MatchStack: the statistics in '{path}' cannot be read ({(ex is FileRefusedException refused ? "it " + refused.Reason : ex.Message)}).");
             return 1;
         }
 

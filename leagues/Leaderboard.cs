@@ -95,6 +95,13 @@ public sealed class Leaderboard : Component
         Layout(Elapsed);
     }
 
+    /// <summary>Shows a line where the list would be (leagues off, nothing fetched yet).</summary>
+    public void ShowMessage(string text)
+    {
+        messageTextMesh.Text = text;
+        messageTextMesh.GameObject.SetActive(text.Length > 0);
+    }
+
     /// <summary>Jumps to the landing: the roll stops, the end sound plays and the rumble comes if it is due.</summary>
     public void SkipPressed()
     {

@@ -31,6 +31,9 @@ public sealed class LeagueOutbox
     /// <summary>The most attempts kept waiting; beyond it the oldest waiting one gives way (weeks of play offline).</summary>
     public const int Capacity = 500;
 
+    /// <summary>The largest outbox file read (weeks of attempts are far less).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private const string Header = "{\"outbox\":1}";
 
     private readonly object _gate = new();
@@ -38,6 +41,9 @@ public sealed class LeagueOutbox
     private readonly string? _path;
     private readonly bool _flushToDisk;
     private bool _writeFailureReported;
+
+    // A file that is there but could not be read is never written over: its attempts wait for a start that can read it.
+    private bool _leftAlone;
 
     private LeagueOutbox(string? path, bool flushToDisk)
     {
@@ -167,6 +173,7 @@ public sealed class LeagueOutbox
         {
             if (SafeFile.IsLink(_path!))
             {
+                _leftAlone = true;
                 Log.Warning($"The league outbox '{_path}' is a link; it is left alone and this run keeps its attempts in memory.");
                 return;
             }
@@ -176,11 +183,12 @@ public sealed class LeagueOutbox
                 return;
             }
 
-            text = File.ReadAllText(_path!);
+            text = BoundedFile.ReadAllText(_path!, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The league outbox '{_path}' could not be read ({ex.Message}); its attempts wait for the next start.");
+            _leftAlone = true;
+            Log.Warning($"The league outbox '{_path}' could not be read ({ex.Message}); it is left as it is and this run keeps its attempts in memory.");
             return;
         }
 
@@ -256,7 +264,7 @@ public sealed class LeagueOutbox
     // Called under the gate: the file always matches the entries of the moment, in the order they changed.
     private void Save()
     {
-        if (_path is null)
+        if (_path is null || _leftAlone)
         {
             return;
         }

@@ -257,6 +257,16 @@ public sealed partial class LeagueService
             {
                 Remember(standing.Value!);
             }
+            else
+            {
+                // The climb is still to be told: the league is asked for again once the server answers.
+                lock (_gate)
+                {
+                    _standingWanted = true;
+                }
+
+                return Failed(standing.Outcome, standing.Reason);
+            }
         }
 
         return TimeSpan.Zero;

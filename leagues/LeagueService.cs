@@ -6,7 +6,7 @@ using MatchStack.Engine.Networking;
 namespace MatchStack.Leagues;
 
 /// <summary>
-/// The game's side of leagues: the settings, the token, the outbox and a sender that works on its own task, so
+/// The game's side of leagues: the settings, the token, the outbox and a sender that works on a thread of its own, so
 /// no frame ever waits on the network. The frame hands finished attempts in (<see cref="Enqueue"/>) and picks up
 /// what the sender found (<see cref="TryTakeClimb"/>, <see cref="Standing"/>, <see cref="Status"/>). Without a
 /// connection play goes on and the outbox waits; a hostile answer is a reason shown in the panel and logged once.
@@ -41,26 +41,13 @@ public sealed partial class LeagueService : IDisposable
         Status.SetState(settings.Enabled ? "Connecting…" : "Off");
     }
 
-    private static readonly EngineLocal<LeagueService> PerEngine = new("LeagueService.Current");
+    private static readonly EngineLocal<LeagueService> PerEngine = new("LeagueService");
 
-    /// <summary>The leagues of the game the engine running here plays, when its session set them up.</summary>
-    public static LeagueService? Current
-    {
-        get => PerEngine.Value;
-        set
-        {
-            var engine = EngineLocal.Running("LeagueService.Current");
-            if (value is not null)
-            {
-                value._registeredIn = engine;
-            }
+    /// <summary>The leagues of a game's engine, when its session set them up.</summary>
+    public static LeagueService? Of(EngineRuntime engine) => PerEngine[engine];
 
-            PerEngine[engine] = value;
-        }
-    }
-
-    // The engine whose leagues these are, once the session said so.
-    private EngineRuntime? _registeredIn;
+    /// <summary>Gives an engine its leagues (or none); the game's screens find them there.</summary>
+    public static void Attach(EngineRuntime engine, LeagueService? leagues) => PerEngine[engine] = leagues;
 
     /// <summary>Opens the leagues of a save folder: its settings, token and outbox.</summary>
     public static LeagueService Open(string folder, INetwork network, bool flushToDisk = true) =>
@@ -184,7 +171,10 @@ public sealed partial class LeagueService : IDisposable
     /// <summary>The next climb to show, when a verified win raised the player's rank.</summary>
     public bool TryTakeClimb(out LeagueClimb climb) => _climbs.TryDequeue(out climb!);
 
-    /// <summary>Starts the sender's task.</summary>
+    /// <summary>
+    /// Starts the sender on a thread of its own (not the shared pool, which a busy host may keep full: the sender
+    /// must still get its moment at a headless run's end).
+    /// </summary>
     public void Start()
     {
         if (_loop is not null)
@@ -194,7 +184,24 @@ public sealed partial class LeagueService : IDisposable
 
         _stop = new CancellationTokenSource();
         var token = _stop.Token;
-        _loop = Task.Run(() => RunAsync(token), token);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Run(token);
+            }
+            finally
+            {
+                done.SetResult();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "League sender",
+        };
+        _loop = done.Task;
+        thread.Start();
     }
 
     /// <summary>
@@ -233,10 +240,6 @@ public sealed partial class LeagueService : IDisposable
         }
 
         _stop?.Dispose();
-        if (_registeredIn is { } engine && ReferenceEquals(PerEngine[engine], this))
-        {
-            PerEngine[engine] = null;
-        }
     }
 
     private void Wake()
@@ -247,14 +250,14 @@ public sealed partial class LeagueService : IDisposable
         }
     }
 
-    private async Task RunAsync(CancellationToken cancellationToken)
+    private void Run(CancellationToken cancellationToken)
     {
         while (!cancellationToken.IsCancellationRequested)
         {
             TimeSpan? wait;
             try
             {
-                wait = await StepAsync(cancellationToken).ConfigureAwait(false);
+                wait = StepAsync(cancellationToken).GetAwaiter().GetResult();
             }
             catch (OperationCanceledException)
             {
@@ -279,7 +282,7 @@ public sealed partial class LeagueService : IDisposable
 
             try
             {
-                await _wake.WaitAsync(wait ?? Timeout.InfiniteTimeSpan, cancellationToken).ConfigureAwait(false);
+                _wake.Wait(wait ?? Timeout.InfiniteTimeSpan, cancellationToken);
             }
             catch (OperationCanceledException)
             {

@@ -75,7 +75,7 @@ public sealed class LeagueSettings
                 return new LeagueSettings();
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 4 });
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(path, 64 * 1024), new JsonDocumentOptions { MaxDepth = 4 });
             var r = document.RootElement;
             return new LeagueSettings
             {

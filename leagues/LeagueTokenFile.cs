@@ -31,7 +31,7 @@ public static class LeagueTokenFile
                 File.SetUnixFileMode(path, OwnerOnly);
             }
 
-            var token = File.ReadAllText(path).Trim();
+            var token = BoundedFile.ReadAllText(path, 4096).Trim();
             return token.Length is > 0 and <= 1024 ? token : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -19,7 +19,7 @@ public sealed class LeagueWatcher : Component
 
     protected override void Update()
     {
-        if (LeagueService.Current is not { } leagues || leaderboardPrefab is null)
+        if (LeagueService.Of(Engine) is not { } leagues || leaderboardPrefab is null)
         {
             return;
         }

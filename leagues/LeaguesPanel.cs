@@ -26,7 +26,7 @@ public sealed class LeaguesPanel : Component
     /// <summary>The leagues the panel works on; the running game's unless set (tests, the gallery).</summary>
     public LeagueService? Service { get; set; }
 
-    private LeagueService? Leagues => Service ?? LeagueService.Current;
+    private LeagueService? Leagues => Service ?? LeagueService.Of(Engine);
 
     /// <summary>Opens the panel from a screen's button.</summary>
     public static void Open(ObjectTemplate? template)

@@ -4,8 +4,8 @@ namespace MatchStack.Presentation;
 
 /// <summary>
 /// Removes its object a fixed time of game time after its first frame. The short-lived effects that carry it on
-/// their root come from the pool: all they change is their animator's and emitters' own, which the engine puts
-/// back, and the timer starts again with the next life's first frame.
+/// their root come from the pool: what they change is their animator's to write and their emitters' to clear,
+/// which the engine puts back, and the timer starts again with the next life's first frame.
 /// </summary>
 public sealed class DestroySelfAfter : Component, IPoolable
 {

@@ -302,7 +302,7 @@ public sealed class GeneratedCache
                 file.Write(hash.GetCurrentHash());
             }
 
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Move(temp, path);
             StartupTimeline.Mark("cache written: " + fileName);
             return true;
         }

@@ -23,6 +23,9 @@ public static class ContentLoader
     // Far above any real board; a larger file is a mistake, not content.
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
+    /// <summary>The most board files the boards folder may hold (the game ships about a hundred).</summary>
+    public const int MaxBoardFiles = 1000;
+
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -42,13 +45,18 @@ public static class ContentLoader
 
     public static ContentLoadResult Load(IContentFactory factory) => Load(DefaultFolder, factory);
 
-    public static ContentLoadResult Load(string folder, IContentFactory factory)
+    /// <summary>
+    /// Loads the folder; <paramref name="lastChecks"/> adds what only the caller can check (a face the art cannot
+    /// draw), so its errors count against their files' limits with the rest.
+    /// </summary>
+    public static ContentLoadResult Load(string folder, IContentFactory factory, Action<ContentProblems>? lastChecks = null)
     {
         var problems = new ContentProblems();
         LoadedContent? content = null;
         try
         {
             content = LoadFolder(folder, factory, problems);
+            lastChecks?.Invoke(problems);
         }
         catch (Exception e)
         {
@@ -73,12 +81,12 @@ public static class ContentLoader
 
         // What a broken cards.json or difficulties.json leaves out is not reported again wherever it is named:
         // one root cause, one message.
-        var before = problems.Errors.Count;
+        var before = problems.ErrorCount;
         var cards = ReadCards(folder, factory, problems);
-        var faces = new FaceCatalogue(cards.cards, cards.joker, isComplete: problems.Errors.Count == before);
-        before = problems.Errors.Count;
+        var faces = new FaceCatalogue(cards.cards, cards.joker, isComplete: problems.ErrorCount == before);
+        before = problems.ErrorCount;
         var difficulties = ReadDifficulties(folder, problems);
-        var difficultiesComplete = problems.Errors.Count == before;
+        var difficultiesComplete = problems.ErrorCount == before;
         var layouts = ReadBoards(folder, faces, problems);
 
         // Each board's template is built and inspected on its own (about a hundred boards of up to a hundred
@@ -245,7 +253,8 @@ public static class ContentLoader
             return cards;
         }
 
-        var names = r.Strings("cards", required: true) ?? new List<string>();
+        var listed = r.Strings("cards", required: true);
+        var names = listed ?? new List<string>();
         var jokerName = r.String("joker", required: true);
         r.WarnUnknownFields();
 
@@ -267,7 +276,7 @@ public static class ContentLoader
             }
         }
 
-        if (names.Count == 0 && r.Has("cards"))
+        if (listed is { Count: 0 })
         {
             problems.Error(CardsFile, "cards", "lists no faces; boards need at least one");
         }
@@ -342,6 +351,11 @@ public static class ContentLoader
             .Select(f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Order(StringComparer.Ordinal)
             .ToArray();
+        if (files.Length > MaxBoardFiles)
+        {
+            problems.Error(BoardsFolder + "/", string.Empty, "holds " + files.Length + " board files, more than the " + MaxBoardFiles + " the game reads");
+            return result;
+        }
 
         // The files are read side by side, each with its own list of problems, taken in the files' order.
         var read = new (string Name, bool Named, BoardLayout? Layout, ContentProblems Problems)[files.Length];

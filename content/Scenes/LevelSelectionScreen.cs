@@ -28,11 +28,20 @@ public sealed class LevelSelectionScreen : Component
         }
 
         AudioManager.Instance?.PlayButtonPressAudio();
-        var leagues = LeagueService.Current;
+        var leagues = LeagueService.Of(Engine);
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
         var board = LeagueWatcher.Open(leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
-        if (board is not null && leagues is not null)
+        if (board is null)
+        {
+            return;
+        }
+
+        if (leagues is not { Enabled: true })
+        {
+            board.ShowMessage("Leagues are off: turn them on in the settings");
+        }
+        else
         {
             board.LiveSource = () => leagues.Standing;
         }

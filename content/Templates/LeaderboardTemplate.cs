@@ -82,7 +82,10 @@ public sealed class LeaderboardTemplate
             .Track("Panel", AnimatedProperty.Scale, K(0, 0.4f), K(0.35f, 1f, Ease.OutBack));
         var controller = new AnimatorController("Leaderboard").State("Show", show);
         controller.DefaultState = "Show";
-        root.AddComponent<Animator>().Controller = controller;
+        // Play is paused while the screen is up, so it opens on real time.
+        var animator = root.AddComponent<Animator>();
+        animator.UseUnscaledTime = true;
+        animator.Controller = controller;
         return root;
     }
 

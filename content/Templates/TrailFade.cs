@@ -21,7 +21,7 @@ public sealed class TrailFade : Component, IPoolable
     protected override void Awake() => _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
     // A trail taken again from the pool shows at full strength and sheds sparks on its new card until it is left
-    // behind once more; the sparks of its last life went with the emitters' own reset.
+    // behind once more; the sparks of its last life went as its emitters were disabled.
     public void ResetForReuse()
     {
         _left = false;

@@ -65,6 +65,11 @@ internal sealed class DesktopInput
 
         input.AddScroll(Raylib.GetMouseWheelMove());
 
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.RepeatKey(Key.Backspace);
+        }
+
         // Typed text comes as characters of the keyboard's layout, apart from the keys (a text field reads these).
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

@@ -37,7 +37,7 @@ public sealed class WindowPlacementFile
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The window's place could not be read from {Path}: {ex.Message}");
+            Log.Warning($"The window's place could not be read from {Path}: {(ex is FileRefusedException refused ? "it " + refused.Reason : ex.Message)}");
             return null;
         }
 

@@ -56,6 +56,19 @@ public sealed class ReplayInputTests
             }
         },
 
+        // Letters, a blank and a letter beyond ASCII, typed into a text field between frames.
+        { "typed text", (r, f) =>
+            {
+                if (f is 3 or 4)
+                {
+                    foreach (var c in f == 3 ? "Ab " : "é")
+                    {
+                        r.Input.AddTypedChar(c);
+                    }
+                }
+            }
+        },
+
         // The window pauses the game while it has no focus, between frames.
         { "host pauses", (r, f) =>
             {
@@ -114,7 +127,7 @@ public sealed class ReplayInputTests
         {
             var input = Engine.Input;
             Log.Add($"pointer {input.PointerPosition} held {input.PointerHeld} down {input.PointerDown} up {input.PointerUp} " +
-                    $"keys {input.HeldKeyMask}/{input.PressedKeyMask} pad {input.Pad.HeldMask}/{input.Pad.PressedMask} " +
+                    $"keys {input.HeldKeyMask}/{input.PressedKeyMask} pad {input.Pad.HeldMask}/{input.Pad.PressedMask} typed '{input.TypedText}' " +
                     $"any {Input.AnyKey} scale {Time.TimeScale}");
         }
     }

@@ -3,6 +3,7 @@ using MatchStack.Content.Audio;
 using MatchStack.Content;
 using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Content;
 
@@ -119,6 +120,18 @@ public sealed class GeneratedCacheTests : IDisposable
         File.WriteAllBytes(path, bytes);
 
         Assert.Null(Cache.TryLoad<byte>("blobs.bin", Key));
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFile.Kinds), MemberType = typeof(OddFile))]
+    public void A_pipe_a_device_or_a_giant_in_place_of_a_cache_file_reads_as_missing_at_once(string kind)
+    {
+        if (!OddFile.Make(kind, Cache.PathOf("blobs.bin")))
+        {
+            return;
+        }
+
+        Assert.Null(OddFile.Within(() => Cache.TryLoad<byte>("blobs.bin", Key)));
     }
 
     [Fact]

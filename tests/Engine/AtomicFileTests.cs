@@ -92,10 +92,15 @@ public sealed class AtomicFileTests : IDisposable
 
     // What may stand at the target besides a file or a link: each is refused and left exactly as it was.
     [Theory]
-    [InlineData("a folder")]
-    [InlineData("a named pipe")]
-    public void A_target_that_is_not_a_regular_file_is_refused_and_left_alone(string what)
+    [InlineData("a folder", false)]
+    [InlineData("a named pipe", false)]
+    [InlineData("a folder", true)]
+    [InlineData("a named pipe", true)]
+    public void A_target_that_is_not_a_regular_file_is_refused_and_left_alone(string what, bool renamed)
     {
+        // Renamed: a finished file moved over the target, as the cache and the log rotation do.
+        var finished = Path.Combine(_outside, "finished");
+        File.WriteAllText(finished, "new");
         if (what == "a folder")
         {
             Directory.CreateDirectory(Target);
@@ -106,7 +111,17 @@ public sealed class AtomicFileTests : IDisposable
             return;
         }
 
-        var refused = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(Target, "new"u8, flushToDisk: false));
+        var refused = Assert.ThrowsAny<IOException>(() =>
+        {
+            if (renamed)
+            {
+                AtomicFile.Move(finished, Target);
+            }
+            else
+            {
+                AtomicFile.WriteAllBytes(Target, "new"u8, flushToDisk: false);
+            }
+        });
 
         Assert.Contains("not a file", refused.Message);
         Assert.Equal(what == "a folder" ? FileKind.Folder : FileKind.Special, FileKinds.Of(Target));
@@ -116,6 +131,7 @@ public sealed class AtomicFileTests : IDisposable
         }
 
         Assert.Equal([Path.GetFileName(Target)], Directory.EnumerateFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.True(File.Exists(finished));
     }
 
     // A kill or a neighbour can leave a folder or a pipe at a temporary name; saves must go on around it.

@@ -59,6 +59,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "empty file", [] },
         { "wrong shape", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "text value", Encoding.UTF8.GetBytes("{\"totalplayercurrency\":\"lots\"}") },
+        { "a key that is not UTF-8", [0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D] },
+        { "a nested value", Encoding.UTF8.GetBytes("{\"totalplayercurrency\":{\"a\":1}}") },
         { "null", Encoding.UTF8.GetBytes("null") },
     };
 
@@ -122,7 +124,9 @@ public sealed class FileKeyValueStoreTests : IDisposable
     public void A_failing_write_keeps_the_value_in_memory_and_reports_once_without_throwing()
     {
         Directory.CreateDirectory(_dir);
-        var store = new FileKeyValueStore(StorePath, flushToDisk: false);
+
+        // No back-off between retries, so each flush tries the failed write again.
+        var store = new FileKeyValueStore(StorePath, BackgroundFileWriter.OnCallersThread(flushToDisk: false, TimeSpan.Zero));
         store.SetInt("a", 1);
         store.Flush();
 
@@ -138,7 +142,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("a", 0));
         Assert.Single(log.Errors);
 
-        // The value is still unsaved, so the next flush after the cause is gone writes it.
+        // The writer kept the values that failed, so the next try after the cause is gone writes them, nothing
+        // having been set meanwhile.
         Directory.Delete(StorePath);
         store.Flush();
         Assert.Equal(3, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("a", 0));

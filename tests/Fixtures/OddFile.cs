@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace MatchStack.Tests.Fixtures;
 
 /// <summary>
@@ -26,7 +24,7 @@ public static class OddFile
         switch (kind)
         {
             case NamedPipe:
-                return mkfifo(path, 0b110_110_110) == 0;
+                return SpecialFiles.TryMakePipe(path);
             case EndlessDevice:
                 File.CreateSymbolicLink(path, "/dev/zero");
                 return true;
@@ -53,9 +51,4 @@ public static class OddFile
         read();
         return 0;
     });
-
-#pragma warning disable SYSLIB1054
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
-#pragma warning restore SYSLIB1054
 }

@@ -1,6 +1,8 @@
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Networking;
+using MatchStack.Engine.Storage;
 using MatchStack.Leagues;
+using MatchStack.Tests.Fixtures;
 using static MatchStack.Tests.Leagues.LeagueTestKit;
 
 namespace MatchStack.Tests.Leagues;
@@ -81,6 +83,28 @@ public sealed class LeagueOutboxTests
 
         Assert.Equal(2, outbox.QueuedCount);
         Assert.Single(log.Entries, e => e.Message.Contains("could not be", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_outbox_that_is_there_but_cannot_be_read_is_never_written_over()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, LeagueOutbox.FileName);
+        if (!SpecialFiles.TryMakePipe(path))
+        {
+            return;
+        }
+
+        using var log = Log.Capture();
+        var outbox = LeagueOutbox.Open(folder.Path, flushToDisk: false);
+        Assert.True(outbox.Add(ReplayOf(1), 1, won: true));
+
+        Assert.Equal(1, outbox.QueuedCount);
+        Assert.Single(log.Entries, e => e.Message.Contains("left as it is", StringComparison.Ordinal));
+
+        // Still the pipe it was: nothing was renamed over it.
+        Assert.Throws<FileRefusedException>(() => BoundedFile.ReadAllText(path, 1024));
+        Assert.False(File.Exists(path + ".tmp"));
     }
 
     // Where the game dies while sending one attempt: before the post leaves, after the server took it but before

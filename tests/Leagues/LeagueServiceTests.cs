@@ -154,6 +154,20 @@ public sealed class LeagueServiceTests
         Assert.False(leagues.TryTakeClimb(out _));
         Assert.Contains("Level 3 was not counted: the replay does not reach a win", leagues.Status.LastError, StringComparison.Ordinal);
 
+        // A league that cannot be fetched just after the verdict is fetched again later, and the climb still told.
+        myRank = 4;
+        var failures = 1;
+        server.Before = r => r.Url.AbsolutePath == "/leagues/current" && failures-- > 0 ? FakeLeagueServer.Problem(503, "Busy") : null;
+        leagues.Enqueue(ReplayOf(5), 5, won: true);
+        RunUntilIdle(leagues, time);
+        server.Before = null;
+        Assert.True(leagues.TryTakeClimb(out var late));
+        Assert.Equal((5, 4), (late.FromRank, late.ToRank));
+        myRank = 5;
+        leagues.RequestStanding();
+        RunUntilIdle(leagues, time);
+        Assert.False(leagues.TryTakeClimb(out _));
+
         // The next verified win climbs from the rank last seen, which is kept across a restart.
         var restarted = Open(folder.Path, server, time);
         myRank = 2;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Presentation;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;
 
@@ -193,6 +194,10 @@ public sealed class BuyExtraCardsTests
         var buy = offer.Transform.Find("Buy")!.GameObject.GetComponent<Button>()!;
         var tryAgain = offer.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!;
 
+        // Marked as the main button (the stand-in offer draws it over Buy), it is what Enter and the pad would press.
+        tryAgain.GameObject.AddComponent<PrimaryButton>();
+        Assert.Same(tryAgain.Transform, new PressTargets().UncoveredPrimaryButton(level.Host.Runtime));
+
         // The board is emptied: the next phase starts and deck one plays its one-second exit with the offer on it.
         level.ClearBoard();
         oldDeck.OnDeckPressed();
@@ -204,8 +209,9 @@ public sealed class BuyExtraCardsTests
         Assert.False(oldDeck.IsDestroyed);
         Assert.True(buy.GameObject.ActiveInHierarchy);
 
-        // Straight on the buttons (as a key or the pad presses them), then through the hit test.
+        // Straight on the buttons, then a tap where they are drawn.
         Assert.False(buy.TakesPresses);
+        Assert.Null(new PressTargets().UncoveredPrimaryButton(level.Host.Runtime));
         buy.Click();
         level.Host.Step();
         level.Host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)buy.Transform));

@@ -206,6 +206,26 @@ public sealed class EndCanvasTests
         Assert.Equal(completed.Select(c => !c), screen.tasks.Select(t => t.crossImage.GameObject.ActiveSelf));
     }
 
+    // Two matching cards: the one combo of the attempt (2) is below the reward text's threshold (3), yet it is the
+    // attempt's best combo all the same.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void A_combo_too_short_for_a_reward_text_still_counts_for_the_combo_task(int comboTask, bool completed)
+    {
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, -200f, 0f), (0, 200f, 0f))) { Slots = 1, DeckCards = 1 },
+            o => o.Configure = c => c.comboTaskLength = (ushort)comboTask);
+
+        level.PressFirstHandCard();
+        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 300));
+        var screen = level.Live<EndCanvas>().Single();
+
+        Assert.Equal(0, level.RewardTextPoint.ChildCount);
+        Assert.Equal(2, level.Manager.Record.BestCombo);
+        Assert.Equal(completed, screen.tasks[2].IsCompleted);
+    }
+
     [Fact]
     public void The_lost_mode_lights_no_stars_and_shows_no_tasks()
     {

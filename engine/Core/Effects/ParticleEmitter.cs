@@ -228,15 +228,6 @@ public sealed class ParticleEmitter : Component, IDrawableElement
 
     protected override void OnDisable() => Stop(clear: true);
 
-    // A pooled copy's next life starts with no particle in the air and no cycle running, as a fresh one.
-    internal override void ResetForNextLife()
-    {
-        Stop(clear: true);
-        _clock = 0f;
-        _rateCarry = 0f;
-        _nextBurst = 0;
-    }
-
     /// <summary>Re-expresses the particles in the emitter's new placement so that their world positions do not change.</summary>
     private void KeepInWorld()
     {

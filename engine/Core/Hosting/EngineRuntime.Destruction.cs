@@ -229,7 +229,7 @@ public sealed partial class EngineRuntime
         return false;
     }
 
-    // Asked on presses only, and few removals wait at a time.
+    // Asked for the buttons a press may reach, and few removals wait at a time.
     private bool IsDestroyDelayed(EngineObject obj)
     {
         foreach (var (target, _) in _delayedDestroy)

@@ -150,7 +150,7 @@ public sealed partial class EngineRuntime
         // The window's close and the session's end may both ask; the quit calls run once.
         if (HasQuit)
         {
-            FlushStore();
+            FlushStore(quitting: true);
             return;
         }
 
@@ -162,18 +162,25 @@ public sealed partial class EngineRuntime
         }
 
         _frameBuffer.Clear();
-        FlushStore();
+        FlushStore(quitting: true);
     }
 
     /// <summary>
-    /// Asks the store and the documents beside it to write what changed; a failure is logged, never allowed to end
-    /// the frame.
+    /// Asks the store and the documents beside it to write what changed (when quitting, also to give a write that
+    /// failed its last chance); a failure is logged, never allowed to end the frame.
     /// </summary>
-    public void FlushStore()
+    public void FlushStore(bool quitting = false)
     {
         try
         {
-            Store.Flush();
+            if (quitting)
+            {
+                Store.Drain();
+            }
+            else
+            {
+                Store.Flush();
+            }
         }
         catch (Exception ex)
         {
@@ -182,7 +189,14 @@ public sealed partial class EngineRuntime
 
         try
         {
-            Documents.Flush();
+            if (quitting)
+            {
+                Documents.Drain();
+            }
+            else
+            {
+                Documents.Flush();
+            }
         }
         catch (Exception ex)
         {

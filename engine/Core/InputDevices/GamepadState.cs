@@ -12,6 +12,8 @@ public sealed class GamepadState
     public const float StickPress = 0.5f;
     public const float StickRelease = 0.3f;
 
+    private static readonly PadButton[] AllButtons = Enum.GetValues<PadButton>();
+
     private readonly HashSet<PadButton> _buttons = new();
     private readonly HashSet<PadButton> _stick = new();
     private readonly HashSet<PadButton> _held = new();
@@ -64,7 +66,7 @@ public sealed class GamepadState
         _stick.Clear();
         _held.Clear();
         _down.Clear();
-        foreach (var button in Enum.GetValues<PadButton>())
+        foreach (var button in AllButtons)
         {
             var bit = 1 << (int)button;
             if ((held & bit) != 0)

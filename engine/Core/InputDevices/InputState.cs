@@ -5,6 +5,8 @@ namespace MatchStack.Engine.InputDevices;
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
 public sealed class InputState
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly Queue<Vector2> _taps = new();
@@ -30,6 +32,16 @@ public sealed class InputState
 
     /// <summary>Text typed since the last frame, in order (letters as the keyboard layout makes them).</summary>
     public string TypedText => _typed.ToString();
+
+    /// <summary>True when text was typed since the last frame (asked without building the text).</summary>
+    public bool HasTypedText => _typed.Length > 0;
+
+    /// <summary>Replay call: exactly this text typed for the coming frame, whatever the host fed.</summary>
+    public void ReplaceTypedText(string text)
+    {
+        _typed.Clear();
+        _typed.Append(text);
+    }
 
     /// <summary>Host call: one character typed for the coming frame; control characters are not text and are dropped.</summary>
     public void AddTypedChar(int codePoint)
@@ -127,7 +139,7 @@ public sealed class InputState
     {
         _held.Clear();
         _down.Clear();
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             var bit = 1 << (int)key;
             if ((held & bit) != 0)
@@ -175,6 +187,15 @@ public sealed class InputState
         else
         {
             _held.Remove(key);
+        }
+    }
+
+    /// <summary>Host call: a held key that the keyboard repeats counts as pressed again this frame (Backspace held in a text box).</summary>
+    public void RepeatKey(Key key)
+    {
+        if (_held.Contains(key))
+        {
+            _down.Add(key);
         }
     }
 

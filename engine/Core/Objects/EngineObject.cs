@@ -77,8 +77,9 @@ public abstract class EngineObject
         template.Instantiate(parent, position, rotation);
 
     /// <summary>
-    /// Like <see cref="Instantiate(ObjectTemplate, Transform?)"/>, from the engine's pool: a copy destroyed earlier
-    /// is taken again when one waits (see <see cref="ObjectPool"/>).
+    /// Like <see cref="Instantiate(ObjectTemplate, Transform?)"/>, from the engine's pool: for a template whose root
+    /// carries an <see cref="IPoolable"/>, a copy destroyed earlier is taken again when one waits (see
+    /// <see cref="ObjectPool"/>); any other template is built afresh.
     /// </summary>
     public static GameObject InstantiatePooled(ObjectTemplate template, Transform? parent) =>
         PoolFor(parent).Take(template, parent, null, null);

@@ -53,7 +53,7 @@ public sealed class ObjectPool
         }
 
         var root = template.BuildDetached();
-        var built = PooledCopy.PlacementOf(root);
+        var built = new PooledCopy.Placement(root);
         _runtime.AttachBuiltTree(root, parent, position, rotation);
         if (!PooledCopy.IsPoolable(root))
         {
@@ -66,7 +66,7 @@ public sealed class ObjectPool
         }
         else
         {
-            root.Pooled = PooledCopy.Record(template, root, built);
+            root.Pooled = new PooledCopy(template, root, built);
         }
 
         return root;
@@ -117,7 +117,7 @@ public sealed class ObjectPool
             // else (an inspection copy built on the way, an inactive branch) stays a plain object.
             if (attached is not null && !root.IsDestroyed && root.ActiveInHierarchy && root.Transform.IsChildOf(attached.Transform))
             {
-                root.Pooled = PooledCopy.Record(template, root, built);
+                root.Pooled = new PooledCopy(template, root, built);
             }
         }
 
@@ -147,10 +147,10 @@ public sealed class ObjectPool
         var routinesStopped = false;
         if (root.ActiveSelf)
         {
-            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the current
+            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the object's
             // engine); a tree that was already hidden has its routines stopped with the rest of what this engine
             // holds for it.
-            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(EngineRuntime.Current, _runtime);
+            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(root.Engine, _runtime);
             root.SetActive(false);
         }
 

@@ -17,7 +17,11 @@ internal sealed class PooledCopy
     private readonly IPoolable[] _poolables;
     private readonly Placement _built;
 
-    private PooledCopy(ObjectTemplate template, GameObject root, Placement built)
+    /// <summary>
+    /// Records the copy as it is now, once its creation calls have run: what they added is part of it, as they
+    /// will not run again. A part that is already going (a marker that removes itself at creation) is not.
+    /// </summary>
+    public PooledCopy(ObjectTemplate template, GameObject root, Placement built)
     {
         Template = template;
         Root = root;
@@ -42,15 +46,6 @@ internal sealed class PooledCopy
 
     /// <summary>True when the root carries a component that opts its template in.</summary>
     public static bool IsPoolable(GameObject root) => root.GetComponent<IPoolable>() is not null;
-
-    /// <summary>The root's own placement now, before a caller places it.</summary>
-    public static Placement PlacementOf(GameObject root) => new(root);
-
-    /// <summary>
-    /// Records the copy as it is now, once its creation calls have run: what they added is part of it, as they
-    /// will not run again. A part that is already going (a marker that removes itself at creation) is not.
-    /// </summary>
-    public static PooledCopy Record(ObjectTemplate template, GameObject root, Placement built) => new(template, root, built);
 
     /// <summary>Every object and component the copy was made with is still there, in the same tree.</summary>
     public bool IsIntact()
@@ -142,7 +137,7 @@ internal sealed class PooledCopy
         }
     }
 
-    /// <summary>A root's local placement and its own active flag.</summary>
+    /// <summary>A root's local placement and its own active flag, as its template built it, before a caller placed it.</summary>
     internal readonly struct Placement
     {
         private readonly bool _active;

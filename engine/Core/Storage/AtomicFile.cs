@@ -62,6 +62,16 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Renames a finished file over <paramref name="target"/> (a cache file written whole, a log rotated), with the
+    /// same refusal of a folder, a pipe or a device at the target as a write.
+    /// </summary>
+    public static void Move(string source, string target)
+    {
+        RefuseSpecialTarget(target, FileKinds.Of(target));
+        File.Move(source, target, overwrite: true);
+    }
+
     private static void RefuseSpecialTarget(string path, FileKind kind)
     {
         if (kind is FileKind.Folder or FileKind.Special)

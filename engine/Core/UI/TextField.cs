@@ -54,15 +54,13 @@ public sealed class TextField : Component
     /// <summary>Gives the field the keyboard; a field that had it lets go first.</summary>
     public void Focus()
     {
-        if (EngineRuntime.Current is { } runtime)
+        var input = Engine.Input;
+        if (input.TextFocus is TextField other && !ReferenceEquals(other, this))
         {
-            if (runtime.Input.TextFocus is TextField other && !ReferenceEquals(other, this))
-            {
-                other.Blur();
-            }
-
-            runtime.Input.TextFocus = this;
+            other.Blur();
         }
+
+        input.TextFocus = this;
 
         IsFocused = true;
         _focusedAt = Time.UnscaledTime;
@@ -78,9 +76,9 @@ public sealed class TextField : Component
         }
 
         IsFocused = false;
-        if (EngineRuntime.Current is { } runtime && ReferenceEquals(runtime.Input.TextFocus, this))
+        if (EngineOrNone is { } engine && ReferenceEquals(engine.Input.TextFocus, this))
         {
-            runtime.Input.TextFocus = null;
+            engine.Input.TextFocus = null;
         }
 
         Show();
