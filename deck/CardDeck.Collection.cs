@@ -31,6 +31,7 @@ public sealed partial class CardDeck
         }
 
         GameSignals.RaiseTap("card");
+        _context?.Record.NotePress();
         var phase = _phase!;
         card.Transform.SetParent(GameCanvasTransform, true);
         AudioManager.Instance?.PlayCardPressAudio();

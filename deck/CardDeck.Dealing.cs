@@ -40,6 +40,7 @@ public sealed partial class CardDeck
     public void OnDeckPressed()
     {
         GameSignals.RaiseTap("deck");
+        _context?.Record.NotePress();
         DealFromDeck();
     }
 

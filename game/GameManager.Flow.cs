@@ -69,13 +69,33 @@ public sealed partial class GameManager
 
         var parent = GameCanvas.Instance is { } canvas ? canvas.Transform : null;
         var go = EngineObject.InstantiatePooled(template, parent);
-        go.Transform.Position = pos;
+        go.Transform.Position = KeptBelowTopBar(pos, FloatingTextReach * scaleMultiplier);
         go.Transform.LocalScale *= scaleMultiplier;
         if (go.GetComponentInChildren<TextLabel>() is { } label)
         {
             label.Color = color;
             label.Text = text;
         }
+    }
+
+    /// <summary>Canvas units a floating text reaches above where it starts, at scale 1: its rise and half its height.</summary>
+    public const float FloatingTextReach = 250f;
+
+    /// <summary>
+    /// A start for a text that rises <paramref name="reach"/> canvas units, moved down as far as needed so that it
+    /// never reaches the top bar (coins, level label, progress bar).
+    /// </summary>
+    public Vector3 KeptBelowTopBar(Vector3 pos, float reach)
+    {
+        if (topBarHeight <= 0f || GameCanvas.Instance is not { } canvas || canvas.Transform is not RectTransform rect)
+        {
+            return pos;
+        }
+
+        var corners = rect.GetWorldCorners();
+        var unit = MathF.Max(1e-6f, rect.LossyScale.Y);
+        var highest = corners[1].Y - ((topBarHeight + reach) * unit);
+        return pos.Y > highest ? new Vector3(pos.X, highest, pos.Z) : pos;
     }
 
     private void StartNextPhase()

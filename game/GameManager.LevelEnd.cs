@@ -37,6 +37,12 @@ public sealed partial class GameManager
     /// </summary>
     public bool IsLevelWon => _hasAlreadyWon || _wonSequenceStarted || IsWonByChest();
 
+    /// <summary>
+    /// True while leaving would throw away play: the player has pressed something and the level is neither won
+    /// nor lost. Leaving then asks first.
+    /// </summary>
+    public bool IsAttemptUnderway => HasLevel && Record.Presses > 0 && !IsLevelWon && !_hasLost;
+
     /// <summary>True once the fail screen has been shown.</summary>
     public bool HasLost => _hasLost;
 

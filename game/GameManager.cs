@@ -22,6 +22,9 @@ public sealed partial class GameManager : Component, ILevelHost
     public RectTransform phasePoint = null!;
     public RectTransform rewardTextPoint = null!;
 
+    /// <summary>Canvas units at the top of the game canvas that the top bar takes; floating texts stay below it.</summary>
+    public float topBarHeight;
+
     private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Instance");
 
     /// <summary>The level controller of the engine running on this thread.</summary>
@@ -35,7 +38,7 @@ public sealed partial class GameManager : Component, ILevelHost
 
     public GamePrefabsData Prefabs => prefabs;
 
-    public LevelInfo Level { get; private set; } = null!;
+    public LevelInfo Level { get; internal set; } = null!;
 
     public LevelPhase CurrentPhase { get; private set; } = null!;
 

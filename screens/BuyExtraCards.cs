@@ -16,8 +16,19 @@ namespace MatchStack.Screens;
 /// </summary>
 public sealed class BuyExtraCards : Component, IExtraCardsOffer
 {
+    public const string DeckEmptyHeadline = "Deck empty";
+    public const string DeckEmptyNote = "You can buy later.";
+    public const string OutOfCardsHeadline = "Out of cards!";
+    public const string OutOfCardsNote = "Buy more or try again.";
+
     public TextLabel cardsAmountTextMesh = null!;
     public TextLabel priceTextMesh = null!;
+    public TextLabel? headlineTextMesh;
+    public TextLabel? noteTextMesh;
+
+    private readonly List<Card> _hand = new();
+    private readonly List<Card> _board = new();
+    private bool? _shownPlayable;
 
     private RectTransform? _replaced;
 
@@ -39,6 +50,74 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
         Transform.SetSiblingIndex(index);
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalScale = Vector3.One;
+        RefreshHeadline();
+    }
+
+    /// <summary>
+    /// True while the hand holds a card that would collect something: one whose face lies uncovered on the board,
+    /// or a joker with any board card left. Cards still flying to their slots count as in the hand.
+    /// </summary>
+    public static bool HandCanPlay(CardDeck deck, List<Card> hand, List<Card> board)
+    {
+        if (deck.CardsInFlight > 0)
+        {
+            return true;
+        }
+
+        if (GameManager.Instance is not { IsDestroyed: false, HasLevel: true } manager || !Exists(manager.CurrentPhase))
+        {
+            return false;
+        }
+
+        deck.GetFaceUpCards(hand);
+        manager.CurrentPhase.GetEnabledCards(board);
+        var joker = manager.Cards.joker;
+        foreach (var card in hand)
+        {
+            if (!card.IsEnabled)
+            {
+                continue;
+            }
+
+            if (joker is not null && ReferenceEquals(card.Data, joker))
+            {
+                if (board.Count > 0)
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            foreach (var b in board)
+            {
+                if (ReferenceEquals(b.Data, card.Data))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    protected override void Update() => RefreshHeadline();
+
+    /// <summary>Says whether the hand can still play: the offer then waits for later rather than sounding final.</summary>
+    public void RefreshHeadline()
+    {
+        var deck = _deck ?? GameManager.Instance?.CardDeck;
+        var playable = Exists(deck) && HandCanPlay(deck, _hand, _board);
+        _hand.Clear();
+        _board.Clear();
+        if (_shownPlayable == playable)
+        {
+            return;
+        }
+
+        _shownPlayable = playable;
+        headlineTextMesh?.Text = playable ? DeckEmptyHeadline : OutOfCardsHeadline;
+        noteTextMesh?.Text = playable ? DeckEmptyNote : OutOfCardsNote;
     }
 
     public void BuyCardsPressed()
@@ -60,6 +139,17 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
     }
 
     public void TryAgainPressed()
+    {
+        if (IsLevelWon())
+        {
+            return;
+        }
+
+        // The hand may still hold cards worth playing: a restart asks first.
+        GiveUpPrompt.AskThen(GiveUp);
+    }
+
+    private static void GiveUp()
     {
         if (IsLevelWon())
         {

@@ -6,6 +6,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
 
@@ -14,7 +15,7 @@ namespace MatchStack.Content.Scenes;
 /// play, and the coming ones with the bonus and puzzle levels marked, in the fixed order the game plays them. It
 /// scrolls with the wheel, by dragging, and with the arrow and page keys, and settles back on nothing by itself.
 /// </summary>
-public sealed class LevelMap : Component
+public sealed class LevelMap : Component, IArrowKeyOwner
 {
     /// <summary>Canvas units between two levels along the road.</summary>
     public const float Spacing = 165f;

@@ -8,8 +8,8 @@ using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
 
-/// <summary>The level selection screen: shows the next level's number and kind, and plays it.</summary>
-public sealed class LevelSelectionScreen : Component
+/// <summary>The level selection screen: shows the next level's number and kind, and plays it; Escape goes home.</summary>
+public sealed class LevelSelectionScreen : Component, IEscapeTarget
 {
     public TextLabel levelTextMesh = null!;
     public TextLabel kindTextMesh = null!;
@@ -49,6 +49,15 @@ public sealed class LevelSelectionScreen : Component
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
     public static long NextLevelNumber => GameData.NextLevelNumber;
+
+    /// <summary>Back to the home screen (the map's home button, Escape, the pad's B).</summary>
+    public void HomePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        SceneManager.LoadScene("Home");
+    }
+
+    public void EscapePressed() => HomePressed();
 
     public void PlayPressed()
     {

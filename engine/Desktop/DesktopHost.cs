@@ -90,7 +90,16 @@ public static class DesktopHost
         {
             while (true)
             {
-                if (Raylib.WindowShouldClose() || options.CloseRequested?.Invoke() == true)
+                if (options.CloseRequested?.Invoke() == true)
+                {
+                    closedByPlayer = true;
+                    break;
+                }
+
+                // Raylib clears the window's close flag as it reads it, so a held close waits for the next request.
+                // A window the player cannot see (minimised, behind another) closes at once: a question there goes unseen.
+                if (Raylib.WindowShouldClose()
+                    && (frames == 0 || Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() || options.HoldClose?.Invoke() != true))
                 {
                     closedByPlayer = true;
                     break;
