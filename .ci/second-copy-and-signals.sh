@@ -21,6 +21,26 @@ export XDG_CACHE_HOME="$out/cache"
 
 fail() { echo "second copy and signals: $*"; exit 1; }
 
+# Whoever started this script may have left INT or HUP ignored (a background job, nohup), and an ignored signal
+# stays ignored across exec: the runs that get a signal start with all three at their defaults, as from a terminal.
+plain_signals() {
+  exec python3 -c 'import os, signal, sys
+for s in (signal.SIGINT, signal.SIGHUP, signal.SIGTERM):
+    signal.signal(s, signal.SIG_DFL)
+os.execvp(sys.argv[1], sys.argv[1:])' "$@"
+}
+
+# Waits for a run that was sent a signal, at most 60 s: one still running then is killed and the check fails.
+wait_bounded() {
+  local pid=$1
+  for _ in $(seq 600); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+  if kill -0 "$pid" 2>/dev/null; then
+    kill -9 "$pid" 2>/dev/null || true
+    fail "a run did not end within 60 s of its signal"
+  fi
+  wait "$pid"
+}
+
 # The progress store and the statistics read as whole files that agree, and nothing half-written is left.
 check_saves() {
   python3 - "$1" <<'PY'
@@ -38,7 +58,7 @@ PY
 
 echo "-- two headless copies on one folder"
 save="$out/two"
-"$bin" --headless --autoplay 100000 --seed 1 --save-dir "$save" > "$out/first.txt" 2>&1 &
+plain_signals "$bin" --headless --autoplay 100000 --seed 1 --save-dir "$save" > "$out/first.txt" 2>&1 &
 first=$!
 sleep 2
 status=0
@@ -50,13 +70,13 @@ grep -q "already running" "$out/second.err" || fail "the second copy did not say
 for signal in TERM INT HUP; do
   case $signal in TERM) want=143 ;; INT) want=130 ;; HUP) want=129 ;; esac
   if [ "$signal" != TERM ]; then
-    "$bin" --headless --autoplay 100000 --seed 1 --save-dir "$save" > "$out/first.txt" 2>&1 &
+    plain_signals "$bin" --headless --autoplay 100000 --seed 1 --save-dir "$save" > "$out/first.txt" 2>&1 &
     first=$!
     sleep 2
   fi
   kill -s "$signal" "$first"
   status=0
-  wait "$first" || status=$?
+  wait_bounded "$first" || status=$?
   [ "$status" -eq "$want" ] || fail "SIG$signal: exit $status, not $want"
   check_saves "$save"
   echo "SIG$signal: exit $status, $(wc -l < "$out/first.txt") attempts, saves whole"
@@ -106,7 +126,7 @@ export DISPLAY=":$n"
 for signal in TERM HUP; do
   case $signal in TERM) want=143 ;; HUP) want=129 ;; esac
   save="$out/window-$signal"
-  "$bin" --save-dir "$save" > "$out/window.txt" 2>&1 &
+  plain_signals "$bin" --save-dir "$save" > "$out/window.txt" 2>&1 &
   first=$!
   sleep 5
   status=0
@@ -116,7 +136,7 @@ for signal in TERM HUP; do
   [ ! -e "$save/matchstack.show" ] || fail "the request was left behind"
   kill -s "$signal" "$first"
   status=0
-  wait "$first" || status=$?
+  wait_bounded "$first" || status=$?
   [ "$status" -eq "$want" ] || { cat "$out/window.txt"; fail "the window on SIG$signal: exit $status, not $want"; }
   python3 -c "import json,sys; p=json.load(open(sys.argv[1])); assert p['Width'] > 0 and p['Height'] > 0" "$save/window.json" \
     || fail "SIG$signal left no window.json"
