@@ -348,8 +348,81 @@ public sealed partial class Animator : Component
         }
     }
 
+    // Each event its controller's clips name, bound to its receiver's method when the copy was built.
+    private Dictionary<string, Action>? _boundEvents;
+    private AnimatorController? _boundFor;
+
+    /// <summary>
+    /// Binds every event the controller's clips name to a delegate of the public parameterless method of that name
+    /// on the first component below this animator that has one (depth first, as a call by name finds it), so a
+    /// reader and the compiler can follow the call; returns the names nothing here answers.
+    /// </summary>
+    internal List<string> BindEvents()
+    {
+        var unknown = new List<string>();
+        _boundEvents = null;
+        _boundFor = Controller;
+        if (Controller is not { } controller)
+        {
+            return unknown;
+        }
+
+        var components = GameObject.GetComponentsInChildren<Component>();
+        foreach (var state in controller.States)
+        {
+            if (state.Clip is not { } clip)
+            {
+                continue;
+            }
+
+            foreach (var e in clip.Events)
+            {
+                if ((_boundEvents?.ContainsKey(e.MethodName) ?? false) || unknown.Contains(e.MethodName))
+                {
+                    continue;
+                }
+
+                Action? call = null;
+                foreach (var c in components)
+                {
+                    if (EventMethods.Find(c.GetType(), e.MethodName) is { } method)
+                    {
+                        call = method.CreateDelegate<Action>(c);
+                        break;
+                    }
+                }
+
+                if (call is null)
+                {
+                    unknown.Add(e.MethodName);
+                }
+                else
+                {
+                    (_boundEvents ??= new Dictionary<string, Action>(StringComparer.Ordinal))[e.MethodName] = call;
+                }
+            }
+        }
+
+        return unknown;
+    }
+
     private void CallEvent(string methodName)
     {
+        if (_boundEvents is { } bound && ReferenceEquals(_boundFor, Controller) && bound.TryGetValue(methodName, out var call))
+        {
+            try
+            {
+                call();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex}");
+            }
+
+            return;
+        }
+
+        // Not bound when built (an animator given its controller later, or a receiver added since): found by name.
         // The search runs over a reused list, emptied before the call: the method may change the tree or fire
         // another animator's events.
         var components = _eventSearch ??= new List<Component>();

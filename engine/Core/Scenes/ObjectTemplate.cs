@@ -1,4 +1,5 @@
 using System.Numerics;
+using MatchStack.Engine.Animation;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 
@@ -21,6 +22,27 @@ public sealed class ObjectTemplate
     }
 
     public string Name { get; }
+
+    /// <summary>The animation events of the last copy built that no component of it answers (a content error).</summary>
+    public IReadOnlyList<string> UnknownEvents { get; private set; } = [];
+
+    /// <summary>Binds the animation events of every animator in a built tree; returns the names nothing answers.</summary>
+    public static IReadOnlyList<string> BindAnimationEvents(GameObject root)
+    {
+        List<string>? unknown = null;
+        foreach (var animator in root.GetComponentsInChildren<Animator>())
+        {
+            foreach (var name in animator.BindEvents())
+            {
+                if (!(unknown ??= new List<string>()).Contains(name))
+                {
+                    unknown.Add(name);
+                }
+            }
+        }
+
+        return unknown ?? (IReadOnlyList<string>)[];
+    }
 
     /// <summary>
     /// One cached copy that never enters a scene and never starts, for reading what the template holds
@@ -49,6 +71,7 @@ public sealed class ObjectTemplate
             root.Name = Name;
         }
 
+        UnknownEvents = BindAnimationEvents(root);
         return root;
     }
 
