@@ -351,23 +351,34 @@ public sealed partial class Animator : Component
     // Each event its controller's clips name, bound to its receiver's method when the copy was built.
     private Dictionary<string, Action>? _boundEvents;
     private AnimatorController? _boundFor;
+    private bool _bindingDone;
+
+    [ThreadStatic]
+    private static List<Component>? _bindScratch;
 
     /// <summary>
     /// Binds every event the controller's clips name to a delegate of the public parameterless method of that name
     /// on the first component below this animator that has one (depth first, as a call by name finds it), so a
     /// reader and the compiler can follow the call; returns the names nothing here answers.
     /// </summary>
-    internal List<string> BindEvents()
+    internal void BindEvents(ref List<string>? unknown)
     {
-        var unknown = new List<string>();
-        _boundEvents = null;
-        _boundFor = Controller;
-        if (Controller is not { } controller)
+        // A pooled copy taken again into a new build was bound when it was first built.
+        if (_bindingDone && ReferenceEquals(_boundFor, Controller))
         {
-            return unknown;
+            return;
         }
 
-        var components = GameObject.GetComponentsInChildren<Component>();
+        _boundEvents = null;
+        _boundFor = Controller;
+        _bindingDone = true;
+        if (Controller is not { } controller)
+        {
+            return;
+        }
+
+        var components = _bindScratch ??= new List<Component>();
+        GameObject.GetComponentsInChildren(components);
         foreach (var state in controller.States)
         {
             if (state.Clip is not { } clip)
@@ -377,7 +388,7 @@ public sealed partial class Animator : Component
 
             foreach (var e in clip.Events)
             {
-                if ((_boundEvents?.ContainsKey(e.MethodName) ?? false) || unknown.Contains(e.MethodName))
+                if ((_boundEvents?.ContainsKey(e.MethodName) ?? false) || (unknown?.Contains(e.MethodName) ?? false))
                 {
                     continue;
                 }
@@ -394,7 +405,7 @@ public sealed partial class Animator : Component
 
                 if (call is null)
                 {
-                    unknown.Add(e.MethodName);
+                    (unknown ??= new List<string>()).Add(e.MethodName);
                 }
                 else
                 {
@@ -403,7 +414,7 @@ public sealed partial class Animator : Component
             }
         }
 
-        return unknown;
+        components.Clear();
     }
 
     private void CallEvent(string methodName)

@@ -23,26 +23,26 @@ public sealed class ObjectTemplate
 
     public string Name { get; }
 
-    /// <summary>The animation events of the last copy built that no component of it answers (a content error).</summary>
+    /// <summary>The animation events of a copy built that no component of it answers (a content error).</summary>
     public IReadOnlyList<string> UnknownEvents { get; private set; } = [];
 
     /// <summary>Binds the animation events of every animator in a built tree; returns the names nothing answers.</summary>
     public static IReadOnlyList<string> BindAnimationEvents(GameObject root)
     {
         List<string>? unknown = null;
-        foreach (var animator in root.GetComponentsInChildren<Animator>())
+        var animators = _animatorScratch ??= new List<Animator>();
+        root.GetComponentsInChildren(animators);
+        foreach (var animator in animators)
         {
-            foreach (var name in animator.BindEvents())
-            {
-                if (!(unknown ??= new List<string>()).Contains(name))
-                {
-                    unknown.Add(name);
-                }
-            }
+            animator.BindEvents(ref unknown);
         }
 
+        animators.Clear();
         return unknown ?? (IReadOnlyList<string>)[];
     }
+
+    [ThreadStatic]
+    private static List<Animator>? _animatorScratch;
 
     /// <summary>
     /// One cached copy that never enters a scene and never starts, for reading what the template holds
@@ -71,7 +71,11 @@ public sealed class ObjectTemplate
             root.Name = Name;
         }
 
-        UnknownEvents = BindAnimationEvents(root);
+        if (BindAnimationEvents(root) is { Count: > 0 } unknown)
+        {
+            UnknownEvents = unknown;
+        }
+
         return root;
     }
 
