@@ -16,7 +16,10 @@ public sealed class DestroySelfAfter : Component, IPoolable
         // Nothing of its own carries over: the timer of the last life was dropped with it.
     }
 
+    // Made once: a pooled effect schedules it again in every life.
+    private Action? _destroySelf;
+
     public void DestroySelf() => Destroy(GameObject);
 
-    protected override void Start() => Invoke(nameof(DestroySelf), seconds);
+    protected override void Start() => Invoke(_destroySelf ??= DestroySelf, seconds);
 }

@@ -34,5 +34,5 @@ public sealed class UI_MoneyDisplayer : Component
 
     protected override void Awake() => animator ??= GetComponent<Animator>()!;
 
-    protected override void Start() => InvokeRepeating(nameof(UpdateCurrency), 0f, 0.1f);
+    protected override void Start() => InvokeRepeating(UpdateCurrency, 0f, 0.1f);
 }

@@ -28,6 +28,12 @@ public static class BoardInspection
         }
 
         var ok = true;
+        foreach (var name in template.UnknownEvents)
+        {
+            problems.Error(layout.File, string.Empty, "an animation on the board calls '" + name + "', which no part of the animated object answers");
+            ok = false;
+        }
+
         if (copy.GetComponent<LevelPhase>() is null)
         {
             problems.Error(layout.File, string.Empty, "the built board has no LevelPhase on its root");

@@ -3,6 +3,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 
@@ -72,6 +73,33 @@ public sealed class AnimatorTests
         host.Step(40);
 
         Assert.Equal(hits, listener.Calls.Count(c => c.Name == "Hit"));
+    }
+
+    [Fact]
+    public void A_template_binds_its_animation_events_when_built_and_names_the_ones_nothing_answers()
+    {
+        var controller = new AnimatorController("bound") { DefaultState = "Play" }
+            .State("Play", new AnimationClip("play", 0.2f).Event(0f, "Begin").Event(0.1f, "Missing").Event(0.2f, "End"), next: "Idle")
+            .State("Idle", null);
+        var template = new ObjectTemplate("Animated", () =>
+        {
+            var root = new GameObject("Animated");
+            root.AddComponent<Animator>().Controller = controller;
+            var child = new GameObject("Ears");
+            child.Transform.SetParent(root.Transform, false);
+            child.AddComponent<Listener>();
+            return root;
+        });
+        using var host = EngineTestKit.HostWithScene(() => { });
+        using var log = Log.Capture();
+
+        var copy = EngineObject.Instantiate(template);
+        var listener = copy.GetComponentInChildren<Listener>()!;
+        host.Step(20);
+
+        Assert.Equal(["Missing"], template.UnknownEvents);
+        Assert.Equal(["Begin", "End"], listener.Calls.Select(c => c.Name));
+        Assert.Single(log.Warnings, w => w.Contains("'Missing'", StringComparison.Ordinal));
     }
 
     [Fact]

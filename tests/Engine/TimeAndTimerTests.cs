@@ -37,19 +37,30 @@ public sealed class TimeAndTimerTests
         using var _ = host;
         ticker.Invoke(nameof(Ticker.Tick), 0.25f);
         ticker.Invoke("Quiet", 0.1f);
+        ticker.Invoke(ticker.Tick, 0.5f);
 
         host.Step(60);
 
-        Assert.Equal([-7L, 16L], ticker.Frames);
+        Assert.Equal([-7L, 16L, 31L], ticker.Frames);
         Assert.False(ticker.IsInvoking(nameof(Ticker.Tick)));
     }
 
-    [Fact]
-    public void InvokeRepeating_repeats_at_its_interval_pauses_with_the_game_and_stops_on_cancel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InvokeRepeating_repeats_at_its_interval_pauses_with_the_game_and_stops_on_cancel(bool byDelegate)
     {
         var (host, ticker) = Setup();
         using var _ = host;
-        ticker.InvokeRepeating(nameof(Ticker.Tick), 0.5f, 0.25f);
+        if (byDelegate)
+        {
+            ticker.InvokeRepeating(ticker.Tick, 0.5f, 0.25f);
+            Assert.True(ticker.IsInvoking(ticker.Tick));
+        }
+        else
+        {
+            ticker.InvokeRepeating(nameof(Ticker.Tick), 0.5f, 0.25f);
+        }
 
         host.Step(60);
         Assert.Equal([31L, 46L, 61L], ticker.Frames);
@@ -59,7 +70,15 @@ public sealed class TimeAndTimerTests
         Assert.Equal(3, ticker.Frames.Count);
 
         Time.TimeScale = 1f;
-        ticker.CancelInvoke(nameof(Ticker.Tick));
+        if (byDelegate)
+        {
+            ticker.CancelInvoke(ticker.Tick);
+        }
+        else
+        {
+            ticker.CancelInvoke(nameof(Ticker.Tick));
+        }
+
         host.Step(60);
         Assert.Equal(3, ticker.Frames.Count);
     }

@@ -348,8 +348,101 @@ public sealed partial class Animator : Component
         }
     }
 
+    // Each event its controller's clips name (in the order of the controller's EventNames), bound to its receiver
+    // and that receiver type's method when the copy was built.
+    private (Component? Receiver, Action<Component>? Call)[]? _boundEvents;
+    private AnimatorController? _boundFor;
+    private bool _bindingDone;
+
+    [ThreadStatic]
+    private static List<Component>? _bindScratch;
+
+    /// <summary>
+    /// Binds every event the controller's clips name to a delegate of the public parameterless method of that name
+    /// on the first component below this animator that has one (depth first, as a call by name finds it), so a
+    /// reader and the compiler can follow the call; adds the names nothing here answers to <paramref name="unknown"/>.
+    /// </summary>
+    internal void BindEvents(ref List<string>? unknown)
+    {
+        // A pooled copy taken again into a new build was bound when it was first built.
+        if (_bindingDone && ReferenceEquals(_boundFor, Controller))
+        {
+            return;
+        }
+
+        _boundEvents = null;
+        _boundFor = Controller;
+        _bindingDone = true;
+        if (Controller is not { EventNames: { Length: > 0 } names })
+        {
+            return;
+        }
+
+        var components = _bindScratch ??= new List<Component>();
+        GameObject.GetComponentsInChildren(components);
+        var bound = new (Component?, Action<Component>?)[names.Length];
+        for (var n = 0; n < names.Length; n++)
+        {
+            foreach (var c in components)
+            {
+                if (EventMethods.Call(c.GetType(), names[n]) is { } call)
+                {
+                    bound[n] = (c, call);
+                    break;
+                }
+            }
+
+            if (bound[n].Item1 is null && !(unknown?.Contains(names[n]) ?? false))
+            {
+                (unknown ??= new List<string>()).Add(names[n]);
+            }
+        }
+
+        components.Clear();
+        _boundEvents = bound;
+    }
+
+    private bool CallBound(string methodName)
+    {
+        if (_boundEvents is not { } bound || !ReferenceEquals(_boundFor, Controller))
+        {
+            return false;
+        }
+
+        var names = _boundFor!.EventNames;
+        for (var i = 0; i < names.Length && i < bound.Length; i++)
+        {
+            if (string.Equals(names[i], methodName, StringComparison.Ordinal))
+            {
+                if (bound[i] is not (Component receiver, Action<Component> call))
+                {
+                    return false;
+                }
+
+                try
+                {
+                    call(receiver);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex}");
+                }
+
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void CallEvent(string methodName)
     {
+        if (CallBound(methodName))
+        {
+            return;
+        }
+
+        // Not bound when built (an animator given its controller later, or a receiver added since): found by name.
         // The search runs over a reused list, emptied before the call: the method may change the tree or fire
         // another animator's events.
         var components = _eventSearch ??= new List<Component>();
@@ -398,8 +491,25 @@ public sealed partial class Animator : Component
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
 
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<Component>?> Calls = new();
+
         public static MethodInfo? Find(Type type, string name) =>
             Cache.GetOrAdd((type, name), static key => key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
+
+        /// <summary>The method as one delegate for every component of the type (made once per type and name).</summary>
+        public static Action<Component>? Call(Type type, string name) =>
+            Calls.GetOrAdd((type, name), static key => Find(key.Item1, key.Item2) is { } method ? Open(key.Item1, method) : null);
+
+        private static Action<Component> Open(Type type, MethodInfo method) =>
+            (Action<Component>)typeof(EventMethods).GetMethod(nameof(OpenOf), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(type).Invoke(null, [method])!;
+
+        private static Action<Component> OpenOf<T>(MethodInfo method)
+            where T : Component
+        {
+            var call = method.CreateDelegate<Action<T>>();
+            return c => call((T)c);
+        }
     }
 
     private readonly record struct Rest(Vector3 Scale, Vector3 Position, Quaternion Rotation, Color Color, float GroupAlpha, bool Active);

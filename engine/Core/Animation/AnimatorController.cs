@@ -57,6 +57,7 @@ public sealed class AnimatorController
     public AnimatorController State(string name, AnimationClip? clip, string? next = null, float speed = 1f)
     {
         _states[name] = new AnimatorState(name, clip, next, speed);
+        _eventNames = null;
         _compiled = null;
         return this;
     }
@@ -140,6 +141,36 @@ public sealed class AnimatorController
     public bool HasBool(string name) => _bools.Contains(name);
 
     public IEnumerable<AnimatorState> States => _states.Values;
+
+    private string[]? _eventNames;
+
+    /// <summary>Every event name its clips call, once each (worked out on first ask; states are added before play).</summary>
+    internal string[] EventNames
+    {
+        get
+        {
+            if (_eventNames is { } names)
+            {
+                return names;
+            }
+
+            var found = new List<string>();
+            foreach (var state in _states.Values)
+            {
+                foreach (var e in state.Clip?.Events ?? [])
+                {
+                    if (!found.Contains(e.MethodName))
+                    {
+                        found.Add(e.MethodName);
+                    }
+                }
+            }
+
+            // A race between two threads makes two equal arrays; either is fine.
+            _eventNames = [.. found];
+            return _eventNames;
+        }
+    }
 
     /// <summary>Records that a warning about a missing name was given; false when it already was.</summary>
     internal bool MarkWarned(string what)

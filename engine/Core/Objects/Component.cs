@@ -261,6 +261,18 @@ public abstract class Component : EngineObject
 
     public void StopAllCoroutines() => EngineOrNone?.Routines.StopAll(this);
 
+    /// <summary>Calls a parameterless method of this component once after a delay in seconds of game time.</summary>
+    public void Invoke(Action call, float delaySeconds) => EngineOrNone?.Timers.Schedule(this, call, delaySeconds, -1f);
+
+    /// <summary>Calls a method of this component after a delay, then every interval, in seconds of game time.</summary>
+    public void InvokeRepeating(Action call, float delaySeconds, float intervalSeconds) =>
+        EngineOrNone?.Timers.Schedule(this, call, delaySeconds, intervalSeconds);
+
+    /// <summary>Cancels the timers of that method.</summary>
+    public void CancelInvoke(Action call) => CancelInvoke(call.Method.Name);
+
+    public bool IsInvoking(Action call) => IsInvoking(call.Method.Name);
+
     /// <summary>Calls the named parameterless method once after a delay in seconds of game time.</summary>
     public void Invoke(string methodName, float delaySeconds) => EngineOrNone?.Timers.Schedule(this, methodName, delaySeconds, -1f);
 

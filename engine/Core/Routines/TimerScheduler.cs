@@ -5,7 +5,10 @@ using MatchStack.Engine.Objects;
 
 namespace MatchStack.Engine.Routines;
 
-/// <summary>Named methods called once after a delay or repeatedly at an interval, on game time.</summary>
+/// <summary>
+/// Methods called once after a delay or repeatedly at an interval, on game time: given as a delegate (a reader and
+/// the compiler follow the call), or by name, found once per type by reflection.
+/// </summary>
 internal sealed class TimerScheduler
 {
     private readonly EngineRuntime _runtime;
@@ -29,8 +32,16 @@ internal sealed class TimerScheduler
             return;
         }
 
+        Add(owner, methodName, null, method, delay, interval);
+    }
+
+    public void Schedule(Component owner, Action call, float delay, float interval) =>
+        Add(owner, call.Method.Name, call, null, delay, interval);
+
+    private void Add(Component owner, string name, Action? call, MethodInfo? method, float delay, float interval)
+    {
         var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
-        entry.Set(owner, methodName, method, _runtime.Clock.GameTime + Math.Max(0f, delay), interval);
+        entry.Set(owner, name, call, method, _runtime.Clock.GameTime + Math.Max(0f, delay), interval);
         _entries.Add(entry);
     }
 
@@ -160,6 +171,7 @@ internal sealed class TimerScheduler
 
             // Read before the call: a one-shot entry is retired now and may be reused by what the call schedules.
             var owner = e.Owner;
+            var call = e.Call;
             var method = e.Method;
             var name = e.Name;
             if (e.Interval > 0)
@@ -175,11 +187,18 @@ internal sealed class TimerScheduler
 
             try
             {
-                method.Invoke(owner, null);
+                if (call is not null)
+                {
+                    call();
+                }
+                else
+                {
+                    method!.Invoke(owner, null);
+                }
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                Log.Error($"Invoke of {owner.GetType().Name}.{name} failed: {ex.InnerException}");
+                Log.Error($"Invoke of {owner.GetType().Name}.{name} failed: {(ex is TargetInvocationException { InnerException: { } inner } ? inner : ex)}");
             }
         }
     }
@@ -190,7 +209,9 @@ internal sealed class TimerScheduler
 
         public string Name { get; private set; } = string.Empty;
 
-        public MethodInfo Method { get; private set; } = null!;
+        public Action? Call { get; private set; }
+
+        public MethodInfo? Method { get; private set; }
 
         public double Next { get; set; }
 
@@ -198,16 +219,17 @@ internal sealed class TimerScheduler
 
         public bool Cancelled { get; set; }
 
-        public void Set(Component owner, string name, MethodInfo method, double next, float interval)
+        public void Set(Component owner, string name, Action? call, MethodInfo? method, double next, float interval)
         {
-            (Owner, Name, Method, Next, Interval, Cancelled) = (owner, name, method, next, interval, false);
+            (Owner, Name, Call, Method, Next, Interval, Cancelled) = (owner, name, call, method, next, interval, false);
         }
 
         // Let go of the owner so a waiting entry keeps nothing alive.
         public void Clear()
         {
             Owner = null!;
-            Method = null!;
+            Call = null;
+            Method = null;
         }
     }
 }

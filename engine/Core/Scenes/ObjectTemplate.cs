@@ -1,4 +1,5 @@
 using System.Numerics;
+using MatchStack.Engine.Animation;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 
@@ -21,6 +22,27 @@ public sealed class ObjectTemplate
     }
 
     public string Name { get; }
+
+    /// <summary>The animation events of a copy built that no component of it answers (a content error).</summary>
+    public IReadOnlyList<string> UnknownEvents { get; private set; } = [];
+
+    /// <summary>Binds the animation events of every animator in a built tree; returns the names nothing answers.</summary>
+    public static IReadOnlyList<string> BindAnimationEvents(GameObject root)
+    {
+        List<string>? unknown = null;
+        var animators = _animatorScratch ??= new List<Animator>();
+        root.GetComponentsInChildren(animators);
+        foreach (var animator in animators)
+        {
+            animator.BindEvents(ref unknown);
+        }
+
+        animators.Clear();
+        return unknown ?? (IReadOnlyList<string>)[];
+    }
+
+    [ThreadStatic]
+    private static List<Animator>? _animatorScratch;
 
     /// <summary>
     /// One cached copy that never enters a scene and never starts, for reading what the template holds
@@ -47,6 +69,11 @@ public sealed class ObjectTemplate
         if (root.Name == "GameObject")
         {
             root.Name = Name;
+        }
+
+        if (BindAnimationEvents(root) is { Count: > 0 } unknown)
+        {
+            UnknownEvents = unknown;
         }
 
         return root;
