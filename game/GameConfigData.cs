@@ -28,6 +28,9 @@ public sealed class GameConfigData
     // The combo the end screen's combo task asks for.
     public ushort comboTaskLength = 5;
 
+    // The stars of a win are the ticks of its three task rows; off, they follow the cards left (three by default).
+    public bool taskStars = false;
+
     public ushort PointsPerGoal => pointsPerGoal;
 
     public float CollectSpeed => collectSpeed;

@@ -56,6 +56,22 @@ public sealed class NoDeckSolvabilityTests
         Assert.True(failing > 0, id + " is cleared by every order, so the hand is no puzzle");
     }
 
+    [Theory]
+    [MemberData(nameof(NoDeckLevels))]
+    public void Each_puzzle_authors_a_combo_task_that_some_clearing_order_reaches(string id)
+    {
+        var level = Shipped.Levels.noDeckRotation.Single(l => l.Id == id);
+        var board = Shipped.Board(level.phases[0]);
+        var best = Permutations(board.ForcedHand!.ToList()).Distinct(new SequenceComparer()).Select(order =>
+        {
+            var alive = board.AllPresent();
+            var longest = order.Max(face => board.Press(face, Shipped.Joker, alive));
+            return alive.Contains(true) ? 0 : longest;
+        }).Max();
+
+        Assert.True(level.comboTaskLength is > 0 && level.comboTaskLength <= best, $"{id}: combo task {level.comboTaskLength}, the longest combo of a clearing order is {best}");
+    }
+
     [Fact]
     public void From_the_third_puzzle_on_at_least_half_defeat_the_player_who_takes_the_largest_match()
     {
