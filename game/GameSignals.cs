@@ -56,6 +56,16 @@ public static class GameSignals
 
     public static void RaiseCardsBought(int amount) => CardsBought?.Invoke(amount);
 
+    /// <summary>Raised when a shop item is bought, with the coins it cost.</summary>
+    public static event Action<int>? ShopItemBought;
+
+    /// <summary>Raised when the chosen card back or table theme changes.</summary>
+    public static event Action? CosmeticsChanged;
+
+    public static void RaiseShopItemBought(int price) => ShopItemBought?.Invoke(price);
+
+    public static void RaiseCosmeticsChanged() => CosmeticsChanged?.Invoke();
+
     /// <summary>Drops every listener (tests and new sessions start clean).</summary>
     public static void Reset()
     {
@@ -68,6 +78,8 @@ public static class GameSignals
         ExplosionSetOff = null;
         ChestOpened = null;
         CardsBought = null;
+        ShopItemBought = null;
+        CosmeticsChanged = null;
         StarsEarned = null;
     }
 }

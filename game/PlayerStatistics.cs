@@ -66,6 +66,9 @@ public sealed class PlayerStatistics
 
     public int CardsBought { get; set; }
 
+    /// <summary>Coins paid for shop items (also counted in <see cref="CoinsSpent"/>).</summary>
+    public long ShopCoinsSpent { get; set; }
+
     /// <summary>Game seconds spent in attempts.</summary>
     public double PlaySeconds { get; set; }
 
@@ -186,6 +189,7 @@ public sealed class PlayerStatistics
             ("Coins earned", CoinsEarned.ToString("N0", c)),
             ("Coins spent", CoinsSpent.ToString("N0", c)),
             ("Extra cards bought", CardsBought.ToString("N0", c)),
+            ("Spent in the shop", ShopCoinsSpent.ToString("N0", c)),
             ("Time played", Duration(PlaySeconds)),
         ];
     }
@@ -216,6 +220,7 @@ public sealed class PlayerStatistics
         w.WriteNumber(nameof(CoinsEarned), CoinsEarned);
         w.WriteNumber(nameof(CoinsSpent), CoinsSpent);
         w.WriteNumber(nameof(CardsBought), CardsBought);
+        w.WriteNumber(nameof(ShopCoinsSpent), ShopCoinsSpent);
         w.WriteNumber(nameof(PlaySeconds), PlaySeconds);
         w.WriteNumber(nameof(LastLevel), LastLevel);
         w.WriteNumber(nameof(TriesAtLastLevel), TriesAtLastLevel);

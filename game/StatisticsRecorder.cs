@@ -67,6 +67,7 @@ public sealed class StatisticsRecorder : Component
         GameSignals.ExplosionSetOff += OnExplosion;
         GameSignals.ChestOpened += OnChest;
         GameSignals.CardsBought += OnCardsBought;
+        GameSignals.ShopItemBought += OnShopItemBought;
         GameSignals.StarsEarned += OnStars;
     }
 
@@ -83,6 +84,7 @@ public sealed class StatisticsRecorder : Component
         GameSignals.ExplosionSetOff -= OnExplosion;
         GameSignals.ChestOpened -= OnChest;
         GameSignals.CardsBought -= OnCardsBought;
+        GameSignals.ShopItemBought -= OnShopItemBought;
         GameSignals.StarsEarned -= OnStars;
         Instance = null;
     }
@@ -174,6 +176,12 @@ public sealed class StatisticsRecorder : Component
     private void OnCardsBought(int amount)
     {
         Statistics.CardsBought = Saturating.Add(Statistics.CardsBought, amount);
+        Changed();
+    }
+
+    private void OnShopItemBought(int price)
+    {
+        Statistics.ShopCoinsSpent = Saturating.Add(Statistics.ShopCoinsSpent, Math.Max(0, price));
         Changed();
     }
 }

@@ -4,6 +4,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
+using MatchStack.Util;
 
 namespace MatchStack.Content.Scenes;
 
@@ -15,7 +16,23 @@ public sealed class LevelSelectionScreen : Component
     public GameLevelsData? levels;
     public ObjectTemplate? statisticsPanelPrefab;
 
+    public ObjectTemplate? shopPanelPrefab;
+
     public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+
+    /// <summary>Opens the shop over the screen; a second press while it is up opens nothing more.</summary>
+    public void ShopPressed()
+    {
+        if (shopPanelPrefab is null || SceneObjects.Live(_shop) is not null)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        _shop = Instantiate(shopPanelPrefab).GetComponent<MatchStack.Content.Shop.ShopPanel>();
+    }
+
+    private MatchStack.Content.Shop.ShopPanel? _shop;
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
     public static long NextLevelNumber => GameData.NextLevelNumber;

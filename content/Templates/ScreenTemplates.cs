@@ -23,6 +23,7 @@ public sealed class ScreenTemplates
         GameOverCanvas = new ObjectTemplate("GameOverCanvas", BuildFail);
         BuyExtraCards = new ObjectTemplate("BuyExtraCards", BuildOffer);
         Statistics = new StatisticsPanelTemplate(art);
+        Shop = new MatchStack.Content.Shop.ShopPanelTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
     }
 
@@ -35,6 +36,8 @@ public sealed class ScreenTemplates
     public ObjectTemplate SettingsPanel { get; }
 
     public StatisticsPanelTemplate Statistics { get; }
+
+    public MatchStack.Content.Shop.ShopPanelTemplate Shop { get; }
 
     /// <summary>Marks the main button of a screen: the one the Enter key presses.</summary>
     public static void MarkPrimary(Button button) => button.GameObject.AddComponent<PrimaryButton>();
