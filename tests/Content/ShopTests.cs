@@ -47,7 +47,8 @@ public sealed class ShopTests
     [Fact]
     public void Bought_twice_in_one_frame_it_is_paid_once_and_worn_at_once_behind_the_panel()
     {
-        using var host = BootToSelection(coins: 6000);
+        const int coins = 20_000;
+        using var host = BootToSelection(coins);
         Named(host, "ShopButton").Click();
         Named(host, "ShopButton").Click();
         host.Step(2);
@@ -58,7 +59,7 @@ public sealed class ShopTests
         grove.Button.Click();
         host.Step(2);
 
-        Assert.Equal(6000 - grove.Item.Price, GameData.TotalPlayerCurrency);
+        Assert.Equal(coins - grove.Item.Price, GameData.TotalPlayerCurrency);
         Assert.Equal(ShopPanel.InUseText, grove.Caption.Text);
         Assert.False(grove.Button.Interactable);
         Assert.Equal(grove.Item.Price, StatisticsRecorder.Instance!.Statistics.ShopCoinsSpent);
@@ -75,7 +76,8 @@ public sealed class ShopTests
     [Fact]
     public void A_look_too_dear_is_refused_and_a_bought_back_dresses_the_deck_of_the_next_level()
     {
-        using var host = BootToSelection(coins: 3200);
+        var forest = ShopCatalogue.Items.Single(i => i.Name == "Forest");
+        using var host = BootToSelection(forest.Price + 200);
         Named(host, "ShopButton").Click();
         host.Step(2);
         var panel = Assert.Single(Panels(host));
