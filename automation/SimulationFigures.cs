@@ -123,6 +123,14 @@ public sealed class SimulationFigures
         return (Median(bought), pace.Count == 0 ? 0 : Median(pace));
     }
 
+    /// <summary>Bonus attempts won at each bonus level number reached, in order.</summary>
+    public IReadOnlyList<(int Level, int Won, int Of)> BonusWinsByLevel() => All
+        .Where(static a => a.Type == LevelInfo.LevelType.Bonus)
+        .GroupBy(static a => a.Level)
+        .OrderBy(static g => g.Key)
+        .Select(static g => (g.Key, g.Count(static a => a.Won), g.Count()))
+        .ToList();
+
     /// <summary>The median of sorted values (the mean of the middle two for an even count); 0 for none.</summary>
     public static double Median(IReadOnlyList<int> sorted) => sorted.Count == 0 ? 0
         : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2]
@@ -161,6 +169,8 @@ public sealed class SimulationFigures
         Line("Normal levels won by band", string.Join(", ", NormalWinsByBand()
             .Where(static b => b.Of > 0)
             .Select(b => string.Create(c, $"{b.From}-{b.To} {(double)b.Won / b.Of:0.00} ({b.Of})"))));
+        Line("Bonus levels won by level", string.Join(", ", BonusWinsByLevel()
+            .Select(b => string.Create(c, $"{b.Level} {(double)b.Won / b.Of:0.00} ({b.Of})"))));
         return text.ToString();
     }
 

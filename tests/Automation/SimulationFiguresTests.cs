@@ -47,6 +47,7 @@ public sealed class SimulationFiguresTests
         Assert.Equal((21, 30, 1, 1), bands[2]);
         Assert.Equal((31, 40, 0, 1), bands[3]);
         Assert.Equal((91, 100, 2, 2), bands[^1]);
+        Assert.Equal([(25, 2, 3)], new SimulationFigures(Runs).BonusWinsByLevel());
     }
 
     [Fact]
