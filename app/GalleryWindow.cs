@@ -1,5 +1,6 @@
 using MatchStack.Automation;
 using MatchStack.Desktop;
+using MatchStack.Engine.Diagnostics;
 
 namespace MatchStack.App;
 
@@ -31,38 +32,23 @@ public static class GalleryWindow
             return 3;
         }
 
-        var folder = options.ScreenshotPath;
-        var remaining = gallery.Available().ToList();
-        var finished = false;
-        string? NextPicture()
+        var pictures = options.ScreenshotPath is { } folder ? new GalleryPictures(gallery, folder, Console.Out, Console.Error) : null;
+
+        // Why a picture failed is logged; a run from a shell shows it.
+        using var errorsShown = Log.AddSink(e =>
         {
-            if (folder is null || finished || !gallery.IsSettled)
+            if (e.Level == LogLevel.Error)
             {
-                return null;
+                Console.Error.WriteLine($"MatchStack: {e.Message}");
             }
+        });
 
-            var path = Path.Combine(folder, $"{gallery.Index + 1:00}-{gallery.Current.Name}.png");
-            remaining.Remove(gallery.Index);
-            Console.WriteLine("gallery: " + path);
-            if (remaining.Count == 0)
-            {
-                finished = true;
-            }
-
-            return path;
-        }
-
-        // The page changes before the next frame, never between a frame and its picture.
         var announced = -1;
         void BeforeFrame()
         {
-            if (folder is not null && !finished && !remaining.Contains(gallery.Index))
-            {
-                gallery.Open(remaining[0]);
-            }
-
+            pictures?.BeforeFrame();
             gallery.BeforeFrame();
-            if (folder is null && gallery.Index != announced)
+            if (pictures is null && gallery.Index != announced)
             {
                 announced = gallery.Index;
                 Console.WriteLine($"gallery: {gallery.Index + 1:00} {gallery.Current.Name} (the arrow keys change the screen)");
@@ -72,13 +58,14 @@ public static class GalleryWindow
         var hostOptions = new DesktopHostOptions
         {
             Frames = options.Frames,
-            ScreenshotAfterFrame = NextPicture,
+            ScreenshotAfterFrame = pictures is null ? null : pictures.Next,
+            ScreenshotSaved = pictures is null ? null : pictures.Saved,
         };
         foreach (var page in gallery.Screens.Where(p => p.Show is null))
         {
             Console.WriteLine("gallery: " + page.Name + " is not in this build");
         }
 
-        return DesktopHost.Run(gallery.Runtime, hostOptions, BeforeFrame, () => { }, () => finished);
+        return DesktopHost.Run(gallery.Runtime, hostOptions, BeforeFrame, () => { }, () => pictures?.Finished == true);
     }
 }

@@ -34,15 +34,15 @@ public static class Program
             return 0;
         }
 
-        if (options.Gallery)
-        {
-            return GalleryWindow.Run(options);
-        }
-
         if (OptionPaths.Check(options) is { } problem)
         {
             Console.Error.WriteLine($"MatchStack: {problem}");
             return 2;
+        }
+
+        if (options.Gallery)
+        {
+            return GalleryWindow.Run(options);
         }
 
         if (options.PrintStatistics)
@@ -55,8 +55,23 @@ public static class Program
             return SimulationCommand.Run(options, Console.Out, Console.Error);
         }
 
-        using var session = GameSession.Start(options);
-        StartupTimeline.Mark("session started");
-        return options.Headless ? session.RunHeadless() : WindowHost.Run(session);
+        // Listened to from the start, so a signal while the game starts up closes it as well.
+        using var signals = CloseSignals.Listen();
+        using var saveFolder = options.ReplayPath is null ? SaveFolderClaim.Make(options, Console.Error) : null;
+        if (saveFolder is { InUse: true })
+        {
+            return SaveFolderClaim.InUseExitCode;
+        }
+
+        int code;
+        using (var session = GameSession.Start(options))
+        {
+            signals.OnClose(session.RequestClose);
+            StartupTimeline.Mark("session started");
+            code = options.Headless ? session.RunHeadless() : WindowHost.Run(session, saveFolder is { IsHeld: true } ? saveFolder.TakeShowRequest : null);
+        }
+
+        // After the session is gone, its last writes made.
+        return signals.ExitCode ?? code;
     }
 }

@@ -8,7 +8,8 @@ namespace MatchStack.App;
 /// <summary>Runs a session in the desktop window.</summary>
 public static class WindowHost
 {
-    public static int Run(GameSession session)
+    /// <summary>Runs the window; <paramref name="showRequested"/> tells when another copy asked it to come to the front.</summary>
+    public static int Run(GameSession session, Func<bool>? showRequested = null)
     {
         // Drawn beside the window's opening rather than before it.
         var icon = Task.Run(() => IconArt.Draw(IconArt.WindowSize));
@@ -23,7 +24,10 @@ public static class WindowHost
             Preparing = () => session.Prepare(TimeSpan.FromSeconds(1.0 / 30.0)),
             Textures = () => session.Textures,
             Icon = () => icon.GetAwaiter().GetResult(),
-            PlacementPath = Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
+            CloseRequested = () => session.CloseRequested,
+            ShowRequested = showRequested,
+            PlacementPath = session.Options.PlaysInMemory ? null
+                : Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),
         };
         var code = DesktopHost.Run(session.Runtime, options, session.BeforeFrame, session.AfterFrame, () => session.IsFinished);
         return code != 0 ? code : session.ExitCode;

@@ -68,10 +68,10 @@ public sealed class AttemptTracker : IDisposable
     public AttemptTracker(EngineRuntime runtime)
     {
         _runtime = runtime;
-        GameSignals.ReportSent += OnReport;
-        GameSignals.Tapped += OnTap;
-        GameSignals.ScreenShown += OnScreen;
-        GameSignals.CoinsWritten += OnCoins;
+        GameSignals.Of(_runtime).ReportSent += OnReport;
+        GameSignals.Of(_runtime).Tapped += OnTap;
+        GameSignals.Of(_runtime).ScreenShown += OnScreen;
+        GameSignals.Of(_runtime).CoinsWritten += OnCoins;
         _lastCoins = GameData.TotalPlayerCurrency;
     }
 
@@ -87,10 +87,10 @@ public sealed class AttemptTracker : IDisposable
 
     public void Dispose()
     {
-        GameSignals.ReportSent -= OnReport;
-        GameSignals.Tapped -= OnTap;
-        GameSignals.ScreenShown -= OnScreen;
-        GameSignals.CoinsWritten -= OnCoins;
+        GameSignals.Of(_runtime).ReportSent -= OnReport;
+        GameSignals.Of(_runtime).Tapped -= OnTap;
+        GameSignals.Of(_runtime).ScreenShown -= OnScreen;
+        GameSignals.Of(_runtime).CoinsWritten -= OnCoins;
     }
 
     private void OnScreen(string name)

@@ -266,6 +266,12 @@ public sealed class Autoplayer
         return true;
     }
 
+    /// <summary>
+    /// How a chosen press reaches the game; none queues a tap at the target's centre. A test hands in a device
+    /// (the mouse button, a key, the pad) to play the same choices through it.
+    /// </summary>
+    public Action<RectTransform>? PressWith { get; set; }
+
     // The eager and the novice buy the moment the offer shows; the careful player first presses every hand card
     // it still can, and buys only once the deck is at rest and the hand is empty.
     private bool WillBuyNow()
@@ -297,6 +303,12 @@ public sealed class Autoplayer
 
     private void Tap(RectTransform target)
     {
+        if (PressWith is { } press)
+        {
+            press(target);
+            return;
+        }
+
         _runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
     }
 }

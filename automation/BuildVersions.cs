@@ -1,5 +1,6 @@
 using System.IO.Hashing;
 using System.Text;
+using MatchStack.Engine.Storage;
 using MatchStack.Content.Loading;
 
 namespace MatchStack.Automation;
@@ -30,7 +31,15 @@ public static class BuildVersions
             foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 hash.Append(Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, file).Replace('\\', '/') + "\n"));
-                hash.Append(File.ReadAllBytes(file));
+                try
+                {
+                    hash.Append(BoundedFile.ReadAllBytes(file, ContentLoader.MaxFileBytes));
+                }
+                catch (FileRefusedException)
+                {
+                    // The loader refuses such a file with its own message; here it only must not hang or fill memory.
+                    hash.Append("refused\n"u8);
+                }
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Leagues;
 
 namespace MatchStack.Automation;
 
@@ -34,6 +35,9 @@ public static class CommandLine
           --msaa on|off|auto  multisampled edges; auto (the default) leaves them off on a software renderer
           --gallery           every screen on its own with sample data, stepped through with the arrow keys;
                               with --screenshot DIR, one PNG per screen into DIR, then exit
+          --league URL        turn leagues on and send every finished attempt to the league server at URL
+                              (https://, or http:// on this machine); kept in the save folder's league settings
+          --league-name NAME  the player's name in the league (3 to 16 letters, digits, spaces, - and _)
           --help              show this text
         """;
 
@@ -83,6 +87,38 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Next() ?? Fail(ref error, "--screenshot needs a file");
+                    break;
+                case "--league":
+                    var server = Next();
+                    if (server is null)
+                    {
+                        error ??= "--league needs the server's address";
+                    }
+                    else if (!LeagueApi.TryParseServer(server, out _, out var serverProblem))
+                    {
+                        error ??= $"--league: {serverProblem}";
+                    }
+                    else
+                    {
+                        options.LeagueServer = server;
+                    }
+
+                    break;
+                case "--league-name":
+                    var name = Next();
+                    if (name is null)
+                    {
+                        error ??= "--league-name needs a name";
+                    }
+                    else if (LeagueSettings.NameProblem(name) is { } nameProblem)
+                    {
+                        error ??= $"--league-name: {nameProblem}";
+                    }
+                    else
+                    {
+                        options.LeagueName = name.Trim();
+                    }
+
                     break;
                 case "--autoplay":
                     options.Autoplay = ParseCount(Next(), "--autoplay", ref error);
@@ -151,6 +187,11 @@ public static class CommandLine
                     error ??= $"unknown option '{arg}'";
                     break;
             }
+        }
+
+        if (error is null && options.LeagueName is not null && options.LeagueServer is null)
+        {
+            error = "--league-name needs --league";
         }
 
         return error is null;

@@ -1,5 +1,6 @@
 using System.Text;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Automation;
 
@@ -12,7 +13,7 @@ public sealed class FileLogSink : IDisposable
     private const long MaxBytes = 512 * 1024;
     private readonly IDisposable _registration;
     private readonly TextWriter _terminal;
-    private TextWriter? _writer;
+    private Stream? _writer;
     private long _written;
 
     public FileLogSink(string folder)
@@ -20,8 +21,8 @@ public sealed class FileLogSink : IDisposable
     {
     }
 
-    /// <summary>Writes to the given writer instead of the file (tests give one that fails).</summary>
-    internal FileLogSink(string filePath, TextWriter? writer, TextWriter terminal)
+    /// <summary>Writes to the given stream instead of the file (tests give one that fails).</summary>
+    internal FileLogSink(string filePath, Stream? writer, TextWriter terminal)
     {
         FilePath = filePath;
         _terminal = terminal;
@@ -37,7 +38,7 @@ public sealed class FileLogSink : IDisposable
         Close();
     }
 
-    private TextWriter? OpenFile(string path)
+    private Stream? OpenFile(string path)
     {
         try
         {
@@ -46,12 +47,15 @@ public sealed class FileLogSink : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            if (File.Exists(path))
+            // Last run's log (or a link planted in its place, which is then not written through) becomes the old one;
+            // a pipe or a device there is left alone, and refused below.
+            if (FileKinds.Of(path) is FileKind.File or FileKind.Link)
             {
-                File.Move(path, path + ".old", overwrite: true);
+                AtomicFile.Move(path, path + ".old");
             }
 
-            return new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+            // Appended in the system's append mode, each line in one write (see Write), never through a link.
+            return SafeFile.OpenAppend(path, bufferSize: 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -67,11 +71,11 @@ public sealed class FileLogSink : IDisposable
             return;
         }
 
-        var line = $"{entry.Level.ToString().ToUpperInvariant()}: {entry.Message}";
-        _written += line.Length + 1;
+        var line = Encoding.UTF8.GetBytes($"{entry.Level.ToString().ToUpperInvariant()}: {entry.Message}\n");
+        _written += line.Length;
         try
         {
-            _writer.WriteLine(line);
+            _writer.Write(line);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

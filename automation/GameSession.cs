@@ -4,9 +4,11 @@ using MatchStack.Content.Scenes;
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Networking;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Leagues;
 
 namespace MatchStack.Automation;
 
@@ -31,6 +33,10 @@ public sealed class GameSession : IDisposable
     private GeneratedCache? _backgroundCache;
     private HeapSettling _heap;
     private long _firstLevelLoadedAt;
+    private LeagueService? _leagues;
+
+    /// <summary>How long a headless run's sender may go on posting queued attempts at its end.</summary>
+    public static readonly TimeSpan HeadlessSendGrace = TimeSpan.FromSeconds(3);
 
     private GameSession(SessionOptions options, EngineRuntime runtime, TextWriter output)
     {
@@ -65,6 +71,14 @@ public sealed class GameSession : IDisposable
     /// <summary>How far the content has been prepared, for the window's loading bar.</summary>
     public PreparationProgress Preparation { get; } = new();
 
+    /// <summary>True once a close was asked for from outside the game (a signal); the session ends after the frame under way.</summary>
+    public bool CloseRequested => _closeRequested;
+
+    private volatile bool _closeRequested;
+
+    /// <summary>Asks the session to end as a closed window does. Safe from any thread (a signal handler calls it).</summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
 
@@ -88,9 +102,25 @@ public sealed class GameSession : IDisposable
         }
 
         var saveDir = Path.GetFullPath(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder());
+        if (options.PlaysInMemory)
+        {
+            // No folder to save in (reported already): the files' places are taken by memory.
+            store ??= new MemoryKeyValueStore();
+            documentStore ??= new MemoryDocumentStore();
+        }
+
         var replays = store is null ? Path.Combine(saveDir, "replays") : null;
-        GameSignals.Reset();
-        var logSink = options.SaveDir is not null || !options.Headless ? new FileLogSink(saveDir) : null;
+        // The game's listeners and log sinks belong to this session: its engine is new, and sinks added here hear
+        // only this flow of execution and what it starts (the writer thread below, the preparation tasks).
+        var logSink = !options.PlaysInMemory && (options.SaveDir is not null || !options.Headless) ? new FileLogSink(saveDir) : null;
+        var terminal = Log.AddSink(static e =>
+        {
+            // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
+            if (e.Level == LogLevel.Error)
+            {
+                Console.Error.WriteLine($"MatchStack: {e.Message}");
+            }
+        });
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies). The played
         // game forces them on a thread of their own, so a frame that pays coins never waits for the disk.
@@ -124,29 +154,50 @@ public sealed class GameSession : IDisposable
             session._owned.Add(logSink);
         }
 
-        // Errors also reach the terminal: a player starting from a shell sees why a window did not open.
-        session._owned.Add(Log.AddSink(e =>
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                Console.Error.WriteLine($"MatchStack: {e.Message}");
-            }
-        }));
+        session._owned.Add(terminal);
 
-        AnalyticsSdk.Configure(saveDir);
+        AnalyticsSdk.Configure(options.PlaysInMemory ? null : saveDir);
         // Hashing the content files (and loading the hash's library) takes tens of milliseconds; it runs beside
         // the start and is first needed when a level begins.
         BuildVersions.ComputeInBackground();
         session.Recorder = new ReplayRecorder(runtime, replays, static () => BuildVersions.Game, static () => BuildVersions.Content);
         session._owned.Add(session.Recorder);
+        if (store is null || options.LeagueServer is not null)
+        {
+            session.StartLeagues(saveDir, flushToDisk: fileWriter is not null);
+        }
         session.Boot();
         return session;
+    }
+
+    /// <summary>The run's leagues (none for a replay or a session on a store in memory without --league).</summary>
+    public LeagueService? Leagues => _leagues;
+
+    // Every finished attempt's replay goes to the outbox (when leagues are on), and the sender works beside play.
+    private void StartLeagues(string saveDir, bool flushToDisk)
+    {
+        var network = Options.Network?.Invoke() ?? new HttpNetwork();
+        if (network is IDisposable disposable)
+        {
+            _owned.Add(disposable);
+        }
+
+        var leagues = LeagueService.Open(saveDir, network, flushToDisk);
+        if (Options.LeagueServer is { } server)
+        {
+            leagues.Configure(server, Options.LeagueName ?? leagues.Name);
+            leagues.SetEnabled(true);
+        }
+
+        Recorder!.Recorded += replay => leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
+        _leagues = leagues;
+        LeagueService.Attach(Runtime, leagues);
+        leagues.Start();
     }
 
     // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
     private static GameSession StartReplay(SessionOptions options, string path, TextWriter output)
     {
-        GameSignals.Reset();
         var store = new MemoryKeyValueStore();
         var runtime = new EngineRuntime(store, options.Seed);
         var session = new GameSession(options, runtime, output);
@@ -181,11 +232,11 @@ public sealed class GameSession : IDisposable
         Replay replay;
         try
         {
-            replay = Replay.Parse(File.ReadAllText(path));
+            replay = Replay.Parse(BoundedFile.ReadAllText(path, Replay.MaxFileBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
-            Console.Error.WriteLine($"MatchStack: the replay '{path}' cannot be read: {ex.Message}");
+            Console.Error.WriteLine($"MatchStack: the replay '{path}' cannot be read: {(ex is FileRefusedException refused ? "it " + refused.Reason : ex.Message)}");
             return null;
         }
 
@@ -261,7 +312,7 @@ public sealed class GameSession : IDisposable
             IsFinished = true;
         }
 
-        if (Runtime.QuitRequested)
+        if (Runtime.QuitRequested || _closeRequested)
         {
             IsFinished = true;
         }
@@ -329,6 +380,17 @@ public sealed class GameSession : IDisposable
             }
         }
 
+        // A headless run gives its sender a bounded moment to post what is queued; the rest goes at the next start.
+        if (_leagues is { } leagues)
+        {
+            if (Options.Headless && leagues.Enabled)
+            {
+                leagues.Drain(HeadlessSendGrace);
+            }
+
+            leagues.Dispose();
+        }
+
         Runtime.Quit();
 
         // The last writes reach the disk before the log sinks and the engine go.
@@ -358,7 +420,7 @@ public sealed class GameSession : IDisposable
         {
             // The message stays up for ever; a run without a player at the window stops at once instead of
             // spinning, and fails (the reason is already on the terminal as a logged error).
-            GameSignals.ScreenShown += name =>
+            GameSignals.Of(Runtime).ScreenShown += name =>
             {
                 if (name == GameManager.NoLevelScreen)
                 {
@@ -402,6 +464,14 @@ public sealed class GameSession : IDisposable
         if (ContentErrors.Count == 0)
         {
             Textures = content.Art.SpriteNames.Select(n => content.Art[n].Texture).OfType<Texture2D>().ToList();
+        }
+
+        if (ContentErrors.Count == 0 && _replay is { } replay && content.Content is { } loaded && replay.CheckKind(loaded.Levels) is { } wrongKind)
+        {
+            Console.Error.WriteLine($"MatchStack: the replay cannot be played: {wrongKind}.");
+            ExitCode = ReplayRefused;
+            IsFinished = true;
+            return;
         }
 
         if (ContentErrors.Count > 0)

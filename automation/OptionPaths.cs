@@ -15,7 +15,14 @@ public static class OptionPaths
             return "--save-dir " + saveProblem;
         }
 
-        if (options.ScreenshotPath is { } shot && FileProblem(shot, open: false) is { } shotProblem)
+        // The gallery's pictures go into a folder, one file per screen: made and tried now, so none is promised
+        // that cannot be written.
+        if (options.Gallery && options.ScreenshotPath is { } pictures && (FolderProblem(pictures) ?? WritableFolderProblem(pictures)) is { } picturesProblem)
+        {
+            return "--screenshot " + picturesProblem;
+        }
+
+        if (!options.Gallery && options.ScreenshotPath is { } shot && FileProblem(shot, open: false) is { } shotProblem)
         {
             return "--screenshot " + shotProblem;
         }
@@ -41,6 +48,22 @@ public static class OptionPaths
         }
 
         return FileAncestor(Path.GetFullPath(path)) is { } file ? $"'{path}' cannot be a folder: '{file}' is a file" : null;
+    }
+
+    // Making the folder and a file in it (deleted as it closes) is the only sure test of both.
+    private static string? WritableFolderProblem(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            using var probe = new FileStream(Path.Combine(path, $".write-check-{Environment.ProcessId}.tmp"), FileMode.CreateNew,
+                FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"'{path}' cannot be written: {e.Message}";
+        }
     }
 
     /// <summary>

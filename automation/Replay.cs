@@ -7,12 +7,18 @@ namespace MatchStack.Automation;
 
 /// <summary>
 /// One recorded attempt: what it started from (progress, generator, clock, screen) and, frame by frame, what the
-/// engine was given (real frame durations, pointer, keys, taps from outside, pauses set by the host). Stored as a
+/// engine was given (real frame durations, pointer, keys, pad, taps from outside, pauses set by the host). Stored as a
 /// short text file; see the README for the format.
 /// </summary>
 public sealed class Replay
 {
-    public const string Magic = "matchstack-replay 1";
+    public const string Magic = "matchstack-replay 3";
+
+    /// <summary>The largest replay file read; an attempt's recording is a few kilobytes.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The most frames a replay may hold: more than four hours at 60 frames a second, a few seconds to play headless.</summary>
+    public const int MaxFrames = 1_000_000;
 
     public string GameVersion { get; set; } = string.Empty;
 
@@ -37,6 +43,9 @@ public sealed class Replay
 
     public SortedDictionary<string, int> Store { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the pad was in use at the start (its focus ring shows, and its first press acts at once).</summary>
+    public bool PadInUse { get; set; }
+
     /// <summary>The objects alive across scene loads at the start (tutorials still waiting, music, statistics).</summary>
     public List<string> Kept { get; } = new();
 
@@ -55,6 +64,7 @@ public sealed class Replay
         t.Append(c, $"clock {Frame} {GameTime:R} {RealTime:R}\n");
         t.Append(c, $"rng {Generator.S0} {Generator.S1} {Generator.S2} {Generator.S3}\n");
         t.Append(c, $"screen {Screen.Width} {Screen.Height}\n");
+        t.Append(c, $"pad {(PadInUse ? 1 : 0)}\n");
         foreach (var (key, value) in Store)
         {
             t.Append(c, $"store {key} {value}\n");
@@ -112,7 +122,12 @@ public sealed class Replay
                     case "result": replay.Result = rest; break;
                     case "level":
                         replay.Level = Int(f[0]);
-                        replay.Type = Enum.Parse<LevelInfo.LevelType>(f[1]);
+                        replay.Type = LevelType(f[1]);
+                        if (replay.Level < 0)
+                        {
+                            throw new FormatException($"level {replay.Level} is no level");
+                        }
+
                         break;
                     case "clock":
                         replay.Frame = long.Parse(f[0], CultureInfo.InvariantCulture);
@@ -121,13 +136,19 @@ public sealed class Replay
                         break;
                     case "rng": replay.Generator = (UInt(f[0]), UInt(f[1]), UInt(f[2]), UInt(f[3])); break;
                     case "screen": replay.Screen = (Int(f[0]), Int(f[1])); break;
+                    case "pad": replay.PadInUse = f[0] == "1"; break;
                     case "store": replay.Store[f[0]] = Int(f[1]); break;
                     case "kept": replay.Kept.Add(rest); break;
                     case "d":
                         var count = Int(f[0]);
-                        if (count <= 0 || replay.Durations.Count + (long)count > 100_000_000)
+                        if (count <= 0)
                         {
                             throw new FormatException("a run of durations out of range");
+                        }
+
+                        if (replay.Durations.Count + (long)count > MaxFrames)
+                        {
+                            throw new FormatException($"the replay claims more than the {MaxFrames} frames a replay may hold");
                         }
 
                         var duration = Dbl(f[1]);
@@ -154,7 +175,58 @@ public sealed class Replay
             throw new FormatException("the replay is cut short (no \"end\" line)");
         }
 
+        replay.CheckAttempt();
         return replay;
+    }
+
+    /// <summary>
+    /// The level kind a replay may name: only a kind by its name (the enum would also take any number, "7", or a
+    /// list of names).
+    /// </summary>
+    private static LevelInfo.LevelType LevelType(string name) =>
+        Enum.GetNames<LevelInfo.LevelType>().Contains(name, StringComparer.Ordinal)
+            ? Enum.Parse<LevelInfo.LevelType>(name)
+            : throw new FormatException($"'{name}' is no kind of level");
+
+    // The level line must be the level the recorded progress plays, and the result line that level's. A recording
+    // cut off before its attempt ended (a soak's) names no level yet.
+    private void CheckAttempt()
+    {
+        if (Level < 1)
+        {
+            if (Result.Length > 0)
+            {
+                throw new FormatException("the replay names no level for its result");
+            }
+
+            return;
+        }
+
+        var expected = GameData.LevelNumber(Counter(GameData.LevelsFinishedKey), Counter(GameData.BonusLevelsFinishedKey), Counter(GameData.NoDeckLevelsFinishedKey));
+        if (Level != expected)
+        {
+            throw new FormatException($"it names level {Level}, but its recorded progress plays level {expected}");
+        }
+
+        if (Result.Length > 0 && !Result.StartsWith(string.Create(CultureInfo.InvariantCulture, $"level={Level} type={Type} "), StringComparison.Ordinal))
+        {
+            throw new FormatException($"its result line is not that of level {Level} {Type}");
+        }
+    }
+
+    // As the game reads a stored counter: missing or negative is 0.
+    private int Counter(string key) => Math.Max(0, Store.GetValueOrDefault(key));
+
+    /// <summary>Null when the catalogue gives this replay's level the kind it names, else why not.</summary>
+    public string? CheckKind(GameLevelsData levels)
+    {
+        if (Level < 1)
+        {
+            return null;
+        }
+
+        var kind = levels.TypeOf(Level);
+        return kind == Type ? null : $"it names level {Level} a {Type} level, but the catalogue makes it a {kind} level";
     }
 
     internal static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -166,13 +238,24 @@ public sealed class Replay
     internal static float Flt(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 }
 
-/// <summary>What the engine was given at the start of one frame of a replay, where it differed from the frame before.</summary>
-public sealed record ReplayInput(int Frame, Vector2 Pointer, bool Held, int Keys, float TimeScale, float FixedStep, int ScreenWidth, int ScreenHeight, Vector2[] Taps)
+/// <summary>
+/// What the engine was given at the start of one frame of a replay, where it differed from the frame before: the
+/// pointer, the keys and the pad's buttons held and pressed (a bit each), the text typed, a pause set from outside,
+/// the screen and the taps queued from outside.
+/// </summary>
+public sealed record ReplayInput(
+    int Frame, Vector2 Pointer, bool Held, int Keys, int KeysPressed, int Pad, int PadPressed, string Typed,
+    float TimeScale, float FixedStep, int ScreenWidth, int ScreenHeight, Vector2[] Taps)
 {
+    private const int Fields = 13;
+
     internal void AppendTo(StringBuilder t)
     {
         var c = CultureInfo.InvariantCulture;
-        t.Append(c, $"i {Frame} {Pointer.X:R} {Pointer.Y:R} {(Held ? 1 : 0)} {Keys} {TimeScale:R} {FixedStep:R} {ScreenWidth} {ScreenHeight}");
+
+        // Typed text as the hex digits of its UTF-8 bytes, so a blank or any letter keeps the line's fields apart.
+        var typed = Typed.Length == 0 ? "-" : Convert.ToHexString(Encoding.UTF8.GetBytes(Typed));
+        t.Append(c, $"i {Frame} {Pointer.X:R} {Pointer.Y:R} {(Held ? 1 : 0)} {Keys} {KeysPressed} {Pad} {PadPressed} {typed} {TimeScale:R} {FixedStep:R} {ScreenWidth} {ScreenHeight}");
         foreach (var tap in Taps)
         {
             t.Append(c, $" {tap.X:R} {tap.Y:R}");
@@ -183,17 +266,27 @@ public sealed record ReplayInput(int Frame, Vector2 Pointer, bool Held, int Keys
 
     internal static ReplayInput Parse(string[] f)
     {
-        var taps = new Vector2[(f.Length - 9) / 2];
-        for (var i = 0; i < taps.Length; i++)
+        if (f.Length < Fields || (f.Length - Fields) % 2 != 0)
         {
-            taps[i] = new Vector2(Replay.Flt(f[9 + (2 * i)]), Replay.Flt(f[10 + (2 * i)]));
+            throw new FormatException("an input entry with a wrong number of fields");
         }
 
+        var taps = new Vector2[(f.Length - Fields) / 2];
+        for (var i = 0; i < taps.Length; i++)
+        {
+            taps[i] = new Vector2(Replay.Flt(f[Fields + (2 * i)]), Replay.Flt(f[Fields + 1 + (2 * i)]));
+        }
+
+        var typed = f[8] == "-" ? string.Empty : Encoding.UTF8.GetString(Convert.FromHexString(f[8]));
         return new ReplayInput(Replay.Int(f[0]), new Vector2(Replay.Flt(f[1]), Replay.Flt(f[2])), f[3] == "1", Replay.Int(f[4]),
-            Replay.Flt(f[5]), Replay.Flt(f[6]), Replay.Int(f[7]), Replay.Int(f[8]), taps);
+            Replay.Int(f[5]), Replay.Int(f[6]), Replay.Int(f[7]), typed, Replay.Flt(f[9]), Replay.Flt(f[10]), Replay.Int(f[11]), Replay.Int(f[12]), taps);
     }
 
-    /// <summary>The same held input and screen (taps and a pause set from outside never carry over to the next frame).</summary>
-    public bool SameStateAs(Vector2 pointer, bool held, int keys, int screenWidth, int screenHeight) =>
-        Pointer == pointer && Held == held && Keys == keys && ScreenWidth == screenWidth && ScreenHeight == screenHeight;
+    /// <summary>
+    /// The same held input and screen, and nothing pressed or typed (presses, text, taps and a pause set from
+    /// outside never carry over to the next frame).
+    /// </summary>
+    public bool SameStateAs(Vector2 pointer, bool held, int keys, int pad, int screenWidth, int screenHeight) =>
+        Pointer == pointer && Held == held && Keys == keys && KeysPressed == 0 && Pad == pad && PadPressed == 0 &&
+        Typed.Length == 0 && ScreenWidth == screenWidth && ScreenHeight == screenHeight;
 }

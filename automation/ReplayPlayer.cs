@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
+using MatchStack.Presentation;
 
 namespace MatchStack.Automation;
 
@@ -18,7 +19,6 @@ public sealed class ReplayPlayer : IDisposable
     private int _next;
     private ReplayInput? _state;
     private bool _previousHeld;
-    private int _previousKeys;
 
     public ReplayPlayer(EngineRuntime runtime, Replay replay, bool exactScreen)
     {
@@ -70,10 +70,12 @@ public sealed class ReplayPlayer : IDisposable
             _runtime.Screen.Height = _state.ScreenHeight;
         }
 
+        // Presses belong to the frame they were recorded in; what is held carries on until the next entry.
         input.ReplacePointer(Map(_state.Pointer), _state.Held, _previousHeld);
-        input.ReplaceKeys(_state.Keys, _previousKeys);
+        input.ReplaceKeys(_state.Keys, now?.KeysPressed ?? 0);
+        input.Pad.Replace(_state.Pad, now?.PadPressed ?? 0);
+        input.ReplaceTypedText(now?.Typed ?? string.Empty);
         _previousHeld = _state.Held;
-        _previousKeys = _state.Keys;
         if (now is null)
         {
             return;
@@ -133,6 +135,7 @@ public sealed class ReplayPlayer : IDisposable
             }
         }
 
+        GamepadControls.SetInUse(_runtime, _replay.PadInUse);
         _runtime.Random.State = _replay.Generator;
         _runtime.Clock.Restore(_replay.Frame, _replay.GameTime, _replay.RealTime);
         if (_exactScreen)

@@ -4,6 +4,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Presentation;
 
 namespace MatchStack.Automation;
 
@@ -123,6 +124,7 @@ public sealed class ReplayRecorder : IDisposable
             RealTime = _runtime.Clock.RealTime,
             Generator = _runtime.Random.State,
             Screen = (_runtime.Screen.Width, _runtime.Screen.Height),
+            PadInUse = GamepadControls.IsInUse(_runtime),
         };
         foreach (var key in GameData.StoredKeys)
         {
@@ -166,16 +168,25 @@ public sealed class ReplayRecorder : IDisposable
         var scale = clock.TimeScale != _scaleAtFrameEnd || clock.FixedDeltaTime != _fixedAtFrameEnd ? clock.TimeScale : float.NaN;
         var screen = _runtime.Screen;
 
+        // Every device counts: keys and pad buttons pressed this frame (a press shorter than a frame is pressed
+        // without being held) as well as held ones, which keep the idle hint away.
+        var keys = input.HeldKeyMask;
+        var keysPressed = input.PressedKeyMask;
+        var pad = input.Pad.HeldMask;
+        var padPressed = input.Pad.PressedMask;
+
         // Most frames repeat the one before: they are compared field by field, and only a frame that differs is
         // made into an entry (this runs every frame of every attempt).
-        var same = _last is { } last && _taps.Count == 0 && float.IsNaN(scale) &&
-                   last.SameStateAs(input.PointerPosition, input.PointerHeld, input.HeldKeyMask, screen.Width, screen.Height);
+        var same = _last is { } last && _taps.Count == 0 && float.IsNaN(scale) && keysPressed == 0 && padPressed == 0 && !input.HasTypedText &&
+                   last.SameStateAs(input.PointerPosition, input.PointerHeld, keys, pad, screen.Width, screen.Height);
         if (same)
         {
             return;
         }
 
-        var now = new ReplayInput(frame, input.PointerPosition, input.PointerHeld, input.HeldKeyMask, scale,
+        // Text typed into a field (a league name in the settings) is input too.
+        var typed = input.HasTypedText ? input.TypedText : string.Empty;
+        var now = new ReplayInput(frame, input.PointerPosition, input.PointerHeld, keys, keysPressed, pad, padPressed, typed, scale,
             float.IsNaN(scale) ? float.NaN : clock.FixedDeltaTime, screen.Width, screen.Height, _taps.Count == 0 ? [] : _taps.ToArray());
         replay.Inputs.Add(now);
         _last = now;

@@ -10,6 +10,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Leagues;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
@@ -69,8 +70,7 @@ public sealed class ScreenGallery : IDisposable
     /// <summary>Builds the engine and the content and opens the first page; null with the content's errors when it has any.</summary>
     public static ScreenGallery? Start(int seed, out IReadOnlyList<ContentError> errors)
     {
-        GameSignals.Reset();
-        AnalyticsSdk.Configure(null);
+        // A new engine starts with no listeners and no analytics log.
         var runtime = new EngineRuntime(new MemoryKeyValueStore(), seed);
         runtime.Clock.TargetFrameRate = 60;
         var installed = GameContent.Build(ContentLoader.DefaultFolder);
@@ -196,6 +196,8 @@ public sealed class ScreenGallery : IDisposable
             new("shop", GameScenes.LevelSelection, g => g.ShowShop(), LevelsFinished: 30, Coins: 9500, Settle: 1.0),
             new("content-errors", ContentErrorScreen.SceneName, Nothing, ShowAfter: 0.0, Settle: 0.5),
             new("no-level", NoLevelScene, Nothing, ShowAfter: 0.0, Settle: 1.0),
+            new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),
+            new("leagues", GameScenes.Level, g => g.ShowLeagues(), Settle: 1.0),
         ];
     }
 
@@ -244,6 +246,51 @@ public sealed class ScreenGallery : IDisposable
         CosmeticsShop.Press(back, items);
         CosmeticsShop.Press(table, items);
         Runtime.FindAll<MatchStack.Content.Scenes.LevelSelectionScreen>().First(static s => !s.IsDestroyed).ShopPressed();
+    }
+
+    // The climb as it plays after a verified win: from ninth to third, which rumbles the pad.
+    private void ShowLeaderboard()
+    {
+        var sample = SampleLeague();
+        LeagueWatcher.Open(Templates.Screens.Leaderboard.Template, sample, 9, sample.MyRank, SampleLeaguePlayer);
+    }
+
+    // The Leagues panel over sample settings; its leagues never start, so nothing goes out.
+    private void ShowLeagues()
+    {
+        var settings = new LeagueSettings { Enabled = true, Server = "https://league.example.org", Name = SampleLeaguePlayer };
+        var leagues = new LeagueService(null, new OfflineNetwork(), LeagueOutbox.InMemory(), settings, null);
+        leagues.Status.SetState("Playing as " + SampleLeaguePlayer);
+        var panel = EngineObject.Instantiate(Templates.Screens.Leagues.Template).GetComponent<LeaguesPanel>()!;
+        panel.Service = leagues;
+    }
+
+    private sealed class OfflineNetwork : Engine.Networking.INetwork
+    {
+        public Task<Engine.Networking.NetResponse> SendAsync(Engine.Networking.NetRequest request, CancellationToken cancellationToken = default) =>
+            throw new Engine.Networking.NetworkException("the gallery is offline");
+    }
+
+    /// <summary>The player's name in the sample league.</summary>
+    public const string SampleLeaguePlayer = "Sunny Fox";
+
+    /// <summary>A league of twelve in its first week, the sample player third after a climb from ninth.</summary>
+    public static LeagueStanding SampleLeague()
+    {
+        (string Name, long Score)[] players =
+        [
+            ("Marigold", 41), ("Pip_42", 38), (SampleLeaguePlayer, 35), ("Juniper", 33), ("Otto-Bear", 30), ("Kestrel", 30),
+            ("Lumen", 27), ("Rowan 7", 24), ("Tansy", 21), ("Quill", 18), ("Bramble", 12), ("Nova", 6),
+        ];
+        var rows = new List<LeagueRow>();
+        for (var i = 0; i < players.Length; i++)
+        {
+            // Ties share a rank.
+            var rank = i > 0 && players[i].Score == players[i - 1].Score ? rows[i - 1].Rank : i + 1;
+            rows.Add(new LeagueRow(rank, players[i].Name, players[i].Score, rank switch { 1 => "gold", 2 => "silver", 3 => "bronze", _ => string.Empty }));
+        }
+
+        return new LeagueStanding("2027-W01", rows, 3, 35);
     }
 
     /// <summary>A player some forty levels in: mostly wins, a few retries, a puzzle or two lost.</summary>

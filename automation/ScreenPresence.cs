@@ -92,7 +92,7 @@ public static class ScreenPresence
 
     private static void FindScreens(EngineRuntime runtime, out TutorialCanvas? tutorial, out SettingsPanel? panel, out EndCanvas? end, out FailCanvas? fail)
     {
-        var version = SceneTree.Version;
+        var version = runtime.Tree.Version;
         var f = _found;
         if (ReferenceEquals(f.Runtime, runtime) && ReferenceEquals(f.Scene, runtime.ActiveScene) && f.Version == version)
         {

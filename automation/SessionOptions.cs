@@ -8,6 +8,11 @@ public sealed class SessionOptions
     /// <summary>Folder of the progress store and the analytics log; the per-user folder when unset.</summary>
     public string? SaveDir { get; set; }
 
+    /// <summary>
+    /// No save folder could be made: the progress, statistics and logs live in memory and nothing is written.
+    /// </summary>
+    public bool PlaysInMemory { get; set; }
+
     /// <summary>No window and no audio, a virtual clock at 1/60 s per frame.</summary>
     public bool Headless { get; set; }
 
@@ -58,6 +63,15 @@ public sealed class SessionOptions
 
     /// <summary>Show the screen gallery instead of the game (window only).</summary>
     public bool Gallery { get; set; }
+
+    /// <summary>League server to send this run's attempts to (turns leagues on and is kept in the save folder's settings).</summary>
+    public string? LeagueServer { get; set; }
+
+    /// <summary>The player's name in the league (kept like the server).</summary>
+    public string? LeagueName { get; set; }
+
+    /// <summary>Makes the network the leagues use; HTTP when unset (tests put a fake server here).</summary>
+    public Func<MatchStack.Engine.Networking.INetwork>? Network { get; set; }
 
     /// <summary>Folder that keeps the generated pictures and sounds between runs; none to make them every time.</summary>
     public string? CacheDir { get; set; } = GeneratedCache.DefaultFolder();

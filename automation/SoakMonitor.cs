@@ -47,10 +47,10 @@ public sealed class SoakMonitor : IDisposable
                 Violation($"error logged: {e.Message}");
             }
         });
-        GameSignals.CoinsWritten += OnCoins;
-        GameSignals.ScreenShown += OnScreen;
-        GameSignals.ReportSent += OnReport;
-        GameSignals.SoundPlayed += OnSound;
+        GameSignals.Of(_session.Runtime).CoinsWritten += OnCoins;
+        GameSignals.Of(_session.Runtime).ScreenShown += OnScreen;
+        GameSignals.Of(_session.Runtime).ReportSent += OnReport;
+        GameSignals.Of(_session.Runtime).SoundPlayed += OnSound;
         session.Results.Clear();
     }
 
@@ -114,10 +114,10 @@ public sealed class SoakMonitor : IDisposable
     public void Dispose()
     {
         _logSink.Dispose();
-        GameSignals.CoinsWritten -= OnCoins;
-        GameSignals.ScreenShown -= OnScreen;
-        GameSignals.ReportSent -= OnReport;
-        GameSignals.SoundPlayed -= OnSound;
+        GameSignals.Of(_session.Runtime).CoinsWritten -= OnCoins;
+        GameSignals.Of(_session.Runtime).ScreenShown -= OnScreen;
+        GameSignals.Of(_session.Runtime).ReportSent -= OnReport;
+        GameSignals.Of(_session.Runtime).SoundPlayed -= OnSound;
     }
 
     private static long Progress() => GameData.LevelsWon;

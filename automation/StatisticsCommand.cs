@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;
@@ -11,14 +12,20 @@ public static class StatisticsCommand
     {
         var path = Path.Combine(Path.GetFullPath(saveDir), PlayerStatistics.FileName);
         PlayerStatistics stats;
+        IReadOnlyList<string> damaged = [];
         try
         {
-            stats = File.Exists(path) ? PlayerStatistics.Parse(File.ReadAllText(path)) : new PlayerStatistics();
+            stats = File.Exists(path) ? PlayerStatistics.Parse(BoundedFile.ReadAllText(path, FileDocumentStore.MaxDocumentBytes), out damaged) : new PlayerStatistics();
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"MatchStack: the statistics in '{path}' cannot be read ({ex.Message}).");
+            errors.WriteLine($"MatchStack: the statistics in '{path}' cannot be read ({(ex is FileRefusedException refused ? "it " + refused.Reason : ex.Message)}).");
             return 1;
+        }
+
+        if (damaged.Count > 0)
+        {
+            errors.WriteLine("MatchStack: " + StatisticsRecorder.DamagedValuesWarning(path, damaged));
         }
 
         output.Write(Format(stats));

@@ -42,11 +42,11 @@ public sealed class TraceWriter : IDisposable
         _out = writer ?? new StreamWriter(path, append: false, new UTF8Encoding(false));
         runtime.SceneLoaded += OnScene;
         runtime.Haptics.Played += OnHaptic;
-        GameSignals.SoundPlayed += OnSound;
-        GameSignals.CoinsWritten += OnCoins;
-        GameSignals.ReportSent += OnReport;
-        GameSignals.ScreenShown += OnScreen;
-        GameSignals.Tapped += OnTap;
+        GameSignals.Of(_runtime).SoundPlayed += OnSound;
+        GameSignals.Of(_runtime).CoinsWritten += OnCoins;
+        GameSignals.Of(_runtime).ReportSent += OnReport;
+        GameSignals.Of(_runtime).ScreenShown += OnScreen;
+        GameSignals.Of(_runtime).Tapped += OnTap;
     }
 
     /// <summary>Writes the end of an attempt.</summary>
@@ -61,11 +61,11 @@ public sealed class TraceWriter : IDisposable
     {
         _runtime.SceneLoaded -= OnScene;
         _runtime.Haptics.Played -= OnHaptic;
-        GameSignals.SoundPlayed -= OnSound;
-        GameSignals.CoinsWritten -= OnCoins;
-        GameSignals.ReportSent -= OnReport;
-        GameSignals.ScreenShown -= OnScreen;
-        GameSignals.Tapped -= OnTap;
+        GameSignals.Of(_runtime).SoundPlayed -= OnSound;
+        GameSignals.Of(_runtime).CoinsWritten -= OnCoins;
+        GameSignals.Of(_runtime).ReportSent -= OnReport;
+        GameSignals.Of(_runtime).ScreenShown -= OnScreen;
+        GameSignals.Of(_runtime).Tapped -= OnTap;
         Guarded(w => w.Dispose());
         _out = null;
     }

@@ -26,6 +26,14 @@ public class EngineFrameBenchmarks
     private Transform _effectParent = null!;
     private GameObject? _lastEffect;
 
+    /// <summary>Opts the effect into the pool; all it changes is its animator's, which the engine puts back.</summary>
+    public sealed class PoolableEffect : Component, IPoolable
+    {
+        public void ResetForReuse()
+        {
+        }
+    }
+
     /// <summary>A component with a little per-frame work, like a spin or a counter label.</summary>
     public sealed class Spinner : Component
     {
@@ -100,6 +108,7 @@ public class EngineFrameBenchmarks
             }
 
             root.AddComponent<Animator>().Controller = controller;
+            root.AddComponent<PoolableEffect>();
             return root;
         });
         _host = new HeadlessHost();

@@ -25,9 +25,8 @@ public sealed partial class LevelPhase : Component
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
-    private readonly List<Card> _currentCards = new();
     private readonly List<Card> _unlockBuffer = new();
-    private long _currentCardsAt = -1;
+    private ComponentsBelow<Card>? _currentCards;
 
     /// <summary>Every card on an active object at or below the root, depth first; a new list on each read.</summary>
     public List<Card> AllCards => GetComponentsInChildren<Card>();
@@ -36,20 +35,7 @@ public sealed partial class LevelPhase : Component
     /// What <see cref="AllCards"/> holds, in one list kept until the board's own tree changes: for reading at once (the
     /// progress bar every frame, the chest after every press), not for keeping or changing.
     /// </summary>
-    public IReadOnlyList<Card> CurrentCards
-    {
-        get
-        {
-            var version = SceneTree.SubtreeVersion(Transform);
-            if (_currentCardsAt != version)
-            {
-                GameObject.GetComponentsInChildren(_currentCards);
-                _currentCardsAt = version;
-            }
-
-            return _currentCards;
-        }
-    }
+    public IReadOnlyList<Card> CurrentCards => (_currentCards ??= new ComponentsBelow<Card>(this)).Items;
 
     /// <summary>How many cards <see cref="AllCards"/> holds, counted again only after the tree changed.</summary>
     public int CardCount => CurrentCards.Count;

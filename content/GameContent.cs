@@ -64,13 +64,15 @@ public static class GameContent
         StartupTimeline.Mark("art ready");
         var templates = new GameTemplates(art);
         StartupTimeline.Mark("templates made");
-        var result = ContentLoader.Load(contentRoot, templates.Factory);
+        var result = ContentLoader.Load(contentRoot, templates.Factory, problems =>
+        {
+            foreach (var face in templates.Factory.UnknownFaces.Distinct())
+            {
+                problems.Error(ContentLoader.CardsFile, face, "there is no picture for the face '" + face + "'; the faces with pictures are: " + string.Join(", ", art.FaceNames));
+            }
+        });
         StartupTimeline.Mark("data loaded");
         var errors = result.Errors.ToList();
-        foreach (var face in templates.Factory.UnknownFaces.Distinct())
-        {
-            errors.Add(new ContentError(ContentLoader.CardsFile, face, "there is no picture for the face '" + face + "'; the faces with pictures are: " + string.Join(", ", art.FaceNames)));
-        }
 
         var bank = sounds.GetAwaiter().GetResult();
         if (cache is not null)

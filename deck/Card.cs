@@ -10,7 +10,7 @@ namespace MatchStack.Deck;
 /// The component on every board card and hand card: its face, one enabled flag (board: uncovered; hand:
 /// pressable), the press hook the deck installs, and the entry points of its animations.
 /// </summary>
-public sealed class Card : Component
+public sealed class Card : Component, IPoolable
 {
     public Image contentImage = null!;
     public Animator animator = null!;
@@ -28,9 +28,18 @@ public sealed class Card : Component
 
     protected override void Start() => StartEffects();
 
+    // The next life starts as a new card: blank, disabled, with no press hook of the deck it was last dealt by.
+    // What a life added to the card (its press trigger, the flight's sorting) goes with the pool's strip, and the
+    // animator's reset puts the visual back.
+    public void ResetForReuse()
+    {
+        Initialize(null);
+        _pressEntry = null;
+        _pressEntryHook = null;
+    }
+
     /// <summary>
-    /// Shows the face (none: blank, as a new card) and leaves the card disabled, whatever it was before; a card
-    /// from the pool may still carry an earlier board's face.
+    /// Shows the face (none: blank, as a new card) and leaves the card disabled, whatever it was before.
     /// </summary>
     public void Initialize(CardData? data)
     {

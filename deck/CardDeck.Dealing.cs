@@ -19,10 +19,22 @@ public sealed partial class CardDeck
     public const float CardFlightSeconds = 0.2f;
 
     /// <summary>The shared generator's [0, 1] draw; tests replace it to reach the exact ends of the range.</summary>
-    internal Func<float> UnitDraw { get; set; } = () => Rng.Value;
+    internal Func<float> UnitDraw
+    {
+        get => _unitDraw ??= () => Rng.Value;
+        set => _unitDraw = value;
+    }
+
+    private Func<float>? _unitDraw;
 
     /// <summary>The shared generator's integer draw in [min, max).</summary>
-    internal Func<int, int, int> RangeDraw { get; set; } = Rng.Range;
+    internal Func<int, int, int> RangeDraw
+    {
+        get => _rangeDraw ??= Rng.Range;
+        set => _rangeDraw = value;
+    }
+
+    private Func<int, int, int>? _rangeDraw;
 
     /// <summary>The deck point's press: one card onto every slot while the deck lasts.</summary>
     public void OnDeckPressed()
@@ -39,7 +51,7 @@ public sealed partial class CardDeck
     {
         // The price may grow with each purchase of the attempt, which the level controller counts.
         var manager = _gameManager;
-        var price = manager is not null ? manager.CurrentBuyCardsPrice : _config.buyCardsPrice;
+        var price = manager is not null ? manager.CurrentBuyCardsPrice : _config.PriceOfPurchase(0);
         if (GameData.TotalPlayerCurrency < (long)price)
         {
             SceneManager.LoadScene("Level");

@@ -29,8 +29,11 @@ public sealed partial class CardDeck
 
         LockDeck(true);
         animator?.Play("GoAway");
-        yield return Wait.ForSeconds(1f);
-        Destroy(GameObject);
+
+        // Asked now, carried out after the leaving animation: the engine then counts the deck as going, so nothing
+        // on it (its offer's buttons) takes a press meanwhile.
+        Destroy(GameObject, 1f);
+        yield break;
     }
 
     private void ApplyLock(bool value)

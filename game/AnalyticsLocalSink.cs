@@ -58,7 +58,7 @@ public sealed class AnalyticsLocalSink
             var existing = new FileInfo(FilePath);
             if (existing.Exists && existing.Length > 0 && existing.Length + _line.WrittenCount > _maxBytes)
             {
-                File.Move(FilePath, RotatedPath, overwrite: true);
+                AtomicFile.Move(FilePath, RotatedPath);
             }
 
             // Never through a link: one placed here would send the reports into a file of its choosing.

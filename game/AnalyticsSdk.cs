@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Game;
 
@@ -8,25 +9,31 @@ namespace MatchStack.Game;
 /// </summary>
 public static class AnalyticsSdk
 {
-    private static AnalyticsLocalSink? _sink;
+    // Each engine writes its own log (a server may run many sessions at once).
+    private static readonly EngineLocal<AnalyticsLocalSink> Sink = new("AnalyticsSdk");
 
-    /// <summary>The local log in use, if any.</summary>
-    public static string? LogPath => _sink?.FilePath;
+    private static AnalyticsLocalSink? CurrentSink => Sink.Value;
 
-    /// <summary>Writes reports into the given folder from now on; none stops writing (signals are still raised).</summary>
+    /// <summary>The local log in use by the engine running on this thread, if any.</summary>
+    public static string? LogPath => CurrentSink?.FilePath;
+
+    /// <summary>
+    /// The engine running on this thread writes reports into the given folder from now on; none stops writing
+    /// (signals are still raised).
+    /// </summary>
     public static void Configure(string? folder, long maxBytes = AnalyticsLocalSink.DefaultMaxBytes) =>
-        _sink = string.IsNullOrEmpty(folder) ? null : new AnalyticsLocalSink(folder, maxBytes);
+        Sink.Value = string.IsNullOrEmpty(folder) ? null : new AnalyticsLocalSink(folder, maxBytes);
 
     public static void GameStarted(string levelName)
     {
         GameSignals.RaiseReport("start", levelName, false, 0f);
-        _sink?.Append(new AnalyticsRecord("game_started", levelName, null, null));
+        CurrentSink?.Append(new AnalyticsRecord("game_started", levelName, null, null));
     }
 
     public static void GameFinished(bool completed, float score, string levelName)
     {
         GameSignals.RaiseReport("finish", levelName, completed, score);
-        _sink?.Append(new AnalyticsRecord("game_finished", levelName, completed, score));
+        CurrentSink?.Append(new AnalyticsRecord("game_finished", levelName, completed, score));
     }
 
     /// <summary>The level name the reports carry: the level number in plain decimal.</summary>

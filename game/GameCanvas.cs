@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -7,9 +8,12 @@ namespace MatchStack.Game;
 /// <summary>Publishes the level scene's main canvas, under which cards in flight, effects and texts are placed.</summary>
 public sealed class GameCanvas : Component
 {
-    public static Canvas? Instance { get; private set; }
+    private static readonly EngineLocal<Canvas> InstanceSlot = new("GameCanvas.Instance");
 
-    protected override void Awake() => Instance = GetComponent<Canvas>();
+    /// <summary>The game's canvas in the engine running on this thread.</summary>
+    public static Canvas? Instance => InstanceSlot.Value;
+
+    protected override void Awake() => InstanceSlot[Engine] = GetComponent<Canvas>();
 
     /// <summary>The back button: normal time, then the level selection scene.</summary>
     public void BackPressed()

@@ -117,8 +117,7 @@ public sealed partial class GameManager
         var t = CurrentPhase.Transform;
         var p = t.Position;
         t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);
-        (EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running."))
-            .Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
+        Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
     }
 
     // The deck takes its phase from the new board, not from the record passed here.

@@ -56,8 +56,7 @@ public sealed partial class GameManager
 
         if (prefabs.endCanvasPrefab is { } template)
         {
-            // Every won level shows it, so the pool keeps it across the scene loads in between.
-            var screen = EngineObject.InstantiatePooled(template, null);
+            var screen = EngineObject.Instantiate(template, null);
             screen.GetComponent<EndCanvas>()?.Initialize(true, config);
             GameSignals.RaiseScreen("EndCanvas");
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Deck;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
@@ -21,7 +22,10 @@ public sealed partial class GameManager : Component
     public RectTransform phasePoint = null!;
     public RectTransform rewardTextPoint = null!;
 
-    public static GameManager? Instance { get; private set; }
+    private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Instance");
+
+    /// <summary>The level controller of the engine running on this thread.</summary>
+    public static GameManager? Instance => InstanceSlot.Value;
 
     public GameCardsData Cards => cards;
 
@@ -53,7 +57,7 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        InstanceSlot[Engine] = this;
         Level = levels.GetLevelInfo()!;
         TimeManager.SetTimeScale(1f);
         if (Level is null)
@@ -96,7 +100,7 @@ public sealed partial class GameManager : Component
     }
 
     // Every load of the level scene would come back here, so the only way on is out of the game.
-    private static void AddQuitButton(Transform parent)
+    private void AddQuitButton(Transform parent)
     {
         var go = new GameObject("QuitButton", rect: true);
         go.Transform.SetParent(parent, false);
@@ -110,7 +114,7 @@ public sealed partial class GameManager : Component
         AddMessageLine(go.Transform, "Quit", 64f, 0f);
     }
 
-    private static void QuitPressed()
+    private void QuitPressed()
     {
         GameSignals.RaiseTap("QuitButton");
         Application.Quit();

@@ -22,10 +22,18 @@ public sealed class PlayerStatistics
 
     public const int CurrentVersion = 1;
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
+    private static readonly JsonSerializerOptions JsonOptions = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
     {
-        Converters = { new JsonStringEnumConverter() },
-    };
+        var options = new JsonSerializerOptions { Converters = { new JsonStringEnumConverter() } };
+        foreach (var converter in LenientNumbers.Converters)
+        {
+            options.Converters.Add(converter);
+        }
+
+        return options;
+    }
 
     private Utf8JsonWriter? _writer;
 
@@ -221,7 +229,7 @@ public sealed class PlayerStatistics
         w.WriteNumber(nameof(CoinsSpent), CoinsSpent);
         w.WriteNumber(nameof(CardsBought), CardsBought);
         w.WriteNumber(nameof(ShopCoinsSpent), ShopCoinsSpent);
-        w.WriteNumber(nameof(PlaySeconds), PlaySeconds);
+        w.WriteNumber(nameof(PlaySeconds), Finite(PlaySeconds));
         w.WriteNumber(nameof(LastLevel), LastLevel);
         w.WriteNumber(nameof(TriesAtLastLevel), TriesAtLastLevel);
         w.WritePropertyName(nameof(History));
@@ -265,7 +273,7 @@ public sealed class PlayerStatistics
         w.WriteStartObject();
         w.WriteNumber(nameof(LevelTally.Attempts), tally.Attempts);
         w.WriteNumber(nameof(LevelTally.Wins), tally.Wins);
-        w.WriteNumber(nameof(LevelTally.WinRate), tally.WinRate);
+        w.WriteNumber(nameof(LevelTally.WinRate), Finite(tally.WinRate));
         w.WriteEndObject();
     }
 
@@ -365,22 +373,40 @@ public sealed class PlayerStatistics
 
         w.WriteBoolean(nameof(AttemptRecord.Won), a.Won);
         w.WriteNumber(nameof(AttemptRecord.BestCombo), a.BestCombo);
-        w.WriteNumber(nameof(AttemptRecord.Seconds), a.Seconds);
+        w.WriteNumber(nameof(AttemptRecord.Seconds), Finite(a.Seconds));
         w.WriteNumber(nameof(AttemptRecord.Coins), a.Coins);
         w.WriteEndObject();
     }
 
+    // One figure the writer cannot write (it throws on infinity) must not keep every other figure from the file.
+    private static double Finite(double value) => double.IsFinite(value) ? value : 0;
+
     /// <summary>Reads a statistics file; a file that is not one throws <see cref="FormatException"/>.</summary>
-    public static PlayerStatistics Parse(string json)
+    public static PlayerStatistics Parse(string json) => Parse(json, out _);
+
+    /// <summary>
+    /// Reads a statistics file; a file that is not one throws <see cref="FormatException"/>. A number that does not
+    /// fit its figure, and a negative count, read as 0: <paramref name="damaged"/> lists them, as written.
+    /// </summary>
+    public static PlayerStatistics Parse(string json, out IReadOnlyList<string> damaged)
     {
         PlayerStatistics? parsed;
+        LenientNumbers.Begin();
         try
         {
             parsed = JsonSerializer.Deserialize<PlayerStatistics>(json, JsonOptions);
+            if (parsed is not null)
+            {
+                parsed.Repair();
+            }
         }
         catch (JsonException ex)
         {
             throw new FormatException(ex.Message, ex);
+        }
+        finally
+        {
+            damaged = LenientNumbers.End();
         }
 
         if (parsed is null)
@@ -393,26 +419,78 @@ public sealed class PlayerStatistics
             throw new FormatException($"version {parsed.Version} is not {CurrentVersion}");
         }
 
-        // Hand edits must not make figures the game cannot show.
-        parsed.Normal ??= new LevelTally();
-        parsed.Bonus ??= new LevelTally();
-        parsed.NoDeck ??= new LevelTally();
-        parsed.ByTenLevels ??= new List<LevelTally>();
-        parsed.History ??= new List<AttemptRecord>();
-        parsed.Stars ??= new Dictionary<int, int>();
-        parsed.ByTenLevels.RemoveAll(static t => t is null);
-        parsed.History.RemoveAll(static a => a is null);
-        if (parsed.History.Count > HistoryLength)
-        {
-            parsed.History.RemoveRange(0, parsed.History.Count - HistoryLength);
-        }
-
-        if (!double.IsFinite(parsed.PlaySeconds) || parsed.PlaySeconds < 0)
-        {
-            parsed.PlaySeconds = 0;
-        }
-
         return parsed;
+    }
+
+    // Hand edits must not make figures the game cannot show.
+    private void Repair()
+    {
+        Normal ??= new LevelTally();
+        Bonus ??= new LevelTally();
+        NoDeck ??= new LevelTally();
+        ByTenLevels ??= new List<LevelTally>();
+        History ??= new List<AttemptRecord>();
+        Stars ??= new Dictionary<int, int>();
+        ByTenLevels.RemoveAll(static t => t is null);
+        History.RemoveAll(static a => a is null);
+        if (History.Count > HistoryLength)
+        {
+            History.RemoveRange(0, History.Count - HistoryLength);
+        }
+
+        if (ByTenLevels.Count > TenLevelStretches)
+        {
+            ByTenLevels.RemoveRange(TenLevelStretches, ByTenLevels.Count - TenLevelStretches);
+        }
+
+        foreach (var tally in ByTenLevels.Prepend(NoDeck).Prepend(Bonus).Prepend(Normal))
+        {
+            tally.Attempts = Count(tally.Attempts);
+            tally.Wins = Count(tally.Wins);
+            if (tally.Wins > tally.Attempts)
+            {
+                LenientNumbers.Note($"{tally.Wins} wins of {tally.Attempts} attempts");
+                tally.Wins = tally.Attempts;
+            }
+        }
+
+        CurrentStreak = Count(CurrentStreak);
+        BestStreak = Count(BestStreak);
+        BestCombo = Count(BestCombo);
+        Explosions = Count(Explosions);
+        ChestsOpened = Count(ChestsOpened);
+        PuzzlesSolved = Count(PuzzlesSolved);
+        CardsBought = Count(CardsBought);
+        TriesAtLastLevel = Count(TriesAtLastLevel);
+        CoinsEarned = Count(CoinsEarned);
+        CoinsSpent = Count(CoinsSpent);
+        if (PlaySeconds < 0)
+        {
+            LenientNumbers.Note(PlaySeconds.ToString("R", CultureInfo.InvariantCulture));
+            PlaySeconds = 0;
+        }
+    }
+
+    private static int Count(int value)
+    {
+        if (value >= 0)
+        {
+            return value;
+        }
+
+        LenientNumbers.Note(value.ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static long Count(long value)
+    {
+        if (value >= 0)
+        {
+            return value;
+        }
+
+        LenientNumbers.Note(value.ToString(CultureInfo.InvariantCulture));
+        return 0;
     }
 
     private static string Tally(LevelTally t) =>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
@@ -22,7 +23,10 @@ public sealed class StatisticsRecorder : Component
     private long _lastCoins;
     private Action<IBufferWriter<byte>>? _writeStatistics;
 
-    public static StatisticsRecorder? Instance { get; private set; }
+    private static readonly EngineLocal<StatisticsRecorder> InstanceSlot = new("StatisticsRecorder.Instance");
+
+    /// <summary>The recorder of the engine running on this thread.</summary>
+    public static StatisticsRecorder? Instance => InstanceSlot.Value;
 
     public PlayerStatistics Statistics { get; private set; } = new();
 
@@ -39,7 +43,13 @@ public sealed class StatisticsRecorder : Component
 
         try
         {
-            return PlayerStatistics.Parse(text);
+            var statistics = PlayerStatistics.Parse(text, out var damaged);
+            if (damaged.Count > 0)
+            {
+                Log.Warning(DamagedValuesWarning(PlayerStatistics.FileName, damaged));
+            }
+
+            return statistics;
         }
         catch (FormatException ex)
         {
@@ -48,52 +58,56 @@ public sealed class StatisticsRecorder : Component
         }
     }
 
+    /// <summary>One line for every figure of a file that read as 0 instead of what it held.</summary>
+    public static string DamagedValuesWarning(string file, IReadOnlyList<string> damaged) =>
+        $"The file '{file}' holds {damaged.Count} damaged value{(damaged.Count == 1 ? "" : "s")} ({string.Join(", ", damaged.Take(3))}{(damaged.Count > 3 ? ", ..." : "")}); {(damaged.Count == 1 ? "it reads" : "they read")} as 0.";
+
     protected override void Awake()
     {
         // The start-up scene may be loaded again; the first recorder keeps the figures.
-        if (SceneObjects.IsLive(Instance) && !ReferenceEquals(Instance, this))
+        if (SceneObjects.Live(InstanceSlot[Engine]) is { } other && !ReferenceEquals(other, this))
         {
             Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        InstanceSlot[Engine] = this;
         DontDestroyOnLoad(GameObject);
-        Statistics = EngineRuntime.Current is { } runtime ? Load(runtime.Documents) : new PlayerStatistics();
+        Statistics = Load(Engine.Documents);
         _lastCoins = GameData.TotalPlayerCurrency;
-        GameSignals.ReportSent += OnReport;
-        GameSignals.CoinsWritten += OnCoins;
-        GameSignals.ComboFinished += OnCombo;
-        GameSignals.ExplosionSetOff += OnExplosion;
-        GameSignals.ChestOpened += OnChest;
-        GameSignals.CardsBought += OnCardsBought;
-        GameSignals.ShopItemBought += OnShopItemBought;
-        GameSignals.StarsEarned += OnStars;
+        GameSignals.Of(Engine).ReportSent += OnReport;
+        GameSignals.Of(Engine).CoinsWritten += OnCoins;
+        GameSignals.Of(Engine).ComboFinished += OnCombo;
+        GameSignals.Of(Engine).ExplosionSetOff += OnExplosion;
+        GameSignals.Of(Engine).ChestOpened += OnChest;
+        GameSignals.Of(Engine).CardsBought += OnCardsBought;
+        GameSignals.Of(Engine).ShopItemBought += OnShopItemBought;
+        GameSignals.Of(Engine).StarsEarned += OnStars;
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this))
+        if (!ReferenceEquals(InstanceSlot[Engine], this))
         {
             return;
         }
 
-        GameSignals.ReportSent -= OnReport;
-        GameSignals.CoinsWritten -= OnCoins;
-        GameSignals.ComboFinished -= OnCombo;
-        GameSignals.ExplosionSetOff -= OnExplosion;
-        GameSignals.ChestOpened -= OnChest;
-        GameSignals.CardsBought -= OnCardsBought;
-        GameSignals.ShopItemBought -= OnShopItemBought;
-        GameSignals.StarsEarned -= OnStars;
-        Instance = null;
+        GameSignals.Of(Engine).ReportSent -= OnReport;
+        GameSignals.Of(Engine).CoinsWritten -= OnCoins;
+        GameSignals.Of(Engine).ComboFinished -= OnCombo;
+        GameSignals.Of(Engine).ExplosionSetOff -= OnExplosion;
+        GameSignals.Of(Engine).ChestOpened -= OnChest;
+        GameSignals.Of(Engine).CardsBought -= OnCardsBought;
+        GameSignals.Of(Engine).ShopItemBought -= OnShopItemBought;
+        GameSignals.Of(Engine).StarsEarned -= OnStars;
+        InstanceSlot[Engine] = null;
     }
 
     // The engine writes the file at the end of this frame, once however many figures changed in it.
     private void Changed() =>
-        EngineRuntime.Current?.Documents.Write(PlayerStatistics.FileName, _writeStatistics ??= output => Statistics.WriteJson(output));
+        Engine.Documents.Write(PlayerStatistics.FileName, _writeStatistics ??= output => Statistics.WriteJson(output));
 
-    private static double Now => EngineRuntime.Current?.Clock.GameTime ?? 0;
+    private double Now => Engine.Clock.GameTime;
 
     private void OnReport(string kind, string level, bool completed, float score)
     {

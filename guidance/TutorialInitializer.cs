@@ -17,16 +17,16 @@ public sealed class TutorialInitializer : Component
     public ObjectTemplate? bonusTutorialPrefab;
 
     // Coming back to the start-up scene must not stack a second set of tutorials.
-    private static EngineRuntime? _ranIn;
+    private static readonly EngineLocal<object> Ran = new("The tutorial initializer");
 
     protected override void Awake()
     {
-        if (ReferenceEquals(_ranIn, EngineRuntime.Current))
+        if (Ran[Engine] is true)
         {
             return;
         }
 
-        _ranIn = EngineRuntime.Current;
+        Ran[Engine] = true;
         if (GameData.LevelsFinished == 0)
         {
             Spawn(basicsTutorialPrefab, nameof(basicsTutorialPrefab));

@@ -60,12 +60,17 @@ public sealed class AudioManager : SingletonMB<AudioManager>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, ObjectTemplate> Holders = new();
 
     private static ObjectTemplate HolderOf(AudioClip clip) =>
-        Holders.GetValue(clip, static c => new ObjectTemplate("TempAudio(" + c.Name + ")", () =>
+        Holders.GetValue(clip, static c =>
         {
-            var holder = new GameObject("TempAudio(" + c.Name + ")");
-            holder.AddComponent<AudioSource>();
-            return holder;
-        }));
+            // Named once: every sound builds its holder afresh.
+            var name = "TempAudio(" + c.Name + ")";
+            return new ObjectTemplate(name, () =>
+            {
+                var holder = new GameObject(name);
+                holder.AddComponent<AudioSource>();
+                return holder;
+            });
+        });
 
     private void PlayClip(string slot, AudioData? audioData, float pitch)
     {
@@ -74,7 +79,7 @@ public sealed class AudioManager : SingletonMB<AudioManager>
             return;
         }
 
-        var holder = InstantiatePooled(HolderOf(clip), null);
+        var holder = Instantiate(HolderOf(clip), null);
         var source = holder.GetComponent<AudioSource>()!;
         source.Pitch = pitch;
         source.Clip = clip;

@@ -9,7 +9,7 @@ namespace MatchStack.Presentation;
 /// A short text that rises over a collection ("X4"). When the next one appears beside it, or the reward badge
 /// shows, it gives way: it fades out quickly while drifting up, so only the newest reads at full strength.
 /// </summary>
-public sealed class ComboLabel : Component
+public sealed class ComboLabel : Component, IPoolable
 {
     /// <summary>Seconds a label takes to fade once it has given way.</summary>
     public const float GiveWaySeconds = 0.18f;
@@ -49,8 +49,16 @@ public sealed class ComboLabel : Component
         }
     }
 
-    // A label taken again from the pool reads at full strength until the next one comes.
-    protected override void OnEnable() => _fading = -1f;
+    // A label taken again from the pool reads at full strength until the next one comes; its root, moved up and
+    // hidden by the last fade, is placed and shown again by the pool.
+    public void ResetForReuse()
+    {
+        _fading = -1f;
+        if (group is not null)
+        {
+            group.Alpha = 1f;
+        }
+    }
 
     protected override void Start() => GiveWayAll(Transform.Parent, this);
 

@@ -34,13 +34,19 @@ public sealed class GamepadControls : Component
     private float _repeatAt;
 
     // Once the pad is in use it stays so across scene loads (the next level shows the ring at once), until a mouse press.
-    private static EngineRuntime? _inUseIn;
+    private static readonly EngineLocal<object> PadInUse = new("The game pad's focus");
 
-    private static bool InUse
+    private bool InUse
     {
-        get => EngineRuntime.Current is { } runtime && ReferenceEquals(_inUseIn, runtime);
-        set => _inUseIn = value ? EngineRuntime.Current : null;
+        get => IsInUse(Engine);
+        set => SetInUse(Engine, value);
     }
+
+    /// <summary>Whether the pad counts as in use in an engine (it carries over scene loads, so a replay starts from it).</summary>
+    public static bool IsInUse(EngineRuntime runtime) => PadInUse[runtime] is true;
+
+    /// <summary>Puts the pad in use or out of it in an engine, as a recorded attempt found it.</summary>
+    public static void SetInUse(EngineRuntime runtime, bool inUse) => PadInUse[runtime] = inUse;
 
     /// <summary>The target the ring is on; null before the pad is used.</summary>
     public RectTransform? Focus => InUse ? _focus : null;
@@ -84,10 +90,7 @@ public sealed class GamepadControls : Component
 
     protected override void Update()
     {
-        if (EngineRuntime.Current is not { } runtime)
-        {
-            return;
-        }
+        var runtime = Engine;
 
         var pad = runtime.Input.Pad;
         if (Input.PrimaryDown)
@@ -134,7 +137,7 @@ public sealed class GamepadControls : Component
 
     protected override void LateUpdate()
     {
-        if (EngineRuntime.Current is { } runtime && InUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
+        if (Engine is var runtime && InUse && (_focus is null || !_candidates.Contains(_focus) || !IsLive(_focus)))
         {
             // The target went (a card collected, a screen closed): the ring moves to what is there now.
             Collect(runtime);
@@ -198,8 +201,7 @@ public sealed class GamepadControls : Component
 
         foreach (var button in runtime.FindAll<Button>())
         {
-            if (button is { Interactable: true, IsActiveAndEnabled: true } && button.Transform is RectTransform rect &&
-                !button.IsDestroyPending && _targets.IsUncovered(runtime, rect))
+            if (button.TakesPresses && button.Transform is RectTransform rect && _targets.IsUncovered(runtime, rect))
             {
                 _candidates.Add(rect);
             }

@@ -20,8 +20,16 @@ public sealed class KeyboardControls : Component
 
     protected override void Update()
     {
-        if (EngineRuntime.Current is not { } runtime)
+        var runtime = Engine;
+
+        // While a text field takes the keyboard, digits, Space and Enter are typing, not play; Escape still closes.
+        if (TextField.AnyFocused(runtime))
         {
+            if (Input.WasKeyPressed(Key.Escape))
+            {
+                _targets.ToggleSettings(runtime);
+            }
+
             return;
         }
 

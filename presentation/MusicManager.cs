@@ -1,4 +1,5 @@
 using MatchStack.Engine.Audio;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Util;
@@ -13,7 +14,14 @@ public sealed class MusicManager : Component
 {
     public AudioSource music = null!;
 
-    public static MusicManager? Instance { get; set; }
+    private static readonly EngineLocal<MusicManager> InstanceSlot = new("MusicManager.Instance");
+
+    /// <summary>The music player of the engine running on this thread (kept across scene loads).</summary>
+    public static MusicManager? Instance
+    {
+        get => InstanceSlot.Value;
+        set => InstanceSlot.Value = value;
+    }
 
     /// <summary>Enables or silences the music; the source starts by itself whenever it becomes enabled.</summary>
     public void SetMusicSetting(bool value)
@@ -29,12 +37,12 @@ public sealed class MusicManager : Component
         // Templates built in code may leave the reference unset; the source on the same object is the one meant.
         music ??= GetComponent<AudioSource>()!;
 
-        if (SceneObjects.IsLive(Instance) && !ReferenceEquals(Instance, this))
+        if (SceneObjects.Live(InstanceSlot[Engine]) is { } other && !ReferenceEquals(other, this))
         {
-            Destroy(Instance!.GameObject);
+            Destroy(other.GameObject);
         }
 
-        Instance = this;
+        InstanceSlot[Engine] = this;
         DontDestroyOnLoad(GameObject);
         SetMusicSetting(GameData.MusicSetting);
     }

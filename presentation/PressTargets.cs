@@ -70,6 +70,19 @@ public sealed class PressTargets
     /// <summary>Opens the settings panel with the bar's button, or closes an open one with its close button.</summary>
     public void ToggleSettings(EngineRuntime runtime)
     {
+        // The leaderboard lies over everything: Escape skips its climb, then closes it.
+        if (runtime.FindAll<Leagues.Leaderboard>().FirstOrDefault(b => !b.IsDestroyed && !b.GameObject.IsDestroyPending) is { } board)
+        {
+            board.BackPressed();
+            return;
+        }
+
+        if (runtime.FindAll<Leagues.LeaguesPanel>().FirstOrDefault(p => !p.IsDestroyed && !p.GameObject.IsDestroyPending) is { } leagues)
+        {
+            leagues.ClosePressed();
+            return;
+        }
+
         // The statistics lie over the settings when opened from them: Escape closes the top one first.
         if (runtime.FindAll<StatisticsPanel>().FirstOrDefault(p => !p.IsDestroyed && !p.GameObject.IsDestroyPending) is { } statistics)
         {

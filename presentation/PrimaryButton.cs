@@ -9,9 +9,9 @@ namespace MatchStack.Presentation;
 /// </summary>
 public sealed class PrimaryButton : Component
 {
-    /// <summary>True when the marked button is shown and can be pressed.</summary>
+    /// <summary>True when the marked button is shown and can be pressed (not on its way out with what carries it).</summary>
     public bool IsReady =>
-        IsActiveAndEnabled && Transform is RectTransform && GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true };
+        IsActiveAndEnabled && Transform is RectTransform && GetComponent<Button>() is { TakesPresses: true };
 
     /// <summary>The first ready marked button at or below a screen's root, if any.</summary>
     public static RectTransform? ReadyUnder(GameObject root)

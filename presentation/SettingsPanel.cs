@@ -14,9 +14,13 @@ public sealed class SettingsPanel : Component
     public GameObject hapticsOnIcon = null!;
     public GameObject hapticsOffIcon = null!;
     public ObjectTemplate? statisticsPanelPrefab;
+    public ObjectTemplate? leaguesPanelPrefab;
 
     /// <summary>Opens the statistics over the panel; closing them comes back here, still paused.</summary>
     public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+
+    /// <summary>Opens the Leagues panel over this one; closing it comes back here, still paused.</summary>
+    public void LeaguesPressed() => Leagues.LeaguesPanel.Open(leaguesPanelPrefab);
 
     public void ToggleSounds()
     {

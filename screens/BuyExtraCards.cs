@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using MatchStack.Deck;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -19,6 +20,9 @@ public sealed class BuyExtraCards : Component
 
     private RectTransform? _replaced;
 
+    // The deck whose point the offer stands in for: a purchase is for this deck, not for whichever is current.
+    private CardDeck? _deck;
+
     /// <summary>The object the offer stands in for.</summary>
     public RectTransform? Replaced => _replaced;
 
@@ -27,6 +31,7 @@ public sealed class BuyExtraCards : Component
         cardsAmountTextMesh.Text = "+" + cardsAmount.ToString(CultureInfo.InvariantCulture);
         priceTextMesh.Text = price.ToString(CultureInfo.InvariantCulture);
         _replaced = toReplace;
+        _deck = toReplace.GetComponentInParent<CardDeck>();
         var index = toReplace.SiblingIndex;
         Transform.SetParent(toReplace.Parent);
         toReplace.GameObject.SetActive(false);
@@ -43,7 +48,12 @@ public sealed class BuyExtraCards : Component
         }
 
         AudioManager.Instance?.PlayButtonPressAudio();
-        GameManager.Instance?.CardDeck.HandleBuyExtraCards();
+        var deck = _deck ?? GameManager.Instance?.CardDeck;
+        if (Exists(deck))
+        {
+            deck.HandleBuyExtraCards();
+        }
+
         _replaced?.GameObject.SetActive(true);
         Destroy(GameObject);
     }

@@ -47,12 +47,14 @@ public sealed class EndCanvas : Component
         tryAgainButton.SetActive(!isWinner);
         stars.SetActive(isWinner);
 
-        var canPay = (long)GameData.TotalPlayerCurrency >= (long)config.buyCardsPrice;
+        // The price the offer would ask now: the purchases of this attempt may have raised it.
+        var price = config.PriceOfPurchase(manager is { HasLevel: true } ? manager.ExtraCardsBought : 0);
+        var canPay = (long)GameData.TotalPlayerCurrency >= (long)price;
         var isNoDeck = manager is not null && manager.HasLevel && manager.Level.Type == LevelInfo.LevelType.NoDeck;
         buyCardsButton.SetActive(!isWinner && canPay && !isNoDeck);
 
         buyCardsAmountTextMesh.Text = string.Format(CultureInfo.InvariantCulture, "+ {0} Cards", config.buyCardsAmount);
-        buyCardsPriceTextMesh.Text = config.buyCardsPrice.ToString(CultureInfo.InvariantCulture);
+        buyCardsPriceTextMesh.Text = price.ToString(CultureInfo.InvariantCulture);
         coinsWonTextMesh.Text = GameData.TotalPlayerCurrency.ToString(CultureInfo.InvariantCulture);
 
         var deck = manager?.CardDeck;

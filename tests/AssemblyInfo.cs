@@ -1,3 +1,2 @@
-// The engine and the game publish class-wide hubs (the running engine, the level controller, singletons),
-// so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own engine (its clock, store, singletons, signals and log sinks are its own), so test
+// classes run side by side.

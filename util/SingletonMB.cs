@@ -1,6 +1,7 @@
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 
 namespace MatchStack.Util;
 
@@ -11,43 +12,39 @@ namespace MatchStack.Util;
 public abstract class SingletonMB<T> : Component
     where T : SingletonMB<T>
 {
-    private static readonly object _lock = new();
-    private static T? _instance;
-    private static bool _isQuitting;
+    // One remembered instance and one quitting flag per engine: engines on other threads keep their own.
+    private static readonly EngineLocal<T> Remembered = new(typeof(T).Name + ".Instance");
+    private static readonly EngineLocal<object> Quitting = new(typeof(T).Name + " quitting");
 
-    /// <summary>The remembered instance, or the first one found in the loaded scenes; none when there is none.</summary>
+    /// <summary>
+    /// The remembered instance, or the first one found in the loaded scenes of the engine running on this thread;
+    /// none when there is none.
+    /// </summary>
     public static T? Instance
     {
         get
         {
-            lock (_lock)
+            var remembered = Remembered.Value;
+            if (SceneObjects.IsLive(remembered))
             {
-                if (SceneObjects.IsLive(_instance))
-                {
-                    return _instance;
-                }
-
-                var runtime = EngineRuntime.Current;
-                if (runtime is null)
-                {
-                    return null;
-                }
-
-                var found = runtime.FindAll<T>();
-                _instance = found.Count > 0 ? found[0] : null;
-                if (found.Count >= 2)
-                {
-                    Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
-                    return _instance;
-                }
-
-                return SceneObjects.IsLive(_instance) ? _instance : null;
+                return remembered;
             }
+
+            var found = SceneManager.FindAll<T>();
+            var instance = found.Count > 0 ? found[0] : null;
+            Remembered.Value = instance;
+            if (found.Count >= 2)
+            {
+                Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
+                return instance;
+            }
+
+            return SceneObjects.IsLive(instance) ? instance : null;
         }
     }
 
     /// <summary>True once the application has begun quitting.</summary>
-    protected static bool IsQuitting => _isQuitting;
+    protected bool IsQuitting => Quitting[Engine] is true;
 
     /// <summary>Shows or hides the object that holds the instance; does nothing when there is none.</summary>
     public static void SetActive(bool _Active)
@@ -58,7 +55,7 @@ public abstract class SingletonMB<T> : Component
         }
     }
 
-    protected override void OnApplicationQuit() => _isQuitting = true;
+    protected override void OnApplicationQuit() => Quitting[Engine] = true;
 
     // The remembered reference is left alone: once destroyed it simply counts as none.
     protected sealed override void OnDestroy() => OnDestroySpecific();
@@ -73,18 +70,18 @@ public abstract class SingletonMB<T> : Component
 public static class SceneObjects
 {
     /// <summary>
-    /// True when the component exists and sits in a scene of the running engine. A reference left over from a
+    /// True when the component exists and sits in a scene its engine has loaded. A reference left over from a
     /// scene or an engine that is gone counts as none.
     /// </summary>
     public static bool IsLive(Component? component)
     {
-        if (component is null || component.IsDestroyed || EngineRuntime.Current is not { } runtime)
+        if (component is null || component.IsDestroyed)
         {
             return false;
         }
 
         var scene = component.GameObject.Scene;
-        return scene is not null && (ReferenceEquals(scene, runtime.ActiveScene) || ReferenceEquals(scene, runtime.KeptScene));
+        return scene is not null && (ReferenceEquals(scene, scene.Runtime.ActiveScene) || ReferenceEquals(scene, scene.Runtime.KeptScene));
     }
 
     /// <summary>The component when it is live (see <see cref="IsLive"/>), else none.</summary>

@@ -24,6 +24,7 @@ public sealed class SoundBank
         ("phaseStart", MakePhaseStart), ("deckPress", MakeDeckPress), ("cardPress", MakeCardPress), ("wrongCard", MakeWrongCard),
         ("combo", MakeCombo), ("comboBombFuse", MakeFuse), ("comboBomb", MakeBomb), ("buttonPress", MakeButton),
         ("win", MakeWin), ("lose", MakeLose), ("bonusChestAppear", MakeChestAppear), ("bonusChestOpen", MakeChestOpen),
+        ("leaderboardRoll", MakeLeaderboardRoll), ("leaderboardEnd", MakeLeaderboardEnd),
     ];
 
     private static IEnumerable<string> ClipNames => EffectRecipes.Select(r => r.Name).Append(MusicName);
@@ -56,6 +57,12 @@ public sealed class SoundBank
 
     public AudioClip BonusChestOpen { get; private init; } = null!;
 
+    /// <summary>The leaderboard's climb: a loop of rising ticks, played over and over while the player's slot moves.</summary>
+    public AudioClip LeaderboardRoll { get; private init; } = null!;
+
+    /// <summary>The leaderboard's landing flourish.</summary>
+    public AudioClip LeaderboardEnd { get; private init; } = null!;
+
     public AudioClip Music { get; private init; } = null!;
 
     /// <summary>True when the sounds came from the cache rather than being synthesized.</summary>
@@ -67,6 +74,7 @@ public sealed class SoundBank
         ("phaseStart", PhaseStart), ("deckPress", DeckPress), ("cardPress", CardPress), ("wrongCard", WrongCard),
         ("combo", Combo), ("comboBombFuse", ComboBombFuse), ("comboBomb", ComboBomb), ("buttonPress", ButtonPress),
         ("win", Win), ("lose", Lose), ("bonusChestAppear", BonusChestAppear), ("bonusChestOpen", BonusChestOpen),
+        ("leaderboardRoll", LeaderboardRoll), ("leaderboardEnd", LeaderboardEnd),
     ];
 
     /// <summary>
@@ -125,6 +133,8 @@ public sealed class SoundBank
         Lose = clips["lose"],
         BonusChestAppear = clips["bonusChestAppear"],
         BonusChestOpen = clips["bonusChestOpen"],
+        LeaderboardRoll = clips["leaderboardRoll"],
+        LeaderboardEnd = clips["leaderboardEnd"],
         Music = clips[MusicName],
     };
 
@@ -292,5 +302,38 @@ public sealed class SoundBank
         }
 
         return s.Normalized(0.65f);
+    }
+
+    // Four ticks climbing a step each; the loop's length is a whole number of beats and it ends in silence, so
+    // played over and over it keeps an even pulse without a click at the seam.
+    private static float[] MakeLeaderboardRoll()
+    {
+        var s = new Synth(0.48f);
+        int[] notes = [76, 79, 83, 86];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            s.Note(i * 0.12f, 0.02f, Synth.Midi(notes[i]), Wave.Bell, 0.5f, attack: 0.002f, decay: 28f, release: 0.05f);
+            s.Noise(i * 0.12f, 0.008f, 0.25f, 6000f, decay: 150f, highPass: true);
+        }
+
+        return s.Normalized(0.55f);
+    }
+
+    private static float[] MakeLeaderboardEnd()
+    {
+        var s = new Synth(1.4f);
+        int[] run = [79, 84, 88, 91];
+        for (var i = 0; i < run.Length; i++)
+        {
+            s.Note(i * 0.06f, 0.05f, Synth.Midi(run[i]), Wave.Bell, 0.4f, decay: 6f, release: 0.25f);
+        }
+
+        foreach (var n in new[] { 72, 79, 84, 88 })
+        {
+            s.Note(0.25f, 0.7f, Synth.Midi(n), Wave.Triangle, 0.16f, attack: 0.02f, decay: 2.2f, release: 0.35f, vibrato: 0.004f);
+        }
+
+        s.Noise(0.25f, 0.5f, 0.15f, 7000f, 12000f, attack: 0.05f, release: 0.3f, highPass: true);
+        return s.Normalized(0.7f);
     }
 }

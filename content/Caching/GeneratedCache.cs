@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Storage;
 
 namespace MatchStack.Content.Caching;
 
@@ -21,11 +22,22 @@ public sealed class GeneratedCache
     private const int KeySize = 16;
     private const int HashSize = 16;
     private const int MaxEntries = 4096;
+
+    /// <summary>The largest cache file read (each is about 13 MB); a larger one is made again.</summary>
+    public const long MaxFileBytes = 128 * 1024 * 1024;
     private const int MaxNameBytes = 256;
 
     private readonly List<Thread> _saves = new();
 
-    public GeneratedCache(string folder) => Folder = Path.GetFullPath(folder);
+    /// <summary>
+    /// A cache kept in <paramref name="folder"/>. The temporary files of runs killed while they wrote (up to several
+    /// megabytes each) are removed here, unless a live process still holds them.
+    /// </summary>
+    public GeneratedCache(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        TemporaryFiles.RemoveStale(Folder);
+    }
 
     public string Folder { get; }
 
@@ -71,7 +83,7 @@ public sealed class GeneratedCache
             var left = SaveTimeout - System.Diagnostics.Stopwatch.GetElapsedTime(started);
             if (!save.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             {
-                // The process may end without it; its temporary file is left for the next start to ignore.
+                // The process may end without it; the next start removes its temporary file.
                 save.IsBackground = true;
             }
         }
@@ -136,7 +148,7 @@ public sealed class GeneratedCache
         var path = PathOf(fileName);
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            using var file = BoundedFile.OpenRead(path, MaxFileBytes);
             var hash = new XxHash128();
             var length = file.Length;
             var head = new byte[4 + 4 + KeySize + 4];
@@ -256,7 +268,7 @@ public sealed class GeneratedCache
         where T : unmanaged
     {
         var path = PathOf(fileName);
-        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        var temp = TemporaryFiles.AnotherNameFor(path);
         try
         {
             Directory.CreateDirectory(Folder);
@@ -290,7 +302,7 @@ public sealed class GeneratedCache
                 file.Write(hash.GetCurrentHash());
             }
 
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Move(temp, path);
             StartupTimeline.Mark("cache written: " + fileName);
             return true;
         }

@@ -47,7 +47,7 @@ public sealed class BoardParser
             return null;
         }
 
-        var errorsBefore = _problems.Errors.Count;
+        var errorsBefore = _problems.ErrorCount;
         var layout = new BoardLayout(name, file);
         var formations = root.Array("formations", required: true);
         if (formations is not null)
@@ -71,13 +71,19 @@ public sealed class BoardParser
             _problems.Error(file, string.Empty, "the board holds no cards");
         }
 
+        // Each shape is bounded, but many of them are not: past this a frame slows to a crawl.
+        if (layout.CardCount > BoardShapes.MaxCards)
+        {
+            _problems.Error(file, string.Empty, "the board holds " + layout.CardCount + " cards, more than the " + BoardShapes.MaxCards + " a board may hold");
+        }
+
         CheckRandomizedFaces(layout);
-        if (_problems.Errors.Count == errorsBefore)
+        if (_problems.ErrorCount == errorsBefore)
         {
             CheckReach(layout);
         }
 
-        return _problems.Errors.Count == errorsBefore ? layout : null;
+        return _problems.ErrorCount == errorsBefore ? layout : null;
     }
 
     private static Vector2 Size(JsonObjectReader node) => node.Vector("size", CardLayout.DefaultSize, MinSide, MaxSide, positive: true);
@@ -194,7 +200,7 @@ public sealed class BoardParser
             return null;
         }
 
-        var errorsBefore = _problems.Errors.Count;
+        var errorsBefore = _problems.ErrorCount;
         var positions = shape switch
         {
             "grid" => BoardShapes.Grid(
@@ -232,7 +238,7 @@ public sealed class BoardParser
         var faces = ShapeFaces(node, positions.Count);
         var formation = new FormationLayout(node.Entry, node.String("name", false) ?? shape, node.Vector("offset", Vector2.Zero, -MaxCoordinate, MaxCoordinate));
         node.WarnUnknownFields();
-        if (_problems.Errors.Count != errorsBefore)
+        if (_problems.ErrorCount != errorsBefore)
         {
             return null;
         }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Storage;
 using MatchStack.Game;
 
 namespace MatchStack.Content.Loading;
@@ -20,7 +21,10 @@ public static class ContentLoader
     public const float MinCollectSpeed = 1f;
 
     // Far above any real board; a larger file is a mistake, not content.
-    private const long MaxFileBytes = 4 * 1024 * 1024;
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The most board files the boards folder may hold (the game ships about a hundred).</summary>
+    public const int MaxBoardFiles = 1000;
 
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -41,13 +45,18 @@ public static class ContentLoader
 
     public static ContentLoadResult Load(IContentFactory factory) => Load(DefaultFolder, factory);
 
-    public static ContentLoadResult Load(string folder, IContentFactory factory)
+    /// <summary>
+    /// Loads the folder; <paramref name="lastChecks"/> adds what only the caller can check (a face the art cannot
+    /// draw), so its errors count against their files' limits with the rest.
+    /// </summary>
+    public static ContentLoadResult Load(string folder, IContentFactory factory, Action<ContentProblems>? lastChecks = null)
     {
         var problems = new ContentProblems();
         LoadedContent? content = null;
         try
         {
             content = LoadFolder(folder, factory, problems);
+            lastChecks?.Invoke(problems);
         }
         catch (Exception e)
         {
@@ -72,12 +81,12 @@ public static class ContentLoader
 
         // What a broken cards.json or difficulties.json leaves out is not reported again wherever it is named:
         // one root cause, one message.
-        var before = problems.Errors.Count;
+        var before = problems.ErrorCount;
         var cards = ReadCards(folder, factory, problems);
-        var faces = new FaceCatalogue(cards.cards, cards.joker, isComplete: problems.Errors.Count == before);
-        before = problems.Errors.Count;
+        var faces = new FaceCatalogue(cards.cards, cards.joker, isComplete: problems.ErrorCount == before);
+        before = problems.ErrorCount;
         var difficulties = ReadDifficulties(folder, problems);
-        var difficultiesComplete = problems.Errors.Count == before;
+        var difficultiesComplete = problems.ErrorCount == before;
         var layouts = ReadBoards(folder, faces, problems);
 
         // Each board's template is built and inspected on its own (about a hundred boards of up to a hundred
@@ -150,9 +159,15 @@ public static class ContentLoader
 
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            // A byte-order mark is how some editors save UTF-8; the JSON reader does not take one.
+            ReadOnlyMemory<byte> bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            if (bytes.Span.StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
+
             var doc = JsonDocument.Parse(bytes, JsonOptions);
-            if (JsonTextCheck.FindInvalidText(bytes, ReaderOptions) is { } bad)
+            if (JsonTextCheck.FindInvalidText(bytes.Span, ReaderOptions) is { } bad)
             {
                 doc.Dispose();
                 problems.Error(relative, bad.Entry, "line " + bad.Line + ", column " + bad.Column + ": the text is not valid UTF-8"
@@ -171,6 +186,11 @@ public static class ContentLoader
         {
             var where = e.LineNumber is { } line ? "line " + (line + 1) + ", column " + ((e.BytePositionInLine ?? 0) + 1) + ": " : string.Empty;
             problems.Error(relative, string.Empty, "malformed JSON at " + where + FirstSentence(e.Message));
+            return null;
+        }
+        catch (FileRefusedException e)
+        {
+            problems.Error(relative, string.Empty, "the file " + e.Reason + "; content must be plain files");
             return null;
         }
         catch (IOException e)
@@ -215,6 +235,7 @@ public static class ContentLoader
         config.twoStarsCardsLeft = (ushort)r.Integer("twoStarsCardsLeft", config.twoStarsCardsLeft, 0, BoardShapes.MaxCards);
         config.comboTaskLength = (ushort)r.Integer("comboTaskLength", config.comboTaskLength, 1, BoardShapes.MaxCards);
         config.taskStars = r.Bool("taskStars", config.taskStars);
+        config.leaderboardHapticRank = (ushort)r.Integer("leaderboardHapticRank", config.leaderboardHapticRank, 0, 1000);
         r.WarnUnknownFields();
         if (config.twoStarsCardsLeft > config.threeStarsCardsLeft)
         {
@@ -233,7 +254,8 @@ public static class ContentLoader
             return cards;
         }
 
-        var names = r.Strings("cards", required: true) ?? new List<string>();
+        var listed = r.Strings("cards", required: true);
+        var names = listed ?? new List<string>();
         var jokerName = r.String("joker", required: true);
         r.WarnUnknownFields();
 
@@ -255,7 +277,7 @@ public static class ContentLoader
             }
         }
 
-        if (names.Count == 0 && r.Has("cards"))
+        if (listed is { Count: 0 })
         {
             problems.Error(CardsFile, "cards", "lists no faces; boards need at least one");
         }
@@ -330,6 +352,11 @@ public static class ContentLoader
             .Select(f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Order(StringComparer.Ordinal)
             .ToArray();
+        if (files.Length > MaxBoardFiles)
+        {
+            problems.Error(BoardsFolder + "/", string.Empty, "holds " + files.Length + " board files, more than the " + MaxBoardFiles + " the game reads");
+            return result;
+        }
 
         // The files are read side by side, each with its own list of problems, taken in the files' order.
         var read = new (string Name, bool Named, BoardLayout? Layout, ContentProblems Problems)[files.Length];

@@ -9,6 +9,9 @@ namespace MatchStack.Content.Loading;
 /// </summary>
 public sealed class JsonObjectReader
 {
+    /// <summary>The most entries any list of the content may hold (the shipped content's longest holds about a hundred).</summary>
+    public const int MaxListEntries = 1000;
+
     private readonly HashSet<string> _known = new(StringComparer.Ordinal);
 
     public JsonObjectReader(JsonElement element, string file, string entry, ContentProblems problems)
@@ -34,6 +37,17 @@ public sealed class JsonObjectReader
         {
             problems.Error(file, entry, "expected an object, found " + Describe(element));
             return null;
+        }
+
+        // The JSON reader takes the last of two same-named fields without a word; which one was meant is unknown.
+        HashSet<string>? seen = null;
+        foreach (var property in element.EnumerateObject())
+        {
+            seen ??= new HashSet<string>(StringComparer.Ordinal);
+            if (!seen.Add(property.Name))
+            {
+                problems.Error(file, Join(entry, property.Name), "the field '" + property.Name + "' is written twice in this object; write it once");
+            }
         }
 
         return new JsonObjectReader(element, file, entry, problems);
@@ -153,6 +167,13 @@ public sealed class JsonObjectReader
         if (value.ValueKind != JsonValueKind.Array)
         {
             Error(name, "expected a list, found " + Describe(value));
+            return null;
+        }
+
+        var length = value.GetArrayLength();
+        if (length > MaxListEntries)
+        {
+            Error(name, "lists " + length + " entries, more than the " + MaxListEntries + " a list may hold");
             return null;
         }
 

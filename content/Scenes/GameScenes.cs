@@ -13,6 +13,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Leagues;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;
 
@@ -41,6 +42,10 @@ public sealed class GameScenes
         _content = content;
         _sounds = sounds;
         _prefabs = templates.Prefabs();
+        var board = templates.Screens.Leaderboard;
+        board.RollSound = new AudioData { audioClip = sounds.LeaderboardRoll, volume = 0.55f };
+        board.EndSound = new AudioData { audioClip = sounds.LeaderboardEnd, volume = 0.8f };
+        board.HapticRankThreshold = content.Config.leaderboardHapticRank;
     }
 
     private GameArt Art => _templates.Art;
@@ -127,6 +132,7 @@ public sealed class GameScenes
 
         BuildTopUi(gameCanvas);
         BuildComboFrame();
+        new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>().leaderboardPrefab = _templates.Screens.Leaderboard.Template;
         new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
         new GameObject("GamepadControls").AddComponent<GamepadControls>();
     }
@@ -208,9 +214,13 @@ public sealed class GameScenes
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
         screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
-        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(-195f, -860f), "Statistics", screen.StatisticsPressed, 44f);
+        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(-330f, -860f), "Statistics", screen.StatisticsPressed, 42f);
         screen.shopPanelPrefab = _templates.Screens.Shop.Template;
-        Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(360f, 110f), new Vector2(195f, -860f), "Shop", screen.ShopPressed, 44f);
+        Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
+        screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
+        Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
+        var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
+        (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);

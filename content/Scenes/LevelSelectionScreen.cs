@@ -3,6 +3,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Leagues;
 using MatchStack.Presentation;
 using MatchStack.Util;
 
@@ -15,6 +16,7 @@ public sealed class LevelSelectionScreen : Component
     public TextLabel kindTextMesh = null!;
     public GameLevelsData? levels;
     public ObjectTemplate? statisticsPanelPrefab;
+    public ObjectTemplate? leaderboardPrefab;
 
     public ObjectTemplate? shopPanelPrefab;
 
@@ -33,6 +35,34 @@ public sealed class LevelSelectionScreen : Component
     }
 
     private MatchStack.Content.Shop.ShopPanel? _shop;
+
+    /// <summary>Shows the league as last fetched and asks for a fresh copy, which the screen takes when it comes.</summary>
+    public void LeaguePressed()
+    {
+        if (leaderboardPrefab is null)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        var leagues = LeagueService.Of(Engine);
+        leagues?.RequestStanding();
+        var standing = leagues?.Standing;
+        var board = LeagueWatcher.Open(leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
+        if (board is null)
+        {
+            return;
+        }
+
+        if (leagues is not { Enabled: true })
+        {
+            board.ShowMessage("Leagues are off: turn them on in the settings");
+        }
+        else
+        {
+            board.LiveSource = () => leagues.Standing;
+        }
+    }
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
     public static long NextLevelNumber => GameData.NextLevelNumber;

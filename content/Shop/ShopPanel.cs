@@ -40,6 +40,7 @@ public sealed class ShopPanel : Component
     private static readonly Color TooDear = Color.FromHex(0xFFCDD2);
     private static readonly Color Chosen = Color.FromHex(0x43C35A);
     private static readonly Color Plain = Color.FromHex(0x7C5CC4, 0.14f);
+    private static readonly Color Dimmed = Color.FromHex(0xB0A8B9);
 
     public List<ShopTile> tiles = new();
 
@@ -105,7 +106,14 @@ public sealed class ShopPanel : Component
             var caption = CaptionOf(tile.Item);
             tile.Caption.Text = caption;
             var owned = CosmeticsShop.IsOwned(tile.Item);
-            tile.Caption.Color = owned || coins >= tile.Item.Price ? Affordable : TooDear;
+            var affordable = owned || coins >= tile.Item.Price;
+            tile.Caption.Color = affordable ? Affordable : TooDear;
+            // A look the coins do not reach yet shows on a greyed button, so the row says what can be had now.
+            if (tile.Button.GameObject.GetComponent<Image>() is { } face)
+            {
+                face.Color = affordable ? Color.White : Dimmed;
+            }
+
             tile.Button.Interactable = caption != InUseText;
             tile.Frame.Color = caption == InUseText ? Chosen.WithAlpha(0.35f) : Plain;
         }

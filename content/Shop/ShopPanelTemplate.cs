@@ -62,7 +62,8 @@ public sealed class ShopPanelTemplate
             Picture("Preview", tile.Transform, _art[ShopCatalogue.Preview(item)], new Vector2(140f, 140f), new Vector2(0f, 78f));
             Label("Name", tile.Transform, item.Name, 32f, new Vector2(160f, 44f), new Vector2(0f, -18f), Ink);
             var button = Button("Buy", tile.Transform, _art["button_small_orange"], new Vector2(154f, 84f), new Vector2(0f, -100f), string.Empty, () => shop.ItemPressed(item));
-            var caption = Label("Caption", button.Transform, ShopPanel.CaptionOf(item), 34f, new Vector2(140f, 60f), new Vector2(0f, 4f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
+            // The panel writes what the store says on its first frame; the template reads no save.
+            var caption = Label("Caption", button.Transform, item.Price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), 34f, new Vector2(140f, 60f), new Vector2(0f, 4f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
             shop.tiles.Add(new ShopTile(item, button, caption, frame));
         }
     }

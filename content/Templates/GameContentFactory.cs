@@ -52,7 +52,7 @@ public sealed class GameContentFactory : IContentFactory
     /// </summary>
     public GameObject CreateBoardCard(Vector2 size)
     {
-        if (EngineRuntime.Current is null)
+        if (!EngineRuntime.IsRunningHere)
         {
             return _cards.Build(size, joker: false);
         }

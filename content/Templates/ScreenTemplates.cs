@@ -24,6 +24,8 @@ public sealed class ScreenTemplates
         BuyExtraCards = new ObjectTemplate("BuyExtraCards", BuildOffer);
         Statistics = new StatisticsPanelTemplate(art);
         Shop = new MatchStack.Content.Shop.ShopPanelTemplate(art);
+        Leagues = new LeaguesPanelTemplate(art);
+        Leaderboard = new LeaderboardTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
     }
 
@@ -38,6 +40,10 @@ public sealed class ScreenTemplates
     public StatisticsPanelTemplate Statistics { get; }
 
     public MatchStack.Content.Shop.ShopPanelTemplate Shop { get; }
+
+    public LeaguesPanelTemplate Leagues { get; }
+
+    public LeaderboardTemplate Leaderboard { get; }
 
     /// <summary>Marks the main button of a screen: the one the Enter key presses.</summary>
     public static void MarkPrimary(Button button) => button.GameObject.AddComponent<PrimaryButton>();
@@ -209,8 +215,10 @@ public sealed class ScreenTemplates
         Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, -80f), Ink);
 
         panelComponent.statisticsPanelPrefab = Statistics.Template;
-        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(360f, 140f), new Vector2(-200f, -230f), "Statistics", panelComponent.StatisticsPressed, 50f);
-        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(360f, 140f), new Vector2(200f, -230f), "Resume", panelComponent.ClosePressed, 56f);
+        panelComponent.leaguesPanelPrefab = Leagues.Template;
+        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(250f, 130f), new Vector2(-270f, -230f), "Statistics", panelComponent.StatisticsPressed, 40f);
+        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(250f, 130f), new Vector2(0f, -230f), "Leagues", panelComponent.LeaguesPressed, 40f);
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(250f, 130f), new Vector2(270f, -230f), "Resume", panelComponent.ClosePressed, 44f);
         MarkPrimary(resume);
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
         return root;

@@ -10,7 +10,7 @@ namespace MatchStack.Content.Templates;
 /// Fades the card trail out and stops its sparks once it no longer rides on a card: the collection sequence leaves the trail behind
 /// for a second so its sparks can settle, and a glow frozen in mid-air would look broken.
 /// </summary>
-public sealed class TrailFade : Component
+public sealed class TrailFade : Component, IPoolable
 {
     public float fadeSeconds = 0.25f;
 
@@ -20,8 +20,16 @@ public sealed class TrailFade : Component
 
     protected override void Awake() => _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
-    // A trail taken again from the pool sheds sparks on its new card until it is left behind once more.
-    protected override void OnEnable() => _left = false;
+    // A trail taken again from the pool shows at full strength and sheds sparks on its new card until it is left
+    // behind once more; the sparks of its last life went as its emitters were disabled.
+    public void ResetForReuse()
+    {
+        _left = false;
+        if (_group is not null)
+        {
+            _group.Alpha = 1f;
+        }
+    }
 
     protected override void Update()
     {

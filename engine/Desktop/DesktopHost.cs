@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
+using MatchStack.Engine.Storage;
 using Raylib_cs;
 
 namespace MatchStack.Desktop;
@@ -77,7 +78,7 @@ public static class DesktopHost
         {
             while (true)
             {
-                if (Raylib.WindowShouldClose())
+                if (Raylib.WindowShouldClose() || options.CloseRequested?.Invoke() == true)
                 {
                     closedByPlayer = true;
                     break;
@@ -118,6 +119,11 @@ public static class DesktopHost
                 }
 
                 keeper.Observe();
+                if (options.ShowRequested?.Invoke() == true)
+                {
+                    BringToFront();
+                }
+
                 input.Feed(runtime.Input, viewport);
                 pad.Feed(runtime.Input);
 
@@ -156,9 +162,15 @@ public static class DesktopHost
                 signature = FrameSignature.Of(runtime);
                 frames++;
                 afterFrame();
-                if (options.ScreenshotAfterFrame?.Invoke() is { } framePath && !SaveScreenshot(framePath, viewport))
+                if (options.ScreenshotAfterFrame?.Invoke() is { } framePath)
                 {
-                    exitCode = ScreenshotFailed;
+                    var saved = SaveScreenshot(framePath, viewport);
+                    if (!saved)
+                    {
+                        exitCode = ScreenshotFailed;
+                    }
+
+                    options.ScreenshotSaved?.Invoke(framePath, saved);
                 }
 
                 var done = isFinished() || runtime.QuitRequested || (options.Frames is { } limit && frames >= limit);
@@ -203,6 +215,17 @@ public static class DesktopHost
         }
 
         return exitCode;
+    }
+
+    // Where the window manager lets a program take the focus (on X11 it is asked to activate the window).
+    private static void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     private static bool OpenWindow(DesktopHostOptions options, WindowKeeper keeper)
@@ -314,7 +337,8 @@ public static class DesktopHost
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            // Whole or not at all, and never into a pipe or a device that stands at the name.
+            AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size), flushToDisk: false);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

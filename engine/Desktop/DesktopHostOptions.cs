@@ -47,6 +47,15 @@ public sealed class DesktopHostOptions
     /// <summary>Where to write the frame times and CPU per frame when the window closes (none by default).</summary>
     public TextWriter? FrameTimesTo { get; set; }
 
+    /// <summary>Asked before every frame, the preparing ones too: true closes the window as its close button does.</summary>
+    public Func<bool>? CloseRequested { get; set; }
+
+    /// <summary>Asked every frame: true brings the window to the front (another copy of the game was started).</summary>
+    public Func<bool>? ShowRequested { get; set; }
+
     /// <summary>Asked after every frame; a path it gives gets that frame's picture as a PNG.</summary>
     public Func<string?>? ScreenshotAfterFrame { get; set; }
+
+    /// <summary>Told of each picture <see cref="ScreenshotAfterFrame"/> asked for: its path, and whether it was written.</summary>
+    public Action<string, bool>? ScreenshotSaved { get; set; }
 }

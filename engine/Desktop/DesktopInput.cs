@@ -23,7 +23,7 @@ internal sealed class DesktopInput
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Backspace, Key.Backspace),
     ];
 
     private static readonly HashSet<KeyboardKey> Named = Keys.Select(k => k.Raylib).ToHashSet();
@@ -65,6 +65,17 @@ internal sealed class DesktopInput
 
         input.AddScroll(Raylib.GetMouseWheelMove());
 
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.RepeatKey(Key.Backspace);
+        }
+
+        // Typed text comes as characters of the keyboard's layout, apart from the keys (a text field reads these).
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.AddTypedChar(c);
+        }
+
         // A key tapped within one frame still counts as held for that frame.
         input.SetKey(Key.Other, _otherHeld.Count > 0);
         _otherHeld.RemoveWhere(k => Raylib.IsKeyUp(k));
@@ -75,7 +86,7 @@ internal sealed class DesktopInput
 
     /// <summary>True while input is under way: a button or key held, released or pressed this frame, or clicks to replay.</summary>
     public bool Busy(InputState input) =>
-        input.AnyHeld || input.PointerUp || input.KeysPressedThisFrame.Count > 0 || _pressedNow.Count > 0 || Clicks.Pending > 0;
+        input.AnyHeld || input.PointerUp || input.KeysPressedThisFrame.Count > 0 || input.TypedText.Length > 0 || _pressedNow.Count > 0 || Clicks.Pending > 0;
 
     /// <summary>True when the key went down since the last frame (however briefly).</summary>
     public bool WasPressed(KeyboardKey key) => _pressedNow.Contains(key);

@@ -13,10 +13,12 @@ namespace MatchStack.Desktop;
 internal static unsafe class LinkedGlfw
 {
     private const string Anchor = "InitWindow";
-    private static readonly string[] Wanted = [Anchor, "glfwInit", "glfwGetError", "glfwSetMouseButtonCallback"];
+    private static readonly string[] Needed = [Anchor, "glfwInit", "glfwGetError", "glfwSetMouseButtonCallback"];
+    private static readonly string[] MonitorFunctions = ["glfwGetMonitors", "glfwGetMonitorPos", "glfwGetVideoMode"];
+    private static readonly string[] Wanted = [.. Needed, .. MonitorFunctions];
     private static readonly Lazy<Dictionary<string, nint>> Resolved = new(Resolve);
 
-    public static bool Available => Functions.Count == Wanted.Length;
+    public static bool Available => Needed.All(Functions.ContainsKey);
 
     private static Dictionary<string, nint> Functions => Resolved.Value;
 
@@ -41,6 +43,36 @@ internal static unsafe class LinkedGlfw
         ((delegate* unmanaged[Cdecl]<sbyte**, int>)Functions["glfwGetError"])(&description);
         reason = description is null ? "the window system could not be started" : new string(description);
         return false;
+    }
+
+    /// <summary>
+    /// The monitors' areas once the window system is started and before any window is open (Raylib can tell them
+    /// only after), or none when they cannot be read.
+    /// </summary>
+    public static List<MonitorArea> Monitors()
+    {
+        var monitors = new List<MonitorArea>();
+        if (!Available || !MonitorFunctions.All(Functions.ContainsKey))
+        {
+            return monitors;
+        }
+
+        var count = 0;
+        var list = ((delegate* unmanaged[Cdecl]<int*, nint*>)Functions["glfwGetMonitors"])(&count);
+        for (var i = 0; list is not null && i < count; i++)
+        {
+            var mode = ((delegate* unmanaged[Cdecl]<nint, int*>)Functions["glfwGetVideoMode"])(list[i]);
+            if (mode is null || mode[0] <= 0 || mode[1] <= 0)
+            {
+                continue;
+            }
+
+            int x = 0, y = 0;
+            ((delegate* unmanaged[Cdecl]<nint, int*, int*, void>)Functions["glfwGetMonitorPos"])(list[i], &x, &y);
+            monitors.Add(new MonitorArea(x, y, mode[0], mode[1]));
+        }
+
+        return monitors;
     }
 
     /// <summary>Puts a mouse-button callback before Raylib's; returns Raylib's, which the new one must call on.</summary>

@@ -18,9 +18,21 @@ internal sealed class WindowKeeper
         _saved = _file?.Read();
     }
 
-    /// <summary>The size to open the window at: the saved one, so the first frames are not drawn for another size.</summary>
-    public (int Width, int Height) InitialSize(int width, int height) =>
-        _saved is { } saved ? (Math.Max(WindowPlacement.MinWidth, saved.Width), Math.Max(WindowPlacement.MinHeight, saved.Height)) : (Math.Max(1, width), Math.Max(1, height));
+    private (int Width, int Height)? _openedAt;
+
+    /// <summary>
+    /// The size to open the window at: the saved one, so the first frames are not drawn for another size, cut to
+    /// the largest monitor (call it once the window system is started, so the monitors can be asked).
+    /// </summary>
+    public (int Width, int Height) InitialSize(int width, int height)
+    {
+        if (_saved is not { } saved)
+        {
+            return (Math.Max(1, width), Math.Max(1, height));
+        }
+
+        return _openedAt ??= WindowPlacement.FitSize(saved.Width, saved.Height, LinkedGlfw.Monitors());
+    }
 
     /// <summary>Applies the saved placement, kept on a monitor that is there now; false when there is none.</summary>
     public bool Restore()
@@ -34,6 +46,12 @@ internal sealed class WindowKeeper
         if ((placed.Width, placed.Height) != InitialSize(0, 0))
         {
             Raylib.SetWindowSize(placed.Width, placed.Height);
+        }
+
+        if (placed != saved)
+        {
+            // Corrected at once: a place the window system cannot take must not wait for a clean exit to go.
+            _file?.Write(placed);
         }
 
         Raylib.SetWindowPosition(placed.X, placed.Y);

@@ -15,6 +15,9 @@ public sealed class WindowPlacementFile
 {
     public const string FileName = "window.json";
 
+    /// <summary>The largest file read: the game writes about a hundred bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     public WindowPlacementFile(string path) => Path = path;
 
     public string Path { get; }
@@ -30,11 +33,11 @@ public sealed class WindowPlacementFile
                 return null;
             }
 
-            bytes = File.ReadAllBytes(Path);
+            bytes = BoundedFile.ReadAllBytes(Path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The window's place could not be read from {Path}: {ex.Message}");
+            Log.Warning($"The window's place could not be read from {Path}: {(ex is FileRefusedException refused ? "it " + refused.Reason : ex.Message)}");
             return null;
         }
 

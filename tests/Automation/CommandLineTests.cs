@@ -41,6 +41,11 @@ public sealed class CommandLineTests
     [InlineData("--seed", "x", "--seed needs a whole number")]
     [InlineData("--save-dir", null, "--save-dir needs a folder")]
     [InlineData("--colour", null, "unknown option '--colour'")]
+    [InlineData("--league", null, "--league needs the server's address")]
+    [InlineData("--league", "league.example.org", "--league: The server address must start with https://")]
+    [InlineData("--league", "http://league.example.org", "--league: Use https:// for a server on another machine (the player's token must not travel in the clear)")]
+    [InlineData("--league-name", "Al", "--league-name: A name has 3 to 16 letters")]
+    [InlineData("--league-name", "Sunny Fox", "--league-name needs --league")]
     [InlineData("--player", "expert", "--player needs eager, careful or novice")]
     [InlineData("--player", "1", "--player needs eager, careful or novice")]
     [InlineData("--player", null, "--player needs eager, careful or novice")]
@@ -65,11 +70,20 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_league_and_the_name_are_read_together()
+    {
+        Assert.True(CommandLine.TryParse(["--league", "http://127.0.0.1:5080", "--league-name", " Sunny Fox "], out var o, out _, out var error), error);
+        Assert.Equal(("http://127.0.0.1:5080", "Sunny Fox"), (o.LeagueServer, o.LeagueName));
+        Assert.True(CommandLine.TryParse(["--league", "https://league.example.org/season"], out var alone, out _, out error), error);
+        Assert.Null(alone.LeagueName);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.TryParse(["--help"], out _, out var help, out _));
         Assert.True(help);
-        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--msaa", "--player", "--simulate", "--seeds", "--help" })
+        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--msaa", "--player", "--simulate", "--seeds", "--league", "--league-name", "--help" })
         {
             Assert.Contains(name, CommandLine.Usage);
         }

@@ -14,7 +14,6 @@ public sealed class FailedWriteTests : IDisposable
 
     public void Dispose()
     {
-        GameSignals.Reset();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
@@ -24,7 +23,7 @@ public sealed class FailedWriteTests : IDisposable
     [Fact]
     public void A_log_on_a_full_disk_is_told_once_and_then_left_alone()
     {
-        var disk = new FullDiskWriter();
+        var disk = new FullDiskStream();
         var terminal = new StringWriter();
         using (new FileLogSink(Path.Combine(_folder, "matchstack.log"), disk, terminal))
         {

@@ -33,18 +33,18 @@ public sealed class FrameDurationsTests
     [Fact]
     public void A_replay_file_writes_runs_and_reads_a_long_run_back_without_one_entry_per_frame()
     {
-        var replay = new Replay { Screen = (1080, 1920) };
+        var replay = new Replay { Level = 1, Screen = (1080, 1920) };
         replay.Durations.Add(1.0 / 60.0, 3);
         replay.Durations.Add(0.25);
         replay.Durations.Add(1.0 / 60.0, 2);
 
         var text = replay.ToText();
         Assert.Contains("d 3 ", text, StringComparison.Ordinal);
-        var back = Replay.Parse(text.Replace("d 2 ", "d 90000000 ", StringComparison.Ordinal));
+        var back = Replay.Parse(text.Replace("d 2 ", "d 900000 ", StringComparison.Ordinal));
 
         Assert.Equal(3, back.Durations.Runs.Count);
-        Assert.Equal(90_000_004, back.Durations.Count);
+        Assert.Equal(900_004, back.Durations.Count);
         Assert.Equal(0.25, back.Durations[3]);
-        Assert.Equal(1.0 / 60.0, back.Durations[90_000_003]);
+        Assert.Equal(1.0 / 60.0, back.Durations[900_003]);
     }
 }

@@ -62,6 +62,50 @@ public sealed class OptionPathsTests : IDisposable
         Assert.Null(OptionPaths.Check(new SessionOptions()));
     }
 
+    // The gallery's --screenshot names a folder for its pictures: checked as one, and tried for writing.
+    [Theory]
+    [InlineData("{dir}/file", "is a file, not a folder")]
+    [InlineData("{dir}/file/pictures", "is a file")]
+    [InlineData("{unwritable}", "cannot be written")]
+    public void The_gallery_pictures_folder_that_cannot_be_written_is_refused_before_the_window_opens(string value, string expected)
+    {
+        var path = value.Replace("{dir}", _folder, StringComparison.Ordinal).Replace("{unwritable}", UnwritableFolder(), StringComparison.Ordinal);
+        Assert.True(CommandLine.TryParse(["--gallery", "--screenshot", path], out var options, out _, out var syntax), syntax);
+
+        var problem = OptionPaths.Check(options);
+
+        Assert.NotNull(problem);
+        Assert.StartsWith("--screenshot ", problem);
+        Assert.Contains(expected, problem);
+    }
+
+    [Fact]
+    public void A_usable_gallery_folder_is_made_and_left_empty()
+    {
+        var pictures = Path.Combine(_folder, "gallery", "pictures");
+
+        Assert.Null(OptionPaths.Check(new SessionOptions { Gallery = true, ScreenshotPath = pictures }));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(pictures));
+    }
+
+    /// <summary>A folder no file can be made in: a read-only one, or for root (who may write there) a kernel one.</summary>
+    private string UnwritableFolder()
+    {
+        if (Environment.UserName == "root" && Directory.Exists("/proc/self"))
+        {
+            return "/proc/self/pictures";
+        }
+
+        var path = Path.Combine(_folder, "read-only");
+        Directory.CreateDirectory(path);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
+        return path;
+    }
+
     /// <summary>A file this process may not write: a read-only file, or for root (who may write those) a kernel one.</summary>
     private string UnwritableFile()
     {

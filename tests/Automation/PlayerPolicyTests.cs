@@ -20,7 +20,7 @@ public sealed class PlayerPolicyTests
         var withCards = 0;
         var bought = 0;
         var hand = new List<MatchStack.Deck.Card>();
-        GameSignals.CoinsWritten += total =>
+        GameSignals.Of(session.Runtime).CoinsWritten += total =>
         {
             // Only a purchase lowers the total: look at the hand as the player left it.
             if (total < last && GameManager.Instance is { HasLevel: true } gm && gm.CardDeck is { } deck)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using MatchStack.Automation;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Automation;
 
@@ -112,13 +113,26 @@ public sealed class ReplayTests : IDisposable
         { "cut short", t => t.Replace("end\n", string.Empty, StringComparison.Ordinal), "cut short" },
         { "another build of the game", t => t.Replace("game " + BuildVersions.Game, "game 0123456789abcdef", StringComparison.Ordinal), "another version of the game" },
         { "other content", t => t.Replace("content " + BuildVersions.Content, "content 0123456789abcdef", StringComparison.Ordinal), "another version of the content" },
+        { "a level below 1", t => t.Replace("level 1 Normal", "level -1 Normal", StringComparison.Ordinal), "level -1 is no level" },
+        { "a kind of level by number", t => t.Replace("level 1 Normal", "level 1 7", StringComparison.Ordinal), "'7' is no kind of level" },
+        { "a level its progress does not play", t => t.Replace("level 1 Normal", "level 4 Normal", StringComparison.Ordinal), "its recorded progress plays level 1" },
+        { "a result of another level", t => t.Replace("result level=1 ", "result level=2 ", StringComparison.Ordinal), "not that of level 1 Normal" },
+        { "a kind the catalogue does not give the level", t => t.Replace("Normal", "Bonus", StringComparison.Ordinal), "the catalogue makes it a Normal level" },
+        { "more frames than a replay may hold", t => t.Replace("d 1 ", "d " + (Replay.MaxFrames + 1) + " ", StringComparison.Ordinal), "more than the 1000000 frames" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
     public void A_replay_that_cannot_be_played_as_recorded_says_why_and_plays_nothing(string _, Func<string, string> spoil, string reason)
     {
-        var replay = new Replay { GameVersion = BuildVersions.Game, ContentVersion = BuildVersions.Content, Screen = (1080, 1920) };
+        var replay = new Replay
+        {
+            GameVersion = BuildVersions.Game,
+            ContentVersion = BuildVersions.Content,
+            Screen = (1080, 1920),
+            Level = 1,
+            Result = "level=1 type=Normal result=won coins=310 taps=17 seconds=13.20 offers=0 bought=0 left=0",
+        };
         replay.Durations.Add(1.0 / 60.0);
         var file = Path.Combine(_folder, "spoilt.replay");
         File.WriteAllText(file, spoil(replay.ToText()));
@@ -137,6 +151,31 @@ public sealed class ReplayTests : IDisposable
         }
 
         Assert.Contains(reason, errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFile.Kinds), MemberType = typeof(OddFile))]
+    public void A_pipe_a_device_or_a_giant_given_as_a_replay_is_refused_at_once(string kind)
+    {
+        var file = Path.Combine(_folder, "odd.replay");
+        if (!OddFile.Make(kind, file))
+        {
+            return;
+        }
+
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(GameSession.ReplayRefused, OddFile.Within(() => PlayBack(file, null).Code));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Contains("cannot be read", Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
 
     // A window's frames: mostly near 60 per second, some faster, now and then a long hitch.

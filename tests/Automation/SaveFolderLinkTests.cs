@@ -1,5 +1,6 @@
 using MatchStack.Automation;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Automation;
@@ -16,9 +17,12 @@ public sealed class SaveFolderLinkTests : IDisposable
         Directory.CreateDirectory(_outside);
     }
 
+    // The analytics log belongs to the engine running here.
+    private readonly EngineRuntime _engine = new();
+
     public void Dispose()
     {
-        AnalyticsSdk.Configure(null);
+        _engine.Release();
         Directory.Delete(_folder, recursive: true);
         Directory.Delete(_outside, recursive: true);
     }

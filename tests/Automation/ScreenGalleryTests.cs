@@ -6,6 +6,7 @@ using MatchStack.Engine.InputDevices;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Leagues;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
@@ -57,6 +58,8 @@ public sealed class ScreenGalleryTests
             && r.ActiveScene.RootList.Any(g => g.Transform.Children.Count(c => c.Name.StartsWith("Error ", StringComparison.Ordinal)) == ScreenGallery.SampleErrors.Length),
         ["no-level"] = r => GameManager.Instance is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")
             && r.FindAll<BackgroundSpawner>().Any(b => b.Transform.ChildCount == 1),
+        ["leagues"] = r => r.FindAll<LeaguesPanel>().Any(p => !p.IsDestroyed && p.nameField.Text == ScreenGallery.SampleLeaguePlayer && p.switchOnIcon.ActiveSelf),
+        ["leaderboard"] = r => r.FindAll<Leaderboard>().Any(b => !b.IsDestroyed && b.HasLanded && b.mySlot.RankShown == 3 && b.okayButton.ActiveSelf),
     };
 
     [Fact]

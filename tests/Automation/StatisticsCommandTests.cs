@@ -2,6 +2,7 @@ using MatchStack.Automation;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Automation;
 
@@ -66,5 +67,63 @@ public sealed class StatisticsCommandTests : IDisposable
         Assert.Equal(0, stats.Attempts);
         Assert.True(File.Exists(Path.Combine(_folder, PlayerStatistics.FileName + ".damaged-1")));
         Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_damaged_figure_costs_one_warning_and_later_attempts_still_reach_the_file()
+    {
+        var path = Path.Combine(_folder, PlayerStatistics.FileName);
+        File.WriteAllText(path, "{ \"Version\": 1, \"Normal\": { \"Attempts\": 2, \"Wins\": 1 }, \"PlaySeconds\": 1e400 }");
+        using var log = Log.Capture();
+        var documents = new FileDocumentStore(_folder, flushToDisk: false);
+
+        var stats = StatisticsRecorder.Load(documents);
+        stats.RecordAttempt(new AttemptRecord(1, LevelInfo.LevelType.Normal, true, 1, 12, 10));
+        documents.Write(PlayerStatistics.FileName, stats.WriteJson);
+        documents.Flush();
+
+        Assert.Contains("1e400", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Empty(log.Errors);
+        Assert.False(File.Exists(path + ".damaged-1"));
+        var back = PlayerStatistics.Parse(File.ReadAllText(path));
+        Assert.Equal((3, 12.0), (back.Attempts, back.PlaySeconds));
+
+        var errors = new StringWriter();
+        File.WriteAllText(path, "{ \"Version\": 1, \"Explosions\": -3 }");
+        var output = new StringWriter();
+        Assert.Equal(0, StatisticsCommand.Print(_folder, output, errors));
+        Assert.Contains("-3", Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Contains(output.ToString().Split('\n'), l => l.StartsWith("Explosions:", StringComparison.Ordinal) && l.EndsWith(" 0", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFile.Kinds), MemberType = typeof(OddFile))]
+    public void A_pipe_a_device_or_a_giant_as_the_statistics_is_refused_by_stats_and_set_aside_by_the_game(string kind)
+    {
+        var path = Path.Combine(_folder, PlayerStatistics.FileName);
+        if (!OddFile.Make(kind, path))
+        {
+            return;
+        }
+
+        var errors = new StringWriter();
+        Assert.Equal(1, OddFile.Within(() => StatisticsCommand.Print(_folder, new StringWriter(), errors)));
+        Assert.Contains(path, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+
+        using var log = Log.Capture();
+        var documents = new FileDocumentStore(_folder, flushToDisk: false);
+        var stats = OddFile.Within(() => StatisticsRecorder.Load(documents));
+        Assert.Equal(0, stats.Attempts);
+        Assert.Single(log.Warnings);
+        if (kind == OddFile.EndlessDevice)
+        {
+            // A link is left where it is, as every link in the save folder is.
+            return;
+        }
+
+        Assert.True(File.Exists(path + ".damaged-1"));
+        documents.Write(PlayerStatistics.FileName, stats.WriteJson);
+        documents.Flush();
+        Assert.Equal(0, PlayerStatistics.Parse(File.ReadAllText(path)).Attempts);
     }
 }

@@ -107,7 +107,7 @@ public sealed class BoardInitializeTests
         using var fx = TestLevel.Stage();
         var sounds = new List<(string Slot, bool AnyEnabled)>();
         LevelPhase? board = null;
-        GameSignals.SoundPlayed += (slot, _) => sounds.Add((slot, board!.EnabledCards.Count > 0));
+        GameSignals.Of(fx.Host.Runtime).SoundPlayed += (slot, _) => sounds.Add((slot, board!.EnabledCards.Count > 0));
         var audio = new GameObject("Audio").AddComponent<AudioManager>();
         audio.IsEnabled = true;
         audio.phaseStart.audioClip = new AudioClip("phaseStart", new float[441]);

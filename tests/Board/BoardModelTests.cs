@@ -73,6 +73,28 @@ public sealed class BoardModelTests
         Assert.Equal(order, string.Join(",", solution.Order));
     }
 
+    // A row: an a, a covered a under a b, a card without a face, and a joker card; each press as the board in play
+    // makes it (a joker takes every uncovered card whatever its face).
+    [Theory]
+    [InlineData("a", "0")]
+    [InlineData("b", "2")]
+    [InlineData("joker", "0,2,3,4")]
+    [InlineData("c", "")]
+    public void A_press_matches_the_uncovered_cards_of_its_face_and_the_joker_every_uncovered_card(string pressed, string matched)
+    {
+        var model = new BoardModel(
+            [new(Vector3.Zero, 140f, 0, A), new(new Vector3(300f, 0f, 0f), 140f, 1, A), new(new Vector3(300f, 0f, 0f), 140f, 2, B), new(new Vector3(600f, 0f, 0f), 140f, 3, null), new(new Vector3(900f, 0f, 0f), 140f, 4, Joker)],
+            BoardRules.Standard);
+        var face = pressed switch { "a" => A, "b" => B, "c" => C, _ => Joker };
+        var present = model.AllPresent();
+
+        Assert.Equal(matched, string.Join(",", model.Matches(face, Joker, present)));
+        Assert.Equal(matched.Length == 0 ? 0 : matched.Split(',').Length, model.Press(face, Joker, present));
+
+        // What the press took is gone, and the a under the b is uncovered once the b is.
+        Assert.Equal(pressed is "b" or "joker", model.IsEnabled(1, present));
+    }
+
     [Fact]
     public void A_blank_card_or_a_joker_on_the_board_goes_only_to_a_joker()
     {

@@ -125,6 +125,56 @@ public sealed class BonusChestCardTests
         Assert.Single(level.Board.AllCards);
     }
 
+    // The first of two boards holds the chest under its only card: collecting it empties the board and uncovers the
+    // chest in the same moment. The chest wins the level there; no next board comes to replace it mid-payout.
+    [Theory]
+    [InlineData(LevelInfo.LevelType.Bonus)]
+    [InlineData(LevelInfo.LevelType.Normal)]
+    public void A_chest_uncovered_by_emptying_a_board_that_is_not_the_last_wins_on_that_board(LevelInfo.LevelType type)
+    {
+        var options = TestLevelOptions.DealingOneFace(
+            new TestPhase(TestLevel.Cards((0, 0f, 0f))) { Slots = 1, DeckCards = 1, Chest = new ChestPlace(0f, 0f) },
+            new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 3 });
+        (options.Type, options.LevelNumber) = (type, 5);
+        using var level = TestLevel.Start(options);
+        var board = level.Board;
+        var chest = level.Chest;
+
+        level.Press(level.Hand[0]);
+        Assert.True(level.Host.StepUntil(() => chest.IsOpening, 600));
+        Assert.Empty(board.AllCards);
+        var coins = GameData.TotalPlayerCurrency;
+        level.Host.Advance(5);
+
+        Assert.Equal(1, level.Manager.CurrentPhaseAsInt);
+        Assert.Same(board, level.Board);
+        Assert.False(chest.IsDestroyed);
+        Assert.Equal(coins + 750, GameData.TotalPlayerCurrency);
+        Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
+        Assert.DoesNotContain("lose", level.SoundSlots);
+        Assert.Equal(new[] { new Report("finish", "5", true, 1f) }, level.FinishReports);
+    }
+
+    // A chest wins whatever cards are left; the end screen's first task is the chest itself, met by the win.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chest_win_ticks_Open_the_chest_whatever_cards_are_left(bool cardLeft)
+    {
+        var cards = cardLeft ? TestLevel.Cards((0, 0f, 0f), (1, 400f, 0f)) : TestLevel.Cards((0, 0f, 0f));
+        var options = TestLevelOptions.DealingOneFace(new TestPhase(cards) { Slots = 1, DeckCards = 1, Chest = new ChestPlace(0f, 0f) });
+        (options.Type, options.LevelNumber) = (LevelInfo.LevelType.Bonus, 5);
+        using var level = TestLevel.Start(options);
+
+        level.PressFirstHandCard();
+        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 600));
+        var screen = level.Live<EndCanvas>().Single();
+
+        Assert.Equal(cardLeft ? 1 : 0, level.Board.AllCards.Count);
+        Assert.Equal(WinRating.OpenTheChestText, screen.tasks[0].taskTextMesh.Text);
+        Assert.True(screen.tasks[0].IsCompleted);
+    }
+
     [Fact]
     public void The_chest_opens_only_once()
     {

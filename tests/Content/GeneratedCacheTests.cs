@@ -3,6 +3,7 @@ using MatchStack.Content.Audio;
 using MatchStack.Content;
 using MatchStack.Content.Caching;
 using MatchStack.Content.Loading;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Content;
 
@@ -39,6 +40,20 @@ public sealed class GeneratedCacheTests : IDisposable
         Assert.Null(Cache.TryLoad<byte>("blobs.bin", GeneratedCache.KeyOf("test", 2, [typeof(GeneratedCacheTests)], ["a", "b"])));
         Assert.Null(Cache.TryLoad<byte>("missing.bin", Key));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_start_removes_what_a_killed_start_left_half_written()
+    {
+        // Process 2,000,000,000 never ran: its temporary file is a kill's leftover. The finished file stays.
+        Assert.True(Cache.Save("art.bin", Key, [new CachedArray<byte>("a", 1, 1, [1, 2, 3])]));
+        var leftover = Path.Combine(_folder, "art.bin.2000000000.0123456789abcdef0123456789abcdef.tmp");
+        File.WriteAllBytes(leftover, new byte[4096]);
+
+        var cache = Cache;
+
+        Assert.False(File.Exists(leftover));
+        Assert.NotNull(cache.TryLoad<byte>("art.bin", Key));
     }
 
     // Samples are stored and read back as their bytes, with no copy on either side; the file is the one the byte
@@ -105,6 +120,18 @@ public sealed class GeneratedCacheTests : IDisposable
         File.WriteAllBytes(path, bytes);
 
         Assert.Null(Cache.TryLoad<byte>("blobs.bin", Key));
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFile.Kinds), MemberType = typeof(OddFile))]
+    public void A_pipe_a_device_or_a_giant_in_place_of_a_cache_file_reads_as_missing_at_once(string kind)
+    {
+        if (!OddFile.Make(kind, Cache.PathOf("blobs.bin")))
+        {
+            return;
+        }
+
+        Assert.Null(OddFile.Within(() => Cache.TryLoad<byte>("blobs.bin", Key)));
     }
 
     [Fact]

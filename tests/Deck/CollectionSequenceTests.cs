@@ -93,7 +93,7 @@ public sealed class CollectionSequenceTests
         using var scene = TestLevel.StartSettled(options);
         var targets = scene.BoardCardsOf(0);
         var coins = new List<int>();
-        GameSignals.CoinsWritten += coins.Add;
+        GameSignals.Of(scene.Host.Runtime).CoinsWritten += coins.Add;
         scene.Sounds.Clear();
         var pressedAt = scene.Host.Runtime.Clock.GameTime;
 

@@ -132,7 +132,7 @@ public sealed class ComboExplosionTests
         hand.ForceChangeData(scene.Faces[0]);
         var underLast = scene.Board.AllCards[0];
         var handAliveAtBlast = false;
-        GameSignals.SoundPlayed += (slot, _) =>
+        GameSignals.Of(scene.Host.Runtime).SoundPlayed += (slot, _) =>
         {
             if (slot == "comboBomb")
             {

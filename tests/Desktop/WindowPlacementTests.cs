@@ -1,6 +1,7 @@
 using MatchStack.Desktop;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Desktop;
 
@@ -20,7 +21,45 @@ public sealed class WindowPlacementTests
         { "barely a corner showing: pulled in", new(1900, 1060, 540, 960, false), new(1920 - 540, 1080 - 960, 540, 960, false) },
         { "taller than its monitor: shrunk to it", new(2000, 0, 540, 1500, false), new(2000, 0, 540, 1024, false) },
         { "smaller than the window allows: grown", new(10, 10, 20, 30, false), new(10, 10, WindowPlacement.MinWidth, WindowPlacement.MinHeight, false) },
+        { "right of the 32-bit limit's edge: pulled onto the nearest monitor", new(int.MaxValue - 600, 50, 1000, 960, false), new(3200 - 1000, 50, 1000, 960, false) },
+        { "below the 32-bit limit's edge: pulled up", new(100, int.MaxValue - 600, 540, 960, false), new(100, 1080 - 960, 540, 960, false) },
+        { "far left at the 32-bit limit: pulled in", new(int.MinValue + 10, 100, 540, 960, false), new(0, 100, 540, 960, false) },
+        { "larger than the window system takes: cut to its monitor", new(0, 0, 65535, 100000, false), new(0, 0, 1920, 1080, false) },
     };
+
+    public static TheoryData<string, int, int, MonitorArea[], int, int> Sizes => new()
+    {
+        { "fits: kept", 540, 960, [Left, Right], 540, 960 },
+        { "past the widest and tallest monitor: cut to them", 32767, 32768, [Left, Right], 1920, 1080 },
+        { "the largest numbers: cut to them", int.MaxValue, int.MaxValue, [Right], 1280, 1024 },
+        { "no monitor to ask: cut to the largest side", 100000, 40000, [], WindowPlacement.MaxSide, WindowPlacement.MaxSide },
+        { "negative: grown to the smallest", -5, int.MinValue, [Left], WindowPlacement.MinWidth, WindowPlacement.MinHeight },
+        { "a monitor smaller than the smallest window: the smallest", 1000, 1000, [new MonitorArea(0, 0, 100, 100)], WindowPlacement.MinWidth, WindowPlacement.MinHeight },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_size_a_window_opens_at_is_cut_to_what_a_monitor_shows(string because, int width, int height, MonitorArea[] monitors, int expectedWidth, int expectedHeight)
+    {
+        Assert.True((expectedWidth, expectedHeight) == WindowPlacement.FitSize(width, height, monitors), because);
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFile.Kinds), MemberType = typeof(OddFile))]
+    public void A_pipe_a_device_or_a_giant_in_place_of_the_file_is_ignored_at_once_with_one_warning(string kind)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, WindowPlacementFile.FileName);
+        if (!OddFile.Make(kind, path))
+        {
+            return;
+        }
+
+        using var log = Log.Capture();
+
+        Assert.Null(OddFile.Within(() => new WindowPlacementFile(path).Read()));
+        Assert.Single(log.Warnings);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -34,6 +73,7 @@ public sealed class WindowPlacementTests
     {
         var saved = new WindowPlacement(-50, 9000, 540, 960, false);
         Assert.Equal(saved, saved.KeepOnMonitors([]));
+        Assert.Equal(saved with { Width = WindowPlacement.MaxSide }, (saved with { Width = 40000 }).KeepOnMonitors([]));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
 
 namespace MatchStack.Tests.Engine;
@@ -42,27 +43,6 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_told_once_and_the_next_one_after_the_cause_is_gone_succeeds()
-    {
-        Directory.CreateDirectory(AtomicFile.TempPathFor(PathOf("a.json")));
-        Submit("a.json", "1");
-        Assert.True(_writer.WaitUntilWritten(Wait));
-
-        var seen = 0;
-        Assert.NotNull(_writer.TakeOutcome(PathOf("a.json"), ref seen).Failure);
-        Assert.Equal((null, false), _writer.TakeOutcome(PathOf("a.json"), ref seen));
-        Assert.Equal(0, seen);
-
-        Directory.Delete(AtomicFile.TempPathFor(PathOf("a.json")));
-        Submit("a.json", "2");
-        Assert.True(_writer.WaitUntilWritten(Wait));
-        Assert.Equal("2", File.ReadAllText(PathOf("a.json")));
-        Assert.Equal((null, true), _writer.TakeOutcome(PathOf("a.json"), ref seen));
-        Assert.Equal((null, false), _writer.TakeOutcome(PathOf("a.json"), ref seen));
-        Assert.Equal(1, seen);
-    }
-
-    [Fact]
     public void Disposing_writes_what_was_handed_in_and_refuses_more()
     {
         var writer = new BackgroundFileWriter();
@@ -79,50 +59,178 @@ public sealed class BackgroundFileWriterTests : IDisposable
         // The owner's last flush came before the failure, so no later flush would take it.
         using var log = Log.Capture();
         var writer = new BackgroundFileWriter();
-        Directory.CreateDirectory(AtomicFile.TempPathFor(PathOf("progress.json")));
+        Directory.CreateDirectory(PathOf("progress.json"));
         writer.Submit(PathOf("progress.json"), AtomicFile.TempPathFor(PathOf("progress.json")), "{\"coins\":5}"u8);
         writer.Dispose();
 
         Assert.Contains(log.Errors, e => e.Contains("progress.json", StringComparison.Ordinal) && e.Contains("lost", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_store_on_the_writer_saves_off_the_frame_reports_a_failure_on_a_later_frame_and_tries_again()
+    // A folder at the file's place is refused, as a full or read-only disk would fail the write, until it goes.
+    private static void Block(string path)
     {
-        var path = PathOf("progress.json");
-        var store = new FileKeyValueStore(path, _writer);
-        store.SetInt("a", 1);
-        store.Flush();
-        Assert.True(_writer.WaitUntilWritten(Wait));
-        Assert.Equal(1, new FileKeyValueStore(path, flushToDisk: false).GetInt("a", 0));
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+    }
+
+    private static void Unblock(string path) => Directory.Delete(path);
+
+    /// <summary>The progress store or the statistics document, on a writer thread or on the caller's: one policy.</summary>
+    public sealed record KeptFile(string Name, Func<string, BackgroundFileWriter, (Action<int> Set, Action Flush)> Open);
+
+    public static TheoryData<KeptFile, bool> Stores => new()
+    {
+        { new KeptFile("progress.json", (path, writer) => KeyValue(new FileKeyValueStore(path, writer))), true },
+        { new KeptFile("progress.json", (path, writer) => KeyValue(new FileKeyValueStore(path, writer))), false },
+        { new KeptFile("stats.json", (path, writer) => Document(new FileDocumentStore(Path.GetDirectoryName(path)!, writer))), true },
+        { new KeptFile("stats.json", (path, writer) => Document(new FileDocumentStore(Path.GetDirectoryName(path)!, writer))), false },
+    };
+
+    private static (Action<int>, Action) KeyValue(FileKeyValueStore store) => (v => store.SetInt("a", v), store.Flush);
+
+    private static (Action<int>, Action) Document(FileDocumentStore store) =>
+        (v => store.Write("stats.json", () => "{\"a\":" + v + "}"), store.Flush);
+
+    private static int? OnDisk(string path)
+    {
+        try
+        {
+            return System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("a").GetInt32();
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or UnauthorizedAccessException or IOException)
+        {
+            // Nothing there, or the folder that blocks it.
+            return null;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_failed_write_is_told_once_retried_until_the_cause_is_gone_and_a_second_failure_is_told_again(KeptFile kept, bool ownThread)
+    {
+        var path = PathOf(kept.Name);
+        using var writer = ownThread ? new BackgroundFileWriter(TimeSpan.FromMilliseconds(5)) : BackgroundFileWriter.OnCallersThread(false, TimeSpan.FromMilliseconds(5));
+        var (set, flush) = kept.Open(path, writer);
+
+        // Frames go on while the disk is looked at; each waits for the writer to have tried what it was given.
+        void Frames(int count, Func<bool>? until = null)
+        {
+            for (var i = 0; i < count && until?.Invoke() != true; i++)
+            {
+                flush();
+                Assert.True(writer.WaitUntilWritten(Wait));
+                Thread.Sleep(2);
+            }
+        }
 
         using var log = Log.Capture();
-        Directory.CreateDirectory(AtomicFile.TempPathFor(path));
-        store.SetInt("a", 2);
-        store.Flush();
+        set(1);
+        Frames(1);
+        Assert.Equal(1, OnDisk(path));
+
+        Block(path);
+        set(2);
+        Frames(20);
+        Assert.Single(log.Errors);
+        Assert.Contains(kept.Name, log.Errors.First(), StringComparison.Ordinal);
+        Assert.True(Directory.Exists(path));
+
+        // Once the cause is gone the same figures get through, none having changed meanwhile.
+        Unblock(path);
+        Frames(2000, () => OnDisk(path) == 2);
+        Assert.Equal(2, OnDisk(path));
+        Frames(2);
+
+        // The good write ended the first failure, so a second one is told again.
+        Block(path);
+        set(3);
+        Frames(20);
+        Assert.Equal(2, log.Errors.Count());
+        Unblock(path);
+        Frames(2000, () => OnDisk(path) == 3);
+        Assert.Equal(3, OnDisk(path));
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_quit_a_write_still_waiting_for_its_retry_gets_its_last_chance_or_is_told_lost(bool causeGone)
+    {
+        var path = PathOf("stats.json");
+
+        // The back-off is far longer than the test: only the last chance at quit can write it.
+        var host = new HeadlessHost(new MemoryKeyValueStore());
+        var documents = new FileDocumentStore(_dir, BackgroundFileWriter.OnCallersThread(false, TimeSpan.FromHours(1)));
+        host.Runtime.Documents = documents;
+        using var log = Log.Capture();
+        Block(path);
+        documents.Write("stats.json", () => "{\"a\":7}");
+        host.Step();
+        Assert.Single(log.Errors);
+        if (causeGone)
+        {
+            Unblock(path);
+        }
+
+        host.Step(3);
+        Assert.Null(OnDisk(path));
+        host.Dispose();
+
+        Assert.Equal(causeGone ? 7 : null, OnDisk(path));
+        Assert.Equal(causeGone ? 1 : 2, log.Errors.Count());
+        Assert.Equal(!causeGone, log.Errors.Last().Contains("lost", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Bytes_handed_in_are_the_writers_while_the_frame_goes_on_filling_its_buffer()
+    {
+        var path = PathOf("big.json");
+        var buffer = new byte[256 * 1024];
+        var torn = 0;
+        var reads = 0;
+        using var stop = new CancellationTokenSource();
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                byte[] seen;
+                try
+                {
+                    seen = File.ReadAllBytes(path);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    continue;
+                }
+
+                Interlocked.Increment(ref reads);
+                if (seen.Length != buffer.Length || Array.Exists(seen, b => b != seen[0]))
+                {
+                    Interlocked.Increment(ref torn);
+                }
+            }
+        });
+
+        // One buffer, filled anew right after each hand-in, as the store's buffer is on the next frame; on until
+        // the reader has looked at the file often enough.
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0;
+        for (var i = 0; i < 2000 || (Volatile.Read(ref reads) < 50 && started.Elapsed < Wait); i++)
+        {
+            last = i;
+            Array.Fill(buffer, (byte)('A' + (i % 26)));
+            _writer.Submit(path, AtomicFile.TempPathFor(path), buffer);
+            Array.Fill(buffer, (byte)'#');
+        }
+
         Assert.True(_writer.WaitUntilWritten(Wait));
-        Assert.Empty(log.Errors);
+        await stop.CancelAsync();
+        await reader.WaitAsync(Wait);
 
-        // The next frames learn of it: one report however often it fails, and the values are handed in again
-        // until a write gets through, with nothing new set meanwhile.
-        for (var frame = 0; frame < 3; frame++)
-        {
-            store.Flush();
-            Assert.True(_writer.WaitUntilWritten(Wait));
-        }
-
-        Assert.Single(log.Errors);
-        Assert.Equal(1, new FileKeyValueStore(path, flushToDisk: false).GetInt("a", 0));
-
-        Directory.Delete(AtomicFile.TempPathFor(path));
-        for (var frame = 0; frame < 2; frame++)
-        {
-            store.Flush();
-            Assert.True(_writer.WaitUntilWritten(Wait));
-        }
-
-        Assert.Equal(2, new FileKeyValueStore(path, flushToDisk: false).GetInt("a", 0));
-        Assert.Single(log.Errors);
+        Assert.Equal(0, torn);
+        Assert.True(reads > 0);
+        Assert.All(File.ReadAllBytes(path), b => Assert.Equal((byte)('A' + (last % 26)), b));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace MatchStack.Tests.Engine;
 /// </summary>
 public sealed partial class DeterminismGuardTests
 {
-    private static readonly string[] LogicFolders = ["engine/Core", "game", "board", "deck", "screens", "guidance", "presentation", "util"];
+    private static readonly string[] LogicFolders = ["engine/Core", "game", "board", "deck", "screens", "guidance", "presentation", "util", "leagues"];
 
     [GeneratedRegex(@"new\s+(System\.)?Random\s*\(\s*\)|\bRandom\.Shared\b|\bDateTime(Offset)?\s*\.\s*(Now|UtcNow|Today)\b|\bEnvironment\.TickCount")]
     private static partial Regex Banned();

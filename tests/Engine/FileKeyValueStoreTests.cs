@@ -3,6 +3,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Engine;
 
@@ -57,8 +58,9 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "garbage bytes", [0x00, 0xFF, 0x13, 0x37, 0x80, 0x81] },
         { "empty file", [] },
         { "wrong shape", Encoding.UTF8.GetBytes("[1,2,3]") },
-        { "value out of range", Encoding.UTF8.GetBytes("{\"totalplayercurrency\":99999999999}") },
         { "text value", Encoding.UTF8.GetBytes("{\"totalplayercurrency\":\"lots\"}") },
+        { "a key that is not UTF-8", [0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D] },
+        { "a nested value", Encoding.UTF8.GetBytes("{\"totalplayercurrency\":{\"a\":1}}") },
         { "null", Encoding.UTF8.GetBytes("null") },
     };
 
@@ -106,7 +108,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = new FileKeyValueStore(StorePath, flushToDisk: false);
         store.SetInt("a", 1);
         store.Flush();
-        File.WriteAllText(StorePath + ".tmp", "{\"a\":"); // a crash between writing the temp file and the rename
+        File.WriteAllText(AtomicFile.TempPathFor(StorePath), "{\"a\":"); // a crash between writing the temp file and the rename
 
         var afterCrash = new FileKeyValueStore(StorePath, flushToDisk: false);
         Assert.Equal(1, afterCrash.GetInt("a", 0));
@@ -122,12 +124,15 @@ public sealed class FileKeyValueStoreTests : IDisposable
     public void A_failing_write_keeps_the_value_in_memory_and_reports_once_without_throwing()
     {
         Directory.CreateDirectory(_dir);
-        var store = new FileKeyValueStore(StorePath, flushToDisk: false);
+
+        // No back-off between retries, so each flush tries the failed write again.
+        var store = new FileKeyValueStore(StorePath, BackgroundFileWriter.OnCallersThread(flushToDisk: false, TimeSpan.Zero));
         store.SetInt("a", 1);
         store.Flush();
 
-        // The temp file's name taken by a folder makes every write fail, as a full or read-only disk would.
-        Directory.CreateDirectory(StorePath + ".tmp");
+        // A folder in the file's place makes every write fail, as a full or read-only disk would.
+        File.Delete(StorePath);
+        Directory.CreateDirectory(StorePath);
         using var log = Log.Capture();
         store.SetInt("a", 2);
         store.Flush();
@@ -136,7 +141,12 @@ public sealed class FileKeyValueStoreTests : IDisposable
 
         Assert.Equal(3, store.GetInt("a", 0));
         Assert.Single(log.Errors);
-        Assert.Equal(1, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("a", 0));
+
+        // The writer kept the values that failed, so the next try after the cause is gone writes them, nothing
+        // having been set meanwhile.
+        Directory.Delete(StorePath);
+        store.Flush();
+        Assert.Equal(3, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("a", 0));
     }
 
     // Each way a good file can be there yet unreadable to this run. Root reads any file whatever its mode, so the
@@ -282,5 +292,71 @@ public sealed class FileKeyValueStoreTests : IDisposable
         {
             return false;
         }
+    }
+
+    public static TheoryData<string> DamagedValues => new() { "99999999999", "-99999999999", "1e400", "-1e400", "1.5" };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_number_out_of_range_reads_as_the_default_with_one_warning_and_the_rest_is_kept_and_saved(string number)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(StorePath, "{\"LevelsFinishedKey\":41,\"totalplayercurrency\":" + number + ",\"zz unknown\":3}");
+        using var log = Log.Capture();
+
+        var store = new FileKeyValueStore(StorePath, flushToDisk: false);
+
+        Assert.Equal(5, store.GetInt("totalplayercurrency", 5));
+        Assert.Equal(41, store.GetInt("LevelsFinishedKey", 0));
+        Assert.Equal(3, store.GetInt("zz unknown", 0));
+        Assert.Contains(number, Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.Null(store.SetAsidePath);
+
+        // The file is written again without the bad value, so the next start reads it cleanly.
+        store.Flush();
+        Assert.Equal("{\"LevelsFinishedKey\":41,\"zz unknown\":3}", File.ReadAllText(StorePath));
+        Assert.Single(log.Warnings);
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFile.Kinds), MemberType = typeof(OddFile))]
+    public void A_pipe_a_device_or_a_giant_in_place_of_the_save_is_set_aside_and_play_saves_anew(string kind)
+    {
+        if (!OddFile.Make(kind, StorePath))
+        {
+            return;
+        }
+
+        using var log = Log.Capture();
+        var store = OddFile.Within(() => new FileKeyValueStore(StorePath, flushToDisk: false));
+
+        Assert.NotNull(store.SetAsidePath);
+        Assert.Single(log.Warnings);
+        Assert.False(store.IsReadOnly);
+        store.SetInt("totalplayercurrency", 10);
+        store.Flush();
+        Assert.Equal(10, new FileKeyValueStore(StorePath, flushToDisk: false).GetInt("totalplayercurrency", 0));
+    }
+
+    [Fact]
+    public void Unknown_keys_are_kept_in_order_up_to_the_limit_and_a_file_with_more_is_damaged()
+    {
+        Directory.CreateDirectory(_dir);
+        var keys = Enumerable.Range(0, FileKeyValueStore.MaxKeys).Select(static i => "k" + (FileKeyValueStore.MaxKeys - i)).ToList();
+        File.WriteAllText(StorePath, "{" + string.Join(",", keys.Select(static k => "\"" + k + "\":1")) + "}");
+
+        var store = new FileKeyValueStore(StorePath, flushToDisk: false);
+        store.SetInt("k0", 2);
+        store.Flush();
+
+        var written = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(StorePath))!;
+        Assert.Equal(keys.Append("k0").Order(StringComparer.Ordinal), written.Keys);
+        Assert.Null(store.SetAsidePath);
+
+        File.WriteAllText(StorePath, "{" + string.Join(",", keys.Append("k0").Select(static k => "\"" + k + "\":1")) + "}");
+        using var log = Log.Capture();
+        var tooMany = new FileKeyValueStore(StorePath, flushToDisk: false);
+        Assert.NotNull(tooMany.SetAsidePath);
+        Assert.Contains(FileKeyValueStore.MaxKeys.ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(log.Warnings), StringComparison.Ordinal);
     }
 }

@@ -22,12 +22,14 @@ public sealed class ObjectPoolTests : IDisposable
         _host = EngineTestKit.HostWithScene(() => { });
         _canvas = new GameObject("Canvas", rect: true);
 
-        // A root that records its lifecycle, a child the effect moves and colours, and a hidden grandchild.
+        // A root that opts in and records its lifecycle and resets, a child the effect moves and colours, and a hidden
+        // grandchild.
         _effect = new ObjectTemplate("Effect", () =>
         {
             var root = new GameObject("Effect", rect: true);
             root.RectTransform!.AnchoredPosition = new Vector2(5f, 6f);
             root.AddRecorder(_log, "fx").RecordFrames = false;
+            root.AddComponent<Resettable>().Log = _log;
             var child = new GameObject("Spark", rect: true);
             child.Transform.SetParent(root.Transform, false);
             child.Transform.LocalScale = new Vector3(2f, 2f, 1f);
@@ -42,6 +44,14 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    // Opts a template in and says when it was reset for another life.
+    private sealed class Resettable : Component, IPoolable
+    {
+        public List<string>? Log { get; set; }
+
+        public void ResetForReuse() => Log?.Add("fx:reset");
+    }
 
     private GameObject Take(Transform? parent = null) => EngineObject.InstantiatePooled(_effect, parent ?? _canvas.Transform);
 
@@ -75,9 +85,9 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(first, second);
         Assert.True(EngineObject.Exists(second));
         Assert.Same(_canvas.Transform, second.Transform.Parent);
-        Assert.Equal(["fx:enable"], _log);
+        Assert.Equal(["fx:reset", "fx:enable"], _log);
         _host.Step();
-        Assert.Equal(["fx:enable", "fx:start"], _log);
+        Assert.Equal(["fx:reset", "fx:enable", "fx:start"], _log);
         Assert.Equal(0, _host.Runtime.Pool.WaitingCount(_effect));
     }
 
@@ -94,24 +104,20 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_taken_again_has_the_placement_flags_and_colours_it_was_built_with_and_loses_what_was_added()
+    public void A_copy_taken_again_has_its_root_placed_and_shown_as_built_and_loses_what_was_added()
     {
         var go = Take();
         var spark = go.Transform.GetChild(0);
-        var hidden = spark.GetChild(0).GameObject;
+        var builtSize = go.RectTransform!.SizeDelta;
         go.Transform.Position = new Vector3(3f, 4f, 0f);
         go.Transform.LocalScale = new Vector3(7f, 7f, 7f);
-        spark.LocalScale = Vector3.One;
-        spark.LocalAngleZ = 30f;
-        spark.GetComponent<Image>()!.Color = Color.White;
-        spark.GetComponent<CanvasGroup>()!.Alpha = 0f;
-        spark.GetComponent<Image>()!.Enabled = false;
-        hidden.GetComponent<SpriteRenderer>()!.Color = Color.White with { A = 0f };
-        hidden.SetActive(true);
+        go.Transform.LocalAngleZ = 40f;
+        go.RectTransform.SizeDelta = new Vector2(90f, 90f);
         var added = go.AddComponent<Canvas>();
         var stray = new GameObject("Stray");
         stray.Transform.SetParent(spark, false);
         _host.Step();
+        go.SetActive(false);
         EngineObject.Destroy(go);
         _host.Step();
 
@@ -119,17 +125,33 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.True(stray.IsDestroyed);
         var again = Take();
         Assert.Same(go, again);
+        Assert.True(again.ActiveSelf);
         Assert.Equal(new Vector2(5f, 6f), again.RectTransform!.AnchoredPosition);
+        Assert.Equal(builtSize, again.RectTransform.SizeDelta);
         Assert.Equal(Vector3.One, again.Transform.LocalScale);
-        Assert.Equal(new Vector3(2f, 2f, 1f), spark.LocalScale);
-        Assert.Equal(0f, spark.LocalAngleZ, 4);
-        Assert.Equal(Color.FromHex(0x336699), spark.GetComponent<Image>()!.Color);
-        Assert.True(spark.GetComponent<Image>()!.Enabled);
-        Assert.Equal(0.5f, spark.GetComponent<CanvasGroup>()!.Alpha);
-        Assert.Equal(Color.FromHex(0x996633), hidden.GetComponent<SpriteRenderer>()!.Color);
-        Assert.False(hidden.ActiveSelf);
+        Assert.Equal(0f, again.Transform.LocalAngleZ, 4);
         Assert.Null(again.GetComponent<Canvas>());
         Assert.Equal(1, spark.ChildCount);
+    }
+
+    [Fact]
+    public void A_template_whose_root_does_not_opt_in_is_built_afresh_every_time()
+    {
+        var plain = new ObjectTemplate("Plain", () =>
+        {
+            var root = new GameObject("Plain");
+            root.AddComponent<Image>();
+            return root;
+        });
+
+        var first = EngineObject.InstantiatePooled(plain, _canvas.Transform);
+        _host.Step();
+        EngineObject.Destroy(first);
+        _host.Step();
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(0, _host.Runtime.Pool.WaitingCount(plain));
+        Assert.NotSame(first, EngineObject.InstantiatePooled(plain, _canvas.Transform));
     }
 
     [Fact]
@@ -170,7 +192,7 @@ public sealed class ObjectPoolTests : IDisposable
         }
     }
 
-    public static TheoryData<string> LastLives => new() { "timer", "delayed destroy", "routine" };
+    public static TheoryData<string> LastLives => new() { "timer", "delayed destroy", "pending destroy", "routine", "tween" };
 
     [Theory]
     [MemberData(nameof(LastLives))]
@@ -188,22 +210,68 @@ public sealed class ObjectPoolTests : IDisposable
             case "delayed destroy":
                 EngineObject.Destroy(root, 0.5f);
                 break;
-            default:
+            case "routine":
                 recorder.StartCoroutine(lingering.Co_Count());
+                break;
+            case "tween":
+                _host.Runtime.Tweens.MoveX(root.Transform, 500f, 1f);
                 break;
         }
 
         _host.Step();
-        EngineObject.Destroy(go);
+        if (what == "pending destroy")
+        {
+            // Asked for in the same frame as the copy's own destroy, which lands first.
+            EngineObject.Destroy(go);
+            EngineObject.Destroy(root);
+        }
+        else
+        {
+            EngineObject.Destroy(go);
+        }
+
         _host.Step();
         var steps = lingering.Steps;
         var again = Take();
+        root.Transform.LocalPosition = Vector3.Zero;
         _host.Advance(1.0);
 
         Assert.Same(go, again);
-        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:enable", "fx:start"], _log);
+        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:reset", "fx:enable", "fx:start"], _log);
         Assert.False(root.IsDestroyed);
         Assert.Equal(steps, lingering.Steps);
+        Assert.Equal(0f, root.Transform.LocalPosition.X, 4);
+        Assert.Equal(0, _host.Runtime.Tweens.Count);
+    }
+
+    public static TheoryData<string, bool> AskedForDestroys => new()
+    {
+        { "pending", true },
+        { "pending", false },
+        { "delayed", true },
+        { "delayed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AskedForDestroys))]
+    public void No_destroy_asked_for_in_one_life_reaches_a_later_one(string when, bool ofTheCopy)
+    {
+        var go = Take();
+        _host.Step();
+        var target = ofTheCopy ? go : go.Transform.GetChild(0).GameObject;
+        EngineObject.Destroy(target, when == "delayed" ? 0.5f : 0f);
+
+        // The scene goes at once, before the frame's end: the copy goes back with the destroy still asked for, and
+        // the next scene takes it again straight away, as the next level's board takes its cards.
+        _host.Runtime.RegisterScene("Next", () => { });
+        _host.Runtime.LoadSceneNow("Next");
+        var again = EngineObject.InstantiatePooled(_effect, null);
+        _host.Advance(1.0);
+
+        Assert.Same(go, again);
+        Assert.True(EngineObject.Exists(go));
+        Assert.True(EngineObject.Exists(target));
+        Assert.False(target.IsDestroyPending);
     }
 
     [Fact]
@@ -223,7 +291,12 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void A_pooled_copy_riding_on_another_goes_back_to_its_own_pool_with_it()
     {
-        var rider = new ObjectTemplate("Rider", () => new GameObject("Rider"));
+        var rider = new ObjectTemplate("Rider", () =>
+        {
+            var root = new GameObject("Rider");
+            root.AddComponent<Resettable>();
+            return root;
+        });
         var go = Take();
         var onIt = EngineObject.InstantiatePooled(rider, go.Transform);
         _host.Step();
@@ -268,6 +341,7 @@ public sealed class ObjectPoolTests : IDisposable
         var template = new ObjectTemplate("Animated", () =>
         {
             var root = new GameObject("Animated");
+            root.AddComponent<Resettable>();
             root.AddComponent<Animator>().Controller = controller;
             return root;
         });
@@ -292,6 +366,46 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void An_animator_on_a_copy_taken_again_puts_back_what_its_clips_moved_faded_tinted_and_hid()
+    {
+        var clip = new AnimationClip("Leave", 1f)
+            .Track("Part", AnimatedProperty.OffsetY, new Keyframe(0f, 0f), new Keyframe(1f, 200f))
+            .Track("Part", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(1f, 0.2f))
+            .Track("Part", AnimatedProperty.Alpha, new Keyframe(0f, 1f), new Keyframe(1f, 0f))
+            .Track("Part/Face", AnimatedProperty.Alpha, new Keyframe(0f, 1f), new Keyframe(1f, 0f))
+            .Track("Part/Spark", AnimatedProperty.Active, new Keyframe(0f, 1f), new Keyframe(0.5f, 0f, Ease.Step));
+        var controller = new AnimatorController("Leave").State("Leave", clip);
+        controller.DefaultState = "Leave";
+        var template = new ObjectTemplate("Leaving", () =>
+        {
+            var root = new GameObject("Leaving", rect: true);
+            root.AddComponent<Resettable>();
+            var part = new GameObject("Part", rect: true);
+            part.Transform.SetParent(root.Transform, false);
+            part.AddComponent<CanvasGroup>();
+            var face = new GameObject("Face", rect: true);
+            face.Transform.SetParent(part.Transform, false);
+            face.AddComponent<Image>().Color = Color.FromHex(0x336699);
+            new GameObject("Spark", rect: true).Transform.SetParent(part.Transform, false);
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        });
+
+        var go = EngineObject.InstantiatePooled(template, _canvas.Transform);
+        var part = go.Transform.GetChild(0);
+        _host.Advance(0.8);
+        Assert.False(part.Find("Spark")!.GameObject.ActiveSelf);
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        Assert.Same(go, EngineObject.InstantiatePooled(template, _canvas.Transform));
+        Assert.Equal((Vector3.Zero, Vector3.One), (part.LocalPosition, part.LocalScale));
+        Assert.Equal(1f, part.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(Color.FromHex(0x336699), part.Find("Face")!.GetComponent<Image>()!.Color);
+        Assert.True(part.Find("Spark")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_animator_on_a_copy_taken_again_animates_from_where_this_life_placed_and_tinted_it()
     {
         // Held offsets and a held brightness: each life shows its own placement and colour, moved by the clip.
@@ -303,6 +417,7 @@ public sealed class ObjectPoolTests : IDisposable
         var template = new ObjectTemplate("Held", () =>
         {
             var root = new GameObject("Held");
+            root.AddComponent<Resettable>();
             var face = new GameObject("Face", rect: true);
             face.Transform.SetParent(root.Transform, false);
             face.AddComponent<Image>();
@@ -327,25 +442,6 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_on_a_copy_does_not_move_it_in_its_next_life()
-    {
-        var go = Take();
-        var tween = _host.Runtime.Tweens.MoveX(go.Transform, 500f, 1f);
-        _host.Step();
-        EngineObject.Destroy(go);
-        _host.Step();
-
-        var again = Take();
-        again.Transform.Position = Vector3.Zero;
-        _host.Step(3);
-
-        Assert.Same(go, again);
-        Assert.Equal(0f, again.Transform.Position.X, 4);
-        Assert.True(tween.IsDone);
-        Assert.Equal(0, _host.Runtime.Tweens.Count);
-    }
-
-    [Fact]
     public void Taking_a_copy_from_the_pool_keeps_the_walks_kept_elsewhere_and_renews_only_the_copy_s_own_tree()
     {
         var board = new GameObject("WideBoard", rect: true);
@@ -367,7 +463,7 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(kept, board.Transform.KeptWalk!.Version);
         Assert.True(SceneTree.SubtreeVersion(waiting.Transform) > rootBefore);
         Assert.True(SceneTree.SubtreeVersion(spark) > sparkBefore);
-        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:enable", "fx:start"], _log);
+        Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:reset", "fx:enable", "fx:start"], _log);
     }
 
     // Removes itself as soon as it is created, as a marker read only while a board is built does.
@@ -421,7 +517,7 @@ public sealed class ObjectPoolTests : IDisposable
         _host.Step();
 
         // Created once: the second build only enables and starts them again, and the marker went again.
-        Assert.Equal(Enumerable.Repeat("fx:enable", 3).Concat(Enumerable.Repeat("fx:start", 3)), _log);
+        Assert.Equal(Enumerable.Repeat("fx:reset", 3).Concat(Enumerable.Repeat("fx:enable", 3)).Concat(Enumerable.Repeat("fx:start", 3)), _log);
         Assert.Null(again[1].GetComponent<SelfRemovingMarker>());
         Assert.Equal(0, _host.Runtime.Pool.WaitingCount(_effect));
     }
@@ -463,41 +559,26 @@ public sealed class ObjectPoolTests : IDisposable
     // Dresses its copy the first time it is created: a creation call that never runs again for a pooled copy.
     private sealed class DressesOnAwake : Component
     {
-        protected override void Awake()
-        {
-            Transform.LocalScale = new Vector3(2f, 2f, 1f);
-            new GameObject("Badge").Transform.SetParent(Transform, false);
-        }
+        protected override void Awake() => new GameObject("Badge").Transform.SetParent(Transform, false);
     }
 
-    // Something a board builder puts on its cards.
-    private sealed class Slot : Component
-    {
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_piece_of_a_board_keeps_what_its_creation_calls_did_but_not_what_the_board_builder_did(bool tintAgain)
+    [Fact]
+    public void A_piece_of_a_board_keeps_what_its_creation_calls_added_and_takes_the_builder_s_placement_again()
     {
         var piece = new ObjectTemplate("Piece", () =>
         {
             var root = new GameObject("Piece", rect: true);
-            root.AddComponent<Image>().Color = Color.White;
+            root.AddComponent<Resettable>();
             root.AddComponent<DressesOnAwake>();
             return root;
         });
-        var tint = true;
-        var template = new ObjectTemplate("TintedBoard", () =>
+        var size = new Vector2(100f, 100f);
+        var template = new ObjectTemplate("SizedBoard", () =>
         {
-            var root = new GameObject("TintedBoard", rect: true);
+            var root = new GameObject("SizedBoard", rect: true);
             var card = EngineObject.InstantiatePooled(piece, root.Transform);
-            if (tint)
-            {
-                card.GetComponent<Image>()!.Color = Color.FromHex(0xff0000);
-                card.AddComponent<Slot>();
-            }
-
+            card.RectTransform!.SizeDelta = size;
+            card.AddComponent<SelfRemovingMarker>();
             return root;
         });
 
@@ -508,13 +589,13 @@ public sealed class ObjectPoolTests : IDisposable
         _host.Step();
         Assert.Equal(1, _host.Runtime.Pool.WaitingCount(piece));
 
-        tint = tintAgain;
+        size = new Vector2(60f, 80f);
         var next = EngineObject.Instantiate(template, _canvas.Transform);
+        _host.Step();
 
         Assert.Same(card, next.Transform.GetChild(0).GameObject);
-        Assert.Equal(tintAgain ? Color.FromHex(0xff0000) : Color.White, card.GetComponent<Image>()!.Color);
-        Assert.Equal(tintAgain ? 1 : 0, card.GetComponents<Slot>().Count);
-        Assert.Equal(new Vector3(2f, 2f, 1f), card.Transform.LocalScale);
+        Assert.Equal(size, card.RectTransform!.SizeDelta);
+        Assert.Null(card.GetComponent<SelfRemovingMarker>());
         Assert.Equal(["Badge"], Enumerable.Range(0, card.Transform.ChildCount).Select(i => card.Transform.GetChild(i).GameObject.Name));
     }
 
@@ -594,6 +675,7 @@ public sealed class ObjectPoolTests : IDisposable
         var quiet = new ObjectTemplate("Quiet", () =>
         {
             var root = new GameObject("Quiet", rect: true);
+            root.AddComponent<Resettable>();
             root.AddComponent<CanvasGroup>();
             var child = new GameObject("Picture", rect: true);
             child.Transform.SetParent(root.Transform, false);

@@ -138,7 +138,7 @@ public sealed class PresentationModelTests
             var data = new TheoryData<string, string>();
             foreach (var kind in new[] { "button", "trigger" })
             {
-                foreach (var what in new[] { "its object", "a parent", "the component itself", "its scene, by a load" })
+                foreach (var what in new[] { "its object", "a parent", "a parent, after a delay", "the component itself", "its scene, by a load" })
                 {
                     data.Add(kind, what);
                 }
@@ -150,7 +150,7 @@ public sealed class PresentationModelTests
 
     [Theory]
     [MemberData(nameof(SentAway))]
-    public void Once_a_press_sends_its_element_away_no_later_press_of_the_frame_reaches_it(string kind, string what)
+    public void Once_a_press_sends_its_element_away_no_later_press_reaches_it(string kind, string what)
     {
         using var host = HostWithCamera();
         var canvas = RootCanvas("canvas", 0);
@@ -169,6 +169,10 @@ public sealed class PresentationModelTests
                     break;
                 case "a parent":
                     EngineObject.Destroy(holder);
+                    break;
+                case "a parent, after a delay":
+                    // Still drawn while it goes (a leaving animation), but going all the same.
+                    EngineObject.Destroy(holder, 1f);
                     break;
                 case "the component itself":
                     EngineObject.Destroy(handler);
@@ -201,6 +205,11 @@ public sealed class PresentationModelTests
             direct.Click();
             Assert.Equal(1, presses);
         }
+
+        // Nor in a later frame while it is still on its way out.
+        host.Runtime.Input.QueueTap(Centre);
+        host.Step();
+        Assert.Equal(1, presses);
     }
 
     [Fact]

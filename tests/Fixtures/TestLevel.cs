@@ -38,19 +38,17 @@ public sealed partial class TestLevel : IDisposable
     private TestLevel(TestLevelOptions options)
     {
         Options = options;
-        GameSignals.Reset();
-        AnalyticsSdk.Configure(null);
         Host = new HeadlessHost(seed: options.Seed, screenWidth: options.ScreenWidth, screenHeight: options.ScreenHeight) { FrameSeconds = options.FrameSeconds };
         Host.Runtime.MakeCurrent();
         LogCapture = Log.Capture();
         Faces = Enumerable.Range(0, options.FaceCount).Select(i => NewFace("Face" + i)).ToList();
         Joker = NewFace("Joker");
         Templates = options.ShippedTemplates is { } shipped ? new TestTemplates(shipped) : new TestTemplates(options.StillCards, options.UnitDraw, options.HandX);
-        GameSignals.SoundPlayed += (slot, pitch) => Sounds.Add((slot, pitch));
-        GameSignals.Tapped += Taps.Add;
-        GameSignals.ScreenShown += name => Screens.Add((name, Host.Runtime.Clock.RealTime));
-        GameSignals.ReportSent += (kind, level, completed, score) => Reports.Add(new Report(kind, level, completed, score));
-        GameSignals.CoinsWritten += total => CoinWrites.Add((total, Host.Runtime.Clock.RealTime));
+        GameSignals.Of(Host.Runtime).SoundPlayed += (slot, pitch) => Sounds.Add((slot, pitch));
+        GameSignals.Of(Host.Runtime).Tapped += Taps.Add;
+        GameSignals.Of(Host.Runtime).ScreenShown += name => Screens.Add((name, Host.Runtime.Clock.RealTime));
+        GameSignals.Of(Host.Runtime).ReportSent += (kind, level, completed, score) => Reports.Add(new Report(kind, level, completed, score));
+        GameSignals.Of(Host.Runtime).CoinsWritten += total => CoinWrites.Add((total, Host.Runtime.Clock.RealTime));
         Host.Runtime.Haptics.Played += Haptics.Add;
         Host.Runtime.SceneLoaded += ScenesLoaded.Add;
     }
@@ -375,8 +373,6 @@ public sealed partial class TestLevel : IDisposable
     public void Dispose()
     {
         LogCapture.Dispose();
-        GameSignals.Reset();
-        AnalyticsSdk.Configure(null);
         Host.Dispose();
     }
 

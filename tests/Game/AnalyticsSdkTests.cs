@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Game;
 
 namespace MatchStack.Tests.Game;
@@ -9,16 +10,17 @@ public sealed class AnalyticsSdkTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "matchstack-analytics-" + Guid.NewGuid().ToString("N"));
     private readonly List<(string Kind, string Level, bool Completed, float Score)> _signals = new();
 
+    // The reports and their log belong to the engine that runs them.
+    private readonly EngineRuntime _engine = new();
+
     public AnalyticsSdkTests()
     {
-        GameSignals.Reset();
-        GameSignals.ReportSent += (kind, level, completed, score) => _signals.Add((kind, level, completed, score));
+        GameSignals.Of(_engine).ReportSent += (kind, level, completed, score) => _signals.Add((kind, level, completed, score));
     }
 
     public void Dispose()
     {
-        AnalyticsSdk.Configure(null);
-        GameSignals.Reset();
+        _engine.Release();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

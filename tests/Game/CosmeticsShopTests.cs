@@ -38,7 +38,7 @@ public sealed class CosmeticsShopTests
         using var host = new HeadlessHost();
         GameData.TotalPlayerCurrency = 10_000;
         var bought = new List<int>();
-        GameSignals.ShopItemBought += bought.Add;
+        GameSignals.Of(host.Runtime).ShopItemBought += bought.Add;
 
         var first = CosmeticsShop.Press(Back, Items);
         var second = CosmeticsShop.Press(Back, Items);

@@ -157,6 +157,51 @@ public sealed class PlayerStatisticsTests
         Assert.Throws<FormatException>(() => PlayerStatistics.Parse(text));
     }
 
+    public static TheoryData<string, string, Func<PlayerStatistics, double>> DamagedValues => new()
+    {
+        { "an endless attempt time", "\"History\": [{ \"Level\": 3, \"Type\": \"Normal\", \"Won\": true, \"BestCombo\": 2, \"Seconds\": 1e400, \"Coins\": 5 }]", s => s.History[0].Seconds },
+        { "an endless time played", "\"PlaySeconds\": -1e400", s => s.PlaySeconds },
+        { "a count past 32 bits", "\"Explosions\": 99999999999", s => s.Explosions },
+        { "a count that is not whole", "\"BestCombo\": 2.5", s => s.BestCombo },
+        { "coins past 64 bits", "\"CoinsEarned\": 1e30", s => s.CoinsEarned },
+        { "a negative count", "\"ChestsOpened\": -4", s => s.ChestsOpened },
+        { "negative attempts and wins", "\"Normal\": { \"Attempts\": -5, \"Wins\": -9 }", s => s.Normal.Attempts + s.Normal.Wins + s.WinRate },
+        { "more wins than attempts", "\"Bonus\": { \"Attempts\": 5, \"Wins\": 9 }", s => s.Bonus.Wins - s.Bonus.Attempts },
+        { "a negative stretch of ten levels", "\"ByTenLevels\": [{ \"Attempts\": -3, \"Wins\": 0 }]", s => s.ByTenLevels[0].Attempts },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_damaged_figure_reads_as_0_is_named_and_never_stops_the_file_being_written(string _, string field, Func<PlayerStatistics, double> figure)
+    {
+        var stats = PlayerStatistics.Parse("{ \"Version\": 1, \"BestStreak\": 7, " + field + " }", out var damaged);
+
+        Assert.Equal(0, figure(stats));
+        Assert.Equal(7, stats.BestStreak);
+        Assert.NotEmpty(damaged);
+        Assert.DoesNotContain(stats.Figures(), f => System.Text.RegularExpressions.Regex.IsMatch(f.Value, @"^-\d|∞"));
+        Assert.InRange(stats.WinRate, 0, 1);
+
+        var written = new ArrayBufferWriter<byte>();
+        stats.WriteJson(written);
+        var again = PlayerStatistics.Parse(Encoding.UTF8.GetString(written.WrittenSpan), out var clean);
+        Assert.Empty(clean);
+        Assert.Equal(7, again.BestStreak);
+    }
+
+    [Fact]
+    public void A_figure_that_became_endless_in_memory_is_written_as_0_and_the_rest_still_reaches_the_file()
+    {
+        var stats = new PlayerStatistics { PlaySeconds = double.PositiveInfinity, BestStreak = 4 };
+        stats.RecordAttempt(new AttemptRecord(1, LevelInfo.LevelType.Normal, true, 1, double.NaN, 10));
+
+        var written = new ArrayBufferWriter<byte>();
+        stats.WriteJson(written);
+
+        var back = PlayerStatistics.Parse(Encoding.UTF8.GetString(written.WrittenSpan));
+        Assert.Equal((0, 0, 4, 1), (back.PlaySeconds, back.History[0].Seconds, back.BestStreak, back.Attempts));
+    }
+
     [Fact]
     public void A_hand_edited_file_with_holes_still_shows_figures()
     {

@@ -122,7 +122,8 @@ public sealed class HintControllerTests
         Assert.True(level.MarkerShown);
     }
 
-    public static TheoryData<string> HeldInputs => new() { "key", "pointer" };
+    // Any key, button or touch: the pad's buttons are buttons too (its first press only brings its ring up).
+    public static TheoryData<string> HeldInputs => new() { "key", "pointer", "pad button" };
 
     [Theory]
     [MemberData(nameof(HeldInputs))]
@@ -180,6 +181,7 @@ public sealed class HintControllerTests
         { "match", 10, Expect.SecondHandCard },
         { "no match", 10, Expect.Deck },
         { "no match", 2, Expect.FirstHandCard },
+        { "no match, a deck of one card", 3, Expect.Deck },
         { "board cleared", 10, Expect.Nothing },
         { "deck and hand spent", 2, Expect.Nothing },
         { "hand spent", 10, Expect.Deck },
@@ -231,6 +233,51 @@ public sealed class HintControllerTests
         Assert.Equal(target.Position, level.Marker!.Transform.Position);
     }
 
+    // Only uncovered cards play: a covered board card is no match, a covered hand card (under the top of its slot)
+    // is no move. Either way the hint falls back to the deck.
+    [Theory]
+    [InlineData("board")]
+    [InlineData("hand")]
+    public void A_covered_card_on_either_side_is_no_match(string side)
+    {
+        using var level = TestLevel.LoadOnARow(o =>
+        {
+            o.WithHint = true;
+
+            // A fifth card lies on the first, which it covers.
+            o.Phase.Board.Add(new CardSpot(-300f, 400f));
+        });
+        var faces = level.Faces;
+        level.Host.SetKey(Key.Other, true);
+        level.Host.Step(3);
+        if (side == "hand")
+        {
+            // A second deal puts a card on each slot's first.
+            level.Host.Advance(0.6);
+            level.Deck.OnDeckPressed();
+            level.Host.StepUntil(() => level.Deck.CardsInFlight == 0 && !level.Deck.IsLocked);
+        }
+
+        level.SetHand(faces[0], faces[1]);
+        if (side == "board")
+        {
+            level.SetBoard(faces[5]);
+            Assert.Single(level.Board.DisabledCards).ForceChangeData(faces[1]);
+        }
+        else
+        {
+            level.SetBoard(faces[5], faces[2]);
+            level.Hand.First(c => !c.IsEnabled).ForceChangeData(faces[2]);
+        }
+
+        level.Host.Step();
+        level.Host.SetKey(Key.Other, false);
+        level.Host.Step(2);
+
+        Assert.True(level.MarkerShown);
+        Assert.Equal(level.Deck.deckPoint.Position, level.Marker!.Transform.Position);
+    }
+
     [Fact]
     public void When_the_target_card_goes_the_marker_parks_off_screen()
     {
@@ -271,6 +318,10 @@ public sealed class HintControllerTests
         if (input == "key")
         {
             level.Host.SetKey(Key.Enter, held);
+        }
+        else if (input == "pad button")
+        {
+            level.Host.Runtime.Input.Pad.SetButton(PadButton.A, held);
         }
         else
         {

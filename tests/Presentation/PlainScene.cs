@@ -9,7 +9,6 @@ public sealed class PlainScene : IDisposable
 {
     public PlainScene(Action build, int screenWidth = 1080, int screenHeight = 1920, Action? beforeLoad = null)
     {
-        GameSignals.Reset();
         Host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight);
         beforeLoad?.Invoke();
         Load("Main", build);
@@ -35,6 +34,5 @@ public sealed class PlainScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameSignals.Reset();
     }
 }

@@ -103,7 +103,7 @@ public sealed class SettingsPanelTests
     {
         using var level = new Level();
         var screens = new List<string>();
-        GameSignals.ScreenShown += screens.Add;
+        GameSignals.Of(level.Scene.Host.Runtime).ScreenShown += screens.Add;
         Time.TimeScale = 0.5f;
         level.Top.SettingsPressed();
         Assert.NotNull(level.Panel);

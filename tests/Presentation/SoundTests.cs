@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using System.Numerics;
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
@@ -25,11 +26,17 @@ public sealed class SoundTests
 
     private sealed class Recorder : IDisposable
     {
-        public Recorder() => GameSignals.SoundPlayed += OnSound;
+        private readonly GameSignals _signals;
+
+        public Recorder(EngineRuntime runtime)
+        {
+            _signals = GameSignals.Of(runtime);
+            _signals.SoundPlayed += OnSound;
+        }
 
         public List<(string Slot, float Pitch)> Sounds { get; } = new();
 
-        public void Dispose() => GameSignals.SoundPlayed -= OnSound;
+        public void Dispose() => _signals.SoundPlayed -= OnSound;
 
         private void OnSound(string slot, float pitch) => Sounds.Add((slot, pitch));
     }
@@ -55,7 +62,7 @@ public sealed class SoundTests
     {
         AudioManager? manager = null;
         using var scene = new PlainScene(() => manager = FullManager());
-        using var recorder = new Recorder();
+        using var recorder = new Recorder(scene.Runtime);
 
         play(manager!);
 
@@ -82,7 +89,7 @@ public sealed class SoundTests
     {
         AudioManager? manager = null;
         using var scene = new PlainScene(() => manager = FullManager());
-        using var recorder = new Recorder();
+        using var recorder = new Recorder(scene.Runtime);
 
         manager!.PlayComboAudio(multiplier);
 
@@ -96,7 +103,7 @@ public sealed class SoundTests
     {
         AudioManager? manager = null;
         using var scene = new PlainScene(() => manager = FullManager(), beforeLoad: () => GameData.MusicSetting = false);
-        using var recorder = new Recorder();
+        using var recorder = new Recorder(scene.Runtime);
         Assert.False(manager!.IsEnabled);
 
         foreach (var play in Operations.Select(row => (Action<AudioManager>)row[1]))

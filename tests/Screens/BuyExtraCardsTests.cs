@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Presentation;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;
 
@@ -176,5 +177,56 @@ public sealed class BuyExtraCardsTests
         level.Host.Advance(0.6);
         Assert.Equal(0, level.Manager.ExtraCardsBought);
         Assert.Equal(5000u, level.Manager.CurrentBuyCardsPrice);
+    }
+
+    [Fact]
+    public void The_offer_of_a_deck_that_is_leaving_takes_no_press_and_never_charges_the_next_deck()
+    {
+        // Board one keeps an unmatched card while its one deck card is dealt: the offer comes up on deck one.
+        var options = TestLevelOptions.DealingOneFace(
+            new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 1 },
+            new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 4 });
+        options.Coins = 5300;
+        using var level = TestLevel.Start(options);
+        level.Host.Advance(0.6);
+        var oldDeck = level.Deck;
+        var offer = Assert.Single(level.Live<BuyExtraCards>());
+        var buy = offer.Transform.Find("Buy")!.GameObject.GetComponent<Button>()!;
+        var tryAgain = offer.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!;
+
+        // Marked as the main button (the stand-in offer draws it over Buy), it is what Enter and the pad would press.
+        tryAgain.GameObject.AddComponent<PrimaryButton>();
+        Assert.Same(tryAgain.Transform, new PressTargets().UncoveredPrimaryButton(level.Host.Runtime));
+
+        // The board is emptied: the next phase starts and deck one plays its one-second exit with the offer on it.
+        level.ClearBoard();
+        oldDeck.OnDeckPressed();
+        level.Host.Step();
+        var newDeck = level.Deck;
+        Assert.NotSame(oldDeck, newDeck);
+        level.Host.Advance(0.6);
+        var dealt = newDeck.CardsRemainingAmount;
+        Assert.False(oldDeck.IsDestroyed);
+        Assert.True(buy.GameObject.ActiveInHierarchy);
+
+        // Straight on the buttons, then a tap where they are drawn.
+        Assert.False(buy.TakesPresses);
+        Assert.Null(new PressTargets().UncoveredPrimaryButton(level.Host.Runtime));
+        buy.Click();
+        level.Host.Step();
+        level.Host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)buy.Transform));
+        level.Host.Step();
+        Assert.Equal(5300, GameData.TotalPlayerCurrency);
+        Assert.Equal(dealt, newDeck.CardsRemainingAmount);
+        Assert.Equal(0, level.Manager.ExtraCardsBought);
+
+        tryAgain.Click();
+        level.Host.Step();
+        Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
+        Assert.Empty(level.FinishReports);
+
+        level.Host.Advance(0.5);
+        Assert.True(oldDeck.IsDestroyed);
+        Assert.True(offer.IsDestroyed);
     }
 }

@@ -58,6 +58,30 @@ public sealed class EndCanvasTests
         Assert.Equal(buyShown, Shown(screen.buyCardsButton));
     }
 
+    [Theory]
+    [InlineData(5500, false)]
+    [InlineData(6000, true)]
+    public void The_lost_mode_asks_the_price_that_the_purchases_of_the_attempt_have_raised(int coins, bool buyShown)
+    {
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, -300f, 0f), (1, 300f, 0f))) { Slots = 1, DeckCards = 1 },
+            o =>
+            {
+                o.Coins = 5000;
+                o.Configure = c => c.buyCardsPriceIncrease = 1000;
+            });
+        level.Host.Advance(0.6);
+        level.Live<BuyExtraCards>().Single().BuyCardsPressed();
+        level.Host.Step();
+        Assert.Equal(1, level.Manager.ExtraCardsBought);
+        GameData.TotalPlayerCurrency = coins;
+
+        var screen = Show(level, isWinner: false);
+
+        Assert.Equal("6000", screen.buyCardsPriceTextMesh.Text);
+        Assert.Equal(buyShown, Shown(screen.buyCardsButton));
+    }
+
     // The bar shows the level number as a fraction of the next bonus level; with no bonus levels it is full.
     [Theory]
     [InlineData(3, 5, 0.4f, 0.6f)]
@@ -240,6 +264,26 @@ public sealed class EndCanvasTests
         Assert.Equal(completed, screen.tasks.Select(t => t.IsCompleted));
         Assert.Equal(completed, screen.tasks.Select(t => t.checkImage.GameObject.ActiveSelf));
         Assert.Equal(completed.Select(c => !c), screen.tasks.Select(t => t.crossImage.GameObject.ActiveSelf));
+    }
+
+    // Two matching cards: the one combo of the attempt (2) is below the reward text's threshold (3), yet it is the
+    // attempt's best combo all the same.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void A_combo_too_short_for_a_reward_text_still_counts_for_the_combo_task(int comboTask, bool completed)
+    {
+        using var level = TestLevel.StartDealingOneFace(
+            new TestPhase(TestLevel.Cards((0, -200f, 0f), (0, 200f, 0f))) { Slots = 1, DeckCards = 1 },
+            o => o.Configure = c => c.comboTaskLength = (ushort)comboTask);
+
+        level.PressFirstHandCard();
+        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 300));
+        var screen = level.Live<EndCanvas>().Single();
+
+        Assert.Equal(0, level.RewardTextPoint.ChildCount);
+        Assert.Equal(2, level.Manager.Record.BestCombo);
+        Assert.Equal(completed, screen.tasks[2].IsCompleted);
     }
 
     [Fact]

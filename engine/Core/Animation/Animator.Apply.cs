@@ -183,8 +183,9 @@ public sealed partial class Animator
         _settled = changedNothing ? bound : null;
         _settledState = _state;
         _settledTime = _time;
-        _settledShape = SceneTree.Version;
-        _settledLayout = RectTransform.LayoutVersion;
+        var counters = SceneTree.Of(GameObject);
+        _settledShape = counters.Version;
+        _settledLayout = counters.LayoutVersion;
         _bindingsMoved = false;
     }
 
@@ -200,7 +201,8 @@ public sealed partial class Animator
             return false;
         }
 
-        var shapeStands = _settledShape == SceneTree.Version && _settledLayout == RectTransform.LayoutVersion;
+        var counters = SceneTree.Of(GameObject);
+        var shapeStands = _settledShape == counters.Version && _settledLayout == counters.LayoutVersion;
         var properties = bound.Layout.Properties;
         for (var slot = 0; slot < properties.Length; slot++)
         {
@@ -428,6 +430,40 @@ public sealed partial class Animator
         return t;
     }
 
+    private void PutBackRestPoses()
+    {
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            var target = _targets[i];
+            if (!target.HasRest || target.Written is not { IsDestroyed: false } t)
+            {
+                continue;
+            }
+
+            ref readonly var rest = ref target.Rest;
+            (t.LocalScale, t.LocalPosition, t.LocalRotation) = (rest.Scale, rest.Position, rest.Rotation);
+            var parts = target.PartsOf(t);
+            if (parts.Graphic is { } g)
+            {
+                g.Color = rest.Color;
+            }
+            else if (parts.Sprite is { } s)
+            {
+                s.Color = rest.Color;
+            }
+
+            if (parts.Group is { } group)
+            {
+                group.Alpha = rest.GroupAlpha;
+            }
+
+            if (!ReferenceEquals(t, Transform))
+            {
+                t.GameObject.SetActive(rest.Active);
+            }
+        }
+    }
+
     private void ForgetRestPoses()
     {
         for (var i = 0; i < _targets.Count; i++)
@@ -440,8 +476,10 @@ public sealed partial class Animator
     {
         if (!target.HasRest)
         {
-            var color = transform.GameObject.GetComponent<Graphic>()?.Color ?? transform.GameObject.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
-            target.Rest = new Rest(transform.LocalScale, transform.LocalPosition, transform.LocalRotation, color);
+            var owner = transform.GameObject;
+            var color = owner.GetComponent<Graphic>()?.Color ?? owner.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
+            var alpha = owner.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            target.Rest = new Rest(transform.LocalScale, transform.LocalPosition, transform.LocalRotation, color, alpha, owner.ActiveSelf);
             target.HasRest = true;
         }
     }

@@ -170,11 +170,13 @@ public sealed partial class Animator : Component
         _builtUnscaled = UseUnscaledTime;
     }
 
-    // A pooled copy starts its default state again, with no parameter, trigger or speed left from its last life;
-    // what it bound stays, as the objects it binds are the same, but the rest pose is taken again at the first
-    // write: the caller may have placed or tinted this life differently.
-    internal override void ResetForReuse()
+    // A pooled copy starts its default state again, with no parameter, trigger or speed left from its last life,
+    // and what its clips moved, tinted, faded or hid is back at its rest pose. What it bound stays, as the objects
+    // it binds are the same, but the rest pose is taken again at the first write: the caller may have placed or
+    // tinted this life differently.
+    internal override void ResetForNextLife()
     {
+        PutBackRestPoses();
         ForgetRestPoses();
         _state = null;
         _time = 0f;
@@ -400,5 +402,5 @@ public sealed partial class Animator : Component
             Cache.GetOrAdd((type, name), static key => key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
     }
 
-    private readonly record struct Rest(Vector3 Scale, Vector3 Position, Quaternion Rotation, Color Color);
+    private readonly record struct Rest(Vector3 Scale, Vector3 Position, Quaternion Rotation, Color Color, float GroupAlpha, bool Active);
 }

@@ -17,7 +17,7 @@ public sealed class AudioSource : Component
         set
         {
             _volume = value;
-            EngineRuntime.Current?.Audio.SetVolume(_voice, value);
+            EngineOrNone?.Audio.SetVolume(_voice, value);
         }
     }
 
@@ -28,12 +28,12 @@ public sealed class AudioSource : Component
     /// <summary>Start playing by itself whenever the source becomes enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
-    public bool IsPlaying => _voice is not null && (EngineRuntime.Current?.Audio.IsPlaying(_voice) ?? false);
+    public bool IsPlaying => _voice is not null && (EngineOrNone?.Audio.IsPlaying(_voice) ?? false);
 
     public void Play()
     {
         Stop();
-        if (Clip is null || EngineRuntime.Current is not { } rt)
+        if (Clip is null || EngineOrNone is not { } rt)
         {
             return;
         }
@@ -45,7 +45,7 @@ public sealed class AudioSource : Component
     {
         if (_voice is not null)
         {
-            EngineRuntime.Current?.Audio.Stop(_voice);
+            EngineOrNone?.Audio.Stop(_voice);
             _voice = null;
         }
     }

@@ -10,11 +10,16 @@ public enum LogLevel
 /// <summary>One logged message.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>The engine's log. Sinks receive every message; tests capture with <see cref="Capture"/>.</summary>
+/// <summary>
+/// The engine's log. A sink receives the messages written by the code that added it and by everything that code
+/// starts afterwards (its tasks and threads), so sessions and tests that run side by side in one process each
+/// hear only their own. Tests capture with <see cref="Capture"/>.
+/// </summary>
 public static class Log
 {
-    private static readonly List<Action<LogEntry>> Sinks = new();
-    private static readonly object Gate = new();
+    // The sinks of this flow of execution; a list is never changed in place, so a flow that added one keeps its
+    // own and its children inherit what was there when they started.
+    private static readonly AsyncLocal<Registration[]?> Sinks = new();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -24,40 +29,45 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogEntry>[] sinks;
-        lock (Gate)
+        if (Sinks.Value is not { } sinks)
         {
-            sinks = Sinks.ToArray();
+            return;
         }
 
         var entry = new LogEntry(level, message);
         foreach (var sink in sinks)
         {
-            sink(entry);
+            if (!sink.Removed)
+            {
+                sink.Sink(entry);
+            }
         }
     }
 
-    /// <summary>Adds a sink; dispose the result to remove it.</summary>
+    /// <summary>Adds a sink for this flow of execution; dispose the result to remove it.</summary>
     public static IDisposable AddSink(Action<LogEntry> sink)
     {
-        lock (Gate)
-        {
-            Sinks.Add(sink);
-        }
-
-        return new Remover(sink);
+        var registration = new Registration(sink);
+        Sinks.Value = [.. Sinks.Value ?? [], registration];
+        return registration;
     }
 
     /// <summary>Starts recording messages into a list until the result is disposed.</summary>
     public static LogCapture Capture() => new();
 
-    private sealed class Remover(Action<LogEntry> sink) : IDisposable
+    private sealed class Registration(Action<LogEntry> sink) : IDisposable
     {
+        public Action<LogEntry> Sink { get; } = sink;
+
+        // A flow started earlier may still hold the list with this sink in it; it stays silent there.
+        public volatile bool Removed;
+
         public void Dispose()
         {
-            lock (Gate)
+            Removed = true;
+            if (Sinks.Value is { } sinks && Array.IndexOf(sinks, this) is var at and >= 0)
             {
-                Sinks.Remove(sink);
+                Sinks.Value = [.. sinks[..at], .. sinks[(at + 1)..]];
             }
         }
     }

@@ -2,12 +2,13 @@ using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Engine.Diagnostics;
 
-/// <summary>Static access to the running engine's shared generator.</summary>
+/// <summary>
+/// The shared generator of the engine running on this thread, for code that is not a component (a component
+/// draws from its own engine through its <c>Rng</c>). With no engine running here, a draw is an error.
+/// </summary>
 public static class Rng
 {
-    private static readonly RandomSource Fallback = new(12345);
-
-    private static RandomSource Source => EngineRuntime.Current?.Random ?? Fallback;
+    private static RandomSource Source => EngineRuntime.Require("Rng").Random;
 
     /// <summary>An integer in [min, max), max excluded.</summary>
     public static int Range(int min, int max) => Source.Range(min, max);

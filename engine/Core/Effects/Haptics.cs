@@ -2,12 +2,13 @@ using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Engine.Effects;
 
-/// <summary>Static access to the running engine's haptics.</summary>
+/// <summary>
+/// The haptics of the engine running on this thread, for code that is not a component (a component uses its own
+/// engine's through its <c>Haptics</c>). With no engine running here, a use is an error.
+/// </summary>
 public static class Haptics
 {
-    private static readonly HapticsService Fallback = new();
-
-    private static HapticsService Service => EngineRuntime.Current?.Haptics ?? Fallback;
+    private static HapticsService Service => EngineRuntime.Require("Haptics").Haptics;
 
     public static bool Enabled
     {

@@ -41,8 +41,8 @@ public sealed partial class EngineRuntime
     /// </summary>
     private void RefreshActiveLists()
     {
-        var shape = SceneTree.Version;
-        var flags = SceneTree.StateVersion;
+        var shape = Tree.Version;
+        var flags = Tree.StateVersion;
         if (_activeListVersion != shape)
         {
             _activeList.Clear();

@@ -152,7 +152,8 @@ public sealed partial class EngineRuntime
 
     /// <summary>
     /// What the engine still holds for a tree that leaves without being destroyed (a pooled copy): its routines,
-    /// timers, tweens, delayed removals and first-frame calls.
+    /// timers, tweens, delayed and pending removals and first-frame calls. No destroy asked for in one life may
+    /// reach a later one.
     /// </summary>
     internal void ForgetTree(GameObject root, bool routinesStopped)
     {
@@ -172,6 +173,11 @@ public sealed partial class EngineRuntime
             }
         }
 
+        // The list being flushed right now (when the copy goes back from a flush) skips what is no longer
+        // pending; the next round's list loses the entries outright.
+        DropPendingInTree(_pendingDestroy, t);
+        DropPendingInTree(_destroyBatch, t);
+
         for (var i = _pendingStart.Count - 1; i >= 0; i--)
         {
             var c = _pendingStart[i];
@@ -183,12 +189,59 @@ public sealed partial class EngineRuntime
         }
     }
 
+    private static void DropPendingInTree(List<EngineObject> pending, Transform root)
+    {
+        foreach (var obj in pending)
+        {
+            if (obj.IsDestroyPending && InTree(obj, root))
+            {
+                obj.IsDestroyPending = false;
+            }
+        }
+    }
+
     private static bool InTree(EngineObject obj, Transform root) => obj switch
     {
         GameObject go => go.Transform.IsChildOf(root),
         Component c => !c.IsDestroyed && c.Transform.IsChildOf(root),
         _ => false,
     };
+
+    /// <summary>
+    /// True when the component, its object or one above it has been asked to go, at the end of this frame or after
+    /// a delay (a deck playing its leaving animation).
+    /// </summary>
+    public bool IsLeaving(Component component)
+    {
+        if (component.IsDestroyed || component.IsDestroyPending || IsDestroyDelayed(component))
+        {
+            return true;
+        }
+
+        for (var t = component.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroyPending || IsDestroyDelayed(t.GameObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Asked for the buttons a press may reach, and few removals wait at a time.
+    private bool IsDestroyDelayed(EngineObject obj)
+    {
+        foreach (var (target, _) in _delayedDestroy)
+        {
+            if (ReferenceEquals(target, obj))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void RunDelayedDestroys()
     {
@@ -223,6 +276,12 @@ public sealed partial class EngineRuntime
             _destroyBatch = batch;
             foreach (var obj in batch)
             {
+                // No longer pending: a pooled copy it belongs to went back since it was asked for.
+                if (!obj.IsDestroyPending)
+                {
+                    continue;
+                }
+
                 obj.IsDestroyPending = false;
                 DestroyNow(obj);
             }

@@ -47,8 +47,8 @@ public sealed partial class EngineRuntime
 
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         SceneLoading?.Invoke(name);
-        ActiveScene = new Scene(name);
-        SceneTree.Changed();
+        ActiveScene = new Scene(name, this);
+        Tree.Changed();
         Clock.MarkSceneLoaded();
 
         var created = new List<GameObject>();
@@ -120,15 +120,28 @@ public sealed partial class EngineRuntime
     /// </summary>
     public void Release()
     {
-        var previous = _current;
-        _current = this;
+        var previous = Running.Value;
+        Running.Value = this;
         TearDown(ActiveScene);
         TearDown(KeptScene);
         _pendingStart.Clear();
         _pendingDestroy.Clear();
         _delayedDestroy.Clear();
         _pendingScene = null;
-        _current = ReferenceEquals(previous, this) ? null : previous;
+        Running.Value = ReferenceEquals(previous, this) ? null : previous;
+    }
+
+    /// <summary>Runs this engine on this thread until the result is disposed, then the one that ran before.</summary>
+    internal RunningScope Enter()
+    {
+        var previous = Running.Value;
+        Running.Value = this;
+        return new RunningScope(previous);
+    }
+
+    internal readonly struct RunningScope(EngineRuntime? previous) : IDisposable
+    {
+        public void Dispose() => Running.Value = previous;
     }
 
     /// <summary>Runs the application-quit calls on every live component.</summary>
@@ -137,7 +150,7 @@ public sealed partial class EngineRuntime
         // The window's close and the session's end may both ask; the quit calls run once.
         if (HasQuit)
         {
-            FlushStore();
+            FlushStore(quitting: true);
             return;
         }
 
@@ -149,18 +162,25 @@ public sealed partial class EngineRuntime
         }
 
         _frameBuffer.Clear();
-        FlushStore();
+        FlushStore(quitting: true);
     }
 
     /// <summary>
-    /// Asks the store and the documents beside it to write what changed; a failure is logged, never allowed to end
-    /// the frame.
+    /// Asks the store and the documents beside it to write what changed (when quitting, also to give a write that
+    /// failed its last chance); a failure is logged, never allowed to end the frame.
     /// </summary>
-    public void FlushStore()
+    public void FlushStore(bool quitting = false)
     {
         try
         {
-            Store.Flush();
+            if (quitting)
+            {
+                Store.Drain();
+            }
+            else
+            {
+                Store.Flush();
+            }
         }
         catch (Exception ex)
         {
@@ -169,7 +189,14 @@ public sealed partial class EngineRuntime
 
         try
         {
-            Documents.Flush();
+            if (quitting)
+            {
+                Documents.Drain();
+            }
+            else
+            {
+                Documents.Flush();
+            }
         }
         catch (Exception ex)
         {

@@ -3,6 +3,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Effects;
 using MatchStack.Engine.InputDevices;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Routines;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
@@ -34,7 +35,10 @@ public sealed partial class EngineRuntime
     [ThreadStatic]
     private static int _detachedBuildDepth;
 
-    private static EngineRuntime? _current;
+    // The engine this flow of execution runs (a frame, a scene build, a test's set-up): engines on other threads or
+    // tasks each have their own, and a pooled thread never inherits one from its last job. The static facades
+    // and the scene singletons resolve through it.
+    private static readonly AsyncLocal<EngineRuntime?> Running = new();
 
     private readonly Dictionary<string, Action> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> _pendingStart = new();
@@ -60,15 +64,34 @@ public sealed partial class EngineRuntime
         Random = new RandomSource(seed);
         Routines = new RoutineScheduler(this);
         Timers = new TimerScheduler(this);
-        ActiveScene = new Scene("Empty");
-        KeptScene = new Scene("DontDestroyOnLoad");
+        ActiveScene = new Scene("Empty", this);
+        KeptScene = new Scene("DontDestroyOnLoad", this);
         Tweens.Clock = Clock;
         Pool = new ObjectPool(this);
-        _current = this;
+        TimeView = new EngineTime(Clock);
+        InputView = new EngineInput(Input);
+        ApplicationView = new EngineApplication(this);
+        Running.Value = this;
     }
 
-    /// <summary>The engine that game code talks to through the static facades.</summary>
-    public static EngineRuntime? Current => _current;
+    /// <summary>The clock as game code reads it (a component's <c>Time</c>).</summary>
+    public EngineTime TimeView { get; }
+
+    /// <summary>The input as game code polls it (a component's <c>Input</c>).</summary>
+    public EngineInput InputView { get; }
+
+    /// <summary>Application settings and queries (a component's <c>Application</c>).</summary>
+    public EngineApplication ApplicationView { get; }
+
+    /// <summary>The engine running on this thread, if any (see <see cref="MakeCurrent"/>).</summary>
+    internal static EngineRuntime? Current => Running.Value;
+
+    /// <summary>True when an engine runs on this thread (a running game, not a tool or a load-time check).</summary>
+    public static bool IsRunningHere => Running.Value is not null;
+
+    /// <summary>The engine running on this thread; a clear error naming what was reached when there is none.</summary>
+    internal static EngineRuntime Require(string reached) =>
+        Running.Value ?? throw new InvalidOperationException($"{reached} was reached with no engine running here.");
 
     public GameClock Clock { get; } = new();
 
@@ -125,12 +148,32 @@ public sealed partial class EngineRuntime
 
     internal RoutineScheduler Routines { get; }
 
+    private object?[] _locals = [];
+
+    internal object? GetLocal(int slot) => slot < _locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length)
+        {
+            Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        }
+
+        _locals[slot] = value;
+    }
+
+    /// <summary>The counters of this engine's trees (see <see cref="SceneTree"/>).</summary>
+    internal SceneTree Tree { get; } = new();
+
+    /// <summary>The main camera last found (see <see cref="Camera.Main"/>).</summary>
+    internal Camera? MainCamera { get; set; }
+
     internal TimerScheduler Timers { get; }
 
     internal static bool IsBuildingDetached => _detachedBuildDepth > 0;
 
-    /// <summary>Makes this engine the one the static facades use.</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this engine the one this thread runs: the static facades and new root objects use it.</summary>
+    public void MakeCurrent() => Running.Value = this;
 
     /// <summary>Runs one frame of the given real duration.</summary>
     public void RunFrame(double realDelta)

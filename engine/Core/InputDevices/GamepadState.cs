@@ -12,6 +12,8 @@ public sealed class GamepadState
     public const float StickPress = 0.5f;
     public const float StickRelease = 0.3f;
 
+    private static readonly PadButton[] AllButtons = Enum.GetValues<PadButton>();
+
     private readonly HashSet<PadButton> _buttons = new();
     private readonly HashSet<PadButton> _stick = new();
     private readonly HashSet<PadButton> _held = new();
@@ -51,6 +53,35 @@ public sealed class GamepadState
         Lean(PadButton.Down, -stick.Y);
     }
 
+    /// <summary>Buttons and stick directions held, as a bit per <see cref="PadButton"/> value.</summary>
+    public int HeldMask => MaskOf(_held);
+
+    /// <summary>Buttons and stick directions that went down this frame, as a bit per <see cref="PadButton"/> value.</summary>
+    public int PressedMask => MaskOf(_down);
+
+    /// <summary>Replay call: holds and presses exactly the buttons of the masks, whatever the host fed.</summary>
+    public void Replace(int held, int pressed)
+    {
+        _buttons.Clear();
+        _stick.Clear();
+        _held.Clear();
+        _down.Clear();
+        foreach (var button in AllButtons)
+        {
+            var bit = 1 << (int)button;
+            if ((held & bit) != 0)
+            {
+                _buttons.Add(button);
+                _held.Add(button);
+            }
+
+            if ((pressed & bit) != 0)
+            {
+                _down.Add(button);
+            }
+        }
+    }
+
     /// <summary>Lets go of everything (focus lost, pad unplugged).</summary>
     public void ReleaseAll()
     {
@@ -88,5 +119,16 @@ public sealed class GamepadState
         {
             _held.Remove(button);
         }
+    }
+
+    private static int MaskOf(HashSet<PadButton> buttons)
+    {
+        var mask = 0;
+        foreach (var button in buttons)
+        {
+            mask |= 1 << (int)button;
+        }
+
+        return mask;
     }
 }

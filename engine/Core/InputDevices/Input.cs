@@ -3,30 +3,34 @@ using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Engine.InputDevices;
 
-/// <summary>Input polling for game code.</summary>
+/// <summary>
+/// Input of the engine running on this thread, for code that is not a component (a component polls its own
+/// engine through its <c>Input</c>). With no engine running here, a poll is an error, never a default.
+/// </summary>
 public static class Input
 {
-    private static readonly InputState Fallback = new();
+    private static EngineInput State => EngineRuntime.Require("Input").InputView;
 
-    private static InputState State => EngineRuntime.Current?.Input ?? Fallback;
+    /// <inheritdoc cref="EngineInput.AnyKey"/>
+    public static bool AnyKey => State.AnyKey;
 
-    /// <summary>Any key, button or touch is held.</summary>
-    public static bool AnyKey => State.AnyHeld;
+    /// <inheritdoc cref="EngineInput.PrimaryDown"/>
+    public static bool PrimaryDown => State.PrimaryDown;
 
-    /// <summary>The primary button or a touch went down this frame.</summary>
-    public static bool PrimaryDown => State.PointerDown;
+    /// <inheritdoc cref="EngineInput.PrimaryHeld"/>
+    public static bool PrimaryHeld => State.PrimaryHeld;
 
-    /// <summary>The primary button or a touch is held.</summary>
-    public static bool PrimaryHeld => State.PointerHeld;
-
-    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    /// <inheritdoc cref="EngineInput.PointerPosition"/>
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool WasKeyPressed(Key key) => State.WasKeyPressed(key);
 
-    /// <summary>Wheel notches this frame, positive when scrolled up.</summary>
+    /// <inheritdoc cref="EngineInput.TypedText"/>
+    public static string TypedText => State.TypedText;
+
+    /// <inheritdoc cref="EngineInput.ScrollDelta"/>
     public static float ScrollDelta => State.ScrollDelta;
 
-    /// <summary>The game pad of this frame.</summary>
+    /// <inheritdoc cref="EngineInput.Pad"/>
     public static GamepadState Pad => State.Pad;
 }

@@ -5,9 +5,12 @@ namespace MatchStack.Engine.InputDevices;
 /// <summary>Input of the current frame, written by the host before the frame and read by the game.</summary>
 public sealed class InputState
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly Queue<Vector2> _taps = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -23,6 +26,33 @@ public sealed class InputState
 
     /// <summary>Wheel movement this frame in notches, positive away from the player (scroll up).</summary>
     public float ScrollDelta { get; private set; }
+
+    /// <summary>The text box taking the keyboard, if one is: keys then type rather than play.</summary>
+    public object? TextFocus { get; set; }
+
+    /// <summary>Text typed since the last frame, in order (letters as the keyboard layout makes them).</summary>
+    public string TypedText => _typed.ToString();
+
+    /// <summary>True when text was typed since the last frame (asked without building the text).</summary>
+    public bool HasTypedText => _typed.Length > 0;
+
+    /// <summary>Replay call: exactly this text typed for the coming frame, whatever the host fed.</summary>
+    public void ReplaceTypedText(string text)
+    {
+        _typed.Clear();
+        _typed.Append(text);
+    }
+
+    /// <summary>Host call: one character typed for the coming frame; control characters are not text and are dropped.</summary>
+    public void AddTypedChar(int codePoint)
+    {
+        if (codePoint is < 0x20 or (>= 0x7F and < 0xA0) or > 0x10FFFF || (codePoint is >= 0xD800 and <= 0xDFFF))
+        {
+            return;
+        }
+
+        _typed.Append(char.ConvertFromUtf32(codePoint));
+    }
 
     /// <summary>Host call: wheel movement for the coming frame.</summary>
     public void AddScroll(float notches)
@@ -87,23 +117,39 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// Replay call: holds exactly the keys of the mask, whatever the host fed; a key held now and not in the
-    /// previous mask counts as pressed this frame.
+    /// Keys that went down this frame, as a bit per <see cref="Key"/> value. It holds more than the newly held keys:
+    /// a key pressed and let go between two frames is pressed yet not held.
     /// </summary>
-    public void ReplaceKeys(int held, int previous)
+    public int PressedKeyMask
+    {
+        get
+        {
+            var mask = 0;
+            foreach (var key in _down)
+            {
+                mask |= 1 << (int)key;
+            }
+
+            return mask;
+        }
+    }
+
+    /// <summary>Replay call: holds and presses exactly the keys of the masks, whatever the host fed.</summary>
+    public void ReplaceKeys(int held, int pressed)
     {
         _held.Clear();
         _down.Clear();
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             var bit = 1 << (int)key;
             if ((held & bit) != 0)
             {
                 _held.Add(key);
-                if ((previous & bit) == 0)
-                {
-                    _down.Add(key);
-                }
+            }
+
+            if ((pressed & bit) != 0)
+            {
+                _down.Add(key);
             }
         }
     }
@@ -144,6 +190,15 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Host call: a held key that the keyboard repeats counts as pressed again this frame (Backspace held in a text box).</summary>
+    public void RepeatKey(Key key)
+    {
+        if (_held.Contains(key))
+        {
+            _down.Add(key);
+        }
+    }
+
     /// <summary>Releases every key and the pointer (focus lost).</summary>
     public void ReleaseAll()
     {
@@ -156,6 +211,7 @@ public sealed class InputState
     {
         _tapsQueuedInFrame = _taps.Count;
         ScrollDelta = 0f;
+        _typed.Clear();
         PointerDown = false;
         PointerUp = false;
         _down.Clear();

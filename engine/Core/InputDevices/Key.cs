@@ -24,4 +24,5 @@ public enum Key
     PageDown,
     Left,
     Right,
+    Backspace,
 }

@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Effects;
 using MatchStack.Engine.Hosting;
+using MatchStack.Engine.InputDevices;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Routines;
+using MatchStack.Engine.Storage;
+using MatchStack.Engine.Timing;
 
 namespace MatchStack.Engine.Objects;
 
@@ -37,13 +42,45 @@ public abstract class Component : EngineObject
 
     public string Name => GameObject.Name;
 
+    /// <summary>The engine this component's object belongs to; a clear error when it belongs to none.</summary>
+    public EngineRuntime Engine => EngineOrNone ?? throw new InvalidOperationException(
+        $"{GetType().Name} on '{(_gameObject is null ? "(not attached)" : _gameObject.Name)}' reached its engine, but its object belongs to none.");
+
+    internal EngineRuntime? EngineOrNone => _gameObject?.Engine;
+
+    internal GameObject? GameObjectOrNone => _gameObject;
+
+    // What a component reads of its engine, under the names of the static facades, so that code in a component
+    // binds to its own engine even while another engine runs on another thread.
+
+    /// <summary>This engine's clock.</summary>
+    protected EngineTime Time => Engine.TimeView;
+
+    /// <summary>This engine's input of the frame.</summary>
+    protected EngineInput Input => Engine.InputView;
+
+    /// <summary>This engine's shared generator.</summary>
+    protected RandomSource Rng => Engine.Random;
+
+    /// <summary>This engine's haptics.</summary>
+    protected HapticsService Haptics => Engine.Haptics;
+
+    /// <summary>This engine's screen size.</summary>
+    protected ScreenInfo Screen => Engine.Screen;
+
+    /// <summary>This engine's store.</summary>
+    protected IKeyValueStore PersistentStore => Engine.Store;
+
+    /// <summary>This engine's application settings and queries.</summary>
+    protected EngineApplication Application => Engine.ApplicationView;
+
     internal bool Awoken
     {
         get => _awoken;
         set
         {
             _awoken = value;
-            SceneTree.ComponentStateChanged();
+            SceneTree.ComponentStateChanged(_gameObject);
         }
     }
 
@@ -53,7 +90,7 @@ public abstract class Component : EngineObject
         set
         {
             _started = value;
-            SceneTree.ComponentStateChanged();
+            SceneTree.ComponentStateChanged(_gameObject);
         }
     }
 
@@ -75,10 +112,10 @@ public abstract class Component : EngineObject
             }
 
             _enabled = value;
-            SceneTree.ComponentStateChanged();
+            SceneTree.ComponentStateChanged(_gameObject);
             if (GameObject.IsLive && GameObject.ActiveInHierarchy && Awoken)
             {
-                EngineRuntime.Current?.OnComponentEnabledChanged(this, value);
+                EngineOrNone?.OnComponentEnabledChanged(this, value);
             }
         }
     }
@@ -192,13 +229,13 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>A pooled copy was just recorded with this component on it (engine components keep what they must restore).</summary>
+    /// <summary>A pooled copy was just recorded with this component on it (engine components keep what they must put back).</summary>
     internal virtual void NoteBuilt()
     {
     }
 
     /// <summary>A pooled copy is being taken again: engine components drop what their last life left behind.</summary>
-    internal virtual void ResetForReuse()
+    internal virtual void ResetForNextLife()
     {
     }
 
@@ -218,23 +255,22 @@ public abstract class Component : EngineObject
         where T : class => GameObject.GetComponentInParent<T>();
 
     /// <summary>Starts a routine; its first step runs now, inside this call, up to its first wait.</summary>
-    public Routine StartCoroutine(IEnumerator<Wait> routine) =>
-        (EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.")).Routines.Start(this, routine);
+    public Routine StartCoroutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
 
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllCoroutines() => EngineRuntime.Current?.Routines.StopAll(this);
+    public void StopAllCoroutines() => EngineOrNone?.Routines.StopAll(this);
 
     /// <summary>Calls the named parameterless method once after a delay in seconds of game time.</summary>
-    public void Invoke(string methodName, float delaySeconds) => EngineRuntime.Current?.Timers.Schedule(this, methodName, delaySeconds, -1f);
+    public void Invoke(string methodName, float delaySeconds) => EngineOrNone?.Timers.Schedule(this, methodName, delaySeconds, -1f);
 
     /// <summary>Calls the named method after a delay, then every interval, in seconds of game time.</summary>
     public void InvokeRepeating(string methodName, float delaySeconds, float intervalSeconds) =>
-        EngineRuntime.Current?.Timers.Schedule(this, methodName, delaySeconds, intervalSeconds);
+        EngineOrNone?.Timers.Schedule(this, methodName, delaySeconds, intervalSeconds);
 
-    public void CancelInvoke() => EngineRuntime.Current?.Timers.Cancel(this, null);
+    public void CancelInvoke() => EngineOrNone?.Timers.Cancel(this, null);
 
-    public void CancelInvoke(string methodName) => EngineRuntime.Current?.Timers.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => EngineOrNone?.Timers.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => EngineRuntime.Current?.Timers.IsScheduled(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => EngineOrNone?.Timers.IsScheduled(this, methodName) ?? false;
 }

@@ -32,10 +32,10 @@ public abstract class EngineObject
     public static bool Exists([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>Destroys an object or component at the end of the current frame.</summary>
-    public static void Destroy(EngineObject? obj) => EngineRuntime.Current?.RequestDestroy(obj, 0f);
+    public static void Destroy(EngineObject? obj) => EngineOf(obj)?.RequestDestroy(obj, 0f);
 
     /// <summary>Destroys an object or component after a delay in seconds of game time.</summary>
-    public static void Destroy(EngineObject? obj, float delaySeconds) => EngineRuntime.Current?.RequestDestroy(obj, delaySeconds);
+    public static void Destroy(EngineObject? obj, float delaySeconds) => EngineOf(obj)?.RequestDestroy(obj, delaySeconds);
 
     /// <summary>Destroys an object or component at once, running its destruction calls now.</summary>
     public static void DestroyImmediate(EngineObject? obj)
@@ -45,7 +45,7 @@ public abstract class EngineObject
             return;
         }
 
-        if (EngineRuntime.Current is { } runtime)
+        if (EngineOf(obj) is { } runtime)
         {
             runtime.DestroyNow(obj);
         }
@@ -56,7 +56,15 @@ public abstract class EngineObject
     }
 
     /// <summary>Marks a root object to survive scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject obj) => EngineRuntime.Current?.KeepAcrossLoads(obj);
+    public static void DontDestroyOnLoad(GameObject obj) => EngineOf(obj)?.KeepAcrossLoads(obj);
+
+    // An object's own engine; one built with none (a detached copy) is handled by the engine running here, if any.
+    private static EngineRuntime? EngineOf(EngineObject? obj) => obj switch
+    {
+        GameObject go => go.Engine,
+        Component { EngineOrNone: { } engine } => engine,
+        _ => null,
+    } ?? EngineRuntime.Current;
 
     /// <summary>Creates a fresh copy of a template as a root of the active scene.</summary>
     public static GameObject Instantiate(ObjectTemplate template) => template.Instantiate(null, null, null);
@@ -69,17 +77,19 @@ public abstract class EngineObject
         template.Instantiate(parent, position, rotation);
 
     /// <summary>
-    /// Like <see cref="Instantiate(ObjectTemplate, Transform?)"/>, from the engine's pool: a copy destroyed earlier
-    /// is taken again when one waits (see <see cref="ObjectPool"/>).
+    /// Like <see cref="Instantiate(ObjectTemplate, Transform?)"/>, from the engine's pool: for a template whose root
+    /// carries an <see cref="IPoolable"/>, a copy destroyed earlier is taken again when one waits (see
+    /// <see cref="ObjectPool"/>); any other template is built afresh.
     /// </summary>
     public static GameObject InstantiatePooled(ObjectTemplate template, Transform? parent) =>
-        Pool.Take(template, parent, null, null);
+        PoolFor(parent).Take(template, parent, null, null);
 
     /// <summary>Like the placed <see cref="Instantiate(ObjectTemplate, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>, from the engine's pool.</summary>
     public static GameObject InstantiatePooled(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        Pool.Take(template, parent, position, rotation);
+        PoolFor(parent).Take(template, parent, position, rotation);
 
-    private static ObjectPool Pool => (EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.")).Pool;
+    private static ObjectPool PoolFor(Transform? parent) =>
+        (parent?.GameObject.Engine ?? EngineRuntime.Require("The object pool")).Pool;
 
     /// <summary>Instantiates and returns the component of type T on the copy's root.</summary>
     public static T Instantiate<T>(ObjectTemplate template, Transform? parent = null)

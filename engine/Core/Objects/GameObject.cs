@@ -29,8 +29,15 @@ public sealed class GameObject : EngineObject
         Transform = rect ? new RectTransform() : new Transform();
         Transform.AttachTo(this);
         _components.Add(Transform);
-        EngineRuntime.Current?.OnObjectCreated(this);
+        _createdIn = EngineRuntime.Current;
+        _createdIn?.OnObjectCreated(this);
     }
+
+    // The engine that was running when the object was made; its scene's engine decides once it has one.
+    private readonly EngineRuntime? _createdIn;
+
+    /// <summary>The engine this object belongs to: its scene's, or the one it was made under; none for a copy built with no engine.</summary>
+    public EngineRuntime? Engine => Scene?.Runtime ?? _createdIn;
 
     public string Name { get; set; }
 
@@ -72,7 +79,7 @@ public sealed class GameObject : EngineObject
         get
         {
             // Asked for every component several times a frame; climbing the parents only after the tree changed.
-            var version = SceneTree.Version;
+            var version = SceneTree.Of(this).Version;
             if (_activeWorkedOutAt != version)
             {
                 _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
@@ -114,7 +121,7 @@ public sealed class GameObject : EngineObject
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && IsLive)
         {
-            EngineRuntime.Current?.OnHierarchyActiveChanged(this, isActive);
+            Engine?.OnHierarchyActiveChanged(this, isActive);
         }
 
         Transform.Parent?.OnChildrenReordered();
@@ -139,7 +146,7 @@ public sealed class GameObject : EngineObject
         SceneTree.Changed(Transform);
         if (IsLive)
         {
-            EngineRuntime.Current?.OnComponentAdded(component);
+            Engine?.OnComponentAdded(component);
         }
 
         return component;

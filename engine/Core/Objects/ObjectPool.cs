@@ -5,14 +5,13 @@ using MatchStack.Engine.Scenes;
 namespace MatchStack.Engine.Objects;
 
 /// <summary>
-/// Copies of templates that gameplay makes and removes all the time (particles, floating texts, dealt cards), kept
-/// for the next time instead of being built again. A copy taken from the pool behaves as a fresh instantiation:
-/// it is attached the same way, gets its enable calls inside the taking call and its first-frame calls again, and
-/// starts from the placement, flags, colours and animation state it was built with. Destroying it works as always
-/// (at the end of the frame, with its disable calls, its routines and timers stopped, and it reads as destroyed),
-/// only the objects are then parked outside every scene, where no lookup, drawing or scene load sees them.
-/// A copy whose tree was changed for good (one of its own objects or components removed or moved away) is
-/// really destroyed instead; what was added to it is removed when it comes back.
+/// Copies of poolable templates (a root carrying an <see cref="IPoolable"/>: cards and short-lived effects) kept
+/// for the next time instead of being built again; any other template is simply instantiated. A copy taken from
+/// the pool is attached as a fresh instantiation, gets its enable calls inside the taking call and its
+/// first-frame calls again, and starts its next life as its poolable parts reset it. Destroying it works as
+/// always (at the end of the frame, with its disable calls, its routines, timers and asked-for destroys dropped,
+/// and it reads as destroyed), only the objects are then parked outside every scene. A copy that lost one of its
+/// own parts is really destroyed instead; what was added to it goes when it comes back.
 /// </summary>
 public sealed class ObjectPool
 {
@@ -22,8 +21,9 @@ public sealed class ObjectPool
     private readonly EngineRuntime _runtime;
     private readonly Dictionary<ObjectTemplate, Stack<PooledCopy>> _free = new();
 
-    private List<NestedCopy>? _nested;
-    private List<NestedCopy>? _nestedFree;
+    // Copies built inside another instantiation (a board's cards): recorded once that tree is attached.
+    private List<(ObjectTemplate Template, GameObject Root, PooledCopy.Placement Built)>? _nested;
+    private List<(ObjectTemplate Template, GameObject Root, PooledCopy.Placement Built)>? _nestedFree;
     private int _nestedThread;
 
     internal ObjectPool(EngineRuntime runtime) => _runtime = runtime;
@@ -47,22 +47,22 @@ public sealed class ObjectPool
         {
             var copy = stack.Pop();
             copy.SetGone(false);
-            copy.Restore();
+            copy.StartNextLife();
             _runtime.AttachBuiltTree(copy.Root, parent, position, rotation);
             return copy.Root;
         }
 
         var root = template.BuildDetached();
-        var built = (root.Transform.LocalPosition, root.RectTransform?.AnchoredPosition ?? Vector2.Zero, root.Transform.LocalRotation);
-
-        // Recorded once attached: what its creation calls added belongs to the copy, as they will not run again.
-        // The root's own placement is the built one, before the caller's. A piece of a build is recorded when that
-        // build's tree is attached, against how it looked now, before the outer builder goes on with it.
-        var asBuilt = whileBuilding ? PooledCopy.Snapshot.Of(root) : null;
+        var built = new PooledCopy.Placement(root);
         _runtime.AttachBuiltTree(root, parent, position, rotation);
+        if (!PooledCopy.IsPoolable(root))
+        {
+            return root;
+        }
+
         if (whileBuilding)
         {
-            _nested!.Add(new NestedCopy(template, root, built, asBuilt!, null));
+            _nested!.Add((template, root, built));
         }
         else
         {
@@ -84,7 +84,7 @@ public sealed class ObjectPool
             return default;
         }
 
-        _nested = _nestedFree ?? new List<NestedCopy>();
+        _nested = _nestedFree ?? new();
         _nestedFree = null;
         _nestedThread = Environment.CurrentManagedThreadId;
         return new NestedTakes(this);
@@ -108,28 +108,16 @@ public sealed class ObjectPool
         return suspended;
     }
 
-    // The outer build is done and its creation calls come next: what the copies look like now is what that
-    // builder made of them.
-    private void NoteOuterBuilt()
-    {
-        var nested = _nested!;
-        for (var i = 0; i < nested.Count; i++)
-        {
-            nested[i] = nested[i] with { BeforeCreation = PooledCopy.Snapshot.Of(nested[i].Root) };
-        }
-    }
-
     private void CompleteNested(GameObject? attached)
     {
         var nested = _nested!;
-        for (var i = 0; attached is not null && i < nested.Count; i++)
+        foreach (var (template, root, built) in nested)
         {
             // Only copies that ended up in the attached tree and got their creation calls there are kept; anything
             // else (an inspection copy built on the way, an inactive branch) stays a plain object.
-            var (template, root, built, asBuilt, beforeCreation) = nested[i];
-            if (!root.IsDestroyed && root.ActiveInHierarchy && root.Transform.IsChildOf(attached.Transform))
+            if (attached is not null && !root.IsDestroyed && root.ActiveInHierarchy && root.Transform.IsChildOf(attached.Transform))
             {
-                root.Pooled = new PooledCopy(template, root, built, asBuilt, beforeCreation);
+                root.Pooled = new PooledCopy(template, root, built);
             }
         }
 
@@ -140,7 +128,7 @@ public sealed class ObjectPool
 
     /// <summary>
     /// Called instead of destroying a pooled copy's root: runs what a destruction would (disable calls, routines,
-    /// timers and delayed removals stopped), strips what was added, parks the copy. False when it must really go.
+    /// timers and asked-for destroys dropped), removes what was added, parks the copy. False when it must really go.
     /// </summary>
     internal bool TakeBack(GameObject root)
     {
@@ -159,10 +147,10 @@ public sealed class ObjectPool
         var routinesStopped = false;
         if (root.ActiveSelf)
         {
-            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the current
+            // Disable calls and stopped routines, as a destruction runs them (hiding runs them through the object's
             // engine); a tree that was already hidden has its routines stopped with the rest of what this engine
             // holds for it.
-            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(EngineRuntime.Current, _runtime);
+            routinesStopped = root.IsLive && root.ActiveInHierarchy && ReferenceEquals(root.Engine, _runtime);
             root.SetActive(false);
         }
 
@@ -181,8 +169,7 @@ public sealed class ObjectPool
     // copy riding on it (sparkles on a card) goes back to its own pool.
     private void StripAdded(PooledCopy copy, Transform t)
     {
-        var go = t.GameObject;
-        var components = go.ComponentList;
+        var components = t.GameObject.ComponentList;
         for (var i = components.Count - 1; i >= 0; i--)
         {
             if (i < components.Count && components[i] is not Transform && !copy.Holds(components[i]))
@@ -211,15 +198,8 @@ public sealed class ObjectPool
         }
     }
 
-    internal readonly record struct NestedCopy(
-        ObjectTemplate Template,
-        GameObject Root,
-        (Vector3, Vector2, Quaternion) Built,
-        PooledCopy.Snapshot AsBuilt,
-        PooledCopy.Snapshot? BeforeCreation);
-
     /// <summary>Opens the suspended window again; the default value suspended nothing.</summary>
-    internal readonly struct SuspendedTakes(ObjectPool? pool, List<NestedCopy>? nested, int thread) : IDisposable
+    internal readonly struct SuspendedTakes(ObjectPool? pool, List<(ObjectTemplate, GameObject, PooledCopy.Placement)>? nested, int thread) : IDisposable
     {
         public void Dispose()
         {
@@ -234,15 +214,6 @@ public sealed class ObjectPool
     /// <summary>The open window of <see cref="BeginNestedTakes"/>; the default value is a window that was already open.</summary>
     internal readonly struct NestedTakes(ObjectPool? pool) : IDisposable
     {
-        /// <summary>Notes what the outer builder made of the copies it took; called once its tree is built, before it is attached.</summary>
-        public void Built()
-        {
-            if (pool?._nested is not null)
-            {
-                pool.NoteOuterBuilt();
-            }
-        }
-
         /// <summary>Records the copies taken into the attached tree.</summary>
         public void Complete(GameObject attached) => pool?.CompleteNested(attached);
 

@@ -1,47 +1,42 @@
 using System.Numerics;
-using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 
 namespace MatchStack.Engine.Objects;
 
 /// <summary>
-/// What one pooled copy of a template looked like when it was first made: its objects, their placement and
-/// active flags, its components with their enabled flags, and the colours and group alphas that clips and effects
-/// change. Taking the copy again puts all of that back, so it starts as a freshly built one would.
+/// One kept copy of a poolable template: which objects and components it is made of (anything else found on it
+/// when it comes back was added in a life and goes), and its root's placement as built. Nothing else of its
+/// state is recorded: its poolable components say how they start again.
 /// </summary>
-internal sealed partial class PooledCopy
+internal sealed class PooledCopy
 {
-    private readonly ObjectState[] _objects;
-    private readonly ComponentState[] _components;
-    private readonly Vector2 _rootAnchored;
-    private readonly Vector3 _rootLocalPosition;
-    private readonly Quaternion _rootLocalRotation;
+    private readonly GameObject[] _objects;
+    private readonly int[] _parents;
+    private readonly Component[] _components;
+    private readonly IPoolable[] _poolables;
+    private readonly Placement _built;
 
     /// <summary>
-    /// Records a copy as it is now; the root's own placement is the one it had before it was attached. A piece of
-    /// another build passes what it looked like when built and when that build was done, so only what its
-    /// creation calls did is taken from now.
+    /// Records the copy as it is now, once its creation calls have run: what they added is part of it, as they
+    /// will not run again. A part that is already going (a marker that removes itself at creation) is not.
     /// </summary>
-    public PooledCopy(
-        ObjectTemplate template,
-        GameObject root,
-        (Vector3 Position, Vector2 Anchored, Quaternion Rotation) rootBuilt,
-        Snapshot? asBuilt = null,
-        Snapshot? beforeCreation = null)
+    public PooledCopy(ObjectTemplate template, GameObject root, Placement built)
     {
         Template = template;
         Root = root;
-        (_rootLocalPosition, _rootAnchored, _rootLocalRotation) = rootBuilt;
-
-        var objects = new List<ObjectState>();
-        var components = new List<ComponentState>();
-        Record(root.Transform, -1, objects, components, new Sources(asBuilt, beforeCreation ?? asBuilt));
+        _built = built;
+        var objects = new List<GameObject>();
+        var parents = new List<int>();
+        var components = new List<Component>();
+        Record(root.Transform, -1, objects, parents, components);
         _objects = objects.ToArray();
+        _parents = parents.ToArray();
         _components = components.ToArray();
-        for (var i = 0; i < _components.Length; i++)
+        _poolables = components.OfType<IPoolable>().ToArray();
+        foreach (var c in _components)
         {
-            _components[i].Component.NoteBuilt();
+            c.NoteBuilt();
         }
     }
 
@@ -49,26 +44,23 @@ internal sealed partial class PooledCopy
 
     public GameObject Root { get; }
 
+    /// <summary>True when the root carries a component that opts its template in.</summary>
+    public static bool IsPoolable(GameObject root) => root.GetComponent<IPoolable>() is not null;
+
     /// <summary>Every object and component the copy was made with is still there, in the same tree.</summary>
     public bool IsIntact()
     {
         for (var i = 0; i < _objects.Length; i++)
         {
-            ref readonly var o = ref _objects[i];
-            if (o.Object.IsDestroyed)
-            {
-                return false;
-            }
-
-            if (o.ParentIndex >= 0 && !ReferenceEquals(o.Object.Transform.Parent, _objects[o.ParentIndex].Object.Transform))
+            if (_objects[i].IsDestroyed || (_parents[i] >= 0 && !ReferenceEquals(_objects[i].Transform.Parent, _objects[_parents[i]].Transform)))
             {
                 return false;
             }
         }
 
-        for (var i = 0; i < _components.Length; i++)
+        foreach (var c in _components)
         {
-            if (_components[i].Component.IsDestroyed)
+            if (c.IsDestroyed)
             {
                 return false;
             }
@@ -77,199 +69,113 @@ internal sealed partial class PooledCopy
         return true;
     }
 
-    /// <summary>True when the object is one the copy was made with.</summary>
-    public bool Holds(GameObject go)
-    {
-        for (var i = 0; i < _objects.Length; i++)
-        {
-            if (ReferenceEquals(_objects[i].Object, go))
-            {
-                return true;
-            }
-        }
+    public bool Holds(GameObject go) => Array.IndexOf(_objects, go) >= 0;
 
-        return false;
-    }
-
-    /// <summary>True when the component is one the copy was made with.</summary>
-    public bool Holds(Component c)
-    {
-        for (var i = 0; i < _components.Length; i++)
-        {
-            if (ReferenceEquals(_components[i].Component, c))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Holds(Component c) => Array.IndexOf(_components, c) >= 0;
 
     /// <summary>Marks the whole copy as gone (while it waits in the pool) or back (when it is taken again).</summary>
     public void SetGone(bool gone)
     {
-        for (var i = 0; i < _objects.Length; i++)
+        foreach (var go in _objects)
         {
-            var go = _objects[i].Object;
             go.IsDestroyed = gone;
             go.IsDestroyPending = false;
             go.Transform.IsDestroyed = gone;
             go.Transform.IsDestroyPending = false;
         }
 
-        for (var i = 0; i < _components.Length; i++)
+        foreach (var c in _components)
         {
-            var c = _components[i].Component;
             c.IsDestroyed = gone;
             c.IsDestroyPending = false;
         }
     }
 
-    /// <summary>Puts back what was recorded and readies every component for its first frame again. The copy is detached.</summary>
-    public void Restore()
+    /// <summary>Readies the detached copy for its next life: placement, lifecycle, then each part's own reset.</summary>
+    public void StartNextLife()
     {
-        for (var i = 0; i < _objects.Length; i++)
+        _built.ApplyTo(Root);
+
+        // Stamped as the old flags put back used to be: a walk kept over any part of it is taken again.
+        for (var i = 1; i < _objects.Length; i++)
         {
-            ref readonly var o = ref _objects[i];
-            var go = o.Object;
-            var t = go.Transform;
-            go.Name = o.Name;
-            go.RestoreActiveSelf(o.ActiveSelf);
-            t.LocalRotation = i == 0 ? _rootLocalRotation : o.LocalRotation;
-            t.LocalScale = o.LocalScale;
-            if (t is RectTransform rect)
-            {
-                rect.AnchorMin = o.AnchorMin;
-                rect.AnchorMax = o.AnchorMax;
-                rect.Pivot = o.Pivot;
-                rect.SizeDelta = o.SizeDelta;
-                rect.AnchoredPosition = i == 0 ? _rootAnchored : o.Anchored;
-                rect.LocalPosition = rect.LocalPosition with { Z = i == 0 ? _rootLocalPosition.Z : o.LocalPosition.Z };
-            }
-            else
-            {
-                t.LocalPosition = i == 0 ? _rootLocalPosition : o.LocalPosition;
-            }
+            _objects[i].NoteWritten();
+            SceneTree.Changed(_objects[i].Transform);
         }
 
-        for (var i = 0; i < _components.Length; i++)
+        foreach (var c in _components)
         {
-            ref readonly var s = ref _components[i];
-            var c = s.Component;
-            c.Enabled = s.Enabled;
             c.Started = false;
             c.StartQueued = false;
             c.EnableCalled = false;
             c.CreationOrder = 0;
-            switch (c)
-            {
-                case Graphic g:
-                    g.Color = s.Color;
-                    break;
-                case SpriteRenderer sprite:
-                    sprite.Color = s.Color;
-                    break;
-                case CanvasGroup group:
-                    group.Alpha = s.Alpha;
-                    group.BlocksRaycasts = s.BlocksRaycasts;
-                    break;
-            }
-
-            c.ResetForReuse();
+            c.ResetForNextLife();
         }
 
-        // No untracked tree change: every object stamped itself and its ancestors as its flag went back, and the
-        // attach stamps the new parent's chain, so kept walks elsewhere stay good.
+        foreach (var p in _poolables)
+        {
+            p.ResetForReuse();
+        }
     }
 
-    private static void Record(Transform t, int parentIndex, List<ObjectState> objects, List<ComponentState> components, Sources from)
+    private static void Record(Transform t, int parent, List<GameObject> objects, List<int> parents, List<Component> components)
     {
-        var go = t.GameObject;
-        var rect = t as RectTransform;
-        var state = new ObjectState
-        {
-            Object = go,
-            ParentIndex = parentIndex,
-            Name = go.Name,
-            ActiveSelf = go.ActiveSelf,
-            LocalPosition = t.LocalPosition,
-            LocalRotation = t.LocalRotation,
-            LocalScale = t.LocalScale,
-            AnchorMin = rect?.AnchorMin ?? default,
-            AnchorMax = rect?.AnchorMax ?? default,
-            Pivot = rect?.Pivot ?? default,
-            SizeDelta = rect?.SizeDelta ?? default,
-            Anchored = rect?.AnchoredPosition ?? default,
-        };
-
-        if (!from.Keep(ref state))
-        {
-            return;
-        }
-
         var index = objects.Count;
-        objects.Add(state);
-
-        var list = go.ComponentList;
-        for (var i = 0; i < list.Count; i++)
+        objects.Add(t.GameObject);
+        parents.Add(parent);
+        foreach (var c in t.GameObject.ComponentList)
         {
-            var c = list[i];
-            // One that removes itself at creation (a marker read only while its board is built) is not part of it.
-            if (c is Transform || c.IsDestroyed || c.IsDestroyPending)
+            if (c is not Transform && !c.IsDestroyed && !c.IsDestroyPending)
             {
-                continue;
-            }
-
-            var component = new ComponentState { Component = c, Enabled = c.Enabled };
-            if (c is Graphic g)
-            {
-                component.Color = g.Color;
-            }
-            else if (c is SpriteRenderer sprite)
-            {
-                component.Color = sprite.Color;
-            }
-            else if (c is CanvasGroup group)
-            {
-                component.Alpha = group.Alpha;
-                component.BlocksRaycasts = group.BlocksRaycasts;
-            }
-
-            if (from.Keep(ref component))
-            {
-                components.Add(component);
+                components.Add(c);
             }
         }
 
-        var children = t.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in t.ChildList)
         {
-            Record(children[i], index, objects, components, from);
+            Record(child, index, objects, parents, components);
         }
     }
 
-    internal struct ObjectState
+    /// <summary>A root's local placement and its own active flag, as its template built it, before a caller placed it.</summary>
+    internal readonly struct Placement
     {
-        public GameObject Object;
-        public int ParentIndex;
-        public string Name;
-        public bool ActiveSelf;
-        public Vector3 LocalPosition;
-        public Quaternion LocalRotation;
-        public Vector3 LocalScale;
-        public Vector2 AnchorMin;
-        public Vector2 AnchorMax;
-        public Vector2 Pivot;
-        public Vector2 SizeDelta;
-        public Vector2 Anchored;
-    }
+        private readonly bool _active;
+        private readonly Vector3 _position;
+        private readonly Quaternion _rotation;
+        private readonly Vector3 _scale;
+        private readonly Vector2 _anchorMin;
+        private readonly Vector2 _anchorMax;
+        private readonly Vector2 _pivot;
+        private readonly Vector2 _size;
+        private readonly Vector2 _anchored;
 
-    internal struct ComponentState
-    {
-        public Component Component;
-        public bool Enabled;
-        public Mathematics.Color Color;
-        public float Alpha;
-        public bool BlocksRaycasts;
+        public Placement(GameObject root)
+        {
+            var t = root.Transform;
+            _active = root.ActiveSelf;
+            (_position, _rotation, _scale) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+            if (t is RectTransform rect)
+            {
+                (_anchorMin, _anchorMax, _pivot, _size, _anchored) = (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta, rect.AnchoredPosition);
+            }
+        }
+
+        public void ApplyTo(GameObject root)
+        {
+            var t = root.Transform;
+            root.RestoreActiveSelf(_active);
+            t.LocalRotation = _rotation;
+            t.LocalScale = _scale;
+            if (t is RectTransform rect)
+            {
+                (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta, rect.AnchoredPosition) = (_anchorMin, _anchorMax, _pivot, _size, _anchored);
+                rect.LocalPosition = rect.LocalPosition with { Z = _position.Z };
+            }
+            else
+            {
+                t.LocalPosition = _position;
+            }
+        }
     }
 }

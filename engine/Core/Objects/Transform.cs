@@ -194,7 +194,7 @@ public class Transform : Component
         }
         else
         {
-            var scene = oldScene ?? EngineRuntime.Current?.ActiveScene;
+            var scene = oldScene ?? GameObject.Engine?.ActiveScene;
             if (!ReferenceEquals(scene, oldScene))
             {
                 SetSceneRecursive(scene);
@@ -219,7 +219,7 @@ public class Transform : Component
         var isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive && GameObject.IsLive)
         {
-            EngineRuntime.Current?.OnHierarchyActiveChanged(GameObject, isActive);
+            GameObject.Engine?.OnHierarchyActiveChanged(GameObject, isActive);
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = Color.FromHex(0x1B2340);
 
-    /// <summary>The first active main camera of the loaded scenes.</summary>
+    /// <summary>The first active main camera of the loaded scenes of the engine running on this thread.</summary>
     public static Camera? Main
     {
         get
@@ -42,28 +42,24 @@ public sealed class Camera : Component
                 return null;
             }
 
-            if (_cached is { } c && !c.IsDestroyed && c.IsMain && c.IsActiveAndEnabled && ReferenceEquals(_cachedFor, rt))
+            if (rt.MainCamera is { } c && !c.IsDestroyed && c.IsMain && c.IsActiveAndEnabled)
             {
                 return c;
             }
 
-            _cached = null;
+            rt.MainCamera = null;
             foreach (var cam in rt.FindAll<Camera>())
             {
                 if (cam.IsMain && cam.Enabled)
                 {
-                    _cached = cam;
+                    rt.MainCamera = cam;
                     break;
                 }
             }
 
-            _cachedFor = rt;
-            return _cached;
+            return rt.MainCamera;
         }
     }
-
-    private static Camera? _cached;
-    private static EngineRuntime? _cachedFor;
 
     /// <summary>Screen pixels per world unit.</summary>
     public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);

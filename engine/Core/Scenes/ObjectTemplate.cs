@@ -55,10 +55,11 @@ public sealed class ObjectTemplate
     /// <summary>Creates a live copy as a root, under a parent, or at a world position.</summary>
     public GameObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine is running.");
+        // A copy belongs to its parent's engine; a root copy to the engine running on this thread.
+        var runtime = parent?.GameObject.Engine ?? EngineRuntime.Require($"Instantiating '{Name}'");
+        using var running = runtime.Enter();
         using var nested = EngineRuntime.IsBuildingDetached ? default : runtime.Pool.BeginNestedTakes();
         var root = BuildDetached();
-        nested.Built();
         runtime.AttachBuiltTree(root, parent, position, rotation);
         nested.Complete(root);
         return root;

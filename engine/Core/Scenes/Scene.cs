@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 
 namespace MatchStack.Engine.Scenes;
@@ -7,9 +8,16 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
 
-    internal Scene(string name) => Name = name;
+    internal Scene(string name, EngineRuntime runtime)
+    {
+        Name = name;
+        Runtime = runtime;
+    }
 
     public string Name { get; }
+
+    /// <summary>The engine that runs this scene.</summary>
+    public EngineRuntime Runtime { get; }
 
     /// <summary>A snapshot of the root objects in order.</summary>
     public List<GameObject> RootObjects => new(_roots);

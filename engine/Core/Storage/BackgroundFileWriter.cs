@@ -1,38 +1,72 @@
+using System.Diagnostics;
 using MatchStack.Engine.Diagnostics;
 
 namespace MatchStack.Engine.Storage;
 
 /// <summary>
-/// Replaces files atomically and durably (<see cref="AtomicFile"/> with the flush to disk) on a worker thread of
-/// its own, so a frame that saves never waits for the disk. Each file keeps one slot: what a frame hands in
-/// replaces what is still waiting, and the worker always writes the newest bytes, one file at a time. The disk is
-/// then at most one write behind: a kill loses only what was handed in while the last write was under way.
-/// Disposing waits for everything handed in to be written.
+/// The one write policy of the files the game keeps (the store and the documents beside it). Each file keeps one
+/// slot: what a frame hands in replaces what is still waiting, and the newest bytes are written, one file at a
+/// time, each replaced atomically (<see cref="AtomicFile"/>). A write that fails keeps its bytes and is tried again
+/// with a growing back-off until it succeeds or the game quits, with or without newer bytes coming in. At quit
+/// (<see cref="Drain"/>, <see cref="Dispose"/>) everything still waiting is tried once more, at once, and waited for.
+/// <para>
+/// The played game writes on a worker thread of its own, each write forced to the disk, so a frame that saves never
+/// waits for the disk; the disk is then at most one write behind. Headless runs and tests write on the caller's
+/// thread (<see cref="OnCallersThread"/>): at once when handed in, and again at the owner's next look once a
+/// back-off is over.
+/// </para>
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable
 {
     /// <summary>How long disposing waits for the last writes before it gives up on a stuck disk.</summary>
     public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>The wait before the first retry of a failed write; each further failure doubles it, up to <see cref="LongestRetry"/>.</summary>
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(0.25);
+
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(8);
+
     private readonly object _gate = new();
     private readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
-    private readonly Queue<Slot> _due = new();
-    private readonly Thread _worker;
+    private readonly Thread? _worker;
+    private readonly bool _flushToDisk;
+    private readonly TimeSpan _firstRetry;
     private int _writing;
     private bool _stopping;
 
+    /// <summary>A writer on a thread of its own, forcing each write to the disk.</summary>
     public BackgroundFileWriter()
+        : this(FirstRetry)
     {
-        _worker = new Thread(Run) { IsBackground = true, Name = "File writer" };
-        _worker.Start();
     }
+
+    /// <summary>A writer on a thread of its own whose first retry waits <paramref name="firstRetry"/>.</summary>
+    public BackgroundFileWriter(TimeSpan firstRetry)
+        : this(firstRetry, flushToDisk: true, ownThread: true)
+    {
+    }
+
+    private BackgroundFileWriter(TimeSpan firstRetry, bool flushToDisk, bool ownThread)
+    {
+        _firstRetry = firstRetry;
+        _flushToDisk = flushToDisk;
+        if (ownThread)
+        {
+            _worker = new Thread(Run) { IsBackground = true, Name = "File writer" };
+            _worker.Start();
+        }
+    }
+
+    /// <summary>The same policy on the caller's thread: a write is made when handed in, a retry at <see cref="TakeOutcome"/>.</summary>
+    public static BackgroundFileWriter OnCallersThread(bool flushToDisk, TimeSpan? firstRetry = null) =>
+        new(firstRetry ?? FirstRetry, flushToDisk, ownThread: false);
 
     /// <summary>How many writes reached the disk.</summary>
     public int FilesWritten { get; private set; }
 
     /// <summary>
-    /// Hands in the file's new bytes (copied, so the caller may reuse its buffer at once). A failure shows up later
-    /// through <see cref="TakeFailure"/>.
+    /// Hands in the file's new bytes (copied, so the caller may reuse its buffer at once). What becomes of them
+    /// shows through <see cref="TakeOutcome"/>.
     /// </summary>
     public void Submit(string path, string temp, ReadOnlySpan<byte> bytes)
     {
@@ -52,21 +86,27 @@ public sealed class BackgroundFileWriter : IDisposable
 
             bytes.CopyTo(slot.Waiting);
             slot.WaitingLength = bytes.Length;
-            if (!slot.HasWaiting)
-            {
-                slot.HasWaiting = true;
-                _due.Enqueue(slot);
-                Monitor.PulseAll(_gate);
-            }
+            slot.HasWaiting = true;
+            Monitor.PulseAll(_gate);
+        }
+
+        if (_worker is null)
+        {
+            WriteDue(Stopwatch.GetTimestamp());
         }
     }
 
     /// <summary>
-    /// What became of the file's writes since the owner last asked: the failure to report, if the last one failed,
-    /// or whether one reached the disk (so a reported failure is over).
+    /// Where the file stands: the failure of its newest write while it keeps failing (null once a write got
+    /// through), and whether a write reached the disk since the owner last asked.
     /// </summary>
     public (Exception? Failure, bool Wrote) TakeOutcome(string path, ref int writesSeen)
     {
+        if (_worker is null)
+        {
+            WriteDue(Stopwatch.GetTimestamp());
+        }
+
         lock (_gate)
         {
             if (!_slots.TryGetValue(path, out var slot))
@@ -74,28 +114,40 @@ public sealed class BackgroundFileWriter : IDisposable
                 return (null, false);
             }
 
-            if (slot.Failure is { } failure)
-            {
-                slot.Failure = null;
-                return (failure, false);
-            }
-
             var wrote = slot.Writes != writesSeen;
             writesSeen = slot.Writes;
-            return (null, wrote);
+            return (slot.Failure, wrote);
         }
     }
 
-    /// <summary>Waits until everything handed in so far is written (or failed); false when the time ran out.</summary>
-    public bool WaitUntilWritten(TimeSpan timeout)
+    /// <summary>True while bytes handed in for the file have not reached it (waiting, being written, or failed).</summary>
+    public bool IsPending(string path)
     {
-        // Real time on purpose: the wait is for a disk, not for anything the game's clock runs.
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (_gate)
         {
-            while (_due.Count > 0 || _writing > 0)
+            return _slots.TryGetValue(path, out var slot) && (slot.HasWaiting || slot.IsWriting);
+        }
+    }
+
+    /// <summary>
+    /// Waits until everything handed in so far is written or has failed and waits for its retry; false when the
+    /// time ran out.
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        if (_worker is null)
+        {
+            WriteDue(Stopwatch.GetTimestamp());
+            return true;
+        }
+
+        // Real time on purpose: the wait is for a disk, not for anything the game's clock runs.
+        var started = Stopwatch.GetTimestamp();
+        lock (_gate)
+        {
+            while (_writing > 0 || AnyDue(Stopwatch.GetTimestamp()))
             {
-                var left = timeout - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                var left = timeout - Stopwatch.GetElapsedTime(started);
                 if (left <= TimeSpan.Zero || !_worker.IsAlive)
                 {
                     return false;
@@ -108,8 +160,31 @@ public sealed class BackgroundFileWriter : IDisposable
         return true;
     }
 
-    public void Dispose()
+    /// <summary>
+    /// The last chance before the game quits: whatever waits for a retry is tried again at once, and everything
+    /// handed in is waited for. A file that still could not be written is told here, as its owners go.
+    /// </summary>
+    public void Drain()
     {
+        lock (_gate)
+        {
+            if (_stopping)
+            {
+                return;
+            }
+
+            var now = Stopwatch.GetTimestamp();
+            foreach (var slot in _slots.Values)
+            {
+                if (slot.Failure is not null && slot.HasWaiting)
+                {
+                    slot.RetryAt = now;
+                }
+            }
+
+            Monitor.PulseAll(_gate);
+        }
+
         if (!WaitUntilWritten(DrainTimeout))
         {
             Log.Error($"The save files could not all be written within {DrainTimeout.TotalSeconds:0} s; the last changes may be lost.");
@@ -117,18 +192,25 @@ public sealed class BackgroundFileWriter : IDisposable
 
         lock (_gate)
         {
-            _stopping = true;
-            Monitor.PulseAll(_gate);
-
-            // No later flush will take these: the owners are going, so the failure is told here or never.
             foreach (var slot in _slots.Values)
             {
-                if (slot.Failure is { } failure)
+                if (slot.Failure is { } failure && !slot.LossReported)
                 {
-                    slot.Failure = null;
+                    slot.LossReported = true;
                     Log.Error($"The file '{slot.Path}' could not be written ({failure.Message}); its last changes are lost.");
                 }
             }
+        }
+    }
+
+    /// <summary>Drains (<see cref="Drain"/>) and stops; nothing more can be handed in.</summary>
+    public void Dispose()
+    {
+        Drain();
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
         }
     }
 
@@ -136,32 +218,65 @@ public sealed class BackgroundFileWriter : IDisposable
     {
         while (true)
         {
-            Slot slot;
             lock (_gate)
             {
-                while (_due.Count == 0 && !_stopping)
+                while (!_stopping && !AnyDue(Stopwatch.GetTimestamp()))
                 {
-                    Monitor.Wait(_gate);
+                    var wait = UntilNextRetry(Stopwatch.GetTimestamp());
+                    if (wait is { } span)
+                    {
+                        Monitor.Wait(_gate, span);
+                    }
+                    else
+                    {
+                        Monitor.Wait(_gate);
+                    }
                 }
 
-                if (_due.Count == 0)
+                if (_stopping)
                 {
                     return;
                 }
+            }
 
-                slot = _due.Dequeue();
+            WriteDue(Stopwatch.GetTimestamp());
+        }
+    }
+
+    // Writes every slot whose bytes are due, one at a time; the lock is not held while the disk works.
+    private void WriteDue(long now)
+    {
+        while (true)
+        {
+            Slot? slot = null;
+            lock (_gate)
+            {
+                foreach (var s in _slots.Values)
+                {
+                    if (IsDue(s, now))
+                    {
+                        slot = s;
+                        break;
+                    }
+                }
+
+                if (slot is null)
+                {
+                    return;
+                }
 
                 // The waiting bytes become the ones being written; the caller goes on filling the other buffer.
                 (slot.Waiting, slot.Writing) = (slot.Writing, slot.Waiting);
                 slot.WritingLength = slot.WaitingLength;
                 slot.HasWaiting = false;
+                slot.IsWriting = true;
                 _writing++;
             }
 
             Exception? failure = null;
             try
             {
-                AtomicFile.WriteAllBytes(slot.Path, slot.Temp, slot.Writing.AsSpan(0, slot.WritingLength), flushToDisk: true);
+                AtomicFile.WriteAllBytes(slot.Path, slot.Temp, slot.Writing.AsSpan(0, slot.WritingLength), _flushToDisk);
             }
             catch (Exception ex)
             {
@@ -172,21 +287,69 @@ public sealed class BackgroundFileWriter : IDisposable
             lock (_gate)
             {
                 _writing--;
+                slot.IsWriting = false;
                 if (failure is null)
                 {
                     // Newer bytes reached the disk, so an earlier failure no longer costs anything.
                     FilesWritten++;
                     slot.Writes++;
                     slot.Failure = null;
+                    slot.LossReported = false;
+                    slot.Backoff = TimeSpan.Zero;
                 }
                 else
                 {
                     slot.Failure = failure;
+                    if (!slot.HasWaiting)
+                    {
+                        // Nothing newer came in: these bytes are the ones to try again.
+                        (slot.Waiting, slot.Writing) = (slot.Writing, slot.Waiting);
+                        slot.WaitingLength = slot.WritingLength;
+                        slot.HasWaiting = true;
+                    }
+
+                    slot.Backoff = slot.Backoff == TimeSpan.Zero ? _firstRetry : TimeSpan.FromTicks(Math.Min(slot.Backoff.Ticks * 2, LongestRetry.Ticks));
+                    slot.RetryAt = Stopwatch.GetTimestamp() + (long)(slot.Backoff.TotalSeconds * Stopwatch.Frequency);
                 }
 
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    private bool AnyDue(long now)
+    {
+        foreach (var slot in _slots.Values)
+        {
+            if (IsDue(slot, now))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Newly handed-in bytes are due at once; after a failure, not before the back-off is over.
+    private static bool IsDue(Slot slot, long now) =>
+        slot.HasWaiting && !slot.IsWriting && (slot.Failure is null || now >= slot.RetryAt);
+
+    private TimeSpan? UntilNextRetry(long now)
+    {
+        TimeSpan? soonest = null;
+        foreach (var slot in _slots.Values)
+        {
+            if (slot.HasWaiting && slot.Failure is not null)
+            {
+                var wait = TimeSpan.FromSeconds(Math.Max(0, slot.RetryAt - now) / (double)Stopwatch.Frequency);
+                if (soonest is null || wait < soonest)
+                {
+                    soonest = wait;
+                }
+            }
+        }
+
+        return soonest;
     }
 
     private sealed class Slot(string path, string temp)
@@ -205,7 +368,17 @@ public sealed class BackgroundFileWriter : IDisposable
 
         public int WritingLength { get; set; }
 
+        public bool IsWriting { get; set; }
+
+        /// <summary>The failure of the newest write, until one gets through.</summary>
         public Exception? Failure { get; set; }
+
+        public TimeSpan Backoff { get; set; }
+
+        public long RetryAt { get; set; }
+
+        /// <summary>Its loss has been told at a drain; a write that gets through clears it.</summary>
+        public bool LossReported { get; set; }
 
         public int Writes { get; set; }
     }

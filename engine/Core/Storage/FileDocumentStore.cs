@@ -5,31 +5,36 @@ using MatchStack.Engine.Diagnostics;
 namespace MatchStack.Engine.Storage;
 
 /// <summary>
-/// Documents as files in one folder, each replaced atomically. A file that exists but cannot be read (no
+/// Documents as files in one folder, each replaced atomically, on the write policy they share with the store
+/// (<see cref="BackgroundFileWriter"/>): written once per frame at most, a failed write retried until it gets
+/// through. A file that exists but cannot be read (no
 /// permission, a link) is not damaged: it is reported once, the game plays on in memory, and it is never written
 /// over. A damaged one is moved aside as <c>NAME.damaged-N</c>.
 /// </summary>
 public sealed class FileDocumentStore : IDocumentStore
 {
+    /// <summary>The largest document read (the statistics stay far below it, whatever the play).</summary>
+    public const long MaxDocumentBytes = 16 * 1024 * 1024;
+
     private readonly string _folder;
-    private readonly bool _flushToDisk;
-    private readonly BackgroundFileWriter? _background;
+    private readonly BackgroundFileWriter _writer;
     private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _untouchable = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _failureReported = new(StringComparer.Ordinal);
 
     // One buffer per document, reused: the statistics are written in every frame that pays coins.
-    private readonly Dictionary<string, DocumentFile> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SavedFile> _files = new(StringComparer.Ordinal);
 
     public FileDocumentStore(string folder, bool flushToDisk = true)
+        : this(folder, BackgroundFileWriter.OnCallersThread(flushToDisk))
     {
-        _folder = Path.GetFullPath(folder);
-        _flushToDisk = flushToDisk;
     }
 
-    /// <summary>Documents whose writes (each forced to the disk) are made by the writer's thread, off the frame.</summary>
+    /// <summary>Documents whose writes go to the writer (the played game's is a thread of its own, off the frame).</summary>
     public FileDocumentStore(string folder, BackgroundFileWriter writer)
-        : this(folder, flushToDisk: true) => _background = writer;
+    {
+        _folder = Path.GetFullPath(folder);
+        _writer = writer;
+    }
 
     /// <summary>Where a damaged document was moved to, by name.</summary>
     public Dictionary<string, string> SetAsidePaths { get; } = new(StringComparer.Ordinal);
@@ -51,8 +56,9 @@ public sealed class FileDocumentStore : IDocumentStore
             return queued.Text?.Invoke() ?? IDocumentStore.Render(queued.Content!);
         }
 
-        // The writer's thread may not have reached the disk yet: what was handed in is what the file will hold.
-        if (_background is not null && _files.TryGetValue(name, out var handedIn) && handedIn.HandedIn)
+        // The writer may not have reached the disk yet (or is retrying a failed write): what was handed in is what
+        // the file will hold.
+        if (_files.TryGetValue(name, out var handedIn) && handedIn.HandedIn)
         {
             return Encoding.UTF8.GetString(handedIn.Bytes.WrittenSpan);
         }
@@ -77,7 +83,13 @@ public sealed class FileDocumentStore : IDocumentStore
 
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path, MaxDocumentBytes);
+        }
+        catch (FileRefusedException ex)
+        {
+            // A pipe, a device or a giant is no document the game wrote: it goes aside like a damaged one.
+            SetAside(name, "it " + ex.Reason);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -102,11 +114,15 @@ public sealed class FileDocumentStore : IDocumentStore
         }
     }
 
+    /// <summary>
+    /// Hands every changed document to the writer, and reports how earlier writes went. A failed write is the
+    /// writer's to retry; the document need not change for it.
+    /// </summary>
     public void Flush()
     {
-        if (_background is not null)
+        foreach (var file in _files.Values)
         {
-            ReportBackgroundFailures(_background);
+            file.Look();
         }
 
         if (_pending.Count == 0)
@@ -118,12 +134,11 @@ public sealed class FileDocumentStore : IDocumentStore
         {
             if (!_files.TryGetValue(name, out var file))
             {
-                file = new DocumentFile(PathOf(name));
+                file = new SavedFile(PathOf(name), _writer, static (path, why) => $"The file '{path}' could not be written ({why}); it is kept in memory for now.");
                 _files[name] = file;
             }
 
-            var bytes = file.Bytes;
-            bytes.ResetWrittenCount();
+            var bytes = file.Begin();
             if (pending.Content is { } content)
             {
                 content(bytes);
@@ -133,51 +148,19 @@ public sealed class FileDocumentStore : IDocumentStore
                 Encoding.UTF8.GetBytes(pending.Text!(), bytes);
             }
 
-            if (_background is not null)
-            {
-                _background.Submit(file.Path, file.TempPath, bytes.WrittenSpan);
-                file.HandedIn = true;
-                continue;
-            }
-
-            try
-            {
-                AtomicFile.WriteAllBytes(file.Path, file.TempPath, bytes.WrittenSpan, _flushToDisk);
-                _failureReported.Remove(name);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                ReportFailure(name, file.Path, ex);
-            }
+            file.Save();
         }
 
         _pending.Clear();
     }
 
-    // A full or read-only disk must not stop play: the figures live on in memory and the file keeps its last good
-    // state. Reported once until a write succeeds again.
-    private void ReportFailure(string name, string path, Exception ex)
+    /// <summary>Flushes, then gives a write that failed its last chance before the game quits.</summary>
+    public void Drain()
     {
-        if (_failureReported.Add(name))
+        Flush();
+        if (_files.Count > 0)
         {
-            Log.Error($"The file '{path}' could not be written ({ex.Message}); it is kept in memory for now.");
-        }
-    }
-
-    // What the writer's thread found since the last flush, reported on the frame; the next change writes anew.
-    private void ReportBackgroundFailures(BackgroundFileWriter writer)
-    {
-        foreach (var (name, file) in _files)
-        {
-            var (failure, wrote) = writer.TakeOutcome(file.Path, ref file.WritesSeen);
-            if (failure is not null)
-            {
-                ReportFailure(name, file.Path, failure);
-            }
-            else if (wrote)
-            {
-                _failureReported.Remove(name);
-            }
+            _writer.Drain();
         }
     }
 
@@ -206,19 +189,4 @@ public sealed class FileDocumentStore : IDocumentStore
     }
 
     private readonly record struct Pending(Func<string>? Text, Action<IBufferWriter<byte>>? Content);
-
-    private sealed class DocumentFile(string path)
-    {
-        public string Path { get; } = path;
-
-        public string TempPath { get; } = AtomicFile.TempPathFor(path);
-
-        public ArrayBufferWriter<byte> Bytes { get; } = new();
-
-        /// <summary>True once its bytes went to a background writer.</summary>
-        public bool HandedIn { get; set; }
-
-        // A field, so the writer can move it on in the same lock that reads the outcome.
-        public int WritesSeen;
-    }
 }

@@ -5,46 +5,42 @@ using MatchStack.Engine.Diagnostics;
 namespace MatchStack.Engine.Storage;
 
 /// <summary>
-/// The store kept as a small JSON file. Writes change the values in memory at once and reach the file at the next
+/// The store kept as a small JSON file. Writes change the values in memory at once and are handed to the writer
+/// (<see cref="BackgroundFileWriter"/>, the write policy it shares with the documents) at the next
 /// <see cref="Flush"/>, which the engine calls at the end of every frame, at scene loads and at quit: a frame that
 /// writes coins fifteen times replaces the file once, and a crash loses at most the frame under way. The file is
-/// replaced atomically (<see cref="AtomicFile"/>), so a crash never leaves half a store. A damaged file is moved
+/// replaced atomically (<see cref="AtomicFile"/>), so a crash never leaves half a store; a failed write is retried
+/// until it gets through. A damaged file is moved
 /// aside under a new name, one warning is logged, and the game runs on defaults. A file that exists but cannot be
 /// read (no permission) is not damaged: it is reported, left alone and never written over; play goes on in memory.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
+    /// <summary>The largest file read; the game's own is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The most keys a file may hold, the game's own and any it does not know (which are kept).</summary>
+    public const int MaxKeys = 10_000;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
     // The file lists the keys in ordinal order; kept sorted as keys appear, so a write sorts nothing.
     private readonly List<string> _sortedKeys = new();
-    private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private Utf8JsonWriter? _writer;
-    private readonly bool _flushToDisk;
     private bool _dirty;
-    private readonly string _tempPath;
     private bool _onDisk;
-    private bool _saveFailureReported;
-    private readonly BackgroundFileWriter? _background;
-    private int _backgroundWritesSeen;
+    private readonly SavedFile _file;
 
     public FileKeyValueStore(string path, bool flushToDisk = true)
-        : this(path, flushToDisk, null)
+        : this(path, BackgroundFileWriter.OnCallersThread(flushToDisk))
     {
     }
 
-    /// <summary>A store whose writes (each forced to the disk) are made by the writer's thread, off the frame.</summary>
+    /// <summary>A store whose writes go to the writer (the played game's is a thread of its own, off the frame).</summary>
     public FileKeyValueStore(string path, BackgroundFileWriter writer)
-        : this(path, true, writer)
-    {
-    }
-
-    private FileKeyValueStore(string path, bool flushToDisk, BackgroundFileWriter? writer)
     {
         FilePath = Path.GetFullPath(path);
-        _tempPath = AtomicFile.TempPathFor(FilePath);
-        _flushToDisk = flushToDisk;
-        _background = writer;
+        _file = new SavedFile(FilePath, writer, static (file, why) => $"The save file '{file}' could not be written ({why}); progress is kept in memory for now.");
         Load();
     }
 
@@ -56,16 +52,17 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>True when the file could not be read; the store then never writes it.</summary>
     public bool IsReadOnly { get; private set; }
 
-    /// <summary>How many times the file was replaced (with a background writer: handed to it).</summary>
+    /// <summary>How many times new values were handed to the writer (at most once a frame).</summary>
     public int FileWrites { get; private set; }
 
-    /// <summary>True while values are written that the file does not hold yet.</summary>
-    public bool HasUnsavedChanges => _dirty;
+    /// <summary>True while values are written that the file does not hold yet (not handed in, or not written yet).</summary>
+    public bool HasUnsavedChanges => _dirty || _file.IsPending;
 
-    /// <summary>The per-user folder the desktop game saves in.</summary>
+    /// <summary>The per-user folder the desktop game saves in; only named here, made by whoever writes in it.</summary>
     public static string DefaultSaveFolder()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Not made here: a home that cannot be written must not end the game before it can say so.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
@@ -97,78 +94,40 @@ public sealed class FileKeyValueStore : IKeyValueStore
         _dirty = true;
     }
 
-    /// <summary>Writes the values to the file if any changed since the last write.</summary>
+    /// <summary>
+    /// Hands the values to the writer if any changed since the last time, and reports how earlier writes went. A
+    /// failed write is the writer's to retry; the values need not change for it.
+    /// </summary>
     public void Flush()
     {
-        if (_background is not null)
-        {
-            FlushInBackground(_background);
-            return;
-        }
-
+        _file.Look();
         if (!_dirty || IsReadOnly)
         {
             return;
         }
 
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, _tempPath, Serialize(), _flushToDisk);
-            FileWrites++;
-            _dirty = false;
-            _onDisk = true;
-            _saveFailureReported = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            ReportSaveFailure(ex);
-        }
-    }
-
-    // The values are handed to the writer's thread; a write that failed there is reported here, on the frame, and
-    // the values count as unsaved again so this flush hands them in anew.
-    private void FlushInBackground(BackgroundFileWriter writer)
-    {
-        var (failure, wrote) = writer.TakeOutcome(FilePath, ref _backgroundWritesSeen);
-        if (failure is not null)
-        {
-            ReportSaveFailure(failure);
-        }
-        else if (wrote)
-        {
-            _saveFailureReported = false;
-        }
-
-        if (!_dirty || IsReadOnly)
-        {
-            return;
-        }
-
-        writer.Submit(FilePath, _tempPath, Serialize());
+        Serialize(_file.Begin());
+        _file.Save();
         FileWrites++;
         _dirty = false;
         _onDisk = true;
     }
 
-    // A full disk or a read-only folder must not stop play: the values live on in memory, the file keeps its last
-    // good state, and the problem is reported once until a write succeeds again. The values stay unsaved, so the
-    // next flush tries again.
-    private void ReportSaveFailure(Exception ex)
+    /// <summary>Flushes, then gives a write that failed its last chance before the game quits.</summary>
+    public void Drain()
     {
-        _dirty = true;
-        if (!_saveFailureReported)
+        Flush();
+        if (!IsReadOnly)
         {
-            _saveFailureReported = true;
-            Log.Error($"The save file '{FilePath}' could not be written ({ex.Message}); progress is kept in memory for now.");
+            _file.Drain();
         }
     }
 
-    // The same text the serializer gives for the sorted dictionary, written into a buffer the store keeps.
-    private ReadOnlySpan<byte> Serialize()
+    // The same text the serializer gives for the sorted dictionary, written into the file's kept buffer.
+    private void Serialize(ArrayBufferWriter<byte> buffer)
     {
-        _buffer.ResetWrittenCount();
-        var writer = _writer ??= new Utf8JsonWriter(_buffer);
-        writer.Reset(_buffer);
+        var writer = _writer ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
         writer.WriteStartObject();
         foreach (var key in _sortedKeys)
         {
@@ -177,7 +136,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         writer.WriteEndObject();
         writer.Flush();
-        return _buffer.WrittenSpan;
     }
 
     private void AddSortedKey(string key)
@@ -196,7 +154,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileRefusedException ex)
+        {
+            // A pipe, a device or a giant is no save the game wrote: it goes aside like any damaged file.
+            SetAside("it " + ex.Reason);
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -209,23 +173,72 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
-                ?? throw new JsonException("the file holds no object");
-            foreach (var (k, v) in parsed)
-            {
-                if (_values.TryAdd(k, v))
-                {
-                    AddSortedKey(k);
-                }
-            }
-
+            var damaged = Parse(bytes, _values);
+            _sortedKeys.AddRange(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
             _onDisk = true;
+            if (damaged.Count > 0)
+            {
+                // The rest of the file is good: only these values start again, and the next write leaves them out.
+                _dirty = true;
+                Log.Warning($"The save file '{FilePath}' holds {damaged.Count} value{(damaged.Count == 1 ? "" : "s")} that {(damaged.Count == 1 ? "is" : "are")} not a whole number in range ({string.Join(", ", damaged.Take(3))}{(damaged.Count > 3 ? ", ..." : "")}); {(damaged.Count == 1 ? "it reads" : "they read")} as the default.");
+            }
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a key that is not valid UTF-8.
             SetAside(ex.Message);
         }
     }
+
+    /// <summary>
+    /// Reads the file's object into <paramref name="values"/> in one pass (a later key written twice wins) and
+    /// returns the keys whose numbers were out of range or not whole, which are left out. Anything that is not an
+    /// object of numbers, or more than <see cref="MaxKeys"/> keys, makes the file damaged.
+    /// </summary>
+    internal static List<string> Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> values)
+    {
+        var damaged = new List<string>();
+        var reader = new Utf8JsonReader(bytes);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException("the file holds no object");
+        }
+
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.Number)
+            {
+                throw new JsonException($"the value of '{Shorten(key)}' is not a number");
+            }
+
+            if (reader.TryGetInt32(out var value))
+            {
+                values[key] = value;
+            }
+            else
+            {
+                values.Remove(key);
+                damaged.Add(Shorten(key) + ": " + Shorten(System.Text.Encoding.UTF8.GetString(reader.ValueSpan)));
+            }
+
+            if (values.Count + damaged.Count > MaxKeys)
+            {
+                throw new JsonException($"more than {MaxKeys} keys");
+            }
+        }
+
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        {
+            throw new JsonException("the file holds more than one object");
+        }
+
+        return damaged;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     private void SetAside(string reason)
     {

@@ -27,6 +27,9 @@ public interface IDocumentStore
     /// <summary>Writes every queued document.</summary>
     void Flush();
 
+    /// <summary>The last flush before the game quits: a write that failed earlier gets its last chance too.</summary>
+    void Drain() => Flush();
+
     /// <summary>Moves a damaged document aside (kept for a look, never read again) so the caller can start anew.</summary>
     void SetAside(string name, string reason);
 

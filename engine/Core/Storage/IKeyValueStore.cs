@@ -13,4 +13,7 @@ public interface IKeyValueStore
     void Flush()
     {
     }
+
+    /// <summary>The last flush before the game quits: a write that failed earlier gets its last chance too.</summary>
+    void Drain() => Flush();
 }

@@ -2,12 +2,13 @@ using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Engine.Storage;
 
-/// <summary>Static access to the running engine's store.</summary>
+/// <summary>
+/// The store of the engine running on this thread, for code that is not a component (a component uses its own
+/// engine's store through its <c>PersistentStore</c>). With no engine running here, a use is an error.
+/// </summary>
 public static class PersistentStore
 {
-    private static readonly MemoryKeyValueStore Fallback = new();
-
-    public static IKeyValueStore Current => EngineRuntime.Current?.Store ?? Fallback;
+    public static IKeyValueStore Current => EngineRuntime.Require("PersistentStore").Store;
 
     public static int GetInt(string key, int defaultValue) => Current.GetInt(key, defaultValue);
 

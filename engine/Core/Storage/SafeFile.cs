@@ -20,11 +20,21 @@ public static class SafeFile
         }
     }
 
-    /// <summary>Opens a file for appending, creating it if needed; refuses a path that is a link.</summary>
+    /// <summary>
+    /// Opens a file for appending, creating it if needed; refuses a path that is a link or not a regular file. On
+    /// Linux it is the system's append mode, so each write lands at the end whole, whoever else appends.
+    /// </summary>
     public static FileStream OpenAppend(string path, int bufferSize = 4096)
     {
         RefuseLink(path);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize);
+        if (FileKinds.Of(path) is FileKind.Folder or FileKind.Special)
+        {
+            throw new IOException($"'{path}' is not a regular file; the game writes only to files of its own");
+        }
+
+        var stream = AppendingOpen.TryOpen(path) is { } handle
+            ? new FileStream(handle, FileAccess.Write, bufferSize)
+            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize);
 
         // Checked again once open, so a link swapped in between the check and the open is caught as well.
         if (IsLink(path))

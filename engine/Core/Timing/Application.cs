@@ -2,28 +2,27 @@ using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Engine.Timing;
 
-/// <summary>Application-wide settings and queries.</summary>
+/// <summary>
+/// Settings and queries of the engine running on this thread, for code that is not a component (a component
+/// asks its own engine through its <c>Application</c>). With no engine running here, a use is an error.
+/// </summary>
 public static class Application
 {
-    /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
+    private static EngineApplication Current => EngineRuntime.Require("Application").ApplicationView;
+
+    /// <inheritdoc cref="EngineApplication.TargetFrameRate"/>
     public static int TargetFrameRate
     {
-        get => EngineRuntime.Current?.Clock.TargetFrameRate ?? -1;
-        set
-        {
-            if (EngineRuntime.Current is { } rt)
-            {
-                rt.Clock.TargetFrameRate = value;
-            }
-        }
+        get => Current.TargetFrameRate;
+        set => Current.TargetFrameRate = value;
     }
 
-    /// <summary>True when the game runs on Android. The desktop build never does; tests may pretend.</summary>
-    public static bool IsAndroid => EngineRuntime.Current?.Platform.IsAndroid ?? false;
+    /// <inheritdoc cref="EngineApplication.IsAndroid"/>
+    public static bool IsAndroid => Current.IsAndroid;
 
-    /// <summary>True when the game runs inside an authoring tool. Never true for this game's builds.</summary>
-    public static bool IsEditor => EngineRuntime.Current?.Platform.IsEditor ?? false;
+    /// <inheritdoc cref="EngineApplication.IsEditor"/>
+    public static bool IsEditor => Current.IsEditor;
 
-    /// <summary>Asks the host to quit after this frame.</summary>
-    public static void Quit() => EngineRuntime.Current?.RequestQuit();
+    /// <inheritdoc cref="EngineApplication.Quit"/>
+    public static void Quit() => Current.Quit();
 }

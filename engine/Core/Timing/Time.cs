@@ -2,26 +2,27 @@ using MatchStack.Engine.Hosting;
 
 namespace MatchStack.Engine.Timing;
 
-/// <summary>Read access to the running engine's clock, for game code.</summary>
+/// <summary>
+/// The clock of the engine running on this thread, for code that is not a component (a component reads its own
+/// engine's clock through its <c>Time</c>). With no engine running here, a read is an error, never a default.
+/// </summary>
 public static class Time
 {
-    private static GameClock Clock => EngineRuntime.Current?.Clock ?? Fallback;
+    private static EngineTime Clock => EngineRuntime.Require("Time").TimeView;
 
-    private static readonly GameClock Fallback = new();
+    /// <inheritdoc cref="EngineTime.GameTime"/>
+    public static float GameTime => Clock.GameTime;
 
-    /// <summary>Seconds of game time since the engine started (frozen while the time scale is 0).</summary>
-    public static float GameTime => (float)Clock.GameTime;
+    /// <inheritdoc cref="EngineTime.UnscaledTime"/>
+    public static float UnscaledTime => Clock.UnscaledTime;
 
-    /// <summary>Seconds of real time since the engine started.</summary>
-    public static float UnscaledTime => (float)Clock.RealTime;
-
-    /// <summary>This frame's game-time step in seconds.</summary>
+    /// <inheritdoc cref="EngineTime.DeltaTime"/>
     public static float DeltaTime => Clock.DeltaTime;
 
-    /// <summary>This frame's real-time step in seconds.</summary>
+    /// <inheritdoc cref="EngineTime.UnscaledDeltaTime"/>
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
-    /// <summary>Seconds of game time since the current scene was loaded.</summary>
+    /// <inheritdoc cref="EngineTime.TimeSinceLevelLoad"/>
     public static float TimeSinceLevelLoad => Clock.TimeSinceLevelLoad;
 
     public static float TimeScale

@@ -13,6 +13,9 @@ public sealed class Button : Component
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>False once the button or an object above it has been asked to go: it is still drawn, but takes no press.</summary>
+    public bool TakesPresses => Interactable && PointerCallbacks.TakesPresses(this);
+
     /// <summary>Runs the bound operations, as a click does.</summary>
     public void Click()
     {

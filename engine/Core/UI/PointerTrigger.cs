@@ -47,26 +47,25 @@ public sealed class PointerTrigger : Component
 internal static class PointerCallbacks
 {
     /// <summary>
-    /// False once the element has been asked to go: removed itself, its object or one above it destroyed, or its
-    /// scene about to be replaced by a requested load. It stays drawn until the frame's end, but a second press in
-    /// that frame (two taps, a key and a tap) must not act twice: pay twice, restart twice, report twice.
+    /// False once the element has been asked to go: removed itself, its object or one above it destroyed now or
+    /// after a delay, or its scene about to be replaced by a requested load. It stays drawn while it goes (to the
+    /// frame's end, or through a leaving animation), but a press then must not act: pay twice, restart twice,
+    /// report twice, or act on what has already replaced it.
     /// </summary>
     public static bool TakesPresses(Component element)
     {
-        if (!element.IsActiveAndEnabled || element.IsDestroyPending)
+        if (!element.IsActiveAndEnabled)
         {
             return false;
         }
 
-        for (var t = element.Transform; t is not null; t = t.Parent)
+        var runtime = element.GameObject.Engine;
+        if (runtime is not null ? runtime.IsLeaving(element) : element.IsDestroyPending)
         {
-            if (t.GameObject.IsDestroyPending)
-            {
-                return false;
-            }
+            return false;
         }
 
-        return !(EngineRuntime.Current is { IsSceneLoadRequested: true } runtime && ReferenceEquals(element.GameObject.Scene, runtime.ActiveScene));
+        return !(runtime is { IsSceneLoadRequested: true } && ReferenceEquals(element.GameObject.Scene, runtime.ActiveScene));
     }
 
     public static void Run(Action callback, Component source)

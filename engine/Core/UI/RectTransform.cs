@@ -11,7 +11,6 @@ namespace MatchStack.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Transform
 {
-    private static long _layoutVersion;
     private Vector2 _anchored;
     private float _z;
     private Vector2 _anchorMin = new(0.5f, 0.5f);
@@ -19,11 +18,6 @@ public sealed class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100f, 100f);
 
-    /// <summary>
-    /// Moves when any rectangle's size, anchors or pivot change: a child's local position is read through its
-    /// parents' sizes, so an animator offsetting a rectangle cannot skip its write after one of these moved.
-    /// </summary>
-    internal static long LayoutVersion => Volatile.Read(ref _layoutVersion);
 
     public Vector2 AnchorMin
     {
@@ -68,8 +62,9 @@ public sealed class RectTransform : Transform
             }
 
             // Read through every ancestor, many times a frame; worked out again only after a tree or a size changed.
-            var tree = SceneTree.Version;
-            var layout = LayoutVersion;
+            var counters = SceneTree.Of(GameObject);
+            var tree = counters.Version;
+            var layout = counters.LayoutVersion;
             if (_sizeTree != tree || _sizeLayout != layout)
             {
                 _size = ((AnchorMax - AnchorMin) * pr.Size) + SizeDelta;
@@ -148,7 +143,7 @@ public sealed class RectTransform : Transform
         if (!MathUtil.SameBits(field, value))
         {
             NoteWritten();
-            Interlocked.Increment(ref _layoutVersion);
+            SceneTree.LayoutChanged(GameObjectOrNone);
         }
 
         field = value;

@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Content.Loading;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Content.Loading;
 
@@ -75,6 +76,15 @@ public sealed class BadContentTests
         { "a fixed hand wider than the row", f => f.Write("boards/nodeck.json", """{ "formations": [ { "at": [0, 0], "face": "apple" } ], "forceDeck": { "randomize": false, "forcedDeck": ["apple", "apple", "apple", "apple", "apple", "apple", "apple", "apple", "apple", "apple"] } }"""), "levels.json", "the forceDeck of board 'nodeck' gives the hand 10 slots, but the row holds 9" },
         { "a forced hand beside the deck", f => f.EditLevels("{ \"board\": \"pyramid\", \"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4 }", "{ \"board\": \"nodeck\", \"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 2 }").Write("boards/nodeck.json", """{ "formations": [ { "at": [0, 0], "face": "apple" } ], "forceDeck": { "randomize": false, "forcedDeck": ["apple", "apple", "apple", "apple", "apple"] } }"""), "levels.json", "level 'second' phases[0].board: the forceDeck of board 'nodeck' gives the hand 5 slots, but the row holds 4 beside the deck" },
         { "a price no coin total can pay", f => f.Write("config.json", """{ "buyCardsPrice": 3000000000 }"""), "config.json", "buyCardsPrice: 3000000000 is outside 0 to 2147483647" },
+
+        // Counts past what a frame or a load can take.
+        { "a board of more cards than a board may hold", f => f.Write("boards/pyramid.json", """{ "formations": [ { "grid": { "columns": 30, "rows": 30, "spacing": [1, 1] } }, { "grid": { "columns": 30, "rows": 30, "spacing": [1, 1] } } ] }"""), "boards/pyramid.json", "the board holds 1800 cards, more than the 1000 a board may hold" },
+        { "a list longer than a list may hold", f => f.Write("cards.json", "{ \"cards\": [" + string.Join(", ", Enumerable.Range(0, 1001).Select(static i => "\"f" + i + "\"")) + "], \"joker\": \"joker\" }"), "cards.json", "cards: lists 1001 entries, more than the 1000 a list may hold" },
+        { "phases past the limit", f => f.EditLevels("\"phases\": [ { \"board\": \"pyramid\", \"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4 } ]", "\"phases\": [" + string.Join(", ", Enumerable.Repeat("{ \"board\": \"pyramid\" }", 1001)) + "]"), "levels.json", "levels[2].phases: lists 1001 entries" },
+
+        // The same field twice: the reader would keep the last without a word.
+        { "a field written twice", f => f.Write("config.json", """{ "pointsPerGoal": 100, "hintDelay": 3, "pointsPerGoal": 5 }"""), "config.json", "pointsPerGoal: the field 'pointsPerGoal' is written twice in this object" },
+        { "a field written twice deep in a level", f => f.EditLevels("{ \"board\": \"chest\"", "{ \"board\": \"chest\", \"board\": \"pyramid\""), "levels.json", "level 'bonus' phases[0].board: the field 'board' is written twice" },
     };
 
     [Theory]
@@ -92,6 +102,87 @@ public sealed class BadContentTests
         Assert.True(
             lines.Any(l => l.StartsWith(file + ": ", StringComparison.Ordinal) && l.Contains(message, StringComparison.Ordinal)),
             "expected an error of " + file + " containing \"" + message + "\", got:\n" + string.Join("\n", lines));
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_loads_as_any_other()
+    {
+        using var fixture = new ContentFixture();
+        fixture.WriteBytes("cards.json", [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(ContentFixture.Cards)]);
+        fixture.WriteBytes("boards/pyramid.json", [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(ContentFixture.PyramidBoard)]);
+
+        var result = fixture.Load();
+
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+    }
+
+    [Fact]
+    public void A_file_with_a_flood_of_errors_lists_the_first_ones_and_says_how_many_more()
+    {
+        using var fixture = new ContentFixture();
+        var faces = Enumerable.Repeat("\"apple\"", 101).Prepend("\"pear\"");
+        fixture.Write("cards.json", "{ \"cards\": [" + string.Join(", ", faces) + "], \"joker\": \"joker\" }");
+
+        var lines = fixture.Load().Errors.Where(static e => e.File == "cards.json").Select(static e => e.ToString()).ToList();
+
+        Assert.Equal(ContentProblems.MaxPerFile + 1, lines.Count);
+        Assert.All(lines.Take(ContentProblems.MaxPerFile), static l => Assert.Contains("is listed twice", l, StringComparison.Ordinal));
+        Assert.Equal("cards.json: and " + (100 - ContentProblems.MaxPerFile) + " more errors in this file, not listed", lines[^1]);
+    }
+
+    [Fact]
+    public void A_face_list_past_its_limit_is_one_error_not_two()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("cards.json", "{ \"cards\": [" + string.Join(", ", Enumerable.Repeat("\"apple\"", 100_001)) + "], \"joker\": \"joker\" }");
+
+        var error = Assert.Single(fixture.Load().Errors, static e => e.File == "cards.json");
+
+        Assert.Equal("cards.json: cards: lists 100001 entries, more than the 1000 a list may hold", error.ToString());
+    }
+
+    [Fact]
+    public void A_very_long_name_is_shortened_in_its_error_and_the_message_around_it_stays()
+    {
+        using var fixture = new ContentFixture();
+        var name = new string('x', 70_000);
+        fixture.EditLevels("\"initialLevels\": [\"first\"]", "\"initialLevels\": [\"first\", \"" + name + "\"]");
+
+        var error = Assert.Single(fixture.Load().Errors, static e => e.Entry == "initialLevels[1]");
+
+        Assert.True(error.ToString().Length < 300, error.ToString());
+        Assert.Contains("unknown level '" + name[..20], error.Problem, StringComparison.Ordinal);
+        Assert.Contains("(70000 characters)'", error.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_boards_folder_of_more_files_than_the_game_reads_is_an_error()
+    {
+        using var fixture = new ContentFixture();
+        for (var i = 0; i <= ContentLoader.MaxBoardFiles; i++)
+        {
+            fixture.Write("boards/extra/b" + i + ".json", ContentFixture.PyramidBoard);
+        }
+
+        var lines = fixture.Load().Errors.Select(static e => e.ToString()).ToList();
+
+        Assert.Contains("boards/: holds " + (ContentLoader.MaxBoardFiles + 4) + " board files, more than the " + ContentLoader.MaxBoardFiles + " the game reads", lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFile.Kinds), MemberType = typeof(OddFile))]
+    public void A_pipe_a_device_or_a_giant_as_a_content_file_is_an_error_of_that_file(string kind)
+    {
+        using var fixture = new ContentFixture();
+        fixture.Delete("boards/pyramid.json");
+        if (!OddFile.Make(kind, Path.Combine(fixture.Folder, "boards/pyramid.json")))
+        {
+            return;
+        }
+
+        var result = OddFile.Within(fixture.Load);
+
+        Assert.Contains(result.Errors, static e => e.File == "boards/pyramid.json" && e.Entry.Length == 0);
     }
 
     [Fact]

@@ -1,0 +1,125 @@
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
+using MatchStack.Game;
+using MatchStack.Presentation;
+
+namespace MatchStack.Leagues;
+
+/// <summary>
+/// The Leagues panel, reached from the settings: the server's address, the player's name, the switch that turns
+/// leagues on (which registers the player), and the connection's state and last problem. It pauses play while open.
+/// </summary>
+public sealed class LeaguesPanel : Component
+{
+    public TextField serverField = null!;
+    public TextField nameField = null!;
+    public GameObject switchOnIcon = null!;
+    public GameObject switchOffIcon = null!;
+    public TextLabel stateTextMesh = null!;
+    public TextLabel errorTextMesh = null!;
+
+    private float _timeScaleBefore = 1f;
+
+    /// <summary>The leagues the panel works on; the running game's unless set (tests, the gallery).</summary>
+    public LeagueService? Service { get; set; }
+
+    private LeagueService? Leagues => Service ?? LeagueService.Of(Engine);
+
+    /// <summary>Opens the panel from a screen's button.</summary>
+    public static void Open(ObjectTemplate? template)
+    {
+        if (template is null)
+        {
+            Log.Error("The leagues panel template is missing; the panel cannot open.");
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        Instantiate(template);
+    }
+
+    public void ToggleLeagues()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        if (Leagues is not { } leagues)
+        {
+            return;
+        }
+
+        Apply();
+        leagues.SetEnabled(!leagues.Enabled);
+        Refresh();
+    }
+
+    /// <summary>Lets go of the keyboard (a click beside the text boxes).</summary>
+    public void EndTyping()
+    {
+        serverField.Blur();
+        nameField.Blur();
+    }
+
+    public void ClosePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        Apply();
+        TimeManager.SetTimeScale(_timeScaleBefore);
+        Destroy(GameObject);
+    }
+
+    protected override void Awake()
+    {
+        _timeScaleBefore = Time.TimeScale;
+        TimeManager.SetTimeScale(0f);
+        GameSignals.RaiseScreen(nameof(LeaguesPanel));
+    }
+
+    protected override void Start()
+    {
+        nameField.MaxLength = LeagueSettings.MaxNameLength;
+        nameField.Accepts = LeagueSettings.IsNameCharacter;
+        serverField.MaxLength = 200;
+        serverField.Accepts = static s => s.Length == 1 && s[0] is > ' ' and < '\x7f';
+        if (Leagues is { } leagues)
+        {
+            serverField.Text = leagues.Server;
+            nameField.Text = leagues.Name;
+        }
+
+        serverField.Submitted += _ => Apply();
+        nameField.Submitted += _ => Apply();
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    // What was typed becomes the settings when typing ends, not at every letter (each change may register anew).
+    private void Apply()
+    {
+        if (Leagues is { } leagues && (serverField.Text.Trim() != leagues.Server || nameField.Text.Trim() != leagues.Name))
+        {
+            leagues.Configure(serverField.Text, nameField.Text);
+        }
+    }
+
+    private void Refresh()
+    {
+        if (Leagues is not { } leagues)
+        {
+            switchOnIcon.SetActive(false);
+            switchOffIcon.SetActive(true);
+            stateTextMesh.Text = "Leagues are not available in this run";
+            errorTextMesh.Text = string.Empty;
+            return;
+        }
+
+        var on = leagues.Enabled;
+        switchOnIcon.SetActive(on);
+        switchOffIcon.SetActive(!on);
+        stateTextMesh.Text = leagues.Status.State;
+        var typedName = nameField.Text.Trim();
+        errorTextMesh.Text = typedName.Length > 0 && LeagueSettings.NameProblem(typedName) is { } problem ? problem : leagues.Status.LastError;
+    }
+}
