@@ -296,7 +296,7 @@ public sealed class ScreenGallery : IDisposable
     /// <summary>A player some forty levels in: mostly wins, a few retries, a puzzle or two lost.</summary>
     public static PlayerStatistics SampleStatistics()
     {
-        var stats = new PlayerStatistics { Explosions = 23, ChestsOpened = 8, CardsBought = 35 };
+        var stats = new PlayerStatistics { Explosions = 23, ChestsOpened = 8, CardsBought = 35, ShopCoinsSpent = 13_500 };
         var level = 1;
         for (var i = 0; level <= 42; i++)
         {

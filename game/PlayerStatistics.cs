@@ -464,6 +464,7 @@ public sealed class PlayerStatistics
         TriesAtLastLevel = Count(TriesAtLastLevel);
         CoinsEarned = Count(CoinsEarned);
         CoinsSpent = Count(CoinsSpent);
+        ShopCoinsSpent = Count(ShopCoinsSpent);
         if (PlaySeconds < 0)
         {
             LenientNumbers.Note(PlaySeconds.ToString("R", CultureInfo.InvariantCulture));

@@ -103,5 +103,7 @@ public sealed class CosmeticsShopTests
 
         Assert.Equal(2500, read.ShopCoinsSpent);
         Assert.Contains(("Spent in the shop", "2,500"), read.Figures());
+        // A hand-edited negative figure reads as nothing spent, like the other coin figures.
+        Assert.Equal(0, PlayerStatistics.Parse(stats.ToJson().Replace("\"ShopCoinsSpent\":2500", "\"ShopCoinsSpent\":-9", StringComparison.Ordinal)).ShopCoinsSpent);
     }
 }
