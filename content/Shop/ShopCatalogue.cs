@@ -14,14 +14,14 @@ public static class ShopCatalogue
 
     public static IReadOnlyList<CosmeticItem> Items { get; } =
     [
-        new(1, CosmeticKind.CardBack, "Ruby", 6000),
-        new(2, CosmeticKind.CardBack, "Forest", 7500),
-        new(3, CosmeticKind.CardBack, "Ocean", 9000),
-        new(4, CosmeticKind.CardBack, "Midnight", 11000),
-        new(5, CosmeticKind.TableTheme, "Ember", 6000),
-        new(6, CosmeticKind.TableTheme, "Grove", 7500),
-        new(7, CosmeticKind.TableTheme, "Rose", 9000),
-        new(8, CosmeticKind.TableTheme, "Arctic", 11000),
+        new(1, CosmeticKind.CardBack, "Ruby", 4500),
+        new(2, CosmeticKind.CardBack, "Forest", 5500),
+        new(3, CosmeticKind.CardBack, "Ocean", 6500),
+        new(4, CosmeticKind.CardBack, "Midnight", 8000),
+        new(5, CosmeticKind.TableTheme, "Ember", 4500),
+        new(6, CosmeticKind.TableTheme, "Grove", 5500),
+        new(7, CosmeticKind.TableTheme, "Rose", 6500),
+        new(8, CosmeticKind.TableTheme, "Arctic", 8000),
     ];
 
     /// <summary>The game's own look of each kind, free and owned from the start.</summary>
