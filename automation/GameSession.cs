@@ -79,6 +79,27 @@ public sealed class GameSession : IDisposable
     /// <summary>Asks the session to end as a closed window does. Safe from any thread (a signal handler calls it).</summary>
     public void RequestClose() => _closeRequested = true;
 
+    /// <summary>
+    /// The window's close button in the middle of an attempt: the game asks "Give up this attempt?" and keeps the
+    /// window (true); giving up then closes it. It asks once: a close while the question is up closes at once, and
+    /// a session that plays by itself or plays a replay back is never held.
+    /// </summary>
+    public bool AskBeforeClosing()
+    {
+        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current() is not null)
+        {
+            return false;
+        }
+
+        if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true })
+        {
+            return false;
+        }
+
+        Screens.GiveUpPrompt.AskThen(RequestClose);
+        return Screens.GiveUpPrompt.Current() is not null;
+    }
+
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
 
@@ -195,20 +216,30 @@ public sealed class GameSession : IDisposable
         leagues.Start();
     }
 
-    // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
     private static GameSession StartReplay(SessionOptions options, string path, TextWriter output)
     {
-        var store = new MemoryKeyValueStore();
-        var runtime = new EngineRuntime(store, options.Seed);
-        var session = new GameSession(options, runtime, output);
-        AnalyticsSdk.Configure(null);
         if (LoadReplay(path) is not { } replay)
         {
+            var session = new GameSession(options, new EngineRuntime(new MemoryKeyValueStore(), options.Seed), output);
+            AnalyticsSdk.Configure(null);
             session.ExitCode = ReplayRefused;
             session.IsFinished = true;
             return session;
         }
 
+        return StartReplay(options, replay, output);
+    }
+
+    /// <summary>
+    /// Plays a replay already read and checked against this build (the league server's verifier): on a copy of the
+    /// recorded progress in memory, so nothing of a player's own save is touched. The caller steps the frames.
+    /// </summary>
+    public static GameSession StartReplay(SessionOptions options, Replay replay, TextWriter output)
+    {
+        var store = new MemoryKeyValueStore();
+        var runtime = new EngineRuntime(store, options.Seed);
+        var session = new GameSession(options, runtime, output);
+        AnalyticsSdk.Configure(null);
         foreach (var (key, value) in replay.Store)
         {
             store.SetInt(key, value);
@@ -320,7 +351,7 @@ public sealed class GameSession : IDisposable
 
     private void OnSceneLoaded(string name)
     {
-        if (_heap == HeapSettling.Waiting && name == GameScenes.Level)
+        if (_heap == HeapSettling.Waiting && name == GameScenes.Level && Options.SettleHeap)
         {
             _heap = HeapSettling.Due;
             _firstLevelLoadedAt = Runtime.Clock.FrameCount;
@@ -442,7 +473,7 @@ public sealed class GameSession : IDisposable
         var cacheDir = Options.CacheDir;
         if (Options.Headless)
         {
-            InstallContent(SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
+            InstallContent(Options.PreparedContent ?? SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
         }
         else
         {

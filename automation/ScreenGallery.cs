@@ -198,6 +198,9 @@ public sealed class ScreenGallery : IDisposable
             new("no-level", NoLevelScene, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),
             new("leagues", GameScenes.Level, g => g.ShowLeagues(), Settle: 1.0),
+            new("give-up", GameScenes.Level, g => g.ShowGiveUp(), Settle: 1.0),
+            new("home", GameScenes.Home, Nothing, ShowAfter: 0.0, Settle: 1.0),
+            new("home-quit", GameScenes.Home, g => g.ShowQuit(), Settle: 1.0),
         ];
     }
 
@@ -222,6 +225,17 @@ public sealed class ScreenGallery : IDisposable
         var deckPoint = gm.CardDeck.deckPoint;
         var offer = EngineObject.Instantiate(gm.prefabs.buyExtraCardsPrefab!, deckPoint).GetComponent<BuyExtraCards>()!;
         offer.Initialize(gm.config.buyCardsAmount, gm.config.buyCardsPrice, deckPoint);
+    }
+
+    // The question that a restart, the back arrow or closing the window asks in the middle of an attempt.
+    private void ShowGiveUp()
+    {
+        EngineObject.Instantiate(Manager().prefabs.giveUpPromptPrefab!);
+    }
+
+    private void ShowQuit()
+    {
+        Runtime.FindAll<HomeScreen>().First(h => !h.IsDestroyed).QuitPressed();
     }
 
     private void ShowSettings()
@@ -258,8 +272,17 @@ public sealed class ScreenGallery : IDisposable
     // The Leagues panel over sample settings; its leagues never start, so nothing goes out.
     private void ShowLeagues()
     {
-        var settings = new LeagueSettings { Enabled = true, Server = "https://league.example.org", Name = SampleLeaguePlayer };
-        var leagues = new LeagueService(null, new OfflineNetwork(), LeagueOutbox.InMemory(), settings, null);
+        const string server = "https://league.example.org";
+        var settings = new LeagueSettings
+        {
+            Enabled = true,
+            Server = server,
+            Name = SampleLeaguePlayer,
+            PlayerId = "p1",
+            RegisteredServer = server,
+            RegisteredName = SampleLeaguePlayer,
+        };
+        var leagues = new LeagueService(null, new OfflineNetwork(), LeagueOutbox.InMemory(), settings, "sample-token-not-a-secret");
         leagues.Status.SetState("Playing as " + SampleLeaguePlayer);
         var panel = EngineObject.Instantiate(Templates.Screens.Leagues.Template).GetComponent<LeaguesPanel>()!;
         panel.Service = leagues;

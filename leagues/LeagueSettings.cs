@@ -39,6 +39,9 @@ public sealed class LeagueSettings
 
     public int LastRank { get; set; }
 
+    /// <summary>The player asked for their league data to be deleted and the server has not confirmed it yet.</summary>
+    public bool DeletionPending { get; set; }
+
     public bool IsRegisteredFor(string server, string name) =>
         PlayerId.Length > 0 && RegisteredServer == server && string.Equals(RegisteredName, name, StringComparison.Ordinal);
 
@@ -90,6 +93,7 @@ public sealed class LeagueSettings
                 RegisteredName = Str(r, "registeredName"),
                 Week = Str(r, "week"),
                 LastRank = r.TryGetProperty("lastRank", out var k) && k.TryGetInt32(out var rank) && rank >= 0 ? rank : 0,
+                DeletionPending = r.TryGetProperty("deletionPending", out var d) && d.ValueKind == JsonValueKind.True,
             };
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException)
@@ -128,6 +132,7 @@ public sealed class LeagueSettings
             w.WriteString("registeredName", RegisteredName);
             w.WriteString("week", Week);
             w.WriteNumber("lastRank", LastRank);
+            w.WriteBoolean("deletionPending", DeletionPending);
             w.WriteEndObject();
         }
 

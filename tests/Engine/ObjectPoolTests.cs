@@ -309,6 +309,34 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(onIt, EngineObject.InstantiatePooled(rider, _canvas.Transform));
     }
 
+    // Makes an object of its own at creation, with no parent: it joins whichever engine runs then.
+    private sealed class MakesLooseOnAwake : Component, IPoolable
+    {
+        public GameObject? Made { get; private set; }
+
+        public void ResetForReuse()
+        {
+        }
+
+        protected override void Awake() => Made = new GameObject("Loose");
+    }
+
+    [Fact]
+    public void A_copy_taken_under_another_engine_s_object_is_built_woken_and_kept_in_that_engine()
+    {
+        var template = new ObjectTemplate("Maker", () => new GameObject("Maker").AddComponent<MakesLooseOnAwake>().GameObject);
+        using var other = new HeadlessHost();
+
+        var go = EngineObject.InstantiatePooled(template, _canvas.Transform);
+
+        Assert.Same(_host.Runtime, go.Engine);
+        Assert.Same(_host.Runtime, go.GetComponent<MakesLooseOnAwake>()!.Made!.Engine);
+        EngineObject.Destroy(go);
+        _host.Step();
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(template));
+        Assert.Equal(0, other.Runtime.Pool.WaitingCount(template));
+    }
+
     [Fact]
     public void Waiting_copies_outlive_scene_loads_and_copies_in_use_go_back_when_what_holds_them_is_destroyed()
     {

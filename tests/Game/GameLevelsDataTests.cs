@@ -72,6 +72,22 @@ public sealed class GameLevelsDataTests
     }
 
     [Fact]
+    public void A_choice_is_a_copy_that_leaves_the_catalogue_s_records_as_they_are()
+    {
+        var levels = Catalogue(initial: 0, main: 0, bonus: 1, noDeck: 0, bonusEvery: 5, noDeckEvery: 0);
+        var bonus = levels.bonusesRotation[0];
+
+        var fifth = levels.Choose(4, 0, 0)!;
+        var tenth = levels.Choose(8, 1, 0);
+
+        Assert.Same(bonus, fifth.Record);
+        Assert.Same(bonus.Phases, fifth.Phases);
+        Assert.Equal((5, LevelType.Bonus), (fifth.LevelAsInt, fifth.Type));
+        Assert.Equal((10, LevelType.Bonus), (tenth!.LevelAsInt, tenth.Type));
+        Assert.Equal((1, LevelType.Normal, 0f), (bonus.LevelAsInt, bonus.Type, bonus.GoodCardChanceDrop));
+    }
+
+    [Fact]
     public void Without_a_tutorial_level_one_has_no_level_and_nothing_throws()
     {
         var levels = Catalogue(initial: 3, main: 2, bonus: 0, noDeck: 0, bonusEvery: 5, noDeckEvery: 5, tutorial: false);
@@ -177,6 +193,8 @@ public sealed class GameLevelsDataTests
         Assert.Equal((0.2f, 0.3f), (level4.GoodCardChanceDrop, level4.GoodCardChance), new ToleranceComparer());
         Assert.Equal(0.3f, levels.Choose(4, 0, 0)!.GoodCardChanceDrop, 5); // level 5, a bonus: strained like any deck level
         Assert.Equal(0f, levels.Choose(5, 1, 0)!.GoodCardChanceDrop); // level 7, a puzzle: nothing is dealt
+        levels.noDeckRotation[0].comboTaskLength = 9;
+        Assert.Equal(9, levels.Choose(5, 1, 0)!.comboTaskLength); // the level played keeps its authored combo task
         Assert.Equal(0f, levels.Choose(1, 0, 0)!.GoodCardChanceDrop); // level 2, before the strain
 
         // A drop larger than the chance leaves no good cards, never a negative chance.

@@ -146,6 +146,18 @@ public sealed class TextFieldTests
             host.Step(2);
             Assert.Equal("Playing as Sunny Fox 123456", panel.stateTextMesh.Text);
 
+            // Deleting the player's data takes a second press.
+            Click(host, "DeleteButton");
+            Assert.False(leagues.DeletionPending);
+            Assert.Equal(LeaguesPanel.ConfirmCaption, panel.deleteTextMesh.Text);
+            Click(host, "DeleteButton");
+            Assert.True(leagues.DeletionPending);
+            RunUntilIdle(leagues);
+            host.Step(2);
+            Assert.Equal(0, server.PlayerCount);
+            Assert.False(panel.deleteButton.ActiveSelf);
+            Assert.False(panel.switchOnIcon.ActiveSelf);
+
             // Escape closes the Leagues panel first, leaving the settings open and play paused.
             host.PressKey(Key.Escape);
             host.Step(2);
