@@ -66,9 +66,10 @@ public static class CosmeticsShop
             return ShopOutcome.TooExpensive;
         }
 
-        GameData.TotalPlayerCurrency -= item.Price;
-        GameData.CosmeticsOwned |= 1 << item.Code;
+        // Told first, so that whoever watches the coins knows the fall that follows for what it is.
         GameSignals.RaiseShopItemBought(item.Price);
+        GameData.CosmeticsOwned |= 1 << item.Code;
+        GameData.TotalPlayerCurrency -= item.Price;
         Choose(item);
         return ShopOutcome.Bought;
     }
