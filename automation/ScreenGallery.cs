@@ -193,6 +193,7 @@ public sealed class ScreenGallery : IDisposable
             new("settings", GameScenes.Level, g => g.ShowSettings(), Settle: 1.5),
 
             new("statistics", GameScenes.Level, g => g.ShowStatistics(), Settle: 1.0),
+            new("shop", GameScenes.LevelSelection, g => g.ShowShop(), LevelsFinished: 30, Coins: 7000, Settle: 1.0),
             new("content-errors", ContentErrorScreen.SceneName, Nothing, ShowAfter: 0.0, Settle: 0.5),
             new("no-level", NoLevelScene, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),
@@ -247,6 +248,18 @@ public sealed class ScreenGallery : IDisposable
         var template = Templates.Screens.Statistics;
         template.Source = SampleStatistics;
         EngineObject.Instantiate(template.Template);
+    }
+
+    // A player who has bought one back and one table and wears them, with coins for one thing more.
+    private void ShowShop()
+    {
+        var items = MatchStack.Content.Shop.ShopCatalogue.Items;
+        var back = items.First(static i => i.Kind == CosmeticKind.CardBack && i.Code == 2);
+        var table = items.First(static i => i.Kind == CosmeticKind.TableTheme && i.Code == 6);
+        GameData.TotalPlayerCurrency += back.Price + table.Price;
+        CosmeticsShop.Press(back, items);
+        CosmeticsShop.Press(table, items);
+        Runtime.FindAll<MatchStack.Content.Scenes.LevelSelectionScreen>().First(static s => !s.IsDestroyed).ShopPressed();
     }
 
     // The climb as it plays after a verified win: from ninth to third, which rumbles the pad.
@@ -306,7 +319,7 @@ public sealed class ScreenGallery : IDisposable
     /// <summary>A player some forty levels in: mostly wins, a few retries, a puzzle or two lost.</summary>
     public static PlayerStatistics SampleStatistics()
     {
-        var stats = new PlayerStatistics { Explosions = 23, ChestsOpened = 8, CardsBought = 35 };
+        var stats = new PlayerStatistics { Explosions = 23, ChestsOpened = 8, CardsBought = 35, ShopCoinsSpent = 13_500 };
         var level = 1;
         for (var i = 0; level <= 42; i++)
         {

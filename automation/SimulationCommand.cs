@@ -41,7 +41,7 @@ public static class SimulationCommand
             });
 
             output.WriteLine($"--player {player}{(buys ? "" : " --no-buy")}, seeds 1 to {seeds}, {attempts} attempts each, empty saves");
-            output.Write(new SimulationFigures(runs).Describe(price));
+            output.Write(new SimulationFigures(runs).Describe(price, buys ? MatchStack.Content.Shop.ShopCatalogue.Items.Select(static i => i.Price).ToList() : null));
             output.WriteLine();
         }
 

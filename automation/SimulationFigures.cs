@@ -88,13 +88,56 @@ public sealed class SimulationFigures
         return bands;
     }
 
+    /// <summary>
+    /// How fast a run's coins would buy the shop's items: after each attempt up to <paramref name="upToLevel"/>,
+    /// the cheapest item left is bought once the coins, less what the shop already took, cover its price and a
+    /// reserve kept for extra cards. Per run, the items bought by then; the median over the runs of the levels per
+    /// item. The runs did not shop, so this leaves out the purchases a shopping player could no longer afford.
+    /// </summary>
+    public (double ItemsBought, double LevelsPerItem) ShopPace(IReadOnlyList<int> prices, long reserve, int upToLevel = 100)
+    {
+        var bought = new List<int>();
+        var pace = new List<int>();
+        foreach (var run in _runs)
+        {
+            var left = prices.Order().ToList();
+            long spent = 0;
+            var count = 0;
+            foreach (var a in run.Where(a => a.Level <= upToLevel))
+            {
+                while (left.Count > 0 && a.Coins - spent >= left[0] + reserve)
+                {
+                    spent += left[0];
+                    left.RemoveAt(0);
+                    count++;
+                }
+            }
+
+            var reached = run.Where(a => a.Level <= upToLevel).Select(static a => a.Level).DefaultIfEmpty().Max();
+            bought.Add(count);
+            pace.Add(count == 0 ? int.MaxValue : reached / count);
+        }
+
+        bought.Sort();
+        pace.Sort();
+        return (Median(bought), pace.Count == 0 ? 0 : Median(pace));
+    }
+
+    /// <summary>Bonus attempts won at each bonus level number reached, in order.</summary>
+    public IReadOnlyList<(int Level, int Won, int Of)> BonusWinsByLevel() => All
+        .Where(static a => a.Type == LevelInfo.LevelType.Bonus)
+        .GroupBy(static a => a.Level)
+        .OrderBy(static g => g.Key)
+        .Select(static g => (g.Key, g.Count(static a => a.Won), g.Count()))
+        .ToList();
+
     /// <summary>The median of sorted values (the mean of the middle two for an even count); 0 for none.</summary>
     public static double Median(IReadOnlyList<int> sorted) => sorted.Count == 0 ? 0
         : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2]
         : (sorted[(sorted.Count / 2) - 1] + (double)sorted[sorted.Count / 2]) / 2;
 
     /// <summary>The figures as text, one per line; <paramref name="price"/> is the first purchase's price.</summary>
-    public string Describe(long price)
+    public string Describe(long price, IReadOnlyList<int>? shopPrices = null)
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
@@ -117,9 +160,17 @@ public sealed class SimulationFigures
 
         var (growing, of) = BankGrowing(50, 100);
         Line("Bank higher at 100 than at 50", of == 0 ? "-" : string.Create(c, $"{growing} of {of} runs"));
+        if (shopPrices is { Count: > 0 })
+        {
+            var (items, perItem) = ShopPace(shopPrices, price);
+            Line("Shop items by level 100", string.Create(c, $"median {items:0.#} of {shopPrices.Count}, one every {perItem:0.#} levels (a reserve of one purchase kept)"));
+        }
+
         Line("Normal levels won by band", string.Join(", ", NormalWinsByBand()
             .Where(static b => b.Of > 0)
             .Select(b => string.Create(c, $"{b.From}-{b.To} {(double)b.Won / b.Of:0.00} ({b.Of})"))));
+        Line("Bonus levels won by level", string.Join(", ", BonusWinsByLevel()
+            .Select(b => string.Create(c, $"{b.Level} {(double)b.Won / b.Of:0.00} ({b.Of})"))));
         return text.ToString();
     }
 

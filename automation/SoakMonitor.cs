@@ -48,6 +48,7 @@ public sealed class SoakMonitor : IDisposable
             }
         });
         GameSignals.Of(_session.Runtime).CoinsWritten += OnCoins;
+        GameSignals.Of(_session.Runtime).ShopItemBought += OnShopItemBought;
         GameSignals.Of(_session.Runtime).ScreenShown += OnScreen;
         GameSignals.Of(_session.Runtime).ReportSent += OnReport;
         GameSignals.Of(_session.Runtime).SoundPlayed += OnSound;
@@ -115,6 +116,7 @@ public sealed class SoakMonitor : IDisposable
     {
         _logSink.Dispose();
         GameSignals.Of(_session.Runtime).CoinsWritten -= OnCoins;
+        GameSignals.Of(_session.Runtime).ShopItemBought -= OnShopItemBought;
         GameSignals.Of(_session.Runtime).ScreenShown -= OnScreen;
         GameSignals.Of(_session.Runtime).ReportSent -= OnReport;
         GameSignals.Of(_session.Runtime).SoundPlayed -= OnSound;
@@ -144,10 +146,28 @@ public sealed class SoakMonitor : IDisposable
     // A level counts as won from the moment its rule or its chest decides it, until the next attempt starts.
     private bool IsLevelWon() => _wonThisAttempt || GameManager.Instance is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
 
+    // A look bought in the shop announces its price just before the coins fall by it.
+    private void OnShopItemBought(int price) => _shopPayment = price;
+
+    private int? _shopPayment;
+
     private void OnCoins(int total)
     {
         var delta = (long)total - _lastCoins;
         _lastCoins = total;
+        if (_shopPayment is { } payment)
+        {
+            _shopPayment = null;
+            if (delta == -payment)
+            {
+                Tally.ShopPurchases++;
+                return;
+            }
+
+            Violation($"the shop took {-delta} coins for an item of {payment}");
+            return;
+        }
+
         var config = GameManager.Instance is { IsDestroyed: false } gm ? gm.Config : new GameConfigData();
         if (delta < 0 && !IsAPrice(-delta, config))
         {

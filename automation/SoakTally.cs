@@ -17,9 +17,12 @@ public sealed class SoakTally
     /// <summary>Attempts that replay a level right after it was lost or refused.</summary>
     public int Retries { get; internal set; }
 
+    /// <summary>Looks bought in the shop (random taps reach it from the level selection).</summary>
+    public int ShopPurchases { get; internal set; }
+
     /// <summary>Bonus chests that paid out to the end.</summary>
     public int ChestPayouts { get; internal set; }
 
     public override string ToString() =>
-        $"wins={Wins} losses={Losses} offers={Offers} purchases={Purchases} retries={Retries} chestPayouts={ChestPayouts}";
+        $"wins={Wins} losses={Losses} offers={Offers} purchases={Purchases} retries={Retries} chestPayouts={ChestPayouts} shopPurchases={ShopPurchases}";
 }

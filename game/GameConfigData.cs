@@ -28,6 +28,9 @@ public sealed class GameConfigData
     // The combo the end screen's combo task asks for.
     public ushort comboTaskLength = 5;
 
+    // The stars of a win are the ticks of its three task rows; off, they follow the cards left (three by default).
+    public bool taskStars = false;
+
     // The leaderboard rumbles the pad when a climb lands on this rank or better; 0 never rumbles.
     public ushort leaderboardHapticRank = 3;
 

@@ -24,12 +24,15 @@ public static class GameData
     public const string LastBackgroundKey = "lastbackgroundkey";
     public const string TutorialJokerKey = "tutorialjokerkey";
     public const string TutorialBasicsKey = "tutorialbasicskey";
+    public const string CosmeticsOwnedKey = "cosmeticsownedkey";
+    public const string CardBackKey = "cardbackkey";
+    public const string TableThemeKey = "tablethemekey";
 
     /// <summary>Every key the game keeps in the store (a replay starts from all of them).</summary>
     public static readonly string[] StoredKeys =
     [
         TotalPlayerCurrencyKey, LevelsFinishedKey, BonusLevelsFinishedKey, NoDeckLevelsFinishedKey, MusicSettingKey,
-        HapticsSettingKey, LastBackgroundKey, TutorialJokerKey, TutorialBasicsKey,
+        HapticsSettingKey, LastBackgroundKey, TutorialJokerKey, TutorialBasicsKey, CosmeticsOwnedKey, CardBackKey, TableThemeKey,
     ];
 
     public static int TotalPlayerCurrency
@@ -82,6 +85,27 @@ public static class GameData
     {
         get => GetBool(TutorialJokerKey, false);
         set => SetBool(TutorialJokerKey, value);
+    }
+
+    /// <summary>The shop items bought, one bit per item code (bit 0 unused: code 0 is the free default).</summary>
+    public static int CosmeticsOwned
+    {
+        get => GetInt(CosmeticsOwnedKey, 0);
+        set => SetInt(CosmeticsOwnedKey, value);
+    }
+
+    /// <summary>The chosen card back's item code; 0 is the game's own.</summary>
+    public static int CardBack
+    {
+        get => GetCount(CardBackKey);
+        set => SetInt(CardBackKey, value);
+    }
+
+    /// <summary>The chosen table theme's item code; 0 is the game's own backgrounds, changing every few levels.</summary>
+    public static int TableTheme
+    {
+        get => GetCount(TableThemeKey);
+        set => SetInt(TableThemeKey, value);
     }
 
     /// <summary>Levels won of all types, the sum made in 64 bits so that no counter can wrap it.</summary>

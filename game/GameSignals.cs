@@ -41,6 +41,12 @@ public sealed class GameSignals
     /// <summary>Extra deck cards were bought (how many).</summary>
     public event Action<int>? CardsBought;
 
+    /// <summary>Raised when a shop item is bought, with the coins it cost.</summary>
+    public event Action<int>? ShopItemBought;
+
+    /// <summary>Raised when the chosen card back or table theme changes.</summary>
+    public event Action? CosmeticsChanged;
+
     private GameSignals()
     {
     }
@@ -78,4 +84,8 @@ public sealed class GameSignals
     public static void RaiseStarsEarned(int stars) => Running.StarsEarned?.Invoke(stars);
 
     public static void RaiseCardsBought(int amount) => Running.CardsBought?.Invoke(amount);
+
+    public static void RaiseShopItemBought(int price) => Running.ShopItemBought?.Invoke(price);
+
+    public static void RaiseCosmeticsChanged() => Running.CosmeticsChanged?.Invoke();
 }

@@ -18,6 +18,9 @@ public sealed class LevelInfo
     public List<LevelPhaseInfo> phases = new();
     public string levelTitleForInspector = "LEVEL 1";
 
+    // The combo this level's combo task asks for; 0 asks for the configured length.
+    public ushort comboTaskLength = 0;
+
     /// <summary>The content name of the level (for errors and tools).</summary>
     public string Id { get; set; } = string.Empty;
 
@@ -50,6 +53,7 @@ public sealed class LevelInfo
         difficulty = difficulty,
         phases = phases,
         levelTitleForInspector = levelTitleForInspector,
+        comboTaskLength = comboTaskLength,
         Id = Id,
         LevelAsInt = levelAsInt,
         Type = levelType,

@@ -74,6 +74,9 @@ public sealed class PlayerStatistics
 
     public int CardsBought { get; set; }
 
+    /// <summary>Coins paid for shop items (also counted in <see cref="CoinsSpent"/>).</summary>
+    public long ShopCoinsSpent { get; set; }
+
     /// <summary>Game seconds spent in attempts.</summary>
     public double PlaySeconds { get; set; }
 
@@ -194,6 +197,7 @@ public sealed class PlayerStatistics
             ("Coins earned", CoinsEarned.ToString("N0", c)),
             ("Coins spent", CoinsSpent.ToString("N0", c)),
             ("Extra cards bought", CardsBought.ToString("N0", c)),
+            ("Spent in the shop", ShopCoinsSpent.ToString("N0", c)),
             ("Time played", Duration(PlaySeconds)),
         ];
     }
@@ -224,6 +228,7 @@ public sealed class PlayerStatistics
         w.WriteNumber(nameof(CoinsEarned), CoinsEarned);
         w.WriteNumber(nameof(CoinsSpent), CoinsSpent);
         w.WriteNumber(nameof(CardsBought), CardsBought);
+        w.WriteNumber(nameof(ShopCoinsSpent), ShopCoinsSpent);
         w.WriteNumber(nameof(PlaySeconds), Finite(PlaySeconds));
         w.WriteNumber(nameof(LastLevel), LastLevel);
         w.WriteNumber(nameof(TriesAtLastLevel), TriesAtLastLevel);
@@ -459,6 +464,7 @@ public sealed class PlayerStatistics
         TriesAtLastLevel = Count(TriesAtLastLevel);
         CoinsEarned = Count(CoinsEarned);
         CoinsSpent = Count(CoinsSpent);
+        ShopCoinsSpent = Count(ShopCoinsSpent);
         if (PlaySeconds < 0)
         {
             LenientNumbers.Note(PlaySeconds.ToString("R", CultureInfo.InvariantCulture));

@@ -81,6 +81,7 @@ public sealed class StatisticsRecorder : Component
         GameSignals.Of(Engine).ExplosionSetOff += OnExplosion;
         GameSignals.Of(Engine).ChestOpened += OnChest;
         GameSignals.Of(Engine).CardsBought += OnCardsBought;
+        GameSignals.Of(Engine).ShopItemBought += OnShopItemBought;
         GameSignals.Of(Engine).StarsEarned += OnStars;
     }
 
@@ -97,6 +98,7 @@ public sealed class StatisticsRecorder : Component
         GameSignals.Of(Engine).ExplosionSetOff -= OnExplosion;
         GameSignals.Of(Engine).ChestOpened -= OnChest;
         GameSignals.Of(Engine).CardsBought -= OnCardsBought;
+        GameSignals.Of(Engine).ShopItemBought -= OnShopItemBought;
         GameSignals.Of(Engine).StarsEarned -= OnStars;
         InstanceSlot[Engine] = null;
     }
@@ -188,6 +190,12 @@ public sealed class StatisticsRecorder : Component
     private void OnCardsBought(int amount)
     {
         Statistics.CardsBought = Saturating.Add(Statistics.CardsBought, amount);
+        Changed();
+    }
+
+    private void OnShopItemBought(int price)
+    {
+        Statistics.ShopCoinsSpent = Saturating.Add(Statistics.ShopCoinsSpent, Math.Max(0, price));
         Changed();
     }
 }

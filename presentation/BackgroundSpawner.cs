@@ -13,6 +13,9 @@ public sealed class BackgroundSpawner : Component
 {
     public List<ObjectTemplate> backgroundPrefabs = new();
 
+    // The background of each table theme bought in the shop, by its code; a chosen theme replaces the cycle.
+    public Dictionary<int, ObjectTemplate> themePrefabs = new();
+
     /// <summary>The background for a level number (from 1): levels 1..n share the first, n+1..2n the next, and so on.</summary>
     public static int BackgroundIndex(int level, int changeEvery, int count)
     {
@@ -38,7 +41,11 @@ public sealed class BackgroundSpawner : Component
             return;
         }
 
-        var background = Instantiate(backgroundPrefabs[BackgroundIndex(level, every, backgroundPrefabs.Count)], Transform);
+        var theme = GameData.TableTheme;
+        var template = theme != 0 && CosmeticsShop.IsOwnedCode(theme) && themePrefabs.TryGetValue(theme, out var themed)
+            ? themed
+            : backgroundPrefabs[BackgroundIndex(level, every, backgroundPrefabs.Count)];
+        var background = Instantiate(template, Transform);
         if (background.GetComponentInChildren<Canvas>() is { } canvas)
         {
             canvas.RenderCamera = Camera.Main;

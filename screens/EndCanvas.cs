@@ -60,10 +60,18 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
         var deck = manager?.CardDeck;
         var cardsLeft = Exists(deck) ? deck.FaceUpCards.Count + deck.CardsRemainingAmount : 0;
-        cardsLeftTextMesh.Text = cardsLeft.ToString(CultureInfo.InvariantCulture) + " Cards Left";
+        cardsLeftTextMesh.Text = WinRating.CardsLeftText(cardsLeft);
 
         var hasLevel = manager is not null && manager.HasLevel;
-        EarnedStars = isWinner ? WinRating.Stars(hasLevel ? manager!.Level.Type : LevelInfo.LevelType.Normal, cardsLeft, config) : 0;
+        var type = hasLevel ? manager!.Level.Type : LevelInfo.LevelType.Normal;
+        IReadOnlyList<TaskResult> results = Array.Empty<TaskResult>();
+        if (isWinner && hasLevel)
+        {
+            var cleared = LevelProgress.Of(manager!.Level, manager.CurrentPhase) > 0.9999f;
+            results = WinRating.Tasks(type, cleared, IsFirstTry(manager.Level), manager.Record, config, manager.Level.comboTaskLength);
+        }
+
+        EarnedStars = isWinner ? WinRating.Stars(type, cardsLeft, results, config) : 0;
         for (var i = 0; i < litStars.Count; i++)
         {
             litStars[i].SetActive(i < EarnedStars);
@@ -75,16 +83,14 @@ public sealed class EndCanvas : Component, ILevelEndScreen
         }
 
         tasksPanel?.SetActive(isWinner);
-        if (isWinner && hasLevel)
+        for (var i = 0; i < tasks.Count && i < results.Count; i++)
         {
-            var cleared = LevelProgress.Of(manager!.Level, manager.CurrentPhase) > 0.9999f;
-            var results = WinRating.Tasks(cleared, manager.Record, config);
-            for (var i = 0; i < tasks.Count && i < results.Count; i++)
-            {
-                tasks[i].Initialize(results[i].Text, results[i].IsCompleted);
-            }
+            tasks[i].Initialize(results[i].Text, results[i].IsCompleted);
         }
     }
+
+    // The win is reported after this screen is made, so the attempts kept end with the one before it.
+    private static bool IsFirstTry(LevelInfo level) => WinRating.IsFirstTry(StatisticsRecorder.Current.History, level.LevelAsInt);
 
     public void NextLevelPressed()
     {

@@ -108,6 +108,11 @@ public sealed class GameArt
             jobs.Add(() => BackgroundArt.Draw(bg));
         }
 
+        foreach (var theme in CosmeticArt.Themes)
+        {
+            jobs.Add(() => BackgroundArt.Draw(theme.Background));
+        }
+
         foreach (var (name, rgb, ray, _) in Rewards)
         {
             jobs.Add(() => UiArt.Badge(name, Paints.Hex(rgb), Paints.Hex(ray)));
@@ -126,6 +131,16 @@ public sealed class GameArt
         foreach (var face in FaceDesigns.All)
         {
             jobs.Add(() => CardArt.Face(face));
+        }
+
+        foreach (var back in CosmeticArt.Backs)
+        {
+            jobs.Add(() => CosmeticArt.Back(back));
+        }
+
+        foreach (var theme in CosmeticArt.Themes)
+        {
+            jobs.Add(() => CosmeticArt.ThemeSwatch(theme));
         }
 
         jobs.AddRange(

@@ -234,6 +234,7 @@ public static class ContentLoader
         config.threeStarsCardsLeft = (ushort)r.Integer("threeStarsCardsLeft", config.threeStarsCardsLeft, 0, BoardShapes.MaxCards);
         config.twoStarsCardsLeft = (ushort)r.Integer("twoStarsCardsLeft", config.twoStarsCardsLeft, 0, BoardShapes.MaxCards);
         config.comboTaskLength = (ushort)r.Integer("comboTaskLength", config.comboTaskLength, 1, BoardShapes.MaxCards);
+        config.taskStars = r.Bool("taskStars", config.taskStars);
         config.leaderboardHapticRank = (ushort)r.Integer("leaderboardHapticRank", config.leaderboardHapticRank, 0, 1000);
         r.WarnUnknownFields();
         if (config.twoStarsCardsLeft > config.threeStarsCardsLeft)

@@ -89,6 +89,7 @@ public static class LevelCatalogueReader
         var difficultyName = l.String("difficulty", required: true);
         var phases = l.Array("phases", required: true);
         var title = l.String("title", required: false);
+        var comboTask = (ushort)l.Integer("comboTaskLength", 0, 0, BoardShapes.MaxCards);
         if (id is null)
         {
             l.WarnUnknownFields();
@@ -96,7 +97,7 @@ public static class LevelCatalogueReader
         }
 
         var entry = "level '" + id + "'";
-        var level = new LevelInfo { Id = id };
+        var level = new LevelInfo { Id = id, comboTaskLength = comboTask };
         if (title is not null)
         {
             level.levelTitleForInspector = title;

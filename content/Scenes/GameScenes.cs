@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Content.Art;
 using MatchStack.Content.Audio;
 using MatchStack.Content.Loading;
+using MatchStack.Content.Shop;
 using MatchStack.Content.Templates;
 using MatchStack.Engine.Animation;
 using MatchStack.Engine.Audio;
@@ -109,6 +110,7 @@ public sealed class GameScenes
 
         var backgrounds = new GameObject("Backgrounds").AddComponent<BackgroundSpawner>();
         backgrounds.backgroundPrefabs = _templates.Effects.Backgrounds.ToList();
+        backgrounds.themePrefabs = _templates.Effects.ThemeBackgrounds.ToDictionary(static t => t.Key, static t => t.Value);
 
         var canvasGo = ScreenCanvas("GameCanvas", 0);
         var gameCanvas = canvasGo.AddComponent<GameCanvas>();
@@ -188,7 +190,9 @@ public sealed class GameScenes
     private void BuildSelection()
     {
         MakeCamera(withFit: true);
-        Background("bg_meadow");
+        var table = Background("bg_meadow");
+        var tableSkin = table.GameObject.AddComponent<CosmeticSkin>();
+        (tableSkin.image, tableSkin.kind, tableSkin.sprites) = (table, CosmeticKind.TableTheme, code => Art[ShopCatalogue.ThemeBackground(code) ?? "bg_meadow"]);
         var canvas = ScreenCanvas("SelectionCanvas", 0);
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
@@ -214,9 +218,11 @@ public sealed class GameScenes
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
         screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
-        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(-200f, -860f), "Statistics", screen.StatisticsPressed, 44f);
+        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(-330f, -860f), "Statistics", screen.StatisticsPressed, 42f);
+        screen.shopPanelPrefab = _templates.Screens.Shop.Template;
+        Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
-        Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(200f, -860f), "League", screen.LeaguePressed, 44f);
+        Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
@@ -277,10 +283,10 @@ public sealed class GameScenes
         }
     }
 
-    private void Background(string sprite)
+    private Image Background(string sprite)
     {
         var canvas = ScreenCanvas("Background", -100);
-        Picture(Stretched("Picture", canvas.Transform), Art[sprite]);
+        return Picture(Stretched("Picture", canvas.Transform), Art[sprite]);
     }
 
     // The game's name over a fan of cards.

@@ -5,6 +5,7 @@ using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Leagues;
 using MatchStack.Presentation;
+using MatchStack.Util;
 
 namespace MatchStack.Content.Scenes;
 
@@ -17,7 +18,23 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaderboardPrefab;
 
+    public ObjectTemplate? shopPanelPrefab;
+
     public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+
+    /// <summary>Opens the shop over the screen; a second press while it is up opens nothing more.</summary>
+    public void ShopPressed()
+    {
+        if (shopPanelPrefab is null || SceneObjects.Live(_shop) is not null)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        _shop = Instantiate(shopPanelPrefab).GetComponent<MatchStack.Content.Shop.ShopPanel>();
+    }
+
+    private MatchStack.Content.Shop.ShopPanel? _shop;
 
     /// <summary>Shows the league as last fetched and asks for a fresh copy, which the screen takes when it comes.</summary>
     public void LeaguePressed()

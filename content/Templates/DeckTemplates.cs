@@ -8,6 +8,9 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using static MatchStack.Content.Templates.Ui;
 
+using MatchStack.Content.Shop;
+using MatchStack.Game;
+
 namespace MatchStack.Content.Templates;
 
 /// <summary>
@@ -60,7 +63,10 @@ public sealed class DeckTemplates
         var hider = point.AddComponent<NoDeckStackHider>();
         for (var i = 2; i >= 0; i--)
         {
-            hider.pile.Add(Picture("Back" + i, point.Transform, _art["card_back"], new Vector2(150f, 150f), new Vector2(i * -5f, i * 6f)).GameObject);
+            var back = Picture("Back" + i, point.Transform, _art["card_back"], new Vector2(150f, 150f), new Vector2(i * -5f, i * 6f));
+            var skin = back.GameObject.AddComponent<CosmeticSkin>();
+            (skin.image, skin.kind, skin.sprites) = (back, CosmeticKind.CardBack, code => _art[ShopCatalogue.BackSprite(code)]);
+            hider.pile.Add(back.GameObject);
         }
 
         // An invisible face over the stack catches the press.
@@ -95,6 +101,8 @@ public sealed class DeckTemplates
 
         // The placeholder is the slot's only child of its own: any card laid on it hides it.
         slot.image = Picture("Placeholder", root.Transform, _art["slot_placeholder"], new Vector2(150f, 150f));
+        var skin = slot.image.GameObject.AddComponent<CosmeticSkin>();
+        (skin.image, skin.kind, skin.tints) = (slot.image, CosmeticKind.TableTheme, static code => Color.FromHex(ShopCatalogue.SlotColour(code)));
         return root;
     }
 

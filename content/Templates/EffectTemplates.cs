@@ -34,6 +34,9 @@ public sealed class EffectTemplates
         HintHand = new ObjectTemplate("HintHand", BuildHintHand);
         AdHand = new ObjectTemplate("AdHand", BuildAdHand);
         Backgrounds = art.BackgroundNames.Select((name, i) => new ObjectTemplate("Background" + (i + 1), () => BuildBackground(name, i))).ToList();
+        ThemeBackgrounds = MatchStack.Content.Shop.ShopCatalogue.Items
+            .Where(static item => item.Kind == MatchStack.Game.CosmeticKind.TableTheme)
+            .ToDictionary(static item => item.Code, item => new ObjectTemplate("Theme" + item.Name, () => BuildBackground(MatchStack.Content.Shop.ShopCatalogue.ThemeBackground(item.Code)!, item.Code)));
     }
 
     public ObjectTemplate CardTrail { get; }
@@ -54,6 +57,9 @@ public sealed class EffectTemplates
     public ObjectTemplate AdHand { get; }
 
     public IReadOnlyList<ObjectTemplate> Backgrounds { get; }
+
+    /// <summary>The background of each table theme the shop sells, by the theme's code.</summary>
+    public IReadOnlyDictionary<int, ObjectTemplate> ThemeBackgrounds { get; }
 
     private GameObject BuildTrail()
     {

@@ -63,6 +63,6 @@ public sealed class GameTemplates
             p.fadeCanvasPrefab, p.floatingTextPrefab, p.comboExplosionPrefab, p.giveUpPromptPrefab, Effects.HintHand, Effects.AdHand, Guidance.TutorialCanvas,
             Guidance.Basics, Guidance.NoDeck, Guidance.Bonus,
         ];
-        return list.OfType<ObjectTemplate>().Concat(Effects.Backgrounds);
+        return list.OfType<ObjectTemplate>().Concat(Effects.Backgrounds).Concat(Effects.ThemeBackgrounds.Values).Append(Screens.Shop.Template);
     }
 }

@@ -23,6 +23,7 @@ public sealed class ScreenTemplates
         GameOverCanvas = new ObjectTemplate("GameOverCanvas", BuildFail);
         BuyExtraCards = new ObjectTemplate("BuyExtraCards", BuildOffer);
         Statistics = new StatisticsPanelTemplate(art);
+        Shop = new MatchStack.Content.Shop.ShopPanelTemplate(art);
         Leagues = new LeaguesPanelTemplate(art);
         Leaderboard = new LeaderboardTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
@@ -40,6 +41,8 @@ public sealed class ScreenTemplates
     public ObjectTemplate SettingsPanel { get; }
 
     public StatisticsPanelTemplate Statistics { get; }
+
+    public MatchStack.Content.Shop.ShopPanelTemplate Shop { get; }
 
     public LeaguesPanelTemplate Leagues { get; }
 

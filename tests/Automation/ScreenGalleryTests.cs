@@ -54,6 +54,7 @@ public sealed class ScreenGalleryTests
         ["tutorial-bonus"] = r => TutorialUp(r, LevelInfo.LevelType.Bonus, "chest"),
         ["settings"] = r => Live<SettingsPanel>(r),
         ["statistics"] = r => Live<StatisticsPanel>(r),
+        ["shop"] = r => Live<MatchStack.Content.Shop.ShopPanel>(r) && GameData.CardBack == 2 && GameData.TableTheme == 6,
         ["content-errors"] = r => r.ActiveScene.Name == ContentErrorScreen.SceneName
             && r.ActiveScene.RootList.Any(g => g.Transform.Children.Count(c => c.Name.StartsWith("Error ", StringComparison.Ordinal)) == ScreenGallery.SampleErrors.Length),
         ["no-level"] = r => GameManager.Instance is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")

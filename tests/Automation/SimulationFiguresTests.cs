@@ -47,6 +47,18 @@ public sealed class SimulationFiguresTests
         Assert.Equal((21, 30, 1, 1), bands[2]);
         Assert.Equal((31, 40, 0, 1), bands[3]);
         Assert.Equal((91, 100, 2, 2), bands[^1]);
+        Assert.Equal([(25, 2, 3)], new SimulationFigures(Runs).BonusWinsByLevel());
+    }
+
+    [Fact]
+    public void The_shop_pace_buys_the_cheapest_item_first_and_keeps_the_reserve()
+    {
+        // With 1000 kept back, run 1 buys the 900 item at level 25 (2000 coins) and never again has 1500 over what
+        // it paid; run 2 buys 900 and then 1500 at its 4000, and 2000 never fits. One item in 100 levels, two in 100.
+        var pace = new SimulationFigures(Runs).ShopPace([2000, 900, 1500], reserve: 1000);
+
+        Assert.Equal((1.5, 75.0), pace);
+        Assert.Equal((0.0, int.MaxValue), new SimulationFigures(Runs).ShopPace([99_999], reserve: 0));
     }
 
     [Theory]

@@ -155,11 +155,11 @@ public sealed class BonusChestCardTests
         Assert.Equal(new[] { new Report("finish", "5", true, 1f) }, level.FinishReports);
     }
 
-    // A chest wins whatever cards are left; the end screen's first task says whether the board was cleared too.
+    // A chest wins whatever cards are left; the end screen's first task is the chest itself, met by the win.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Clear_the_board_is_met_on_a_chest_win_only_when_no_card_is_left(bool cardLeft)
+    public void A_chest_win_ticks_Open_the_chest_whatever_cards_are_left(bool cardLeft)
     {
         var cards = cardLeft ? TestLevel.Cards((0, 0f, 0f), (1, 400f, 0f)) : TestLevel.Cards((0, 0f, 0f));
         var options = TestLevelOptions.DealingOneFace(new TestPhase(cards) { Slots = 1, DeckCards = 1, Chest = new ChestPlace(0f, 0f) });
@@ -171,8 +171,8 @@ public sealed class BonusChestCardTests
         var screen = level.Live<EndCanvas>().Single();
 
         Assert.Equal(cardLeft ? 1 : 0, level.Board.AllCards.Count);
-        Assert.Equal(WinRating.ClearTheBoardText, screen.tasks[0].taskTextMesh.Text);
-        Assert.Equal(!cardLeft, screen.tasks[0].IsCompleted);
+        Assert.Equal(WinRating.OpenTheChestText, screen.tasks[0].taskTextMesh.Text);
+        Assert.True(screen.tasks[0].IsCompleted);
     }
 
     [Fact]

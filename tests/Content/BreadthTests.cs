@@ -27,27 +27,84 @@ public sealed class BreadthTests
         return road;
     }
 
-    [Fact]
-    public void No_board_of_a_deck_level_comes_back_within_the_first_80_levels()
+    // A board as a player sees it: where its cards lie, wherever it sits on the screen, read the same way round
+    // or mirrored left to right (the smaller of the two readings).
+    private static string Shape(string board) => ShapeOf(Shipped.Board(board).Cards);
+
+    private static string ShapeOf(IReadOnlyList<MatchStack.Board.BoardModelCard> cards)
     {
-        var seen = new Dictionary<string, int>();
+        var cx = cards.Average(c => c.Point.X);
+        var cy = cards.Average(c => c.Point.Y);
+        string Reading(float flip) => string.Join(";", cards
+            .Select(c => (X: (int)MathF.Round((c.Point.X - cx) * flip / 10f), Y: (int)MathF.Round((c.Point.Y - cy) / 10f), W: (int)MathF.Round(c.Width / 10f)))
+            .Order());
+        var straight = Reading(1f);
+        var mirrored = Reading(-1f);
+        return string.CompareOrdinal(straight, mirrored) <= 0 ? straight : mirrored;
+    }
+
+    [Fact]
+    public void No_board_of_a_deck_level_or_its_mirror_image_comes_back_within_80_levels()
+    {
+        var shapes = new Dictionary<string, string>();
+        var lastSeen = new Dictionary<string, (int Number, string Board)>();
         var repeats = new List<string>();
-        foreach (var (number, type, _, boards) in Road(80))
+        foreach (var (number, type, _, boards) in Road(300))
         {
-            // The puzzles are a rotation of their own, measured where they are authored; they still may not
-            // borrow a board of a deck level.
+            // The puzzles are a rotation of their own, measured where they are authored.
+            if (type == LevelInfo.LevelType.NoDeck)
+            {
+                continue;
+            }
+
             foreach (var board in boards)
             {
-                if (seen.TryGetValue(board, out var first) && !(type == LevelInfo.LevelType.NoDeck && IsPuzzleBoard(board)))
+                if (!shapes.TryGetValue(board, out var shape))
                 {
-                    repeats.Add($"{board} at level {first} and {number}");
+                    shapes[board] = shape = Shape(board);
                 }
 
-                seen.TryAdd(board, number);
+                if (lastSeen.TryGetValue(shape, out var seen) && number - seen.Number < 80)
+                {
+                    repeats.Add($"{board} at level {number} repeats {seen.Board} of level {seen.Number}");
+                }
+
+                lastSeen[shape] = (number, board);
             }
         }
 
         Assert.True(repeats.Count == 0, string.Join("\n", repeats));
+    }
+
+    private static MatchStack.Board.BoardModelCard[] Cards(params (float X, float Y)[] at) =>
+        at.Select((p, i) => new MatchStack.Board.BoardModelCard(new Vector3(p.X, p.Y, 0f), 140f, i, null)).ToArray();
+
+    [Fact]
+    public void A_board_moved_or_mirrored_reads_the_same_and_another_does_not()
+    {
+        // An L of four cards: mirrored, moved, or listed in another order it is the same board; a straight row is not.
+        var l = ShapeOf(Cards((0, 0), (0, 140), (0, 280), (140, 0)));
+
+        Assert.Equal(l, ShapeOf(Cards((0, 0), (0, 140), (0, 280), (-140, 0))));
+        Assert.Equal(l, ShapeOf(Cards((300, 500), (300, 640), (300, 780), (440, 500))));
+        Assert.Equal(l, ShapeOf(Cards((140, 0), (0, 280), (0, 0), (0, 140))));
+        Assert.NotEqual(l, ShapeOf(Cards((0, 0), (0, 140), (0, 280), (0, 420))));
+        Assert.NotEqual(l, ShapeOf(Cards((0, 0), (0, 140), (0, 280), (140, 280))));
+    }
+
+    [Fact]
+    public void The_first_80_levels_show_at_least_70_boards_and_puzzles_borrow_none()
+    {
+        var seen = new HashSet<string>();
+        foreach (var (_, type, _, boards) in Road(80))
+        {
+            foreach (var board in boards)
+            {
+                Assert.False(type == LevelInfo.LevelType.NoDeck && !IsPuzzleBoard(board), board + " is a deck level's board in a puzzle");
+                seen.Add(board);
+            }
+        }
+
         Assert.True(seen.Count >= 70, "only " + seen.Count + " boards in the first 80 levels");
     }
 

@@ -56,16 +56,30 @@ public sealed class NoDeckSolvabilityTests
         Assert.True(failing > 0, id + " is cleared by every order, so the hand is no puzzle");
     }
 
-    [Fact]
-    public void From_the_third_puzzle_on_at_least_half_defeat_the_player_who_takes_the_largest_match()
+    [Theory]
+    [MemberData(nameof(NoDeckLevels))]
+    public void Each_puzzle_authors_a_combo_task_that_some_clearing_order_reaches(string id)
     {
-        var later = Shipped.Levels.noDeckRotation.Skip(2).ToList();
-        var defeated = later.Where(l => !NoDeckSolver.PlayLargestMatchFirst(Shipped.Board(l.phases[0]), Shipped.Board(l.phases[0]).ForcedHand!, Shipped.Joker).Cleared)
-            .Select(l => l.Id)
-            .ToList();
+        var level = Shipped.Levels.noDeckRotation.Single(l => l.Id == id);
+        var board = Shipped.Board(level.phases[0]);
+        var best = Permutations(board.ForcedHand!.ToList()).Distinct(new SequenceComparer()).Select(order =>
+        {
+            var alive = board.AllPresent();
+            var longest = order.Max(face => board.Press(face, Shipped.Joker, alive));
+            return alive.Contains(true) ? 0 : longest;
+        }).Max();
+
+        Assert.True(level.comboTaskLength is > 0 && level.comboTaskLength <= best, $"{id}: combo task {level.comboTaskLength}, the longest combo of a clearing order is {best}");
+    }
+
+    [Theory]
+    [MemberData(nameof(NoDeckLevels))]
+    public void Every_puzzle_defeats_the_player_who_takes_the_largest_match(string id)
+    {
+        var board = Shipped.Board(Shipped.Levels.noDeckRotation.Single(l => l.Id == id).phases[0]);
 
         Assert.True(Shipped.Levels.noDeckRotation.Count >= 10, "puzzles: " + Shipped.Levels.noDeckRotation.Count);
-        Assert.True(2 * defeated.Count >= later.Count, "only " + string.Join(", ", defeated) + " defeat the careless player");
+        Assert.False(NoDeckSolver.PlayLargestMatchFirst(board, board.ForcedHand!, Shipped.Joker).Cleared, id + " is cleared by taking the largest match every time");
     }
 
     [Fact]

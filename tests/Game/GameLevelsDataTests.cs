@@ -193,6 +193,8 @@ public sealed class GameLevelsDataTests
         Assert.Equal((0.2f, 0.3f), (level4.GoodCardChanceDrop, level4.GoodCardChance), new ToleranceComparer());
         Assert.Equal(0.3f, levels.Choose(4, 0, 0)!.GoodCardChanceDrop, 5); // level 5, a bonus: strained like any deck level
         Assert.Equal(0f, levels.Choose(5, 1, 0)!.GoodCardChanceDrop); // level 7, a puzzle: nothing is dealt
+        levels.noDeckRotation[0].comboTaskLength = 9;
+        Assert.Equal(9, levels.Choose(5, 1, 0)!.comboTaskLength); // the level played keeps its authored combo task
         Assert.Equal(0f, levels.Choose(1, 0, 0)!.GoodCardChanceDrop); // level 2, before the strain
 
         // A drop larger than the chance leaves no good cards, never a negative chance.

@@ -172,18 +172,79 @@ public sealed class EndCanvasTests
         Assert.Equal(stars, WinRating.Stars(type, cardsLeft, config));
     }
 
+    private const LevelInfo.LevelType Normal = LevelInfo.LevelType.Normal;
+    private const LevelInfo.LevelType Bonus = LevelInfo.LevelType.Bonus;
+    private const LevelInfo.LevelType Puzzle = LevelInfo.LevelType.NoDeck;
+
+    // Type, board cleared, first try, purchases, best combo, the level's own combo length; the rows expected.
+    [Theory]
+    [InlineData(Normal, true, true, 0, 5, 0, "Clear the board|No extra cards bought|A combo of 5", "TTT")]
+    [InlineData(Normal, true, false, 1, 4, 0, "Clear the board|No extra cards bought|A combo of 5", "TFF")]
+    [InlineData(Normal, false, true, 0, 7, 7, "Clear the board|No extra cards bought|A combo of 7", "FTT")]
+    [InlineData(Bonus, false, true, 2, 9, 0, "Open the chest|No extra cards bought|A combo of 5", "TFT")]
+    [InlineData(Puzzle, true, true, 0, 8, 9, "Solve the puzzle|First try|A combo of 9", "TTF")]
+    [InlineData(Puzzle, true, false, 0, 9, 9, "Solve the puzzle|First try|A combo of 9", "TFT")]
+    public void Each_kind_of_level_has_its_own_three_rows(LevelInfo.LevelType type, bool cleared, bool firstTry, int purchases, int combo, int levelCombo, string texts, string ticks)
+    {
+        var record = new LevelRecord();
+        for (var i = 0; i < purchases; i++)
+        {
+            record.NotePurchase();
+        }
+
+        record.NoteCombo(combo);
+        var config = new GameConfigData { comboTaskLength = 5 };
+
+        var rows = WinRating.Tasks(type, cleared, firstTry, record, config, levelCombo);
+
+        Assert.Equal(texts.Split('|'), rows.Select(r => r.Text));
+        Assert.Equal(ticks, string.Concat(rows.Select(r => r.IsCompleted ? 'T' : 'F')));
+        // With task stars each tick is a star, whatever the cards left; without, the old rule holds.
+        Assert.Equal(ticks.Count(c => c == 'T'), WinRating.Stars(type, 0, rows, new GameConfigData { taskStars = true, threeStarsCardsLeft = 8 }));
+        Assert.Equal(WinRating.Stars(type, 0, new GameConfigData { threeStarsCardsLeft = 8 }), WinRating.Stars(type, 0, rows, new GameConfigData { threeStarsCardsLeft = 8 }));
+    }
+
+    [Fact]
+    public void Task_stars_are_off_unless_the_content_turns_them_on() => Assert.False(new GameConfigData().taskStars);
+
+    [Theory]
+    [InlineData(0, "0 Cards Left")]
+    [InlineData(1, "1 Card Left")]
+    [InlineData(2, "2 Cards Left")]
+    public void One_card_left_is_singular(int cards, string text) => Assert.Equal(text, WinRating.CardsLeftText(cards));
+
+    // Earlier attempts (level, won), oldest first; the level won now; whether it is the first try.
+    [Theory]
+    [InlineData("", 7, true)]
+    [InlineData("6W", 7, true)]
+    [InlineData("6W 7L", 7, false)]
+    [InlineData("7L 7L", 7, false)]
+    [InlineData("7L 8L", 8, false)]
+    [InlineData("7L 7W", 8, true)]
+    public void A_first_try_is_a_win_with_no_loss_at_its_level_just_before(string earlier, int level, bool first)
+    {
+        var history = earlier.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => new AttemptRecord(int.Parse(a[..^1], System.Globalization.CultureInfo.InvariantCulture), Normal, a[^1] == 'W', 0, 0, 0))
+            .ToList();
+
+        Assert.Equal(first, WinRating.IsFirstTry(history, level));
+    }
+
     // Five matching cards on the board and a single deck card: the opening deal empties the deck. With coins the
     // offer comes and is taken (six more cards); one press then collects the five in one combo and wins.
     [Theory]
-    [InlineData(true, 5, 2, new[] { true, false, true })]
-    [InlineData(false, 5, 1, new[] { true, true, true })]
-    [InlineData(false, 6, 1, new[] { true, true, false })]
-    public void A_won_level_lights_its_stars_and_marks_its_tasks(bool buy, int comboTask, int stars, bool[] completed)
+    [InlineData(true, 5, false, 2, new[] { true, false, true })]
+    [InlineData(false, 5, false, 1, new[] { true, true, true })]
+    [InlineData(false, 6, false, 1, new[] { true, true, false })]
+    [InlineData(true, 5, true, 2, new[] { true, false, true })]
+    [InlineData(false, 5, true, 3, new[] { true, true, true })]
+    [InlineData(false, 6, true, 2, new[] { true, true, false })]
+    public void A_won_level_lights_its_stars_and_marks_its_tasks(bool buy, int comboTask, bool taskStars, int stars, bool[] completed)
     {
         var cards = TestLevel.Cards((0, -400f, 0f), (0, -200f, 0f), (0, 0f, 0f), (0, 200f, 0f), (0, 400f, 0f));
         using var level = TestLevel.StartDealingOneFace(
             new TestPhase(cards) { Slots = 1, DeckCards = 1 },
-            o => (o.Coins, o.Configure) = (buy ? 5000 : 0, c => (c.threeStarsCardsLeft, c.twoStarsCardsLeft, c.comboTaskLength) = (8, 4, (ushort)comboTask)));
+            o => (o.Coins, o.Configure) = (buy ? 5000 : 0, c => (c.threeStarsCardsLeft, c.twoStarsCardsLeft, c.comboTaskLength, c.taskStars) = (8, 4, (ushort)comboTask, taskStars)));
         if (buy)
         {
             level.Host.Advance(0.6);

@@ -43,4 +43,15 @@ public sealed class ShippedCatalogueTests
 
     private static IEnumerable<LevelInfo> All(GameLevelsData levels) =>
         levels.initialLevels.Concat(levels.mainRotation).Concat(levels.bonusesRotation).Concat(levels.noDeckRotation);
+
+    [Fact]
+    public void The_shipped_tuning_turns_on_task_stars_and_a_strain_from_the_rotation_on()
+    {
+        var content = Shipped.Content;
+
+        Assert.True(content.Config.taskStars);
+        Assert.Equal(0f, content.Levels.GoodCardChanceDrop(content.Levels.strainFromLevel - 1));
+        Assert.True(content.Levels.GoodCardChanceDrop(100) > content.Levels.GoodCardChanceDrop(60));
+        Assert.InRange(content.Levels.maxGoodCardChanceDrop, 0.01f, 0.2f);
+    }
 }
