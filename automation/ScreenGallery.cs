@@ -198,6 +198,8 @@ public sealed class ScreenGallery : IDisposable
             new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),
             new("leagues", GameScenes.Level, g => g.ShowLeagues(), Settle: 1.0),
             new("give-up", GameScenes.Level, g => g.ShowGiveUp(), Settle: 1.0),
+            new("home", GameScenes.Home, Nothing, ShowAfter: 0.0, Settle: 1.0),
+            new("home-quit", GameScenes.Home, g => g.ShowQuit(), Settle: 1.0),
         ];
     }
 
@@ -228,6 +230,11 @@ public sealed class ScreenGallery : IDisposable
     private void ShowGiveUp()
     {
         EngineObject.Instantiate(Manager().prefabs.giveUpPromptPrefab!);
+    }
+
+    private void ShowQuit()
+    {
+        Runtime.FindAll<HomeScreen>().First(h => !h.IsDestroyed).QuitPressed();
     }
 
     private void ShowSettings()

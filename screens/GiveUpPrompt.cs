@@ -17,7 +17,14 @@ public sealed class GiveUpPrompt : Component
     /// <summary>The screen name the prompt's appearance carries.</summary>
     public const string ScreenName = nameof(GiveUpPrompt);
 
+    /// <summary>The same question before quitting the game from the home screen.</summary>
+    public const string QuitQuestion = "Quit the game?";
+
+    public const string QuitDetail = "Your progress is saved.";
+
     public TextLabel? messageTextMesh;
+    public TextLabel? detailTextMesh;
+    public TextLabel? giveUpCaption;
     public Button? giveUpButton;
     public Button? keepPlayingButton;
 
@@ -43,6 +50,13 @@ public sealed class GiveUpPrompt : Component
     /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;
     /// otherwise shows the question. While a prompt is up a second ask does not stack another one.
     /// </summary>
+    /// <summary>The level's back button: normal time, then the level selection scene; an attempt under way asks first.</summary>
+    public static void LeaveLevel() => AskThen(static () =>
+    {
+        TimeManager.SetTimeScale(1f);
+        SceneManager.LoadScene("LevelSelection");
+    });
+
     public static void AskThen(Action giveUp)
     {
         if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true } manager
@@ -57,19 +71,49 @@ public sealed class GiveUpPrompt : Component
             return;
         }
 
-        var go = EngineObject.Instantiate(template);
+        Show(template, Question, null, null, giveUp);
+    }
+
+    /// <summary>
+    /// Shows the prompt from a template with its own words (null keeps the template's) and runs
+    /// <paramref name="confirm"/> when the player confirms. Without a prompt to show, it runs at once.
+    /// </summary>
+    public static GiveUpPrompt? Show(ObjectTemplate? template, string question, string? detail, string? confirmCaption, Action confirm)
+    {
+        if (Current() is { } up)
+        {
+            return up;
+        }
+
+        if (template is null || EngineObject.Instantiate(template) is not { } go)
+        {
+            confirm();
+            return null;
+        }
+
         if (go.GetComponent<GiveUpPrompt>() is not { } prompt)
         {
             EngineObject.Destroy(go);
-            giveUp();
-            return;
+            confirm();
+            return null;
         }
 
-        prompt._onGiveUp = giveUp;
+        prompt._onGiveUp = confirm;
         prompt._timeScaleBefore = MatchStack.Engine.Timing.Time.TimeScale;
-        prompt.messageTextMesh?.Text = Question;
+        prompt.messageTextMesh?.Text = question;
+        if (detail is not null)
+        {
+            prompt.detailTextMesh?.Text = detail;
+        }
+
+        if (confirmCaption is not null)
+        {
+            prompt.giveUpCaption?.Text = confirmCaption;
+        }
+
         TimeManager.SetTimeScale(0f);
         GameSignals.RaiseScreen(ScreenName);
+        return prompt;
     }
 
     public void GiveUpPressed()

@@ -14,6 +14,7 @@ using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
 using MatchStack.Presentation;
+using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;
 
 namespace MatchStack.Content.Scenes;
@@ -24,6 +25,7 @@ public sealed class GameScenes
     public const string Start = "Start";
     public const string Level = "Level";
     public const string LevelSelection = "LevelSelection";
+    public const string Home = "Home";
 
     public const float MusicVolume = 0.32f;
 
@@ -54,6 +56,7 @@ public sealed class GameScenes
         runtime.RegisterScene(Start, BuildStart);
         runtime.RegisterScene(Level, BuildLevel);
         runtime.RegisterScene(LevelSelection, BuildSelection);
+        runtime.RegisterScene(Home, BuildHome);
     }
 
     /// <summary>The sound slots with their clips and volumes, loud events a little louder than taps.</summary>
@@ -148,7 +151,7 @@ public sealed class GameScenes
 
         // The settings button comes first: Escape presses the bar's first button to open the panel.
         IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
-        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), gameCanvas.BackPressed);
+        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), GiveUpPrompt.LeaveLevel);
 
         var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: LabelOutline);
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
@@ -214,8 +217,46 @@ public sealed class GameScenes
         Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(-200f, -860f), "Statistics", screen.StatisticsPressed, 44f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
         Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(200f, -860f), "League", screen.LeaguePressed, 44f);
+        IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
+
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
+        WireSounds(audio);
+        new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
+        new GameObject("GamepadControls").AddComponent<GamepadControls>();
+    }
+
+    // Home: the title over its fan of cards, the next level, and a column of the places to go.
+    private void BuildHome()
+    {
+        MakeCamera(withFit: true);
+        Background("bg_night");
+        var canvas = ScreenCanvas("HomeCanvas", 0);
+        var home = canvas.AddComponent<HomeScreen>();
+        home.levels = _content.Levels;
+        home.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
+        home.settingsPanelPrefab = _templates.Screens.SettingsPanel;
+        home.quitPromptPrefab = _templates.Screens.GiveUpPrompt;
+        Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
+        Title(canvas.Transform, 520f);
+
+        var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 170f), new Vector2(0f, 40f), "Play", home.PlayPressed, 76f);
+        play.GameObject.AddComponent<UIScaleWave>();
+        ScreenTemplates.MarkPrimary(play);
+        home.levelTextMesh = Label("NextLevel", canvas.Transform, "Level 1", 44f, new Vector2(560f, 64f), new Vector2(0f, -75f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
+        (string Name, string Caption, Action Pressed)[] places =
+        [
+            ("MapButton", "Level map", home.MapPressed),
+            ("StatisticsButton", "Statistics", home.StatisticsPressed),
+            ("SettingsButton", "Settings", home.SettingsPressed),
+        ];
+        for (var i = 0; i < places.Length; i++)
+        {
+            Button(places[i].Name, canvas.Transform, Art["button_blue"], new Vector2(480f, 130f), new Vector2(0f, -200f - (i * 150f)), places[i].Caption, places[i].Pressed, 50f);
+        }
+
+        Button("QuitButton", canvas.Transform, Art["button_orange"], new Vector2(360f, 120f), new Vector2(0f, -700f), "Quit", home.QuitPressed, 50f);
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);

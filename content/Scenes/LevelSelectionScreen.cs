@@ -8,8 +8,8 @@ using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
 
-/// <summary>The level selection screen: shows the next level's number and kind, and plays it.</summary>
-public sealed class LevelSelectionScreen : Component
+/// <summary>The level selection screen: shows the next level's number and kind, and plays it; Escape goes home.</summary>
+public sealed class LevelSelectionScreen : Component, IEscapeTarget
 {
     public TextLabel levelTextMesh = null!;
     public TextLabel kindTextMesh = null!;
@@ -50,6 +50,15 @@ public sealed class LevelSelectionScreen : Component
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
     public static long NextLevelNumber => GameData.NextLevelNumber;
 
+    /// <summary>Back to the home screen (the map's home button, Escape, the pad's B).</summary>
+    public void HomePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        SceneManager.LoadScene("Home");
+    }
+
+    public void EscapePressed() => HomePressed();
+
     public void PlayPressed()
     {
         AudioManager.Instance?.PlayButtonPressAudio();
@@ -59,9 +68,8 @@ public sealed class LevelSelectionScreen : Component
 
     protected override void Start()
     {
-        // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
         var next = levels?.GetLevelInfo();
-        var number = next?.LevelAsInt ?? NextLevelNumber;
+        var number = levels?.NextLevelNumber() ?? NextLevelNumber;
         levelTextMesh.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
         kindTextMesh.Text = (next?.Type ?? LevelInfo.LevelType.Normal) switch
         {

@@ -238,8 +238,9 @@ public sealed class ScreenTemplates
         Picture("Ribbon", panel.Transform, _art["ribbon_red"], new Vector2(820f, 190f), new Vector2(0f, 240f));
         Label("Title", panel.Transform, "Leave?", 64f, new Vector2(600f, 110f), new Vector2(0f, 256f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
         prompt.messageTextMesh = Label("Question", panel.Transform, Screens.GiveUpPrompt.Question, 52f, new Vector2(760f, 90f), new Vector2(0f, 50f), Ink);
-        Label("Detail", panel.Transform, "What you played in it is lost.", 38f, new Vector2(760f, 64f), new Vector2(0f, -30f), Muted);
+        prompt.detailTextMesh = Label("Detail", panel.Transform, "What you played in it is lost.", 38f, new Vector2(760f, 64f), new Vector2(0f, -30f), Muted);
         prompt.giveUpButton = Button("GiveUpButton", panel.Transform, _art["button_orange"], new Vector2(340f, 140f), new Vector2(-190f, -160f), "Give up", prompt.GiveUpPressed, 52f);
+        prompt.giveUpCaption = prompt.giveUpButton.GetComponentInChildren<TextLabel>();
         // Keeping on is what Enter does: a stray key never throws an attempt away.
         prompt.keepPlayingButton = Button("KeepPlayingButton", panel.Transform, _art["button_green"], new Vector2(340f, 140f), new Vector2(190f, -160f), "Keep playing", prompt.KeepPlayingPressed, 48f);
         MarkPrimary(prompt.keepPlayingButton);
@@ -247,6 +248,9 @@ public sealed class ScreenTemplates
             .Track("Veil", AnimatedProperty.Alpha, K(0, 0), K(0.2f, 1))
             .Track("Panel", AnimatedProperty.Scale, K(0, 0.5f), K(0.3f, 1f, Ease.OutBack));
         AddShow(root, "GiveUpPrompt", show);
+
+        // The game waits while the question is up; the question itself still opens.
+        root.GetComponent<Animator>()!.UseUnscaledTime = true;
         return root;
     }
 
