@@ -32,6 +32,7 @@ public sealed class GameSession : IDisposable
     private Func<IKeyValueStore>? _openStore;
     private GeneratedCache? _backgroundCache;
     private HeapSettling _heap;
+    private bool _boardDrawnMarked;
     private long _firstLevelLoadedAt;
     private LeagueService? _leagues;
 
@@ -326,6 +327,11 @@ public sealed class GameSession : IDisposable
     public void AfterFrame()
     {
         Recorder?.AfterFrame();
+        if (!_boardDrawnMarked && StartupTimeline.IsEnabled)
+        {
+            MarkBoardDrawn();
+        }
+
         if (_heap == HeapSettling.Due && Runtime.Clock.FrameCount > _firstLevelLoadedAt)
         {
             SettleHeap();
@@ -346,6 +352,29 @@ public sealed class GameSession : IDisposable
         if (Runtime.QuitRequested || _closeRequested)
         {
             IsFinished = true;
+        }
+    }
+
+    // Start-up as the player sees it ends with the first frame that drew the level's board with its covering decided
+    // (a card is free); the frame's number lets a measurement stop there with --frames.
+    private void MarkBoardDrawn()
+    {
+        if (GameManager.Instance is not { IsDestroyed: false } manager || manager.CurrentPhase is not { IsDestroyed: false } phase)
+        {
+            return;
+        }
+
+        var cards = phase.CurrentCards;
+        var free = false;
+        foreach (var card in cards)
+        {
+            free |= card.IsEnabled;
+        }
+
+        if (free)
+        {
+            _boardDrawnMarked = true;
+            StartupTimeline.Mark($"board drawn: {phase.Name}, {cards.Count} cards, frame {Runtime.Clock.FrameCount}");
         }
     }
 

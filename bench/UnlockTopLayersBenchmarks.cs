@@ -7,7 +7,7 @@ using MatchStack.Tests.Fixtures;
 namespace MatchStack.Bench;
 
 /// <summary>
-/// The covering pass compares every card with every card above it. Boards are stacks of 5 × 5 formations of the
+/// The covering pass after a press: every card against the later cards near it. Boards are stacks of 5 × 5 formations of the
 /// game's own board cards, each layer shifted half a card so that most cards are covered by the layer above.
 /// </summary>
 [MemoryDiagnoser]

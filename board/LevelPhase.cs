@@ -20,7 +20,10 @@ public sealed partial class LevelPhase : Component
 
     // Reused between passes so the covering test allocates nothing per pair.
     private Vector3[] _screenPoints = [];
+    private float[] _widths = [];
     private int[] _drawOrder = [];
+    private bool[] _covered = [];
+    private readonly CoveringGrid _coveringGrid = new();
 
     /// <summary>The level this board plays in; none for a board made alone (it never blows up).</summary>
     public LevelContext? Context { get; private set; }
@@ -108,9 +111,19 @@ public sealed partial class LevelPhase : Component
     /// <summary>Decides afresh for every card whether a card later in drawing order covers it.</summary>
     public void UnlockTopLayers()
     {
-        // Runs after every press; the card list is kept between runs instead of made anew.
+        // Runs after every press; the card list is kept between runs instead of made anew, and filled from the
+        // board's kept list rather than a walk through every card's own objects.
         var cards = _unlockBuffer;
-        GameObject.GetComponentsInChildren(cards);
+        cards.Clear();
+        foreach (var card in CurrentCards)
+        {
+            // Left out as a fresh walk would leave it out.
+            if (!card.IsDestroyed)
+            {
+                cards.Add(card);
+            }
+        }
+
         try
         {
             UnlockTopLayers(cards);
@@ -154,41 +167,54 @@ public sealed partial class LevelPhase : Component
         {
             var capacity = Math.Max(count, _screenPoints.Length * 2);
             _screenPoints = new Vector3[capacity];
+            _widths = new float[capacity];
             _drawOrder = new int[capacity];
+            _covered = new bool[capacity];
         }
 
-        // Each card's screen point (in canvas units) and drawing order, once, instead of once per pair.
+        // Each card's screen point (in canvas units), width and drawing order, once, instead of once per pair.
+        Transform? parent = null;
+        var lastIndex = -1;
         for (var i = 0; i < count; i++)
         {
             var t = cards[i].Transform;
             _screenPoints[i] = _camera.WorldToScreenPoint(t.Position) / scale;
-            _drawOrder[i] = t.SiblingIndex;
+            _widths[i] = t is RectTransform rect ? rect.Width : 0f;
+            lastIndex = SiblingIndexAfter(t, parent, lastIndex);
+            parent = t.Parent;
+            _drawOrder[i] = lastIndex;
         }
 
-        var rules = BoardRules.Standard;
+        _coveringGrid.Decide(
+            BoardRules.Standard,
+            _screenPoints.AsSpan(0, count),
+            _widths.AsSpan(0, count),
+            _drawOrder.AsSpan(0, count),
+            _covered.AsSpan(0, count));
+
         for (var i = 0; i < count; i++)
         {
-            var card = cards[i];
-            var width = card.Transform is RectTransform rect ? rect.Width : 0f;
-            var covered = false;
+            cards[i].SetEnabled(!_covered[i]);
+        }
+    }
 
-            // A distance is never negative, so a card no wider than the margin is never covered.
-            if (rules.CoverDistance(width) > 0f)
+    // Cards come depth first, so siblings come in their order: look on from the last one's place before searching
+    // the whole parent, which made finding every card's place quadratic on a flat board.
+    private static int SiblingIndexAfter(Transform t, Transform? lastParent, int lastIndex)
+    {
+        var parent = t.Parent;
+        if (parent is not null && parent == lastParent)
+        {
+            for (var k = lastIndex + 1; k < parent.ChildCount; k++)
             {
-                var point = _screenPoints[i];
-                var order = _drawOrder[i];
-                for (var j = 0; j < count; j++)
+                if (parent.GetChild(k) == t)
                 {
-                    if (_drawOrder[j] > order && rules.Covers(point, width, _screenPoints[j]))
-                    {
-                        covered = true;
-                        break;
-                    }
+                    return k;
                 }
             }
-
-            card.SetEnabled(!covered);
         }
+
+        return t.SiblingIndex;
     }
 
     /// <summary>

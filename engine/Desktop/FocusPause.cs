@@ -11,7 +11,7 @@ namespace MatchStack.Desktop;
 public sealed class FocusPause
 {
     private readonly GameClock _clock;
-    private bool _hadFocus;
+    private readonly WindowAway _away = new();
     private bool _wanted;
     private long _writesAfterPause;
     private float _scaleBefore;
@@ -28,12 +28,7 @@ public sealed class FocusPause
     /// <summary>Called once per frame with the window's state; returns true on the frame the window lost its focus.</summary>
     public bool Update(bool focused, bool minimised)
     {
-        if (focused)
-        {
-            _hadFocus = true;
-        }
-
-        var wanted = minimised || (_hadFocus && !focused);
+        var wanted = _away.Update(focused, minimised);
         var lost = wanted && !_wanted;
         if (lost && _clock.TimeScale != 0f)
         {

@@ -10,6 +10,9 @@ namespace MatchStack.Desktop;
 /// aliases of one loaded sound, so the same sound can ring several times at once with its own pitch and volume.
 /// Looping voices (music) stream from an in-memory WAV. Whether a voice still plays is judged from its start time
 /// and length, which holds even on a device that reports no playback state.
+/// While the window is away (minimised, or it lost the focus it had) the device is closed, since its thread runs
+/// even when nothing plays; music remembers where it was and goes on from there on return, and music started while
+/// away starts then. One-shots ringing at that moment are cut, and none start while away.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -19,7 +22,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, NativeWave> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly List<MusicVoice> _music = new();
     private readonly Func<double> _now;
+    private readonly WindowAway _away = new();
     private bool _disposed;
+    private bool _suspended;
+    private bool _deviceGone;
 
     private RaylibAudioOutput(Func<double> now) => _now = now;
 
@@ -48,7 +54,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public object? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (_disposed || clip.Samples.Length == 0 || clip.SampleRate <= 0)
+        if (_disposed || _deviceGone || clip.Samples.Length == 0 || clip.SampleRate <= 0 || (_suspended && !loop))
         {
             return null;
         }
@@ -91,16 +97,39 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 Raylib.SetSoundVolume(shot.Owner.Aliases[shot.Slot], volume);
                 break;
             case MusicVoice { Stopped: false } music:
-                Raylib.SetMusicVolume(music.Music, volume);
+                music.Volume = volume;
+                if (music.Loaded)
+                {
+                    Raylib.SetMusicVolume(music.Music, volume);
+                }
+
                 break;
         }
     }
 
     public void Update()
     {
+        if (_disposed || _deviceGone)
+        {
+            return;
+        }
+
+        var away = _away.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        if (away && !_suspended)
+        {
+            Suspend();
+        }
+        else if (!away && _suspended)
+        {
+            Resume();
+        }
+
         foreach (var music in _music)
         {
-            Raylib.UpdateMusicStream(music.Music);
+            if (music.Loaded)
+            {
+                Raylib.UpdateMusicStream(music.Music);
+            }
         }
     }
 
@@ -117,8 +146,81 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             StopMusic(music);
         }
 
+        UnloadSounds();
+        foreach (var wave in _streams.Values)
+        {
+            wave.Free();
+        }
+
+        _streams.Clear();
+        if (!_suspended && !_deviceGone)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    // Music keeps its place and its settings; the sounds are loaded again when next played.
+    private void Suspend()
+    {
+        foreach (var music in _music)
+        {
+            if (music.Loaded)
+            {
+                music.ResumeAt = Raylib.GetMusicTimePlayed(music.Music);
+                Unload(music);
+            }
+        }
+
+        UnloadSounds();
+        Raylib.CloseAudioDevice();
+        _suspended = true;
+    }
+
+    private void Resume()
+    {
+        _suspended = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            // Gone while away (unplugged, taken): the game goes on silent, as it does with no device at start.
+            Log.Info("The audio device did not open again; the game goes on without sound.");
+            _deviceGone = true;
+            foreach (var music in _music)
+            {
+                music.Stopped = true;
+            }
+
+            _music.Clear();
+            return;
+        }
+
+        foreach (var music in _music)
+        {
+            Load(music);
+            if (music.ResumeAt > 0f)
+            {
+                Raylib.SeekMusicStream(music.Music, music.ResumeAt);
+            }
+        }
+    }
+
+    // Every one-shot ringing now ends: its slot is emptied, so stopping it later touches no unloaded sound.
+    private void UnloadSounds()
+    {
         foreach (var sounds in _clips.Values)
         {
+            for (var i = 0; i < sounds.Current.Count; i++)
+            {
+                if (sounds.Current[i] is { } shot)
+                {
+                    shot.Stopped = true;
+                }
+
+                sounds.Current[i] = null;
+            }
+
             for (var i = 1; i < sounds.Aliases.Count; i++)
             {
                 Raylib.UnloadSoundAlias(sounds.Aliases[i]);
@@ -127,14 +229,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.UnloadSound(sounds.Aliases[0]);
         }
 
-        foreach (var wave in _streams.Values)
-        {
-            wave.Free();
-        }
-
         _clips.Clear();
-        _streams.Clear();
-        Raylib.CloseAudioDevice();
     }
 
     private OneShot PlayOnce(AudioClip clip, float volume, float pitch)
@@ -188,7 +283,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    private unsafe MusicVoice PlayLooping(AudioClip clip, float volume, float pitch)
+    private MusicVoice PlayLooping(AudioClip clip, float volume, float pitch)
     {
         if (!_streams.TryGetValue(clip, out var wave))
         {
@@ -196,21 +291,39 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             _streams[clip] = wave;
         }
 
+        var voice = new MusicVoice(wave, volume, pitch);
+        if (!_suspended)
+        {
+            Load(voice);
+        }
+
+        _music.Add(voice);
+        return voice;
+    }
+
+    private static unsafe void Load(MusicVoice voice)
+    {
         // The stream reads from this memory for as long as it plays, so the memory lives as long as the output.
         Music music;
         fixed (byte* fileType = ".wav"u8)
         {
             // UTF-8 literals end in a zero byte, as the C side expects.
-            music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, (byte*)wave.Data, wave.Size);
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)fileType, (byte*)voice.Wave.Data, voice.Wave.Size);
         }
 
         music.Looping = true;
-        Raylib.SetMusicVolume(music, volume);
-        Raylib.SetMusicPitch(music, pitch);
+        Raylib.SetMusicVolume(music, voice.Volume);
+        Raylib.SetMusicPitch(music, voice.Pitch);
         Raylib.PlayMusicStream(music);
-        var voice = new MusicVoice(music);
-        _music.Add(voice);
-        return voice;
+        voice.Music = music;
+        voice.Loaded = true;
+    }
+
+    private static void Unload(MusicVoice voice)
+    {
+        Raylib.StopMusicStream(voice.Music);
+        Raylib.UnloadMusicStream(voice.Music);
+        voice.Loaded = false;
     }
 
     private void StopMusic(MusicVoice music)
@@ -221,8 +334,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         music.Stopped = true;
-        Raylib.StopMusicStream(music.Music);
-        Raylib.UnloadMusicStream(music.Music);
+        if (music.Loaded)
+        {
+            Unload(music);
+        }
+
         _music.Remove(music);
     }
 
@@ -283,9 +399,21 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public bool IsCurrent => ReferenceEquals(Owner.Current[Slot], this);
     }
 
-    private sealed class MusicVoice(Music music)
+    private sealed class MusicVoice(NativeWave wave, float volume, float pitch)
     {
-        public Music Music { get; } = music;
+        public NativeWave Wave { get; } = wave;
+
+        public float Volume { get; set; } = volume;
+
+        public float Pitch { get; } = pitch;
+
+        /// <summary>The stream on the open device; none while the device is closed.</summary>
+        public Music Music { get; set; }
+
+        public bool Loaded { get; set; }
+
+        /// <summary>Seconds into the music when the device closed.</summary>
+        public float ResumeAt { get; set; }
 
         public bool Stopped { get; set; }
     }
