@@ -49,7 +49,7 @@ public sealed class ScreenGalleryTests
             && GameData.LevelsFinished == 1,
         ["offer"] = r => Live<BuyExtraCards>(r) && LevelType() == LevelInfo.LevelType.Normal,
         ["fail"] = r => Live<FailCanvas>(r),
-        ["tutorial-basics"] = r => TutorialUp(r, LevelInfo.LevelType.Normal, "Tap"),
+        ["tutorial-basics"] = r => TutorialUp(r, LevelInfo.LevelType.Normal, "Click a card"),
         ["tutorial-nodeck"] = r => TutorialUp(r, LevelInfo.LevelType.NoDeck, "No deck"),
         ["tutorial-bonus"] = r => TutorialUp(r, LevelInfo.LevelType.Bonus, "chest"),
         ["settings"] = r => Live<SettingsPanel>(r),
