@@ -15,6 +15,19 @@ public sealed class SettingsPanel : Component
     public GameObject hapticsOffIcon = null!;
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaguesPanelPrefab;
+    public ObjectTemplate? controlsPanelPrefab;
+
+    /// <summary>Opens the Controls page over the panel; closing it comes back here.</summary>
+    public void ControlsPressed()
+    {
+        if (controlsPanelPrefab is null)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        Instantiate(controlsPanelPrefab);
+    }
 
     /// <summary>Opens the statistics over the panel; closing them comes back here, still paused.</summary>
     public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);

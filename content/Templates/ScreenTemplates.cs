@@ -27,7 +27,10 @@ public sealed class ScreenTemplates
         Leaderboard = new LeaderboardTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
         GiveUpPrompt = new ObjectTemplate("GiveUpPrompt", BuildGiveUp);
+        ControlsPanel = new ObjectTemplate("ControlsPanel", BuildControls);
     }
+
+    public ObjectTemplate ControlsPanel { get; }
 
     public ObjectTemplate GiveUpPrompt { get; }
 
@@ -219,9 +222,11 @@ public sealed class ScreenTemplates
 
         panelComponent.statisticsPanelPrefab = Statistics.Template;
         panelComponent.leaguesPanelPrefab = Leagues.Template;
-        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(250f, 130f), new Vector2(-270f, -230f), "Statistics", panelComponent.StatisticsPressed, 40f);
-        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(250f, 130f), new Vector2(0f, -230f), "Leagues", panelComponent.LeaguesPressed, 40f);
-        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(250f, 130f), new Vector2(270f, -230f), "Resume", panelComponent.ClosePressed, 44f);
+        panelComponent.controlsPanelPrefab = ControlsPanel;
+        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -230f), "Statistics", panelComponent.StatisticsPressed, 34f);
+        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -230f), "Leagues", panelComponent.LeaguesPressed, 34f);
+        Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -230f), "Controls", panelComponent.ControlsPressed, 34f);
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -230f), "Resume", panelComponent.ClosePressed, 38f);
         MarkPrimary(resume);
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
         return root;
@@ -251,6 +256,32 @@ public sealed class ScreenTemplates
 
         // The game waits while the question is up; the question itself still opens.
         root.GetComponent<Animator>()!.UseUnscaledTime = true;
+        return root;
+    }
+
+    // A table of inputs and what they do, over the settings panel.
+    private GameObject BuildControls()
+    {
+        var root = ScreenCanvas("ControlsPanel", 85);
+        var controls = root.AddComponent<ControlsPanel>();
+        Veil(root.Transform, 0.55f);
+        var rows = Presentation.ControlsPanel.Rows;
+        var panel = Rect("Panel", root.Transform, new Vector2(960f, 340f + (rows.Length * 70f)), new Vector2(0f, 0f));
+        Picture(panel, _art["panel_tall"]);
+        var top = (170f + (rows.Length * 35f)) - 20f;
+        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 190f), new Vector2(0f, top));
+        Label("Title", panel.Transform, "Controls", 68f, new Vector2(640f, 110f), new Vector2(0f, top + 16f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = top - 150f - (i * 70f);
+            var input = Label("Input" + i, panel.Transform, rows[i].Input, 34f, new Vector2(360f, 60f), new Vector2(-250f, y), Ink);
+            input.Alignment = TextAlign.Left;
+            var does = Label("Does" + i, panel.Transform, rows[i].Does, 32f, new Vector2(500f, 60f), new Vector2(200f, y), Ink, bold: false);
+            does.Alignment = TextAlign.Left;
+        }
+
+        var okay = Button("OkayButton", panel.Transform, _art["button_green"], new Vector2(360f, 120f), new Vector2(0f, -top + 80f), "Okay", controls.ClosePressed, 54f);
+        MarkPrimary(okay);
         return root;
     }
 

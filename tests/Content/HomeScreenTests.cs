@@ -96,4 +96,24 @@ public sealed class HomeScreenTests
         GiveUpPrompt.Current()!.giveUpButton!.Click();
         Assert.True(host.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void The_settings_panel_opens_the_controls_page_over_it_and_escape_closes_the_page_first()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var settings = host.Runtime.FindAll<SettingsPanel>().Single();
+        var controls = settings.Transform.Find("Panel")!.Find("ControlsButton")!;
+        host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)controls));
+        host.Step(2);
+
+        var page = host.Runtime.FindAll<ControlsPanel>().Single();
+        Assert.Equal(ControlsPanel.Rows.Length, page.GetComponentsInChildren<TextLabel>().Count(l => l.GameObject.Name.StartsWith("Does", StringComparison.Ordinal)));
+
+        Press(host, Key.Escape);
+        Assert.Empty(host.Runtime.FindAll<ControlsPanel>());
+        Assert.Single(host.Runtime.FindAll<SettingsPanel>());
+        Press(host, Key.Escape);
+        Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
+    }
 }
