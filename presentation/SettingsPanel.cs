@@ -16,6 +16,30 @@ public sealed class SettingsPanel : Component
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaguesPanelPrefab;
     public ObjectTemplate? controlsPanelPrefab;
+    public Engine.UI.TextLabel? fullscreenTextMesh;
+
+    private bool? _shownFullscreen;
+
+    /// <summary>The Fullscreen button's words for a state.</summary>
+    public static string FullscreenCaption(bool on) => on ? "Fullscreen: on" : "Fullscreen: off";
+
+    /// <summary>Asks the window to fill its monitor or to come back from it (F11 does the same).</summary>
+    public void ToggleFullscreen()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        Screen.FullscreenToggleRequested = true;
+    }
+
+    // The window switches between frames, so the caption follows what it is rather than what was asked.
+    protected override void Update()
+    {
+        var on = Screen.IsFullscreen;
+        if (fullscreenTextMesh is not null && _shownFullscreen != on)
+        {
+            _shownFullscreen = on;
+            fullscreenTextMesh.Text = FullscreenCaption(on);
+        }
+    }
 
     /// <summary>Opens the Controls page over the panel; closing it comes back here.</summary>
     public void ControlsPressed()

@@ -205,28 +205,30 @@ public sealed class ScreenTemplates
         var root = ScreenCanvas("SettingsPanel", 80);
         var panelComponent = root.AddComponent<SettingsPanel>();
         Veil(root.Transform, 0.55f);
-        var panel = Rect("Panel", root.Transform, new Vector2(900f, 700f), new Vector2(0f, 60f));
+        var panel = Rect("Panel", root.Transform, new Vector2(900f, 820f), new Vector2(0f, 60f));
         Picture(panel, _art["panel_wide"]);
-        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 330f));
-        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
+        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 390f));
+        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 408f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
 
-        var sound = IconButton("SoundToggle", panel.Transform, _art["round_blue"], _art["icon_sound_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(-180f, 60f), panelComponent.ToggleSounds);
+        var sound = IconButton("SoundToggle", panel.Transform, _art["round_blue"], _art["icon_sound_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(-180f, 150f), panelComponent.ToggleSounds);
         panelComponent.soundOnIcon = sound.Transform.Find("Icon")!.GameObject;
         panelComponent.soundOffIcon = Picture("IconOff", sound.Transform, _art["icon_sound_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
-        Label("SoundCaption", panel.Transform, "Sound", 48f, new Vector2(300f, 70f), new Vector2(-180f, -80f), Ink);
+        Label("SoundCaption", panel.Transform, "Sound", 48f, new Vector2(300f, 70f), new Vector2(-180f, 10f), Ink);
 
-        var haptics = IconButton("HapticsToggle", panel.Transform, _art["round_blue"], _art["icon_haptics_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), panelComponent.ToggleHaptics);
+        var haptics = IconButton("HapticsToggle", panel.Transform, _art["round_blue"], _art["icon_haptics_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(180f, 150f), panelComponent.ToggleHaptics);
         panelComponent.hapticsOnIcon = haptics.Transform.Find("Icon")!.GameObject;
         panelComponent.hapticsOffIcon = Picture("IconOff", haptics.Transform, _art["icon_haptics_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
-        Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, -80f), Ink);
+        Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, 10f), Ink);
 
         panelComponent.statisticsPanelPrefab = Statistics.Template;
         panelComponent.leaguesPanelPrefab = Leagues.Template;
+        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(460f, 110f), new Vector2(0f, -130f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 40f);
+        panelComponent.fullscreenTextMesh = fullscreen.GetComponentInChildren<TextLabel>();
         panelComponent.controlsPanelPrefab = ControlsPanel;
-        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -230f), "Statistics", panelComponent.StatisticsPressed, 34f);
-        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -230f), "Leagues", panelComponent.LeaguesPressed, 34f);
-        Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -230f), "Controls", panelComponent.ControlsPressed, 34f);
-        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -230f), "Resume", panelComponent.ClosePressed, 38f);
+        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -300f), "Statistics", panelComponent.StatisticsPressed, 34f);
+        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -300f), "Leagues", panelComponent.LeaguesPressed, 34f);
+        Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -300f), "Controls", panelComponent.ControlsPressed, 34f);
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -300f), "Resume", panelComponent.ClosePressed, 38f);
         MarkPrimary(resume);
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
         return root;

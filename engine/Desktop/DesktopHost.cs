@@ -144,10 +144,14 @@ public static class DesktopHost
                     appliedFrameRate = target;
                 }
 
-                if (input.WasPressed(KeyboardKey.F11))
+                // F11, or the settings panel's Fullscreen button through the engine's screen.
+                if (input.WasPressed(KeyboardKey.F11) || runtime.Screen.FullscreenToggleRequested)
                 {
+                    runtime.Screen.FullscreenToggleRequested = false;
                     Raylib.ToggleBorderlessWindowed();
                 }
+
+                runtime.Screen.IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
                 if (input.WasPressed(KeyboardKey.F3))
                 {

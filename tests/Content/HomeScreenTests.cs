@@ -116,4 +116,24 @@ public sealed class HomeScreenTests
         Press(host, Key.Escape);
         Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
     }
+
+    [Fact]
+    public void The_fullscreen_button_asks_the_window_and_its_caption_follows_what_the_window_is()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var settings = host.Runtime.FindAll<SettingsPanel>().Single();
+        Assert.Equal(SettingsPanel.FullscreenCaption(false), settings.fullscreenTextMesh!.Text);
+
+        var button = settings.Transform.Find("Panel")!.Find("FullscreenButton")!;
+        host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)button));
+        host.Step();
+        Assert.True(host.Runtime.Screen.FullscreenToggleRequested);
+        Assert.Equal(SettingsPanel.FullscreenCaption(false), settings.fullscreenTextMesh.Text);
+
+        // The host switches between frames and says so.
+        (host.Runtime.Screen.FullscreenToggleRequested, host.Runtime.Screen.IsFullscreen) = (false, true);
+        host.Step();
+        Assert.Equal(SettingsPanel.FullscreenCaption(true), settings.fullscreenTextMesh.Text);
+    }
 }
