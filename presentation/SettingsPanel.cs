@@ -20,6 +20,57 @@ public sealed class SettingsPanel : Component
 
     private bool? _shownFullscreen;
 
+    public Engine.UI.TextLabel? windowSizeTextMesh;
+
+    /// <summary>The window sizes the Window button steps through, in order.</summary>
+    public static readonly (int Width, int Height)[] WindowPresets = [(540, 960), (720, 1280), (1080, 1920)];
+
+    private (int Width, int Height)? _shownWindow;
+
+    /// <summary>Share of the monitor's height a preset may take (the rest is for title bars and panels).</summary>
+    public const float MonitorShare = 0.92f;
+
+    /// <summary>
+    /// The preset after the one the window is nearest to now, round to the first, skipping those the monitor
+    /// (when known) cannot show whole.
+    /// </summary>
+    public static (int Width, int Height) NextWindowPreset((int Width, int Height) now, (int Width, int Height)? monitor = null)
+    {
+        var nearest = 0;
+        for (var i = 1; i < WindowPresets.Length; i++)
+        {
+            if (Math.Abs(WindowPresets[i].Height - now.Height) < Math.Abs(WindowPresets[nearest].Height - now.Height))
+            {
+                nearest = i;
+            }
+        }
+
+        for (var step = 1; step <= WindowPresets.Length; step++)
+        {
+            var next = WindowPresets[(nearest + step) % WindowPresets.Length];
+            if (monitor is not { } m || (next.Width <= m.Width && next.Height <= m.Height * MonitorShare))
+            {
+                return next;
+            }
+        }
+
+        return WindowPresets[0];
+    }
+
+    /// <summary>The Window button's words for a window size.</summary>
+    public static string WindowCaption((int Width, int Height) size) =>
+        "Window: " + size.Width.ToString(System.Globalization.CultureInfo.InvariantCulture) + " × " + size.Height.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Gives the window the next preset size (not while fullscreen).</summary>
+    public void NextWindowSizePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        if (!Screen.IsFullscreen)
+        {
+            Screen.WindowSizeRequested = NextWindowPreset(Screen.Window ?? (Screen.Width, Screen.Height), Screen.Monitor);
+        }
+    }
+
     /// <summary>The Fullscreen button's words for a state.</summary>
     public static string FullscreenCaption(bool on) => on ? "Fullscreen: on" : "Fullscreen: off";
 
@@ -38,6 +89,13 @@ public sealed class SettingsPanel : Component
         {
             _shownFullscreen = on;
             fullscreenTextMesh.Text = FullscreenCaption(on);
+        }
+
+        var window = Screen.Window ?? (Screen.Width, Screen.Height);
+        if (windowSizeTextMesh is not null && _shownWindow != window)
+        {
+            _shownWindow = window;
+            windowSizeTextMesh.Text = WindowCaption(window);
         }
     }
 

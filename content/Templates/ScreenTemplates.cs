@@ -222,7 +222,9 @@ public sealed class ScreenTemplates
 
         panelComponent.statisticsPanelPrefab = Statistics.Template;
         panelComponent.leaguesPanelPrefab = Leagues.Template;
-        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(460f, 110f), new Vector2(0f, -130f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 40f);
+        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(400f, 110f), new Vector2(-210f, -130f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 38f);
+        var window = Button("WindowSizeButton", panel.Transform, _art["button_blue"], new Vector2(400f, 110f), new Vector2(210f, -130f), Presentation.SettingsPanel.WindowCaption((540, 960)), panelComponent.NextWindowSizePressed, 38f);
+        panelComponent.windowSizeTextMesh = window.GetComponentInChildren<TextLabel>();
         panelComponent.fullscreenTextMesh = fullscreen.GetComponentInChildren<TextLabel>();
         panelComponent.controlsPanelPrefab = ControlsPanel;
         Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -300f), "Statistics", panelComponent.StatisticsPressed, 34f);

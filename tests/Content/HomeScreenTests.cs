@@ -136,4 +136,35 @@ public sealed class HomeScreenTests
         host.Step();
         Assert.Equal(SettingsPanel.FullscreenCaption(true), settings.fullscreenTextMesh.Text);
     }
+
+    // The window sizes step on from the one nearest the window's height, round to the first.
+    [Theory]
+    [InlineData(540, 960, 720, 1280)]
+    [InlineData(600, 1000, 720, 1280)]
+    [InlineData(720, 1280, 1080, 1920)]
+    [InlineData(1080, 1920, 540, 960)]
+    [InlineData(1920, 1080, 720, 1280)]
+    public void The_window_button_asks_for_the_next_preset(int width, int height, int nextWidth, int nextHeight)
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var settings = host.Runtime.FindAll<SettingsPanel>().Single();
+        host.Runtime.Screen.Window = (width, height);
+        host.Step();
+        Assert.Equal(SettingsPanel.WindowCaption((width, height)), settings.windowSizeTextMesh!.Text);
+
+        var button = settings.Transform.Find("Panel")!.Find("WindowSizeButton")!;
+        host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)button));
+        host.Step();
+
+        Assert.Equal((nextWidth, nextHeight), host.Runtime.Screen.WindowSizeRequested);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(540, 960, 1920, 1440, 720, 1280)]
+    [InlineData(720, 1280, 1920, 1440, 540, 960)]
+    [InlineData(720, 1280, 2560, 2160, 1080, 1920)]
+    public void Presets_the_monitor_cannot_show_whole_are_stepped_over(int width, int height, int monitorWidth, int monitorHeight, int nextWidth, int nextHeight) =>
+        Assert.Equal((nextWidth, nextHeight), SettingsPanel.NextWindowPreset((width, height), (monitorWidth, monitorHeight)));
 }
