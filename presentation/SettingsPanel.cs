@@ -27,9 +27,6 @@ public sealed class SettingsPanel : Component
 
     private (int Width, int Height)? _shownWindow;
 
-    /// <summary>Share of the monitor's height a preset may take (the rest is for title bars and panels).</summary>
-    public const float MonitorShare = 0.92f;
-
     /// <summary>
     /// The preset after the one the window is nearest to now, round to the first, skipping those the monitor
     /// (when known) cannot show whole.
@@ -48,7 +45,7 @@ public sealed class SettingsPanel : Component
         for (var step = 1; step <= WindowPresets.Length; step++)
         {
             var next = WindowPresets[(nearest + step) % WindowPresets.Length];
-            if (monitor is not { } m || (next.Width <= m.Width && next.Height <= m.Height * MonitorShare))
+            if (monitor is not { } m || (next.Width <= m.Width && next.Height <= m.Height))
             {
                 return next;
             }

@@ -159,7 +159,7 @@ public static class DesktopHost
                     {
                         // A size the monitor cannot show is cut to it, keeping the shape.
                         var monitor = Raylib.GetCurrentMonitor();
-                        var cut = Math.Min(1f, Math.Min(Raylib.GetMonitorWidth(monitor) / (float)wanted.Width, Raylib.GetMonitorHeight(monitor) * 0.92f / wanted.Height));
+                        var cut = Math.Min(1f, Math.Min(Raylib.GetMonitorWidth(monitor) / (float)wanted.Width, Raylib.GetMonitorHeight(monitor) / (float)wanted.Height));
                         Raylib.SetWindowSize(Math.Max(180, (int)(wanted.Width * cut)), Math.Max(320, (int)(wanted.Height * cut)));
                     }
                 }

@@ -161,9 +161,10 @@ public sealed class HomeScreenTests
     }
 
     [Theory]
+    [InlineData(540, 960, 1280, 959, 540, 960)]
     [InlineData(540, 960, 1280, 1024, 540, 960)]
-    [InlineData(540, 960, 1920, 1440, 720, 1280)]
-    [InlineData(720, 1280, 1920, 1440, 540, 960)]
+    [InlineData(540, 960, 1920, 1280, 720, 1280)]
+    [InlineData(720, 1280, 1920, 1280, 540, 960)]
     [InlineData(720, 1280, 2560, 2160, 1080, 1920)]
     public void Presets_the_monitor_cannot_show_whole_are_stepped_over(int width, int height, int monitorWidth, int monitorHeight, int nextWidth, int nextHeight) =>
         Assert.Equal((nextWidth, nextHeight), SettingsPanel.NextWindowPreset((width, height), (monitorWidth, monitorHeight)));
