@@ -22,8 +22,14 @@ public sealed partial class LevelPhase : Component
     private Vector3[] _screenPoints = [];
     private int[] _drawOrder = [];
 
+    /// <summary>The level this board plays in; none for a board made alone (it never blows up).</summary>
+    public LevelContext? Context { get; private set; }
+
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
+
+    /// <summary>This board's distinct faces, drawn for it from the catalogue when it was made; the deck deals from them.</summary>
+    public IReadOnlyList<CardData> UniqueCards { get; internal set; } = [];
 
     private readonly List<Card> _unlockBuffer = new();
     private ComponentsBelow<Card>? _currentCards;
@@ -88,10 +94,11 @@ public sealed partial class LevelPhase : Component
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
-    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards)
+    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards, LevelContext? context = null)
     {
         Info = phaseInfo;
-        phaseInfo.InitializeUniqueCards(allCards);
+        Context = context;
+        UniqueCards = phaseInfo.DrawUniqueCards(allCards, Rng);
         InitializeFormations();
 
         // The catalogue's own list is never consumed.
@@ -190,7 +197,7 @@ public sealed partial class LevelPhase : Component
     /// </summary>
     private void InitializeFormations()
     {
-        var unique = Info?.UniqueCards ?? [];
+        var unique = UniqueCards;
         var reported = false;
         var chestsAfter = ChestsWithTheCardsDrawnBeforeThem();
         foreach (var card in AllCards)

@@ -6,6 +6,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 
 namespace MatchStack.Game;
@@ -132,7 +133,7 @@ public sealed partial class GameManager
         var template = phaseInfo.phasePrefab!;
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
-        CurrentPhase.Initialize(phaseInfo, cards.cards);
+        CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
 
         var t = CurrentPhase.Transform;
         var p = t.Position;
@@ -140,13 +141,25 @@ public sealed partial class GameManager
         Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
     }
 
-    // The deck takes its phase from the new board, not from the record passed here.
+    // Without the coins for extra cards the level starts again.
+    private static void ReloadLevel() => SceneManager.LoadScene("Level");
+
+    private void ShowFloatingText(string text, Color color, Vector3 at) => SpawnFloatingText(text, color, at, 1f);
+
+    // The deck takes its phase from the new board when there is one, else from the record passed here.
     private void SpawnCardDeck(LevelPhaseInfo phaseInfo)
     {
         if (EngineObject.Exists(CardDeck))
         {
             CardDeck.OnCollectionFinishedEvent -= CheckForLevelFinish;
             CardDeck.OnDeckPressedEvent -= CheckForLevelFinish;
+            CardDeck.PurchaseRefused -= ReloadLevel;
+            CardDeck.CardsPurchased -= Record.NotePurchase;
+            CardDeck.FloatingTextAsked -= ShowFloatingText;
+            CardDeck.ComboEnded -= PlayRandomRewardText;
+
+            // A combo of the old deck still running blows up on the board that is there now.
+            CardDeck.BoardNow = CurrentPhase;
 
             // Run on the controller: the old deck's own routines would not outlive its removal.
             StartCoroutine(CardDeck.Co_SelfDestroy());
@@ -155,9 +168,13 @@ public sealed partial class GameManager
         var template = prefabs.cardDeckPrefab!;
         var deck = EngineObject.Instantiate(template, cardDeckPoint);
         CardDeck = deck.GetComponent<CardDeck>() ?? throw new InvalidOperationException("Deck template '" + template.Name + "' has no CardDeck on its root.");
-        CardDeck.Initialize(this);
+        CardDeck.Initialize(Context!, CurrentPhase, phaseInfo);
         CardDeck.OnCollectionFinishedEvent += CheckForLevelFinish;
         CardDeck.OnDeckPressedEvent += CheckForLevelFinish;
+        CardDeck.PurchaseRefused += ReloadLevel;
+        CardDeck.CardsPurchased += Record.NotePurchase;
+        CardDeck.FloatingTextAsked += ShowFloatingText;
+        CardDeck.ComboEnded += PlayRandomRewardText;
     }
 
     private void CheckForNextPhase()

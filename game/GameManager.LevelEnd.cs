@@ -14,7 +14,7 @@ public sealed partial class GameManager
     private const float WinThreshold = 0.9999f;
 
     private bool _hasAlreadyWon;
-    private BuyExtraCards? _buyExtraInstance;
+    private GameObject? _buyExtraInstance;
     private readonly List<BonusChestCard> _chestScratch = new();
 
     // One attempt ends once: these keep a second start of either sequence from showing, saving or reporting again.
@@ -63,7 +63,7 @@ public sealed partial class GameManager
         if (prefabs.endCanvasPrefab is { } template)
         {
             var screen = EngineObject.Instantiate(template, null);
-            screen.GetComponent<EndCanvas>()?.Initialize(true, config);
+            screen.GetComponent<ILevelEndScreen>()?.Initialize(true, config);
             GameSignals.RaiseScreen("EndCanvas");
         }
 
@@ -96,7 +96,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var progress = Level.ProgressPercentage(CurrentPhase);
+        var progress = LevelProgress.Of(Level, CurrentPhase);
         var deckEmpty = CardDeck.CardsRemainingAmount == 0;
 
         // Cards still flying to their slots are about to be in the hand.
@@ -155,7 +155,7 @@ public sealed partial class GameManager
             }
 
             AudioManager.Instance?.PlayLoseAudio();
-            AnalyticsSdk.GameFinished(false, Level.ProgressPercentage(CurrentPhase), AnalyticsSdk.LevelName(Level));
+            AnalyticsSdk.GameFinished(false, LevelProgress.Of(Level, CurrentPhase), AnalyticsSdk.LevelName(Level));
         }
         else
         {
@@ -166,7 +166,7 @@ public sealed partial class GameManager
     private void SpawnExtraCardPopup()
     {
         // An offer whose removal is pending (just bought) counts as gone.
-        if (_buyExtraInstance is { IsDestroyed: false } offer && !offer.GameObject.IsDestroyed && !offer.GameObject.IsDestroyPending)
+        if (_buyExtraInstance is { IsDestroyed: false, IsDestroyPending: false } offer && offer.GetComponent<IExtraCardsOffer>() is Component { IsDestroyed: false })
         {
             return;
         }
@@ -177,8 +177,8 @@ public sealed partial class GameManager
         }
 
         var go = EngineObject.Instantiate(template, CardDeck.deckPoint);
-        _buyExtraInstance = go.GetComponent<BuyExtraCards>();
-        _buyExtraInstance?.Initialize(config.buyCardsAmount, CurrentBuyCardsPrice, CardDeck.deckPoint);
+        _buyExtraInstance = go;
+        go.GetComponent<IExtraCardsOffer>()?.Initialize(config.buyCardsAmount, CurrentBuyCardsPrice, CardDeck.deckPoint);
         GameSignals.RaiseScreen("BuyExtraCards");
         AudioManager.Instance?.PlayLoseAudio();
     }

@@ -12,7 +12,7 @@ using MatchStack.Engine.UI;
 namespace MatchStack.Game;
 
 /// <summary>The hub of a level: the chosen level, the running board and deck, and the authored assets.</summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, ILevelHost
 {
     public GameCardsData cards = new();
     public GameConfigData config = new();
@@ -38,7 +38,7 @@ public sealed partial class GameManager : Component
 
     public GamePrefabsData Prefabs => prefabs;
 
-    public LevelInfo Level { get; private set; } = null!;
+    public LevelInfo Level { get; internal set; } = null!;
 
     public LevelPhase CurrentPhase { get; private set; } = null!;
 
@@ -52,6 +52,15 @@ public sealed partial class GameManager : Component
     /// <summary>The attempt so far: its best combo and its purchases.</summary>
     public LevelRecord Record { get; } = new();
 
+    /// <summary>What the board and the deck of this level read; none when no level was chosen.</summary>
+    public LevelContext? Context { get; private set; }
+
+    CardDeck? ILevelHost.Deck => CardDeck;
+
+    LevelPhase? ILevelHost.RunningBoard => CurrentPhase;
+
+    void ILevelHost.ShowFloatingText(string text, Color color, Vector3 at, float scale) => SpawnFloatingText(text, color, at, scale);
+
     /// <summary>The title of the message shown when the catalogue has no level to give.</summary>
     public const string NoLevelTitle = "No level to play";
 
@@ -61,12 +70,16 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         InstanceSlot[Engine] = this;
+        LevelHost.Register(Engine, this);
         Level = levels.GetLevelInfo()!;
         TimeManager.SetTimeScale(1f);
         if (Level is null)
         {
             ShowNoLevelMessage();
+            return;
         }
+
+        Context = new LevelContext(Level, config, cards, prefabs, levels, Record);
     }
 
     // Content validation rules this out for shipped levels; a hand-made catalogue or a damaged save can still get

@@ -46,7 +46,10 @@ public sealed class GamepadControls : Component
     public static bool IsInUse(EngineRuntime runtime) => PadInUse[runtime] is true;
 
     /// <summary>Puts the pad in use or out of it in an engine, as a recorded attempt found it.</summary>
-    public static void SetInUse(EngineRuntime runtime, bool inUse) => PadInUse[runtime] = inUse;
+    public static void SetInUse(EngineRuntime runtime, bool inUse) => PadInUse[runtime] = inUse ? InUseMark : null;
+
+    // Set on presses: one boxed flag for every engine rather than a new one each time.
+    private static readonly object InUseMark = true;
 
     /// <summary>The target the ring is on; null before the pad is used.</summary>
     public RectTransform? Focus => InUse ? _focus : null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MatchStack.Deck;
+using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -13,7 +14,7 @@ namespace MatchStack.Screens;
 /// The extra-cards offer. It stands in the deck point's place in the layout and hides the deck point while it is
 /// shown; the hand stays playable.
 /// </summary>
-public sealed class BuyExtraCards : Component
+public sealed class BuyExtraCards : Component, IExtraCardsOffer
 {
     public const string DeckEmptyHeadline = "Deck empty";
     public const string DeckEmptyNote = "You can buy later.";
@@ -157,7 +158,7 @@ public sealed class BuyExtraCards : Component
 
         if (GameManager.Instance is { HasLevel: true } manager)
         {
-            AnalyticsSdk.GameFinished(false, manager.Level.ProgressPercentage(manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
+            AnalyticsSdk.GameFinished(false, LevelProgress.Of(manager.Level, manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
         }
 
         SceneManager.LoadScene("Level");

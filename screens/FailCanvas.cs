@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -63,6 +64,6 @@ public sealed class FailCanvas : Component
 
         var onLastBoard = manager.CurrentPhaseAsInt >= manager.Level.phases.Count;
         var toGo = onLastBoard ? manager.CurrentPhase.AllCards.Count : 0;
-        messageTextMesh?.Text = MessageFor(manager.Level.ProgressPercentage(manager.CurrentPhase), toGo);
+        messageTextMesh?.Text = MessageFor(LevelProgress.Of(manager.Level, manager.CurrentPhase), toGo);
     }
 }

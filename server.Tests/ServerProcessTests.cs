@@ -10,6 +10,7 @@ namespace MatchStack.Server.Tests;
 
 /// <summary>Real server processes: two sharing one PostgreSQL, and one killed while it verifies.</summary>
 [Trait("Category", "Slow")]
+[Collection(PostgresCollection.Name)]
 public sealed class ServerProcessTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "matchstack-league-" + Guid.NewGuid().ToString("N"));
@@ -89,12 +90,12 @@ public sealed class ServerProcessTests : IDisposable
         {
             Skip.If(PostgresCluster.Instance.Unavailable is not null, PostgresCluster.Instance.Unavailable);
             var connection = PostgresCluster.Instance.NewDatabase();
-            settings = ["--database", connection];
+            settings = ["--database", connection, "--Verifiers", "2"];
             database = LeagueDatabase.Postgres(connection);
         }
         else
         {
-            settings = ["--data", _folder];
+            settings = ["--data", _folder, "--Verifiers", "2"];
             database = LeagueDatabase.Sqlite(_folder);
         }
 

@@ -63,7 +63,8 @@ public sealed class LevelMap : Component, IArrowKeyOwner
 
     protected override void Start()
     {
-        Current = (int)Math.Min(int.MaxValue, GameData.NextLevelNumber);
+        // The same number the selection screen shows above the road.
+        Current = (int)Math.Min(int.MaxValue, levels?.NextLevelNumber() ?? GameData.NextLevelNumber);
         FirstShown = Math.Max(1, Current - Behind);
         LastShown = (int)Math.Min(int.MaxValue - 1L, (long)Current + Ahead);
         _min = (FirstShown - Current) * Spacing;

@@ -68,9 +68,8 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     protected override void Start()
     {
-        // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
         var next = levels?.GetLevelInfo();
-        var number = next?.LevelAsInt ?? NextLevelNumber;
+        var number = levels?.NextLevelNumber() ?? NextLevelNumber;
         levelTextMesh.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
         kindTextMesh.Text = (next?.Type ?? LevelInfo.LevelType.Normal) switch
         {

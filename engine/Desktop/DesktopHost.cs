@@ -74,6 +74,18 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         var lastStart = 0.0;
 
+        // The window's own part of a frame, between the session's hook and the engine frame (made once: no
+        // delegate per frame).
+        Action beginDrawing = () =>
+        {
+            Raylib.BeginDrawing();
+            UseRenderPixels(renderer.WindowSize);
+            if (!renderer.CoversWindow)
+            {
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            }
+        };
+
         try
         {
             while (true)
@@ -178,18 +190,9 @@ public static class DesktopHost
                     StartupTimeline.Mark("first frame");
                 }
 
-                beforeFrame();
-                Raylib.BeginDrawing();
-                UseRenderPixels(renderer.WindowSize);
-                if (!renderer.CoversWindow)
-                {
-                    Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                }
-
-                runtime.RunFrame(delta);
+                HostFrame.Run(runtime, delta, beforeFrame, afterFrame, beginDrawing);
                 signature = FrameSignature.Of(runtime);
                 frames++;
-                afterFrame();
                 if (options.ScreenshotAfterFrame?.Invoke() is { } framePath)
                 {
                     var saved = SaveScreenshot(framePath, viewport);

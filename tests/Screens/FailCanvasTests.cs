@@ -50,7 +50,8 @@ public sealed class FailCanvasTests
         });
         if (noDeck)
         {
-            level.Level.Initialize(level.Level.LevelAsInt, MatchStack.Game.LevelInfo.LevelType.NoDeck);
+            // The level played as a no-deck one from here on (the catalogue's record stays as it is).
+            level.Manager.Level = level.Level.ChosenAs(level.Manager.Level.LevelAsInt, MatchStack.Game.LevelInfo.LevelType.NoDeck);
         }
 
         for (var i = 0; i < 200 && level.Live<FailCanvas>().Count == 0; i++)

@@ -57,7 +57,7 @@ public sealed class GiveUpPromptTests
         using (var fresh = OfferLevel(coins: 0))
         {
             fresh.Host.Runtime.RegisterScene("LevelSelection", static () => { });
-            fresh.Canvas.GetComponent<GameCanvas>()!.BackPressed();
+            GiveUpPrompt.LeaveLevel();
             fresh.Host.Step();
             Assert.Empty(fresh.Live<GiveUpPrompt>());
             Assert.Equal(new[] { "Level", "LevelSelection" }, fresh.ScenesLoaded);
@@ -67,7 +67,7 @@ public sealed class GiveUpPromptTests
         level.Host.Runtime.RegisterScene("LevelSelection", static () => { });
         level.Host.Advance(0.6);
         level.PressFirstHandCard();
-        level.Canvas.GetComponent<GameCanvas>()!.BackPressed();
+        GiveUpPrompt.LeaveLevel();
         level.Host.Step();
         Assert.Single(level.Live<GiveUpPrompt>());
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
