@@ -201,6 +201,7 @@ public sealed class ScreenGallery : IDisposable
             new("give-up", GameScenes.Level, g => g.ShowGiveUp(), Settle: 1.0),
             new("home", GameScenes.Home, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("home-quit", GameScenes.Home, g => g.ShowQuit(), Settle: 1.0),
+            new("controls", GameScenes.Level, g => g.ShowControls(), Settle: 1.0),
         ];
     }
 
@@ -231,6 +232,11 @@ public sealed class ScreenGallery : IDisposable
     private void ShowGiveUp()
     {
         EngineObject.Instantiate(Manager().prefabs.giveUpPromptPrefab!);
+    }
+
+    private void ShowControls()
+    {
+        EngineObject.Instantiate(Templates.Screens.ControlsPanel);
     }
 
     private void ShowQuit()

@@ -90,6 +90,12 @@ public sealed class PressTargets
             return;
         }
 
+        if (runtime.FindAll<ControlsPanel>().FirstOrDefault(p => !p.IsDestroyed && !p.GameObject.IsDestroyPending) is { } controls)
+        {
+            controls.ClosePressed();
+            return;
+        }
+
         // The statistics lie over the settings when opened from them: Escape closes the top one first.
         if (runtime.FindAll<StatisticsPanel>().FirstOrDefault(p => !p.IsDestroyed && !p.GameObject.IsDestroyPending) is { } statistics)
         {

@@ -86,6 +86,8 @@ public sealed class DeckTemplates
         handRow.Spacing = HandSpacing;
         hider.hand = handRow;
         deck.cardsLayoutGroup = hand.RectTransform!;
+        var shade = hand.AddComponent<BusyHandShade>();
+        (shade.deck, shade.group) = (deck, hand.AddComponent<CanvasGroup>());
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = DeckController();

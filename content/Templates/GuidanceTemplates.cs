@@ -12,8 +12,8 @@ namespace MatchStack.Content.Templates;
 /// <summary>The tutorial overlay and the three tutorials that open it, with their texts.</summary>
 public sealed class GuidanceTemplates
 {
-    public const string BasicsText = "Tap a card in your hand to collect\nevery matching card on the board!\n\nCards under others unlock once\nthe cards on top are gone.\nTap the deck for fresh cards.";
-    public const string NoDeckText = "No deck on this level!\nThe cards in your hand are all you get:\nchoose the order of your taps\nto clear the whole board.";
+    public const string BasicsText = "Click a card in your hand to collect\nevery matching card on the board!\n\nCards under others unlock once\nthe cards on top are gone.\nClick the deck for fresh cards.";
+    public const string NoDeckText = "No deck on this level!\nThe cards in your hand are all you get:\nchoose the order of your clicks\nto clear the whole board.";
     public const string BonusText = "Bonus level!\nA treasure chest hides under the cards.\nUncover it to win a pile of coins.";
 
     private readonly GameArt _art;

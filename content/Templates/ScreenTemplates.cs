@@ -28,7 +28,10 @@ public sealed class ScreenTemplates
         Leaderboard = new LeaderboardTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
         GiveUpPrompt = new ObjectTemplate("GiveUpPrompt", BuildGiveUp);
+        ControlsPanel = new ObjectTemplate("ControlsPanel", BuildControls);
     }
+
+    public ObjectTemplate ControlsPanel { get; }
 
     public ObjectTemplate GiveUpPrompt { get; }
 
@@ -205,26 +208,32 @@ public sealed class ScreenTemplates
         var root = ScreenCanvas("SettingsPanel", 80);
         var panelComponent = root.AddComponent<SettingsPanel>();
         Veil(root.Transform, 0.55f);
-        var panel = Rect("Panel", root.Transform, new Vector2(900f, 700f), new Vector2(0f, 60f));
+        var panel = Rect("Panel", root.Transform, new Vector2(900f, 820f), new Vector2(0f, 60f));
         Picture(panel, _art["panel_wide"]);
-        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 330f));
-        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
+        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 390f));
+        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 408f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
 
-        var sound = IconButton("SoundToggle", panel.Transform, _art["round_blue"], _art["icon_sound_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(-180f, 60f), panelComponent.ToggleSounds);
+        var sound = IconButton("SoundToggle", panel.Transform, _art["round_blue"], _art["icon_sound_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(-180f, 150f), panelComponent.ToggleSounds);
         panelComponent.soundOnIcon = sound.Transform.Find("Icon")!.GameObject;
         panelComponent.soundOffIcon = Picture("IconOff", sound.Transform, _art["icon_sound_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
-        Label("SoundCaption", panel.Transform, "Sound", 48f, new Vector2(300f, 70f), new Vector2(-180f, -80f), Ink);
+        Label("SoundCaption", panel.Transform, "Sound", 48f, new Vector2(300f, 70f), new Vector2(-180f, 10f), Ink);
 
-        var haptics = IconButton("HapticsToggle", panel.Transform, _art["round_blue"], _art["icon_haptics_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(180f, 60f), panelComponent.ToggleHaptics);
+        var haptics = IconButton("HapticsToggle", panel.Transform, _art["round_blue"], _art["icon_haptics_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(180f, 150f), panelComponent.ToggleHaptics);
         panelComponent.hapticsOnIcon = haptics.Transform.Find("Icon")!.GameObject;
         panelComponent.hapticsOffIcon = Picture("IconOff", haptics.Transform, _art["icon_haptics_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
-        Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, -80f), Ink);
+        Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, 10f), Ink);
 
         panelComponent.statisticsPanelPrefab = Statistics.Template;
         panelComponent.leaguesPanelPrefab = Leagues.Template;
-        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(250f, 130f), new Vector2(-270f, -230f), "Statistics", panelComponent.StatisticsPressed, 40f);
-        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(250f, 130f), new Vector2(0f, -230f), "Leagues", panelComponent.LeaguesPressed, 40f);
-        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(250f, 130f), new Vector2(270f, -230f), "Resume", panelComponent.ClosePressed, 44f);
+        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(400f, 110f), new Vector2(-210f, -130f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 38f);
+        var window = Button("WindowSizeButton", panel.Transform, _art["button_blue"], new Vector2(400f, 110f), new Vector2(210f, -130f), Presentation.SettingsPanel.WindowCaption((540, 960)), panelComponent.NextWindowSizePressed, 38f);
+        panelComponent.windowSizeTextMesh = window.GetComponentInChildren<TextLabel>();
+        panelComponent.fullscreenTextMesh = fullscreen.GetComponentInChildren<TextLabel>();
+        panelComponent.controlsPanelPrefab = ControlsPanel;
+        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -300f), "Statistics", panelComponent.StatisticsPressed, 34f);
+        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -300f), "Leagues", panelComponent.LeaguesPressed, 34f);
+        Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -300f), "Controls", panelComponent.ControlsPressed, 34f);
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -300f), "Resume", panelComponent.ClosePressed, 38f);
         MarkPrimary(resume);
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
         return root;
@@ -254,6 +263,32 @@ public sealed class ScreenTemplates
 
         // The game waits while the question is up; the question itself still opens.
         root.GetComponent<Animator>()!.UseUnscaledTime = true;
+        return root;
+    }
+
+    // A table of inputs and what they do, over the settings panel.
+    private GameObject BuildControls()
+    {
+        var root = ScreenCanvas("ControlsPanel", 85);
+        var controls = root.AddComponent<ControlsPanel>();
+        Veil(root.Transform, 0.55f);
+        var rows = Presentation.ControlsPanel.Rows;
+        var panel = Rect("Panel", root.Transform, new Vector2(960f, 340f + (rows.Length * 70f)), new Vector2(0f, 0f));
+        Picture(panel, _art["panel_tall"]);
+        var top = (170f + (rows.Length * 35f)) - 20f;
+        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 190f), new Vector2(0f, top));
+        Label("Title", panel.Transform, "Controls", 68f, new Vector2(640f, 110f), new Vector2(0f, top + 16f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = top - 150f - (i * 70f);
+            var input = Label("Input" + i, panel.Transform, rows[i].Input, 34f, new Vector2(360f, 60f), new Vector2(-250f, y), Ink);
+            input.Alignment = TextAlign.Left;
+            var does = Label("Does" + i, panel.Transform, rows[i].Does, 32f, new Vector2(500f, 60f), new Vector2(200f, y), Ink, bold: false);
+            does.Alignment = TextAlign.Left;
+        }
+
+        var okay = Button("OkayButton", panel.Transform, _art["button_green"], new Vector2(360f, 120f), new Vector2(0f, -top + 80f), "Okay", controls.ClosePressed, 54f);
+        MarkPrimary(okay);
         return root;
     }
 

@@ -69,7 +69,7 @@ public sealed class StatisticsPanelTemplate
             back.Shape = ImageShape.RoundedRectangle;
             back.CornerRadius = 28f;
             Label("Value", tile.Transform, figures[i].Value, 66f, new Vector2(240f, 90f), new Vector2(0f, 22f), Ink);
-            Label("Caption", tile.Transform, figures[i].Label, 32f, new Vector2(240f, 50f), new Vector2(0f, -50f), Muted, bold: false);
+            Label("Caption", tile.Transform, figures[i].Label, 36f, new Vector2(240f, 50f), new Vector2(0f, -50f), Ink, bold: false);
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class StatisticsPanelTemplate
                 band.CornerRadius = 14f;
             }
 
-            var label = Label("Label", line.Transform, figures[i].Label, 33f, new Vector2(370f, 50f), Vector2.Zero, Muted, bold: false);
+            var label = Label("Label", line.Transform, figures[i].Label, 37f, new Vector2(370f, 50f), Vector2.Zero, Ink, bold: false);
             label.Alignment = TextAlign.Left;
             var value = Label("Value", line.Transform, figures[i].Value, 35f, new Vector2(370f, 50f), Vector2.Zero, Ink);
             value.Alignment = TextAlign.Right;
@@ -99,7 +99,19 @@ public sealed class StatisticsPanelTemplate
     // One bar per attempt, oldest left: a win stands taller the bigger its best combo, a loss is a short red bar.
     private static void RecentStrip(Transform parent, List<AttemptRecord> history)
     {
-        Label("RecentCaption", parent, "Last " + PlayerStatistics.HistoryLength.ToString(CultureInfo.InvariantCulture) + " levels", 38f, new Vector2(800f, 56f), new Vector2(0f, -60f), Ink);
+        Label("RecentCaption", parent, "Last " + PlayerStatistics.HistoryLength.ToString(CultureInfo.InvariantCulture) + " levels", 38f, new Vector2(440f, 56f), new Vector2(-180f, -60f), Ink);
+
+        // The legend beside the caption: what a green and a red bar mean (a taller green one, a bigger combo).
+        (string Name, string Text, Color Colour, float X)[] legend = [("LegendWon", "won", Won, 110f), ("LegendLost", "lost", Lost, 270f)];
+        foreach (var (name, text, colour, x) in legend)
+        {
+            var key = Picture(name, parent, null, new Vector2(28f, 28f), new Vector2(x - 44f, -60f), colour);
+            key.Shape = ImageShape.RoundedRectangle;
+            key.CornerRadius = 6f;
+            var words = Label(name + "Text", parent, text, 36f, new Vector2(110f, 50f), new Vector2(x + 30f, -60f), Ink, bold: false);
+            words.Alignment = TextAlign.Left;
+        }
+
         const float width = 800f;
         const float baseline = -220f;
         var slot = width / PlayerStatistics.HistoryLength;
@@ -157,9 +169,9 @@ public sealed class StatisticsPanelTemplate
             bar.Shape = ImageShape.RoundedRectangle;
             bar.CornerRadius = 10f;
             var c = CultureInfo.InvariantCulture;
-            Label("Percent" + i, parent, Math.Round(rate * 100).ToString("0", c) + "%", 26f, new Vector2(slot, 36f), new Vector2(x, baseline + height + 20f), Ink);
+            Label("Percent" + i, parent, Math.Round(rate * 100).ToString("0", c) + "%", 28f, new Vector2(slot, 36f), new Vector2(x, baseline + height + 20f), Ink);
             var from = (decade * 10) + 1;
-            Label("Levels" + i, parent, from.ToString(c) + "–" + (from + 9).ToString(c), 24f, new Vector2(slot + 6f, 34f), new Vector2(x, baseline - 24f), Muted, bold: false);
+            Label("Levels" + i, parent, from.ToString(c) + "–" + (from + 9).ToString(c), 27f, new Vector2(slot + 6f, 36f), new Vector2(x, baseline - 24f), Ink, bold: false);
         }
     }
 }

@@ -156,10 +156,29 @@ public static class DesktopHost
                     appliedFrameRate = target;
                 }
 
-                if (input.WasPressed(KeyboardKey.F11))
+                // F11, or the settings panel's Fullscreen button through the engine's screen.
+                if (input.WasPressed(KeyboardKey.F11) || runtime.Screen.FullscreenToggleRequested)
                 {
+                    runtime.Screen.FullscreenToggleRequested = false;
                     Raylib.ToggleBorderlessWindowed();
                 }
+
+                runtime.Screen.IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+                if (runtime.Screen.WindowSizeRequested is { } wanted)
+                {
+                    runtime.Screen.WindowSizeRequested = null;
+                    if (!runtime.Screen.IsFullscreen && !minimised)
+                    {
+                        // A size the monitor cannot show is cut to it, keeping the shape.
+                        var monitor = Raylib.GetCurrentMonitor();
+                        var cut = Math.Min(1f, Math.Min(Raylib.GetMonitorWidth(monitor) / (float)wanted.Width, Raylib.GetMonitorHeight(monitor) / (float)wanted.Height));
+                        Raylib.SetWindowSize(Math.Max(180, (int)(wanted.Width * cut)), Math.Max(320, (int)(wanted.Height * cut)));
+                    }
+                }
+
+                runtime.Screen.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var shownOn = Raylib.GetCurrentMonitor();
+                runtime.Screen.Monitor = (Raylib.GetMonitorWidth(shownOn), Raylib.GetMonitorHeight(shownOn));
 
                 if (input.WasPressed(KeyboardKey.F3))
                 {

@@ -49,7 +49,7 @@ public sealed class ScreenGalleryTests
             && GameData.LevelsFinished == 1,
         ["offer"] = r => Live<BuyExtraCards>(r) && LevelType() == LevelInfo.LevelType.Normal,
         ["fail"] = r => Live<FailCanvas>(r),
-        ["tutorial-basics"] = r => TutorialUp(r, LevelInfo.LevelType.Normal, "Tap"),
+        ["tutorial-basics"] = r => TutorialUp(r, LevelInfo.LevelType.Normal, "Click a card"),
         ["tutorial-nodeck"] = r => TutorialUp(r, LevelInfo.LevelType.NoDeck, "No deck"),
         ["tutorial-bonus"] = r => TutorialUp(r, LevelInfo.LevelType.Bonus, "chest"),
         ["settings"] = r => Live<SettingsPanel>(r),
@@ -60,6 +60,7 @@ public sealed class ScreenGalleryTests
         ["no-level"] = r => GameManager.Instance is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")
             && r.FindAll<BackgroundSpawner>().Any(b => b.Transform.ChildCount == 1),
         ["leagues"] = r => r.FindAll<LeaguesPanel>().Any(p => !p.IsDestroyed && p.nameField.Text == ScreenGallery.SampleLeaguePlayer && p.switchOnIcon.ActiveSelf),
+        ["controls"] = r => Live<ControlsPanel>(r),
         ["home"] = r => r.ActiveScene.Name == GameScenes.Home && r.FindAll<HomeScreen>().Any(h => h.levelTextMesh!.Text == "Level 3"),
         ["home-quit"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.QuitQuestion),
         ["give-up"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.Question),

@@ -96,4 +96,76 @@ public sealed class HomeScreenTests
         GiveUpPrompt.Current()!.giveUpButton!.Click();
         Assert.True(host.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void The_settings_panel_opens_the_controls_page_over_it_and_escape_closes_the_page_first()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var settings = host.Runtime.FindAll<SettingsPanel>().Single();
+        var controls = settings.Transform.Find("Panel")!.Find("ControlsButton")!;
+        host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)controls));
+        host.Step(2);
+
+        var page = host.Runtime.FindAll<ControlsPanel>().Single();
+        Assert.Equal(ControlsPanel.Rows.Length, page.GetComponentsInChildren<TextLabel>().Count(l => l.GameObject.Name.StartsWith("Does", StringComparison.Ordinal)));
+
+        Press(host, Key.Escape);
+        Assert.Empty(host.Runtime.FindAll<ControlsPanel>());
+        Assert.Single(host.Runtime.FindAll<SettingsPanel>());
+        Press(host, Key.Escape);
+        Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
+    }
+
+    [Fact]
+    public void The_fullscreen_button_asks_the_window_and_its_caption_follows_what_the_window_is()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var settings = host.Runtime.FindAll<SettingsPanel>().Single();
+        Assert.Equal(SettingsPanel.FullscreenCaption(false), settings.fullscreenTextMesh!.Text);
+
+        var button = settings.Transform.Find("Panel")!.Find("FullscreenButton")!;
+        host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)button));
+        host.Step();
+        Assert.True(host.Runtime.Screen.FullscreenToggleRequested);
+        Assert.Equal(SettingsPanel.FullscreenCaption(false), settings.fullscreenTextMesh.Text);
+
+        // The host switches between frames and says so.
+        (host.Runtime.Screen.FullscreenToggleRequested, host.Runtime.Screen.IsFullscreen) = (false, true);
+        host.Step();
+        Assert.Equal(SettingsPanel.FullscreenCaption(true), settings.fullscreenTextMesh.Text);
+    }
+
+    // The window sizes step on from the one nearest the window's height, round to the first.
+    [Theory]
+    [InlineData(540, 960, 720, 1280)]
+    [InlineData(600, 1000, 720, 1280)]
+    [InlineData(720, 1280, 1080, 1920)]
+    [InlineData(1080, 1920, 540, 960)]
+    [InlineData(1920, 1080, 720, 1280)]
+    public void The_window_button_asks_for_the_next_preset(int width, int height, int nextWidth, int nextHeight)
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var settings = host.Runtime.FindAll<SettingsPanel>().Single();
+        host.Runtime.Screen.Window = (width, height);
+        host.Step();
+        Assert.Equal(SettingsPanel.WindowCaption((width, height)), settings.windowSizeTextMesh!.Text);
+
+        var button = settings.Transform.Find("Panel")!.Find("WindowSizeButton")!;
+        host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)button));
+        host.Step();
+
+        Assert.Equal((nextWidth, nextHeight), host.Runtime.Screen.WindowSizeRequested);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 959, 540, 960)]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(540, 960, 1920, 1280, 720, 1280)]
+    [InlineData(720, 1280, 1920, 1280, 540, 960)]
+    [InlineData(720, 1280, 2560, 2160, 1080, 1920)]
+    public void Presets_the_monitor_cannot_show_whole_are_stepped_over(int width, int height, int monitorWidth, int monitorHeight, int nextWidth, int nextHeight) =>
+        Assert.Equal((nextWidth, nextHeight), SettingsPanel.NextWindowPreset((width, height), (monitorWidth, monitorHeight)));
 }

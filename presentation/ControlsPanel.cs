@@ -1,0 +1,42 @@
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Timing;
+using MatchStack.Game;
+
+namespace MatchStack.Presentation;
+
+/// <summary>The Controls page: every key and pad button the game answers, opened from the settings panel.</summary>
+public sealed class ControlsPanel : Component
+{
+    /// <summary>What each input does, in the order the page lists them.</summary>
+    public static readonly (string Input, string Does)[] Rows =
+    [
+        ("Left mouse button", "press a hand card, the deck or a button"),
+        ("1 … 9", "press the top card of hand slot 1 … 9"),
+        ("Space", "press the deck"),
+        ("Arrow keys, Tab", "move the focus ring"),
+        ("Enter", "press the ring's target or main button"),
+        ("Esc", "close what is on top, settings, home, quit"),
+        ("F11", "fullscreen on or off"),
+        ("F3", "frame times"),
+        ("Pad: d-pad, left stick", "move the focus ring"),
+        ("Pad: A", "press what the ring is on"),
+        ("Pad: B, Start", "as Esc"),
+    ];
+
+    private float _timeScaleBefore = 1f;
+
+    /// <summary>Closes the page and gives back the time scale it found (the settings panel under it stays paused).</summary>
+    public void ClosePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(_timeScaleBefore);
+        Destroy(GameObject);
+    }
+
+    protected override void Awake()
+    {
+        _timeScaleBefore = Time.TimeScale;
+        TimeManager.SetTimeScale(0f);
+        GameSignals.RaiseScreen(nameof(ControlsPanel));
+    }
+}
