@@ -94,14 +94,14 @@ public sealed partial class CardDeck
         {
             if (Exists(_cardPoints[i]))
             {
-                GiveCardToPoint(_cardPoints[i]);
+                GiveCardToPoint(_cardPoints[i], i + 1);
             }
         }
 
         OnDeckPressedEvent?.Invoke();
     }
 
-    private void GiveCardToPoint(FaceUpCardPoint point)
+    private void GiveCardToPoint(FaceUpCardPoint point, int slot)
     {
         if (CardsRemainingAmount == 0)
         {
@@ -114,7 +114,7 @@ public sealed partial class CardDeck
         }
 
         CardsRemainingAmount--;
-        SpawnCard(data, point);
+        SpawnCard(data, point, slot);
     }
 
     private CardData? GetRandomCardData()
@@ -159,7 +159,7 @@ public sealed partial class CardDeck
         return unique[RangeDraw(0, unique.Count)];
     }
 
-    private void SpawnCard(CardData data, FaceUpCardPoint point)
+    private void SpawnCard(CardData data, FaceUpCardPoint point, int slot)
     {
         var template = ReferenceEquals(data, _cards.joker) && _cards.jokerPrefab is not null ? _cards.jokerPrefab : _prefabs.cardPrefab;
         if (template is null)
@@ -180,6 +180,7 @@ public sealed partial class CardDeck
         }
 
         card.Initialize(data);
+        GameSignals.RaiseCardDealt(slot, data.Name);
         card.SetClickable(PressHandler);
         StartCoroutine(Co_MoveCard(card, start, point.Transform.Position, point.Transform));
     }

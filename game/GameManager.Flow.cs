@@ -113,6 +113,7 @@ public sealed partial class GameManager
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
         CurrentPhase.Initialize(phaseInfo, cards.cards);
+        GameSignals.RaiseBoardLaidOut(template.Name);
 
         var t = CurrentPhase.Transform;
         var p = t.Position;
