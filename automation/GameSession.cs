@@ -414,6 +414,11 @@ public sealed class GameSession : IDisposable
             _trace = new TraceWriter(Runtime, tracePath);
         }
 
+        if (Options.DailyDate is { } day)
+        {
+            DailyPlay.Of(Runtime).Open(day, pinned: true);
+        }
+
         _tracker = new AttemptTracker(Runtime);
         _tracker.Finished += OnAttemptFinished;
         if (Options.Headless || Options.Autoplay is not null)

@@ -22,6 +22,11 @@ public sealed partial class LevelPhase : Component
     private Vector3[] _screenPoints = [];
     private int[] _drawOrder = [];
 
+    private RandomSource? _draws;
+
+    // The level's deal generator (a daily board's own), else the shared one.
+    private RandomSource Draws => _draws ?? Rng;
+
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
@@ -88,10 +93,11 @@ public sealed partial class LevelPhase : Component
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
-    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards)
+    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards, RandomSource? draws = null)
     {
         Info = phaseInfo;
-        phaseInfo.InitializeUniqueCards(allCards);
+        _draws = draws;
+        phaseInfo.InitializeUniqueCards(allCards, Draws);
         InitializeFormations();
 
         // The catalogue's own list is never consumed.
@@ -196,7 +202,7 @@ public sealed partial class LevelPhase : Component
         foreach (var card in AllCards)
         {
             // The draw happens for forced cards too, so forcing a face never shifts the other cards' draws.
-            var r = Rng.Range(0, unique.Count);
+            var r = Draws.Range(0, unique.Count);
             var face = unique.Count > 0 ? unique[r] : null;
             if (card.GetComponent<ForceCard>()?.dataToForce is { } forced)
             {
@@ -279,7 +285,7 @@ public sealed partial class LevelPhase : Component
                 continue;
             }
 
-            var drawn = allCards[Rng.Range(0, allCards.Count)];
+            var drawn = allCards[Draws.Range(0, allCards.Count)];
             mapped[k] = drawn;
 
             // Every copy goes, so two forced faces never merge into one even with a repeated catalogue entry.

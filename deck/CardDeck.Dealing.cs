@@ -18,23 +18,26 @@ public sealed partial class CardDeck
     /// <summary>Flight time of a dealt card once the level has been running for longer than that.</summary>
     public const float CardFlightSeconds = 0.2f;
 
-    /// <summary>The shared generator's [0, 1] draw; tests replace it to reach the exact ends of the range.</summary>
+    /// <summary>The level's deal generator's [0, 1] draw; tests replace it to reach the exact ends of the range.</summary>
     internal Func<float> UnitDraw
     {
-        get => _unitDraw ??= () => Rng.Value;
+        get => _unitDraw ??= () => DealDraws.Value;
         set => _unitDraw = value;
     }
 
     private Func<float>? _unitDraw;
 
-    /// <summary>The shared generator's integer draw in [min, max).</summary>
+    /// <summary>The level's deal generator's integer draw in [min, max).</summary>
     internal Func<int, int, int> RangeDraw
     {
-        get => _rangeDraw ??= Rng.Range;
+        get => _rangeDraw ??= (min, max) => DealDraws.Range(min, max);
         set => _rangeDraw = value;
     }
 
     private Func<int, int, int>? _rangeDraw;
+
+    // The shared generator for catalogue levels, a daily board's own generator for a daily.
+    private RandomSource DealDraws => Exists(_gameManager) ? _gameManager.DealDraws : Rng;
 
     /// <summary>The deck point's press: one card onto every slot while the deck lasts.</summary>
     public void OnDeckPressed()

@@ -26,6 +26,11 @@ public sealed partial class GameManager
             return;
         }
 
+        if (DailyDate is not null)
+        {
+            DailyPlay.Of(Engine).BeginAttempt(Engine.Store);
+        }
+
         AnalyticsSdk.GameStarted(AnalyticsSdk.LevelName(Level));
         if (prefabs.fadeCanvasPrefab is { } fade)
         {
@@ -112,7 +117,7 @@ public sealed partial class GameManager
         var template = phaseInfo.phasePrefab!;
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
-        CurrentPhase.Initialize(phaseInfo, cards.cards);
+        CurrentPhase.Initialize(phaseInfo, cards.cards, DealDraws);
         GameSignals.RaiseBoardLaidOut(template.Name);
 
         var t = CurrentPhase.Transform;

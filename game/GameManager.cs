@@ -43,6 +43,17 @@ public sealed partial class GameManager : Component
 
     public CardDeck CardDeck { get; private set; } = null!;
 
+    /// <summary>
+    /// Where the level's deal draws from: the board's faces, the hand's cards and the forced cards. The shared
+    /// generator for the catalogue's levels; a daily board's own, seeded by its date, so nothing else shifts it.
+    /// </summary>
+    public RandomSource DealDraws => _dealDraws ?? Engine.Random;
+
+    private RandomSource? _dealDraws;
+
+    /// <summary>The date of the daily board this level plays, or none for a catalogue level.</summary>
+    public DateOnly? DailyDate { get; private set; }
+
     /// <summary>True once a level is chosen; false when the catalogue had none to give.</summary>
     public bool HasLevel => Level is not null;
 
@@ -58,7 +69,17 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         InstanceSlot[Engine] = this;
-        Level = levels.GetLevelInfo()!;
+        if (DailyPlay.Of(Engine).Date is { } day)
+        {
+            DailyDate = day;
+            _dealDraws = DailyBoard.DealDraws(day);
+            Level = DailyBoard.Choose(levels, day)!;
+        }
+        else
+        {
+            Level = levels.GetLevelInfo()!;
+        }
+
         TimeManager.SetTimeScale(1f);
         if (Level is null)
         {

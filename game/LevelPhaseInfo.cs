@@ -50,7 +50,7 @@ public sealed class LevelPhaseInfo
     }
 
     /// <summary>Draws <see cref="uniqueCardsAmount"/> distinct faces from the catalogue's faces.</summary>
-    public void InitializeUniqueCards(List<CardData> allCards)
+    public void InitializeUniqueCards(List<CardData> allCards, RandomSource? draws = null)
     {
         var pool = new List<CardData>();
         foreach (var face in allCards)
@@ -69,7 +69,7 @@ public sealed class LevelPhaseInfo
 
         for (var i = 0; i < uniqueCardsAmount && pool.Count > 0; i++)
         {
-            var r = Rng.Range(0, pool.Count);
+            var r = draws?.Range(0, pool.Count) ?? Rng.Range(0, pool.Count);
             UniqueCards.Add(pool[r]);
             pool.RemoveAt(r);
         }

@@ -17,6 +17,9 @@ public sealed class FailCanvas : Component
 
     public TextLabel? messageTextMesh;
 
+    /// <summary>Put before the message when a daily board's scored attempt was made already.</summary>
+    public const string PracticePrefix = "Practice: ";
+
     /// <summary>
     /// The message for a loss: the cards still to go when the last board is nearly empty, otherwise a word for the
     /// share of the level's cards collected (0 to 1).
@@ -48,6 +51,7 @@ public sealed class FailCanvas : Component
 
         var onLastBoard = manager.CurrentPhaseAsInt >= manager.Level.phases.Count;
         var toGo = onLastBoard ? manager.CurrentPhase.AllCards.Count : 0;
-        messageTextMesh.Text = MessageFor(manager.Level.ProgressPercentage(manager.CurrentPhase), toGo);
+        var message = MessageFor(manager.Level.ProgressPercentage(manager.CurrentPhase), toGo);
+        messageTextMesh.Text = manager.DailyDate is not null && !DailyPlay.Of(Engine).IsScoredAttempt ? PracticePrefix + message : message;
     }
 }
