@@ -195,20 +195,30 @@ public sealed class GameSession : IDisposable
         leagues.Start();
     }
 
-    // A replay plays on a copy of the recorded progress in memory: nothing of the player's own save is touched.
     private static GameSession StartReplay(SessionOptions options, string path, TextWriter output)
     {
-        var store = new MemoryKeyValueStore();
-        var runtime = new EngineRuntime(store, options.Seed);
-        var session = new GameSession(options, runtime, output);
-        AnalyticsSdk.Configure(null);
         if (LoadReplay(path) is not { } replay)
         {
+            var session = new GameSession(options, new EngineRuntime(new MemoryKeyValueStore(), options.Seed), output);
+            AnalyticsSdk.Configure(null);
             session.ExitCode = ReplayRefused;
             session.IsFinished = true;
             return session;
         }
 
+        return StartReplay(options, replay, output);
+    }
+
+    /// <summary>
+    /// Plays a replay already read and checked against this build (the league server's verifier): on a copy of the
+    /// recorded progress in memory, so nothing of a player's own save is touched. The caller steps the frames.
+    /// </summary>
+    public static GameSession StartReplay(SessionOptions options, Replay replay, TextWriter output)
+    {
+        var store = new MemoryKeyValueStore();
+        var runtime = new EngineRuntime(store, options.Seed);
+        var session = new GameSession(options, runtime, output);
+        AnalyticsSdk.Configure(null);
         foreach (var (key, value) in replay.Store)
         {
             store.SetInt(key, value);
@@ -320,7 +330,7 @@ public sealed class GameSession : IDisposable
 
     private void OnSceneLoaded(string name)
     {
-        if (_heap == HeapSettling.Waiting && name == GameScenes.Level)
+        if (_heap == HeapSettling.Waiting && name == GameScenes.Level && Options.SettleHeap)
         {
             _heap = HeapSettling.Due;
             _firstLevelLoadedAt = Runtime.Clock.FrameCount;
@@ -447,7 +457,7 @@ public sealed class GameSession : IDisposable
         var cacheDir = Options.CacheDir;
         if (Options.Headless)
         {
-            InstallContent(SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
+            InstallContent(Options.PreparedContent ?? SessionContent.Build(Options.ContentFolder, cacheDir, Preparation));
         }
         else
         {

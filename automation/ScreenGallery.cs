@@ -245,8 +245,17 @@ public sealed class ScreenGallery : IDisposable
     // The Leagues panel over sample settings; its leagues never start, so nothing goes out.
     private void ShowLeagues()
     {
-        var settings = new LeagueSettings { Enabled = true, Server = "https://league.example.org", Name = SampleLeaguePlayer };
-        var leagues = new LeagueService(null, new OfflineNetwork(), LeagueOutbox.InMemory(), settings, null);
+        const string server = "https://league.example.org";
+        var settings = new LeagueSettings
+        {
+            Enabled = true,
+            Server = server,
+            Name = SampleLeaguePlayer,
+            PlayerId = "p1",
+            RegisteredServer = server,
+            RegisteredName = SampleLeaguePlayer,
+        };
+        var leagues = new LeagueService(null, new OfflineNetwork(), LeagueOutbox.InMemory(), settings, "sample-token-not-a-secret");
         leagues.Status.SetState("Playing as " + SampleLeaguePlayer);
         var panel = EngineObject.Instantiate(Templates.Screens.Leagues.Template).GetComponent<LeaguesPanel>()!;
         panel.Service = leagues;

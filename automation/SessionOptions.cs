@@ -1,3 +1,4 @@
+using MatchStack.Content;
 using MatchStack.Content.Caching;
 
 namespace MatchStack.Automation;
@@ -63,6 +64,19 @@ public sealed class SessionOptions
 
     /// <summary>Show the screen gallery instead of the game (window only).</summary>
     public bool Gallery { get; set; }
+
+    /// <summary>
+    /// Content built before (headless only): one that plays many sessions in a row builds it once. Play never changes
+    /// built content, so sessions may share it, one at a time.
+    /// </summary>
+    public InstalledContent? PreparedContent { get; set; }
+
+    /// <summary>
+    /// Collect the start-up's garbage into the oldest generation once the first level runs (on by default). A process
+    /// that plays many short sessions (the league server's verifier) turns it off: two full collections per session
+    /// would stop everything else the process does.
+    /// </summary>
+    public bool SettleHeap { get; set; } = true;
 
     /// <summary>League server to send this run's attempts to (turns leagues on and is kept in the save folder's settings).</summary>
     public string? LeagueServer { get; set; }

@@ -127,7 +127,7 @@ public static class SimulationCommand
         var folder = contentFolder ?? MatchStack.Content.Loading.ContentLoader.DefaultFolder;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "config.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(MatchStack.Engine.Storage.BoundedFile.ReadAllText(Path.Combine(folder, "config.json"), MatchStack.Content.Loading.ContentLoader.MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             return doc.RootElement.TryGetProperty("buyCardsPrice", out var p) && p.TryGetInt64(out var v) && v > 0 ? v : 1;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)

@@ -157,6 +157,27 @@ public sealed class LeagueApi
             return new LeagueStanding(week, rows, myRank, myScore);
         }, cancellationToken);
 
+    /// <summary>DELETE /players/me: the server forgets the player and everything about them.</summary>
+    public async Task<LeagueAnswer<bool>> DeleteMeAsync(string token, CancellationToken cancellationToken = default)
+    {
+        NetResponse response;
+        try
+        {
+            response = await _network.SendAsync(new NetRequest("DELETE", At("players/me"), BearerToken: token), cancellationToken).ConfigureAwait(false);
+        }
+        catch (NetworkException ex)
+        {
+            return LeagueAnswer<bool>.Fail(LeagueOutcome.Retry, 0, "No answer from the server: " + Clean(ex.Message, MaxReason));
+        }
+
+        return response.Status switch
+        {
+            204 or 200 => LeagueAnswer<bool>.Ok(true, response.Status),
+            401 or 403 => LeagueAnswer<bool>.Fail(LeagueOutcome.Unauthorized, response.Status, ProblemDetail(response) ?? "The server does not know this player"),
+            _ => LeagueAnswer<bool>.Fail(LeagueOutcome.Retry, response.Status, ProblemDetail(response) ?? string.Create(CultureInfo.InvariantCulture, $"The server answered {response.Status}")),
+        };
+    }
+
     private Uri At(string relative) => new(Server, relative);
 
     private async Task<LeagueAnswer<T>> Call<T>(NetRequest request, int expected, Func<JsonElement, T> read, CancellationToken cancellationToken)

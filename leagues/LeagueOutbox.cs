@@ -45,6 +45,10 @@ public sealed class LeagueOutbox
     // A file that is there but could not be read is never written over: its attempts wait for a start that can read it.
     private bool _leftAlone;
 
+    // An attempt queued in a frame is written at once but not forced to the disk there (that can take a frame's
+    // time); the sender forces it on its own thread (SyncToDisk).
+    private bool _unsynced;
+
     private LeagueOutbox(string? path, bool flushToDisk)
     {
         _path = path;
@@ -117,8 +121,21 @@ public sealed class LeagueOutbox
                 _entries.RemoveAt(oldest);
             }
 
-            Save();
+            Save(flush: false);
+            _unsynced = _flushToDisk;
             return true;
+        }
+    }
+
+    /// <summary>Forces what <see cref="Add"/> wrote to the disk, when the outbox forces its writes (the sender calls this, off the frame).</summary>
+    public void SyncToDisk()
+    {
+        lock (_gate)
+        {
+            if (_unsynced)
+            {
+                Save(flush: true);
+            }
         }
     }
 
@@ -262,7 +279,9 @@ public sealed class LeagueOutbox
     }
 
     // Called under the gate: the file always matches the entries of the moment, in the order they changed.
-    private void Save()
+    private void Save() => Save(_flushToDisk);
+
+    private void Save(bool flush)
     {
         if (_path is null || _leftAlone)
         {
@@ -294,8 +313,9 @@ public sealed class LeagueOutbox
 
         try
         {
-            AtomicFile.WriteAllBytes(_path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), _flushToDisk);
+            AtomicFile.WriteAllBytes(_path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), flush);
             _writeFailureReported = false;
+            _unsynced &= !flush;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -17,11 +17,17 @@ public sealed partial class LeagueService
     /// </summary>
     public async Task<TimeSpan?> StepAsync(CancellationToken cancellationToken = default)
     {
+        Outbox.SyncToDisk();
         string serverText, name;
         bool enabled;
         lock (_gate)
         {
             (serverText, name, enabled) = (_settings.Server, _settings.Name, _settings.Enabled);
+        }
+
+        if (DeletionPending)
+        {
+            return await DeleteAsync(serverText, cancellationToken).ConfigureAwait(false);
         }
 
         if (!enabled)
@@ -82,6 +88,48 @@ public sealed partial class LeagueService
         }
 
         return await PollAsync(api, token, name, cancellationToken).ConfigureAwait(false);
+    }
+
+    // Runs whether leagues are on or off: the player asked for it.
+    private async Task<TimeSpan?> DeleteAsync(string serverText, CancellationToken cancellationToken)
+    {
+        string? token;
+        string registeredServer;
+        lock (_gate)
+        {
+            (token, registeredServer) = (_token, _settings.RegisteredServer);
+        }
+
+        if (token is not null && LeagueApi.TryParseServer(registeredServer.Length > 0 ? registeredServer : serverText, out var server, out _))
+        {
+            var answer = await new LeagueApi(_network, server).DeleteMeAsync(token, cancellationToken).ConfigureAwait(false);
+            if (answer.Outcome == LeagueOutcome.Retry)
+            {
+                var wait = Failed(answer.Outcome, answer.Reason);
+                Status.SetState("Deleting this player's league data…");
+                return wait;
+            }
+        }
+
+        ForgetRegistration();
+        foreach (var entry in Outbox.Snapshot())
+        {
+            Outbox.Remove(entry.Key);
+        }
+
+        lock (_gate)
+        {
+            _settings.DeletionPending = false;
+            _standing = null;
+            _settings.Week = string.Empty;
+            _settings.LastRank = 0;
+            SaveSettings();
+        }
+
+        _failures = 0;
+        Status.ClearProblem();
+        Status.SetState("This player's league data is deleted");
+        return null;
     }
 
     private async Task<TimeSpan?> RegisterAsync(LeagueApi api, string server, string name, CancellationToken cancellationToken)

@@ -38,7 +38,7 @@ public sealed partial class LeagueService : IDisposable
         _settings = settings;
         _token = token;
         _time = time ?? TimeProvider.System;
-        Status.SetState(settings.Enabled ? "Connecting…" : "Off");
+        Status.SetState(settings.DeletionPending ? "Deleting this player's league data…" : settings.Enabled ? "Connecting…" : "Off");
     }
 
     private static readonly EngineLocal<LeagueService> PerEngine = new("LeagueService");
@@ -145,7 +145,10 @@ public sealed partial class LeagueService : IDisposable
         Wake();
     }
 
-    /// <summary>Queues a finished attempt's replay when leagues are on (the outbox has it on the disk when this returns).</summary>
+    /// <summary>
+    /// Queues a finished attempt's replay when leagues are on: the outbox file has it when this returns (a kill
+    /// loses nothing); the sender forces it to the disk off the frame.
+    /// </summary>
     public bool Enqueue(string replayText, int level, bool won)
     {
         if (!Enabled || !Outbox.Add(replayText, level, won))
@@ -166,6 +169,35 @@ public sealed partial class LeagueService : IDisposable
         }
 
         Wake();
+    }
+
+    /// <summary>
+    /// Asks the server to delete the player and everything about them, and turns leagues off. The attempts still
+    /// waiting are dropped with them; the sender keeps trying until the server has answered.
+    /// </summary>
+    public void RequestDeletion()
+    {
+        lock (_gate)
+        {
+            _settings.DeletionPending = true;
+            _settings.Enabled = false;
+            SaveSettings();
+        }
+
+        Status.SetState("Deleting this player's league data…");
+        Wake();
+    }
+
+    /// <summary>True while a deletion asked for has not reached the server yet.</summary>
+    public bool DeletionPending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _settings.DeletionPending;
+            }
+        }
     }
 
     /// <summary>The next climb to show, when a verified win raised the player's rank.</summary>

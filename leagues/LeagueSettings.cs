@@ -13,6 +13,9 @@ public sealed class LeagueSettings
 {
     public const string FileName = "league.json";
 
+    /// <summary>The largest settings file read; the game writes a few hundred bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>The longest display name the server takes.</summary>
     public const int MaxNameLength = 16;
 
@@ -35,6 +38,9 @@ public sealed class LeagueSettings
     public string Week { get; set; } = string.Empty;
 
     public int LastRank { get; set; }
+
+    /// <summary>The player asked for their league data to be deleted and the server has not confirmed it yet.</summary>
+    public bool DeletionPending { get; set; }
 
     public bool IsRegisteredFor(string server, string name) =>
         PlayerId.Length > 0 && RegisteredServer == server && string.Equals(RegisteredName, name, StringComparison.Ordinal);
@@ -75,7 +81,7 @@ public sealed class LeagueSettings
                 return new LeagueSettings();
             }
 
-            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(path, 64 * 1024), new JsonDocumentOptions { MaxDepth = 4 });
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllText(path, MaxFileBytes), new JsonDocumentOptions { MaxDepth = 4 });
             var r = document.RootElement;
             return new LeagueSettings
             {
@@ -87,6 +93,7 @@ public sealed class LeagueSettings
                 RegisteredName = Str(r, "registeredName"),
                 Week = Str(r, "week"),
                 LastRank = r.TryGetProperty("lastRank", out var k) && k.TryGetInt32(out var rank) && rank >= 0 ? rank : 0,
+                DeletionPending = r.TryGetProperty("deletionPending", out var d) && d.ValueKind == JsonValueKind.True,
             };
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException)
@@ -125,6 +132,7 @@ public sealed class LeagueSettings
             w.WriteString("registeredName", RegisteredName);
             w.WriteString("week", Week);
             w.WriteNumber("lastRank", LastRank);
+            w.WriteBoolean("deletionPending", DeletionPending);
             w.WriteEndObject();
         }
 

@@ -13,6 +13,9 @@ public static class LeagueTokenFile
 {
     public const string FileName = "league-token";
 
+    /// <summary>The largest token file read: a token is at most 1024 characters.</summary>
+    public const long MaxFileBytes = 4 * 1024;
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     public static string? Read(string folder)
@@ -31,7 +34,7 @@ public static class LeagueTokenFile
                 File.SetUnixFileMode(path, OwnerOnly);
             }
 
-            var token = BoundedFile.ReadAllText(path, 4096).Trim();
+            var token = BoundedFile.ReadAllText(path, MaxFileBytes).Trim();
             return token.Length is > 0 and <= 1024 ? token : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

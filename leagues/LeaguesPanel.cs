@@ -20,8 +20,14 @@ public sealed class LeaguesPanel : Component
     public GameObject switchOffIcon = null!;
     public TextLabel stateTextMesh = null!;
     public TextLabel errorTextMesh = null!;
+    public GameObject deleteButton = null!;
+    public TextLabel deleteTextMesh = null!;
+
+    public const string DeleteCaption = "Delete my league data";
+    public const string ConfirmCaption = "Press again to delete";
 
     private float _timeScaleBefore = 1f;
+    private bool _confirmingDeletion;
 
     /// <summary>The leagues the panel works on; the running game's unless set (tests, the gallery).</summary>
     public LeagueService? Service { get; set; }
@@ -52,6 +58,35 @@ public sealed class LeaguesPanel : Component
         Apply();
         leagues.SetEnabled(!leagues.Enabled);
         Refresh();
+    }
+
+    /// <summary>Asks the server to forget the player: the first press asks to be sure, the second deletes.</summary>
+    public void DeletePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        if (Leagues is not { } leagues)
+        {
+            return;
+        }
+
+        if (!_confirmingDeletion)
+        {
+            _confirmingDeletion = true;
+            deleteTextMesh.Text = ConfirmCaption;
+            return;
+        }
+
+        _confirmingDeletion = false;
+        deleteTextMesh.Text = DeleteCaption;
+        leagues.RequestDeletion();
+        Refresh();
+    }
+
+    /// <summary>Lets go of the keyboard (a click beside the text boxes).</summary>
+    public void EndTyping()
+    {
+        serverField.Blur();
+        nameField.Blur();
     }
 
     public void ClosePressed()
@@ -101,6 +136,7 @@ public sealed class LeaguesPanel : Component
     {
         if (Leagues is not { } leagues)
         {
+            deleteButton.SetActive(false);
             switchOnIcon.SetActive(false);
             switchOffIcon.SetActive(true);
             stateTextMesh.Text = "Leagues are not available in this run";
@@ -109,6 +145,7 @@ public sealed class LeaguesPanel : Component
         }
 
         var on = leagues.Enabled;
+        deleteButton.SetActive(leagues.IsRegistered && !leagues.DeletionPending);
         switchOnIcon.SetActive(on);
         switchOffIcon.SetActive(!on);
         stateTextMesh.Text = leagues.Status.State;

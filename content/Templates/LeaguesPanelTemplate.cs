@@ -31,7 +31,10 @@ public sealed class LeaguesPanelTemplate
         var panel = root.AddComponent<LeaguesPanel>();
         Veil(root.Transform, 0.62f);
         var box = Rect("Panel", root.Transform, new Vector2(940f, 1120f), new Vector2(0f, 40f));
-        Picture(box, _art["panel_tall"]);
+        // A press on the panel outside the text boxes ends the typing (a trigger, not a button: the pad's focus
+        // ring walks buttons only).
+        Picture(box, _art["panel_tall"], raycast: true);
+        box.AddComponent<PointerTrigger>().Triggers.Add(new PointerTriggerEntry(PointerEventType.PointerDown, panel.EndTyping));
         Picture("Ribbon", box.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 530f));
         Label("Title", box.Transform, "Leagues", 72f, new Vector2(640f, 120f), new Vector2(0f, 548f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
         var blurb = Label("Blurb", box.Transform, "Weekly leagues: every win is checked by the server from its replay.", 34f, new Vector2(800f, 60f), new Vector2(0f, 390f), Muted, bold: false);
@@ -47,9 +50,13 @@ public sealed class LeaguesPanelTemplate
         caption.Alignment = TextAlign.Left;
         panel.stateTextMesh = Label("State", box.Transform, "Off", 36f, new Vector2(460f, 56f), new Vector2(90f, -180f), Muted, bold: false);
         panel.stateTextMesh.Alignment = TextAlign.Left;
-        panel.errorTextMesh = Label("Problem", box.Transform, string.Empty, 32f, new Vector2(820f, 100f), new Vector2(0f, -290f), Problem, bold: false);
+        panel.errorTextMesh = Label("Problem", box.Transform, string.Empty, 32f, new Vector2(820f, 70f), new Vector2(0f, -235f), Problem, bold: false);
 
-        var done = Button("DoneButton", box.Transform, _art["button_green"], new Vector2(420f, 140f), new Vector2(0f, -440f), "Done", panel.ClosePressed, 60f);
+        var delete = Button("DeleteButton", box.Transform, _art["button_small_orange"], new Vector2(420f, 90f), new Vector2(0f, -325f), string.Empty, panel.DeletePressed);
+        panel.deleteTextMesh = Label("Caption", delete.Transform, LeaguesPanel.DeleteCaption, 32f, new Vector2(390f, 70f), new Vector2(0f, 4f), outline: 3f, outlineColor: Color.Black.WithAlpha(0.35f));
+        panel.deleteButton = delete.GameObject;
+
+        var done = Button("DoneButton", box.Transform, _art["button_green"], new Vector2(420f, 140f), new Vector2(0f, -475f), "Done", panel.ClosePressed, 60f);
         ScreenTemplates.MarkPrimary(done);
         IconButton("CloseButton", box.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panel.ClosePressed);
         return root;

@@ -47,6 +47,21 @@ public sealed class BoundedFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_whose_size_the_system_does_not_tell_is_read_to_its_end_within_the_limit()
+    {
+        // The system's own files report a size of 0 and hold more.
+        const string Unsized = "/proc/self/status";
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Assert.Equal(0, new FileInfo(Unsized).Length);
+        Assert.Contains("Name:", System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllBytes(Unsized, 1024 * 1024)), StringComparison.Ordinal);
+        Assert.Throws<FileRefusedException>(() => BoundedFile.ReadAllBytes(Unsized, 10));
+    }
+
+    [Fact]
     public void Text_is_read_as_utf8_without_its_byte_order_mark()
     {
         var path = Path.Combine(_dir, "file");

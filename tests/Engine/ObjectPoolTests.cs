@@ -22,7 +22,8 @@ public sealed class ObjectPoolTests : IDisposable
         _host = EngineTestKit.HostWithScene(() => { });
         _canvas = new GameObject("Canvas", rect: true);
 
-        // A root that records its lifecycle, a child the effect moves and colours, and a hidden grandchild.
+        // A root that opts in and records its lifecycle and resets, a child the effect moves and colours, and a hidden
+        // grandchild.
         _effect = new ObjectTemplate("Effect", () =>
         {
             var root = new GameObject("Effect", rect: true);
@@ -308,6 +309,34 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(onIt, EngineObject.InstantiatePooled(rider, _canvas.Transform));
     }
 
+    // Makes an object of its own at creation, with no parent: it joins whichever engine runs then.
+    private sealed class MakesLooseOnAwake : Component, IPoolable
+    {
+        public GameObject? Made { get; private set; }
+
+        public void ResetForReuse()
+        {
+        }
+
+        protected override void Awake() => Made = new GameObject("Loose");
+    }
+
+    [Fact]
+    public void A_copy_taken_under_another_engine_s_object_is_built_woken_and_kept_in_that_engine()
+    {
+        var template = new ObjectTemplate("Maker", () => new GameObject("Maker").AddComponent<MakesLooseOnAwake>().GameObject);
+        using var other = new HeadlessHost();
+
+        var go = EngineObject.InstantiatePooled(template, _canvas.Transform);
+
+        Assert.Same(_host.Runtime, go.Engine);
+        Assert.Same(_host.Runtime, go.GetComponent<MakesLooseOnAwake>()!.Made!.Engine);
+        EngineObject.Destroy(go);
+        _host.Step();
+        Assert.Equal(1, _host.Runtime.Pool.WaitingCount(template));
+        Assert.Equal(0, other.Runtime.Pool.WaitingCount(template));
+    }
+
     [Fact]
     public void Waiting_copies_outlive_scene_loads_and_copies_in_use_go_back_when_what_holds_them_is_destroyed()
     {
@@ -362,6 +391,46 @@ public sealed class ObjectPoolTests : IDisposable
         _host.Step();
         Assert.True(animator.IsInState("Pop"));
         Assert.InRange(go.Transform.LocalScale.X, 1f, 1.1f);
+    }
+
+    [Fact]
+    public void An_animator_on_a_copy_taken_again_puts_back_what_its_clips_moved_faded_tinted_and_hid()
+    {
+        var clip = new AnimationClip("Leave", 1f)
+            .Track("Part", AnimatedProperty.OffsetY, new Keyframe(0f, 0f), new Keyframe(1f, 200f))
+            .Track("Part", AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(1f, 0.2f))
+            .Track("Part", AnimatedProperty.Alpha, new Keyframe(0f, 1f), new Keyframe(1f, 0f))
+            .Track("Part/Face", AnimatedProperty.Alpha, new Keyframe(0f, 1f), new Keyframe(1f, 0f))
+            .Track("Part/Spark", AnimatedProperty.Active, new Keyframe(0f, 1f), new Keyframe(0.5f, 0f, Ease.Step));
+        var controller = new AnimatorController("Leave").State("Leave", clip);
+        controller.DefaultState = "Leave";
+        var template = new ObjectTemplate("Leaving", () =>
+        {
+            var root = new GameObject("Leaving", rect: true);
+            root.AddComponent<Resettable>();
+            var part = new GameObject("Part", rect: true);
+            part.Transform.SetParent(root.Transform, false);
+            part.AddComponent<CanvasGroup>();
+            var face = new GameObject("Face", rect: true);
+            face.Transform.SetParent(part.Transform, false);
+            face.AddComponent<Image>().Color = Color.FromHex(0x336699);
+            new GameObject("Spark", rect: true).Transform.SetParent(part.Transform, false);
+            root.AddComponent<Animator>().Controller = controller;
+            return root;
+        });
+
+        var go = EngineObject.InstantiatePooled(template, _canvas.Transform);
+        var part = go.Transform.GetChild(0);
+        _host.Advance(0.8);
+        Assert.False(part.Find("Spark")!.GameObject.ActiveSelf);
+        EngineObject.Destroy(go);
+        _host.Step();
+
+        Assert.Same(go, EngineObject.InstantiatePooled(template, _canvas.Transform));
+        Assert.Equal((Vector3.Zero, Vector3.One), (part.LocalPosition, part.LocalScale));
+        Assert.Equal(1f, part.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(Color.FromHex(0x336699), part.Find("Face")!.GetComponent<Image>()!.Color);
+        Assert.True(part.Find("Spark")!.GameObject.ActiveSelf);
     }
 
     [Fact]

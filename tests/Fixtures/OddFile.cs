@@ -29,7 +29,8 @@ public static class OddFile
                 File.CreateSymbolicLink(path, "/dev/zero");
                 return true;
             default:
-                using (var file = new FileStream(path, FileMode.CreateNew))
+                // The owner's alone, as the game keeps its private files.
+                using (var file = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }))
                 {
                     file.SetLength(2L * 1024 * 1024 * 1024);
                 }

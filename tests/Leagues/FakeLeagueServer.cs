@@ -95,6 +95,13 @@ internal sealed class FakeLeagueServer : INetwork
                 return Problem(401, "No such token");
             }
 
+            if (request.Method == "DELETE" && path == "/players/me")
+            {
+                _tokens.Remove(bearer);
+                TakenNames.Remove(player);
+                return new NetResponse(204, string.Empty, string.Empty);
+            }
+
             if (request.Method == "POST" && path == "/attempts")
             {
                 var key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(request.Body!)));

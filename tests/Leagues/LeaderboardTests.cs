@@ -86,6 +86,8 @@ public sealed class LeaderboardTests
 
         screen.RunTo(LeaderboardTimeline.Delay + (timeline.Duration / 2));
         Assert.Equal([Leaderboard.RollSlot], screen.Sounds);
+        Assert.True(screen.Board.rollSource.IsPlaying);
+        Assert.True(screen.Board.rollSource.Loop);
         Assert.InRange(screen.Board.mySlot.RankShown, 4, 8);
         Assert.Empty(screen.Haptics);
         Assert.True(screen.Board.skipButton.ActiveSelf);

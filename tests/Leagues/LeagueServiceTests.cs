@@ -179,6 +179,43 @@ public sealed class LeagueServiceTests
     }
 
     [Fact]
+    public void Deleting_the_player_s_data_reaches_the_server_even_across_a_restart_and_leaves_nothing_behind()
+    {
+        using var folder = new TempFolder();
+        var time = new ManualTime();
+        var server = new FakeLeagueServer();
+        var leagues = Open(folder.Path, server, time);
+        RunUntilIdle(leagues, time);
+        server.Before = _ => throw new NetworkException("connection refused");
+        leagues.Enqueue(ReplayOf(1), 1, won: true);
+        leagues.RequestDeletion();
+
+        Assert.False(leagues.Enabled);
+        Assert.True(Step(leagues) > TimeSpan.Zero);
+        Assert.Equal(1, server.PlayerCount);
+
+        // The game closes before the server answered; the next start still deletes.
+        server.Before = null;
+        var restarted = Open(folder.Path, server, time);
+        Assert.True(restarted.DeletionPending);
+        RunUntilIdle(restarted, time);
+
+        Assert.Equal(0, server.PlayerCount);
+        Assert.Contains("DELETE /players/me", server.Requests);
+        Assert.False(restarted.DeletionPending);
+        Assert.False(restarted.IsRegistered);
+        Assert.Equal(0, restarted.Outbox.Count);
+        Assert.False(File.Exists(Path.Combine(folder.Path, LeagueTokenFile.FileName)));
+        Assert.Equal("This player's league data is deleted", restarted.Status.State);
+
+        // Turned on again, the player starts anew under the same name.
+        restarted.SetEnabled(true);
+        RunUntilIdle(restarted, time);
+        Assert.True(restarted.IsRegistered);
+        Assert.Equal(1, server.PlayerCount);
+    }
+
+    [Fact]
     public void A_headless_drain_waits_no_longer_than_its_bound_when_the_server_never_answers()
     {
         using var folder = new TempFolder();

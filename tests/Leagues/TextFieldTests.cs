@@ -124,6 +124,20 @@ public sealed class TextFieldTests
             Assert.Equal("Sunny Fox 123456", leagues.Name);
             Assert.Single(host.Runtime.FindAll<LeaguesPanel>());
 
+            // A click on the panel beside the boxes ends typing there too.
+            Click(host, "ServerField");
+            Type(host, "x");
+            Assert.True(panel.serverField.IsFocused);
+            TapBeside(host, panel);
+            Assert.False(panel.serverField.IsFocused);
+            Assert.Equal(Server + "x", leagues.Server);
+            host.PressKey(Key.Backspace);
+            Assert.Equal(Server + "x", panel.serverField.Text);
+            Click(host, "ServerField");
+            host.PressKey(Key.Backspace);
+            TapBeside(host, panel);
+            Assert.Equal(Server, leagues.Server);
+
             // The switch turns leagues on; the panel shows what the sender makes of it.
             Click(host, "LeaguesToggle");
             Assert.True(leagues.Enabled);
@@ -131,6 +145,18 @@ public sealed class TextFieldTests
             RunUntilIdle(leagues);
             host.Step(2);
             Assert.Equal("Playing as Sunny Fox 123456", panel.stateTextMesh.Text);
+
+            // Deleting the player's data takes a second press.
+            Click(host, "DeleteButton");
+            Assert.False(leagues.DeletionPending);
+            Assert.Equal(LeaguesPanel.ConfirmCaption, panel.deleteTextMesh.Text);
+            Click(host, "DeleteButton");
+            Assert.True(leagues.DeletionPending);
+            RunUntilIdle(leagues);
+            host.Step(2);
+            Assert.Equal(0, server.PlayerCount);
+            Assert.False(panel.deleteButton.ActiveSelf);
+            Assert.False(panel.switchOnIcon.ActiveSelf);
 
             // Escape closes the Leagues panel first, leaving the settings open and play paused.
             host.PressKey(Key.Escape);
@@ -143,6 +169,14 @@ public sealed class TextFieldTests
         {
             LeagueService.Attach(host.Runtime, null);
         }
+    }
+
+    // A press on the panel's blurb, which is no control: the panel itself takes it.
+    private static void TapBeside(HeadlessHost host, LeaguesPanel panel)
+    {
+        var blurb = panel.GetComponentsInChildren<TextLabel>().Single(l => l.GameObject.Name == "Blurb");
+        host.TapScreen(UiPointerDispatcher.ScreenCenterOf((RectTransform)blurb.Transform));
+        host.Step(2);
     }
 
     private static void Click(HeadlessHost host, string name)

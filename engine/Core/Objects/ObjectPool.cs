@@ -35,6 +35,9 @@ public sealed class ObjectPool
     public GameObject Take(ObjectTemplate template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(template);
+
+        // As an instantiation does: what the build and the creation calls make belongs to this pool's engine.
+        using var running = _runtime.Enter();
         var whileBuilding = EngineRuntime.IsBuildingDetached;
         if (whileBuilding && (_nested is null || _nestedThread != Environment.CurrentManagedThreadId))
         {

@@ -15,8 +15,7 @@ public static class BoundedFile
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         using var stream = OpenRead(path, maxBytes);
-        var length = stream.Length;
-        var bytes = new byte[length];
+        var bytes = new byte[stream.Length];
         var read = 0;
         while (read < bytes.Length)
         {
@@ -30,13 +29,29 @@ public static class BoundedFile
             read += n;
         }
 
-        // Grown since it was measured: more than that is refused as any larger file is.
-        if (stream.ReadByte() >= 0)
+        var next = stream.ReadByte();
+        if (next < 0)
         {
-            throw FileRefusedException.TooLarge(path, maxBytes);
+            return bytes;
         }
 
-        return bytes;
+        // Grown since it was measured, or a file whose size the system does not tell: read on, up to the limit.
+        var whole = new MemoryStream();
+        whole.Write(bytes);
+        whole.WriteByte((byte)next);
+        var chunk = new byte[64 * 1024];
+        int got;
+        while ((got = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (whole.Length + got > maxBytes)
+            {
+                throw FileRefusedException.TooLarge(path, maxBytes);
+            }
+
+            whole.Write(chunk, 0, got);
+        }
+
+        return whole.Length > maxBytes ? throw FileRefusedException.TooLarge(path, maxBytes) : whole.ToArray();
     }
 
     /// <summary>Reads a whole UTF-8 text file (a byte-order mark is dropped) of at most <paramref name="maxBytes"/> bytes.</summary>

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+using MatchStack.Automation;
+using MatchStack.Engine.Storage;
+
+namespace MatchStack.Server.Tests.Fixtures;
+
+/// <summary>
+/// Real replays, recorded by the game's own autoplayer: a seed's first attempts, in the order played (each starts
+/// where the one before ended, as a player's outbox sends them). Made once per test run and shared.
+/// </summary>
+public static class TestReplays
+{
+    private static readonly ConcurrentDictionary<int, Lazy<IReadOnlyList<Replay>>> BySeed = new();
+
+    /// <summary>The first <paramref name="count"/> attempts of a seed (at most 10).</summary>
+    public static IReadOnlyList<string> Attempts(int seed, int count = 3) =>
+        Recorded(seed).Take(count).Select(r => r.ToText()).ToList();
+
+    public static IReadOnlyList<Replay> Recorded(int seed) =>
+        BySeed.GetOrAdd(seed, s => new Lazy<IReadOnlyList<Replay>>(() => Record(s, 10))).Value;
+
+    private static List<Replay> Record(int seed, int attempts)
+    {
+        var replays = new List<Replay>();
+
+        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, CacheDir = null };
+        using (var session = GameSession.Start(options, TextWriter.Null, new MemoryKeyValueStore()))
+        {
+            session.Recorder!.Recorded += replays.Add;
+            session.Host.StepUntil(() => session.IsFinished, 2_000_000);
+        }
+
+        if (replays.Count != attempts)
+        {
+            throw new InvalidOperationException($"seed {seed} recorded {replays.Count} attempts of {attempts}");
+        }
+
+        return replays;
+    }
+}
