@@ -42,6 +42,14 @@ public static class DailyBoard
     /// </summary>
     public static LevelInfo? Choose(GameLevelsData levels, DateOnly date)
     {
+        var chosen = Pick(levels, date);
+        chosen?.Initialize(LevelNumber, LevelInfo.LevelType.Normal);
+        return chosen;
+    }
+
+    /// <summary>The level <see cref="Choose"/> plays, left as it is (for showing its name).</summary>
+    public static LevelInfo? Pick(GameLevelsData levels, DateOnly date)
+    {
         var candidates = Candidates(levels);
         if (candidates.Count == 0)
         {
@@ -50,9 +58,26 @@ public static class DailyBoard
 
         // A generator apart from the deal's, so the choice never shifts the deal's draws.
         var pick = new RandomSource(SeedOf(date) ^ 0x5EED_DA11);
-        var chosen = candidates[pick.Range(0, candidates.Count)];
-        chosen.Initialize(LevelNumber, LevelInfo.LevelType.Normal);
-        return chosen;
+        return candidates[pick.Range(0, candidates.Count)];
+    }
+
+    /// <summary>A board's name for players: "main/butterfly" shows as "Butterfly".</summary>
+    public static string DisplayName(LevelInfo? level)
+    {
+        var id = level?.Id ?? string.Empty;
+        var name = id[(id.LastIndexOf('/') + 1)..].Replace('-', ' ').Replace('_', ' ').Trim();
+        return name.Length == 0 ? "Daily board" : char.ToUpperInvariant(name[0]) + name[1..];
+    }
+
+    /// <summary>How long until the next day's board, as "5h 12m" (or "12m" in the last hour).</summary>
+    public static string TimeLeft(DateTimeOffset now)
+    {
+        var utc = now.UtcDateTime;
+        var left = utc.Date.AddDays(1) - utc;
+        var minutes = Math.Max(1, (int)Math.Ceiling(left.TotalMinutes));
+        return minutes >= 60
+            ? string.Create(CultureInfo.InvariantCulture, $"{minutes / 60}h {minutes % 60:00}m")
+            : string.Create(CultureInfo.InvariantCulture, $"{minutes}m");
     }
 
     private static List<LevelInfo> Candidates(GameLevelsData levels)

@@ -45,6 +45,7 @@ public sealed class GameScenes
         board.RollSound = new AudioData { audioClip = sounds.LeaderboardRoll, volume = 0.55f };
         board.EndSound = new AudioData { audioClip = sounds.LeaderboardEnd, volume = 0.8f };
         board.HapticRankThreshold = content.Config.leaderboardHapticRank;
+        templates.Screens.Daily.Levels = content.Levels;
     }
 
     private GameArt Art => _templates.Art;
@@ -213,6 +214,7 @@ public sealed class GameScenes
         Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(-200f, -860f), "Statistics", screen.StatisticsPressed, 44f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
         Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(200f, -860f), "League", screen.LeaguePressed, 44f);
+        DailyEntry(canvas.Transform, screen);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 
@@ -220,6 +222,27 @@ public sealed class GameScenes
         WireSounds(audio);
         new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
         new GameObject("GamepadControls").AddComponent<GamepadControls>();
+    }
+
+    // Between the title and the road: today's board, its stars once won and the time until the next.
+    private void DailyEntry(Transform parent, LevelSelectionScreen screen)
+    {
+        screen.dailyCalendarPrefab = _templates.Screens.Daily.Template;
+        var group = Rect("DailyEntry", parent, new Vector2(760f, 132f), new Vector2(0f, 604f));
+        var back = Picture(group, null, Color.FromHex(0x1B1640, 0.40f));
+        back.Shape = ImageShape.RoundedRectangle;
+        back.CornerRadius = 40f;
+        Button("DailyButton", group.Transform, Art["button_orange"], new Vector2(250f, 104f), new Vector2(-240f, 0f), "Daily", screen.DailyPressed, 50f);
+        screen.dailyBoardTextMesh = Label("DailyBoard", group.Transform, string.Empty, 38f, new Vector2(460f, 50f), new Vector2(125f, 24f), Color.White, outline: 4f, outlineColor: LabelOutline);
+        screen.dailyStars.Clear();
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Picture("Star" + i, group.Transform, Art["icon_star_empty"], new Vector2(42f, 42f), new Vector2(-20f + (i * 46f), -28f));
+            var lit = Picture("Lit", slot.GameObject.Transform, Art["icon_star"], new Vector2(42f, 42f));
+            screen.dailyStars.Add(lit.GameObject);
+        }
+
+        screen.dailyTimeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
     }
 
     private static void MakeCamera(bool withFit)

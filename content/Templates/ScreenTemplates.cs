@@ -23,6 +23,7 @@ public sealed class ScreenTemplates
         GameOverCanvas = new ObjectTemplate("GameOverCanvas", BuildFail);
         BuyExtraCards = new ObjectTemplate("BuyExtraCards", BuildOffer);
         Statistics = new StatisticsPanelTemplate(art);
+        Daily = new DailyCalendarTemplate(art);
         Leagues = new LeaguesPanelTemplate(art);
         Leaderboard = new LeaderboardTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
@@ -37,6 +38,8 @@ public sealed class ScreenTemplates
     public ObjectTemplate SettingsPanel { get; }
 
     public StatisticsPanelTemplate Statistics { get; }
+
+    public DailyCalendarTemplate Daily { get; }
 
     public LeaguesPanelTemplate Leagues { get; }
 

@@ -100,6 +100,13 @@ public sealed class DailyBoardTests
         var result = DailyPlay.ScoredResult(store, Today);
         Assert.True(session.Results[0].Won ? result > 0 : result == 0, $"won {session.Results[0].Won}, stored {result}");
         Assert.True(store.GetInt(GameData.TotalPlayerCurrencyKey, 0) > 0, "daily attempts pay coins");
+
+        // The statistics count them as daily attempts only: the levels' tallies and first-try streak stay as they were.
+        session.Runtime.MakeCurrent();
+        var stats = StatisticsRecorder.Current;
+        Assert.Equal((2, session.Results.Count(r => r.Won)), (stats.Daily.Attempts, stats.Daily.Wins));
+        Assert.Equal((0, 0, 0), (stats.Normal.Attempts, stats.CurrentStreak, stats.History.Count));
+        Assert.Equal(session.Results.Any(r => r.Won), stats.DailyStarsOn(Today) > 0);
     }
 
     [Fact]
