@@ -12,6 +12,13 @@ public static class DailyBoard
     /// <summary>The level number a daily board plays as: past the tutorial, so jokers can be dealt, with no strain.</summary>
     public const int LevelNumber = 2;
 
+    /// <summary>
+    /// The least good-card chance a level is authored with to be a daily board. The harder boards are made for
+    /// players who have come far, and one bad deal of them beats even a careful player; a daily board is everyone's,
+    /// so the day draws from the easy and gentle boards (content/CATALOGUE.md has the figures).
+    /// </summary>
+    public const float LeastGoodCardChance = 0.6f;
+
     /// <summary>The date's text in saves, replays and on the command line.</summary>
     public const string DateFormat = "yyyy-MM-dd";
 
@@ -37,7 +44,7 @@ public static class DailyBoard
     public static RandomSource DealDraws(DateOnly date) => new(SeedOf(date));
 
     /// <summary>
-    /// The catalogue level the date plays: one of the levels with a deck (the first-level list and the rotation,
+    /// The catalogue level the date plays: one of the easy levels with a deck (the first-level list and the rotation,
     /// the tutorial left out), picked by a generator of the date's own. None when the catalogue has no such level.
     /// </summary>
     public static LevelInfo? Choose(GameLevelsData levels, DateOnly date)
@@ -85,7 +92,7 @@ public static class DailyBoard
         var list = new List<LevelInfo>();
         foreach (var level in levels.InitialLevels.Concat(levels.MainRotation))
         {
-            if (!list.Contains(level) && level.phases.Count > 0 && level.phases.TrueForAll(p => p.phasePrefab is not null && p.cardsInDeckAmount > 0))
+            if (!list.Contains(level) && level.difficulty.goodCardChance >= LeastGoodCardChance && level.phases.Count > 0 && level.phases.TrueForAll(p => p.phasePrefab is not null && p.cardsInDeckAmount > 0))
             {
                 list.Add(level);
             }
