@@ -189,7 +189,14 @@ public sealed class GameSession : IDisposable
             leagues.SetEnabled(true);
         }
 
-        Recorder!.Recorded += replay => leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
+        Recorder!.Recorded += replay =>
+        {
+            // Of a daily board only the day's scored attempt goes to the league; practice stays at home.
+            if (replay.Daily is null || DailyPlay.Of(Runtime).IsScoredAttempt)
+            {
+                leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
+            }
+        };
         _leagues = leagues;
         LeagueService.Attach(Runtime, leagues);
         leagues.Start();
@@ -222,6 +229,11 @@ public sealed class GameSession : IDisposable
         foreach (var (key, value) in replay.Store)
         {
             store.SetInt(key, value);
+        }
+
+        if (replay.Daily is { } day)
+        {
+            DailyPlay.Of(runtime).Open(day, pinned: true);
         }
 
         session._replay = replay;
