@@ -8,7 +8,8 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 # One name per gallery page, as the gallery numbers them (the statistics panel, page 08, joins when it is built).
 expected=(01-end-won 02-offer 03-fail 04-tutorial-basics 05-tutorial-nodeck 06-tutorial-bonus 07-settings
-  08-statistics 09-content-errors 10-no-level 11-leaderboard 12-leagues 13-daily-calendar)
+  08-statistics 09-content-errors 10-no-level 11-leaderboard 12-leagues 13-give-up
+  14-home 15-home-quit 16-daily-calendar)
 
 config=${CONFIGURATION:-Release}
 out=$(mktemp -d)

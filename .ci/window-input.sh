@@ -2,7 +2,8 @@
 # Window input test on a virtual X screen: a click shorter than a frame (press and release sent together) must
 # press the deck, and a close request (WM_DELETE_WINDOW, what a title bar's close button sends) must end the game
 # from every state: playing, the tutorial, the settings panel, unfocused (paused), minimised and during a
-# collection. The close runs are made under a real window manager and again with none.
+# collection (after a press the first close asks before giving the attempt up, and a second one closes). The close
+# runs are made under a real window manager and again with none.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -71,6 +72,8 @@ start 0
 sleep 2; xdotool key --window "$win" Return; sleep 1.5; xdotool key --window "$win" Return; sleep 1
 xdotool mousemove --window "$win" 80 830; sleep 0.3
 xdotool click 1; sleep 1.5
+# The press makes an attempt under way: the first close asks before giving it up, the second closes.
+python3 .ci/x11/close-request.py "$win"; sleep 1
 python3 .ci/x11/close-request.py "$win"
 await_end "$(date +%s%N)" > /dev/null || true
 if grep -q '"type":"tap","target":"deck"' "$out/trace.jsonl"; then
@@ -95,9 +98,19 @@ for wm in 1 0; do
       minimised) xdotool key Return; sleep 0.5; xdotool windowminimize "$win"; sleep 1 ;;
       sequence) xdotool key Return; sleep 1; xdotool key 1; sleep 0.05 ;;
     esac
+    close_once() { if [ "$wm" = 1 ]; then wmctrl -i -c "$win"; else python3 .ci/x11/close-request.py "$win"; fi; }
+    if [ "$state" = sequence ]; then
+      # A press was made: the first close asks "Give up this attempt?" and the window stays; a second one closes.
+      close_once; sleep 1
+      kill -0 "$game" 2>/dev/null || { echo "close ($state): closed without asking first"; failed=$((failed + 1)); }
+    fi
     t0=$(date +%s%N)
-    if [ "$wm" = 1 ]; then wmctrl -i -c "$win"; else python3 .ci/x11/close-request.py "$win"; fi
+    close_once
     result=$(await_end "$t0") || failed=$((failed + 1))
+    # The trace is complete once the game has ended.
+    if [ "$state" = sequence ] && ! grep -q '"name":"GiveUpPrompt"' "$out/trace.jsonl"; then
+      echo "close ($state): the question never showed"; failed=$((failed + 1))
+    fi
     echo "close ($([ "$wm" = 1 ] && echo "window manager" || echo "no window manager"), $state): $result"
     stop_all
   done

@@ -25,6 +25,7 @@ public static class WindowHost
             Textures = () => session.Textures,
             Icon = () => icon.GetAwaiter().GetResult(),
             CloseRequested = () => session.CloseRequested,
+            HoldClose = session.AskBeforeClosing,
             ShowRequested = showRequested,
             PlacementPath = session.Options.PlaysInMemory ? null
                 : Path.Combine(Path.GetFullPath(session.Options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder()), WindowPlacementFile.FileName),

@@ -79,6 +79,27 @@ public sealed class GameSession : IDisposable
     /// <summary>Asks the session to end as a closed window does. Safe from any thread (a signal handler calls it).</summary>
     public void RequestClose() => _closeRequested = true;
 
+    /// <summary>
+    /// The window's close button in the middle of an attempt: the game asks "Give up this attempt?" and keeps the
+    /// window (true); giving up then closes it. It asks once: a close while the question is up closes at once, and
+    /// a session that plays by itself or plays a replay back is never held.
+    /// </summary>
+    public bool AskBeforeClosing()
+    {
+        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current() is not null)
+        {
+            return false;
+        }
+
+        if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true })
+        {
+            return false;
+        }
+
+        Screens.GiveUpPrompt.AskThen(RequestClose);
+        return Screens.GiveUpPrompt.Current() is not null;
+    }
+
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
     public bool IsFinished { get; private set; }
 

@@ -197,6 +197,9 @@ public sealed class ScreenGallery : IDisposable
             new("no-level", NoLevelScene, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),
             new("leagues", GameScenes.Level, g => g.ShowLeagues(), Settle: 1.0),
+            new("give-up", GameScenes.Level, g => g.ShowGiveUp(), Settle: 1.0),
+            new("home", GameScenes.Home, Nothing, ShowAfter: 0.0, Settle: 1.0),
+            new("home-quit", GameScenes.Home, g => g.ShowQuit(), Settle: 1.0),
             new("daily-calendar", GameScenes.Level, g => g.ShowDailyCalendar(), Settle: 1.0),
         ];
     }
@@ -222,6 +225,17 @@ public sealed class ScreenGallery : IDisposable
         var deckPoint = gm.CardDeck.deckPoint;
         var offer = EngineObject.Instantiate(gm.prefabs.buyExtraCardsPrefab!, deckPoint).GetComponent<BuyExtraCards>()!;
         offer.Initialize(gm.config.buyCardsAmount, gm.config.buyCardsPrice, deckPoint);
+    }
+
+    // The question that a restart, the back arrow or closing the window asks in the middle of an attempt.
+    private void ShowGiveUp()
+    {
+        EngineObject.Instantiate(Manager().prefabs.giveUpPromptPrefab!);
+    }
+
+    private void ShowQuit()
+    {
+        Runtime.FindAll<HomeScreen>().First(h => !h.IsDestroyed).QuitPressed();
     }
 
     private void ShowSettings()

@@ -12,16 +12,22 @@ namespace MatchStack.Automation;
 /// <summary>What screens are up, and which button on them a player would press.</summary>
 public static class ScreenPresence
 {
-    /// <summary>True while an end screen, fail screen, tutorial overlay or settings panel is up.</summary>
+    /// <summary>True while an end screen, fail screen, tutorial overlay, settings panel or give-up question is up.</summary>
     public static bool AnyScreenUp(EngineRuntime runtime)
     {
         FindScreens(runtime, out var tutorial, out var panel, out var end, out var fail);
-        return tutorial is not null || panel is not null || end is not null || fail is not null;
+        return tutorial is not null || panel is not null || end is not null || fail is not null || GiveUpPrompt.Current() is not null;
     }
 
     /// <summary>The main button of the topmost screen, if one is up and ready.</summary>
     public static RectTransform? MainButton(EngineRuntime runtime)
     {
+        // The question to give up lies over everything; a built-in player only meets it after asking to leave.
+        if (GiveUpPrompt.Current() is { giveUpButton: { } giveUp } && Ready(giveUp.GameObject) is { } confirm)
+        {
+            return confirm;
+        }
+
         FindScreens(runtime, out var tutorial, out var panel, out var end, out var fail);
 
         // The tutorial overlay and the settings panel pause the game and lie over everything else.

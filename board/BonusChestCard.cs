@@ -52,7 +52,7 @@ public sealed class BonusChestCard : Component
     protected override void Start()
     {
         // A controller left over from another scene is not this board's.
-        if (SceneObjects.Live(GameManager.Instance)?.CardDeck is { } deck && Exists(deck))
+        if (LevelHost.Live(Engine)?.Deck is { } deck && Exists(deck))
         {
             _subscribedDeck = deck;
             deck.OnCollectionFinishedEvent += CheckIfShouldTrigger;
@@ -69,12 +69,12 @@ public sealed class BonusChestCard : Component
     /// <summary>Counts the board cards over the chest; with none left, starts the payout.</summary>
     public void CheckIfShouldTrigger()
     {
-        if (!_isLocked || SceneObjects.Live(GameManager.Instance) is not { } manager || !Exists(manager.CurrentPhase))
+        if (!_isLocked || LevelHost.Live(Engine)?.RunningBoard is not { } board || !Exists(board))
         {
             return;
         }
 
-        var count = CountCoveringCards(manager.CurrentPhase.CurrentCards);
+        var count = CountCoveringCards(board.CurrentCards);
         _isLocked = count > 0;
         if (count == 0)
         {
@@ -96,12 +96,12 @@ public sealed class BonusChestCard : Component
     /// </summary>
     public void ShowHolders()
     {
-        if (!_isLocked || SceneObjects.Live(GameManager.Instance) is not { } manager || !Exists(manager.CurrentPhase))
+        if (!_isLocked || LevelHost.Live(Engine)?.RunningBoard is not { } board || !Exists(board))
         {
             return;
         }
 
-        var holders = CoveringCards(manager.CurrentPhase.AllCards);
+        var holders = CoveringCards(board.AllCards);
         if (holders.Count > 0)
         {
             StartCoroutine(Co_GlowHolders(holders));
@@ -180,9 +180,9 @@ public sealed class BonusChestCard : Component
     // Real time throughout: a pause must not hold the payout back.
     private IEnumerator<Wait> Co_WaitAndTrigger()
     {
-        var manager = GameManager.Instance!;
+        var host = LevelHost.Live(Engine) ?? throw new InvalidOperationException("A chest opened outside a level.");
         GameSignals.RaiseChestOpened();
-        manager.CardDeck.LockDeck(true);
+        host.Deck!.LockDeck(true);
         animator?.SetBool(CardAnimations.IsLocked, _isLocked);
         yield return Wait.ForRealSeconds(0.75f);
 
@@ -194,7 +194,7 @@ public sealed class BonusChestCard : Component
 
         AudioManager.Instance?.PlayBonusChestAppearAudio();
         var p = Transform.Position;
-        manager.SpawnFloatingText("+" + total + " Coins ", PayoutTextColor, new Vector3(p.X, p.Y + TextHeightAbove, p.Z), TextScale);
+        host.ShowFloatingText("+" + total + " Coins ", PayoutTextColor, new Vector3(p.X, p.Y + TextHeightAbove, p.Z), TextScale);
         for (var i = 0; i < iterations; i++)
         {
             GameData.AddCurrency(coinsPerIterations);
@@ -203,7 +203,7 @@ public sealed class BonusChestCard : Component
 
         AudioManager.Instance?.PlayBonusChestOpenAudio();
         yield return Wait.ForRealSeconds(1f);
-        StartCoroutine(manager.Co_GameWon());
+        StartCoroutine(host.Co_GameWon());
     }
 
     private void Unsubscribe()

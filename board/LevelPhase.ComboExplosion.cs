@@ -22,7 +22,7 @@ public sealed partial class LevelPhase
     /// once, and a caller on every press need not start it.
     /// </summary>
     public bool Explodes(int comboMultiplier) =>
-        GameManager.Instance is { } manager && RulesOf(manager.Config).Explodes(comboMultiplier, manager.Level?.Type == LevelInfo.LevelType.NoDeck);
+        Context is { } level && RulesOf(level.Config).Explodes(comboMultiplier, level.IsNoDeck);
 
     private BoardRules RulesOf(GameConfigData config)
     {
@@ -41,13 +41,12 @@ public sealed partial class LevelPhase
     /// </summary>
     public IEnumerator<Wait> Co_DoComboExplosion(int comboMultiplier, Vector3 explosionPoint, Card card)
     {
-        var manager = GameManager.Instance;
-        if (manager is null || !Explodes(comboMultiplier))
+        if (Context is not { } level || !Explodes(comboMultiplier))
         {
             yield break;
         }
 
-        var rules = RulesOf(manager.Config);
+        var rules = RulesOf(level.Config);
 
         // Chosen before the fuse: cards that come within reach later are spared.
         var cardsAroundPoint = new List<Card>();
@@ -67,7 +66,7 @@ public sealed partial class LevelPhase
         AudioManager.Instance?.PlayComboBombFuseAudio();
         yield return Wait.ForSeconds(ComboExplosionFuseSeconds);
 
-        if (manager.Prefabs.comboExplosionPrefab is { } effect)
+        if (level.Prefabs.comboExplosionPrefab is { } effect)
         {
             var canvas = GameCanvas.Instance is { } c ? c.Transform : null;
             InstantiatePooled(effect, explosionPoint, Quaternion.Identity, canvas);
@@ -81,7 +80,7 @@ public sealed partial class LevelPhase
         {
             if (Exists(boardCard))
             {
-                boardCard.Collect(manager.Config.pointsPerGoal, 100f);
+                boardCard.Collect(level.Config.pointsPerGoal, 100f);
             }
         }
     }

@@ -22,13 +22,17 @@ public sealed partial class LevelPhase : Component
     private Vector3[] _screenPoints = [];
     private int[] _drawOrder = [];
 
-    private RandomSource? _draws;
+    /// <summary>The level this board plays in; none for a board made alone (it never blows up).</summary>
+    public LevelContext? Context { get; private set; }
 
     // The level's deal generator (a daily board's own), else the shared one.
-    private RandomSource Draws => _draws ?? Rng;
+    private RandomSource Draws => Context?.DealDraws ?? Rng;
 
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
+
+    /// <summary>This board's distinct faces, drawn for it from the catalogue when it was made; the deck deals from them.</summary>
+    public IReadOnlyList<CardData> UniqueCards { get; internal set; } = [];
 
     private readonly List<Card> _unlockBuffer = new();
     private ComponentsBelow<Card>? _currentCards;
@@ -93,11 +97,11 @@ public sealed partial class LevelPhase : Component
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
-    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards, RandomSource? draws = null)
+    public void Initialize(LevelPhaseInfo phaseInfo, List<CardData> allCards, LevelContext? context = null)
     {
         Info = phaseInfo;
-        _draws = draws;
-        phaseInfo.InitializeUniqueCards(allCards, Draws);
+        Context = context;
+        UniqueCards = phaseInfo.DrawUniqueCards(allCards, Draws);
         InitializeFormations();
 
         // The catalogue's own list is never consumed.
@@ -196,7 +200,7 @@ public sealed partial class LevelPhase : Component
     /// </summary>
     private void InitializeFormations()
     {
-        var unique = Info?.UniqueCards ?? [];
+        var unique = UniqueCards;
         var reported = false;
         var chestsAfter = ChestsWithTheCardsDrawnBeforeThem();
         foreach (var card in AllCards)

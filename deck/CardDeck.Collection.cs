@@ -31,6 +31,7 @@ public sealed partial class CardDeck
         }
 
         GameSignals.RaiseTap("card");
+        _context?.Record.NotePress();
         var phase = _phase!;
         card.Transform.SetParent(GameCanvasTransform, true);
         AudioManager.Instance?.PlayCardPressAudio();
@@ -143,12 +144,12 @@ public sealed partial class CardDeck
             explosionPoint = end;
             target.Collect(m * _config.pointsPerGoal, 1f);
             AudioManager.Instance?.PlayComboAudio(m);
-            _gameManager.SpawnFloatingText(MultiplierText(m), MultiplierTextColor, card.Transform.Position, 1f);
+            FloatingTextAsked?.Invoke(MultiplierText(m), MultiplierTextColor, card.Transform.Position);
             yield return Wait.ForSeconds(_config.collectPauseDuration);
         }
 
         GameSignals.RaiseComboFinished(CurrentComboMultiplier);
-        _gameManager.PlayRandomRewardText(CurrentComboMultiplier);
+        ComboEnded?.Invoke(CurrentComboMultiplier);
 
         // The last target is the farthest match; the blast centres on where it is now.
         var last = sameCardsOnBoard[^1];
@@ -158,7 +159,7 @@ public sealed partial class CardDeck
         }
 
         // A combo too small to blow up would end the routine at once; it is not started then.
-        var board = Exists(_gameManager.CurrentPhase) ? _gameManager.CurrentPhase : _phase;
+        var board = Exists(BoardNow) ? BoardNow : _phase;
         if (Exists(board) && board.Explodes(CurrentComboMultiplier))
         {
             var explosion = StartCoroutine(board.Co_DoComboExplosion(CurrentComboMultiplier, explosionPoint, card));

@@ -37,12 +37,13 @@ public sealed partial class CardDeck
     private Func<int, int, int>? _rangeDraw;
 
     // The shared generator for catalogue levels, a daily board's own generator for a daily.
-    private RandomSource DealDraws => Exists(_gameManager) ? _gameManager.DealDraws : Rng;
+    private RandomSource DealDraws => _context?.DealDraws ?? Rng;
 
     /// <summary>The deck point's press: one card onto every slot while the deck lasts.</summary>
     public void OnDeckPressed()
     {
         GameSignals.RaiseTap("deck");
+        _context?.Record.NotePress();
         DealFromDeck();
     }
 
@@ -53,16 +54,15 @@ public sealed partial class CardDeck
     public void HandleBuyExtraCards()
     {
         // The price may grow with each purchase of the attempt, which the level controller counts.
-        var manager = _gameManager;
-        var price = manager is not null ? manager.CurrentBuyCardsPrice : _config.PriceOfPurchase(0);
+        var price = _context?.PriceOfNextPurchase ?? _config.PriceOfPurchase(0);
         if (GameData.TotalPlayerCurrency < (long)price)
         {
-            SceneManager.LoadScene("Level");
+            PurchaseRefused?.Invoke();
             return;
         }
 
         GameData.AddCurrency(-(long)price);
-        _gameManager?.Record.NotePurchase();
+        CardsPurchased?.Invoke();
 
         // The remaining count is 16-bit: a purchase fills it up to the top instead of wrapping to a small number.
         CardsRemainingAmount = (ushort)Math.Min(ushort.MaxValue, CardsRemainingAmount + _config.buyCardsAmount);
@@ -122,9 +122,9 @@ public sealed partial class CardDeck
 
     private CardData? GetRandomCardData()
     {
-        var level = _gameManager.Level;
+        var level = _context?.Level;
         var r1 = UnitDraw();
-        if (_cards.joker is { } joker && r1 <= _gameManager.Levels.jokerChance && level is not null && level.LevelAsInt >= 2)
+        if (_cards.joker is { } joker && _context is not null && r1 <= _context.Levels.jokerChance && level is not null && level.LevelAsInt >= 2)
         {
             return joker;
         }
@@ -147,8 +147,8 @@ public sealed partial class CardDeck
 
         enabled.Clear();
 
-        var unique = _phaseInfo?.UniqueCards;
-        if (unique is null || unique.Count == 0)
+        IReadOnlyList<CardData> unique = Exists(_phase) ? _phase.UniqueCards : [];
+        if (unique.Count == 0)
         {
             // Level data promises faces for every phase that deals; the catalogue keeps play going if it does not.
             Log.Error("The phase has no faces to deal from; dealing from the whole catalogue.");

@@ -2,6 +2,7 @@ using System.Globalization;
 using MatchStack.Board;
 using MatchStack.Engine.Animation;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
@@ -29,7 +30,7 @@ public sealed partial class CardDeck : Component
     private Action<Card>? _pressHandler;
     private readonly List<float> _distanceScratch = new();
     private readonly Stack<List<Card>> _spareTargets = new();
-    private GameManager _gameManager = null!;
+    private LevelContext? _context;
     private GameCardsData _cards = new();
     private GamePrefabsData _prefabs = new();
     private GameConfigData _config = new();
@@ -39,6 +40,24 @@ public sealed partial class CardDeck : Component
     private float _timeSpawned;
     private int _shownCount = -1;
     private string? _shownCountText;
+
+    /// <summary>A purchase of extra cards was asked without the coins for it (the level controller starts the level again).</summary>
+    public event Action? PurchaseRefused;
+
+    /// <summary>Extra cards were paid for (the level controller counts the attempt's purchases).</summary>
+    public event Action? CardsPurchased;
+
+    /// <summary>A combo step wants its multiplier shown as a floating text at a place.</summary>
+    public event Action<string, Color, System.Numerics.Vector3>? FloatingTextAsked;
+
+    /// <summary>A collection sequence ended with this multiplier (the level controller may cheer it).</summary>
+    public event Action<int>? ComboEnded;
+
+    /// <summary>
+    /// The level's board now, when it is no longer the one this deck was made for (a deck on its way out while the
+    /// next phase starts): a combo still running blows up there.
+    /// </summary>
+    public LevelPhase? BoardNow { get; set; }
 
     public event Action? OnCollectionFinishedEvent;
 
@@ -129,15 +148,16 @@ public sealed partial class CardDeck : Component
         }
     }
 
-    public void Initialize(GameManager gameManager)
+    /// <summary>Readies the deck for a board of the level (its phase record, when the board has none of its own).</summary>
+    public void Initialize(LevelContext context, LevelPhase? board, LevelPhaseInfo? phaseInfo)
     {
-        _gameManager = gameManager;
-        _config = gameManager.Config;
-        _cards = gameManager.Cards;
-        _prefabs = gameManager.Prefabs;
-        _phase = gameManager.CurrentPhase;
-        _phaseInfo = Exists(_phase) ? _phase.Info : null;
-        _phaseInfo ??= CurrentPhaseInfoFromLevel();
+        _context = context;
+        _config = context.Config;
+        _cards = context.Cards;
+        _prefabs = context.Prefabs;
+        _phase = board!;
+        _phaseInfo = Exists(board) ? board.Info : null;
+        _phaseInfo ??= phaseInfo;
 
         CardsRemainingAmount = _phaseInfo?.cardsInDeckAmount ?? 0;
         if (_prefabs.faceUpCardPointPrefab is { } pointPrefab)
@@ -151,7 +171,7 @@ public sealed partial class CardDeck : Component
 
         Transform.LocalPosition = System.Numerics.Vector3.Zero;
 
-        IsNoDeckLevel = gameManager.Level?.Type == LevelInfo.LevelType.NoDeck;
+        IsNoDeckLevel = context.IsNoDeck;
         if (IsNoDeckLevel)
         {
             LayOutFixedHand();
@@ -160,7 +180,7 @@ public sealed partial class CardDeck : Component
 
     protected override void Start()
     {
-        if (_gameManager is null)
+        if (_context is null)
         {
             Log.Error("A deck started without Initialize; it deals nothing.");
             return;
@@ -239,13 +259,6 @@ public sealed partial class CardDeck : Component
     }
 
     private ForceDeck? ForceDeckOfPhase() => Exists(_phase) ? _phase.GetComponentInChildren<ForceDeck>() : null;
-
-    private LevelPhaseInfo? CurrentPhaseInfoFromLevel()
-    {
-        var phases = _gameManager.Level?.phases;
-        var index = _gameManager.CurrentPhaseAsInt - 1;
-        return phases is not null && index >= 0 && index < phases.Count ? phases[index] : null;
-    }
 
     private Transform HandContainer => cardsLayoutGroup is not null ? cardsLayoutGroup : Transform;
 

@@ -49,12 +49,10 @@ public static class DailyBoard
     /// </summary>
     public static LevelInfo? Choose(GameLevelsData levels, DateOnly date)
     {
-        var chosen = Pick(levels, date);
-        chosen?.Initialize(LevelNumber, LevelInfo.LevelType.Normal);
-        return chosen;
+        return Pick(levels, date)?.ChosenAs(LevelNumber, LevelInfo.LevelType.Normal);
     }
 
-    /// <summary>The level <see cref="Choose"/> plays, left as it is (for showing its name).</summary>
+    /// <summary>The catalogue's record of the level <see cref="Choose"/> plays (for showing its name).</summary>
     public static LevelInfo? Pick(GameLevelsData levels, DateOnly date)
     {
         var candidates = Candidates(levels);

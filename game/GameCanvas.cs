@@ -14,11 +14,4 @@ public sealed class GameCanvas : Component
     public static Canvas? Instance => InstanceSlot.Value;
 
     protected override void Awake() => InstanceSlot[Engine] = GetComponent<Canvas>();
-
-    /// <summary>The back button: normal time, then the level selection scene.</summary>
-    public void BackPressed()
-    {
-        TimeManager.SetTimeScale(1f);
-        SceneManager.LoadScene("LevelSelection");
-    }
 }

@@ -53,6 +53,13 @@ public sealed class GameLevelsData
     public LevelInfo? GetLevelInfo() =>
         Choose(GameData.LevelsFinished, GameData.BonusLevelsFinished, GameData.NoDeckLevelsPassed);
 
+    /// <summary>
+    /// The number of the level the next play brings, as the selection screen and the level map show it: the chosen
+    /// level's (the tutorial stays level 1 even for a save whose counters say otherwise), or every level won plus
+    /// one when no level fits.
+    /// </summary>
+    public long NextLevelNumber() => GetLevelInfo()?.LevelAsInt ?? GameData.NextLevelNumber;
+
     /// <summary>The kind of level a level number brings (the tutorial counts as normal), as the choice below makes it.</summary>
     public LevelInfo.LevelType TypeOf(long levelNumber)
     {
@@ -71,7 +78,10 @@ public sealed class GameLevelsData
             : LevelInfo.LevelType.Normal;
     }
 
-    /// <summary>The choice for given counters (normal won, bonus won, no-deck won); stamps the chosen record.</summary>
+    /// <summary>
+    /// The choice for given counters (normal won, bonus won, no-deck won): a copy of the chosen record carrying the
+    /// level's number, kind and strain (the catalogue's records are left as they are); none when no level fits.
+    /// </summary>
     public LevelInfo? Choose(int f, int b, int n)
     {
         // Summed wide so that a damaged save with huge counters cannot wrap round to the tutorial.
@@ -123,8 +133,7 @@ public sealed class GameLevelsData
             }
         }
 
-        chosen.Initialize((int)Math.Min(c, int.MaxValue), type, type != LevelInfo.LevelType.NoDeck ? GoodCardChanceDrop(c) : 0f);
-        return chosen;
+        return chosen.ChosenAs((int)Math.Min(c, int.MaxValue), type, type != LevelInfo.LevelType.NoDeck ? GoodCardChanceDrop(c) : 0f);
     }
 
     /// <summary>Authoring preparation: titles and phase types for every rotation, bonus levels cut to one phase.</summary>

@@ -6,6 +6,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 
 namespace MatchStack.Game;
@@ -73,13 +74,33 @@ public sealed partial class GameManager
 
         var parent = GameCanvas.Instance is { } canvas ? canvas.Transform : null;
         var go = EngineObject.InstantiatePooled(template, parent);
-        go.Transform.Position = pos;
+        go.Transform.Position = KeptBelowTopBar(pos, FloatingTextReach * scaleMultiplier);
         go.Transform.LocalScale *= scaleMultiplier;
         if (go.GetComponentInChildren<TextLabel>() is { } label)
         {
             label.Color = color;
             label.Text = text;
         }
+    }
+
+    /// <summary>Canvas units a floating text reaches above where it starts, at scale 1: its rise and half its height.</summary>
+    public const float FloatingTextReach = 250f;
+
+    /// <summary>
+    /// A start for a text that rises <paramref name="reach"/> canvas units, moved down as far as needed so that it
+    /// never reaches the top bar (coins, level label, progress bar).
+    /// </summary>
+    public Vector3 KeptBelowTopBar(Vector3 pos, float reach)
+    {
+        if (topBarHeight <= 0f || GameCanvas.Instance is not { } canvas || canvas.Transform is not RectTransform rect)
+        {
+            return pos;
+        }
+
+        var corners = rect.GetWorldCorners();
+        var unit = MathF.Max(1e-6f, rect.LossyScale.Y);
+        var highest = corners[1].Y - ((topBarHeight + reach) * unit);
+        return pos.Y > highest ? new Vector3(pos.X, highest, pos.Z) : pos;
     }
 
     private void StartNextPhase()
@@ -117,7 +138,7 @@ public sealed partial class GameManager
         var template = phaseInfo.phasePrefab!;
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
-        CurrentPhase.Initialize(phaseInfo, cards.cards, DealDraws);
+        CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
         GameSignals.RaiseBoardLaidOut(template.Name);
 
         var t = CurrentPhase.Transform;
@@ -126,13 +147,25 @@ public sealed partial class GameManager
         Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
     }
 
-    // The deck takes its phase from the new board, not from the record passed here.
+    // Without the coins for extra cards the level starts again.
+    private static void ReloadLevel() => SceneManager.LoadScene("Level");
+
+    private void ShowFloatingText(string text, Color color, Vector3 at) => SpawnFloatingText(text, color, at, 1f);
+
+    // The deck takes its phase from the new board when there is one, else from the record passed here.
     private void SpawnCardDeck(LevelPhaseInfo phaseInfo)
     {
         if (EngineObject.Exists(CardDeck))
         {
             CardDeck.OnCollectionFinishedEvent -= CheckForLevelFinish;
             CardDeck.OnDeckPressedEvent -= CheckForLevelFinish;
+            CardDeck.PurchaseRefused -= ReloadLevel;
+            CardDeck.CardsPurchased -= Record.NotePurchase;
+            CardDeck.FloatingTextAsked -= ShowFloatingText;
+            CardDeck.ComboEnded -= PlayRandomRewardText;
+
+            // A combo of the old deck still running blows up on the board that is there now.
+            CardDeck.BoardNow = CurrentPhase;
 
             // Run on the controller: the old deck's own routines would not outlive its removal.
             StartCoroutine(CardDeck.Co_SelfDestroy());
@@ -141,9 +174,13 @@ public sealed partial class GameManager
         var template = prefabs.cardDeckPrefab!;
         var deck = EngineObject.Instantiate(template, cardDeckPoint);
         CardDeck = deck.GetComponent<CardDeck>() ?? throw new InvalidOperationException("Deck template '" + template.Name + "' has no CardDeck on its root.");
-        CardDeck.Initialize(this);
+        CardDeck.Initialize(Context!, CurrentPhase, phaseInfo);
         CardDeck.OnCollectionFinishedEvent += CheckForLevelFinish;
         CardDeck.OnDeckPressedEvent += CheckForLevelFinish;
+        CardDeck.PurchaseRefused += ReloadLevel;
+        CardDeck.CardsPurchased += Record.NotePurchase;
+        CardDeck.FloatingTextAsked += ShowFloatingText;
+        CardDeck.ComboEnded += PlayRandomRewardText;
     }
 
     private void CheckForNextPhase()

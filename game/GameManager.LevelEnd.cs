@@ -14,7 +14,7 @@ public sealed partial class GameManager
     private const float WinThreshold = 0.9999f;
 
     private bool _hasAlreadyWon;
-    private BuyExtraCards? _buyExtraInstance;
+    private GameObject? _buyExtraInstance;
     private readonly List<BonusChestCard> _chestScratch = new();
 
     // One attempt ends once: these keep a second start of either sequence from showing, saving or reporting again.
@@ -37,6 +37,12 @@ public sealed partial class GameManager
     /// </summary>
     public bool IsLevelWon => _hasAlreadyWon || _wonSequenceStarted || IsWonByChest();
 
+    /// <summary>
+    /// True while leaving would throw away play: the player has pressed something and the level is neither won
+    /// nor lost. Leaving then asks first.
+    /// </summary>
+    public bool IsAttemptUnderway => HasLevel && Record.Presses > 0 && !IsLevelWon && !_hasLost;
+
     /// <summary>True once the fail screen has been shown.</summary>
     public bool HasLost => _hasLost;
 
@@ -58,7 +64,7 @@ public sealed partial class GameManager
         if (prefabs.endCanvasPrefab is { } template)
         {
             var screen = EngineObject.Instantiate(template, null);
-            if (screen.GetComponent<EndCanvas>() is { } end)
+            if (screen.GetComponent<ILevelEndScreen>() is { } end)
             {
                 end.Initialize(true, config);
                 stars = end.EarnedStars;
@@ -109,7 +115,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var progress = Level.ProgressPercentage(CurrentPhase);
+        var progress = LevelProgress.Of(Level, CurrentPhase);
         var deckEmpty = CardDeck.CardsRemainingAmount == 0;
 
         // Cards still flying to their slots are about to be in the hand.
@@ -168,7 +174,7 @@ public sealed partial class GameManager
             }
 
             AudioManager.Instance?.PlayLoseAudio();
-            AnalyticsSdk.GameFinished(false, Level.ProgressPercentage(CurrentPhase), AnalyticsSdk.LevelName(Level));
+            AnalyticsSdk.GameFinished(false, LevelProgress.Of(Level, CurrentPhase), AnalyticsSdk.LevelName(Level));
         }
         else
         {
@@ -179,7 +185,7 @@ public sealed partial class GameManager
     private void SpawnExtraCardPopup()
     {
         // An offer whose removal is pending (just bought) counts as gone.
-        if (_buyExtraInstance is { IsDestroyed: false } offer && !offer.GameObject.IsDestroyed && !offer.GameObject.IsDestroyPending)
+        if (_buyExtraInstance is { IsDestroyed: false, IsDestroyPending: false } offer && offer.GetComponent<IExtraCardsOffer>() is Component { IsDestroyed: false })
         {
             return;
         }
@@ -190,8 +196,8 @@ public sealed partial class GameManager
         }
 
         var go = EngineObject.Instantiate(template, CardDeck.deckPoint);
-        _buyExtraInstance = go.GetComponent<BuyExtraCards>();
-        _buyExtraInstance?.Initialize(config.buyCardsAmount, CurrentBuyCardsPrice, CardDeck.deckPoint);
+        _buyExtraInstance = go;
+        go.GetComponent<IExtraCardsOffer>()?.Initialize(config.buyCardsAmount, CurrentBuyCardsPrice, CardDeck.deckPoint);
         GameSignals.RaiseScreen("BuyExtraCards");
         AudioManager.Instance?.PlayLoseAudio();
     }

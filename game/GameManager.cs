@@ -12,7 +12,7 @@ using MatchStack.Engine.UI;
 namespace MatchStack.Game;
 
 /// <summary>The hub of a level: the chosen level, the running board and deck, and the authored assets.</summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, ILevelHost
 {
     public GameCardsData cards = new();
     public GameConfigData config = new();
@@ -21,6 +21,9 @@ public sealed partial class GameManager : Component
     public RectTransform cardDeckPoint = null!;
     public RectTransform phasePoint = null!;
     public RectTransform rewardTextPoint = null!;
+
+    /// <summary>Canvas units at the top of the game canvas that the top bar takes; floating texts stay below it.</summary>
+    public float topBarHeight;
 
     private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Instance");
 
@@ -35,21 +38,13 @@ public sealed partial class GameManager : Component
 
     public GamePrefabsData Prefabs => prefabs;
 
-    public LevelInfo Level { get; private set; } = null!;
+    public LevelInfo Level { get; internal set; } = null!;
 
     public LevelPhase CurrentPhase { get; private set; } = null!;
 
     public ushort CurrentPhaseAsInt { get; private set; }
 
     public CardDeck CardDeck { get; private set; } = null!;
-
-    /// <summary>
-    /// Where the level's deal draws from: the board's faces, the hand's cards and the forced cards. The shared
-    /// generator for the catalogue's levels; a daily board's own, seeded by its date, so nothing else shifts it.
-    /// </summary>
-    public RandomSource DealDraws => _dealDraws ?? Engine.Random;
-
-    private RandomSource? _dealDraws;
 
     /// <summary>The date of the daily board this level plays, or none for a catalogue level.</summary>
     public DateOnly? DailyDate { get; private set; }
@@ -60,6 +55,15 @@ public sealed partial class GameManager : Component
     /// <summary>The attempt so far: its best combo and its purchases.</summary>
     public LevelRecord Record { get; } = new();
 
+    /// <summary>What the board and the deck of this level read; none when no level was chosen.</summary>
+    public LevelContext? Context { get; private set; }
+
+    CardDeck? ILevelHost.Deck => CardDeck;
+
+    LevelPhase? ILevelHost.RunningBoard => CurrentPhase;
+
+    void ILevelHost.ShowFloatingText(string text, Color color, Vector3 at, float scale) => SpawnFloatingText(text, color, at, scale);
+
     /// <summary>The title of the message shown when the catalogue has no level to give.</summary>
     public const string NoLevelTitle = "No level to play";
 
@@ -69,10 +73,12 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         InstanceSlot[Engine] = this;
+        LevelHost.Register(Engine, this);
+        RandomSource? dealDraws = null;
         if (DailyPlay.Of(Engine).Date is { } day)
         {
             DailyDate = day;
-            _dealDraws = DailyBoard.DealDraws(day);
+            dealDraws = DailyBoard.DealDraws(day);
             Level = DailyBoard.Choose(levels, day)!;
         }
         else
@@ -84,7 +90,10 @@ public sealed partial class GameManager : Component
         if (Level is null)
         {
             ShowNoLevelMessage();
+            return;
         }
+
+        Context = new LevelContext(Level, config, cards, prefabs, levels, Record, dealDraws, DailyDate);
     }
 
     // Content validation rules this out for shipped levels; a hand-made catalogue or a damaged save can still get

@@ -19,6 +19,7 @@ public sealed class GamePrefabsData
     public ObjectTemplate? fadeCanvasPrefab;
     public ObjectTemplate? floatingTextPrefab;
     public ObjectTemplate? comboExplosionPrefab;
+    public ObjectTemplate? giveUpPromptPrefab;
     public string playerUsername = "You";
     public Sprite? playerAvatar;
 

@@ -1,8 +1,10 @@
-using MatchStack.Board;
-
 namespace MatchStack.Game;
 
-/// <summary>One level of the catalogue: a difficulty and its phases, stamped with its number and type when chosen.</summary>
+/// <summary>
+/// One level of the catalogue: a difficulty and its phases. The catalogue's own records are never changed by play:
+/// the choice of the level to play (<see cref="GameLevelsData.Choose"/>) gives a copy that carries its number, kind
+/// and strain, sharing the record's difficulty and phases.
+/// </summary>
 public sealed class LevelInfo
 {
     public enum LevelType
@@ -23,55 +25,37 @@ public sealed class LevelInfo
 
     public List<LevelPhaseInfo> Phases => phases;
 
-    public int LevelAsInt { get; private set; } = 1;
+    public int LevelAsInt { get; private init; } = 1;
 
-    public LevelType Type { get; private set; } = LevelType.Normal;
+    public LevelType Type { get; private init; } = LevelType.Normal;
 
     private bool IsBonusLevel => Type == LevelType.Bonus;
 
     private bool IsNoDeckLevel => Type == LevelType.NoDeck;
 
     /// <summary>How far below the difficulty's chance this level's good cards run (the catalogue's strain).</summary>
-    public float GoodCardChanceDrop { get; private set; }
+    public float GoodCardChanceDrop { get; private init; }
 
     /// <summary>The chance that a dealt card has a match on the board, with the catalogue's strain taken off.</summary>
     public float GoodCardChance => Math.Clamp(difficulty.goodCardChance - GoodCardChanceDrop, 0f, 1f);
 
-    public void Initialize(int levelAsInt, LevelType levelType, float goodCardChanceDrop = 0f)
+    /// <summary>The catalogue record this level was chosen from (itself for a record of the catalogue).</summary>
+    public LevelInfo Record => _record ?? this;
+
+    private LevelInfo? _record;
+
+    /// <summary>This record as the level to play: a copy with its number, kind and strain; this record stays as it is.</summary>
+    public LevelInfo ChosenAs(int levelAsInt, LevelType levelType, float goodCardChanceDrop = 0f) => new()
     {
-        LevelAsInt = levelAsInt;
-        Type = levelType;
-        GoodCardChanceDrop = goodCardChanceDrop;
-    }
-
-    /// <summary>
-    /// The fraction of the level's cards collected: earlier phases count in full, the current phase counts the
-    /// cards that have left its board. Reaches 1 exactly when the last phase's board is empty.
-    /// </summary>
-    public float ProgressPercentage(LevelPhase? currentPhase)
-    {
-        long sum = 0;
-        long before = 0;
-        var currentIndex = currentPhase is null ? -1 : phases.IndexOf(currentPhase.Info!);
-        for (var i = 0; i < phases.Count; i++)
-        {
-            var count = phases[i].TemplateCardCount;
-            if (currentIndex >= 0 && i < currentIndex)
-            {
-                before += count;
-            }
-
-            sum += count;
-        }
-
-        if (currentPhase is null || currentIndex < 0)
-        {
-            return sum == 0 ? float.NaN : 0f;
-        }
-
-        var collected = before + phases[currentIndex].TemplateCardCount - currentPhase.CardCount;
-        return (float)collected / sum;
-    }
+        difficulty = difficulty,
+        phases = phases,
+        levelTitleForInspector = levelTitleForInspector,
+        Id = Id,
+        LevelAsInt = levelAsInt,
+        Type = levelType,
+        GoodCardChanceDrop = goodCardChanceDrop,
+        _record = Record,
+    };
 
     public override string ToString() => string.IsNullOrEmpty(Id) ? levelTitleForInspector : Id;
 }

@@ -1,4 +1,3 @@
-using MatchStack.Deck;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Scenes;
 
@@ -13,35 +12,14 @@ public sealed class LevelPhaseInfo
     public ObjectTemplate? phasePrefab;
     public string _titleForInspector = "Phase 1";
     public LevelInfo.LevelType _type = LevelInfo.LevelType.Normal;
-    private int _templateCardCount = -1;
 
     public ushort FaceUpCardsAmount => faceUpCardsAmount;
 
     public ushort CardsInDeckAmount => cardsInDeckAmount;
 
-    /// <summary>The phase's distinct faces, drawn afresh each time a board of this phase is created.</summary>
-    public List<CardData> UniqueCards { get; private set; } = new();
-
     public ObjectTemplate? PhasePrefab => phasePrefab;
 
     private bool _isNoDeckLevel => _type == LevelInfo.LevelType.NoDeck;
-
-    /// <summary>
-    /// Cards on active objects in the board template. The template never changes during a run, so the count is
-    /// read once from its inspection copy.
-    /// </summary>
-    public int TemplateCardCount
-    {
-        get
-        {
-            if (_templateCardCount < 0)
-            {
-                _templateCardCount = phasePrefab is null ? 0 : phasePrefab.Inspect().GetComponentsInChildren<Card>().Count;
-            }
-
-            return _templateCardCount;
-        }
-    }
 
     public void PrepForInspector(string title, LevelInfo.LevelType levelType)
     {
@@ -49,8 +27,11 @@ public sealed class LevelPhaseInfo
         _type = levelType;
     }
 
-    /// <summary>Draws <see cref="uniqueCardsAmount"/> distinct faces from the catalogue's faces.</summary>
-    public void InitializeUniqueCards(List<CardData> allCards, RandomSource? draws = null)
+    /// <summary>
+    /// Draws <see cref="uniqueCardsAmount"/> distinct faces from the catalogue's faces, afresh for each board of the
+    /// phase; the draw belongs to that board, never to this record.
+    /// </summary>
+    public List<CardData> DrawUniqueCards(IReadOnlyList<CardData> allCards, RandomSource random)
     {
         var pool = new List<CardData>();
         foreach (var face in allCards)
@@ -61,7 +42,7 @@ public sealed class LevelPhaseInfo
             }
         }
 
-        UniqueCards.Clear();
+        var drawn = new List<CardData>(uniqueCardsAmount);
         if (uniqueCardsAmount > pool.Count)
         {
             Log.Error($"Phase '{_titleForInspector}' asks for {uniqueCardsAmount} unique faces but the catalogue holds {pool.Count}; using all of them.");
@@ -69,9 +50,11 @@ public sealed class LevelPhaseInfo
 
         for (var i = 0; i < uniqueCardsAmount && pool.Count > 0; i++)
         {
-            var r = draws?.Range(0, pool.Count) ?? Rng.Range(0, pool.Count);
-            UniqueCards.Add(pool[r]);
+            var r = random.Range(0, pool.Count);
+            drawn.Add(pool[r]);
             pool.RemoveAt(r);
         }
+
+        return drawn;
     }
 }

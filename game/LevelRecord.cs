@@ -9,6 +9,11 @@ public sealed class LevelRecord
     /// <summary>Extra cards bought in the attempt.</summary>
     public int Purchases { get; private set; }
 
+    /// <summary>Presses of a hand card or the deck that the rules took.</summary>
+    public int Presses { get; private set; }
+
+    public void NotePress() => Presses++;
+
     public void NoteCombo(int combo) => BestCombo = Math.Max(BestCombo, combo);
 
     public void NotePurchase() => Purchases++;

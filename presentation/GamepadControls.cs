@@ -46,7 +46,10 @@ public sealed class GamepadControls : Component
     public static bool IsInUse(EngineRuntime runtime) => PadInUse[runtime] is true;
 
     /// <summary>Puts the pad in use or out of it in an engine, as a recorded attempt found it.</summary>
-    public static void SetInUse(EngineRuntime runtime, bool inUse) => PadInUse[runtime] = inUse;
+    public static void SetInUse(EngineRuntime runtime, bool inUse) => PadInUse[runtime] = inUse ? InUseMark : null;
+
+    // Set on presses: one boxed flag for every engine rather than a new one each time.
+    private static readonly object InUseMark = true;
 
     /// <summary>The target the ring is on; null before the pad is used.</summary>
     public RectTransform? Focus => InUse ? _focus : null;
@@ -98,8 +101,10 @@ public sealed class GamepadControls : Component
             InUse = false;
         }
 
+        var keys = KeyboardSteps(runtime);
         var used = pad.WasPressed(PadButton.Up) || pad.WasPressed(PadButton.Down) || pad.WasPressed(PadButton.Left) ||
-                   pad.WasPressed(PadButton.Right) || pad.WasPressed(PadButton.A) || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start);
+                   pad.WasPressed(PadButton.Right) || pad.WasPressed(PadButton.A) || pad.WasPressed(PadButton.B) || pad.WasPressed(PadButton.Start) ||
+                   keys != KeySteps.None;
         if (!used && !InUse)
         {
             return;
@@ -119,10 +124,16 @@ public sealed class GamepadControls : Component
             return;
         }
 
-        Move(pad, PadButton.Up, new Vector2(0f, 1f));
-        Move(pad, PadButton.Down, new Vector2(0f, -1f));
-        Move(pad, PadButton.Left, new Vector2(-1f, 0f));
-        Move(pad, PadButton.Right, new Vector2(1f, 0f));
+        Move(pad, PadButton.Up, new Vector2(0f, 1f), (keys & KeySteps.Up) != 0);
+        Move(pad, PadButton.Down, new Vector2(0f, -1f), (keys & KeySteps.Down) != 0);
+        Move(pad, PadButton.Left, new Vector2(-1f, 0f), (keys & KeySteps.Left) != 0);
+        Move(pad, PadButton.Right, new Vector2(1f, 0f), (keys & KeySteps.Right) != 0);
+        if ((keys & KeySteps.Next) != 0 && _candidates.Count > 0)
+        {
+            // Tab walks every target in turn, round to the first again.
+            var at = _focus is null ? -1 : _candidates.IndexOf(_focus);
+            _focus = _candidates[(at + 1) % _candidates.Count];
+        }
 
         if (pad.WasPressed(PadButton.A))
         {
@@ -157,9 +168,49 @@ public sealed class GamepadControls : Component
 
     private static bool IsLive(RectTransform target) => !target.IsDestroyed && target.GameObject.ActiveInHierarchy;
 
-    private void Move(GamepadState pad, PadButton button, Vector2 direction)
+    [Flags]
+    private enum KeySteps
     {
-        if (pad.WasPressed(button))
+        None = 0,
+        Up = 1,
+        Down = 2,
+        Left = 4,
+        Right = 8,
+        Next = 16,
+    }
+
+    // The arrow keys and Tab move the same ring. Where the level map takes Up and Down to scroll, the arrows are its.
+    private KeySteps KeyboardSteps(EngineRuntime runtime)
+    {
+        if (TextField.AnyFocused(runtime))
+        {
+            return KeySteps.None;
+        }
+
+        var arrows = (Input.WasKeyPressed(Key.Up) ? KeySteps.Up : KeySteps.None)
+                     | (Input.WasKeyPressed(Key.Down) ? KeySteps.Down : KeySteps.None)
+                     | (Input.WasKeyPressed(Key.Left) ? KeySteps.Left : KeySteps.None)
+                     | (Input.WasKeyPressed(Key.Right) ? KeySteps.Right : KeySteps.None);
+
+        // Looked up only on a press: the search of the scene is not for every frame.
+        if (arrows != KeySteps.None && ArrowsBelongToScene(runtime))
+        {
+            arrows = KeySteps.None;
+        }
+
+        return arrows | (Input.WasKeyPressed(Key.Tab) ? KeySteps.Next : KeySteps.None);
+    }
+
+    /// <summary>Set on a scene whose own component reads the arrow keys (the level map scrolls with them).</summary>
+    public static bool ArrowsBelongToScene(EngineRuntime runtime) => runtime.FindAll<IArrowKeyOwner>().Exists(o => o is Component { IsDestroyed: false, IsActiveAndEnabled: true });
+
+    private void Move(GamepadState pad, PadButton button, Vector2 direction, bool keyStep = false)
+    {
+        if (keyStep)
+        {
+            _repeating = null;
+        }
+        else if (pad.WasPressed(button))
         {
             _repeating = button;
             _repeatAt = Time.UnscaledTime + RepeatDelay;

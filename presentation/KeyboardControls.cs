@@ -48,13 +48,33 @@ public sealed class KeyboardControls : Component
 
         if (Input.WasKeyPressed(Key.Enter))
         {
-            _targets.Tap(runtime, _targets.UncoveredPrimaryButton(runtime));
+            // With the focus ring up (arrows, Tab or the pad moved it), Enter presses what it is on; otherwise the
+            // screen's main button. Nothing that spends coins is a main button.
+            _targets.Tap(runtime, FocusedTarget(runtime) ?? _targets.UncoveredPrimaryButton(runtime));
         }
 
         if (Input.WasKeyPressed(Key.Escape))
         {
             _targets.ToggleSettings(runtime);
         }
+    }
+
+    private static RectTransform? FocusedTarget(EngineRuntime runtime)
+    {
+        if (!GamepadControls.IsInUse(runtime))
+        {
+            return null;
+        }
+
+        foreach (var controls in runtime.FindAll<GamepadControls>())
+        {
+            if (!controls.IsDestroyed && controls.Focus is { IsDestroyed: false } focus)
+            {
+                return focus;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The pressable card on top of a slot's pile, slots counted left to right from 0.</summary>

@@ -70,6 +70,13 @@ public sealed class PressTargets
     /// <summary>Opens the settings panel with the bar's button, or closes an open one with its close button.</summary>
     public void ToggleSettings(EngineRuntime runtime)
     {
+        // The question before leaving lies over everything: Escape keeps on.
+        if (Screens.GiveUpPrompt.Current() is { } prompt)
+        {
+            prompt.KeepPlayingPressed();
+            return;
+        }
+
         // The leaderboard lies over everything: Escape skips its climb, then closes it.
         if (runtime.FindAll<Leagues.Leaderboard>().FirstOrDefault(b => !b.IsDestroyed && !b.GameObject.IsDestroyPending) is { } board)
         {
@@ -103,6 +110,12 @@ public sealed class PressTargets
                 panel.ClosePressed();
             }
 
+            return;
+        }
+
+        if (runtime.FindAll<IEscapeTarget>().FirstOrDefault(t => t is Engine.Objects.Component { IsDestroyed: false, IsActiveAndEnabled: true }) is { } screen)
+        {
+            screen.EscapePressed();
             return;
         }
 

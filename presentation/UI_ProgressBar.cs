@@ -1,3 +1,4 @@
+using MatchStack.Board;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
@@ -25,7 +26,7 @@ public sealed class UI_ProgressBar : Component
             return;
         }
 
-        _desiredSliderValue = _gm.Level.ProgressPercentage(_gm.CurrentPhase);
+        _desiredSliderValue = LevelProgress.Of(_gm.Level, _gm.CurrentPhase);
 
         // A level without cards has no fraction; the bar stays where it is rather than turning invalid.
         if (float.IsNaN(_desiredSliderValue))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Routines;
 using MatchStack.Engine.Scenes;
@@ -13,7 +14,7 @@ namespace MatchStack.Screens;
 /// The end-of-level screen: message, stars, coins, cards left and the bar towards the next bonus level. After a
 /// win it offers the next level; its lost mode offers try again and, when affordable, a purchase.
 /// </summary>
-public sealed class EndCanvas : Component
+public sealed class EndCanvas : Component, ILevelEndScreen
 {
     public float progressSpeed = 10f;
     public string winText = "Level Complete!";
@@ -78,7 +79,7 @@ public sealed class EndCanvas : Component
         tasksPanel?.SetActive(isWinner);
         if (isWinner && hasLevel)
         {
-            var cleared = manager!.Level.ProgressPercentage(manager.CurrentPhase) > 0.9999f;
+            var cleared = LevelProgress.Of(manager!.Level, manager.CurrentPhase) > 0.9999f;
             var results = WinRating.Tasks(cleared, manager.Record, config);
             for (var i = 0; i < tasks.Count && i < results.Count; i++)
             {

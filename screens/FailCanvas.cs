@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -17,8 +18,14 @@ public sealed class FailCanvas : Component
 
     public TextLabel? messageTextMesh;
 
+    /// <summary>Says what extra cards cost, so a player short of coins learns they exist.</summary>
+    public TextLabel? costTextMesh;
+
     /// <summary>Put before the message when a daily board's scored attempt was made already.</summary>
     public const string PracticePrefix = "Practice: ";
+
+    /// <summary>The line about extra cards at a price (the attempt's grown price).</summary>
+    public static string CostLine(uint price) => "Extra cards cost " + price.ToString(CultureInfo.InvariantCulture) + " coins";
 
     /// <summary>
     /// The message for a loss: the cards still to go when the last board is nearly empty, otherwise a word for the
@@ -44,14 +51,23 @@ public sealed class FailCanvas : Component
 
     protected override void Start()
     {
-        if (messageTextMesh is null || GameManager.Instance is not { HasLevel: true } manager || !Exists(manager.CurrentPhase))
+        if (GameManager.Instance is not { HasLevel: true } manager || !Exists(manager.CurrentPhase))
         {
             return;
         }
 
+        if (costTextMesh is not null)
+        {
+            // No-deck levels sell no cards; a player who could pay would have had the offer instead.
+            var price = manager.CurrentBuyCardsPrice;
+            var sells = manager.Level.Type != LevelInfo.LevelType.NoDeck && (long)GameData.TotalPlayerCurrency < (long)price;
+            costTextMesh.Text = sells ? CostLine(price) : string.Empty;
+            costTextMesh.GameObject.SetActive(sells);
+        }
+
         var onLastBoard = manager.CurrentPhaseAsInt >= manager.Level.phases.Count;
         var toGo = onLastBoard ? manager.CurrentPhase.AllCards.Count : 0;
-        var message = MessageFor(manager.Level.ProgressPercentage(manager.CurrentPhase), toGo);
-        messageTextMesh.Text = manager.DailyDate is not null && !DailyPlay.Of(Engine).IsScoredAttempt ? PracticePrefix + message : message;
+        var message = MessageFor(LevelProgress.Of(manager.Level, manager.CurrentPhase), toGo);
+        messageTextMesh?.Text = manager.DailyDate is not null && !DailyPlay.Of(Engine).IsScoredAttempt ? PracticePrefix + message : message;
     }
 }

@@ -89,12 +89,12 @@ public sealed class ServerProcessTests : IDisposable
         {
             Skip.If(PostgresCluster.Instance.Unavailable is not null, PostgresCluster.Instance.Unavailable);
             var connection = PostgresCluster.Instance.NewDatabase();
-            settings = ["--database", connection];
+            settings = ["--database", connection, "--Verifiers", "2"];
             database = LeagueDatabase.Postgres(connection);
         }
         else
         {
-            settings = ["--data", _folder];
+            settings = ["--data", _folder, "--Verifiers", "2"];
             database = LeagueDatabase.Sqlite(_folder);
         }
 

@@ -97,7 +97,18 @@ public static class LeagueApi
 
     private static async Task<IResult> GetPlayer(string name, LeagueStore store, TimeProvider time)
     {
-        var found = await store.GetPlayerAsync(PlayerNames.Key(name.Normalize(NormalizationForm.FormKC).Trim(' ')), LeagueWeek.Name(time.GetUtcNow())).ConfigureAwait(false);
+        string key;
+        try
+        {
+            key = PlayerNames.Key(name.Normalize(NormalizationForm.FormKC).Trim(' '));
+        }
+        catch (ArgumentException)
+        {
+            // Not valid text (a lone surrogate): no player can have that name.
+            return Problem(404, "no player is named so");
+        }
+
+        var found = await store.GetPlayerAsync(key, LeagueWeek.Name(time.GetUtcNow())).ConfigureAwait(false);
         return found is null ? Problem(404, $"no player is named '{name}'") : Results.Ok(found);
     }
 

@@ -191,12 +191,6 @@ public static class CatalogueValidator
                     break;
             }
         }
-
-        // The check stamped records as it went; play stamps them afresh, but nothing should see these meanwhile.
-        foreach (var level in All(levels))
-        {
-            level.Initialize(1, LevelInfo.LevelType.Normal);
-        }
     }
 
     private static void CheckCollectSpeed(GameConfigData config, IReadOnlyDictionary<string, BoardLayout> boards, ContentProblems problems)

@@ -14,6 +14,7 @@ using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
 using MatchStack.Presentation;
+using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;
 
 namespace MatchStack.Content.Scenes;
@@ -24,6 +25,7 @@ public sealed class GameScenes
     public const string Start = "Start";
     public const string Level = "Level";
     public const string LevelSelection = "LevelSelection";
+    public const string Home = "Home";
 
     public const float MusicVolume = 0.32f;
 
@@ -55,6 +57,7 @@ public sealed class GameScenes
         runtime.RegisterScene(Start, BuildStart);
         runtime.RegisterScene(Level, BuildLevel);
         runtime.RegisterScene(LevelSelection, BuildSelection);
+        runtime.RegisterScene(Home, BuildHome);
     }
 
     /// <summary>The sound slots with their clips and volumes, loud events a little louder than taps.</summary>
@@ -123,6 +126,7 @@ public sealed class GameScenes
         manager.phasePoint = phasePoint.RectTransform!;
         manager.cardDeckPoint = deckPoint.RectTransform!;
         manager.rewardTextPoint = rewardPoint.RectTransform!;
+        manager.topBarHeight = HudHeight;
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);
@@ -148,7 +152,7 @@ public sealed class GameScenes
 
         // The settings button comes first: Escape presses the bar's first button to open the panel.
         IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
-        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), gameCanvas.BackPressed);
+        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), GiveUpPrompt.LeaveLevel);
 
         var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: LabelOutline);
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
@@ -214,7 +218,8 @@ public sealed class GameScenes
         Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(-200f, -860f), "Statistics", screen.StatisticsPressed, 44f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
         Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(360f, 110f), new Vector2(200f, -860f), "League", screen.LeaguePressed, 44f);
-        DailyEntry(canvas.Transform, screen);
+        DailyEntry(canvas.Transform, 604f);
+        IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 
@@ -224,25 +229,64 @@ public sealed class GameScenes
         new GameObject("GamepadControls").AddComponent<GamepadControls>();
     }
 
-    // Between the title and the road: today's board, its stars once won and the time until the next.
-    private void DailyEntry(Transform parent, LevelSelectionScreen screen)
+    // Today's board, its stars once won and the time until the next; the button opens the calendar.
+    private void DailyEntry(Transform parent, float y)
     {
-        screen.dailyCalendarPrefab = _templates.Screens.Daily.Template;
-        var group = Rect("DailyEntry", parent, new Vector2(760f, 132f), new Vector2(0f, 604f));
+        var group = Rect("DailyEntry", parent, new Vector2(760f, 132f), new Vector2(0f, y));
+        var entry = group.AddComponent<DailyEntry>();
+        entry.levels = _content.Levels;
+        entry.dailyCalendarPrefab = _templates.Screens.Daily.Template;
         var back = Picture(group, null, Color.FromHex(0x1B1640, 0.40f));
         back.Shape = ImageShape.RoundedRectangle;
         back.CornerRadius = 40f;
-        Button("DailyButton", group.Transform, Art["button_orange"], new Vector2(250f, 104f), new Vector2(-240f, 0f), "Daily", screen.DailyPressed, 50f);
-        screen.dailyBoardTextMesh = Label("DailyBoard", group.Transform, string.Empty, 38f, new Vector2(460f, 50f), new Vector2(125f, 24f), Color.White, outline: 4f, outlineColor: LabelOutline);
-        screen.dailyStars.Clear();
+        Button("DailyButton", group.Transform, Art["button_orange"], new Vector2(250f, 104f), new Vector2(-240f, 0f), "Daily", entry.DailyPressed, 50f);
+        entry.boardTextMesh = Label("DailyBoard", group.Transform, string.Empty, 38f, new Vector2(460f, 50f), new Vector2(125f, 24f), Color.White, outline: 4f, outlineColor: LabelOutline);
         for (var i = 0; i < 3; i++)
         {
             var slot = Picture("Star" + i, group.Transform, Art["icon_star_empty"], new Vector2(42f, 42f), new Vector2(-20f + (i * 46f), -28f));
             var lit = Picture("Lit", slot.GameObject.Transform, Art["icon_star"], new Vector2(42f, 42f));
-            screen.dailyStars.Add(lit.GameObject);
+            entry.stars.Add(lit.GameObject);
         }
 
-        screen.dailyTimeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
+        entry.timeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
+    }
+
+    // Home: the title over its fan of cards, the next level, and a column of the places to go.
+    private void BuildHome()
+    {
+        MakeCamera(withFit: true);
+        Background("bg_night");
+        var canvas = ScreenCanvas("HomeCanvas", 0);
+        var home = canvas.AddComponent<HomeScreen>();
+        home.levels = _content.Levels;
+        home.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
+        home.settingsPanelPrefab = _templates.Screens.SettingsPanel;
+        home.quitPromptPrefab = _templates.Screens.GiveUpPrompt;
+        Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
+        Title(canvas.Transform, 520f);
+
+        var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 170f), new Vector2(0f, 40f), "Play", home.PlayPressed, 76f);
+        play.GameObject.AddComponent<UIScaleWave>();
+        ScreenTemplates.MarkPrimary(play);
+        DailyEntry(canvas.Transform, 240f);
+        home.levelTextMesh = Label("NextLevel", canvas.Transform, "Level 1", 44f, new Vector2(560f, 64f), new Vector2(0f, -75f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
+        (string Name, string Caption, Action Pressed)[] places =
+        [
+            ("MapButton", "Level map", home.MapPressed),
+            ("StatisticsButton", "Statistics", home.StatisticsPressed),
+            ("SettingsButton", "Settings", home.SettingsPressed),
+        ];
+        for (var i = 0; i < places.Length; i++)
+        {
+            Button(places[i].Name, canvas.Transform, Art["button_blue"], new Vector2(480f, 130f), new Vector2(0f, -200f - (i * 150f)), places[i].Caption, places[i].Pressed, 50f);
+        }
+
+        Button("QuitButton", canvas.Transform, Art["button_orange"], new Vector2(360f, 120f), new Vector2(0f, -700f), "Quit", home.QuitPressed, 50f);
+
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
+        WireSounds(audio);
+        new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
+        new GameObject("GamepadControls").AddComponent<GamepadControls>();
     }
 
     private static void MakeCamera(bool withFit)

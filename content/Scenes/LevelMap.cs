@@ -6,6 +6,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
 
@@ -14,7 +15,7 @@ namespace MatchStack.Content.Scenes;
 /// play, and the coming ones with the bonus and puzzle levels marked, in the fixed order the game plays them. It
 /// scrolls with the wheel, by dragging, and with the arrow and page keys, and settles back on nothing by itself.
 /// </summary>
-public sealed class LevelMap : Component
+public sealed class LevelMap : Component, IArrowKeyOwner
 {
     /// <summary>Canvas units between two levels along the road.</summary>
     public const float Spacing = 165f;
@@ -62,7 +63,8 @@ public sealed class LevelMap : Component
 
     protected override void Start()
     {
-        Current = (int)Math.Min(int.MaxValue, GameData.NextLevelNumber);
+        // The same number the selection screen shows above the road.
+        Current = (int)Math.Min(int.MaxValue, levels?.NextLevelNumber() ?? GameData.NextLevelNumber);
         FirstShown = Math.Max(1, Current - Behind);
         LastShown = (int)Math.Min(int.MaxValue - 1L, (long)Current + Ahead);
         _min = (FirstShown - Current) * Spacing;

@@ -48,6 +48,7 @@ public sealed class GameTemplates
         fadeCanvasPrefab = Effects.FadeCanvas,
         floatingTextPrefab = Effects.FloatingText,
         comboExplosionPrefab = Effects.ComboExplosion,
+        giveUpPromptPrefab = Screens.GiveUpPrompt,
         playerAvatar = Art["face_crown"],
     };
 
@@ -59,7 +60,7 @@ public sealed class GameTemplates
         [
             p.cardPrefab, Cards.Joker, p.cardTrailPrefab, p.multiplierTextPrefab, p.cardDeckPrefab, p.faceUpCardPointPrefab,
             p.endCanvasPrefab, p.gameOverCanvasPrefab, p.rewardTextPrefab, p.buyExtraCardsPrefab, p.settingsPanelPrefab,
-            p.fadeCanvasPrefab, p.floatingTextPrefab, p.comboExplosionPrefab, Effects.HintHand, Effects.AdHand, Guidance.TutorialCanvas,
+            p.fadeCanvasPrefab, p.floatingTextPrefab, p.comboExplosionPrefab, p.giveUpPromptPrefab, Effects.HintHand, Effects.AdHand, Guidance.TutorialCanvas,
             Guidance.Basics, Guidance.NoDeck, Guidance.Bonus,
         ];
         return list.OfType<ObjectTemplate>().Concat(Effects.Backgrounds);

@@ -6,6 +6,7 @@ using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 using MatchStack.Leagues;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;

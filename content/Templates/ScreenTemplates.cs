@@ -27,7 +27,10 @@ public sealed class ScreenTemplates
         Leagues = new LeaguesPanelTemplate(art);
         Leaderboard = new LeaderboardTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
+        GiveUpPrompt = new ObjectTemplate("GiveUpPrompt", BuildGiveUp);
     }
+
+    public ObjectTemplate GiveUpPrompt { get; }
 
     public ObjectTemplate EndCanvas { get; }
 
@@ -150,7 +153,8 @@ public sealed class ScreenTemplates
         Picture("Back", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(-60f, 120f)).Transform.LocalAngleZ = 12f;
         Picture("Back2", panel.Transform, _art["card_back"], new Vector2(170f, 170f), new Vector2(60f, 110f)).Transform.LocalAngleZ = -10f;
         fail.messageTextMesh = Label("Text", panel.Transform, FailCanvas.MessageFor(0.9f, 0), 46f, new Vector2(800f, 90f), new Vector2(0f, -50f), Ink);
-        var retry = Button("TryAgainButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -200f), "Try Again", fail.TryAgainPressed, 64f);
+        fail.costTextMesh = Label("Cost", panel.Transform, FailCanvas.CostLine(5000), 38f, new Vector2(800f, 56f), new Vector2(0f, -118f), Muted);
+        var retry = Button("TryAgainButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -236f), "Try Again", fail.TryAgainPressed, 64f);
         retry.GameObject.AddComponent<UIScaleWave>();
         MarkPrimary(retry);
         var show = new AnimationClip("Show", 0.4f)
@@ -167,24 +171,26 @@ public sealed class ScreenTemplates
         var root = new GameObject("BuyExtraCards", rect: true);
         root.RectTransform!.SizeDelta = new Vector2(290f, 230f);
         var offer = root.AddComponent<BuyExtraCards>();
-        var visual = Rect("Visual", root.Transform, new Vector2(320f, 400f), new Vector2(22f, -20f));
+        var visual = Rect("Visual", root.Transform, new Vector2(320f, 460f), new Vector2(22f, 10f));
         Picture(visual, _art["panel_small"], raycast: true);
         root.AddComponent<HideAfterWin>().target = visual;
 
-        Picture("Ribbon", visual.Transform, _art["ribbon_red"], new Vector2(340f, 90f), new Vector2(0f, 180f));
-        Label("Headline", visual.Transform, "Out of cards!", 38f, new Vector2(290f, 56f), new Vector2(0f, 188f), outline: 4f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
+        // The headline follows the hand: "Deck empty" while a card in it can still collect, "Out of cards!" after.
+        Picture("Ribbon", visual.Transform, _art["ribbon_red"], new Vector2(340f, 90f), new Vector2(0f, 210f));
+        offer.headlineTextMesh = Label("Headline", visual.Transform, Screens.BuyExtraCards.OutOfCardsHeadline, 38f, new Vector2(290f, 56f), new Vector2(0f, 218f), outline: 4f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
+        offer.noteTextMesh = Label("Note", visual.Transform, Screens.BuyExtraCards.OutOfCardsNote, 28f, new Vector2(300f, 44f), new Vector2(0f, 136f), Muted);
 
-        Picture("Back", visual.Transform, _art["card_back"], new Vector2(66f, 66f), new Vector2(-92f, 96f)).Transform.LocalAngleZ = 8f;
-        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-14f, 96f), Ink);
-        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 92f), Muted);
+        Picture("Back", visual.Transform, _art["card_back"], new Vector2(66f, 66f), new Vector2(-92f, 66f)).Transform.LocalAngleZ = 8f;
+        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-14f, 66f), Ink);
+        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 62f), Muted);
 
-        var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(272f, 112f), new Vector2(0f, -4f), string.Empty, offer.BuyCardsPressed);
+        // Not the screen's main button: Enter never spends coins; a click or the focus ring on it does.
+        var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(272f, 112f), new Vector2(0f, -34f), string.Empty, offer.BuyCardsPressed);
         Label("Caption", buy.Transform, "Buy", 44f, new Vector2(120f, 70f), new Vector2(-64f, 8f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
         Picture("Coin", buy.Transform, _art["icon_coin"], new Vector2(42f, 42f), new Vector2(6f, 8f));
         offer.priceTextMesh = Label("Price", buy.Transform, "5000", 38f, new Vector2(120f, 70f), new Vector2(80f, 8f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
-        MarkPrimary(buy);
 
-        var retry = Button("TryAgainButton", visual.Transform, _art["button_small_orange"], new Vector2(252f, 86f), new Vector2(0f, -128f), string.Empty, offer.TryAgainPressed);
+        var retry = Button("TryAgainButton", visual.Transform, _art["button_small_orange"], new Vector2(252f, 86f), new Vector2(0f, -158f), string.Empty, offer.TryAgainPressed);
         Picture("Icon", retry.Transform, _art["icon_retry"], new Vector2(44f, 44f), new Vector2(-84f, 5f));
         Label("Caption", retry.Transform, "Try again", 36f, new Vector2(170f, 60f), new Vector2(22f, 6f), outline: 4f, outlineColor: Color.Black.WithAlpha(0.35f));
 
@@ -221,6 +227,33 @@ public sealed class ScreenTemplates
         var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(250f, 130f), new Vector2(270f, -230f), "Resume", panelComponent.ClosePressed, 44f);
         MarkPrimary(resume);
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
+        return root;
+    }
+
+    // Above every other screen: it can be asked from the settings panel's level too (closing the window).
+    private GameObject BuildGiveUp()
+    {
+        var root = ScreenCanvas("GiveUpPrompt", 90);
+        var prompt = root.AddComponent<GiveUpPrompt>();
+        Veil(root.Transform, 0.55f);
+        var panel = Rect("Panel", root.Transform, new Vector2(860f, 520f), new Vector2(0f, 40f));
+        Picture(panel, _art["panel_wide"]);
+        Picture("Ribbon", panel.Transform, _art["ribbon_red"], new Vector2(820f, 190f), new Vector2(0f, 240f));
+        Label("Title", panel.Transform, "Leave?", 64f, new Vector2(600f, 110f), new Vector2(0f, 256f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
+        prompt.messageTextMesh = Label("Question", panel.Transform, Screens.GiveUpPrompt.Question, 52f, new Vector2(760f, 90f), new Vector2(0f, 50f), Ink);
+        prompt.detailTextMesh = Label("Detail", panel.Transform, "What you played in it is lost.", 38f, new Vector2(760f, 64f), new Vector2(0f, -30f), Muted);
+        prompt.giveUpButton = Button("GiveUpButton", panel.Transform, _art["button_orange"], new Vector2(340f, 140f), new Vector2(-190f, -160f), "Give up", prompt.GiveUpPressed, 52f);
+        prompt.giveUpCaption = prompt.giveUpButton.GetComponentInChildren<TextLabel>();
+        // Keeping on is what Enter does: a stray key never throws an attempt away.
+        prompt.keepPlayingButton = Button("KeepPlayingButton", panel.Transform, _art["button_green"], new Vector2(340f, 140f), new Vector2(190f, -160f), "Keep playing", prompt.KeepPlayingPressed, 48f);
+        MarkPrimary(prompt.keepPlayingButton);
+        var show = new AnimationClip("Show", 0.35f)
+            .Track("Veil", AnimatedProperty.Alpha, K(0, 0), K(0.2f, 1))
+            .Track("Panel", AnimatedProperty.Scale, K(0, 0.5f), K(0.3f, 1f, Ease.OutBack));
+        AddShow(root, "GiveUpPrompt", show);
+
+        // The game waits while the question is up; the question itself still opens.
+        root.GetComponent<Animator>()!.UseUnscaledTime = true;
         return root;
     }
 

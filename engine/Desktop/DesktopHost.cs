@@ -74,11 +74,32 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         var lastStart = 0.0;
 
+        // The window's own part of a frame, between the session's hook and the engine frame (made once: no
+        // delegate per frame).
+        Action beginDrawing = () =>
+        {
+            Raylib.BeginDrawing();
+            UseRenderPixels(renderer.WindowSize);
+            if (!renderer.CoversWindow)
+            {
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            }
+        };
+
         try
         {
             while (true)
             {
-                if (Raylib.WindowShouldClose() || options.CloseRequested?.Invoke() == true)
+                if (options.CloseRequested?.Invoke() == true)
+                {
+                    closedByPlayer = true;
+                    break;
+                }
+
+                // Raylib clears the window's close flag as it reads it, so a held close waits for the next request.
+                // A window the player cannot see (minimised, behind another) closes at once: a question there goes unseen.
+                if (Raylib.WindowShouldClose()
+                    && (frames == 0 || Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() || options.HoldClose?.Invoke() != true))
                 {
                     closedByPlayer = true;
                     break;
@@ -150,18 +171,9 @@ public static class DesktopHost
                     StartupTimeline.Mark("first frame");
                 }
 
-                beforeFrame();
-                Raylib.BeginDrawing();
-                UseRenderPixels(renderer.WindowSize);
-                if (!renderer.CoversWindow)
-                {
-                    Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                }
-
-                runtime.RunFrame(delta);
+                HostFrame.Run(runtime, delta, beforeFrame, afterFrame, beginDrawing);
                 signature = FrameSignature.Of(runtime);
                 frames++;
-                afterFrame();
                 if (options.ScreenshotAfterFrame?.Invoke() is { } framePath)
                 {
                     var saved = SaveScreenshot(framePath, viewport);

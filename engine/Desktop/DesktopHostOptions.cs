@@ -50,6 +50,12 @@ public sealed class DesktopHostOptions
     /// <summary>Asked before every frame, the preparing ones too: true closes the window as its close button does.</summary>
     public Func<bool>? CloseRequested { get; set; }
 
+    /// <summary>
+    /// Asked when the player closes the window (its close button, the window manager) while it is shown and
+    /// focused: true keeps it open, because the game asks first and closes by itself if the player confirms.
+    /// </summary>
+    public Func<bool>? HoldClose { get; set; }
+
     /// <summary>Asked every frame: true brings the window to the front (another copy of the game was started).</summary>
     public Func<bool>? ShowRequested { get; set; }
 

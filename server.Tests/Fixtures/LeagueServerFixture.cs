@@ -60,8 +60,16 @@ public abstract class LeagueServerFixture : IDisposable
         settings["MaxFrames"] = "20000";
         settings["AddressRequestsPerMinute"] = "1000000";
         settings["TokenRequestsPerMinute"] = "1000000";
+        foreach (var (key, value) in Overrides())
+        {
+            settings[key] = value;
+        }
+
         return settings;
     }
+
+    /// <summary>Settings of a fixture of its own, over the tests' usual ones.</summary>
+    protected virtual Dictionary<string, string> Overrides() => new();
 
     /// <summary>A name no other test of the run uses.</summary>
     public string NewName(string prefix = "player") => $"{prefix}{Interlocked.Increment(ref _names)}";
@@ -158,13 +166,13 @@ public abstract class LeagueServerFixture : IDisposable
     }
 }
 
-public sealed class SqliteServer : LeagueServerFixture
+public class SqliteServer : LeagueServerFixture
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "matchstack-league-" + Guid.NewGuid().ToString("N"));
 
     protected override Dictionary<string, string> StoreSettings() => new() { ["Data"] = _folder };
 
-    protected override void Cleanup()
+    protected sealed override void Cleanup()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
@@ -182,4 +190,10 @@ public sealed class PostgresServer : LeagueServerFixture
     public override string? Unavailable => PostgresCluster.Instance.Unavailable;
 
     protected override Dictionary<string, string> StoreSettings() => new() { ["Database"] = PostgresCluster.Instance.NewDatabase() };
+}
+
+/// <summary>A server that takes few requests from one address (every test-host request comes from the same one).</summary>
+public sealed class StingySqliteServer : SqliteServer
+{
+    protected override Dictionary<string, string> Overrides() => new() { ["AddressRequestsPerMinute"] = "4" };
 }

@@ -80,4 +80,38 @@ public sealed class CloseRequestTests : IDisposable
         Assert.Equal(coins, saved.GetInt(GameData.TotalPlayerCurrencyKey, -1));
         Assert.Equal(attempts, PlayerStatistics.Parse(File.ReadAllText(Path.Combine(_saves, PlayerStatistics.FileName))).Attempts);
     }
+
+    [Fact]
+    public void Closing_the_window_mid_attempt_asks_once_and_giving_up_closes()
+    {
+        var options = new SessionOptions
+        {
+            Headless = true,
+            Seed = 3,
+            SaveDir = _saves,
+            CacheDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", "cache"),
+        };
+        using var session = GameSession.Start(options, TextWriter.Null);
+
+        // Before any press nothing would be lost: the window closes at once.
+        session.Host.StepUntil(() => GameManager.Instance is { HasLevel: true });
+        Assert.False(session.AskBeforeClosing());
+
+        // A player of the session's own (not the session's autoplayer, which is never held) presses once.
+        var player = new Autoplayer(session.Runtime);
+        session.Host.StepUntil(() =>
+        {
+            player.Act();
+            return GameManager.Instance is { IsAttemptUnderway: true };
+        });
+
+        Assert.True(session.AskBeforeClosing());
+        var prompt = Assert.Single(session.Runtime.FindAll<MatchStack.Screens.GiveUpPrompt>());
+        Assert.False(session.AskBeforeClosing());
+        Assert.Single(session.Runtime.FindAll<MatchStack.Screens.GiveUpPrompt>());
+        Assert.False(session.CloseRequested);
+
+        prompt.giveUpButton!.Click();
+        Assert.True(session.CloseRequested);
+    }
 }

@@ -2,9 +2,11 @@ using MatchStack.Automation;
 using MatchStack.Content.Scenes;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Automation;
 
+[Collection(Alone.Name)]
 public sealed class HeapSettlingTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 using MatchStack.Automation;
 using MatchStack.Content.Loading;
+using MatchStack.Content.Scenes;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.InputDevices;
@@ -59,6 +60,9 @@ public sealed class ScreenGalleryTests
             && r.FindAll<BackgroundSpawner>().Any(b => b.Transform.ChildCount == 1),
         ["leagues"] = r => r.FindAll<LeaguesPanel>().Any(p => !p.IsDestroyed && p.nameField.Text == ScreenGallery.SampleLeaguePlayer && p.switchOnIcon.ActiveSelf),
         ["daily-calendar"] = r => r.FindAll<DailyCalendar>().Any(c => !c.IsDestroyed && c.Today == new DateOnly(2027, 1, 19)),
+        ["home"] = r => r.ActiveScene.Name == GameScenes.Home && r.FindAll<HomeScreen>().Any(h => h.levelTextMesh!.Text == "Level 3"),
+        ["home-quit"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.QuitQuestion),
+        ["give-up"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.Question),
         ["leaderboard"] = r => r.FindAll<Leaderboard>().Any(b => !b.IsDestroyed && b.HasLanded && b.mySlot.RankShown == 3 && b.okayButton.ActiveSelf),
     };
 

@@ -77,13 +77,13 @@ public sealed class BoardInitializeTests
         var board = fx.CreateBoard(info);
         var cards = board.AllCards;
 
-        Assert.Equal(3, info.UniqueCards.Count);
+        Assert.Equal(3, board.UniqueCards.Count);
         Assert.Same(info, board.Info);
         Assert.All(cards, c => Assert.False(c.IsEnabled));
         Assert.All(cards, c => Assert.True(c.animator.GetBool("isLocked")));
         Assert.Same(forced, cards[1].Data);
         Assert.Same(forced, cards[4].Data);
-        Assert.All(new[] { cards[0], cards[2], cards[3] }, c => Assert.Contains(c.Data!, info.UniqueCards));
+        Assert.All(new[] { cards[0], cards[2], cards[3] }, c => Assert.Contains(c.Data!, board.UniqueCards));
         Assert.All(cards, c => Assert.Same(c.Data!.Material, c.contentImage.Material));
     }
 
@@ -131,11 +131,11 @@ public sealed class BoardInitializeTests
         var catalogue = new List<CardData> { f[0], f[1], f[1], f[2], f[0], f[3] };
         var info = new LevelPhaseInfo { uniqueCardsAmount = (ushort)amount };
 
-        info.InitializeUniqueCards(catalogue);
+        var drawn = info.DrawUniqueCards(catalogue, new RandomSource(amount));
 
-        Assert.Equal(amount, info.UniqueCards.Count);
-        Assert.Equal(amount, info.UniqueCards.Distinct().Count());
-        Assert.All(info.UniqueCards, u => Assert.Contains(u, catalogue));
+        Assert.Equal(amount, drawn.Count);
+        Assert.Equal(amount, drawn.Distinct().Count());
+        Assert.All(drawn, u => Assert.Contains(u, catalogue));
         Assert.Equal(6, catalogue.Count);
     }
 
@@ -146,26 +146,27 @@ public sealed class BoardInitializeTests
         using var log = Log.Capture();
         var info = new LevelPhaseInfo { uniqueCardsAmount = 12 };
 
-        info.InitializeUniqueCards(fx.Faces);
+        var drawn = info.DrawUniqueCards(fx.Faces, new RandomSource(1));
 
-        Assert.Equal(fx.Faces.Count, info.UniqueCards.Distinct().Count());
+        Assert.Equal(fx.Faces.Count, drawn.Distinct().Count());
         Assert.NotEmpty(log.Errors);
     }
 
     [Fact]
-    public void Each_new_board_draws_its_unique_faces_again()
+    public void Each_new_board_draws_its_own_unique_faces_and_an_earlier_board_keeps_its_draw()
     {
         using var fx = TestLevel.Stage();
         var info = TestLevel.PhaseInfo(fx.FlatBoard(new CardSpot(0, 0)), uniqueCards: 3);
-        var draws = new List<string>();
+        var boards = new List<(LevelPhase Board, string Faces)>();
         for (var i = 0; i < 6; i++)
         {
             var board = fx.CreateBoard(info);
-            Assert.Contains(board.AllCards[0].Data!, info.UniqueCards);
-            draws.Add(string.Join(",", info.UniqueCards.Select(c => c.Name)));
+            Assert.Contains(board.AllCards[0].Data!, board.UniqueCards);
+            boards.Add((board, string.Join(",", board.UniqueCards.Select(c => c.Name))));
         }
 
-        Assert.True(draws.Distinct().Count() > 1, string.Join(" | ", draws));
+        Assert.True(boards.Select(b => b.Faces).Distinct().Count() > 1, string.Join(" | ", boards.Select(b => b.Faces)));
+        Assert.All(boards, b => Assert.Equal(b.Faces, string.Join(",", b.Board.UniqueCards.Select(c => c.Name))));
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class ForcedFacesTests
 
         Assert.Same(forced, cards[0].Data);
         Assert.Same(forced, cards[2].Data);
-        Assert.Contains(cards[1].Data!, info.UniqueCards);
+        Assert.Contains(cards[1].Data!, board.UniqueCards);
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public sealed class ForcedFacesTests
         }
         else
         {
-            Assert.Same(info.UniqueCards[0], card.Data);
+            Assert.Same(board.UniqueCards[0], card.Data);
         }
 
         fx.Host.Step();

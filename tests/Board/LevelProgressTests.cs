@@ -1,3 +1,4 @@
+using MatchStack.Board;
 using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
@@ -33,7 +34,7 @@ public sealed class LevelProgressTests
             card.Collect(0, 1f);
         }
 
-        Assert.Equal(expected, level.ProgressPercentage(board), 5);
+        Assert.Equal(expected, LevelProgress.Of(level, board), 5);
     }
 
     [Fact]
@@ -48,7 +49,7 @@ public sealed class LevelProgressTests
 
         var board = fx.StartBoard(second);
 
-        Assert.Equal(0.5f, level.ProgressPercentage(board), 5);
+        Assert.Equal(0.5f, LevelProgress.Of(level, board), 5);
     }
 
     [Fact]
@@ -68,8 +69,8 @@ public sealed class LevelProgressTests
         var board = fx.StartBoard(info);
         board.AllCards[0].Collect(0, 1f);
 
-        Assert.Equal(3, info.TemplateCardCount);
-        Assert.Equal(1f / 3f, level.ProgressPercentage(board), 5);
+        Assert.Equal(3, LevelProgress.TemplateCardCount(info));
+        Assert.Equal(1f / 3f, LevelProgress.Of(level, board), 5);
     }
 
     private static CardSpot[] Spread(int count) => Enumerable.Range(0, count).Select(i => new CardSpot(-450 + (100 * (i % 10)), -600 + (150 * (i / 10)))).ToArray();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using MatchStack.Engine.Animation;
 using MatchStack.Engine.Objects;
+using MatchStack.Game;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Content;

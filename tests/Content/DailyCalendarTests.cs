@@ -45,9 +45,9 @@ public sealed class DailyCalendarTests
     {
         var (host, clock) = OpenSelection();
         using var _ = host;
-        var screen = host.Runtime.FindAll<LevelSelectionScreen>().Single();
-        Assert.Equal("next in 2h 30m", screen.dailyTimeTextMesh!.Text);
-        Assert.All(screen.dailyStars, s => Assert.False(s.ActiveSelf));
+        var entry = host.Runtime.FindAll<DailyEntry>().Single();
+        Assert.Equal("next in 2h 30m", entry.timeTextMesh!.Text);
+        Assert.All(entry.stars, s => Assert.False(s.ActiveSelf));
 
         var calendar = OpenCalendar(host);
         Assert.Equal(Today, calendar.Today);
@@ -82,8 +82,8 @@ public sealed class DailyCalendarTests
         StatisticsRecorder.Current.RecordDailyWin(Today, 2);
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
         host.Step(2);
-        var screen = host.Runtime.FindAll<LevelSelectionScreen>().Single();
-        Assert.Equal([true, true, false], screen.dailyStars.Select(s => s.ActiveSelf));
+        var entry = host.Runtime.FindAll<DailyEntry>().Single();
+        Assert.Equal([true, true, false], entry.stars.Select(s => s.ActiveSelf));
 
         Click(host, "PlayButton");
         host.Runtime.MakeCurrent();

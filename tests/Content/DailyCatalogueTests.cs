@@ -17,10 +17,10 @@ public sealed class DailyCatalogueTests
             Assert.True(level.difficulty.goodCardChance >= DailyBoard.LeastGoodCardChance, $"{level.Id} is {level.difficulty.Name}");
             Assert.Equal((DailyBoard.LevelNumber, LevelInfo.LevelType.Normal, 0f), (level.LevelAsInt, level.Type, level.GoodCardChanceDrop));
             Assert.All(level.phases, p => Assert.True(p.cardsInDeckAmount > 0));
-            Assert.DoesNotContain(level, levels.BonusesRotation.Concat(levels.NoDeckRotation).Append(levels.TutorialLevel!));
+            Assert.DoesNotContain(level.Record, levels.BonusesRotation.Concat(levels.NoDeckRotation).Append(levels.TutorialLevel!));
         });
 
         var easy = levels.InitialLevels.Concat(levels.MainRotation).Where(l => l.difficulty.goodCardChance >= DailyBoard.LeastGoodCardChance).Distinct().Count();
-        Assert.Equal(easy, picks.Distinct().Count());
+        Assert.Equal(easy, picks.Select(l => l.Record).Distinct().Count());
     }
 }

@@ -26,6 +26,27 @@ public sealed class LevelMapTests
         return (host, host.Runtime.FindAll<LevelMap>().Single());
     }
 
+    [Theory]
+    [InlineData(0, 2, 0)] // counters that say the tutorial was never won: it is played, as level 1
+    [InlineData(4, 1, 0)]
+    [InlineData(9, 0, 0)]
+    public void The_selection_screen_and_the_map_show_the_same_level_to_play(int normal, int bonus, int noDeck)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(GameData.LevelsFinishedKey, normal);
+        store.SetInt(GameData.BonusLevelsFinishedKey, bonus);
+        store.SetInt(GameData.NoDeckLevelsFinishedKey, noDeck);
+        using var host = new HeadlessHost(store);
+        Assert.Empty(GameContent.Install(host.Runtime));
+        host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
+        host.Step(3);
+
+        var map = host.Runtime.FindAll<LevelMap>().Single();
+        var screen = host.Runtime.FindAll<LevelSelectionScreen>().Single();
+        Assert.Equal("Level " + map.Current, screen.levelTextMesh.Text);
+        Assert.Equal(Shipped.Levels.Choose(normal, bonus, noDeck)!.LevelAsInt, map.Current);
+    }
+
     private static Transform Node(LevelMap map, int level) => map.road.Transform.Find("Level" + level)!;
 
     [Fact]

@@ -158,10 +158,16 @@ public sealed class PressFaultTests
         using var scene = TestLevel.StartSettled(options);
         var remaining = scene.Deck.CardsRemainingAmount;
         scene.ScenesLoaded.Clear();
+        var raised = new List<string>();
+        scene.Deck.PurchaseRefused += () => raised.Add("refused");
+        scene.Deck.CardsPurchased += () => raised.Add("bought");
 
         scene.Deck.HandleBuyExtraCards();
         scene.Host.Step();
 
+        // The deck only tells; the level controller counts the purchase or starts the level again.
+        Assert.Equal(new[] { bought ? "bought" : "refused" }, raised);
+        Assert.Equal(bought ? 1 : 0, scene.Manager.Record.Purchases);
         Assert.Equal(coinsAfter, GameData.TotalPlayerCurrency);
         if (bought)
         {

@@ -67,7 +67,10 @@ public sealed partial class TestLevel : IDisposable
 
     public CardData Joker { get; }
 
-    /// <summary>The level in the catalogue (there is none on the stage alone, nor with <see cref="TestLevelOptions.NoLevel"/>).</summary>
+    /// <summary>
+    /// The level's record in the catalogue (there is none on the stage alone, nor with <see cref="TestLevelOptions.NoLevel"/>);
+    /// the controller plays a copy of it chosen with its number and kind (<see cref="GameManager.Level"/>).
+    /// </summary>
     public LevelInfo Level => _level ?? throw new InvalidOperationException("This scene has no level in its catalogue.");
 
     public Camera Camera { get; private set; } = null!;
@@ -328,12 +331,8 @@ public sealed partial class TestLevel : IDisposable
     /// <summary>Board cards whose face is the given one.</summary>
     public List<Card> BoardCardsOf(int face) => Board.AllCards.Where(c => ReferenceEquals(c.Data, Faces[face])).ToList();
 
-    /// <summary>Gives the phase exactly these faces to deal from.</summary>
-    public void DealFrom(params int[] faces)
-    {
-        Phase.UniqueCards.Clear();
-        Phase.UniqueCards.AddRange(faces.Select(i => Faces[i]));
-    }
+    /// <summary>Gives the board exactly these faces to deal from.</summary>
+    public void DealFrom(params int[] faces) => Board.UniqueCards = faces.Select(i => Faces[i]).ToList();
 
     /// <summary>Gives the enabled hand cards these faces, slot by slot.</summary>
     public void SetHand(params CardData[] faces)

@@ -44,6 +44,7 @@ public sealed class TestTemplates
         EndCanvas = shipped.Screens.EndCanvas;
         FailCanvas = shipped.Screens.GameOverCanvas;
         Offer = shipped.Screens.BuyExtraCards;
+        GiveUpPrompt = shipped.Screens.GiveUpPrompt;
         _boardCard = shipped.Factory.CreateBoardCard;
     }
 
@@ -98,6 +99,7 @@ public sealed class TestTemplates
         EndCanvas = new ObjectTemplate("EndCanvas", BuildEndCanvas);
         FailCanvas = new ObjectTemplate("FailCanvas", BuildFailCanvas);
         Offer = new ObjectTemplate("BuyExtraCards", BuildOffer);
+        GiveUpPrompt = new ObjectTemplate("GiveUpPrompt", BuildGiveUpPrompt);
     }
 
     /// <summary>The game's card state machine over short clips: wrong and collected cards remove themselves when done.</summary>
@@ -129,6 +131,8 @@ public sealed class TestTemplates
 
     public ObjectTemplate Offer { get; }
 
+    public ObjectTemplate GiveUpPrompt { get; }
+
     /// <summary>The stand-in card's effects (none with the game's own templates).</summary>
     public ObjectTemplate? SpawnParticles { get; }
 
@@ -153,6 +157,7 @@ public sealed class TestTemplates
         endCanvasPrefab = screens ? EndCanvas : null,
         gameOverCanvasPrefab = screens ? FailCanvas : null,
         buyExtraCardsPrefab = screens ? Offer : null,
+        giveUpPromptPrefab = screens ? GiveUpPrompt : null,
     };
 
     /// <summary>An interface object of a size at an anchored position, under a parent when given.</summary>
@@ -349,6 +354,7 @@ public sealed class TestTemplates
         root.AddComponent<Canvas>();
         var screen = root.AddComponent<FailCanvas>();
         screen.messageTextMesh = Label("Message", root.Transform);
+        screen.costTextMesh = Label("Cost", root.Transform);
         ButtonObject("TryAgain", root.Transform, screen.TryAgainPressed);
         return root;
     }
@@ -360,8 +366,24 @@ public sealed class TestTemplates
         var offer = root.AddComponent<BuyExtraCards>();
         offer.cardsAmountTextMesh = Label("Amount", root.Transform);
         offer.priceTextMesh = Label("Price", root.Transform);
+        offer.headlineTextMesh = Label("Headline", root.Transform);
+        offer.noteTextMesh = Label("Note", root.Transform);
         ButtonObject("Buy", root.Transform, offer.BuyCardsPressed);
         ButtonObject("TryAgain", root.Transform, offer.TryAgainPressed);
+        return root;
+    }
+
+    private static GameObject BuildGiveUpPrompt()
+    {
+        var root = RectObject("GiveUpPrompt", null, new Vector2(1080f, 1920f), Vector2.Zero);
+        var canvas = root.AddComponent<Canvas>();
+        (canvas.OverrideSorting, canvas.SortingOrder) = (true, 90);
+        var prompt = root.AddComponent<GiveUpPrompt>();
+        prompt.messageTextMesh = Label("Question", root.Transform);
+        prompt.giveUpButton = ButtonObject("GiveUp", root.Transform, prompt.GiveUpPressed).GetComponent<Button>();
+        prompt.keepPlayingButton = RectObject("KeepPlaying", root.Transform, new Vector2(300f, 120f), new Vector2(0f, -300f)).AddComponent<Button>();
+        prompt.keepPlayingButton.GameObject.AddComponent<Image>();
+        prompt.keepPlayingButton.AddListener(prompt.KeepPlayingPressed);
         return root;
     }
 }

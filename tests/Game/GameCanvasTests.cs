@@ -25,7 +25,7 @@ public sealed class GameCanvasTests
         Assert.Same(canvas, GameCanvas.Instance);
 
         TimeManager.SetTimeScale(0f);
-        gameCanvas!.BackPressed();
+        MatchStack.Screens.GiveUpPrompt.LeaveLevel();
 
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 6);

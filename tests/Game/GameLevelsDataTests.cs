@@ -72,6 +72,22 @@ public sealed class GameLevelsDataTests
     }
 
     [Fact]
+    public void A_choice_is_a_copy_that_leaves_the_catalogue_s_records_as_they_are()
+    {
+        var levels = Catalogue(initial: 0, main: 0, bonus: 1, noDeck: 0, bonusEvery: 5, noDeckEvery: 0);
+        var bonus = levels.bonusesRotation[0];
+
+        var fifth = levels.Choose(4, 0, 0)!;
+        var tenth = levels.Choose(8, 1, 0);
+
+        Assert.Same(bonus, fifth.Record);
+        Assert.Same(bonus.Phases, fifth.Phases);
+        Assert.Equal((5, LevelType.Bonus), (fifth.LevelAsInt, fifth.Type));
+        Assert.Equal((10, LevelType.Bonus), (tenth!.LevelAsInt, tenth.Type));
+        Assert.Equal((1, LevelType.Normal, 0f), (bonus.LevelAsInt, bonus.Type, bonus.GoodCardChanceDrop));
+    }
+
+    [Fact]
     public void Without_a_tutorial_level_one_has_no_level_and_nothing_throws()
     {
         var levels = Catalogue(initial: 3, main: 2, bonus: 0, noDeck: 0, bonusEvery: 5, noDeckEvery: 5, tutorial: false);

@@ -34,15 +34,13 @@ public sealed class GameManagerCreationTests
         using var host = new HeadlessHost();
         TimeManager.SetTimeScale(previousScale);
         var tutorial = new LevelInfo { Id = "tutorial" };
-        tutorial.Initialize(9, LevelInfo.LevelType.Bonus);
 
         var manager = LoadLevelScene(host, new GameLevelsData { tutorialLevel = tutorial });
 
         Assert.Same(manager, GameManager.Instance);
         Assert.True(manager.HasLevel);
-        Assert.Same(tutorial, manager.Level);
-        Assert.Equal(1, tutorial.LevelAsInt);
-        Assert.Equal(LevelInfo.LevelType.Normal, tutorial.Type);
+        Assert.Same(tutorial, manager.Level.Record);
+        Assert.Equal((1, LevelInfo.LevelType.Normal), (manager.Level.LevelAsInt, manager.Level.Type));
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
     }

@@ -102,7 +102,7 @@ public sealed class HintControllerTests
     {
         using var level = SecondLevelWithHint();
         level.Host.Step(3);
-        Assert.Equal(2, level.Level.LevelAsInt);
+        Assert.Equal(2, level.Manager.Level.LevelAsInt);
 
         // Quarter-second frames add up exactly: 20 idle frames are 5.0 s, which is not yet more than 5.
         level.Host.FrameSeconds = 0.25;

@@ -4,6 +4,7 @@ using System.Text;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Networking;
 using MatchStack.Leagues;
+using MatchStack.Tests.Fixtures;
 using static MatchStack.Tests.Leagues.LeagueTestKit;
 
 namespace MatchStack.Tests.Leagues;
@@ -12,6 +13,7 @@ namespace MatchStack.Tests.Leagues;
 /// A real HTTP server on this machine that answers whatever the test tells it: slow, huge, malformed or simply
 /// wrong. The game's network and its league calls must turn each into a reason, never an exception or a hang.
 /// </summary>
+[Collection(Alone.Name)]
 public sealed class HostileServerTests
 {
     private sealed class Listener : IDisposable

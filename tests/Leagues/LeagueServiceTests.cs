@@ -1,10 +1,12 @@
 using MatchStack.Engine.Networking;
 using MatchStack.Leagues;
+using MatchStack.Tests.Fixtures;
 using static MatchStack.Tests.Leagues.LeagueTestKit;
 
 namespace MatchStack.Tests.Leagues;
 
 /// <summary>The sender's life with a sound server: registering, sending, following a verdict, and telling a climb.</summary>
+[Collection(Alone.Name)]
 public sealed class LeagueServiceTests
 {
     [Fact]

@@ -1,4 +1,6 @@
 using System.Numerics;
+using MatchStack.Engine.InputDevices;
+using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
@@ -34,6 +36,78 @@ public sealed class BuyExtraCardsTests
     }
 
     [Fact]
+    public void The_headline_says_deck_empty_while_the_hand_can_still_collect_and_out_of_cards_after()
+    {
+        // The dealt card matches the face-0 board card; once it is played only a face-1 card is left, and the hand
+        // holds nothing.
+        using var level = OfferLevel();
+        level.Host.Step();
+        var offer = Assert.Single(level.Live<BuyExtraCards>());
+        Assert.Equal((BuyExtraCards.DeckEmptyHeadline, BuyExtraCards.DeckEmptyNote), (offer.headlineTextMesh!.Text, offer.noteTextMesh!.Text));
+
+        level.PressFirstHandCard();
+        level.Host.Step();
+
+        Assert.Same(offer, Assert.Single(level.Live<BuyExtraCards>()));
+        Assert.Equal((BuyExtraCards.OutOfCardsHeadline, BuyExtraCards.OutOfCardsNote), (offer.headlineTextMesh.Text, offer.noteTextMesh.Text));
+    }
+
+    [Fact]
+    public void A_hand_of_cards_without_a_match_reads_out_of_cards_but_a_joker_still_plays()
+    {
+        // Every dealt card shows face 0, which the board (face 1 only) never matches.
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 1 }, o => o.Coins = 5000);
+        level.Host.Step();
+        var offer = Assert.Single(level.Live<BuyExtraCards>());
+        Assert.Equal(BuyExtraCards.OutOfCardsHeadline, offer.headlineTextMesh!.Text);
+
+        var card = level.Hand[0];
+        card.Initialize(level.Joker);
+        card.SetEnabled(true);
+        level.Host.Step();
+        Assert.Equal(BuyExtraCards.DeckEmptyHeadline, offer.headlineTextMesh.Text);
+    }
+
+    [Fact]
+    public void Enter_never_buys_until_the_focus_ring_is_on_the_buy_button()
+    {
+        using var level = OfferLevel();
+        new GameObject("Keys").AddComponent<KeyboardControls>();
+        new GameObject("Pad").AddComponent<GamepadControls>();
+        level.Host.Advance(0.6);
+        var offer = Assert.Single(level.Live<BuyExtraCards>());
+
+        // The stand-in's buttons lie on one spot; apart, each can take the ring.
+        ((RectTransform)offer.Transform.Find("TryAgain")!).AnchoredPosition = new Vector2(0f, -300f);
+        PressKey(level, Key.Enter);
+        level.Host.Step(2);
+        Assert.Equal(5000, GameData.TotalPlayerCurrency);
+        Assert.Same(offer, Assert.Single(level.Live<BuyExtraCards>()));
+
+        // Tab brings the ring up, then walks it; Enter presses whatever it is on, and only Buy spends.
+        var pad = level.Live<GamepadControls>()[0];
+        var buy = (RectTransform)offer.Transform.Find("Buy")!;
+        for (var i = 0; i < 8 && !ReferenceEquals(pad.Focus, buy); i++)
+        {
+            PressKey(level, Key.Tab);
+            Assert.Equal(5000, GameData.TotalPlayerCurrency);
+        }
+
+        Assert.Same(buy, pad.Focus);
+        PressKey(level, Key.Enter);
+        level.Host.Step();
+        Assert.Equal(0, GameData.TotalPlayerCurrency);
+    }
+
+    private static void PressKey(TestLevel level, Key key)
+    {
+        level.Host.SetKey(key, true);
+        level.Host.Step();
+        level.Host.SetKey(key, false);
+        level.Host.Step();
+    }
+
+    [Fact]
     public void Buying_pays_deals_shows_the_deck_point_again_and_removes_the_offer()
     {
         using var level = OfferLevel();
@@ -62,6 +136,9 @@ public sealed class BuyExtraCardsTests
         var offer = Assert.Single(level.Live<BuyExtraCards>());
 
         Click(offer, "TryAgain");
+        level.Host.Step();
+        Assert.Empty(level.FinishReports);
+        GiveUpPromptTests.Answer(level, "GiveUp");
         level.Host.Step();
 
         Assert.Equal(new[] { new Report("finish", "2", false, 0.5f) }, level.FinishReports);

@@ -1,3 +1,4 @@
+using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
@@ -191,7 +192,7 @@ public sealed class EndCanvasTests
         }
 
         level.PressFirstHandCard();
-        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 300), string.Join(",", level.ScreenNames) + " progress " + level.Manager.Level.ProgressPercentage(level.Board) + " hand " + level.Deck.FaceUpCards.Count + " deck " + level.Deck.CardsRemainingAmount + " coins " + GameData.TotalPlayerCurrency);
+        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 300), string.Join(",", level.ScreenNames) + " progress " + LevelProgress.Of(level.Manager.Level, level.Board) + " hand " + level.Deck.FaceUpCards.Count + " deck " + level.Deck.CardsRemainingAmount + " coins " + GameData.TotalPlayerCurrency);
         var screen = level.Live<EndCanvas>().Single();
         level.Host.Advance(EndCanvasTask.MarkDelaySeconds + 0.1);
 

@@ -34,4 +34,47 @@ public sealed class FailCanvasTests
         var fail = Assert.Single(level.Live<FailCanvas>());
         Assert.Equal(message, fail.messageTextMesh!.Text);
     }
+
+    // Face 1 on the board never matches the dealt face 0: each card is spent, and the level is lost once the deck
+    // and the hand are empty. A purchase in the attempt raises the price the fail screen names.
+    [Theory]
+    [InlineData(0, 2500u, false, "Extra cards cost 5000 coins")]
+    [InlineData(5000, 2500u, false, "Extra cards cost 7500 coins")]
+    [InlineData(0, 0u, true, "")]
+    public void The_fail_screen_says_what_extra_cards_cost_where_they_are_sold(int coins, uint increase, bool noDeck, string line)
+    {
+        using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 1 }, o =>
+        {
+            o.Coins = coins;
+            o.Configure = c => c.buyCardsPriceIncrease = increase;
+        });
+        if (noDeck)
+        {
+            // The level played as a no-deck one from here on (the catalogue's record stays as it is).
+            level.Manager.Level = level.Level.ChosenAs(level.Manager.Level.LevelAsInt, MatchStack.Game.LevelInfo.LevelType.NoDeck);
+        }
+
+        for (var i = 0; i < 200 && level.Live<FailCanvas>().Count == 0; i++)
+        {
+            if (level.Live<BuyExtraCards>() is [var offer])
+            {
+                offer.BuyCardsPressed();
+            }
+
+            if (level.EnabledHand.Count > 0)
+            {
+                level.PressFirstHandCard();
+            }
+            else if (level.Deck.CardsRemainingAmount > 0)
+            {
+                level.PressDeck();
+            }
+
+            level.Host.Advance(0.6);
+        }
+
+        var fail = Assert.Single(level.Live<FailCanvas>());
+        Assert.Equal(line, fail.costTextMesh!.Text);
+        Assert.Equal(line.Length > 0, fail.costTextMesh.GameObject.ActiveSelf);
+    }
 }

@@ -1,3 +1,4 @@
+using MatchStack.Game;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Presentation;

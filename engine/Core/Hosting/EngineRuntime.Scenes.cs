@@ -120,28 +120,28 @@ public sealed partial class EngineRuntime
     /// </summary>
     public void Release()
     {
-        var previous = Running.Value;
-        Running.Value = this;
+        var previous = RunningHere;
+        SetRunning(this);
         TearDown(ActiveScene);
         TearDown(KeptScene);
         _pendingStart.Clear();
         _pendingDestroy.Clear();
         _delayedDestroy.Clear();
         _pendingScene = null;
-        Running.Value = ReferenceEquals(previous, this) ? null : previous;
+        SetRunning(ReferenceEquals(previous, this) ? null : previous);
     }
 
     /// <summary>Runs this engine on this thread until the result is disposed, then the one that ran before.</summary>
     internal RunningScope Enter()
     {
-        var previous = Running.Value;
-        Running.Value = this;
+        var previous = RunningHere;
+        SetRunning(this);
         return new RunningScope(previous);
     }
 
     internal readonly struct RunningScope(EngineRuntime? previous) : IDisposable
     {
-        public void Dispose() => Running.Value = previous;
+        public void Dispose() => SetRunning(previous);
     }
 
     /// <summary>Runs the application-quit calls on every live component.</summary>

@@ -40,6 +40,22 @@ public sealed partial class EngineRuntime
     // and the scene singletons resolve through it.
     private static readonly AsyncLocal<EngineRuntime?> Running = new();
 
+    // The same while this thread runs a frame: asked many times a frame (the scene singletons, the facades), and a
+    // thread-static read is cheaper than the flow's. A frame never leaves its thread.
+    [ThreadStatic]
+    private static EngineRuntime? _inFrameHere;
+
+    private static EngineRuntime? RunningHere => _inFrameHere ?? Running.Value;
+
+    private static void SetRunning(EngineRuntime? engine)
+    {
+        Running.Value = engine;
+        if (_inFrameHere is not null)
+        {
+            _inFrameHere = engine;
+        }
+    }
+
     private readonly Dictionary<string, Action> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<Component> _pendingStart = new();
     private List<EngineObject> _pendingDestroy = new();
@@ -71,7 +87,7 @@ public sealed partial class EngineRuntime
         TimeView = new EngineTime(Clock);
         InputView = new EngineInput(Input);
         ApplicationView = new EngineApplication(this);
-        Running.Value = this;
+        SetRunning(this);
     }
 
     /// <summary>The clock as game code reads it (a component's <c>Time</c>).</summary>
@@ -84,14 +100,14 @@ public sealed partial class EngineRuntime
     public EngineApplication ApplicationView { get; }
 
     /// <summary>The engine running on this thread, if any (see <see cref="MakeCurrent"/>).</summary>
-    internal static EngineRuntime? Current => Running.Value;
+    internal static EngineRuntime? Current => RunningHere;
 
     /// <summary>True when an engine runs on this thread (a running game, not a tool or a load-time check).</summary>
-    public static bool IsRunningHere => Running.Value is not null;
+    public static bool IsRunningHere => RunningHere is not null;
 
     /// <summary>The engine running on this thread; a clear error naming what was reached when there is none.</summary>
     internal static EngineRuntime Require(string reached) =>
-        Running.Value ?? throw new InvalidOperationException($"{reached} was reached with no engine running here.");
+        RunningHere ?? throw new InvalidOperationException($"{reached} was reached with no engine running here.");
 
     public GameClock Clock { get; } = new();
 
@@ -173,7 +189,7 @@ public sealed partial class EngineRuntime
     internal static bool IsBuildingDetached => _detachedBuildDepth > 0;
 
     /// <summary>Makes this engine the one this thread runs: the static facades and new root objects use it.</summary>
-    public void MakeCurrent() => Running.Value = this;
+    public void MakeCurrent() => SetRunning(this);
 
     /// <summary>Runs one frame of the given real duration.</summary>
     public void RunFrame(double realDelta)
@@ -184,15 +200,18 @@ public sealed partial class EngineRuntime
             realDelta = duration(realDelta);
         }
 
-        FrameStarting?.Invoke(realDelta);
-        _inFrame = true;
+        var outer = _inFrameHere;
+        _inFrameHere = this;
         try
         {
+            FrameStarting?.Invoke(realDelta);
+            _inFrame = true;
             RunFrameSteps(realDelta);
         }
         finally
         {
             _inFrame = false;
+            _inFrameHere = outer;
         }
 
         // 11. The store and the documents beside it.

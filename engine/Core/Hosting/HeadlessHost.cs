@@ -49,9 +49,7 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrame(double frameSeconds)
     {
         var start = Statistics is null ? 0L : Stopwatch.GetTimestamp();
-        BeforeFrame?.Invoke();
-        Runtime.RunFrame(frameSeconds);
-        AfterFrame?.Invoke();
+        HostFrame.Run(Runtime, frameSeconds, BeforeFrame, AfterFrame);
         Statistics?.AddFrame(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 

@@ -25,4 +25,5 @@ public enum Key
     Left,
     Right,
     Backspace,
+    Tab,
 }

@@ -25,11 +25,12 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object; with rect true its transform is an interface rectangle.</summary>
     public GameObject(string name, bool rect)
     {
+        _createdIn = EngineRuntime.Current;
+        Tree = _createdIn?.Tree ?? SceneTree.Detached;
         Name = name;
         Transform = rect ? new RectTransform() : new Transform();
         Transform.AttachTo(this);
         _components.Add(Transform);
-        _createdIn = EngineRuntime.Current;
         _createdIn?.OnObjectCreated(this);
     }
 
@@ -47,7 +48,20 @@ public sealed class GameObject : EngineObject
     public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>The scene the object belongs to; none while detached (inside a template build).</summary>
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene
+    {
+        get => _scene;
+        internal set
+        {
+            _scene = value;
+            Tree = value?.Runtime.Tree ?? _createdIn?.Tree ?? SceneTree.Detached;
+        }
+    }
+
+    private Scene? _scene;
+
+    /// <summary>The counters of the engine this object belongs to (read many times a frame, so kept at hand).</summary>
+    internal SceneTree Tree { get; private set; }
 
     /// <summary>
     /// Moves whenever something changes that an animator's write to this object reads or sets: its placement, the

@@ -29,7 +29,7 @@ internal sealed class SceneTree
     internal static SceneTree Detached { get; } = new();
 
     /// <summary>The counters of the engine an object belongs to.</summary>
-    internal static SceneTree Of(GameObject go) => go.Engine?.Tree ?? Detached;
+    internal static SceneTree Of(GameObject go) => go.Tree;
 
     /// <summary>Moves when the shape of a tree changes.</summary>
     internal long Version => Volatile.Read(ref _version);

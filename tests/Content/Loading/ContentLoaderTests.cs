@@ -25,7 +25,7 @@ public sealed class ContentLoaderTests
         Assert.Equal("tutorial", content.Levels.tutorialLevel!.Id);
         Assert.Same(content.Levels.mainRotation[0].difficulty, content.Difficulties["easy"]);
         Assert.Same(content.Boards["pyramid"], content.Levels.initialLevels[0].phases[1].phasePrefab);
-        Assert.Equal(6, content.Levels.initialLevels[0].phases[0].TemplateCardCount);
+        Assert.Equal(6, LevelProgress.TemplateCardCount(content.Levels.initialLevels[0].phases[0]));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using MatchStack.Engine.Audio;
 
-namespace MatchStack.Presentation;
+namespace MatchStack.Game;
 
 /// <summary>One sound slot: the clip (none keeps the slot silent) and its volume.</summary>
 public sealed class AudioData

@@ -1,10 +1,9 @@
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
-using MatchStack.Game;
 using MatchStack.Util;
 
-namespace MatchStack.Presentation;
+namespace MatchStack.Game;
 
 /// <summary>The game's twelve one-shot sounds. Each play gets its own short-lived object, so sounds overlap freely.</summary>
 public sealed class AudioManager : SingletonMB<AudioManager>

@@ -1,0 +1,63 @@
+using System.Globalization;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
+using MatchStack.Engine.UI;
+using MatchStack.Game;
+using MatchStack.Presentation;
+using MatchStack.Screens;
+
+namespace MatchStack.Content.Scenes;
+
+/// <summary>
+/// The home screen: Play goes on with the next level, Level map, Statistics, Settings and Quit. Escape (or the
+/// pad's B) asks before quitting.
+/// </summary>
+public sealed class HomeScreen : Component, IEscapeTarget
+{
+    public TextLabel? levelTextMesh;
+    public GameLevelsData? levels;
+    public ObjectTemplate? statisticsPanelPrefab;
+    public ObjectTemplate? settingsPanelPrefab;
+    public ObjectTemplate? quitPromptPrefab;
+
+    public void PlayPressed() => Go("Level");
+
+    public void MapPressed() => Go("LevelSelection");
+
+    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+
+    /// <summary>The same panel as in play; nothing runs here to pause.</summary>
+    public void SettingsPressed()
+    {
+        if (settingsPanelPrefab is null)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        Instantiate(settingsPanelPrefab);
+    }
+
+    public void QuitPressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        GiveUpPrompt.Show(quitPromptPrefab, GiveUpPrompt.QuitQuestion, GiveUpPrompt.QuitDetail, "Quit", Application.Quit);
+    }
+
+    public void EscapePressed() => QuitPressed();
+
+    protected override void Start()
+    {
+        var next = levels?.GetLevelInfo();
+        var number = next?.LevelAsInt ?? GameData.NextLevelNumber;
+        levelTextMesh?.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void Go(string scene)
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(1f);
+        SceneManager.LoadScene(scene);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using MatchStack.Engine.UI;
+using MatchStack.Game;
+using MatchStack.Tests.Fixtures;
+
+namespace MatchStack.Tests.Game;
+
+public sealed class FloatingTextPlacementTests
+{
+    // How high (world y) a text may start so that its rise stays under a top bar of 300 canvas units.
+    private static float Highest(TestLevel level, float scale)
+    {
+        var rect = (RectTransform)GameCanvas.Instance!.Transform;
+        var unit = rect.LossyScale.Y;
+        return rect.GetWorldCorners()[1].Y - ((300f + (GameManager.FloatingTextReach * scale)) * unit);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void A_text_that_would_rise_into_the_top_bar_starts_lower_and_one_below_it_stays(float scale)
+    {
+        using var level = TestLevel.StartSettled(new TestLevelOptions { Phase = { Board = { new BoardCardLayout(0, 0f, 0f) } } });
+        level.Manager.topBarHeight = 300f;
+        var highest = Highest(level, scale);
+
+        level.Manager.SpawnFloatingText("+750 Coins", MatchStack.Engine.Mathematics.Color.White, new Vector3(1f, highest + 3f, 0f), scale);
+        level.Manager.SpawnFloatingText("x2", MatchStack.Engine.Mathematics.Color.White, new Vector3(-1f, highest - 1f, 0f), scale);
+
+        var texts = level.Canvas.Children.Where(t => t.GameObject.Name.StartsWith("FloatingText", StringComparison.Ordinal) || t.GameObject.Name.StartsWith("MultiplierText", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, texts.Count);
+        Assert.Equal(highest, texts[0].Position.Y, 4);
+        Assert.Equal(highest - 1f, texts[1].Position.Y, 4);
+        Assert.Equal((1f, -1f), (texts[0].Position.X, texts[1].Position.X));
+    }
+}
