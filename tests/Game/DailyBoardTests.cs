@@ -90,15 +90,36 @@ public sealed class DailyBoardTests
                 scored.Add(DailyPlay.Of(session.Runtime).IsScoredAttempt);
             }
         };
-        session.Host.RunWhile(() => !session.IsFinished && session.Runtime.Clock.FrameCount < 2 * 40_000);
+        var titles = new List<string>();
+        GameSignals.Of(session.Runtime).ScreenShown += name =>
+        {
+            if (name is "EndCanvas" or "FailCanvas")
+            {
+                // Read a frame later, once the screen has written its message.
+                titles.Add(name);
+            }
+        };
+        session.Host.RunWhile(() =>
+        {
+            if (titles.Count > 0 && titles[^1] is "EndCanvas" or "FailCanvas")
+            {
+                var end = session.Runtime.FindAll<MatchStack.Screens.EndCanvas>().LastOrDefault(e => !e.IsDestroyed);
+                var fail = session.Runtime.FindAll<MatchStack.Screens.FailCanvas>().LastOrDefault(f => !f.IsDestroyed);
+                titles[^1] = end?.messageTextMesh.Text ?? fail?.messageTextMesh?.Text ?? "?";
+            }
+
+            return !session.IsFinished && session.Runtime.Clock.FrameCount < 2 * 40_000;
+        });
 
         Assert.True(session.IsFinished);
         Assert.Equal([true, false], scored);
+        // Today's board is an easy one: both attempts are won, and the second says it was practice.
+        Assert.All(session.Results, r => Assert.True(r.Won));
+        Assert.Equal(["Daily Complete!", "Practice Complete!"], titles);
         Assert.False(store.HasKey(GameData.LevelsFinishedKey));
         Assert.False(store.HasKey(GameData.BonusLevelsFinishedKey));
         Assert.False(store.HasKey(GameData.NoDeckLevelsFinishedKey));
-        var result = DailyPlay.ScoredResult(store, Today);
-        Assert.True(session.Results[0].Won ? result > 0 : result == 0, $"won {session.Results[0].Won}, stored {result}");
+        Assert.True(DailyPlay.ScoredResult(store, Today) > 0, "the scored win keeps its stars");
         Assert.True(store.GetInt(GameData.TotalPlayerCurrencyKey, 0) > 0, "daily attempts pay coins");
 
         // The statistics count them as daily attempts only: the levels' tallies and first-try streak stay as they were.
