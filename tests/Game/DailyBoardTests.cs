@@ -27,6 +27,7 @@ public sealed class DailyBoardTests
         session.Runtime.MakeCurrent();
         var gm = GameManager.Instance!;
         Assert.Equal(date, gm.DailyDate);
+        Assert.Contains(session.Runtime.FindAll<MatchStack.Engine.UI.TextLabel>(), l => l.Text == MatchStack.Presentation.UI_CurrentLevelDisplayer.DailyTitle(date));
         var board = gm.CurrentPhase.AllCards.Select(c => c.Data!.Name);
         var hand = gm.CardDeck.FaceUpCards.Select(c => c.Data!.Name);
         return $"{gm.Level.Id}/{gm.CurrentPhase.Name}: {string.Join(",", board)} | {string.Join(",", hand)} | deck {gm.CardDeck.CardsRemainingAmount}";
