@@ -518,4 +518,5 @@ public abstract class LeagueContract<TServer>
 
 public sealed class SqliteLeagueTests(SqliteServer server) : LeagueContract<SqliteServer>(server), IClassFixture<SqliteServer>;
 
+[Collection(PostgresCollection.Name)]
 public sealed class PostgresLeagueTests(PostgresServer server) : LeagueContract<PostgresServer>(server), IClassFixture<PostgresServer>;

@@ -10,6 +10,7 @@ namespace MatchStack.Server.Tests;
 
 /// <summary>Real server processes: two sharing one PostgreSQL, and one killed while it verifies.</summary>
 [Trait("Category", "Slow")]
+[Collection(PostgresCollection.Name)]
 public sealed class ServerProcessTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "matchstack-league-" + Guid.NewGuid().ToString("N"));

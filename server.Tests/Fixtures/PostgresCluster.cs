@@ -14,6 +14,7 @@ public sealed class PostgresCluster
     private readonly string _folder;
     private readonly string? _bin;
     private int _databases;
+    private bool _started;
 
     private PostgresCluster()
     {
@@ -30,19 +31,30 @@ public sealed class PostgresCluster
             return;
         }
 
+        SweepStale();
         Directory.CreateDirectory(_folder);
         Directory.CreateDirectory(Path.Combine(_folder, "socket"));
         AsServerUser("chown", "-R", "postgres", _folder);
         Run("initdb", "-D", Path.Combine(_folder, "data"), "-U", "league", "--auth=trust", "-E", "UTF8", "--no-locale", "--no-sync");
         Run("pg_ctl", "-D", Path.Combine(_folder, "data"), "-l", Path.Combine(_folder, "log"), "-w", "-o",
             $"-c listen_addresses='' -k {Path.Combine(_folder, "socket")} -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300", "start");
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        _started = true;
         ConnectionString = $"Host={Path.Combine(_folder, "socket")};Username=league;Database=postgres";
     }
 
     public static bool Required => Environment.GetEnvironmentVariable("MATCHSTACK_REQUIRE_POSTGRES") == "1";
 
     public static PostgresCluster Instance => Shared.Value;
+
+    /// <summary>Stops the run's cluster, if one was started (the test host's exit does not wait for a handler).</summary>
+    public static void StopShared()
+    {
+        if (Shared.IsValueCreated && Shared.Value._started)
+        {
+            Shared.Value._started = false;
+            Shared.Value.Stop();
+        }
+    }
 
     /// <summary>Why there is no cluster, or null when there is one.</summary>
     public string? Unavailable { get; }
@@ -67,12 +79,57 @@ public sealed class PostgresCluster
     {
         try
         {
-            Run("pg_ctl", "-D", Path.Combine(_folder, "data"), "-m", "immediate", "stop");
-            Directory.Delete(_folder, recursive: true);
+            Run("pg_ctl", "-D", Path.Combine(_folder, "data"), "-m", "fast", "-w", "stop");
         }
-        catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (InvalidOperationException)
         {
-            // A temporary folder left behind is no failure of the tests.
+            // Already stopped; the folder still goes.
+        }
+
+        DeleteFolder(_folder);
+    }
+
+    // Clusters of earlier runs whose server no longer runs (a run cut short leaves its folder behind). Only old ones:
+    // another test run on this machine may be setting up its own right now.
+    private static void SweepStale()
+    {
+        foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), "matchstack-pg-*"))
+        {
+            if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < TimeSpan.FromHours(1))
+            {
+                continue;
+            }
+
+            var pidFile = Path.Combine(folder, "data", "postmaster.pid");
+            try
+            {
+                if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), out var pid) && Directory.Exists($"/proc/{pid}"))
+                {
+                    continue;
+                }
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+
+            DeleteFolder(folder);
+        }
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        for (var attempt = 0; attempt < 20 && Directory.Exists(folder); attempt++)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The server may still be closing its files; a folder left behind is no failure of the tests.
+                Thread.Sleep(100);
+            }
         }
     }
 
@@ -122,4 +179,17 @@ public sealed class PostgresCluster
             throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {errors} {output.Result}");
         }
     }
+}
+
+/// <summary>The tests that use the cluster, one collection whose end stops it.</summary>
+[CollectionDefinition(Name)]
+public sealed class PostgresCollection : ICollectionFixture<PostgresClusterOwner>
+{
+    public const string Name = "postgresql";
+}
+
+/// <summary>Stops the cluster once every test of the collection has run.</summary>
+public sealed class PostgresClusterOwner : IDisposable
+{
+    public void Dispose() => PostgresCluster.StopShared();
 }
