@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Game;
 using MatchStack.Leagues;
 
 namespace MatchStack.Automation;
@@ -21,6 +22,7 @@ public static class CommandLine
           --simulate          play many seeds from empty saves side by side and print the balance figures
                               (with --seeds N, default 24, and --autoplay N, default 150)
           --seeds N           seeds of --simulate (1 to N)
+          --daily DATE        play the daily board of DATE (YYYY-MM-DD, UTC; today or an earlier day) or of today
           --seed S            seed of the shared random generator (the same seed and save repeat a run)
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
@@ -42,7 +44,11 @@ public static class CommandLine
         """;
 
     /// <summary>Reads the arguments; on an error returns false with a message.</summary>
-    public static bool TryParse(string[] args, out SessionOptions options, out bool showHelp, out string? error)
+    public static bool TryParse(string[] args, out SessionOptions options, out bool showHelp, out string? error) =>
+        TryParse(args, TimeProvider.System, out options, out showHelp, out error);
+
+    /// <summary>Reads the arguments with the clock that tells today's date (for <c>--daily</c>).</summary>
+    public static bool TryParse(string[] args, TimeProvider clock, out SessionOptions options, out bool showHelp, out string? error)
     {
         options = new SessionOptions();
         showHelp = false;
@@ -120,6 +126,9 @@ public static class CommandLine
                     }
 
                     break;
+                case "--daily":
+                    ParseDaily(Next(), clock, options, ref error);
+                    break;
                 case "--autoplay":
                     options.Autoplay = ParseCount(Next(), "--autoplay", ref error);
                     break;
@@ -195,6 +204,28 @@ public static class CommandLine
         }
 
         return error is null;
+    }
+
+    // The day is read once, here: a run that passes midnight goes on with the day it started on.
+    private static void ParseDaily(string? text, TimeProvider clock, SessionOptions options, ref string? error)
+    {
+        var today = DailyBoard.DateOf(clock.GetUtcNow());
+        if (text == "today")
+        {
+            options.DailyDate = today;
+        }
+        else if (!DailyBoard.TryParse(text, out var date))
+        {
+            error ??= "--daily needs a date as YYYY-MM-DD or today";
+        }
+        else if (date > today)
+        {
+            error ??= $"--daily {DailyBoard.Text(date)} is in the future: today is {DailyBoard.Text(today)} (UTC)";
+        }
+        else
+        {
+            options.DailyDate = date;
+        }
     }
 
     private static string? Fail(ref string? error, string message)

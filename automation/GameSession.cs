@@ -211,7 +211,14 @@ public sealed class GameSession : IDisposable
             leagues.SetEnabled(true);
         }
 
-        Recorder!.Recorded += replay => leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
+        Recorder!.Recorded += replay =>
+        {
+            // Of a daily board only the day's scored attempt goes to the league; practice stays at home.
+            if (replay.Daily is null || DailyPlay.Of(Runtime).IsScoredAttempt)
+            {
+                leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
+            }
+        };
         _leagues = leagues;
         LeagueService.Attach(Runtime, leagues);
         leagues.Start();
@@ -244,6 +251,11 @@ public sealed class GameSession : IDisposable
         foreach (var (key, value) in replay.Store)
         {
             store.SetInt(key, value);
+        }
+
+        if (replay.Daily is { } day)
+        {
+            DailyPlay.Of(runtime).Open(day, pinned: true);
         }
 
         session._replay = replay;
@@ -472,6 +484,11 @@ public sealed class GameSession : IDisposable
         if (Options.TracePath is { } tracePath)
         {
             _trace = new TraceWriter(Runtime, tracePath);
+        }
+
+        if (Options.DailyDate is { } day)
+        {
+            DailyPlay.Of(Runtime).Open(day, pinned: true);
         }
 
         _tracker = new AttemptTracker(Runtime);

@@ -28,6 +28,9 @@ public sealed class Replay
 
     public LevelInfo.LevelType Type { get; set; }
 
+    /// <summary>The date of the daily board the attempt played, or none for a catalogue level: its deal comes from the date.</summary>
+    public DateOnly? Daily { get; set; }
+
     /// <summary>The line the attempt printed when it ended, or empty while it runs.</summary>
     public string Result { get; set; } = string.Empty;
 
@@ -60,7 +63,13 @@ public sealed class Replay
         var c = CultureInfo.InvariantCulture;
         var t = new StringBuilder();
         t.Append(Magic).Append('\n');
-        t.Append(c, $"game {GameVersion}\ncontent {ContentVersion}\nlevel {Level} {Type}\nresult {Result}\n");
+        t.Append(c, $"game {GameVersion}\ncontent {ContentVersion}\nlevel {Level} {Type}\n");
+        if (Daily is { } day)
+        {
+            t.Append(c, $"daily {DailyBoard.Text(day)}\n");
+        }
+
+        t.Append(c, $"result {Result}\n");
         t.Append(c, $"clock {Frame} {GameTime:R} {RealTime:R}\n");
         t.Append(c, $"rng {Generator.S0} {Generator.S1} {Generator.S2} {Generator.S3}\n");
         t.Append(c, $"screen {Screen.Width} {Screen.Height}\n");
@@ -161,6 +170,9 @@ public sealed class Replay
                         break;
                     case "i": replay.Inputs.Add(ReplayInput.Parse(f)); break;
                     case "end": ended = true; break;
+                    case "daily":
+                        replay.Daily = DailyBoard.TryParse(rest, out var day) ? day : throw new FormatException($"'{rest}' is no date");
+                        break;
                     default: throw new FormatException($"unknown entry '{tag}'");
                 }
             }
@@ -202,7 +214,10 @@ public sealed class Replay
             return;
         }
 
-        var expected = GameData.LevelNumber(Counter(GameData.LevelsFinishedKey), Counter(GameData.BonusLevelsFinishedKey), Counter(GameData.NoDeckLevelsFinishedKey));
+        // A daily board plays as one level number whatever the progress.
+        var expected = Daily is not null
+            ? DailyBoard.LevelNumber
+            : GameData.LevelNumber(Counter(GameData.LevelsFinishedKey), Counter(GameData.BonusLevelsFinishedKey), Counter(GameData.NoDeckLevelsFinishedKey));
         if (Level != expected)
         {
             throw new FormatException($"it names level {Level}, but its recorded progress plays level {expected}");
@@ -223,6 +238,14 @@ public sealed class Replay
         if (Level < 1)
         {
             return null;
+        }
+
+        // A daily board plays as one level number and kind, whatever the progress.
+        if (Daily is not null)
+        {
+            return Level == DailyBoard.LevelNumber && Type == LevelInfo.LevelType.Normal
+                ? null
+                : $"it names a daily board level {Level} a {Type} level, but daily boards are level {DailyBoard.LevelNumber}, a Normal level";
         }
 
         var kind = levels.TypeOf(Level);

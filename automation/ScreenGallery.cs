@@ -202,6 +202,7 @@ public sealed class ScreenGallery : IDisposable
             new("home", GameScenes.Home, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("home-quit", GameScenes.Home, g => g.ShowQuit(), Settle: 1.0),
             new("controls", GameScenes.Level, g => g.ShowControls(), Settle: 1.0),
+            new("daily-calendar", GameScenes.Level, g => g.ShowDailyCalendar(), Settle: 1.0),
         ];
     }
 
@@ -266,6 +267,37 @@ public sealed class ScreenGallery : IDisposable
         CosmeticsShop.Press(back, items);
         CosmeticsShop.Press(table, items);
         Runtime.FindAll<MatchStack.Content.Scenes.LevelSelectionScreen>().First(static s => !s.IsDestroyed).ShopPressed();
+    }
+
+    /// <summary>The moment the calendar's sample shows: late on the 19th, a streak of four days running.</summary>
+    public static readonly DateTimeOffset SampleDailyMoment = new(2027, 1, 19, 18, 25, 0, TimeSpan.Zero);
+
+    // The month so far with a few gaps, today already won; the clock is fixed so the picture is the same every run.
+    private void ShowDailyCalendar()
+    {
+        DailyPlay.Of(Runtime).Clock = new FixedClock(SampleDailyMoment);
+        var template = Templates.Screens.Daily;
+        template.Source = SampleDailyStatistics;
+        EngineObject.Instantiate(template.Template);
+    }
+
+    /// <summary>Sample daily wins of the calendar's month.</summary>
+    public static PlayerStatistics SampleDailyStatistics()
+    {
+        var stats = new PlayerStatistics();
+        int[] days = [1, 2, 3, 5, 6, 8, 9, 10, 11, 12, 14, 16, 17, 18, 19];
+        foreach (var day in days)
+        {
+            stats.RecordDailyWin(new DateOnly(2027, 1, day), 1 + (day * 7 % 3));
+        }
+
+        stats.RecordDailyWin(new DateOnly(2026, 12, 30), 3);
+        return stats;
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
     }
 
     // The climb as it plays after a verified win: from ninth to third, which rumbles the pad.

@@ -81,6 +81,9 @@ public sealed class SessionOptions
     /// <summary>League server to send this run's attempts to (turns leagues on and is kept in the save folder's settings).</summary>
     public string? LeagueServer { get; set; }
 
+    /// <summary>The daily board to play (<c>--daily</c>): every attempt of the run plays that date's board.</summary>
+    public DateOnly? DailyDate { get; set; }
+
     /// <summary>The player's name in the league (kept like the server).</summary>
     public string? LeagueName { get; set; }
 

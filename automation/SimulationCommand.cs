@@ -40,7 +40,8 @@ public static class SimulationCommand
                 }
             });
 
-            output.WriteLine($"--player {player}{(buys ? "" : " --no-buy")}, seeds 1 to {seeds}, {attempts} attempts each, empty saves");
+            var daily = options.DailyDate is { } date ? $", the daily board of {Game.DailyBoard.Text(date)}" : string.Empty;
+            output.WriteLine($"--player {player}{(buys ? "" : " --no-buy")}{daily}, seeds 1 to {seeds}, {attempts} attempts each, empty saves");
             output.Write(new SimulationFigures(runs).Describe(price, buys ? MatchStack.Content.Shop.ShopCatalogue.Items.Select(static i => i.Price).ToList() : null));
             output.WriteLine();
         }
@@ -55,6 +56,12 @@ public static class SimulationCommand
         if (!buys)
         {
             args.Add("--no-buy");
+        }
+
+        if (options.DailyDate is { } day)
+        {
+            args.Add("--daily");
+            args.Add(Game.DailyBoard.Text(day));
         }
 
         return args;

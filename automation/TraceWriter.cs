@@ -8,8 +8,8 @@ namespace MatchStack.Automation;
 
 /// <summary>
 /// Writes one JSON object per observable event (scene loads, sounds, coin writes, reports, screens, haptics,
-/// taps, attempt results), each with the frame and the game seconds since start. A trace that cannot be written
-/// (a full disk) never stops the game: the failure is told once on the terminal and tracing stops.
+/// taps, boards laid out, cards dealt, attempt results), each with the frame and the game seconds since start. A
+/// trace that cannot be written (a full disk) never stops the game: the failure is told once on the terminal and tracing stops.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
@@ -47,6 +47,8 @@ public sealed class TraceWriter : IDisposable
         GameSignals.Of(_runtime).ReportSent += OnReport;
         GameSignals.Of(_runtime).ScreenShown += OnScreen;
         GameSignals.Of(_runtime).Tapped += OnTap;
+        GameSignals.Of(_runtime).BoardLaidOut += OnBoard;
+        GameSignals.Of(_runtime).CardDealt += OnDeal;
     }
 
     /// <summary>Writes the end of an attempt.</summary>
@@ -66,6 +68,8 @@ public sealed class TraceWriter : IDisposable
         GameSignals.Of(_runtime).ReportSent -= OnReport;
         GameSignals.Of(_runtime).ScreenShown -= OnScreen;
         GameSignals.Of(_runtime).Tapped -= OnTap;
+        GameSignals.Of(_runtime).BoardLaidOut -= OnBoard;
+        GameSignals.Of(_runtime).CardDealt -= OnDeal;
         Guarded(w => w.Dispose());
         _out = null;
     }
@@ -85,6 +89,14 @@ public sealed class TraceWriter : IDisposable
     private void OnScreen(string name) => Write("screen", w => w.WriteString("name", name));
 
     private void OnTap(string target) => Write("tap", w => w.WriteString("target", target));
+
+    private void OnBoard(string name) => Write("board", w => w.WriteString("name", name));
+
+    private void OnDeal(int slot, string face) => Write("deal", w =>
+    {
+        w.WriteNumber("slot", slot);
+        w.WriteString("face", face);
+    });
 
     private void OnReport(string kind, string level, bool completed, float score) => Write("report", w =>
     {

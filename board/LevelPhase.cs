@@ -28,6 +28,9 @@ public sealed partial class LevelPhase : Component
     /// <summary>The level this board plays in; none for a board made alone (it never blows up).</summary>
     public LevelContext? Context { get; private set; }
 
+    // The level's deal generator (a daily board's own), else the shared one.
+    private RandomSource Draws => Context?.DealDraws ?? Rng;
+
     /// <summary>The phase record this board was made from.</summary>
     public LevelPhaseInfo? Info { get; private set; }
 
@@ -101,7 +104,7 @@ public sealed partial class LevelPhase : Component
     {
         Info = phaseInfo;
         Context = context;
-        UniqueCards = phaseInfo.DrawUniqueCards(allCards, Rng);
+        UniqueCards = phaseInfo.DrawUniqueCards(allCards, Draws);
         InitializeFormations();
 
         // The catalogue's own list is never consumed.
@@ -229,7 +232,7 @@ public sealed partial class LevelPhase : Component
         foreach (var card in AllCards)
         {
             // The draw happens for forced cards too, so forcing a face never shifts the other cards' draws.
-            var r = Rng.Range(0, unique.Count);
+            var r = Draws.Range(0, unique.Count);
             var face = unique.Count > 0 ? unique[r] : null;
             if (card.GetComponent<ForceCard>()?.dataToForce is { } forced)
             {
@@ -312,7 +315,7 @@ public sealed partial class LevelPhase : Component
                 continue;
             }
 
-            var drawn = allCards[Rng.Range(0, allCards.Count)];
+            var drawn = allCards[Draws.Range(0, allCards.Count)];
             mapped[k] = drawn;
 
             // Every copy goes, so two forced faces never merge into one even with a repeated catalogue entry.

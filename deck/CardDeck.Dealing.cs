@@ -18,23 +18,26 @@ public sealed partial class CardDeck
     /// <summary>Flight time of a dealt card once the level has been running for longer than that.</summary>
     public const float CardFlightSeconds = 0.2f;
 
-    /// <summary>The shared generator's [0, 1] draw; tests replace it to reach the exact ends of the range.</summary>
+    /// <summary>The level's deal generator's [0, 1] draw; tests replace it to reach the exact ends of the range.</summary>
     internal Func<float> UnitDraw
     {
-        get => _unitDraw ??= () => Rng.Value;
+        get => _unitDraw ??= () => DealDraws.Value;
         set => _unitDraw = value;
     }
 
     private Func<float>? _unitDraw;
 
-    /// <summary>The shared generator's integer draw in [min, max).</summary>
+    /// <summary>The level's deal generator's integer draw in [min, max).</summary>
     internal Func<int, int, int> RangeDraw
     {
-        get => _rangeDraw ??= Rng.Range;
+        get => _rangeDraw ??= (min, max) => DealDraws.Range(min, max);
         set => _rangeDraw = value;
     }
 
     private Func<int, int, int>? _rangeDraw;
+
+    // The shared generator for catalogue levels, a daily board's own generator for a daily.
+    private RandomSource DealDraws => _context?.DealDraws ?? Rng;
 
     /// <summary>The deck point's press: one card onto every slot while the deck lasts.</summary>
     public void OnDeckPressed()
@@ -94,14 +97,14 @@ public sealed partial class CardDeck
         {
             if (Exists(_cardPoints[i]))
             {
-                GiveCardToPoint(_cardPoints[i]);
+                GiveCardToPoint(_cardPoints[i], i + 1);
             }
         }
 
         OnDeckPressedEvent?.Invoke();
     }
 
-    private void GiveCardToPoint(FaceUpCardPoint point)
+    private void GiveCardToPoint(FaceUpCardPoint point, int slot)
     {
         if (CardsRemainingAmount == 0)
         {
@@ -114,7 +117,7 @@ public sealed partial class CardDeck
         }
 
         CardsRemainingAmount--;
-        SpawnCard(data, point);
+        SpawnCard(data, point, slot);
     }
 
     private CardData? GetRandomCardData()
@@ -159,7 +162,7 @@ public sealed partial class CardDeck
         return unique[RangeDraw(0, unique.Count)];
     }
 
-    private void SpawnCard(CardData data, FaceUpCardPoint point)
+    private void SpawnCard(CardData data, FaceUpCardPoint point, int slot)
     {
         var template = ReferenceEquals(data, _cards.joker) && _cards.jokerPrefab is not null ? _cards.jokerPrefab : _prefabs.cardPrefab;
         if (template is null)
@@ -180,6 +183,7 @@ public sealed partial class CardDeck
         }
 
         card.Initialize(data);
+        GameSignals.RaiseCardDealt(slot, data.Name);
         card.SetClickable(PressHandler);
         StartCoroutine(Co_MoveCard(card, start, point.Transform.Position, point.Transform));
     }

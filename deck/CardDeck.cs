@@ -249,7 +249,7 @@ public sealed partial class CardDeck : Component
 
         for (var i = 0; i < slots.Count && i < forced.Count; i++)
         {
-            SpawnCard(forced[i], slots[i]);
+            SpawnCard(forced[i], slots[i], i + 1);
         }
 
         foreach (var slot in slots)

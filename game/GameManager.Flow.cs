@@ -27,6 +27,11 @@ public sealed partial class GameManager
             return;
         }
 
+        if (DailyDate is not null)
+        {
+            DailyPlay.Of(Engine).BeginAttempt(Engine.Store);
+        }
+
         AnalyticsSdk.GameStarted(AnalyticsSdk.LevelName(Level));
         if (prefabs.fadeCanvasPrefab is { } fade)
         {
@@ -134,6 +139,7 @@ public sealed partial class GameManager
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
+        GameSignals.RaiseBoardLaidOut(template.Name);
 
         var t = CurrentPhase.Transform;
         var p = t.Position;

@@ -60,13 +60,35 @@ public sealed partial class GameManager
         _wonSequenceStarted = true;
         yield return Wait.ForRealSeconds(config.endScreenDelay);
 
+        var stars = 0;
         if (prefabs.endCanvasPrefab is { } template)
         {
             var screen = EngineObject.Instantiate(template, null);
-            screen.GetComponent<ILevelEndScreen>()?.Initialize(true, config);
+            if (screen.GetComponent<ILevelEndScreen>() is { } end)
+            {
+                end.Initialize(true, config);
+                stars = end.EarnedStars;
+            }
+
             GameSignals.RaiseScreen("EndCanvas");
         }
 
+        // A daily board is played beside the catalogue: it keeps its own result and moves no counter.
+        if (DailyDate is not null)
+        {
+            DailyPlay.Of(Engine).NoteWin(Engine.Store, stars);
+        }
+        else
+        {
+            SaveProgress();
+        }
+
+        AudioManager.Instance?.PlayWinAudio();
+        AnalyticsSdk.GameFinished(true, 1f, AnalyticsSdk.LevelName(Level));
+    }
+
+    private void SaveProgress()
+    {
         switch (Level.Type)
         {
             case LevelInfo.LevelType.Normal:
@@ -82,9 +104,6 @@ public sealed partial class GameManager
                 Log.Error("Not saving this type of level");
                 break;
         }
-
-        AudioManager.Instance?.PlayWinAudio();
-        AnalyticsSdk.GameFinished(true, 1f, AnalyticsSdk.LevelName(Level));
     }
 
     private static bool HasEnoughCoins(uint price) => (long)GameData.TotalPlayerCurrency >= (long)price;

@@ -46,6 +46,9 @@ public sealed partial class GameManager : Component, ILevelHost
 
     public CardDeck CardDeck { get; private set; } = null!;
 
+    /// <summary>The date of the daily board this level plays, or none for a catalogue level.</summary>
+    public DateOnly? DailyDate { get; private set; }
+
     /// <summary>True once a level is chosen; false when the catalogue had none to give.</summary>
     public bool HasLevel => Level is not null;
 
@@ -71,7 +74,18 @@ public sealed partial class GameManager : Component, ILevelHost
     {
         InstanceSlot[Engine] = this;
         LevelHost.Register(Engine, this);
-        Level = levels.GetLevelInfo()!;
+        RandomSource? dealDraws = null;
+        if (DailyPlay.Of(Engine).Date is { } day)
+        {
+            DailyDate = day;
+            dealDraws = DailyBoard.DealDraws(day);
+            Level = DailyBoard.Choose(levels, day)!;
+        }
+        else
+        {
+            Level = levels.GetLevelInfo()!;
+        }
+
         TimeManager.SetTimeScale(1f);
         if (Level is null)
         {
@@ -79,7 +93,7 @@ public sealed partial class GameManager : Component, ILevelHost
             return;
         }
 
-        Context = new LevelContext(Level, config, cards, prefabs, levels, Record);
+        Context = new LevelContext(Level, config, cards, prefabs, levels, Record, dealDraws, DailyDate);
     }
 
     // Content validation rules this out for shipped levels; a hand-made catalogue or a damaged save can still get

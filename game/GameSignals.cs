@@ -26,6 +26,12 @@ public sealed class GameSignals
     /// <summary>The player pressed something that the rules handle (a hand card, the deck, a button).</summary>
     public event Action<string>? Tapped;
 
+    /// <summary>A phase's board was laid out (the board template's name).</summary>
+    public event Action<string>? BoardLaidOut;
+
+    /// <summary>A card was dealt or laid into the hand: its slot (1 for the first) and its face's name.</summary>
+    public event Action<int, string>? CardDealt;
+
     /// <summary>A collection sequence ended with this many cards collected.</summary>
     public event Action<int>? ComboFinished;
 
@@ -74,6 +80,10 @@ public sealed class GameSignals
     public static void RaiseReport(string kind, string level, bool completed, float score) => Running.ReportSent?.Invoke(kind, level, completed, score);
 
     public static void RaiseTap(string target) => Running.Tapped?.Invoke(target);
+
+    public static void RaiseBoardLaidOut(string board) => Running.BoardLaidOut?.Invoke(board);
+
+    public static void RaiseCardDealt(int slot, string face) => Running.CardDealt?.Invoke(slot, face);
 
     public static void RaiseComboFinished(int cards) => Running.ComboFinished?.Invoke(cards);
 

@@ -6,6 +6,9 @@ namespace MatchStack.Game;
 public interface ILevelEndScreen
 {
     void Initialize(bool isWinner, GameConfigData config);
+
+    /// <summary>The stars the win earned (0 in the lost mode).</summary>
+    int EarnedStars { get; }
 }
 
 /// <summary>The extra-cards offer as the level controller opens it.</summary>

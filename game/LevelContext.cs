@@ -1,3 +1,5 @@
+using MatchStack.Engine.Diagnostics;
+
 namespace MatchStack.Game;
 
 /// <summary>
@@ -10,8 +12,13 @@ public sealed record LevelContext(
     GameCardsData Cards,
     GamePrefabsData Prefabs,
     GameLevelsData Levels,
-    LevelRecord Record)
+    LevelRecord Record,
+    RandomSource? DealDraws = null,
+    DateOnly? DailyDate = null)
 {
+    // DealDraws: where the deal draws from (the board's faces, the hand's cards, the forced cards): none for the
+    // shared generator; a daily board's own, seeded by its date (DailyDate), so nothing else shifts it.
+
     public bool IsNoDeck => Level.Type == LevelInfo.LevelType.NoDeck;
 
     /// <summary>The price of the attempt's next purchase of extra cards (it may grow with each one).</summary>

@@ -90,6 +90,76 @@ public sealed class PlayerStatistics
     /// <summary>The most stars a win of each level number earned.</summary>
     public Dictionary<int, int> Stars { get; set; } = new();
 
+    /// <summary>Attempts and wins of daily boards, scored and practice; no other tally counts them.</summary>
+    public LevelTally Daily { get; set; } = new();
+
+    /// <summary>The most stars a win of each date's daily board earned, by date (YYYY-MM-DD).</summary>
+    public Dictionary<string, int> DailyWins { get; set; } = new();
+
+    /// <summary>Days in a row with a daily win, up to the newest day won.</summary>
+    public int DailyStreak { get; set; }
+
+    public int BestDailyStreak { get; set; }
+
+    /// <summary>Counts one attempt of a daily board; it leaves the levels' tallies and first-try streak alone.</summary>
+    public void RecordDailyAttempt(bool won, double seconds)
+    {
+        Daily.Add(won);
+        if (double.IsFinite(seconds) && seconds > 0)
+        {
+            PlaySeconds += seconds;
+        }
+    }
+
+    /// <summary>A win of a date's daily board: its best stars, and the streaks counted again from every day won.</summary>
+    public void RecordDailyWin(DateOnly date, int stars)
+    {
+        var key = DailyBoard.Text(date);
+        DailyWins[key] = Math.Clamp(Math.Max(stars, DailyWins.GetValueOrDefault(key)), 1, 3);
+        CountDailyStreaks();
+    }
+
+    /// <summary>The stars of a date's best daily win, 0 when it was not won.</summary>
+    public int DailyStarsOn(DateOnly date) => DailyWins.GetValueOrDefault(DailyBoard.Text(date));
+
+    /// <summary>The daily streak as it stands on a day: it lives on while the newest win is today or yesterday.</summary>
+    public int DailyStreakOn(DateOnly today)
+    {
+        var newest = WonDays().LastOrDefault();
+        return newest != default && newest >= today.AddDays(-1) ? DailyStreak : 0;
+    }
+
+    private void CountDailyStreaks()
+    {
+        var run = 0;
+        var longest = 0;
+        var previous = default(DateOnly);
+        foreach (var day in WonDays())
+        {
+            run = run > 0 && day == previous.AddDays(1) ? run + 1 : 1;
+            longest = Math.Max(longest, run);
+            previous = day;
+        }
+
+        DailyStreak = run;
+        BestDailyStreak = Math.Max(BestDailyStreak, longest);
+    }
+
+    private List<DateOnly> WonDays()
+    {
+        var days = new List<DateOnly>(DailyWins.Count);
+        foreach (var key in DailyWins.Keys)
+        {
+            if (DailyBoard.TryParse(key, out var day))
+            {
+                days.Add(day);
+            }
+        }
+
+        days.Sort();
+        return days;
+    }
+
     /// <summary>Keeps the best star count of a level.</summary>
     public void RecordStars(int level, int stars)
     {
@@ -177,7 +247,10 @@ public sealed class PlayerStatistics
     }
 
     /// <summary>The figures shown in the panel and printed by the command line, in reading order.</summary>
-    public IReadOnlyList<(string Label, string Value)> Figures()
+    public IReadOnlyList<(string Label, string Value)> Figures() => Figures(null);
+
+    /// <summary>The figures, with the daily streak as it stands on the given day (as last counted without one).</summary>
+    public IReadOnlyList<(string Label, string Value)> Figures(DateOnly? today)
     {
         var c = CultureInfo.InvariantCulture;
         return
@@ -199,6 +272,9 @@ public sealed class PlayerStatistics
             ("Extra cards bought", CardsBought.ToString("N0", c)),
             ("Spent in the shop", ShopCoinsSpent.ToString("N0", c)),
             ("Time played", Duration(PlaySeconds)),
+            ("Daily boards won", DailyWins.Count.ToString("N0", c)),
+            ("Daily streak", (today is { } day ? DailyStreakOn(day) : DailyStreak).ToString("N0", c)),
+            ("Best daily streak", BestDailyStreak.ToString("N0", c)),
         ];
     }
 
@@ -252,6 +328,25 @@ public sealed class PlayerStatistics
             w.WriteEndObject();
         }
 
+        WriteTally(w, nameof(Daily), Daily);
+        w.WritePropertyName(nameof(DailyWins));
+        if (DailyWins is null)
+        {
+            w.WriteNullValue();
+        }
+        else
+        {
+            w.WriteStartObject();
+            foreach (var (date, stars) in DailyWins)
+            {
+                w.WriteNumber(date, stars);
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteNumber(nameof(DailyStreak), DailyStreak);
+        w.WriteNumber(nameof(BestDailyStreak), BestDailyStreak);
         w.WriteEndObject();
         w.Flush();
     }
@@ -431,6 +526,17 @@ public sealed class PlayerStatistics
         ByTenLevels ??= new List<LevelTally>();
         History ??= new List<AttemptRecord>();
         Stars ??= new Dictionary<int, int>();
+        Daily ??= new LevelTally();
+        DailyWins ??= new Dictionary<string, int>();
+        foreach (var (date, stars) in DailyWins.ToList())
+        {
+            if (!DailyBoard.TryParse(date, out _) || stars is < 1 or > 3)
+            {
+                LenientNumbers.Note($"{date}: {stars}");
+                DailyWins.Remove(date);
+            }
+        }
+
         ByTenLevels.RemoveAll(static t => t is null);
         History.RemoveAll(static a => a is null);
         if (History.Count > HistoryLength)
@@ -443,7 +549,7 @@ public sealed class PlayerStatistics
             ByTenLevels.RemoveRange(TenLevelStretches, ByTenLevels.Count - TenLevelStretches);
         }
 
-        foreach (var tally in ByTenLevels.Prepend(NoDeck).Prepend(Bonus).Prepend(Normal))
+        foreach (var tally in ByTenLevels.Prepend(Daily).Prepend(NoDeck).Prepend(Bonus).Prepend(Normal))
         {
             tally.Attempts = Count(tally.Attempts);
             tally.Wins = Count(tally.Wins);
@@ -456,6 +562,8 @@ public sealed class PlayerStatistics
 
         CurrentStreak = Count(CurrentStreak);
         BestStreak = Count(BestStreak);
+        DailyStreak = Count(DailyStreak);
+        BestDailyStreak = Count(BestDailyStreak);
         BestCombo = Count(BestCombo);
         Explosions = Count(Explosions);
         ChestsOpened = Count(ChestsOpened);

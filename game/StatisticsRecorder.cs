@@ -21,6 +21,9 @@ public sealed class StatisticsRecorder : Component
     private int _bestCombo;
     private long _earnedInAttempt;
     private long _lastCoins;
+
+    // The date of the daily board the last attempt played, kept until the next starts (its stars come after its end).
+    private DateOnly? _daily;
     private Action<IBufferWriter<byte>>? _writeStatistics;
 
     private static readonly EngineLocal<StatisticsRecorder> InstanceSlot = new("StatisticsRecorder.Instance");
@@ -122,7 +125,9 @@ public sealed class StatisticsRecorder : Component
 
             _open = true;
             _level = int.TryParse(level, out var n) ? n : 0;
-            _type = SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
+            var manager = SceneObjects.Live(GameManager.Instance);
+            _type = manager is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
+            _daily = manager?.DailyDate;
             _startedAt = Now;
             _bestCombo = 0;
             _earnedInAttempt = 0;
@@ -135,7 +140,15 @@ public sealed class StatisticsRecorder : Component
         }
 
         _open = false;
-        Statistics.RecordAttempt(new AttemptRecord(_level, _type, completed, _bestCombo, Now - _startedAt, _earnedInAttempt));
+        if (_daily is not null)
+        {
+            Statistics.RecordDailyAttempt(completed, Now - _startedAt);
+        }
+        else
+        {
+            Statistics.RecordAttempt(new AttemptRecord(_level, _type, completed, _bestCombo, Now - _startedAt, _earnedInAttempt));
+        }
+
         Changed();
     }
 
@@ -182,6 +195,13 @@ public sealed class StatisticsRecorder : Component
     // The end screen shows its stars after the win was reported: the attempt just closed is the level.
     private void OnStars(int stars)
     {
+        if (_daily is { } day)
+        {
+            Statistics.RecordDailyWin(day, stars);
+            Changed();
+            return;
+        }
+
         var level = _open ? _level : Statistics.History.Count > 0 ? Statistics.History[^1].Level : 0;
         Statistics.RecordStars(level, stars);
         Changed();

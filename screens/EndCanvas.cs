@@ -19,6 +19,8 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     public float progressSpeed = 10f;
     public string winText = "Level Complete!";
     public string loseText = "Out of Cards";
+    public string dailyWinText = "Daily Complete!";
+    public string practiceWinText = "Practice Complete!";
     public TextLabel messageTextMesh = null!;
     public GameObject nextButton = null!;
     public GameObject tryAgainButton = null!;
@@ -43,7 +45,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     public void Initialize(bool isWinner, GameConfigData config)
     {
         var manager = GameManager.Instance;
-        messageTextMesh.Text = isWinner ? winText : loseText;
+        messageTextMesh.Text = isWinner ? WinTitle(manager) : loseText;
         nextButton.SetActive(isWinner);
         tryAgainButton.SetActive(!isWinner);
         stars.SetActive(isWinner);
@@ -92,9 +94,27 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     // The win is reported after this screen is made, so the attempts kept end with the one before it.
     private static bool IsFirstTry(LevelInfo level) => WinRating.IsFirstTry(StatisticsRecorder.Current.History, level.LevelAsInt);
 
+    // A daily board's later attempts are practice, and the screen says which one this was.
+    private string WinTitle(GameManager? manager)
+    {
+        if (manager is not { DailyDate: not null })
+        {
+            return winText;
+        }
+
+        return DailyPlay.Of(Engine).IsScoredAttempt ? dailyWinText : practiceWinText;
+    }
+
     public void NextLevelPressed()
     {
         AudioManager.Instance?.PlayButtonPressAudio();
+
+        // After a daily board the catalogue's next level comes, unless the run plays only the daily.
+        if (GameManager.Instance is { DailyDate: not null })
+        {
+            DailyPlay.Of(Engine).Leave();
+        }
+
         SceneManager.LoadScene("Level");
     }
 

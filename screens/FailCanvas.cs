@@ -21,6 +21,9 @@ public sealed class FailCanvas : Component
     /// <summary>Says what extra cards cost, so a player short of coins learns they exist.</summary>
     public TextLabel? costTextMesh;
 
+    /// <summary>Put before the message when a daily board's scored attempt was made already.</summary>
+    public const string PracticePrefix = "Practice: ";
+
     /// <summary>The line about extra cards at a price (the attempt's grown price).</summary>
     public static string CostLine(uint price) => "Extra cards cost " + price.ToString(CultureInfo.InvariantCulture) + " coins";
 
@@ -64,6 +67,7 @@ public sealed class FailCanvas : Component
 
         var onLastBoard = manager.CurrentPhaseAsInt >= manager.Level.phases.Count;
         var toGo = onLastBoard ? manager.CurrentPhase.AllCards.Count : 0;
-        messageTextMesh?.Text = MessageFor(LevelProgress.Of(manager.Level, manager.CurrentPhase), toGo);
+        var message = MessageFor(LevelProgress.Of(manager.Level, manager.CurrentPhase), toGo);
+        messageTextMesh?.Text = manager.DailyDate is not null && !DailyPlay.Of(Engine).IsScoredAttempt ? PracticePrefix + message : message;
     }
 }

@@ -48,6 +48,7 @@ public sealed class GameScenes
         board.RollSound = new AudioData { audioClip = sounds.LeaderboardRoll, volume = 0.55f };
         board.EndSound = new AudioData { audioClip = sounds.LeaderboardEnd, volume = 0.8f };
         board.HapticRankThreshold = content.Config.leaderboardHapticRank;
+        templates.Screens.Daily.Levels = content.Levels;
     }
 
     private GameArt Art => _templates.Art;
@@ -223,6 +224,7 @@ public sealed class GameScenes
         Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
         Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
+        DailyEntry(canvas.Transform, 604f);
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
@@ -231,6 +233,28 @@ public sealed class GameScenes
         WireSounds(audio);
         new GameObject("KeyboardControls").AddComponent<KeyboardControls>();
         new GameObject("GamepadControls").AddComponent<GamepadControls>();
+    }
+
+    // Today's board, its stars once won and the time until the next; the button opens the calendar.
+    private void DailyEntry(Transform parent, float y)
+    {
+        var group = Rect("DailyEntry", parent, new Vector2(760f, 132f), new Vector2(0f, y));
+        var entry = group.AddComponent<DailyEntry>();
+        entry.levels = _content.Levels;
+        entry.dailyCalendarPrefab = _templates.Screens.Daily.Template;
+        var back = Picture(group, null, Color.FromHex(0x1B1640, 0.40f));
+        back.Shape = ImageShape.RoundedRectangle;
+        back.CornerRadius = 40f;
+        Button("DailyButton", group.Transform, Art["button_orange"], new Vector2(250f, 104f), new Vector2(-240f, 0f), "Daily", entry.DailyPressed, 50f);
+        entry.boardTextMesh = Label("DailyBoard", group.Transform, string.Empty, 38f, new Vector2(460f, 50f), new Vector2(125f, 24f), Color.White, outline: 4f, outlineColor: LabelOutline);
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Picture("Star" + i, group.Transform, Art["icon_star_empty"], new Vector2(42f, 42f), new Vector2(-20f + (i * 46f), -28f));
+            var lit = Picture("Lit", slot.GameObject.Transform, Art["icon_star"], new Vector2(42f, 42f));
+            entry.stars.Add(lit.GameObject);
+        }
+
+        entry.timeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
     }
 
     // Home: the title over its fan of cards, the next level, and a column of the places to go.
@@ -250,6 +274,7 @@ public sealed class GameScenes
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 170f), new Vector2(0f, 40f), "Play", home.PlayPressed, 76f);
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
+        DailyEntry(canvas.Transform, 240f);
         home.levelTextMesh = Label("NextLevel", canvas.Transform, "Level 1", 44f, new Vector2(560f, 64f), new Vector2(0f, -75f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
         (string Name, string Caption, Action Pressed)[] places =
         [

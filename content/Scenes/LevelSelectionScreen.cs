@@ -5,6 +5,7 @@ using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Leagues;
 using MatchStack.Presentation;
+using MatchStack.Screens;
 using MatchStack.Util;
 
 namespace MatchStack.Content.Scenes;
@@ -85,6 +86,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     protected override void Start()
     {
+        // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
         var next = levels?.GetLevelInfo();
         var number = levels?.NextLevelNumber() ?? NextLevelNumber;
         levelTextMesh.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);

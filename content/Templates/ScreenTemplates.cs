@@ -24,6 +24,7 @@ public sealed class ScreenTemplates
         BuyExtraCards = new ObjectTemplate("BuyExtraCards", BuildOffer);
         Statistics = new StatisticsPanelTemplate(art);
         Shop = new MatchStack.Content.Shop.ShopPanelTemplate(art);
+        Daily = new DailyCalendarTemplate(art);
         Leagues = new LeaguesPanelTemplate(art);
         Leaderboard = new LeaderboardTemplate(art);
         SettingsPanel = new ObjectTemplate("SettingsPanel", BuildSettings);
@@ -46,6 +47,7 @@ public sealed class ScreenTemplates
     public StatisticsPanelTemplate Statistics { get; }
 
     public MatchStack.Content.Shop.ShopPanelTemplate Shop { get; }
+    public DailyCalendarTemplate Daily { get; }
 
     public LeaguesPanelTemplate Leagues { get; }
 

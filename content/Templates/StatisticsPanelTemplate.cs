@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using MatchStack.Content.Art;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
@@ -48,7 +49,7 @@ public sealed class StatisticsPanelTemplate
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 720f));
         Label("Title", panel.Transform, "Statistics", 72f, new Vector2(640f, 120f), new Vector2(0f, 738f), outline: 6f, outlineColor: TitleOutline);
 
-        var figures = stats.Figures();
+        var figures = stats.Figures(DailyPlay.Of(EngineLocal.Running("StatisticsPanel")).Today);
         Headlines(panel.Transform, figures.Take(3).ToList());
         Columns(panel.Transform, figures.Skip(3).ToList());
         RecentStrip(panel.Transform, stats.History);
@@ -76,11 +77,14 @@ public sealed class StatisticsPanelTemplate
     private static void Columns(Transform parent, List<(string Label, string Value)> figures)
     {
         var rows = (figures.Count + 1) / 2;
+
+        // The rows close up a little once they would reach the strip of recent levels below.
+        var step = rows > 7 ? 52f : 58f;
         for (var i = 0; i < figures.Count; i++)
         {
             var column = i / rows;
             var row = i % rows;
-            var at = new Vector2(column == 0 ? -215f : 215f, 360f - (row * 58f));
+            var at = new Vector2(column == 0 ? -215f : 215f, 360f - (row * step));
             var line = Rect("Figure" + i, parent, new Vector2(390f, 54f), at);
             if (row % 2 == 0)
             {

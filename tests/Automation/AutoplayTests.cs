@@ -24,7 +24,7 @@ public sealed class AutoplayTests
 
         Assert.Empty(run.Violations);
         var text = File.ReadAllText(trace);
-        foreach (var type in new[] { "scene", "sound", "coins", "report", "screen", "haptic", "tap", "result" })
+        foreach (var type in new[] { "scene", "sound", "coins", "report", "screen", "haptic", "tap", "board", "deal", "result" })
         {
             Assert.Contains($"\"type\":\"{type}\"", text);
         }

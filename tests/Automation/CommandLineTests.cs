@@ -69,6 +69,28 @@ public sealed class CommandLineTests
         Assert.Equal((player, simulate, seeds), (o.Player, o.Simulate, o.Seeds));
     }
 
+    [Theory]
+    // Just before midnight UTC: today is still the 4th, and the 5th is the future.
+    [InlineData("2027-01-04", "2027-01-04")]
+    [InlineData("today", "2027-01-04")]
+    [InlineData("2026-12-31", "2026-12-31")]
+    [InlineData("2027-01-05", null, "--daily 2027-01-05 is in the future: today is 2027-01-04 (UTC)")]
+    [InlineData("2027-1-4", null, "--daily needs a date as YYYY-MM-DD or today")]
+    [InlineData("2027-02-30", null, "--daily needs a date as YYYY-MM-DD or today")]
+    [InlineData("tomorrow", null, "--daily needs a date as YYYY-MM-DD or today")]
+    [InlineData(null, null, "--daily needs a date as YYYY-MM-DD or today")]
+    public void The_daily_date_is_today_or_earlier_by_the_clock(string? value, string? date, string? expected = null)
+    {
+        var clock = new MatchStack.Tests.Leagues.ManualTime { Now = new DateTimeOffset(2027, 1, 4, 23, 59, 30, TimeSpan.Zero) };
+        string[] args = value is null ? ["--headless", "--daily"] : ["--headless", "--daily", value];
+
+        var ok = CommandLine.TryParse(args, clock, out var o, out _, out var error);
+
+        Assert.Equal(expected is null, ok);
+        Assert.Equal(expected, error);
+        Assert.Equal(date, o.DailyDate?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void The_league_and_the_name_are_read_together()
     {

@@ -61,6 +61,7 @@ public sealed class ScreenGalleryTests
             && r.FindAll<BackgroundSpawner>().Any(b => b.Transform.ChildCount == 1),
         ["leagues"] = r => r.FindAll<LeaguesPanel>().Any(p => !p.IsDestroyed && p.nameField.Text == ScreenGallery.SampleLeaguePlayer && p.switchOnIcon.ActiveSelf),
         ["controls"] = r => Live<ControlsPanel>(r),
+        ["daily-calendar"] = r => r.FindAll<DailyCalendar>().Any(c => !c.IsDestroyed && c.Today == new DateOnly(2027, 1, 19)),
         ["home"] = r => r.ActiveScene.Name == GameScenes.Home && r.FindAll<HomeScreen>().Any(h => h.levelTextMesh!.Text == "Level 3"),
         ["home-quit"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.QuitQuestion),
         ["give-up"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.Question),

@@ -1,0 +1,63 @@
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.UI;
+using MatchStack.Game;
+using MatchStack.Screens;
+
+namespace MatchStack.Content.Scenes;
+
+/// <summary>
+/// The Daily entry of the home screen and the level selection: today's board, its stars once won and the time
+/// until the next board; its button opens the calendar. Showing it means the catalogue's level is next again.
+/// </summary>
+public sealed class DailyEntry : Component
+{
+    public GameLevelsData? levels;
+    public ObjectTemplate? dailyCalendarPrefab;
+    public TextLabel? boardTextMesh;
+    public TextLabel? timeTextMesh;
+
+    // The lit picture of each star, in order.
+    public List<GameObject> stars = new();
+
+    private int _shownMinutesLeft = -1;
+
+    /// <summary>Opens the daily calendar, which reads today's date as it opens.</summary>
+    public void DailyPressed() => DailyCalendar.Open(dailyCalendarPrefab);
+
+    protected override void Start()
+    {
+        var daily = DailyPlay.Of(Engine);
+
+        // Back from a daily board, the catalogue's level is next again.
+        daily.Leave();
+        var today = daily.Today;
+        boardTextMesh?.Text = levels is null ? "Daily board" : DailyBoard.DisplayName(DailyBoard.Pick(levels, today));
+        var won = StatisticsRecorder.Current.DailyStarsOn(today);
+        for (var i = 0; i < stars.Count; i++)
+        {
+            stars[i].SetActive(i < won);
+        }
+
+        ShowTimeLeft();
+    }
+
+    protected override void Update() => ShowTimeLeft();
+
+    // The countdown changes once a minute; its text is made only then.
+    private void ShowTimeLeft()
+    {
+        if (timeTextMesh is null)
+        {
+            return;
+        }
+
+        var now = DailyPlay.Of(Engine).Clock.GetUtcNow();
+        var minutes = (int)(now.UtcDateTime.Date.AddDays(1) - now.UtcDateTime).TotalMinutes;
+        if (minutes != _shownMinutesLeft)
+        {
+            _shownMinutesLeft = minutes;
+            timeTextMesh.Text = "next in " + DailyBoard.TimeLeft(now);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
+using MatchStack.Engine.Timing;
+using MatchStack.Game;
+using MatchStack.Presentation;
+
+namespace MatchStack.Screens;
+
+/// <summary>
+/// The daily calendar: the current month with each day's stars, today's board and the time until the next. Its
+/// template lays it out for the day read when it opened; a press on today or a past day plays that day's board.
+/// </summary>
+public sealed class DailyCalendar : Component
+{
+    private float _timeScaleBefore = 1f;
+
+    /// <summary>The UTC date the calendar was opened on: the day it offers as today.</summary>
+    public DateOnly Today { get; set; }
+
+    /// <summary>Plays a day's board: today or an earlier day (a later one is refused, as the command line does).</summary>
+    public void PlayDay(DateOnly date)
+    {
+        if (date > Today)
+        {
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        DailyPlay.Of(Engine).Open(date);
+        TimeManager.SetTimeScale(1f);
+        SceneManager.LoadScene("Level");
+    }
+
+    public void PlayTodayPressed() => PlayDay(Today);
+
+    public void ClosePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(_timeScaleBefore);
+        Destroy(GameObject);
+    }
+
+    protected override void Awake()
+    {
+        _timeScaleBefore = Time.TimeScale;
+        TimeManager.SetTimeScale(0f);
+        GameSignals.RaiseScreen(nameof(DailyCalendar));
+    }
+
+    /// <summary>Opens the calendar from a screen's button.</summary>
+    public static void Open(ObjectTemplate? template)
+    {
+        if (template is null)
+        {
+            Log.Error("The daily calendar template is missing; the calendar cannot open.");
+            return;
+        }
+
+        AudioManager.Instance?.PlayButtonPressAudio();
+        Instantiate(template);
+    }
+}
