@@ -211,14 +211,10 @@ public sealed class GameSession : IDisposable
             leagues.SetEnabled(true);
         }
 
+        // Daily attempts go too, practice as well: they pay coins, and the server's chain of coins must see every
+        // attempt or the next one starts with more than the last verified one ended with.
         Recorder!.Recorded += replay =>
-        {
-            // Of a daily board only the day's scored attempt goes to the league; practice stays at home.
-            if (replay.Daily is null || DailyPlay.Of(Runtime).IsScoredAttempt)
-            {
-                leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
-            }
-        };
+            leagues.Enqueue(replay.ToText(), replay.Level, replay.Result.Contains(" result=won ", StringComparison.Ordinal));
         _leagues = leagues;
         LeagueService.Attach(Runtime, leagues);
         leagues.Start();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using MatchStack.Automation;
+using MatchStack.Game;
 using MatchStack.Server.Players;
 using MatchStack.Server.Storage;
 using MatchStack.Server.Tests.Fixtures;
@@ -351,6 +352,48 @@ public abstract class LeagueContract<TServer>
         }
 
         Assert.Equal("verified", (await Server.SettledAsync(second, first)).GetProperty("status").GetString());
+    }
+
+    [SkippableFact]
+    public async Task Daily_attempts_are_links_of_the_chain_but_never_add_to_the_weekly_score()
+    {
+        Server.Clock.Now = ManualClock.Week(12);
+        var (id, name, token) = await Server.RegisterAsync();
+        var day = new DateOnly(2027, 1, 2);
+        var replays = TestReplays.WithDailyBetween(5, day);
+        Assert.Equal([null, day, day, null], replays.Select(r => r.Daily));
+        // The practice attempt pays, so the next level starts with more coins than the scored daily one did.
+        Assert.True(replays[3].Store[GameData.TotalPlayerCurrencyKey] > replays[2].Store[GameData.TotalPlayerCurrencyKey]);
+
+        // A level, then the day's scored attempt and a practice one: the daily wins add nothing to the week.
+        var first = await Server.PlayAsync(token, replays.Take(3).Select(r => r.ToText()));
+        Assert.All(first, a => Assert.Equal("verified", a.GetProperty("status").GetString()));
+        Assert.True(first[1].GetProperty("outcome").GetProperty("won").GetBoolean());
+        var levelStars = first[0].GetProperty("outcome").GetProperty("stars").GetInt32();
+        Assert.InRange(levelStars, 1, 3);
+        Assert.Equal(levelStars, (await Server.GetJsonAsync("/players/" + name, null)).GetProperty("weekScore").GetInt32());
+
+        // The next level starts from the practice attempt's coins and is verified and counted.
+        var next = (await Server.PlayAsync(token, [replays[3].ToText()]))[0];
+        Assert.Equal("verified", next.GetProperty("status").GetString());
+        var player = await Server.GetJsonAsync("/players/" + name, null);
+        Assert.Equal(levelStars + next.GetProperty("outcome").GetProperty("stars").GetInt32(), player.GetProperty("weekScore").GetInt32());
+        Assert.Equal(4, player.GetProperty("verified").GetInt32());
+
+        // Each attempt keeps its date, for the ranking of the day.
+        var dates = await Server.Store.Database.ReadAsync(async c =>
+        {
+            var found = new List<string?>();
+            await using var command = c.Command(null, "SELECT daily FROM attempts WHERE player_id = @p ORDER BY id", ("p", id));
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                found.Add(reader.IsDBNull(0) ? null : reader.GetString(0));
+            }
+
+            return found;
+        });
+        Assert.Equal([null, "2027-01-02", "2027-01-02", null], dates);
     }
 
     [SkippableFact]

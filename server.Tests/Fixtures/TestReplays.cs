@@ -19,12 +19,26 @@ public static class TestReplays
     public static IReadOnlyList<Replay> Recorded(int seed) =>
         BySeed.GetOrAdd(seed, s => new Lazy<IReadOnlyList<Replay>>(() => Record(s, 10))).Value;
 
-    private static List<Replay> Record(int seed, int attempts)
+    /// <summary>
+    /// One save's attempts in order: a catalogue level, the day's scored daily attempt and a practice one of
+    /// <paramref name="day"/>, then the next catalogue level.
+    /// </summary>
+    public static IReadOnlyList<Replay> WithDailyBetween(int seed, DateOnly day)
+    {
+        var store = new MemoryKeyValueStore();
+        var replays = new List<Replay>();
+        replays.AddRange(Record(seed, 1, store));
+        replays.AddRange(Record(seed, 2, store, day));
+        replays.AddRange(Record(seed, 1, store));
+        return replays;
+    }
+
+    private static List<Replay> Record(int seed, int attempts, MemoryKeyValueStore? store = null, DateOnly? daily = null)
     {
         var replays = new List<Replay>();
 
-        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, CacheDir = null };
-        using (var session = GameSession.Start(options, TextWriter.Null, new MemoryKeyValueStore()))
+        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, CacheDir = null, DailyDate = daily };
+        using (var session = GameSession.Start(options, TextWriter.Null, store ?? new MemoryKeyValueStore()))
         {
             session.Recorder!.Recorded += replays.Add;
             session.Host.StepUntil(() => session.IsFinished, 2_000_000);

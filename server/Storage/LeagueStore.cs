@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using MatchStack.Automation;
+using MatchStack.Game;
 using MatchStack.Server.Leagues;
 using MatchStack.Server.Verification;
 
@@ -308,8 +309,8 @@ public sealed class LeagueStore
         }
 
         var verified = await c.ExecuteAsync(t,
-            "UPDATE attempts SET status = 'verified', level = @l, won = @won, stars = @s, result = @res, verified_at = @at, verifications = verifications + 1 WHERE id = @id AND status = 'queued'",
-            ("l", run.Level), ("won", run.Won ? 1 : 0), ("s", run.Stars), ("res", run.Line), ("at", now), ("id", claim.Id)).ConfigureAwait(false);
+            "UPDATE attempts SET status = 'verified', level = @l, won = @won, stars = @s, result = @res, daily = @d, verified_at = @at, verifications = verifications + 1 WHERE id = @id AND status = 'queued'",
+            ("l", run.Level), ("won", run.Won ? 1 : 0), ("s", run.Stars), ("res", run.Line), ("d", run.Daily is { } day ? DailyBoard.Text(day) : null), ("at", now), ("id", claim.Id)).ConfigureAwait(false);
         if (verified != 1)
         {
             return;
@@ -329,7 +330,8 @@ public sealed class LeagueStore
                 ("w", claim.Week), ("p", claim.Player), ("l", LeagueWeek.LeagueOf(joiner)), ("j", joiner), ("at", claim.SubmittedAt), ("id", claim.Id)).ConfigureAwait(false);
         }
 
-        if (!run.Won || run.Stars <= 0)
+        // A daily board is a link of the chain (its coins carry on) but no catalogue level: it never adds to the week.
+        if (!run.Won || run.Stars <= 0 || run.Daily is not null)
         {
             return;
         }

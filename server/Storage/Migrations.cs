@@ -66,6 +66,10 @@ public static class Migrations
             PRIMARY KEY (week, player_id, level)
         );
         """,
+        // The date of a daily board's attempt, kept for the per-day ranking; null for a catalogue level.
+        """
+        ALTER TABLE attempts ADD COLUMN daily TEXT NULL;
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -111,7 +111,7 @@ public sealed class ReplayVerifier
                 }
             }
 
-            return VerificationResult.Verified(new VerifiedRun(result.Level, result.Type.ToString(), result.Won, result.Won ? stars : 0, line, frames, end));
+            return VerificationResult.Verified(new VerifiedRun(result.Level, result.Type.ToString(), result.Won, result.Won ? stars : 0, line, frames, end, replay.Daily));
         }
         finally
         {
@@ -120,8 +120,11 @@ public sealed class ReplayVerifier
     }
 }
 
-/// <summary>What a verified run did: its level, whether it won, the stars it earned and the progress it ended with.</summary>
-public sealed record VerifiedRun(int Level, string Type, bool Won, int Stars, string Line, int Frames, SortedDictionary<string, int> EndStore);
+/// <summary>
+/// What a verified run did: its level, whether it won, the stars it earned, the progress it ended with and, for a
+/// daily board, its date.
+/// </summary>
+public sealed record VerifiedRun(int Level, string Type, bool Won, int Stars, string Line, int Frames, SortedDictionary<string, int> EndStore, DateOnly? Daily = null);
 
 /// <summary>A run that verified, or the reason it did not.</summary>
 public sealed record VerificationResult(VerifiedRun? Run, string? Reason)

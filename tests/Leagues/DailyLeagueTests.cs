@@ -3,7 +3,7 @@ using MatchStack.Leagues;
 
 namespace MatchStack.Tests.Leagues;
 
-/// <summary>Daily attempts as replays: they say their date, play back from it, and only the scored one is sent.</summary>
+/// <summary>Daily attempts as replays: they say their date, play back from it, and every one is sent, practice too.</summary>
 public sealed class DailyLeagueTests
 {
     private static readonly DateOnly Day = new(2027, 1, 2);
@@ -36,7 +36,7 @@ public sealed class DailyLeagueTests
     }
 
     [Fact]
-    public void Only_the_scored_attempt_of_a_day_goes_to_the_league_and_it_replays_from_its_date_alone()
+    public void Every_daily_attempt_goes_to_the_league_and_replays_from_its_date_alone()
     {
         using var folder = new TempFolder();
         var server = new FakeLeagueServer();
@@ -46,7 +46,8 @@ public sealed class DailyLeagueTests
         Assert.Equal(2, files.Count);
         var scored = File.ReadAllText(files[0]);
         Assert.Contains("\ndaily 2027-01-02\n", scored, StringComparison.Ordinal);
-        Assert.Equal([LeagueOutbox.KeyOf(scored)], server.Accepted.Keys);
+        // The practice attempt pays coins, so the league's chain of coins needs it as well.
+        Assert.Equal(files.Select(f => LeagueOutbox.KeyOf(File.ReadAllText(f))).Order(StringComparer.Ordinal), server.Accepted.Keys.Order(StringComparer.Ordinal));
 
         // The replay plays the date's board and deal again; another date deals otherwise and does not end as recorded.
         Assert.Equal((0, lines[0]), PlayBack(files[0]));
@@ -54,8 +55,8 @@ public sealed class DailyLeagueTests
         File.WriteAllText(forged, scored.Replace("daily 2027-01-02", "daily 2027-01-03", StringComparison.Ordinal));
         Assert.Equal(GameSession.ReplayDiffered, PlayBack(forged).Code);
 
-        // A day played again later (the clock set back) sends nothing more.
+        // A day played again later (the clock set back) is practice, and is sent as such.
         RunDaily(folder.Path, server, attempts: 1);
-        Assert.Single(server.Accepted);
+        Assert.Equal(3, server.Accepted.Count);
     }
 }
