@@ -32,6 +32,7 @@ public sealed class SoakMonitor : IDisposable
     private (string Level, bool Completed)? _lastFinish;
     private long _lastPurchaseFrame = -1;
     private double _lockedSince = -1;
+    private int _dailyWins;
 
     public SoakMonitor(GameSession session, int seed, float randomTapChance)
     {
@@ -105,10 +106,11 @@ public sealed class SoakMonitor : IDisposable
     /// <summary>Checks what can only be judged at the end of a run.</summary>
     public void Finish()
     {
-        var won = _session.Results.Count(r => r.Won);
+        // A daily board's win pays but never moves the progress counters.
+        var won = _session.Results.Count(r => r.Won) - _dailyWins;
         if (Progress() - _startProgress != won)
         {
-            Violation($"progress grew by {Progress() - _startProgress} for {won} wins");
+            Violation($"progress grew by {Progress() - _startProgress} for {won} wins of catalogue levels");
         }
     }
 
@@ -255,6 +257,10 @@ public sealed class SoakMonitor : IDisposable
         if (completed)
         {
             Tally.Wins++;
+            if (GameManager.Instance is { IsDestroyed: false, DailyDate: not null })
+            {
+                _dailyWins++;
+            }
         }
         else if (IsLevelWon())
         {

@@ -1,7 +1,6 @@
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Effects;
 using MatchStack.Engine.Objects;
-using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
@@ -15,7 +14,7 @@ namespace MatchStack.Leagues;
 /// <see cref="hapticRankThreshold"/>. The skip button (and Esc, Enter, the pad's B) jumps to the landing. The
 /// screen pauses play while it is up and runs on real time.
 /// </summary>
-public sealed class Leaderboard : Component
+public sealed class Leaderboard : PausingPanel
 {
     public const string RollSlot = "leaderboardRoll";
     public const string EndSlot = "leaderboardEnd";
@@ -47,8 +46,6 @@ public sealed class Leaderboard : Component
     private bool _skipped;
     private bool _rolling;
     private bool _landed;
-    private float _timeScaleBefore = 1f;
-
     /// <summary>True once the climb has landed (at once when there is none).</summary>
     public bool HasLanded => _landed;
 
@@ -128,20 +125,12 @@ public sealed class Leaderboard : Component
         }
     }
 
-    public void ClosePressed()
-    {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        StopRoll();
-        TimeManager.SetTimeScale(_timeScaleBefore);
-        Destroy(GameObject);
-    }
+    protected override void OnClosing() => StopRoll();
 
     protected override void Awake()
     {
-        _timeScaleBefore = Time.TimeScale;
-        TimeManager.SetTimeScale(0f);
         _openedAt = Time.UnscaledTime;
-        GameSignals.RaiseScreen(nameof(Leaderboard));
+        base.Awake();
     }
 
     protected override void Update()

@@ -1,7 +1,5 @@
-using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
-using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Presentation;
@@ -12,7 +10,7 @@ namespace MatchStack.Leagues;
 /// The Leagues panel, reached from the settings: the server's address, the player's name, the switch that turns
 /// leagues on (which registers the player), and the connection's state and last problem. It pauses play while open.
 /// </summary>
-public sealed class LeaguesPanel : Component
+public sealed class LeaguesPanel : PausingPanel
 {
     public TextField serverField = null!;
     public TextField nameField = null!;
@@ -26,7 +24,6 @@ public sealed class LeaguesPanel : Component
     public const string DeleteCaption = "Delete my league data";
     public const string ConfirmCaption = "Press again to delete";
 
-    private float _timeScaleBefore = 1f;
     private bool _confirmingDeletion;
 
     /// <summary>The leagues the panel works on; the running game's unless set (tests, the gallery).</summary>
@@ -35,17 +32,7 @@ public sealed class LeaguesPanel : Component
     private LeagueService? Leagues => Service ?? LeagueService.Of(Engine);
 
     /// <summary>Opens the panel from a screen's button.</summary>
-    public static void Open(ObjectTemplate? template)
-    {
-        if (template is null)
-        {
-            Log.Error("The leagues panel template is missing; the panel cannot open.");
-            return;
-        }
-
-        AudioManager.Instance?.PlayButtonPressAudio();
-        Instantiate(template);
-    }
+    public static void Open(ObjectTemplate? template) => OpenFrom(template, "The leagues panel template is missing; the panel cannot open.");
 
     public void ToggleLeagues()
     {
@@ -89,20 +76,7 @@ public sealed class LeaguesPanel : Component
         nameField.Blur();
     }
 
-    public void ClosePressed()
-    {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        Apply();
-        TimeManager.SetTimeScale(_timeScaleBefore);
-        Destroy(GameObject);
-    }
-
-    protected override void Awake()
-    {
-        _timeScaleBefore = Time.TimeScale;
-        TimeManager.SetTimeScale(0f);
-        GameSignals.RaiseScreen(nameof(LeaguesPanel));
-    }
+    protected override void OnClosing() => Apply();
 
     protected override void Start()
     {

@@ -1,11 +1,9 @@
-using MatchStack.Engine.Objects;
-using MatchStack.Engine.Timing;
 using MatchStack.Game;
 
 namespace MatchStack.Presentation;
 
 /// <summary>The Controls page: every key and pad button the game answers, opened from the settings panel.</summary>
-public sealed class ControlsPanel : Component
+public sealed class ControlsPanel : PausingPanel
 {
     /// <summary>What each input does, in the order the page lists them.</summary>
     public static readonly (string Input, string Does)[] Rows =
@@ -23,20 +21,4 @@ public sealed class ControlsPanel : Component
         ("Pad: B, Start", "as Esc"),
     ];
 
-    private float _timeScaleBefore = 1f;
-
-    /// <summary>Closes the page and gives back the time scale it found (the settings panel under it stays paused).</summary>
-    public void ClosePressed()
-    {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(_timeScaleBefore);
-        Destroy(GameObject);
-    }
-
-    protected override void Awake()
-    {
-        _timeScaleBefore = Time.TimeScale;
-        TimeManager.SetTimeScale(0f);
-        GameSignals.RaiseScreen(nameof(ControlsPanel));
-    }
 }

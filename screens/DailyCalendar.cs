@@ -1,7 +1,4 @@
-using MatchStack.Engine.Diagnostics;
-using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
-using MatchStack.Engine.Timing;
 using MatchStack.Game;
 using MatchStack.Presentation;
 
@@ -11,10 +8,8 @@ namespace MatchStack.Screens;
 /// The daily calendar: the current month with each day's stars, today's board and the time until the next. Its
 /// template lays it out for the day read when it opened; a press on today or a past day plays that day's board.
 /// </summary>
-public sealed class DailyCalendar : Component
+public sealed class DailyCalendar : PausingPanel
 {
-    private float _timeScaleBefore = 1f;
-
     /// <summary>The UTC date the calendar was opened on: the day it offers as today.</summary>
     public DateOnly Today { get; set; }
 
@@ -34,30 +29,6 @@ public sealed class DailyCalendar : Component
 
     public void PlayTodayPressed() => PlayDay(Today);
 
-    public void ClosePressed()
-    {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(_timeScaleBefore);
-        Destroy(GameObject);
-    }
-
-    protected override void Awake()
-    {
-        _timeScaleBefore = Time.TimeScale;
-        TimeManager.SetTimeScale(0f);
-        GameSignals.RaiseScreen(nameof(DailyCalendar));
-    }
-
     /// <summary>Opens the calendar from a screen's button.</summary>
-    public static void Open(ObjectTemplate? template)
-    {
-        if (template is null)
-        {
-            Log.Error("The daily calendar template is missing; the calendar cannot open.");
-            return;
-        }
-
-        AudioManager.Instance?.PlayButtonPressAudio();
-        Instantiate(template);
-    }
+    public static void Open(ObjectTemplate? template) => OpenFrom(template, "The daily calendar template is missing; the calendar cannot open.");
 }
