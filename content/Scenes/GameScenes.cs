@@ -255,6 +255,7 @@ public sealed class GameScenes
         }
 
         entry.timeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
+        entry.rankTextMesh = Label("DailyRank", group.Transform, string.Empty, 30f, new Vector2(700f, 38f), new Vector2(0f, 88f), Cream, outline: 4f, outlineColor: LabelOutline);
     }
 
     // Home: the title over its fan of cards, the next level, and a column of the places to go.
