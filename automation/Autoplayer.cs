@@ -66,7 +66,7 @@ public sealed class Autoplayer
             return;
         }
 
-        if (_runtime.Clock.GameTime < _nextActionAt || Time.TimeScale <= 0f)
+        if (_runtime.Clock.GameTime < _nextActionAt || _runtime.Clock.TimeScale <= 0f)
         {
             return;
         }

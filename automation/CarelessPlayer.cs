@@ -88,7 +88,7 @@ public sealed class CarelessPlayer
             return;
         }
 
-        if (PressScreenButton() || _runtime.Clock.GameTime < _nextActionAt || Time.TimeScale <= 0f)
+        if (PressScreenButton() || _runtime.Clock.GameTime < _nextActionAt || _runtime.Clock.TimeScale <= 0f)
         {
             return;
         }

@@ -87,7 +87,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public bool AskBeforeClosing()
     {
-        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current() is not null)
+        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current(Runtime) is not null)
         {
             return false;
         }
@@ -97,8 +97,8 @@ public sealed class GameSession : IDisposable
             return false;
         }
 
-        Screens.GiveUpPrompt.AskThen(RequestClose);
-        return Screens.GiveUpPrompt.Current() is not null;
+        Screens.GiveUpPrompt.AskThen(Runtime, RequestClose);
+        return Screens.GiveUpPrompt.Current(Runtime) is not null;
     }
 
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>

@@ -18,7 +18,7 @@ public static class NoDeckPlanner
     {
         var board = gm.CurrentPhase.AllCards;
         var canvas = GameCanvas.Instance;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(gm.Engine);
         if (board.Count == 0 || hand.Count == 0 || canvas is null || camera is null)
         {
             return null;

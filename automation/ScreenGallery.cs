@@ -156,7 +156,7 @@ public sealed class ScreenGallery : IDisposable
         if (Runtime.FindAll<EndCanvas>().Any(e => !e.IsDestroyed) || Runtime.FindAll<FailCanvas>().Any(e => !e.IsDestroyed))
         {
             _player = null;
-            TimeManager.SetTimeScale(1f);
+            TimeManager.SetTimeScale(Runtime.TimeView, 1f);
             _upAt = Runtime.Clock.RealTime;
             return;
         }
@@ -212,7 +212,7 @@ public sealed class ScreenGallery : IDisposable
     private void PlayToWin()
     {
         _player = new Autoplayer(Runtime);
-        TimeManager.SetTimeScale(PlaySpeed);
+        TimeManager.SetTimeScale(Runtime.TimeView, PlaySpeed);
     }
 
     private void ShowFail()

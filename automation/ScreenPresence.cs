@@ -16,14 +16,14 @@ public static class ScreenPresence
     public static bool AnyScreenUp(EngineRuntime runtime)
     {
         FindScreens(runtime, out var tutorial, out var panel, out var end, out var fail);
-        return tutorial is not null || panel is not null || end is not null || fail is not null || GiveUpPrompt.Current() is not null;
+        return tutorial is not null || panel is not null || end is not null || fail is not null || GiveUpPrompt.Current(runtime) is not null;
     }
 
     /// <summary>The main button of the topmost screen, if one is up and ready.</summary>
     public static RectTransform? MainButton(EngineRuntime runtime)
     {
         // The question to give up lies over everything; a built-in player only meets it after asking to leave.
-        if (GiveUpPrompt.Current() is { giveUpButton: { } giveUp } && Ready(giveUp.GameObject) is { } confirm)
+        if (GiveUpPrompt.Current(runtime) is { giveUpButton: { } giveUp } && Ready(giveUp.GameObject) is { } confirm)
         {
             return confirm;
         }

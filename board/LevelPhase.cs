@@ -87,7 +87,7 @@ public sealed partial class LevelPhase : Component
 
     protected override void Awake()
     {
-        _camera = Camera.Main;
+        _camera = MainCamera;
 
         // The board sits exactly on the anchor it was created under.
         Transform.LocalPosition = Vector3.Zero;
@@ -147,7 +147,7 @@ public sealed partial class LevelPhase : Component
 
         if (!Exists(_camera))
         {
-            _camera = Camera.Main;
+            _camera = MainCamera;
         }
 
         if (_camera is null)

@@ -148,7 +148,7 @@ public sealed partial class GameManager
     }
 
     // Without the coins for extra cards the level starts again.
-    private static void ReloadLevel() => SceneManager.LoadScene("Level");
+    private void ReloadLevel() => SceneManager.LoadScene("Level");
 
     private void ShowFloatingText(string text, Color color, Vector3 at) => SpawnFloatingText(text, color, at, 1f);
 

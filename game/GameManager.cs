@@ -86,7 +86,7 @@ public sealed partial class GameManager : Component, ILevelHost
             Level = levels.GetLevelInfo()!;
         }
 
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         if (Level is null)
         {
             ShowNoLevelMessage();
@@ -108,7 +108,7 @@ public sealed partial class GameManager : Component, ILevelHost
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 1000;
-        canvas.RenderCamera = Camera.Main;
+        canvas.RenderCamera = MainCamera;
         AddPlate(canvasGo.Transform);
         AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
         AddMessageLine(canvasGo.Transform, detail, 36f, -40f);

@@ -17,7 +17,7 @@ public abstract class PausingPanel : Component
     {
         AudioManager.Instance?.PlayButtonPressAudio();
         OnClosing();
-        TimeManager.SetTimeScale(_timeScaleBefore);
+        TimeManager.SetTimeScale(Time, _timeScaleBefore);
         Destroy(GameObject);
     }
 
@@ -29,7 +29,7 @@ public abstract class PausingPanel : Component
     protected override void Awake()
     {
         _timeScaleBefore = Time.TimeScale;
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(Time, 0f);
         GameSignals.RaiseScreen(GetType().Name);
     }
 

@@ -91,7 +91,7 @@ public sealed class TutorialCanvas : Component
 
     public void OkayPressed()
     {
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         AudioManager.Instance?.PlayButtonPressAudio();
         Destroy(GameObject);
     }
@@ -101,7 +101,7 @@ public sealed class TutorialCanvas : Component
     protected override void Start()
     {
         _timeSpawnedAt = Time.UnscaledTime;
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(Time, 0f);
         okayButton?.SetActive(false);
     }
 

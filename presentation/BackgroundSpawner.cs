@@ -48,7 +48,7 @@ public sealed class BackgroundSpawner : Component
         var background = Instantiate(template, Transform);
         if (background.GetComponentInChildren<Canvas>() is { } canvas)
         {
-            canvas.RenderCamera = Camera.Main;
+            canvas.RenderCamera = MainCamera;
         }
     }
 }

@@ -294,7 +294,7 @@ public sealed class GamepadControls : Component
         _ringCanvas = new GameObject("GamepadFocus", rect: true);
         var canvas = _ringCanvas.AddComponent<Canvas>();
         canvas.SortingOrder = RingSortingOrder;
-        canvas.RenderCamera = Camera.Main;
+        canvas.RenderCamera = MainCamera;
         var ring = Outline(_ringCanvas.Transform, "FocusRing", Color.FromHex(0xFFD54A), 10f, Vector2.Zero);
 
         // A dark edge round the bright one keeps the ring visible on light and dark backgrounds alike.

@@ -31,7 +31,7 @@ public sealed class PressTargets
     public bool IsUncovered(EngineRuntime runtime, RectTransform target)
     {
         var centre = UiPointerDispatcher.ScreenCenterOf(target);
-        if (centre == Vector2.Zero && Camera.Main is null)
+        if (centre == Vector2.Zero && Camera.MainOf(runtime) is null)
         {
             return false;
         }
@@ -71,7 +71,7 @@ public sealed class PressTargets
     public void ToggleSettings(EngineRuntime runtime)
     {
         // The question before leaving lies over everything: Escape keeps on.
-        if (Screens.GiveUpPrompt.Current() is { } prompt)
+        if (Screens.GiveUpPrompt.Current(runtime) is { } prompt)
         {
             prompt.KeepPlayingPressed();
             return;

@@ -140,7 +140,7 @@ public sealed class SettingsPanel : Component
 
     public void ClosePressed()
     {
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         Destroy(GameObject);
     }
 

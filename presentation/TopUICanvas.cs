@@ -20,6 +20,6 @@ public sealed class TopUICanvas : Component
         }
 
         Instantiate(template);
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(Time, 0f);
     }
 }

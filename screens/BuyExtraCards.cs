@@ -146,10 +146,10 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
         }
 
         // The hand may still hold cards worth playing: a restart asks first.
-        GiveUpPrompt.AskThen(GiveUp);
+        GiveUpPrompt.AskThen(Engine, GiveUp);
     }
 
-    private static void GiveUp()
+    private void GiveUp()
     {
         if (IsLevelWon())
         {

@@ -23,7 +23,7 @@ public sealed class DailyCalendar : PausingPanel
 
         AudioManager.Instance?.PlayButtonPressAudio();
         DailyPlay.Of(Engine).Open(date);
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene("Level");
     }
 

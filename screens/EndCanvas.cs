@@ -128,7 +128,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     {
         AudioManager.Instance?.PlayButtonPressAudio();
         GameManager.Instance?.CardDeck.HandleBuyExtraCards();
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         Destroy(GameObject);
     }
 

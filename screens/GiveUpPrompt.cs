@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -33,9 +34,9 @@ public sealed class GiveUpPrompt : Component
     private bool _answered;
 
     /// <summary>The prompt that is up, if any.</summary>
-    public static GiveUpPrompt? Current()
+    public static GiveUpPrompt? Current(EngineRuntime engine)
     {
-        foreach (var prompt in SceneManager.FindAll<GiveUpPrompt>())
+        foreach (var prompt in engine.FindAll<GiveUpPrompt>())
         {
             if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered)
             {
@@ -51,13 +52,13 @@ public sealed class GiveUpPrompt : Component
     /// otherwise shows the question. While a prompt is up a second ask does not stack another one.
     /// </summary>
     /// <summary>The level's back button: normal time, then the level selection scene; an attempt under way asks first.</summary>
-    public static void LeaveLevel() => AskThen(static () =>
+    public static void LeaveLevel(EngineRuntime engine) => AskThen(engine, () =>
     {
-        TimeManager.SetTimeScale(1f);
-        SceneManager.LoadScene("LevelSelection");
+        TimeManager.SetTimeScale(engine.TimeView, 1f);
+        engine.RequestSceneLoad("LevelSelection");
     });
 
-    public static void AskThen(Action giveUp)
+    public static void AskThen(EngineRuntime engine, Action giveUp)
     {
         if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true } manager
             || manager.Prefabs.giveUpPromptPrefab is not { } template)
@@ -66,21 +67,21 @@ public sealed class GiveUpPrompt : Component
             return;
         }
 
-        if (Current() is not null)
+        if (Current(engine) is not null)
         {
             return;
         }
 
-        Show(template, Question, null, null, giveUp);
+        Show(engine, template, Question, null, null, giveUp);
     }
 
     /// <summary>
     /// Shows the prompt from a template with its own words (null keeps the template's) and runs
     /// <paramref name="confirm"/> when the player confirms. Without a prompt to show, it runs at once.
     /// </summary>
-    public static GiveUpPrompt? Show(ObjectTemplate? template, string question, string? detail, string? confirmCaption, Action confirm)
+    public static GiveUpPrompt? Show(EngineRuntime engine, ObjectTemplate? template, string question, string? detail, string? confirmCaption, Action confirm)
     {
-        if (Current() is { } up)
+        if (Current(engine) is { } up)
         {
             return up;
         }
@@ -99,7 +100,7 @@ public sealed class GiveUpPrompt : Component
         }
 
         prompt._onGiveUp = confirm;
-        prompt._timeScaleBefore = MatchStack.Engine.Timing.Time.TimeScale;
+        prompt._timeScaleBefore = engine.TimeView.TimeScale;
         prompt.messageTextMesh?.Text = question;
         if (detail is not null)
         {
@@ -111,7 +112,7 @@ public sealed class GiveUpPrompt : Component
             prompt.giveUpCaption?.Text = confirmCaption;
         }
 
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(engine.TimeView, 0f);
         GameSignals.RaiseScreen(ScreenName);
         return prompt;
     }
@@ -138,7 +139,7 @@ public sealed class GiveUpPrompt : Component
 
         _answered = true;
         AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(_timeScaleBefore);
+        TimeManager.SetTimeScale(Time, _timeScaleBefore);
         Destroy(GameObject);
     }
 }

@@ -20,27 +20,28 @@ public abstract class SingletonMB<T> : Component
     /// The remembered instance, or the first one found in the loaded scenes of the engine running on this thread;
     /// none when there is none.
     /// </summary>
-    public static T? Instance
+    public static T? Instance => Of(EngineLocal.Running(typeof(T).Name + ".Instance"));
+
+    /// <summary>The remembered instance of the given engine, or the first one found in its loaded scenes; none when there is none.</summary>
+    public static T? Of(EngineRuntime engine)
     {
-        get
+        ArgumentNullException.ThrowIfNull(engine);
+        var remembered = Remembered[engine];
+        if (SceneObjects.IsLive(remembered))
         {
-            var remembered = Remembered.Value;
-            if (SceneObjects.IsLive(remembered))
-            {
-                return remembered;
-            }
-
-            var found = SceneManager.FindAll<T>();
-            var instance = found.Count > 0 ? found[0] : null;
-            Remembered.Value = instance;
-            if (found.Count >= 2)
-            {
-                Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
-                return instance;
-            }
-
-            return SceneObjects.IsLive(instance) ? instance : null;
+            return remembered;
         }
+
+        var found = engine.FindAll<T>();
+        var instance = found.Count > 0 ? found[0] : null;
+        Remembered[engine] = instance;
+        if (found.Count >= 2)
+        {
+            Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
+            return instance;
+        }
+
+        return SceneObjects.IsLive(instance) ? instance : null;
     }
 
     /// <summary>True once the application has begun quitting.</summary>

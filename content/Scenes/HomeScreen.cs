@@ -42,7 +42,7 @@ public sealed class HomeScreen : Component, IEscapeTarget
     public void QuitPressed()
     {
         AudioManager.Instance?.PlayButtonPressAudio();
-        GiveUpPrompt.Show(quitPromptPrefab, GiveUpPrompt.QuitQuestion, GiveUpPrompt.QuitDetail, "Quit", Application.Quit);
+        GiveUpPrompt.Show(Engine, quitPromptPrefab, GiveUpPrompt.QuitQuestion, GiveUpPrompt.QuitDetail, "Quit", Application.Quit);
     }
 
     public void EscapePressed() => QuitPressed();
@@ -54,10 +54,10 @@ public sealed class HomeScreen : Component, IEscapeTarget
         levelTextMesh?.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void Go(string scene)
+    private void Go(string scene)
     {
         AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene(scene);
     }
 }

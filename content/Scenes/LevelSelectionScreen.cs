@@ -80,7 +80,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     public void PlayPressed()
     {
         AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene("Level");
     }
 

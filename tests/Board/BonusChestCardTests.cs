@@ -84,7 +84,7 @@ public sealed class BonusChestCardTests
         var opened = level.RealTime;
         var chest = level.Chest;
         var animator = chest.GetComponent<Animator>()!;
-        TimeManager.SetTimeScale(timeScale);
+        TimeManager.SetTimeScale(level.Host.Runtime.TimeView, timeScale);
         Assert.True(level.Deck.IsLocked);
         Assert.False(animator.GetBool("isLocked"));
 

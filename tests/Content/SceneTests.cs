@@ -191,7 +191,7 @@ public sealed class SceneTests
     {
         using var host = StartNoDeckLevel(index, seed: 1);
         host.Step(60);
-        var camera = Camera.Main!;
+        var camera = Camera.MainOf(host.Runtime)!;
         var spans = GameManager.Instance!.CardDeck.FaceUpCards
             .Select(c => ((RectTransform)c.Transform).GetWorldCorners().Select(p => camera.WorldToScreenPoint(p).X).ToArray())
             .Select(xs => (Left: xs.Min(), Right: xs.Max()))

@@ -42,7 +42,7 @@ public sealed class StatisticsPanelTests
 
         var panel = OpenPanel(host);
         Assert.NotNull(panel);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, host.Runtime.TimeView.TimeScale);
 
         // The panel draws over the settings panel, its veil first, so nothing of the settings shows through.
         var items = new List<DrawItem>();
@@ -57,11 +57,11 @@ public sealed class StatisticsPanelTests
         host.PressKey(Key.Escape);
         Assert.Null(OpenPanel(host));
         Assert.Single(host.Runtime.FindAll<SettingsPanel>());
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, host.Runtime.TimeView.TimeScale);
 
         host.PressKey(Key.Escape);
         Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class StatisticsPanelTests
 
         host.PressKey(Key.Enter);
         Assert.Null(OpenPanel(host));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
         Assert.Equal(GameScenes.LevelSelection, host.Runtime.ActiveScene.Name);
     }
 }

@@ -50,10 +50,10 @@ public sealed class FrameOrderTests
         };
         script.OnUpdate = s =>
         {
-            if (Time.FrameCount == 2)
+            if (host.Runtime.TimeView.FrameCount == 2)
             {
                 EngineObject.Destroy(((Script)s).Doomed);
-                SceneManager.LoadScene("Next");
+                host.Runtime.ScenesView.LoadScene("Next");
             }
         };
 

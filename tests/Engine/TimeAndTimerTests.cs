@@ -65,11 +65,11 @@ public sealed class TimeAndTimerTests
         host.Step(60);
         Assert.Equal([31L, 46L, 61L], ticker.Frames);
 
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
         host.Step(60);
         Assert.Equal(3, ticker.Frames.Count);
 
-        Time.TimeScale = 1f;
+        host.Runtime.TimeView.TimeScale = 1f;
         if (byDelegate)
         {
             ticker.CancelInvoke(ticker.Tick);
@@ -119,16 +119,16 @@ public sealed class TimeAndTimerTests
     public void One_frame_advances_game_time_by_the_capped_real_step_times_the_time_scale(double realStep, float scale, float expectedDelta)
     {
         using var host = EngineTestKit.HostWithScene(() => { });
-        Time.TimeScale = scale;
-        var before = Time.GameTime;
-        var realBefore = Time.UnscaledTime;
+        host.Runtime.TimeView.TimeScale = scale;
+        var before = host.Runtime.TimeView.GameTime;
+        var realBefore = host.Runtime.TimeView.UnscaledTime;
 
         host.RunFrame(realStep);
 
-        Assert.Equal(expectedDelta, Time.DeltaTime, 5);
-        Assert.Equal(before + expectedDelta, Time.GameTime, 5);
-        Assert.Equal((float)realStep, Time.UnscaledDeltaTime, 5);
-        Assert.Equal(realBefore + (float)realStep, Time.UnscaledTime, 5);
+        Assert.Equal(expectedDelta, host.Runtime.TimeView.DeltaTime, 5);
+        Assert.Equal(before + expectedDelta, host.Runtime.TimeView.GameTime, 5);
+        Assert.Equal((float)realStep, host.Runtime.TimeView.UnscaledDeltaTime, 5);
+        Assert.Equal(realBefore + (float)realStep, host.Runtime.TimeView.UnscaledTime, 5);
     }
 
     [Fact]
@@ -147,11 +147,11 @@ public sealed class TimeAndTimerTests
         var halfway = board.Position.X;
         Assert.InRange(halfway, 1.4f, 1.6f); // ease-out: 6 × (1 − 0.75) at half time
 
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
         host.Step(120);
         Assert.Equal(halfway, board.Position.X);
 
-        Time.TimeScale = 1f;
+        host.Runtime.TimeView.TimeScale = 1f;
         host.Step(29);
         Assert.False(tween.IsDone);
         host.Step();

@@ -29,7 +29,7 @@ public sealed class GameInitializerTests
 
         host.Runtime.LoadSceneNow("Start");
 
-        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Equal(60, host.Runtime.ApplicationView.TargetFrameRate);
         Assert.Equal(haptics, host.Runtime.Haptics.Enabled);
         host.Step();
         Assert.Equal("Level", host.Runtime.ActiveScene.Name);

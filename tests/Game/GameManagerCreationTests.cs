@@ -32,7 +32,7 @@ public sealed class GameManagerCreationTests
     public void Creation_publishes_the_controller_chooses_the_level_and_restores_normal_time(float previousScale)
     {
         using var host = new HeadlessHost();
-        TimeManager.SetTimeScale(previousScale);
+        TimeManager.SetTimeScale(host.Runtime.TimeView, previousScale);
         var tutorial = new LevelInfo { Id = "tutorial" };
 
         var manager = LoadLevelScene(host, new GameLevelsData { tutorialLevel = tutorial });
@@ -41,8 +41,8 @@ public sealed class GameManagerCreationTests
         Assert.True(manager.HasLevel);
         Assert.Same(tutorial, manager.Level.Record);
         Assert.Equal((1, LevelInfo.LevelType.Normal), (manager.Level.LevelAsInt, manager.Level.Type));
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0.02f, host.Runtime.TimeView.FixedDeltaTime, 6);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class GameManagerCreationTests
         Assert.Contains(GameManager.NoLevelTitle, texts);
         Assert.Contains(texts, t => t.Contains("level 4", StringComparison.Ordinal));
         Assert.Contains(log.Errors, e => e.StartsWith(GameManager.NoLevelTitle, StringComparison.Ordinal));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
 
         // The way out: every load of the level would come back here.
         var quit = Assert.Single(host.Runtime.FindAll<Button>());

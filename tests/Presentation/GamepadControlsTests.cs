@@ -138,7 +138,7 @@ public sealed class GamepadControlsTests
             }
 
             if (GameManager.Instance is not { IsDestroyed: false, HasLevel: true } gm || gm.CardDeck is not { IsDestroyed: false, IsLocked: false } deck ||
-                deck.CardsInFlight > 0 || Time.TimeScale <= 0f || Time.TimeSinceLevelLoad < 1.2f)
+                deck.CardsInFlight > 0 || Runtime.TimeView.TimeScale <= 0f || Runtime.TimeView.TimeSinceLevelLoad < 1.2f)
             {
                 return null;
             }

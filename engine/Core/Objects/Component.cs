@@ -6,7 +6,9 @@ using MatchStack.Engine.Effects;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.InputDevices;
 using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Routines;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.Timing;
 
@@ -73,6 +75,12 @@ public abstract class Component : EngineObject
 
     /// <summary>This engine's application settings and queries.</summary>
     protected EngineApplication Application => Engine.ApplicationView;
+
+    /// <summary>This engine's scene loading.</summary>
+    protected EngineScenes SceneManager => Engine.ScenesView;
+
+    /// <summary>The first active main camera of this engine's loaded scenes.</summary>
+    protected Camera? MainCamera => Camera.MainOf(Engine);
 
     internal bool Awoken
     {
