@@ -46,7 +46,7 @@ public sealed class FrameOrderTests
         script!.OnStart = s =>
         {
             s.StartCoroutine(((Script)s).Co_Run());
-            s.Invoke(nameof(Recorder.Tick), 0.01f);
+            s.Invoke(((Script)s).Tick, 0.01f);
         };
         script.OnUpdate = s =>
         {

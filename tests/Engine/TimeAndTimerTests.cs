@@ -16,8 +16,7 @@ public sealed class TimeAndTimerTests
 
         public void Tick() => Frames.Add(Time.FrameCount);
 
-        // Private and declared on the type: still found by name.
-        private void Quiet() => Frames.Add(-Time.FrameCount);
+        public void Quiet() => Frames.Add(-Time.FrameCount);
 
         public void CancelOther() => Other?.CancelInvoke();
     }
@@ -35,32 +34,27 @@ public sealed class TimeAndTimerTests
     {
         var (host, ticker) = Setup();
         using var _ = host;
-        ticker.Invoke(nameof(Ticker.Tick), 0.25f);
-        ticker.Invoke("Quiet", 0.1f);
+        ticker.Invoke(ticker.Tick, 0.25f);
+        ticker.Invoke(ticker.Quiet, 0.1f);
         ticker.Invoke(ticker.Tick, 0.5f);
 
         host.Step(60);
 
         Assert.Equal([-7L, 16L, 31L], ticker.Frames);
-        Assert.False(ticker.IsInvoking(nameof(Ticker.Tick)));
+        Assert.False(ticker.IsInvoking(ticker.Tick));
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void InvokeRepeating_repeats_at_its_interval_pauses_with_the_game_and_stops_on_cancel(bool byDelegate)
+    public void InvokeRepeating_repeats_at_its_interval_pauses_with_the_game_and_stops_on_cancel_of_that_method_only(bool sameDelegate)
     {
         var (host, ticker) = Setup();
         using var _ = host;
-        if (byDelegate)
-        {
-            ticker.InvokeRepeating(ticker.Tick, 0.5f, 0.25f);
-            Assert.True(ticker.IsInvoking(ticker.Tick));
-        }
-        else
-        {
-            ticker.InvokeRepeating(nameof(Ticker.Tick), 0.5f, 0.25f);
-        }
+        Action tick = ticker.Tick;
+        ticker.InvokeRepeating(tick, 0.5f, 0.25f);
+        ticker.InvokeRepeating(ticker.Quiet, 1.5f, 1f);
+        Assert.True(ticker.IsInvoking(ticker.Tick));
 
         host.Step(60);
         Assert.Equal([31L, 46L, 61L], ticker.Frames);
@@ -69,18 +63,14 @@ public sealed class TimeAndTimerTests
         host.Step(60);
         Assert.Equal(3, ticker.Frames.Count);
 
+        // A delegate made again from the same method cancels it as well as the one it was scheduled with.
         host.Runtime.TimeView.TimeScale = 1f;
-        if (byDelegate)
-        {
-            ticker.CancelInvoke(ticker.Tick);
-        }
-        else
-        {
-            ticker.CancelInvoke(nameof(Ticker.Tick));
-        }
+        ticker.CancelInvoke(sameDelegate ? tick : ticker.Tick);
+        Assert.False(ticker.IsInvoking(tick));
+        Assert.True(ticker.IsInvoking(ticker.Quiet));
 
         host.Step(60);
-        Assert.Equal(3, ticker.Frames.Count);
+        Assert.Equal([31L, 46L, 61L, -151L], ticker.Frames);
     }
 
     [Fact]
@@ -90,25 +80,12 @@ public sealed class TimeAndTimerTests
         using var _ = host;
         var second = first.GameObject.AddComponent<Ticker>();
         first.Other = second;
-        first.Invoke(nameof(Ticker.CancelOther), 0.1f);
-        second.Invoke(nameof(Ticker.Tick), 0.1f);
+        first.Invoke(first.CancelOther, 0.1f);
+        second.Invoke(second.Tick, 0.1f);
 
         host.Step(20);
 
         Assert.Empty(second.Frames);
-    }
-
-    [Fact]
-    public void Invoking_an_unknown_method_warns_and_does_nothing()
-    {
-        var (host, ticker) = Setup();
-        using var _ = host;
-        using var log = Log.Capture();
-
-        ticker.Invoke("Missing", 0f);
-        host.Step();
-
-        Assert.Single(log.Warnings);
     }
 
     [Theory]
