@@ -1,6 +1,7 @@
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 

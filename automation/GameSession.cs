@@ -9,6 +9,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
 using MatchStack.Leagues;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 

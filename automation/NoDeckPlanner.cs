@@ -3,6 +3,7 @@ using MatchStack.Deck;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 

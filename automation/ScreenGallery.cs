@@ -11,6 +11,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 

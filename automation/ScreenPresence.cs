@@ -4,6 +4,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 

@@ -4,6 +4,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 

@@ -5,6 +5,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Guidance;

@@ -4,6 +4,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;

@@ -1,6 +1,7 @@
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;

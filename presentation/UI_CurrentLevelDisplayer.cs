@@ -2,6 +2,7 @@ using System.Globalization;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;

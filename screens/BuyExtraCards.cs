@@ -6,6 +6,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Screens;

@@ -1,5 +1,6 @@
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Screens;

@@ -2,6 +2,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Content.Scenes;

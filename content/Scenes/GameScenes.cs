@@ -14,6 +14,7 @@ using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;

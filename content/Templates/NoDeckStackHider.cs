@@ -1,6 +1,7 @@
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Content.Templates;
 

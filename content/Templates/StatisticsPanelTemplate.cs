@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;
 

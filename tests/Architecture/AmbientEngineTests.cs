@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Rendering;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Architecture;
 
@@ -13,7 +14,7 @@ namespace MatchStack.Tests.Architecture;
 public sealed partial class AmbientEngineTests
 {
     private static readonly string[] ProductFolders =
-        ["app", "automation", "content", "game", "board", "deck", "screens", "guidance", "presentation", "util", "leagues"];
+        ["app", "automation", "content", "game", "level", "board", "deck", "screens", "guidance", "presentation", "util", "leagues"];
 
     // What still reads the running engine: the game's named singletons and the content built inside a scene build.
     private static readonly HashSet<string> StillAmbient = new(StringComparer.Ordinal)
@@ -24,9 +25,9 @@ public sealed partial class AmbientEngineTests
         "game/AnalyticsSdk.cs",
         "game/GameCanvas.cs",
         "game/GameData.cs",
-        "game/GameManager.cs",
         "game/GameSignals.cs",
-        "game/StatisticsRecorder.cs",
+        "level/GameManager.cs",
+        "level/StatisticsRecorder.cs",
         "presentation/MusicManager.cs",
         "util/SingletonMB.cs",
     };

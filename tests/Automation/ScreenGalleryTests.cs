@@ -8,6 +8,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 

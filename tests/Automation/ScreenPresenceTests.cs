@@ -5,6 +5,7 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Tests.Automation;

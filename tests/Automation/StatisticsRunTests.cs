@@ -1,6 +1,7 @@
 using MatchStack.Automation;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Automation;
 

@@ -5,6 +5,7 @@ using MatchStack.Engine.Effects;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;
 

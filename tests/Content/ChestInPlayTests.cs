@@ -4,6 +4,7 @@ using MatchStack.Content.Scenes;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Content;
 

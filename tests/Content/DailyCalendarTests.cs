@@ -3,6 +3,7 @@ using MatchStack.Content.Scenes;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 using MatchStack.Tests.Leagues;
 

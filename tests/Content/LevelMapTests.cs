@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Content;
 

@@ -8,6 +8,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Content;

@@ -4,6 +4,7 @@ using MatchStack.Content.Shop;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Content;
 

@@ -11,6 +11,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using static MatchStack.Tests.Fixtures.TestTemplates;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Game;

@@ -3,6 +3,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.Timing;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Game;
 

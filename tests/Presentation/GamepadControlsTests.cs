@@ -9,6 +9,7 @@ using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Presentation;

@@ -8,8 +8,9 @@ using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 // Level start, the phase sequence and the two display services.
 public sealed partial class GameManager

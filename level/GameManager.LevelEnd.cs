@@ -3,10 +3,11 @@ using MatchStack.Deck;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Routines;
+using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 // How a level ends: the finish rule, the won and lost sequences and the extra-cards offer.
 public sealed partial class GameManager

@@ -8,8 +8,9 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 /// <summary>The hub of a level: the chosen level, the running board and deck, and the authored assets.</summary>
 public sealed partial class GameManager : Component, ILevelHost

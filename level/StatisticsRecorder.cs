@@ -3,9 +3,10 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
+using MatchStack.Game;
 using MatchStack.Util;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 /// <summary>
 /// Keeps the player's statistics across the run: it follows attempts through the start and finish reports and
