@@ -93,7 +93,7 @@ public sealed class GameSession : IDisposable
             return false;
         }
 
-        if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true })
+        if (GameManager.Of(Runtime) is not { IsDestroyed: false, IsAttemptUnderway: true })
         {
             return false;
         }
@@ -368,7 +368,7 @@ public sealed class GameSession : IDisposable
     // (a card is free); the frame's number lets a measurement stop there with --frames.
     private void MarkBoardDrawn()
     {
-        if (GameManager.Instance is not { IsDestroyed: false } manager || manager.CurrentPhase is not { IsDestroyed: false } phase)
+        if (GameManager.Of(Runtime) is not { IsDestroyed: false } manager || manager.CurrentPhase is not { IsDestroyed: false } phase)
         {
             return;
         }

@@ -18,7 +18,7 @@ public static class NoDeckPlanner
     public static Card? FirstMove(GameManager gm, List<Card> hand)
     {
         var board = gm.CurrentPhase.AllCards;
-        var canvas = GameCanvas.Instance;
+        var canvas = GameCanvas.Of(gm.Engine);
         var camera = Camera.MainOf(gm.Engine);
         if (board.Count == 0 || hand.Count == 0 || canvas is null || camera is null)
         {

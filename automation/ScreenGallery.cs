@@ -207,8 +207,8 @@ public sealed class ScreenGallery : IDisposable
         ];
     }
 
-    private static GameManager Manager() =>
-        GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm ? gm : throw new InvalidOperationException("The gallery page needs a level.");
+    private GameManager Manager() =>
+        GameManager.Of(Runtime) is { IsDestroyed: false, HasLevel: true } gm ? gm : throw new InvalidOperationException("The gallery page needs a level.");
 
     private void PlayToWin()
     {
@@ -254,7 +254,7 @@ public sealed class ScreenGallery : IDisposable
     private void ShowStatistics()
     {
         var template = Templates.Screens.Statistics;
-        template.Source = SampleStatistics;
+        template.Source = _ => SampleStatistics();
         EngineObject.Instantiate(template.Template);
     }
 
@@ -278,7 +278,7 @@ public sealed class ScreenGallery : IDisposable
     {
         DailyPlay.Of(Runtime).Clock = new FixedClock(SampleDailyMoment);
         var template = Templates.Screens.Daily;
-        template.Source = SampleDailyStatistics;
+        template.Source = _ => SampleDailyStatistics();
         EngineObject.Instantiate(template.Template);
     }
 

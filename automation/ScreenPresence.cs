@@ -54,7 +54,7 @@ public static class ScreenPresence
             return PrimaryButton.ReadyUnder(fail.GameObject) ?? FirstButton(fail.GameObject);
         }
 
-        if (Offer() is { } offer)
+        if (Offer(runtime) is { } offer)
         {
             return PrimaryButton.ReadyUnder(offer.GameObject) ?? FirstButton(offer.GameObject);
         }
@@ -74,9 +74,9 @@ public static class ScreenPresence
     }
 
     /// <summary>The extra-cards offer, which stands in the deck's place under the deck point's parent.</summary>
-    public static BuyExtraCards? Offer()
+    public static BuyExtraCards? Offer(EngineRuntime runtime)
     {
-        if (GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm && EngineObject.Exists(gm.CardDeck)
+        if (GameManager.Of(runtime) is { IsDestroyed: false, HasLevel: true } gm && EngineObject.Exists(gm.CardDeck)
             && gm.CardDeck.deckPoint.Parent is { } row)
         {
             for (var i = 0; i < row.ChildCount; i++)

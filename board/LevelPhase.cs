@@ -96,7 +96,7 @@ public sealed partial class LevelPhase : Component
     protected override void Start()
     {
         UnlockTopLayers();
-        AudioManager.Instance?.PlayPhaseStartAudio();
+        AudioManager.Of(Engine)?.PlayPhaseStartAudio();
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
@@ -157,7 +157,7 @@ public sealed partial class LevelPhase : Component
         }
 
         var scale = 1f;
-        if (GameCanvas.Instance is { } canvas)
+        if (GameCanvas.Of(Engine) is { } canvas)
         {
             scale = canvas.ScaleFactor;
         }

@@ -92,7 +92,7 @@ public sealed class TutorialCanvas : Component
     public void OkayPressed()
     {
         TimeManager.SetTimeScale(Time, 1f);
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Destroy(GameObject);
     }
 

@@ -73,7 +73,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var parent = GameCanvas.Instance is { } canvas ? canvas.Transform : null;
+        var parent = GameCanvas.Of(Engine) is { } canvas ? canvas.Transform : null;
         var go = EngineObject.InstantiatePooled(template, parent);
         go.Transform.Position = KeptBelowTopBar(pos, FloatingTextReach * scaleMultiplier);
         go.Transform.LocalScale *= scaleMultiplier;
@@ -93,7 +93,7 @@ public sealed partial class GameManager
     /// </summary>
     public Vector3 KeptBelowTopBar(Vector3 pos, float reach)
     {
-        if (topBarHeight <= 0f || GameCanvas.Instance is not { } canvas || canvas.Transform is not RectTransform rect)
+        if (topBarHeight <= 0f || GameCanvas.Of(Engine) is not { } canvas || canvas.Transform is not RectTransform rect)
         {
             return pos;
         }

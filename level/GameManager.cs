@@ -26,10 +26,10 @@ public sealed partial class GameManager : Component, ILevelHost
     /// <summary>Canvas units at the top of the game canvas that the top bar takes; floating texts stay below it.</summary>
     public float topBarHeight;
 
-    private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Instance");
+    private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Of(Engine)");
 
-    /// <summary>The level controller of the engine running on this thread.</summary>
-    public static GameManager? Instance => InstanceSlot.Value;
+    /// <summary>The level controller of the given engine.</summary>
+    public static GameManager? Of(EngineRuntime engine) => InstanceSlot[engine];
 
     public GameCardsData Cards => cards;
 

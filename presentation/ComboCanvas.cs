@@ -20,7 +20,7 @@ public sealed class ComboCanvas : Component
 
     protected override void Update()
     {
-        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Instance) is not { } gm)
+        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Of(Engine)) is not { } gm)
         {
             return;
         }

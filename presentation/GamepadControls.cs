@@ -239,13 +239,13 @@ public sealed class GamepadControls : Component
         _candidates.Clear();
         for (var i = 0; i < MaxSlots; i++)
         {
-            if (KeyboardControls.TopCardOfSlot(i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
+            if (KeyboardControls.TopCardOfSlot(runtime, i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
             {
                 _candidates.Add(card);
             }
         }
 
-        if (PressTargets.DeckOrNull()?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
+        if (PressTargets.DeckOrNull(runtime)?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
         {
             _candidates.Add(deck);
         }

@@ -133,9 +133,9 @@ public sealed class PressTargets
     }
 
     /// <summary>The level's deck, while one is running.</summary>
-    public static Deck.CardDeck? DeckOrNull()
+    public static Deck.CardDeck? DeckOrNull(EngineRuntime runtime)
     {
-        var deck = GameManager.Instance is { IsDestroyed: false } manager ? manager.CardDeck : null;
+        var deck = GameManager.Of(runtime) is { IsDestroyed: false } manager ? manager.CardDeck : null;
         return deck is { IsDestroyed: false } ? deck : null;
     }
 }

@@ -12,7 +12,7 @@ public sealed class TopUICanvas : Component
     /// <summary>Opens the settings panel and pauses the game until it closes.</summary>
     public void SettingsPressed()
     {
-        var template = SceneObjects.Live(GameManager.Instance)?.Prefabs.SettingsPanelPrefab;
+        var template = SceneObjects.Live(GameManager.Of(Engine))?.Prefabs.SettingsPanelPrefab;
         if (template is null)
         {
             // Pausing without a panel to close would freeze the level for good.

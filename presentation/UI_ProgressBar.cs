@@ -18,7 +18,7 @@ public sealed class UI_ProgressBar : Component
 
     protected override void Awake() => _slider = GetComponent<Slider>();
 
-    protected override void Start() => _gm = SceneObjects.Live(GameManager.Instance);
+    protected override void Start() => _gm = SceneObjects.Live(GameManager.Of(Engine));
 
     protected override void Update()
     {

@@ -65,7 +65,7 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
             return true;
         }
 
-        if (GameManager.Instance is not { IsDestroyed: false, HasLevel: true } manager || !Exists(manager.CurrentPhase))
+        if (GameManager.Of(deck.Engine) is not { IsDestroyed: false, HasLevel: true } manager || !Exists(manager.CurrentPhase))
         {
             return false;
         }
@@ -107,7 +107,7 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
     /// <summary>Says whether the hand can still play: the offer then waits for later rather than sounding final.</summary>
     public void RefreshHeadline()
     {
-        var deck = _deck ?? GameManager.Instance?.CardDeck;
+        var deck = _deck ?? GameManager.Of(Engine)?.CardDeck;
         var playable = Exists(deck) && HandCanPlay(deck, _hand, _board);
         _hand.Clear();
         _board.Clear();
@@ -128,8 +128,8 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
-        var deck = _deck ?? GameManager.Instance?.CardDeck;
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        var deck = _deck ?? GameManager.Of(Engine)?.CardDeck;
         if (Exists(deck))
         {
             deck.HandleBuyExtraCards();
@@ -157,7 +157,7 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
             return;
         }
 
-        if (GameManager.Instance is { HasLevel: true } manager)
+        if (GameManager.Of(Engine) is { HasLevel: true } manager)
         {
             AnalyticsSdk.GameFinished(false, LevelProgress.Of(manager.Level, manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
         }
@@ -167,5 +167,5 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
 
     // A level won while the offer is still up (a chest paying out, the delay before the end screen) keeps its win:
     // a purchase would buy cards that can never be played, a restart would throw the win away.
-    private static bool IsLevelWon() => GameManager.Instance is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
+    private bool IsLevelWon() => GameManager.Of(Engine) is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
 }

@@ -52,7 +52,7 @@ public sealed class FailCanvas : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance is not { HasLevel: true } manager || !Exists(manager.CurrentPhase))
+        if (GameManager.Of(Engine) is not { HasLevel: true } manager || !Exists(manager.CurrentPhase))
         {
             return;
         }

@@ -61,7 +61,7 @@ public sealed class GiveUpPrompt : Component
 
     public static void AskThen(EngineRuntime engine, Action giveUp)
     {
-        if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true } manager
+        if (GameManager.Of(engine) is not { IsDestroyed: false, IsAttemptUnderway: true } manager
             || manager.Prefabs.giveUpPromptPrefab is not { } template)
         {
             giveUp();
@@ -139,7 +139,7 @@ public sealed class GiveUpPrompt : Component
         }
 
         _answered = true;
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         TimeManager.SetTimeScale(Time, _timeScaleBefore);
         Destroy(GameObject);
     }

@@ -15,7 +15,7 @@ public sealed class HideAfterWin : Component
 
     protected override void Update()
     {
-        if (target is not null && SceneObjects.Live(GameManager.Instance) is { IsWonSequenceStarted: true })
+        if (target is not null && SceneObjects.Live(GameManager.Of(Engine)) is { IsWonSequenceStarted: true })
         {
             target.SetActive(false);
             Enabled = false;

@@ -6,8 +6,8 @@ using MatchStack.Engine.Scenes;
 namespace MatchStack.Util;
 
 /// <summary>
-/// Base of scene components of which one per concrete type is expected. <see cref="Instance"/> finds the one the
-/// authors placed in a loaded scene; nothing is ever created here.
+/// Base of scene components of which one per concrete type is expected in each engine. <see cref="Of"/> finds the
+/// one the authors placed in a loaded scene of that engine; nothing is ever created here.
 /// </summary>
 public abstract class SingletonMB<T> : Component
     where T : SingletonMB<T>
@@ -15,12 +15,6 @@ public abstract class SingletonMB<T> : Component
     // One remembered instance and one quitting flag per engine: engines on other threads keep their own.
     private static readonly EngineLocal<T> Remembered = new(typeof(T).Name + ".Instance");
     private static readonly EngineLocal<object> Quitting = new(typeof(T).Name + " quitting");
-
-    /// <summary>
-    /// The remembered instance, or the first one found in the loaded scenes of the engine running on this thread;
-    /// none when there is none.
-    /// </summary>
-    public static T? Instance => Of(EngineLocal.Running(typeof(T).Name + ".Instance"));
 
     /// <summary>The remembered instance of the given engine, or the first one found in its loaded scenes; none when there is none.</summary>
     public static T? Of(EngineRuntime engine)
@@ -48,9 +42,9 @@ public abstract class SingletonMB<T> : Component
     protected bool IsQuitting => Quitting[Engine] is true;
 
     /// <summary>Shows or hides the object that holds the instance; does nothing when there is none.</summary>
-    public static void SetActive(bool _Active)
+    public static void SetActive(EngineRuntime engine, bool _Active)
     {
-        if (Instance is { } instance)
+        if (Of(engine) is { } instance)
         {
             instance.GameObject.SetActive(_Active);
         }

@@ -16,20 +16,15 @@ public sealed partial class AmbientEngineTests
     private static readonly string[] ProductFolders =
         ["app", "automation", "content", "game", "level", "board", "deck", "screens", "guidance", "presentation", "util", "leagues"];
 
-    // What still reads the running engine: the game's named singletons and the content built inside a scene build.
+    // What still reads the running engine: the progress, the signals, the analytics log and the panels built from live figures.
     private static readonly HashSet<string> StillAmbient = new(StringComparer.Ordinal)
     {
         "content/Templates/DailyCalendarTemplate.cs",
         "content/Templates/GameContentFactory.cs",
         "content/Templates/StatisticsPanelTemplate.cs",
         "game/AnalyticsSdk.cs",
-        "game/GameCanvas.cs",
         "game/GameData.cs",
         "game/GameSignals.cs",
-        "level/GameManager.cs",
-        "level/StatisticsRecorder.cs",
-        "presentation/MusicManager.cs",
-        "util/SingletonMB.cs",
     };
 
     [Theory]

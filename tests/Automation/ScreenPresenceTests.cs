@@ -35,7 +35,7 @@ public sealed class ScreenPresenceTests
         GameContent.Install(host.Runtime);
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(10);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         Assert.Null(ScreenPresence.MainButton(host.Runtime));
 
         var prefabs = gm.Prefabs;

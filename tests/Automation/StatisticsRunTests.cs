@@ -39,7 +39,7 @@ public sealed class StatisticsRunTests
         Assert.Empty(lagging.Take(5));
         var results = session.Results;
         Assert.Equal(attempts, results.Count);
-        var stats = StatisticsRecorder.Current;
+        var stats = StatisticsRecorder.StatisticsOf(session.Runtime);
         Assert.Equal(results.Count(r => r.Won), stats.Wins);
         foreach (var type in Enum.GetValues<LevelInfo.LevelType>())
         {

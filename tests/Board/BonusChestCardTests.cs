@@ -80,7 +80,7 @@ public sealed class BonusChestCardTests
     {
         using var level = TestLevel.Load(BonusLevel((1, 400f, 0f)));
         Assert.True(level.Host.StepUntil(
-            () => GameManager.Instance is { CurrentPhase: { } board } && board.GetComponentInChildren<BonusChestCard>() is { IsOpening: true },
+            () => GameManager.Of(level.Host.Runtime) is { CurrentPhase: { } board } && board.GetComponentInChildren<BonusChestCard>() is { IsOpening: true },
             10));
         var opened = level.RealTime;
         var chest = level.Chest;

@@ -21,7 +21,7 @@ public sealed class LevelMapTests
         var host = new HeadlessHost(store);
         Assert.Empty(GameContent.Install(host.Runtime));
         host.Runtime.LoadSceneNow(GameContent.StartScene);
-        stats?.Invoke(StatisticsRecorder.Instance!.Statistics);
+        stats?.Invoke(StatisticsRecorder.Of(host.Runtime)!.Statistics);
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
         host.Step(3);
         return (host, host.Runtime.FindAll<LevelMap>().Single());

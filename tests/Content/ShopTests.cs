@@ -63,7 +63,7 @@ public sealed class ShopTests
         Assert.Equal(coins - grove.Item.Price, GameData.TotalPlayerCurrency);
         Assert.Equal(ShopPanel.InUseText, grove.Caption.Text);
         Assert.False(grove.Button.Interactable);
-        Assert.Equal(grove.Item.Price, StatisticsRecorder.Instance!.Statistics.ShopCoinsSpent);
+        Assert.Equal(grove.Item.Price, StatisticsRecorder.Of(host.Runtime)!.Statistics.ShopCoinsSpent);
         var background = host.Runtime.FindAll<CosmeticSkin>().Single(s => s.kind == CosmeticKind.TableTheme && !s.GameObject.IsDestroyPending);
         Assert.Equal(ShopCatalogue.ThemeBackground(grove.Item.Code), background.image.Sprite!.Name);
 

@@ -69,7 +69,7 @@ public sealed class StatisticsPanelTests
     public void Opened_from_the_level_selection_it_shows_the_kept_figures_and_Enter_closes_it()
     {
         using var host = Boot();
-        var stats = StatisticsRecorder.Instance!.Statistics;
+        var stats = StatisticsRecorder.Of(host.Runtime)!.Statistics;
         stats.RecordAttempt(new AttemptRecord(1, LevelInfo.LevelType.Normal, true, 7, 30, 900));
         stats.RecordAttempt(new AttemptRecord(2, LevelInfo.LevelType.Normal, false, 2, 40, 100));
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);

@@ -54,7 +54,7 @@ public sealed class KeyboardControlsTests
     {
         using var scene = StartWithKeys();
         var top = scene.TopOf(slot)!;
-        Assert.Same(top, KeyboardControls.TopCardOfSlot(slot));
+        Assert.Same(top, KeyboardControls.TopCardOfSlot(scene.Host.Runtime, slot));
 
         PressKey(scene, Digits[slot]);
 
@@ -66,7 +66,7 @@ public sealed class KeyboardControlsTests
     public void A_key_for_a_slot_the_hand_does_not_have_does_nothing()
     {
         using var scene = StartWithKeys();
-        Assert.Null(KeyboardControls.TopCardOfSlot(8));
+        Assert.Null(KeyboardControls.TopCardOfSlot(scene.Host.Runtime, 8));
 
         PressKey(scene, Key.Digit9);
 

@@ -22,7 +22,7 @@ public sealed class GameCanvasTests
         });
         host.Runtime.RegisterScene("LevelSelection", () => new GameObject("Selection"));
         host.Runtime.LoadSceneNow("Level");
-        Assert.Same(canvas, GameCanvas.Instance);
+        Assert.Same(canvas, GameCanvas.Of(host.Runtime));
 
         TimeManager.SetTimeScale(host.Runtime.TimeView, 0f);
         MatchStack.Screens.GiveUpPrompt.LeaveLevel(host.Runtime);

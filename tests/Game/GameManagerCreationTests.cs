@@ -38,7 +38,7 @@ public sealed class GameManagerCreationTests
 
         var manager = LoadLevelScene(host, new GameLevelsData { tutorialLevel = tutorial });
 
-        Assert.Same(manager, GameManager.Instance);
+        Assert.Same(manager, GameManager.Of(host.Runtime));
         Assert.True(manager.HasLevel);
         Assert.Same(tutorial, manager.Level.Record);
         Assert.Equal((1, LevelInfo.LevelType.Normal), (manager.Level.LevelAsInt, manager.Level.Type));
@@ -58,7 +58,7 @@ public sealed class GameManagerCreationTests
         host.Step(5);
 
         Assert.False(manager.HasLevel);
-        Assert.Same(manager, GameManager.Instance);
+        Assert.Same(manager, GameManager.Of(host.Runtime));
         var texts = host.Runtime.FindAll<TextLabel>().Select(t => t.Text).ToList();
         Assert.Contains(GameManager.NoLevelTitle, texts);
         Assert.Contains(texts, t => t.Contains("level 4", StringComparison.Ordinal));

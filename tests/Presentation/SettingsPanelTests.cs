@@ -126,7 +126,7 @@ public sealed class SettingsPanelTests
     {
         using var level = new Level();
         level.Scene.Host.Step();
-        var audio = AudioManager.Instance!;
+        var audio = AudioManager.Of(level.Scene.Host.Runtime)!;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
         Assert.True(level.Music.music.IsPlaying);
