@@ -35,16 +35,25 @@ public sealed class GiveUpPrompt : Component
     /// <summary>The prompt that is up, if any.</summary>
     public static GiveUpPrompt? Current()
     {
-        foreach (var prompt in SceneManager.FindAll<GiveUpPrompt>())
+        // Asked several times a frame by the players and the keys: the search reuses one list.
+        var found = _found ??= new List<GiveUpPrompt>();
+        SceneManager.FindAll(found);
+        GiveUpPrompt? up = null;
+        foreach (var prompt in found)
         {
             if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered)
             {
-                return prompt;
+                up = prompt;
+                break;
             }
         }
 
-        return null;
+        found.Clear();
+        return up;
     }
+
+    [ThreadStatic]
+    private static List<GiveUpPrompt>? _found;
 
     /// <summary>
     /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;

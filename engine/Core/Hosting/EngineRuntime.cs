@@ -293,9 +293,17 @@ public sealed partial class EngineRuntime
         where T : class
     {
         var list = new List<T>();
-        CollectRoots(ActiveScene, list);
-        CollectRoots(KeptScene, list);
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>What <see cref="FindAll{T}()"/> returns, into a list of the caller's (cleared first), for asking every frame.</summary>
+    public void FindAll<T>(List<T> into)
+        where T : class
+    {
+        into.Clear();
+        CollectRoots(ActiveScene, into);
+        CollectRoots(KeptScene, into);
     }
 
     private static void CollectRoots<T>(Scene scene, List<T> into)
