@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -32,28 +33,41 @@ public sealed class GiveUpPrompt : Component
     private float _timeScaleBefore = 1f;
     private bool _answered;
 
+    // The prompts of each engine from their waking in a scene to their destruction, so asking whether one is up walks
+    // no tree: the built-in players and the keys ask several times a frame.
+    private static readonly EngineLocal<List<GiveUpPrompt>> Live = new("The give-up prompts");
+
     /// <summary>The prompt that is up, if any.</summary>
-    public static GiveUpPrompt? Current()
+    public static GiveUpPrompt? Current() => Current(EngineLocal.Running("GiveUpPrompt.Current"));
+
+    /// <summary>The prompt of this engine that is up, if any: unanswered, on an active object in a loaded scene.</summary>
+    public static GiveUpPrompt? Current(EngineRuntime engine)
     {
-        // Asked several times a frame by the players and the keys: the search reuses one list.
-        var found = _found ??= new List<GiveUpPrompt>();
-        SceneManager.FindAll(found);
-        GiveUpPrompt? up = null;
-        foreach (var prompt in found)
+        if (Live[engine] is not { } live)
         {
-            if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered)
+            return null;
+        }
+
+        foreach (var prompt in live)
+        {
+            if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered && prompt.GameObject.IsLive && prompt.GameObject.ActiveInHierarchy)
             {
-                up = prompt;
-                break;
+                return prompt;
             }
         }
 
-        found.Clear();
-        return up;
+        return null;
     }
 
-    [ThreadStatic]
-    private static List<GiveUpPrompt>? _found;
+    protected override void Awake() => (Live[Engine] ??= new List<GiveUpPrompt>()).Add(this);
+
+    protected override void OnDestroy()
+    {
+        if (GameObject.Engine is { } engine)
+        {
+            Live[engine]?.Remove(this);
+        }
+    }
 
     /// <summary>
     /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;

@@ -293,17 +293,9 @@ public sealed partial class EngineRuntime
         where T : class
     {
         var list = new List<T>();
-        FindAll(list);
+        CollectRoots(ActiveScene, list);
+        CollectRoots(KeptScene, list);
         return list;
-    }
-
-    /// <summary>What <see cref="FindAll{T}()"/> returns, into a list of the caller's (cleared first), for asking every frame.</summary>
-    public void FindAll<T>(List<T> into)
-        where T : class
-    {
-        into.Clear();
-        CollectRoots(ActiveScene, into);
-        CollectRoots(KeptScene, into);
     }
 
     private static void CollectRoots<T>(Scene scene, List<T> into)

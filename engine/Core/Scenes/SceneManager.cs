@@ -15,10 +15,6 @@ public static class SceneManager
     public static List<T> FindAll<T>()
         where T : class => Runtime.FindAll<T>();
 
-    /// <summary>What <see cref="FindAll{T}()"/> returns, into a list of the caller's (cleared first).</summary>
-    public static void FindAll<T>(List<T> into)
-        where T : class => Runtime.FindAll(into);
-
     /// <summary>The scene new objects join.</summary>
     public static Scene ActiveScene => Runtime.ActiveScene;
 
