@@ -396,7 +396,7 @@ public sealed class GameSession : IDisposable
 
     private void OnSceneLoaded(string name)
     {
-        if (_heap == HeapSettling.Waiting && name == GameScenes.Level && Options.SettleHeap)
+        if (_heap == HeapSettling.Waiting && name == GameScenes.Level)
         {
             _heap = HeapSettling.Due;
             _firstLevelLoadedAt = Runtime.Clock.FrameCount;
@@ -404,15 +404,19 @@ public sealed class GameSession : IDisposable
     }
 
     // Start-up ends once the first level has run a frame: the content, the caches and the first board are built by
-    // then. What of them lives on is moved to the oldest generation now, in one collection at start, so play never
-    // pays for promoting it later (a full collection mid-play is a visible stall in the window).
+    // then, and the frame statistics start again. A window's session moves what of them lives on to the oldest
+    // generation now, in one collection at start, so play never pays for promoting it later (a full collection
+    // mid-play is a visible stall in the window).
     private void SettleHeap()
     {
         _heap = HeapSettling.Done;
+        if (Options.SettlesHeap)
+        {
+            // Twice: each collection moves what survives up one generation, and the youngest must reach the oldest.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
 
-        // Twice: each collection moves what survives up one generation, and the youngest must reach the oldest.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         Host.Statistics?.Start();
     }
 
