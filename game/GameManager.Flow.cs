@@ -141,6 +141,9 @@ public sealed partial class GameManager
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
         GameSignals.RaiseBoardLaidOut(template.Name);
 
+        // The layout sizes the anchor to the new board before the board slides onto it.
+        BoardPlaced?.Invoke(CurrentPhase);
+
         var t = CurrentPhase.Transform;
         var p = t.Position;
         t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);

@@ -33,6 +33,21 @@ public sealed class GameScenes
     /// <summary>Height of the level screen's top bar in canvas units.</summary>
     public const float HudHeight = 300f;
 
+    /// <summary>Height of the level screen's top bar on a landscape screen, in canvas units.</summary>
+    public const float LandscapeHudHeight = 140f;
+
+    /// <summary>Width of the landscape level's right column (the hand row and the deck), in canvas units.</summary>
+    public const float LandscapeColumnWidth = 780f;
+
+    /// <summary>Width of the landscape combo gauge's strip between the board and the right column.</summary>
+    public const float LandscapeGaugeStrip = 150f;
+
+    /// <summary>Margin of the landscape level's board area at the screen's edges.</summary>
+    public const float LandscapeMargin = 24f;
+
+    /// <summary>How large the deck and hand row are drawn in the landscape column.</summary>
+    public const float LandscapeDeckScale = 0.78f;
+
     private readonly GameTemplates _templates;
     private readonly LoadedContent _content;
     private readonly SoundBank _sounds;
@@ -119,6 +134,18 @@ public sealed class GameScenes
         var deckPoint = Rect("CardDeckPoint", canvasGo.Transform, new Vector2(1000f, 240f), new Vector2(0.5f, 0f), new Vector2(0f, 250f));
         var rewardPoint = Rect("RewardTextPoint", canvasGo.Transform, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f));
 
+        // Landscape: the board on the left under the top bar, the combo gauge beside it, and the hand row with the
+        // deck along the bottom of a column at the right; the reward texts above them, clear of the board.
+        var column = LandscapeColumnWidth + LandscapeMargin;
+        FormPlacement.Add(deckPoint, RectPlacement.At(new Vector2(1f, 0f), new Vector2(-column + (LandscapeColumnWidth * 0.5f), 170f), new Vector2(1000f, 240f), LandscapeDeckScale));
+        FormPlacement.Add(rewardPoint, RectPlacement.At(new Vector2(1f, 0.5f), new Vector2(-column + (LandscapeColumnWidth * 0.5f), 40f), Vector2.Zero));
+        var boardArea = Rect("BoardArea", canvasGo.Transform, Vector2.Zero, Vector2.Zero);
+        var right = column + LandscapeGaugeStrip;
+        var areaRect = boardArea.RectTransform!;
+        areaRect.Stretch();
+        areaRect.SizeDelta = new Vector2(-(LandscapeMargin + right), -(LandscapeHudHeight + LandscapeMargin));
+        areaRect.AnchoredPosition = new Vector2((LandscapeMargin - right) * 0.5f, (LandscapeMargin - LandscapeHudHeight) * 0.5f);
+
         var managerGo = new GameObject("GameManager");
         var manager = managerGo.AddComponent<GameManager>();
         manager.cards = _content.Cards;
@@ -129,6 +156,7 @@ public sealed class GameScenes
         manager.cardDeckPoint = deckPoint.RectTransform!;
         manager.rewardTextPoint = rewardPoint.RectTransform!;
         manager.topBarHeight = HudHeight;
+        phasePoint.AddComponent<BoardFit>().Initialize(manager, phasePoint.RectTransform!, areaRect, HudHeight, LandscapeHudHeight);
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);
@@ -152,30 +180,61 @@ public sealed class GameScenes
         var bar = Rect("Bar", top.Transform, new Vector2(1080f, HudHeight), new Vector2(0.5f, 1f), new Vector2(0f, -HudHeight * 0.5f));
         Picture(bar, null, Color.FromHex(0x1B1640, 0.28f));
 
+        // Landscape: one row across the whole top, the buttons at its ends and the coins beside the settings.
+        var row = -LandscapeHudHeight * 0.5f;
+        FormPlacement.Add(bar, new RectPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, row), new Vector2(0f, LandscapeHudHeight), Vector3.One));
+
         // The settings button comes first: Escape presses the bar's first button to open the panel.
-        IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
-        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), GiveUpPrompt.LeaveLevel);
+        var settings = IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
+        FormPlacement.Add(settings.GameObject, RectPlacement.At(Vector2.One, new Vector2(-84f, row), new Vector2(124f, 124f), 0.9f));
+        var back = IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), GiveUpPrompt.LeaveLevel);
+        FormPlacement.Add(back.GameObject, RectPlacement.At(new Vector2(0f, 1f), new Vector2(84f, row), new Vector2(124f, 124f), 0.9f));
 
         var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: LabelOutline);
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
         level.Rect.AnchoredPosition = new Vector2(0f, -80f);
         level.GameObject.AddComponent<UI_CurrentLevelDisplayer>();
+        FormPlacement.Add(level.GameObject, RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(560f, 90f), 0.9f));
 
         var progress = Rect("ProgressBar", top.Transform, new Vector2(500f, 34f), new Vector2(0.5f, 1f), new Vector2(0f, -158f));
         var slider = progress.AddComponent<Slider>();
         slider.BackgroundColor = Color.FromHex(0x2A2360, 0.75f);
         slider.FillColor = Color.FromHex(0x5BE37D);
         progress.AddComponent<UI_ProgressBar>();
+        FormPlacement.Add(progress, RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(560f, 30f)));
 
-        Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
+        var coins = Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
+        var coinsAt = RectPlacement.Of(coins.RectTransform!) with { AnchoredPosition = new Vector2(-176f, row) };
+        FormPlacement.Add(coins, coinsAt);
     }
 
     private void BuildComboFrame()
     {
         var canvas = ScreenCanvas("ComboCanvas", 5);
         var combo = canvas.AddComponent<ComboCanvas>();
+
+        // Landscape: one gauge in a frame between the board and the hand, its mark where the combo explodes.
+        var gaugeAt = new Vector2(-(LandscapeColumnWidth + LandscapeMargin + (LandscapeGaugeStrip * 0.5f)), (LandscapeMargin - LandscapeHudHeight) * 0.5f);
+        const float GaugeHeight = 620f;
+        var gauge = Rect("Gauge", canvas.Transform, new Vector2(96f, GaugeHeight + 130f), new Vector2(1f, 0.5f), gaugeAt);
+        var frame = Picture(Rect("Frame", gauge.Transform, new Vector2(76f, GaugeHeight + 24f), new Vector2(0f, -40f)), null, Color.FromHex(0x1B1640, 0.72f));
+        frame.Shape = ImageShape.RoundedRectangle;
+        frame.CornerRadius = 38f;
+        frame.OutlineWidth = 5f;
+        frame.OutlineColor = Cream.WithAlpha(0.85f);
+        Label("Caption", gauge.Transform, "Combo", 36f, new Vector2(150f, 50f), new Vector2(0f, (GaugeHeight * 0.5f) + 20f), Cream, outline: 4f, outlineColor: LabelOutline);
+        var mark = Picture("BombMark", gauge.Transform, null, new Vector2(96f, 6f), new Vector2(0f, -40f), Gold);
+        mark.Shape = ImageShape.RoundedRectangle;
+        mark.CornerRadius = 3f;
+        Picture("BombIcon", gauge.Transform, Art["icon_star"], new Vector2(40f, 40f), new Vector2(62f, -40f));
+
         combo.frameLeft = ComboHalf(canvas.Transform, "FrameLeft", 0f, 24f);
         combo.frameRight = ComboHalf(canvas.Transform, "FrameRight", 1f, -24f);
+        FormPlacement.Add(combo.frameLeft.GameObject, RectPlacement.At(new Vector2(1f, 0.5f), gaugeAt + new Vector2(0f, -40f), new Vector2(44f, GaugeHeight)));
+        var forms = FormPlacement.Add(canvas, null);
+        forms.PortraitOnly.Add(combo.frameRight.GameObject);
+        forms.LandscapeOnly.Add(gauge);
+        forms.Reapply();
     }
 
     private Image ComboHalf(Transform parent, string name, float anchorX, float x)
@@ -345,7 +404,7 @@ public sealed class GameScenes
     }
 
     // A pill whose right edge stays at the given place and which grows leftwards with the digits.
-    private void Coins(Transform parent, Vector2 anchor, Vector2 rightEdge)
+    private GameObject Coins(Transform parent, Vector2 anchor, Vector2 rightEdge)
     {
         var group = Rect("Coins", parent, new Vector2(250f, 88f), anchor, rightEdge);
         group.RectTransform!.Pivot = new Vector2(1f, 0.5f);
@@ -365,5 +424,6 @@ public sealed class GameScenes
         var animator = group.AddComponent<Animator>();
         animator.Controller = new AnimatorController("Coins").State("Boop", boop);
         money.animator = animator;
+        return group;
     }
 }
