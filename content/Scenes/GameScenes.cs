@@ -254,6 +254,7 @@ public sealed class GameScenes
         var tableSkin = table.GameObject.AddComponent<CosmeticSkin>();
         (tableSkin.image, tableSkin.kind, tableSkin.sprites) = (table, CosmeticKind.TableTheme, code => Art[ShopCatalogue.ThemeBackground(code) ?? "bg_meadow"]);
         var canvas = ScreenCanvas("SelectionCanvas", 0);
+        canvas.GetComponent<Canvas>()!.LandscapeMinHeight = Canvas.DefaultReferenceResolution.Y;
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
@@ -322,6 +323,9 @@ public sealed class GameScenes
         MakeCamera(withFit: true);
         Background("bg_night");
         var canvas = ScreenCanvas("HomeCanvas", 0);
+
+        // Landscape keeps the column, drawn to the screen's height and centred over the full-width background.
+        canvas.GetComponent<Canvas>()!.LandscapeMinHeight = Canvas.DefaultReferenceResolution.Y;
         var home = canvas.AddComponent<HomeScreen>();
         home.levels = _content.Levels;
         home.statisticsPanelPrefab = _templates.Screens.Statistics.Template;

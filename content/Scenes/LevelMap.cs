@@ -116,7 +116,7 @@ public sealed class LevelMap : Component, IArrowKeyOwner
 
     private void Drag()
     {
-        var scale = Math.Max(0.0001f, Screen.Width / 1080f);
+        var scale = Math.Max(0.0001f, GetComponent<Canvas>()?.ScaleFactor ?? (Screen.Width / 1080f));
         var y = (Input.PointerPosition.Y - (Screen.Height / 2f)) / scale;
         if (Input.PrimaryDown && MathF.Abs(y - centreY) < halfHeight)
         {
