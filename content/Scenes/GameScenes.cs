@@ -254,14 +254,19 @@ public sealed class GameScenes
         var tableSkin = table.GameObject.AddComponent<CosmeticSkin>();
         (tableSkin.image, tableSkin.kind, tableSkin.sprites) = (table, CosmeticKind.TableTheme, code => Art[ShopCatalogue.ThemeBackground(code) ?? "bg_meadow"]);
         var canvas = ScreenCanvas("SelectionCanvas", 0);
-        canvas.GetComponent<Canvas>()!.LandscapeMinHeight = Canvas.DefaultReferenceResolution.Y;
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
-        Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
+        var title = Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
+
+        // Landscape: the road on the left, the title, the daily board, the level and the buttons on the right.
+        const float Right = 480f;
+        var roadAt = new Vector2(-450f, -60f);
+        InLandscape(title, new Vector2(Right, 390f));
 
         // The road, seen through a soft band between the title and the buttons.
         var band = Rect("RoadBand", canvas.Transform, new Vector2(1000f, 900f), new Vector2(0f, 60f));
+        InLandscape(band, roadAt, new Vector2(960f, 860f));
         var bandImage = Picture(band, null, Color.FromHex(0x1B1640, 0.16f));
         bandImage.Shape = ImageShape.RoundedRectangle;
         bandImage.CornerRadius = 60f;
@@ -269,22 +274,29 @@ public sealed class GameScenes
         var map = canvas.AddComponent<LevelMap>();
         map.road = road.RectTransform!;
         map.levels = _content.Levels;
+        (map.landscapeCentre, map.landscapeHalfHeight) = (roadAt, 420f);
         map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"]);
 
         var plate = Rect("LevelPlate", canvas.Transform, new Vector2(780f, 190f), new Vector2(0f, -480f));
+        InLandscape(plate, new Vector2(Right, 40f));
         Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 170f), new Vector2(0f, 10f));
         screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 70f, new Vector2(560f, 100f), new Vector2(0f, 26f), outline: 6f, outlineColor: TitleOutline);
         screen.kindTextMesh = Label("Kind", canvas.Transform, string.Empty, 46f, new Vector2(860f, 70f), new Vector2(0f, -590f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
+        InLandscape(screen.kindTextMesh, new Vector2(Right, -70f));
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -715f), "Play", screen.PlayPressed, 72f);
+        InLandscape(play, new Vector2(Right, -200f));
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
         screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
-        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(-330f, -860f), "Statistics", screen.StatisticsPressed, 42f);
+        var statistics = Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(-330f, -860f), "Statistics", screen.StatisticsPressed, 42f);
         screen.shopPanelPrefab = _templates.Screens.Shop.Template;
-        Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
+        var shop = Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
-        Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
-        DailyEntry(canvas.Transform, 604f);
+        var league = Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
+        InLandscape(statistics, new Vector2(Right - 300f, -360f), new Vector2(280f, 110f));
+        InLandscape(shop, new Vector2(Right, -360f), new Vector2(280f, 110f));
+        InLandscape(league, new Vector2(Right + 300f, -360f), new Vector2(280f, 110f));
+        InLandscape(DailyEntry(canvas.Transform, 604f), new Vector2(Right, 240f));
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
@@ -296,7 +308,7 @@ public sealed class GameScenes
     }
 
     // Today's board, its stars once won and the time until the next; the button opens the calendar.
-    private void DailyEntry(Transform parent, float y)
+    private GameObject DailyEntry(Transform parent, float y)
     {
         var group = Rect("DailyEntry", parent, new Vector2(760f, 132f), new Vector2(0f, y));
         var entry = group.AddComponent<DailyEntry>();
@@ -315,6 +327,7 @@ public sealed class GameScenes
         }
 
         entry.timeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
+        return group;
     }
 
     // Home: the title over its fan of cards, the next level, and a column of the places to go.
@@ -323,22 +336,26 @@ public sealed class GameScenes
         MakeCamera(withFit: true);
         Background("bg_night");
         var canvas = ScreenCanvas("HomeCanvas", 0);
-
-        // Landscape keeps the column, drawn to the screen's height and centred over the full-width background.
-        canvas.GetComponent<Canvas>()!.LandscapeMinHeight = Canvas.DefaultReferenceResolution.Y;
         var home = canvas.AddComponent<HomeScreen>();
         home.levels = _content.Levels;
         home.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
         home.settingsPanelPrefab = _templates.Screens.SettingsPanel;
         home.quitPromptPrefab = _templates.Screens.GiveUpPrompt;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
-        Title(canvas.Transform, 520f);
+        var (fan, title) = Title(canvas.Transform, 520f);
 
+        // Landscape: the title and the daily board on the left, the column of places to go on the right.
+        const float Left = -440f;
+        const float Right = 440f;
+        InLandscape(fan, new Vector2(Left, 200f));
+        InLandscape(title, new Vector2(Left, 10f));
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 170f), new Vector2(0f, 40f), "Play", home.PlayPressed, 76f);
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
-        DailyEntry(canvas.Transform, 240f);
+        InLandscape(play, new Vector2(Right, 300f));
+        InLandscape(DailyEntry(canvas.Transform, 240f), new Vector2(Left, -220f));
         home.levelTextMesh = Label("NextLevel", canvas.Transform, "Level 1", 44f, new Vector2(560f, 64f), new Vector2(0f, -75f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
+        InLandscape(home.levelTextMesh, new Vector2(Right, 180f));
         (string Name, string Caption, Action Pressed)[] places =
         [
             ("MapButton", "Level map", home.MapPressed),
@@ -347,10 +364,12 @@ public sealed class GameScenes
         ];
         for (var i = 0; i < places.Length; i++)
         {
-            Button(places[i].Name, canvas.Transform, Art["button_blue"], new Vector2(480f, 130f), new Vector2(0f, -200f - (i * 150f)), places[i].Caption, places[i].Pressed, 50f);
+            var place = Button(places[i].Name, canvas.Transform, Art["button_blue"], new Vector2(480f, 130f), new Vector2(0f, -200f - (i * 150f)), places[i].Caption, places[i].Pressed, 50f);
+            InLandscape(place, new Vector2(Right, 40f - (i * 150f)));
         }
 
-        Button("QuitButton", canvas.Transform, Art["button_orange"], new Vector2(360f, 120f), new Vector2(0f, -700f), "Quit", home.QuitPressed, 50f);
+        var quit = Button("QuitButton", canvas.Transform, Art["button_orange"], new Vector2(360f, 120f), new Vector2(0f, -700f), "Quit", home.QuitPressed, 50f);
+        InLandscape(quit, new Vector2(Right, -420f));
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);
@@ -374,11 +393,13 @@ public sealed class GameScenes
     private Image Background(string sprite)
     {
         var canvas = ScreenCanvas("Background", -100);
-        return Picture(Stretched("Picture", canvas.Transform), Art[sprite]);
+        var picture = Stretched("Picture", canvas.Transform);
+        picture.AddComponent<LandscapeCover>();
+        return Picture(picture, Art[sprite]);
     }
 
     // The game's name over a fan of cards.
-    private void Title(Transform parent, float y)
+    private (GameObject Fan, GameObject Label) Title(Transform parent, float y)
     {
         var fan = Rect("Fan", parent, new Vector2(700f, 300f), new Vector2(0f, y + 40f));
         string[] faces = ["face_heart", "face_clover", "face_joker", "face_moon", "face_crown"];
@@ -389,8 +410,18 @@ public sealed class GameScenes
             card.Transform.LocalAngleZ = -offset * 12f;
         }
 
-        Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Cream, outline: 12f, outlineColor: TitleShadow);
+        var label = Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Cream, outline: 12f, outlineColor: TitleShadow);
+        return (fan, label.GameObject);
     }
+
+    // The same rectangle elsewhere on a landscape screen (and of another size, when given).
+    private static void InLandscape(GameObject go, Vector2 at, Vector2? size = null)
+    {
+        var rect = go.RectTransform!;
+        FormPlacement.Add(go, RectPlacement.Of(rect) with { AnchoredPosition = at, SizeDelta = size ?? rect.SizeDelta });
+    }
+
+    private static void InLandscape(Component c, Vector2 at, Vector2? size = null) => InLandscape(c.GameObject, at, size);
 
     // The bar the window shows while the game is prepared, where and as it draws it, now full: the hand-over
     // from that screen to this scene does not jump.

@@ -84,4 +84,31 @@ public sealed class ScreenFormTests
         Assert.True(portraitOnly.ActiveSelf);
         Assert.False(landscapeOnly.ActiveSelf);
     }
+
+    [Fact]
+    public void A_portrait_background_covers_a_landscape_screen_at_its_own_shape_and_spans_a_portrait_one()
+    {
+        using var host = EngineTestKit.HostWithScene(() => { });
+        var canvas = new GameObject("Background", rect: true);
+        canvas.AddComponent<Canvas>();
+        var picture = new GameObject("Picture", rect: true);
+        picture.Transform.SetParent(canvas.Transform, false);
+        picture.RectTransform!.Stretch();
+        picture.AddComponent<LandscapeCover>();
+        host.Step();
+        Assert.Equal(new Vector2(1080f, 1920f), picture.RectTransform.Size);
+
+        host.Runtime.Screen.Width = 1920;
+        host.Runtime.Screen.Height = 1080;
+        host.Step(2);
+        var size = picture.RectTransform.Size;
+        Assert.Equal(1920f, size.X, 1);
+        Assert.Equal(1920f * 16f / 9f, size.Y, 1);
+
+        host.Runtime.Screen.Width = 540;
+        host.Runtime.Screen.Height = 960;
+        host.Step(2);
+        Assert.Equal(Vector2.One, picture.RectTransform.AnchorMax);
+        Assert.Equal(new Vector2(1080f, 1920f), picture.RectTransform.Size);
+    }
 }
