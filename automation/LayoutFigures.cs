@@ -20,7 +20,7 @@ namespace MatchStack.Automation;
 public static class LayoutFigures
 {
     /// <summary>The window sizes the README lists, landscape first.</summary>
-    public static readonly (int Width, int Height)[] StandardSizes = [(1920, 1080), (1280, 720), (1080, 1920), (540, 960), (300, 500)];
+    public static readonly (int Width, int Height)[] StandardSizes = [(1920, 1080), (1280, 720), (1280, 1024), (2560, 1080), (1080, 1920), (540, 960), (300, 500)];
 
     /// <summary>The shipped board whose cards cover the most canvas (88 cards).</summary>
     public const string LargestBoard = "main/city_wall";
@@ -153,13 +153,13 @@ public static class LayoutFigures
         host.Advance(3.0);
         var all = (sizes ?? StandardSizes).Select(s => Measure(host, s.Width, s.Height)).ToList();
         output.WriteLine($"board {board}, {GameManager.Instance!.CurrentPhase.AllCards.Count} cards");
-        output.WriteLine("window       cards' pixels  share   x today  game columns  board scale  controls inside");
+        output.WriteLine("window       cards' pixels  share   x today  game columns (today)  board scale  controls inside");
         foreach (var f in all)
         {
             // Today's figure: the same window showing the portrait column.
             var (_, _, pw, ph) = PortraitArea(f.WindowWidth, f.WindowHeight);
             var today = ScreenForm.IsLandscape(f.WindowWidth, f.WindowHeight) ? Measure(host, pw, ph).CardPixels : f.CardPixels;
-            output.WriteLine($"{f.WindowWidth,4}x{f.WindowHeight,-6} {f.CardPixels,13:F0}  {f.CardShare,5:P1}  {f.CardPixels / today,6:F2}  {f.GameColumns,11:P1}  {f.BoardScale,11:F3}  {(f.ControlsInside ? "yes" : "NO")}");
+            output.WriteLine($"{f.WindowWidth,4}x{f.WindowHeight,-6} {f.CardPixels,13:F0}  {f.CardShare,5:P1}  {f.CardPixels / today,6:F2}  {f.GameColumns,7:P1} ({pw / (double)f.WindowWidth,6:P1})  {f.BoardScale,11:F3}  {(f.ControlsInside ? "yes" : "NO")}");
         }
 
         return 0;

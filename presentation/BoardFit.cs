@@ -146,6 +146,10 @@ public sealed class BoardFit : Component
             if (_everLandscape)
             {
                 _portrait.ApplyTo(_anchor);
+                if (_gm is not null)
+                {
+                    _gm.boardSlideFrom = GameManager.BoardSlideOffset;
+                }
             }
 
             return;
@@ -158,5 +162,13 @@ public sealed class BoardFit : Component
         _anchor.LocalScale = new Vector3(scale, scale, 1f);
         var centre = new Vector2(area.LocalPosition.X, area.LocalPosition.Y) - (_centre * scale);
         _anchor.LocalPosition = new Vector3(centre.X, centre.Y, _anchor.LocalPosition.Z);
+
+        // A new board slides in from beyond the right edge of the wide screen, as it does on a portrait one.
+        if (_gm is not null && _anchor.Parent is RectTransform canvas)
+        {
+            var right = canvas.GetWorldCorners()[2].X;
+            var halfBoard = ((_extent.X * 0.5f) + MathF.Abs(_centre.X)) * scale * canvas.LossyScale.X;
+            _gm.boardSlideFrom = MathF.Max(GameManager.BoardSlideOffset, right - _anchor.Position.X + halfBoard);
+        }
     }
 }

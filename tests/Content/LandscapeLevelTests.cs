@@ -81,6 +81,26 @@ public sealed class LandscapeLevelTests
     }
 
     [Theory]
+    [InlineData(1080, 1920, 1920, 1080)]
+    [InlineData(1920, 1080, 1080, 1920)]
+    public void A_board_that_was_sliding_in_when_the_screen_turned_lands_on_its_anchor(int width, int height, int toWidth, int toHeight)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("LevelsFinishedKey", 2);
+        using var host = new HeadlessHost(store, seed: 1, screenWidth: width, screenHeight: height);
+        Assert.Empty(GameContent.Install(host.Runtime));
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(12);
+        var board = GameManager.Instance!.CurrentPhase.Transform;
+        Assert.True(MathF.Abs(board.LocalPosition.X) > 1f, "the board should still be sliding");
+
+        Resize(host, toWidth, toHeight);
+        host.Advance(GameManager.BoardSlideSeconds + 0.5);
+
+        Assert.Equal(0f, board.LocalPosition.X, 2);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     public void A_landscape_screen_shows_the_largest_board_far_larger_with_no_bars(int width, int height)
