@@ -32,11 +32,7 @@ for name in "${expected[@]}"; do
     [ -f "$out/gallery/$name$form.png" ] || { ls "$out/gallery" || true; echo "gallery smoke test: no picture $name$form.png"; exit 1; }
     pictures+=("$out/gallery/$name$form.png")
   done
-  # The PNG header holds the size: width at bytes 16-19, height at 20-23.
-  size=$(od -An -tu1 -j16 -N8 "$out/gallery/$name-landscape.png" | tr -s ' ' | sed 's/^ //')
-  read -r w0 w1 w2 w3 h0 h1 h2 h3 <<< "$size"
-  width=$(( (w0 << 24) | (w1 << 16) | (w2 << 8) | w3 )); height=$(( (h0 << 24) | (h1 << 16) | (h2 << 8) | h3 ))
-  [ "$width" -gt "$height" ] || { echo "gallery smoke test: $name-landscape.png is ${width}x${height}, not landscape"; exit 1; }
 done
-python3 .ci/picture-check.py "${pictures[@]}" || { echo "gallery smoke test: a picture looks blank"; exit 1; }
+# Blank pictures fail, and so do a portrait one named -landscape and a landscape one without the name.
+python3 .ci/picture-check.py "${pictures[@]}" || { echo "gallery smoke test: a picture looks blank or has the wrong shape"; exit 1; }
 echo "gallery smoke test: ${#pictures[@]} pictures, every screen in both forms"

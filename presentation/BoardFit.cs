@@ -3,14 +3,15 @@ using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
-using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
 /// <summary>
 /// On a landscape screen, makes the running board as large as its area allows and centres it there: the board's
-/// anchor is scaled and moved so the cards' bounding box fills <see cref="area"/>. On a portrait screen the anchor
-/// stays where it was built, at scale 1. It follows the board of every phase and every change of the screen.
+/// anchor is scaled and moved so the cards' bounding box fills the area (up to a largest scale), the top bar's
+/// height is the landscape one, and a new board slides in from beyond the screen's right edge. On a portrait screen
+/// the anchor stays where it was built, at scale 1. It follows the board of every phase and every change of the
+/// screen; the board's covering and blast reach are measured in its own units, so they do not change with it.
 /// </summary>
 public sealed class BoardFit : Component
 {
@@ -30,9 +31,9 @@ public sealed class BoardFit : Component
     private GameManager? _gm;
 
     /// <summary>
-    /// Sets the level, the board's anchor (a child of the game canvas, anchored at its centre), the area a landscape board
-    /// fills (a child of the same canvas), the top bar's height in each form (the level keeps its texts below it)
-    /// and the largest scale a small board is drawn at; follows the level's boards from now on.
+    /// Sets the level, the board's anchor (a child of the game canvas, anchored at its centre), the area a landscape
+    /// board fills (a child of the same canvas), the top bar's height in each form (the level keeps its texts below
+    /// it) and the largest scale a small board is drawn at; follows the level's boards from now on.
     /// </summary>
     public void Initialize(GameManager level, RectTransform anchor, RectTransform area, float portraitTopBar, float landscapeTopBar, float maxScale = 1.25f)
     {
