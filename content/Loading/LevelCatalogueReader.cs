@@ -211,6 +211,7 @@ public static class LevelCatalogueReader
             else
             {
                 phase.phasePrefab = template;
+                phase.boardCardCount = layout.CardCount;
                 catalogue.PhaseBoards[phase] = layout;
             }
         }

@@ -3,6 +3,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Content.Scenes;
@@ -29,7 +30,7 @@ public sealed class DailyEntry : Component
     private DailyRank? _shownRank;
 
     /// <summary>Opens the daily calendar, which reads today's date as it opens.</summary>
-    public void DailyPressed() => DailyCalendar.Open(dailyCalendarPrefab);
+    public void DailyPressed() => DailyCalendar.Open(Engine, dailyCalendarPrefab);
 
     protected override void Start()
     {
@@ -42,7 +43,7 @@ public sealed class DailyEntry : Component
         rankTextMesh?.Text = string.Empty;
         LeagueService.Of(Engine)?.RequestDailyRank(today);
         boardTextMesh?.Text = levels is null ? "Daily board" : DailyBoard.DisplayName(DailyBoard.Pick(levels, today));
-        var won = StatisticsRecorder.Current.DailyStarsOn(today);
+        var won = StatisticsRecorder.StatisticsOf(Engine).DailyStarsOn(today);
         for (var i = 0; i < stars.Count; i++)
         {
             stars[i].SetActive(i < won);
