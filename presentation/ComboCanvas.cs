@@ -17,6 +17,20 @@ public sealed class ComboCanvas : Component
     public Image frameLeft = null!;
     public Image frameRight = null!;
 
+    // A level without a deck never blows up, so a gauge filling towards an explosion would promise what cannot come.
+    protected override void Start()
+    {
+        if (SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            for (var i = 0; i < Transform.ChildCount; i++)
+            {
+                Transform.GetChild(i).GameObject.SetActive(false);
+            }
+
+            Enabled = false;
+        }
+    }
+
     protected override void Update()
     {
         if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Instance) is not { } gm)

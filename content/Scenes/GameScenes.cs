@@ -209,7 +209,7 @@ public sealed class GameScenes
         var map = canvas.AddComponent<LevelMap>();
         map.road = road.RectTransform!;
         map.levels = _content.Levels;
-        map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"]);
+        map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"], Art["icon_lock"]);
 
         var plate = Rect("LevelPlate", canvas.Transform, new Vector2(780f, 190f), new Vector2(0f, -480f));
         Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 170f), new Vector2(0f, 10f));
@@ -226,6 +226,8 @@ public sealed class GameScenes
         Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
         DailyEntry(canvas.Transform, 604f);
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
+        screen.settingsPanelPrefab = _templates.Screens.SettingsPanel;
+        IconButton("SettingsButton", canvas.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(0f, 1f), new Vector2(92f, -246f), screen.SettingsPressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 
