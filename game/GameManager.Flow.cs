@@ -145,6 +145,12 @@ public sealed partial class GameManager
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
         GameSignals.RaiseBoardLaidOut(template.Name);
 
+        // A puzzle is planned from the board, so it shows how deep each stack goes.
+        if (Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            board.AddComponent<StackDepthBadges>();
+        }
+
         var t = CurrentPhase.Transform;
         var p = t.Position;
         t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);

@@ -57,6 +57,14 @@ public sealed class GiveUpPrompt : Component
         SceneManager.LoadScene("LevelSelection");
     });
 
+    /// <summary>The puzzle's restart button: the same level afresh; an attempt under way asks first.</summary>
+    public static void RestartLevel() => AskThen(static () =>
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(1f);
+        SceneManager.LoadScene("Level");
+    });
+
     public static void AskThen(Action giveUp)
     {
         if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true } manager

@@ -168,6 +168,10 @@ public sealed class GameScenes
         progress.AddComponent<UI_ProgressBar>();
 
         Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
+
+        // A puzzle starts over from its restart button, under the back arrow, as the coins sit under the settings.
+        var restart = IconButton("RestartButton", top.Transform, Art["round_orange"], Art["icon_retry"], 104f, new Vector2(0f, 1f), new Vector2(92f, -240f), GiveUpPrompt.RestartLevel);
+        topUi.puzzleOnly.Add(restart.GameObject);
     }
 
     private void BuildComboFrame()

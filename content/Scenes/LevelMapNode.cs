@@ -114,7 +114,7 @@ public static class LevelMapNode
         }
 
         var side = x > 0f ? -1f : 1f;
-        var caption = Label("Opens", node, OpensAfter(level), 28f, new Vector2(300f, 44f), new Vector2(side * ((size * 0.5f) + 170f), 0f), Color.White, outline: 4f, outlineColor: Shadow);
+        var caption = Label("Opens", node, OpensAfter(level), 30f, new Vector2(310f, 44f), new Vector2(side * ((size * 0.5f) + 170f), 0f), Color.White, outline: 4f, outlineColor: Shadow);
         caption.Alignment = side > 0f ? TextAlign.Left : TextAlign.Right;
     }
 }
