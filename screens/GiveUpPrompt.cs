@@ -46,10 +46,6 @@ public sealed class GiveUpPrompt : Component
         return null;
     }
 
-    /// <summary>
-    /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;
-    /// otherwise shows the question. While a prompt is up a second ask does not stack another one.
-    /// </summary>
     /// <summary>The level's back button: normal time, then the level selection scene; an attempt under way asks first.</summary>
     public static void LeaveLevel() => AskThen(static () =>
     {
@@ -65,6 +61,10 @@ public sealed class GiveUpPrompt : Component
         SceneManager.LoadScene("Level");
     });
 
+    /// <summary>
+    /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;
+    /// otherwise shows the question. While a prompt is up a second ask does not stack another one.
+    /// </summary>
     public static void AskThen(Action giveUp)
     {
         if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true } manager

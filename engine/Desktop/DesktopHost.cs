@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
@@ -211,7 +212,7 @@ public static class DesktopHost
                 }
 
                 var work = (clock.Elapsed.TotalSeconds - start) * 1000.0;
-                overlay.Draw(renderer.WindowSize);
+                overlay.Draw(renderer.WindowSize, overlay.Visible ? ButtonsInWindow(runtime, viewport) : null);
                 Raylib.EndDrawing();
                 stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0, work);
                 if (frames == 1)
@@ -341,6 +342,38 @@ public static class DesktopHost
     }
 
     /// <summary>Saves the viewport's pixels as a PNG, whatever the file's name ends in.</summary>
+    // Where the buttons of the screen that is up lie in the window, for the F3 overlay to keep clear of.
+    private static List<(Vector2 Min, Vector2 Max)> ButtonsInWindow(EngineRuntime runtime, Viewport viewport)
+    {
+        var found = new List<(Vector2 Min, Vector2 Max)>();
+        var camera = runtime.FindAll<MatchStack.Engine.Rendering.Camera>().FirstOrDefault(c => !c.IsDestroyed && c.IsMain && c.IsActiveAndEnabled);
+        if (camera is null)
+        {
+            return found;
+        }
+
+        foreach (var button in runtime.FindAll<MatchStack.Engine.UI.Button>())
+        {
+            if (button.IsDestroyed || !button.GameObject.ActiveInHierarchy || button.Transform is not MatchStack.Engine.UI.RectTransform rect)
+            {
+                continue;
+            }
+
+            var min = new Vector2(float.PositiveInfinity);
+            var max = new Vector2(float.NegativeInfinity);
+            foreach (var corner in rect.GetWorldCorners())
+            {
+                var screen = camera.WorldToScreenPoint(corner);
+                var window = viewport.ScreenToWindow(new Vector2(screen.X, screen.Y));
+                (min, max) = (Vector2.Min(min, window), Vector2.Max(max, window));
+            }
+
+            found.Add((min, max));
+        }
+
+        return found;
+    }
+
     private static unsafe bool SaveScreenshot(string path, Viewport viewport)
     {
         Rlgl.DrawRenderBatchActive();

@@ -142,4 +142,23 @@ public sealed class LevelRevisitTests
 
         Assert.Null(levels.LevelAt(0));
     }
+
+    [Fact]
+    public void The_map_opens_the_settings_panel_and_escape_closes_it_without_leaving_the_map()
+    {
+        var (host, _) = Selection(0);
+        using var __ = host;
+        var button = (RectTransform)host.Runtime.FindAll<LevelSelectionScreen>().Single().Transform.Find("SettingsButton")!;
+        host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(button));
+        host.Step(2);
+        Assert.Single(host.Runtime.FindAll<MatchStack.Presentation.SettingsPanel>(), p => !p.IsDestroyed);
+
+        host.SetKey(MatchStack.Engine.InputDevices.Key.Escape, true);
+        host.Step();
+        host.SetKey(MatchStack.Engine.InputDevices.Key.Escape, false);
+        host.Step(3);
+
+        Assert.DoesNotContain(host.Runtime.FindAll<MatchStack.Presentation.SettingsPanel>(), p => !p.IsDestroyed);
+        Assert.Equal(GameScenes.LevelSelection, host.Runtime.ActiveScene.Name);
+    }
 }
