@@ -144,7 +144,7 @@ public sealed partial class GameManager
         var t = CurrentPhase.Transform;
         var p = t.Position;
         t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);
-        Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
+        Engine.Tweens.MoveX(t, phasePoint.Position.X, Motion.Seconds(BoardSlideSeconds));
     }
 
     // Without the coins for extra cards the level starts again.

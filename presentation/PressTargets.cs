@@ -23,6 +23,12 @@ public sealed class PressTargets
             return false;
         }
 
+        // A tap would set a slider to its middle; the ring's left and right move it instead.
+        if (target.GameObject.GetComponent<Slider>() is not null)
+        {
+            return false;
+        }
+
         runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
         return true;
     }

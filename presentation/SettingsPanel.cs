@@ -6,13 +6,21 @@ using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
-/// <summary>The sound and haptics toggles. Each change is stored and takes effect at once.</summary>
+/// <summary>
+/// The settings: music and effects volumes, vibration (only while a pad that can rumble is plugged in), reduce
+/// motion, text size, fullscreen and window size, and the way to the statistics, leagues and controls. Each change
+/// is stored and takes effect at once.
+/// </summary>
 public sealed class SettingsPanel : Component
 {
-    public GameObject soundOnIcon = null!;
-    public GameObject soundOffIcon = null!;
-    public GameObject hapticsOnIcon = null!;
-    public GameObject hapticsOffIcon = null!;
+    public Engine.UI.Slider? musicSlider;
+    public Engine.UI.Slider? effectsSlider;
+    public Engine.UI.TextLabel? musicValueTextMesh;
+    public Engine.UI.TextLabel? effectsValueTextMesh;
+    public GameObject? vibrationRow;
+    public Engine.UI.TextLabel? vibrationTextMesh;
+    public Engine.UI.TextLabel? reduceMotionTextMesh;
+    public Engine.UI.TextLabel? textSizeTextMesh;
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaguesPanelPrefab;
     public ObjectTemplate? controlsPanelPrefab;
@@ -81,6 +89,7 @@ public sealed class SettingsPanel : Component
     // The window switches between frames, so the caption follows what it is rather than what was asked.
     protected override void Update()
     {
+        ShowVibration();
         var on = Screen.IsFullscreen;
         if (fullscreenTextMesh is not null && _shownFullscreen != on)
         {
@@ -114,29 +123,50 @@ public sealed class SettingsPanel : Component
     /// <summary>Opens the Leagues panel over this one; closing it comes back here, still paused.</summary>
     public void LeaguesPressed() => Leagues.LeaguesPanel.Open(leaguesPanelPrefab);
 
-    public void ToggleSounds()
-    {
-        var value = !GameData.MusicSetting;
-        GameData.MusicSetting = value;
-        InitializeUI();
-        if (AudioManager.Instance is { } audio)
-        {
-            audio.IsEnabled = value;
-        }
+    /// <summary>The music slider moved: stores the volume (percent) and plays the music at it.</summary>
+    public void MusicVolumeChanged(float percent) => SetVolumes((int)MathF.Round(percent), GameData.EffectsVolume);
 
-        if (SceneObjects.Live(MusicManager.Instance) is { } musicManager)
-        {
-            musicManager.SetMusicSetting(value);
-        }
+    /// <summary>The effects slider moved: stores the volume (percent); the next sounds play at it.</summary>
+    public void EffectsVolumeChanged(float percent) => SetVolumes(GameData.MusicVolume, (int)MathF.Round(percent));
+
+    private void SetVolumes(int music, int effects)
+    {
+        GameData.SetVolumes(music, effects);
+        AudioManager.Instance?.ApplyVolume(GameData.EffectsVolume);
+        SceneObjects.Live(MusicManager.Instance)?.ApplyVolume(GameData.MusicVolume);
+        InitializeUI();
     }
 
     public void ToggleHaptics()
     {
+        AudioManager.Instance?.PlayButtonPressAudio();
         var value = !GameData.HapticsSetting;
         GameData.HapticsSetting = value;
         Haptics.Enabled = value;
         InitializeUI();
     }
+
+    public void ToggleReduceMotion()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        GameData.ReduceMotion = !GameData.ReduceMotion;
+        InitializeUI();
+    }
+
+    /// <summary>Steps the text size through 100 %, 125 % and 150 %, round to the first; every label follows at once.</summary>
+    public void NextTextSizePressed()
+    {
+        AudioManager.Instance?.PlayButtonPressAudio();
+        var sizes = GameData.TextSizes;
+        GameData.TextSize = sizes[(Array.IndexOf(sizes, GameData.TextSize) + 1) % sizes.Length];
+        TextScaling.Apply(Engine);
+        InitializeUI();
+    }
+
+    /// <summary>The captions of the switches and the volumes' figures.</summary>
+    public static string OnOff(string name, bool on) => name + (on ? ": on" : ": off");
+
+    public static string Percent(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     public void ClosePressed()
     {
@@ -146,17 +176,40 @@ public sealed class SettingsPanel : Component
 
     protected override void Awake()
     {
+        if (musicSlider is not null)
+        {
+            musicSlider.ValueChanged += MusicVolumeChanged;
+        }
+
+        if (effectsSlider is not null)
+        {
+            effectsSlider.ValueChanged += EffectsVolumeChanged;
+        }
         InitializeUI();
         GameSignals.RaiseScreen(nameof(SettingsPanel));
     }
 
     private void InitializeUI()
     {
-        var sound = GameData.MusicSetting;
-        var haptics = GameData.HapticsSetting;
-        soundOnIcon?.SetActive(sound);
-        soundOffIcon?.SetActive(!sound);
-        hapticsOnIcon?.SetActive(haptics);
-        hapticsOffIcon?.SetActive(!haptics);
+        var (music, effects) = (GameData.MusicVolume, GameData.EffectsVolume);
+        musicSlider?.Value = music;
+        effectsSlider?.Value = effects;
+        musicValueTextMesh?.Text = Percent(music);
+        effectsValueTextMesh?.Text = Percent(effects);
+        vibrationTextMesh?.Text = OnOff("Vibration", GameData.HapticsSetting);
+        reduceMotionTextMesh?.Text = OnOff("Reduce motion", GameData.ReduceMotion);
+        textSizeTextMesh?.Text = "Text size: " + Percent(GameData.TextSize);
+        ShowVibration();
+    }
+
+    // Vibration means something only with a pad that can rumble; the row comes and goes as one is plugged in.
+    private void ShowVibration()
+    {
+        var pad = Engine.Input.Pad;
+        var shown = pad.Connected && pad.HasRumble;
+        if (vibrationRow is { } row && row.ActiveSelf != shown)
+        {
+            row.SetActive(shown);
+        }
     }
 }
