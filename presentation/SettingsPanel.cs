@@ -21,6 +21,13 @@ public sealed class SettingsPanel : Component
     public Engine.UI.TextLabel? vibrationTextMesh;
     public Engine.UI.TextLabel? reduceMotionTextMesh;
     public Engine.UI.TextLabel? textSizeTextMesh;
+
+    /// <summary>Rows that close up when one of them is hidden (the vibration switch), top to bottom as authored.</summary>
+    public List<Engine.UI.RectTransform> stackedRows = new();
+
+    private List<(float Y, List<Engine.UI.RectTransform> Row)>? _rows;
+    private Dictionary<Engine.UI.RectTransform, float>? _authored;
+    private (System.Numerics.Vector2 Size, System.Numerics.Vector2 At) _panelAuthored;
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaguesPanelPrefab;
     public ObjectTemplate? controlsPanelPrefab;
@@ -207,9 +214,66 @@ public sealed class SettingsPanel : Component
     {
         var pad = Engine.Input.Pad;
         var shown = pad.Connected && pad.HasRumble;
-        if (vibrationRow is { } row && row.ActiveSelf != shown)
+        if (vibrationRow is { } row && (row.ActiveSelf != shown || _rows is null))
         {
             row.SetActive(shown);
+            Restack();
+        }
+    }
+
+    // The rows' authored heights are the places; the rows still shown take them from the top, so a hidden one
+    // leaves no gap, and the panel's bottom edge comes up by as much (its top edge stays where it was).
+    private void Restack()
+    {
+        _rows ??= stackedRows.GroupBy(r => r.AnchoredPosition.Y).OrderByDescending(g => g.Key).Select(g => (g.Key, g.ToList())).ToList();
+        if (_rows.Count == 0)
+        {
+            return;
+        }
+
+        var panel = stackedRows[0].Parent as Engine.UI.RectTransform;
+        if (panel is not null && _authored is null)
+        {
+            _authored = new();
+            _panelAuthored = (panel.SizeDelta, panel.AnchoredPosition);
+            foreach (var child in panel.Children.OfType<Engine.UI.RectTransform>())
+            {
+                _authored[child] = child.AnchoredPosition.Y;
+            }
+        }
+
+        var place = 0;
+        var moves = new List<(List<Engine.UI.RectTransform> Row, float Y)>();
+        foreach (var (_, row) in _rows)
+        {
+            if (row.Exists(r => r.GameObject.ActiveSelf))
+            {
+                moves.Add((row, _rows[place++].Y));
+            }
+        }
+
+        var rise = place == 0 ? 0f : _rows[^1].Y - _rows[place - 1].Y;
+        if (panel is not null && _authored is not null)
+        {
+            var (size, at) = _panelAuthored;
+            panel.SizeDelta = size with { Y = size.Y + rise };
+            panel.AnchoredPosition = at with { Y = at.Y - (rise * 0.5f) };
+            foreach (var (child, y) in _authored)
+            {
+                if (child.AnchorMin.Y == 0.5f && child.AnchorMax.Y == 0.5f)
+                {
+                    child.AnchoredPosition = child.AnchoredPosition with { Y = y + (rise * 0.5f) };
+                }
+            }
+        }
+
+        var offset = panel is not null && _authored is not null ? rise * 0.5f : 0f;
+        foreach (var (row, y) in moves)
+        {
+            foreach (var r in row)
+            {
+                r.AnchoredPosition = r.AnchoredPosition with { Y = y + offset };
+            }
         }
     }
 }

@@ -186,8 +186,10 @@ public sealed class ScreenTemplates
         offer.noteTextMesh = Label("Note", visual.Transform, Screens.BuyExtraCards.OutOfCardsNote, 28f, new Vector2(300f, 44f), new Vector2(0f, 136f), Muted);
 
         Picture("Back", visual.Transform, _art["card_back"], new Vector2(66f, 66f), new Vector2(-92f, 66f)).Transform.LocalAngleZ = 8f;
-        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-14f, 66f), Ink);
-        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 62f), Muted);
+        // The figure ends and the word begins at a gap between them, however large the text is drawn.
+        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-18f, 66f), Ink);
+        offer.cardsAmountTextMesh.Alignment = TextAlign.Right;
+        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(91f, 62f), Muted).Alignment = TextAlign.Left;
 
         // Not the screen's main button: Enter never spends coins; a click or the focus ring on it does.
         var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(272f, 112f), new Vector2(0f, -34f), string.Empty, offer.BuyCardsPressed);
@@ -210,34 +212,38 @@ public sealed class ScreenTemplates
         var root = ScreenCanvas("SettingsPanel", 80);
         var panelComponent = root.AddComponent<SettingsPanel>();
         Veil(root.Transform, 0.55f);
-        var panel = Rect("Panel", root.Transform, new Vector2(940f, 1160f), new Vector2(0f, 40f));
+        var panel = Rect("Panel", root.Transform, new Vector2(940f, 1070f), new Vector2(0f, 85f));
         Picture(panel, _art["panel_tall"]);
-        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 540f));
-        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 558f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
+        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 495f));
+        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 513f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
 
-        (panelComponent.musicSlider, panelComponent.musicValueTextMesh) = VolumeRow(panel.Transform, "Music", 360f);
-        (panelComponent.effectsSlider, panelComponent.effectsValueTextMesh) = VolumeRow(panel.Transform, "Effects", 250f);
+        (panelComponent.musicSlider, panelComponent.musicValueTextMesh) = VolumeRow(panel.Transform, "Music", 315f);
+        (panelComponent.effectsSlider, panelComponent.effectsValueTextMesh) = VolumeRow(panel.Transform, "Effects", 205f);
 
-        var vibration = Button("VibrationButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, 135f), Presentation.SettingsPanel.OnOff("Vibration", true), panelComponent.ToggleHaptics, 40f);
+        var vibration = Button("VibrationButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, 90f), Presentation.SettingsPanel.OnOff("Vibration", true), panelComponent.ToggleHaptics, 40f);
         panelComponent.vibrationRow = vibration.GameObject;
         panelComponent.vibrationTextMesh = vibration.GetComponentInChildren<TextLabel>();
-        var motion = Button("ReduceMotionButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, 20f), Presentation.SettingsPanel.OnOff("Reduce motion", false), panelComponent.ToggleReduceMotion, 40f);
+        var motion = Button("ReduceMotionButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, -25f), Presentation.SettingsPanel.OnOff("Reduce motion", false), panelComponent.ToggleReduceMotion, 40f);
         panelComponent.reduceMotionTextMesh = motion.GetComponentInChildren<TextLabel>();
-        var text = Button("TextSizeButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, -95f), "Text size: 100%", panelComponent.NextTextSizePressed, 40f);
+        var text = Button("TextSizeButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, -140f), "Text size: 100%", panelComponent.NextTextSizePressed, 40f);
         panelComponent.textSizeTextMesh = text.GetComponentInChildren<TextLabel>();
 
         panelComponent.statisticsPanelPrefab = Statistics.Template;
         panelComponent.leaguesPanelPrefab = Leagues.Template;
-        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(410f, 100f), new Vector2(-215f, -225f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 38f);
-        var window = Button("WindowSizeButton", panel.Transform, _art["button_blue"], new Vector2(410f, 100f), new Vector2(215f, -225f), Presentation.SettingsPanel.WindowCaption((540, 960)), panelComponent.NextWindowSizePressed, 38f);
+        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(410f, 100f), new Vector2(-215f, -270f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 38f);
+        var window = Button("WindowSizeButton", panel.Transform, _art["button_blue"], new Vector2(410f, 100f), new Vector2(215f, -270f), Presentation.SettingsPanel.WindowCaption((540, 960)), panelComponent.NextWindowSizePressed, 38f);
         panelComponent.windowSizeTextMesh = window.GetComponentInChildren<TextLabel>();
         panelComponent.fullscreenTextMesh = fullscreen.GetComponentInChildren<TextLabel>();
         panelComponent.controlsPanelPrefab = ControlsPanel;
-        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -380f), "Statistics", panelComponent.StatisticsPressed, 34f);
-        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -380f), "Leagues", panelComponent.LeaguesPressed, 34f);
-        Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -380f), "Controls", panelComponent.ControlsPressed, 34f);
-        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -380f), "Resume", panelComponent.ClosePressed, 38f);
+        var statistics = Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -405f), "Statistics", panelComponent.StatisticsPressed, 34f);
+        var leagues = Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -405f), "Leagues", panelComponent.LeaguesPressed, 34f);
+        var controls = Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -405f), "Controls", panelComponent.ControlsPressed, 34f);
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -405f), "Resume", panelComponent.ClosePressed, 38f);
         MarkPrimary(resume);
+
+        // Without a pad that rumbles the vibration row is hidden and the rows under it close up.
+        Button[] stacked = [vibration, motion, text, fullscreen, window, statistics, leagues, controls, resume];
+        panelComponent.stackedRows.AddRange(stacked.Select(b => (RectTransform)b.Transform));
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
         return root;
     }

@@ -108,7 +108,7 @@ public sealed partial class RaylibRenderer
 
         layout.Seen = _layoutFrame;
         var text = label.Text;
-        var wanted = authoredPx * _textScale;
+        var wanted = label.ScalesWithText ? authoredPx * _textScale : authoredPx;
         if (layout.Text == text && layout.BoxWidth.Equals(boxWidth) && layout.BoxHeight.Equals(boxHeight) && layout.Wanted.Equals(wanted) &&
             layout.Bold == label.Bold && _fonts.Get(label.Bold, layout.Px) is var kept && layout.FontTexture == kept.Texture.Id && layout.FontSize == kept.BaseSize)
         {
