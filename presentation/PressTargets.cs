@@ -125,7 +125,12 @@ public sealed class PressTargets
             return;
         }
 
-        if (runtime.FindAll<IEscapeTarget>().FirstOrDefault(t => t is Engine.Objects.Component { IsDestroyed: false, IsActiveAndEnabled: true }) is { } screen)
+        // A panel over a screen (the shop, the calendar) answers before the screen under it (home, the map).
+        var answering = runtime.FindAll<IEscapeTarget>()
+            .Where(t => t is Engine.Objects.Component { IsDestroyed: false, IsActiveAndEnabled: true } c && !c.GameObject.IsDestroyPending)
+            .OrderByDescending(t => ((Engine.Objects.Component)t).GetComponentInParent<Canvas>()?.GetRootCanvas()?.SortingOrder ?? int.MinValue)
+            .FirstOrDefault();
+        if (answering is { } screen)
         {
             screen.EscapePressed();
             return;
