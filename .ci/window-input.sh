@@ -42,7 +42,7 @@ start() {
   sleep 0.5
   # The game opens at home: Return presses Play, and the level (with its tutorial) comes up.
   xdotool key --window "$win" Return
-  sleep 1.5
+  sleep 2.5
 }
 
 stop_all() {
