@@ -154,13 +154,14 @@ public sealed partial class GameManager
         {
             board.AddComponent<StackDepthBadges>();
         }
+
         // The layout sizes the anchor to the new board before the board slides onto it.
         BoardPlaced?.Invoke(CurrentPhase);
 
         var t = CurrentPhase.Transform;
         var p = t.Position;
         t.Position = new Vector3(p.X + boardSlideFrom, p.Y, p.Z);
-        Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
+        Engine.Tweens.MoveX(t, phasePoint.Position.X, Motion.Seconds(BoardSlideSeconds));
     }
 
     // Without the coins for extra cards the level starts again.

@@ -264,7 +264,9 @@ public sealed class GameScenes
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
+        // The game's name is its logo: it keeps its size whatever the text size.
         var title = Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
+        title.ScalesWithText = false;
 
         // Landscape: the road on the left, the title, the daily board, the level and the buttons on the right.
         const float Right = 480f;
@@ -420,6 +422,7 @@ public sealed class GameScenes
         }
 
         var label = Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Cream, outline: 12f, outlineColor: TitleShadow);
+        label.ScalesWithText = false;
         return (fan, label.GameObject);
     }
 
