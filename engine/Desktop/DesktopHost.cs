@@ -152,7 +152,7 @@ public static class DesktopHost
                 var target = pacer.Decide(options.Uncapped ? 0 : runtime.Clock.TargetFrameRate, pause.Away, input.Busy(runtime.Input), signature, start);
                 if (target != appliedFrameRate)
                 {
-                    Raylib.SetTargetFPS(target > 0 ? target : 0);
+                    Raylib.SetTargetFPS(FramePacer.RaylibRate(target));
                     appliedFrameRate = target;
                 }
 
@@ -213,6 +213,14 @@ public static class DesktopHost
                 var work = (clock.Elapsed.TotalSeconds - start) * 1000.0;
                 overlay.Draw(renderer.WindowSize);
                 Raylib.EndDrawing();
+
+                // The low rates wait here, asleep (Raylib's own wait spins through its last part).
+                var sleep = FramePacer.SleepAfter(appliedFrameRate, start, clock.Elapsed.TotalSeconds);
+                if (sleep > TimeSpan.Zero && !done)
+                {
+                    Thread.Sleep(sleep);
+                }
+
                 stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0, work);
                 if (frames == 1)
                 {

@@ -122,7 +122,19 @@ internal sealed class FontCache : IDisposable
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphPictures(font);
         return font;
+    }
+
+    // Text is drawn from the atlas alone; Raylib also keeps every glyph's own picture in main memory, which
+    // nothing here reads (a few hundred kilobytes to megabytes a size). Unloading the font frees none twice.
+    private static unsafe void DropGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private Entry? Nearest(bool bold, int size)
