@@ -92,7 +92,7 @@ internal sealed class WindowFrame
 
         RunEngineFrame(delta);
         var done = TakeScreenshots();
-        Present(start);
+        Present(start, done);
         return done ? Outcome.Done : Outcome.Continue;
     }
 
@@ -154,7 +154,7 @@ internal sealed class WindowFrame
         var target = _pacer.Decide(_options.Uncapped ? 0 : _runtime.Clock.TargetFrameRate, _pause.Away, _input.Busy(_runtime.Input), _signature, start);
         if (target != _appliedFrameRate)
         {
-            Raylib.SetTargetFPS(target > 0 ? target : 0);
+            Raylib.SetTargetFPS(FramePacer.RaylibRate(target));
             _appliedFrameRate = target;
         }
     }
@@ -233,11 +233,19 @@ internal sealed class WindowFrame
         return done;
     }
 
-    private void Present(double start)
+    private void Present(double start, bool last)
     {
         var work = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
         _overlay.Draw(_renderer.WindowSize, _overlay.Visible ? ButtonsInWindow(_runtime, _viewport) : null);
         Raylib.EndDrawing();
+
+        // The low rates wait here, asleep (Raylib's own wait spins through its last part).
+        var sleep = FramePacer.SleepAfter(_appliedFrameRate, start, _clock.Elapsed.TotalSeconds);
+        if (sleep > TimeSpan.Zero && !last)
+        {
+            Thread.Sleep(sleep);
+        }
+
         Statistics.AddFrame((_clock.Elapsed.TotalSeconds - start) * 1000.0, work);
         if (_frames == 1)
         {
