@@ -9,6 +9,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
 using MatchStack.Leagues;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 
@@ -93,18 +94,18 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public bool AskBeforeClosing()
     {
-        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current() is not null)
+        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current(Runtime) is not null)
         {
             return false;
         }
 
-        if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true })
+        if (GameManager.Of(Runtime) is not { IsDestroyed: false, IsAttemptUnderway: true })
         {
             return false;
         }
 
-        Screens.GiveUpPrompt.AskThen(RequestClose);
-        return Screens.GiveUpPrompt.Current() is not null;
+        Screens.GiveUpPrompt.AskThen(Runtime, RequestClose);
+        return Screens.GiveUpPrompt.Current(Runtime) is not null;
     }
 
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
@@ -375,7 +376,7 @@ public sealed class GameSession : IDisposable
     // (a card is free); the frame's number lets a measurement stop there with --frames.
     private void MarkBoardDrawn()
     {
-        if (GameManager.Instance is not { IsDestroyed: false } manager || manager.CurrentPhase is not { IsDestroyed: false } phase)
+        if (GameManager.Of(Runtime) is not { IsDestroyed: false } manager || manager.CurrentPhase is not { IsDestroyed: false } phase)
         {
             return;
         }

@@ -209,19 +209,19 @@ public sealed class SoundTests
         MusicManager? second = null;
         using var scene = new PlainScene(() => first = NewMusic("Music", Clip("tune", 2f)));
         scene.Host.Step();
-        Assert.Same(first, MusicManager.Instance);
+        Assert.Same(first, MusicManager.Of(scene.Host.Runtime));
         Assert.Same(scene.Runtime.KeptScene, first!.GameObject.Scene);
         Assert.True(first.music.IsPlaying);
 
         scene.Load("Plain", () => new GameObject("Nothing"));
         scene.Host.Step();
         Assert.False(first.IsDestroyed);
-        Assert.Same(first, MusicManager.Instance);
+        Assert.Same(first, MusicManager.Of(scene.Host.Runtime));
 
         scene.Load("Again", () => second = NewMusic("Music", Clip("tune2", 2f)));
         scene.Host.Step();
         Assert.True(first.GameObject.IsDestroyed);
-        Assert.Same(second, MusicManager.Instance);
+        Assert.Same(second, MusicManager.Of(scene.Host.Runtime));
         Assert.Same(scene.Runtime.KeptScene, second!.GameObject.Scene);
         Assert.True(second.music.IsPlaying);
         Assert.Single(scene.ObjectsNamed("Music"));

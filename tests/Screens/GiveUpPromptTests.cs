@@ -36,7 +36,7 @@ public sealed class GiveUpPromptTests
 
         var prompt = Assert.Single(level.Live<GiveUpPrompt>());
         Assert.Equal(GiveUpPrompt.Question, prompt.messageTextMesh!.Text);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.TimeScale);
         Assert.Empty(level.FinishReports);
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
         Assert.Equal(new[] { "BuyExtraCards", GiveUpPrompt.ScreenName }, level.ScreenNames);
@@ -45,7 +45,7 @@ public sealed class GiveUpPromptTests
         level.Host.Step();
 
         Assert.Empty(level.Live<GiveUpPrompt>());
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
         Assert.Same(offer, Assert.Single(level.Live<BuyExtraCards>()));
         Assert.Empty(level.FinishReports);
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
@@ -57,7 +57,7 @@ public sealed class GiveUpPromptTests
         using (var fresh = OfferLevel(coins: 0))
         {
             fresh.Host.Runtime.RegisterScene("LevelSelection", static () => { });
-            GiveUpPrompt.LeaveLevel();
+            GiveUpPrompt.LeaveLevel(fresh.Host.Runtime);
             fresh.Host.Step();
             Assert.Empty(fresh.Live<GiveUpPrompt>());
             Assert.Equal(new[] { "Level", "LevelSelection" }, fresh.ScenesLoaded);
@@ -67,7 +67,7 @@ public sealed class GiveUpPromptTests
         level.Host.Runtime.RegisterScene("LevelSelection", static () => { });
         level.Host.Advance(0.6);
         level.PressFirstHandCard();
-        GiveUpPrompt.LeaveLevel();
+        GiveUpPrompt.LeaveLevel(level.Host.Runtime);
         level.Host.Step();
         Assert.Single(level.Live<GiveUpPrompt>());
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
@@ -75,7 +75,7 @@ public sealed class GiveUpPromptTests
         Answer(level, "GiveUp");
         level.Host.Step();
         Assert.Equal(new[] { "Level", "LevelSelection" }, level.ScenesLoaded);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]
