@@ -45,7 +45,7 @@ internal sealed class WindowFrame
         (_runtime, _options, _renderer, _input, _pad, _keeper) = (runtime, options, renderer, input, pad, keeper);
         (_beforeFrame, _afterFrame, _isFinished) = (beforeFrame, afterFrame, isFinished);
         _pause = new FocusPause(runtime.Clock);
-        _viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _viewport = Viewport.ForWindow(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _beginDrawing = BeginDrawing;
     }
 
@@ -121,7 +121,7 @@ internal sealed class WindowFrame
         if (!minimised && renderW > 0 && renderH > 0)
         {
             // A minimised window reports no size; the layout keeps the last real one.
-            _viewport = Viewport.Fit(renderW, renderH);
+            _viewport = Viewport.ForWindow(renderW, renderH);
             _renderer.WindowSize = (renderW, renderH);
         }
 
