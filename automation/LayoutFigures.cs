@@ -9,6 +9,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 
@@ -38,8 +39,8 @@ public static class LayoutFigures
         host.Runtime.Screen.Width = aw;
         host.Runtime.Screen.Height = ah;
         host.Step(3);
-        var gm = GameManager.Instance ?? throw new InvalidOperationException("No level is up.");
-        var camera = Camera.Main ?? throw new InvalidOperationException("The level has no camera.");
+        var gm = GameManager.Of(host.Runtime) ?? throw new InvalidOperationException("No level is up.");
+        var camera = Camera.MainOf(host.Runtime) ?? throw new InvalidOperationException("The level has no camera.");
 
         // Card pixels as a mask, so overlapping cards count once.
         var mask = new bool[aw * ah];
@@ -95,7 +96,7 @@ public static class LayoutFigures
             }
         }
 
-        if (GameManager.Instance?.CardDeck is { IsDestroyed: false } deck)
+        if (GameManager.Of(runtime)?.CardDeck is { IsDestroyed: false } deck)
         {
             foreach (var card in deck.FaceUpCards)
             {
@@ -152,7 +153,7 @@ public static class LayoutFigures
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Advance(3.0);
         var all = (sizes ?? StandardSizes).Select(s => Measure(host, s.Width, s.Height)).ToList();
-        output.WriteLine($"board {board}, {GameManager.Instance!.CurrentPhase.AllCards.Count} cards");
+        output.WriteLine($"board {board}, {GameManager.Of(host.Runtime)!.CurrentPhase.AllCards.Count} cards");
         output.WriteLine("window       cards' pixels  share   x today  game columns (today)  board scale  controls inside");
         foreach (var f in all)
         {

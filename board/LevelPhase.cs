@@ -90,7 +90,7 @@ public sealed partial class LevelPhase : Component
     {
         get
         {
-            if (GameCanvas.Instance is not { } canvas)
+            if (GameCanvas.Of(Engine) is not { } canvas)
             {
                 return 1f;
             }
@@ -103,7 +103,7 @@ public sealed partial class LevelPhase : Component
 
     protected override void Awake()
     {
-        _camera = Camera.Main;
+        _camera = MainCamera;
 
         // The board sits exactly on the anchor it was created under.
         Transform.LocalPosition = Vector3.Zero;
@@ -112,7 +112,7 @@ public sealed partial class LevelPhase : Component
     protected override void Start()
     {
         UnlockTopLayers();
-        AudioManager.Instance?.PlayPhaseStartAudio();
+        AudioManager.Of(Engine)?.PlayPhaseStartAudio();
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
@@ -163,7 +163,7 @@ public sealed partial class LevelPhase : Component
 
         if (!Exists(_camera))
         {
-            _camera = Camera.Main;
+            _camera = MainCamera;
         }
 
         if (_camera is null)
@@ -173,7 +173,7 @@ public sealed partial class LevelPhase : Component
         }
 
         var scale = 1f;
-        if (GameCanvas.Instance is { } canvas)
+        if (GameCanvas.Of(Engine) is { } canvas)
         {
             // A board drawn larger or smaller than the canvas (a landscape screen) keeps its covering.
             scale = canvas.ScaleFactor;

@@ -3,6 +3,7 @@ using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Presentation;
 

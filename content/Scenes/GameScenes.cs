@@ -14,6 +14,7 @@ using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;
@@ -187,7 +188,7 @@ public sealed class GameScenes
         // The settings button comes first: Escape presses the bar's first button to open the panel.
         var settings = IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
         FormPlacement.Add(settings.GameObject, RectPlacement.At(Vector2.One, new Vector2(-84f, row), new Vector2(124f, 124f), 0.9f));
-        var back = IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), GiveUpPrompt.LeaveLevel);
+        var back = IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), () => GiveUpPrompt.LeaveLevel(topUi.Engine));
         FormPlacement.Add(back.GameObject, RectPlacement.At(new Vector2(0f, 1f), new Vector2(84f, row), new Vector2(124f, 124f), 0.9f));
 
         var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: LabelOutline);

@@ -6,6 +6,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
@@ -79,7 +80,7 @@ public sealed class LevelMap : Component, IArrowKeyOwner
         LastShown = (int)Math.Min(int.MaxValue - 1L, (long)Current + Ahead);
         _min = (FirstShown - Current) * Spacing;
         _max = (LastShown - Current) * Spacing;
-        var stars = StatisticsRecorder.Current.Stars;
+        var stars = StatisticsRecorder.StatisticsOf(Engine).Stars;
         for (var level = FirstShown; level <= LastShown; level++)
         {
             var type = levels?.TypeOf(level) ?? LevelInfo.LevelType.Normal;

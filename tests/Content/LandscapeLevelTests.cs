@@ -8,6 +8,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Tests.Content;
@@ -23,7 +24,7 @@ public sealed class LandscapeLevelTests
     {
         using var log = Log.Capture();
         using var host = StartLevel(new MemoryKeyValueStore(), width, height, noDeck: true);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         Assert.Equal(LevelInfo.LevelType.NoDeck, gm.Level.Type);
         var board = Shipped.Board(gm.Level.phases[0]);
         var inPlay = gm.CurrentPhase.GetComponentInChildren<MatchStack.Board.ForceDeck>()!.ForcedDeck;
@@ -52,7 +53,7 @@ public sealed class LandscapeLevelTests
         using var log = Log.Capture();
         var store = new MemoryKeyValueStore();
         using var host = StartLevel(store, 1080, 1920, noDeck: false);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         var anchor = gm.phasePoint;
         var built = RectPlacement.Of(anchor);
         Assert.True(PressAMatch(host, gm));
@@ -91,7 +92,7 @@ public sealed class LandscapeLevelTests
         Assert.Empty(GameContent.Install(host.Runtime));
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(12);
-        var board = GameManager.Instance!.CurrentPhase.Transform;
+        var board = GameManager.Of(host.Runtime)!.CurrentPhase.Transform;
         Assert.True(MathF.Abs(board.LocalPosition.X) > 1f, "the board should still be sliding");
 
         Resize(host, toWidth, toHeight);
@@ -191,8 +192,8 @@ public sealed class LandscapeLevelTests
     // Every board card lies on the screen, below the top bar.
     private static void AssertBoardClearOfTopBar(GameManager gm, int height)
     {
-        var camera = Camera.Main!;
-        var canvas = GameCanvas.Instance!;
+        var camera = Camera.MainOf(gm.Engine)!;
+        var canvas = GameCanvas.Of(gm.Engine)!;
         var barBottom = height - (gm.topBarHeight * canvas.ScaleFactor);
         foreach (var card in gm.CurrentPhase.AllCards)
         {
