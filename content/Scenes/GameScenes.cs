@@ -231,7 +231,7 @@ public sealed class GameScenes
 
         combo.frameLeft = ComboHalf(canvas.Transform, "FrameLeft", 0f, 24f);
         combo.frameRight = ComboHalf(canvas.Transform, "FrameRight", 1f, -24f);
-        FormPlacement.Add(combo.frameLeft.GameObject, RectPlacement.At(new Vector2(1f, 0.5f), gaugeAt + new Vector2(0f, -40f), new Vector2(44f, GaugeHeight)));
+        FormPlacement.Add(combo.frameLeft.GameObject, RectPlacement.At(new Vector2(1f, 0.5f), gaugeAt + new Vector2(0f, -40f), new Vector2(80f, GaugeHeight)));
         var forms = FormPlacement.Add(canvas, null);
         forms.PortraitOnly.Add(combo.frameRight.GameObject);
         forms.LandscapeOnly.Add(gauge);
