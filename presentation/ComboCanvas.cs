@@ -3,6 +3,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;
@@ -19,7 +20,7 @@ public sealed class ComboCanvas : Component
 
     protected override void Update()
     {
-        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Instance) is not { } gm)
+        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Of(Engine)) is not { } gm)
         {
             return;
         }

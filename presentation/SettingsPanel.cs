@@ -76,7 +76,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Gives the window the next preset size (not while fullscreen).</summary>
     public void NextWindowSizePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         if (!Screen.IsFullscreen)
         {
             Screen.WindowSizeRequested = NextWindowPreset(Screen.Window ?? (Screen.Width, Screen.Height), Screen.Monitor);
@@ -89,7 +89,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Asks the window to fill its monitor or to come back from it (F11 does the same).</summary>
     public void ToggleFullscreen()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Screen.FullscreenToggleRequested = true;
     }
 
@@ -120,15 +120,15 @@ public sealed class SettingsPanel : Component
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Instantiate(controlsPanelPrefab);
     }
 
     /// <summary>Opens the statistics over the panel; closing them comes back here, still paused.</summary>
-    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+    public void StatisticsPressed() => StatisticsPanel.Open(Engine, statisticsPanelPrefab);
 
     /// <summary>Opens the Leagues panel over this one; closing it comes back here, still paused.</summary>
-    public void LeaguesPressed() => Leagues.LeaguesPanel.Open(leaguesPanelPrefab);
+    public void LeaguesPressed() => Leagues.LeaguesPanel.Open(Engine, leaguesPanelPrefab);
 
     /// <summary>The music slider moved: stores the volume (percent) and plays the music at it.</summary>
     public void MusicVolumeChanged(float percent) => SetVolumes((int)MathF.Round(percent), GameData.EffectsVolume);
@@ -139,14 +139,14 @@ public sealed class SettingsPanel : Component
     private void SetVolumes(int music, int effects)
     {
         GameData.SetVolumes(music, effects);
-        AudioManager.Instance?.ApplyVolume(GameData.EffectsVolume);
-        SceneObjects.Live(MusicManager.Instance)?.ApplyVolume(GameData.MusicVolume);
+        AudioManager.Of(Engine)?.ApplyVolume(GameData.EffectsVolume);
+        SceneObjects.Live(MusicManager.Of(Engine))?.ApplyVolume(GameData.MusicVolume);
         InitializeUI();
     }
 
     public void ToggleHaptics()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         var value = !GameData.HapticsSetting;
         GameData.HapticsSetting = value;
         Haptics.Enabled = value;
@@ -155,7 +155,7 @@ public sealed class SettingsPanel : Component
 
     public void ToggleReduceMotion()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         GameData.ReduceMotion = !GameData.ReduceMotion;
         InitializeUI();
     }
@@ -163,7 +163,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Steps the text size through 100 %, 125 % and 150 %, round to the first; every label follows at once.</summary>
     public void NextTextSizePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         var sizes = GameData.TextSizes;
         GameData.TextSize = sizes[(Array.IndexOf(sizes, GameData.TextSize) + 1) % sizes.Length];
         TextScaling.Apply(Engine);
@@ -177,7 +177,7 @@ public sealed class SettingsPanel : Component
 
     public void ClosePressed()
     {
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         Destroy(GameObject);
     }
 

@@ -21,7 +21,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     public ObjectTemplate? shopPanelPrefab;
 
-    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+    public void StatisticsPressed() => StatisticsPanel.Open(Engine, statisticsPanelPrefab);
 
     /// <summary>Opens the shop over the screen; a second press while it is up opens nothing more.</summary>
     public void ShopPressed()
@@ -31,7 +31,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         _shop = Instantiate(shopPanelPrefab).GetComponent<MatchStack.Content.Shop.ShopPanel>();
     }
 
@@ -45,7 +45,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         var leagues = LeagueService.Of(Engine);
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
@@ -71,7 +71,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     /// <summary>Back to the home screen (the map's home button, Escape, the pad's B).</summary>
     public void HomePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         SceneManager.LoadScene("Home");
     }
 
@@ -79,8 +79,8 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     public void PlayPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(1f);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene("Level");
     }
 

@@ -62,6 +62,7 @@ public sealed class ScreenTemplates
         var end = root.AddComponent<EndCanvas>();
         Veil(root.Transform, 0.62f);
         var panel = Rect("Panel", root.Transform, new Vector2(900f, 1240f), new Vector2(0f, -20f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
 
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 600f));
@@ -152,6 +153,7 @@ public sealed class ScreenTemplates
         var fail = root.AddComponent<FailCanvas>();
         Veil(root.Transform, 0.62f);
         var panel = Rect("Panel", root.Transform, new Vector2(900f, 700f), new Vector2(0f, 0f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_wide"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_red"], new Vector2(860f, 210f), new Vector2(0f, 330f));
         Label("Title", panel.Transform, "Out of Cards!", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
@@ -213,6 +215,7 @@ public sealed class ScreenTemplates
         var panelComponent = root.AddComponent<SettingsPanel>();
         Veil(root.Transform, 0.55f);
         var panel = Rect("Panel", root.Transform, new Vector2(940f, 1070f), new Vector2(0f, 85f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 495f));
         Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 513f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
@@ -275,6 +278,7 @@ public sealed class ScreenTemplates
         var prompt = root.AddComponent<GiveUpPrompt>();
         Veil(root.Transform, 0.55f);
         var panel = Rect("Panel", root.Transform, new Vector2(860f, 520f), new Vector2(0f, 40f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_wide"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_red"], new Vector2(820f, 190f), new Vector2(0f, 240f));
         Label("Title", panel.Transform, "Leave?", 64f, new Vector2(600f, 110f), new Vector2(0f, 256f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
@@ -303,6 +307,7 @@ public sealed class ScreenTemplates
         Veil(root.Transform, 0.55f);
         var rows = Presentation.ControlsPanel.Rows;
         var panel = Rect("Panel", root.Transform, new Vector2(960f, 340f + (rows.Length * 70f)), new Vector2(0f, 0f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         var top = (170f + (rows.Length * 35f)) - 20f;
         Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 190f), new Vector2(0f, top));

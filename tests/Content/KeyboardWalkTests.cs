@@ -9,6 +9,7 @@ using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
@@ -234,7 +235,7 @@ public sealed class KeyboardWalkTests
         walker.Host.Step(2);
         Assert.False(Up<T>(walker.Host), typeof(T).Name + " stayed up after Escape");
         Assert.Equal(scene, walker.Host.Runtime.ActiveScene.Name);
-        Assert.Null(GiveUpPrompt.Current());
+        Assert.Null(GiveUpPrompt.Current(walker.Host.Runtime));
     }
 
     [Theory]
@@ -280,10 +281,10 @@ public sealed class KeyboardWalkTests
     private static void PlayOneMove(Walker walker, bool careless)
     {
         var host = walker.Host;
-        var deck = PressTargets.DeckOrNull()!;
+        var deck = PressTargets.DeckOrNull(host.Runtime)!;
         host.StepUntil(() => !deck.IsLocked, 600);
-        var board = GameManager.Instance!.CurrentPhase.EnabledCards;
-        var hand = Enumerable.Range(0, 9).Select(KeyboardControls.TopCardOfSlot).OfType<Card>().Where(c => c.IsEnabled).ToList();
+        var board = GameManager.Of(host.Runtime)!.CurrentPhase.EnabledCards;
+        var hand = Enumerable.Range(0, 9).Select(i => KeyboardControls.TopCardOfSlot(host.Runtime, i)).OfType<Card>().Where(c => c.IsEnabled).ToList();
         var best = hand.Select(c => (Card: c, Matches: board.Count(b => ReferenceEquals(b.Data, c.Data))))
             .Where(p => p.Matches > 0).OrderByDescending(p => p.Matches).Select(p => p.Card).FirstOrDefault();
         var wasted = hand.FirstOrDefault(c => !board.Exists(b => ReferenceEquals(b.Data, c.Data))) ?? hand.FirstOrDefault();
@@ -337,25 +338,25 @@ public sealed class KeyboardWalkTests
 
         // The ring takes in the hand, the deck and the top bar's buttons.
         var walked = walker.Walk();
-        Assert.Superset(new HashSet<string> { "SettingsButton", "BackButton", PressTargets.DeckOrNull()!.deckPoint.Name }, walked);
-        Assert.Contains(walked, n => Enumerable.Range(0, 9).Select(KeyboardControls.TopCardOfSlot).Any(c => c?.Name == n));
+        Assert.Superset(new HashSet<string> { "SettingsButton", "BackButton", PressTargets.DeckOrNull(host.Runtime)!.deckPoint.Name }, walked);
+        Assert.Contains(walked, n => Enumerable.Range(0, 9).Select(i => KeyboardControls.TopCardOfSlot(host.Runtime, i)).Any(c => c?.Name == n));
 
         // Escape opens the settings over play, paused; the ring walks them; Escape closes them again.
         walker.Back();
         Assert.True(host.StepUntil(() => Up<SettingsPanel>(host), 30));
-        Assert.Equal(0f, MatchStack.Engine.Timing.Time.TimeScale);
+        Assert.Equal(0f, host.Runtime.TimeView.TimeScale);
         Assert.Equal(walker.ButtonsOf(Single<SettingsPanel>(host)), walker.Walk());
         walker.Back();
         host.Step(2);
         Assert.False(Up<SettingsPanel>(host));
-        Assert.Equal(1f, MatchStack.Engine.Timing.Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
 
         // Played well the level is won: the end screen's Next goes on to the next level.
         Assert.Equal(nameof(EndCanvas), PlayUntilAScreen(walker, careless: false));
         Assert.True(host.StepUntil(() => Single<EndCanvas>(host).nextButton.ActiveInHierarchy && walker.ButtonsOf(Single<EndCanvas>(host)).Contains("NextButton"), 600));
-        var won = GameManager.Instance;
+        var won = GameManager.Of(host.Runtime);
         walker.PressOn("NextButton");
-        Assert.True(host.StepUntil(() => GameManager.Instance is { IsDestroyed: false } next && !ReferenceEquals(next, won), 300));
+        Assert.True(host.StepUntil(() => GameManager.Of(host.Runtime) is { IsDestroyed: false } next && !ReferenceEquals(next, won), 300));
         Assert.Equal(4, GameData.LevelsFinished);
 
     }
@@ -375,9 +376,9 @@ public sealed class KeyboardWalkTests
         // Played carelessly with no coins it is lost: the fail screen's Try again plays it again.
         Assert.Equal(nameof(FailCanvas), PlayUntilAScreen(walker, careless: true));
         Assert.True(host.StepUntil(() => walker.ButtonsOf(Single<FailCanvas>(host)).Contains("TryAgainButton"), 600));
-        var lost = GameManager.Instance;
+        var lost = GameManager.Of(host.Runtime);
         walker.PressOn("TryAgainButton");
-        Assert.True(host.StepUntil(() => GameManager.Instance is { IsDestroyed: false } next && !ReferenceEquals(next, lost), 300));
+        Assert.True(host.StepUntil(() => GameManager.Of(host.Runtime) is { IsDestroyed: false } next && !ReferenceEquals(next, lost), 300));
 
         // With coins the deck running out brings the offer: a press elsewhere buys nothing, the ring on Buy does.
         host.Advance(GameManager.BoardSlideSeconds + 0.5);
@@ -388,10 +389,10 @@ public sealed class KeyboardWalkTests
 
         // Try again asks first and spends nothing; Escape keeps playing.
         walker.PressOn("TryAgainButton");
-        Assert.True(host.StepUntil(() => GiveUpPrompt.Current() is not null, 60));
+        Assert.True(host.StepUntil(() => GiveUpPrompt.Current(host.Runtime) is not null, 60));
         Assert.Equal(100_000, GameData.TotalPlayerCurrency);
         walker.Back();
-        Assert.True(host.StepUntil(() => GiveUpPrompt.Current() is null, 60));
+        Assert.True(host.StepUntil(() => GiveUpPrompt.Current(host.Runtime) is null, 60));
         Assert.True(Up<BuyExtraCards>(host));
         walker.PressOn("BuyButton");
         host.Step(5);

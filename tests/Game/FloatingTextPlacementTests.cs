@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Game;
@@ -10,7 +11,7 @@ public sealed class FloatingTextPlacementTests
     // How high (world y) a text may start so that its rise stays under a top bar of 300 canvas units.
     private static float Highest(TestLevel level, float scale)
     {
-        var rect = (RectTransform)GameCanvas.Instance!.Transform;
+        var rect = (RectTransform)GameCanvas.Of(level.Host.Runtime)!.Transform;
         var unit = rect.LossyScale.Y;
         return rect.GetWorldCorners()[1].Y - ((300f + (GameManager.FloatingTextReach * scale)) * unit);
     }

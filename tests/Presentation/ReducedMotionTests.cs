@@ -7,6 +7,7 @@ using MatchStack.Engine.Storage;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Presentation;
@@ -32,8 +33,8 @@ public sealed class ReducedMotionTests
     public void The_board_slides_in_in_a_share_of_the_time_and_no_card_can_flash(bool reduced)
     {
         using var host = Level(reduced);
-        var manager = GameManager.Instance!;
-        Assert.True(host.StepUntil(() => Time.TimeSinceLevelLoad >= GameManager.BoardSlideSeconds * 0.5f));
+        var manager = GameManager.Of(host.Runtime)!;
+        Assert.True(host.StepUntil(() => host.Runtime.TimeView.TimeSinceLevelLoad >= GameManager.BoardSlideSeconds * 0.5f));
 
         var arrived = Math.Abs(manager.CurrentPhase.Transform.Position.X - manager.phasePoint.Position.X) < 1e-3f;
         Assert.Equal(reduced, arrived);
@@ -50,15 +51,15 @@ public sealed class ReducedMotionTests
         {
             using var host = Level(reduced);
             host.Advance(GameManager.BoardSlideSeconds + 0.5);
-            var deck = GameManager.Instance!.CardDeck!;
-            var enabled = GameManager.Instance.CurrentPhase.EnabledCards;
-            var card = Enumerable.Range(0, 9).Select(KeyboardControls.TopCardOfSlot)
+            var deck = GameManager.Of(host.Runtime)!.CardDeck!;
+            var enabled = GameManager.Of(host.Runtime)!.CurrentPhase.EnabledCards;
+            var card = Enumerable.Range(0, 9).Select(i => KeyboardControls.TopCardOfSlot(host.Runtime, i))
                 .First(c => c is not null && enabled.Any(b => ReferenceEquals(b.Data, c.Data)))!;
             host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)card.Transform));
             Assert.True(host.StepUntil(() => deck.IsLocked, 10));
-            var start = Time.GameTime;
+            var start = host.Runtime.TimeView.GameTime;
             Assert.True(host.StepUntil(() => !deck.IsLocked, 60 * 20));
-            return Time.GameTime - start;
+            return host.Runtime.TimeView.GameTime - start;
         }
 
         var normal = CollectionSeconds(false);
@@ -72,7 +73,7 @@ public sealed class ReducedMotionTests
     public void A_screen_stands_whole_from_its_first_frame_and_its_button_does_not_breathe(bool reduced)
     {
         using var host = Level(reduced);
-        var screen = EngineObject.Instantiate(GameManager.Instance!.prefabs.gameOverCanvasPrefab!);
+        var screen = EngineObject.Instantiate(GameManager.Of(host.Runtime)!.prefabs.gameOverCanvasPrefab!);
         host.Step(2);
         var panel = screen.Transform.Find("Panel")!;
         Assert.Equal(reduced, Math.Abs(panel.LocalScale.X - 1f) < 1e-3f);

@@ -96,15 +96,9 @@ public sealed class SettingsPanelTests
     {
         using var level = new Level(beforeLoad: () =>
         {
-            var store = PersistentStore.Current;
-            if (music is { } m)
+            if ((music, effects) is ({ } m, { } e))
             {
-                store.SetInt(GameData.MusicVolumeKey, m);
-            }
-
-            if (effects is { } e)
-            {
-                store.SetInt(GameData.EffectsVolumeKey, e);
+                GameData.SetVolumes(m, e);
             }
 
             if (sound is { } s)
@@ -128,19 +122,19 @@ public sealed class SettingsPanelTests
         using var level = new Level();
         var screens = new List<string>();
         GameSignals.Of(level.Scene.Host.Runtime).ScreenShown += screens.Add;
-        Time.TimeScale = 0.5f;
+        level.Scene.Host.Runtime.TimeView.TimeScale = 0.5f;
         level.Top.SettingsPressed();
         Assert.NotNull(level.Panel);
         Assert.Null(level.Panel!.Transform.Parent);
-        Assert.Equal((0f, 0f), (Time.TimeScale, Time.FixedDeltaTime));
+        Assert.Equal((0f, 0f), (level.Scene.Host.Runtime.TimeView.TimeScale, level.Scene.Host.Runtime.TimeView.FixedDeltaTime));
         Assert.Equal(new[] { "SettingsPanel" }, screens);
 
-        var gameTime = Time.GameTime;
+        var gameTime = level.Scene.Host.Runtime.TimeView.GameTime;
         level.Scene.Host.Advance(1);
-        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(gameTime, level.Scene.Host.Runtime.TimeView.GameTime);
 
         level.Panel.ClosePressed();
-        Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
+        Assert.Equal((1f, 0.02f), (level.Scene.Host.Runtime.TimeView.TimeScale, level.Scene.Host.Runtime.TimeView.FixedDeltaTime));
         level.Scene.Host.Step();
         Assert.Null(level.Panel);
     }
@@ -150,7 +144,7 @@ public sealed class SettingsPanelTests
     {
         using var level = new Level();
         level.Scene.Host.Step();
-        var audio = AudioManager.Instance!;
+        var audio = AudioManager.Of(level.Scene.Host.Runtime)!;
         var fullMusic = level.Music.music.Volume;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
@@ -190,14 +184,14 @@ public sealed class SettingsPanelTests
     public void Toggling_haptics_stores_it_and_switches_the_haptics_at_once()
     {
         using var level = new Level(beforeLoad: () => GameData.HapticsSetting = true);
-        Haptics.Enabled = true;
+        level.Scene.Host.Runtime.Haptics.Enabled = true;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
 
         panel.ToggleHaptics();
-        Assert.Equal((false, false, "Vibration: off"), (GameData.HapticsSetting, Haptics.Enabled, level.Shown.Vibration));
+        Assert.Equal((false, false, "Vibration: off"), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Shown.Vibration));
         panel.ToggleHaptics();
-        Assert.Equal((true, true, "Vibration: on"), (GameData.HapticsSetting, Haptics.Enabled, level.Shown.Vibration));
+        Assert.Equal((true, true, "Vibration: on"), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Shown.Vibration));
     }
 
     // Vibration is offered only while a pad that can rumble is plugged in, and follows one plugged in or out.
@@ -239,7 +233,7 @@ public sealed class SettingsPanelTests
         using var log = Log.Capture();
         level.Top.SettingsPressed();
         Assert.Single(log.Errors);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, level.Scene.Host.Runtime.TimeView.TimeScale);
         Assert.Null(level.Panel);
     }
 }

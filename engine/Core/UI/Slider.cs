@@ -61,7 +61,7 @@ public sealed class Slider : Component
     /// <summary>Sets the value where a screen point falls along the bar, as a press or a drag there does.</summary>
     public void SetFromScreenPoint(Vector2 screenPoint)
     {
-        if (Transform is not RectTransform rect || Camera.Main is not { } cam)
+        if (Transform is not RectTransform rect || Camera.MainOf(Engine) is not { } cam)
         {
             return;
         }

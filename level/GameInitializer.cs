@@ -3,8 +3,9 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 /// <summary>The start-up scene's component: frame rate, stored haptics setting, then the first scene.</summary>
 public sealed class GameInitializer : Component
