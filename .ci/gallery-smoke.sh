@@ -10,7 +10,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # One name per gallery page, as the gallery numbers them.
 expected=(01-end-won 02-offer 03-fail 04-tutorial-basics 05-tutorial-nodeck 06-tutorial-bonus 07-settings
   08-statistics 09-shop 10-content-errors 11-no-level 12-leaderboard 13-leagues 14-give-up
-  15-home 16-home-quit 17-controls 18-daily-calendar)
+  15-home 16-home-quit 17-controls 18-daily-calendar 19-level-map 20-puzzle)
 
 config=${CONFIGURATION:-Release}
 out=$(mktemp -d)

@@ -263,6 +263,11 @@ public sealed class GameSession : IDisposable
             DailyPlay.Of(runtime).Open(day, pinned: true);
         }
 
+        if (replay.Again is { } again)
+        {
+            RevisitPlay.Of(runtime).Open(again);
+        }
+
         session._replay = replay;
         session._player = new ReplayPlayer(runtime, replay, exactScreen: options.Headless);
         session._owned.Add(session._player);

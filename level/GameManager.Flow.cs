@@ -66,7 +66,11 @@ public sealed partial class GameManager
 
         var text = EngineObject.InstantiatePooled(template, rewardTextPoint);
         text.Transform.LocalPosition = Vector3.Zero;
+        text.Transform.Position = KeptBelowTopBar(text.Transform.Position, RewardTextReach);
     }
+
+    /// <summary>Canvas units the reward badge reaches above its point: half its grown height and its rise as it leaves.</summary>
+    public const float RewardTextReach = 340f;
 
     /// <summary>A short text on the game canvas at a world position; the template animates and removes it.</summary>
     public void SpawnFloatingText(string text, Color color, Vector3 pos, float scaleMultiplier)
@@ -144,6 +148,12 @@ public sealed partial class GameManager
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
         GameSignals.RaiseBoardLaidOut(template.Name);
+
+        // A puzzle is planned from the board, so it shows how deep each stack goes.
+        if (Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            board.AddComponent<StackDepthBadges>();
+        }
 
         // The layout sizes the anchor to the new board before the board slides onto it.
         BoardPlaced?.Invoke(CurrentPhase);

@@ -207,6 +207,12 @@ public sealed class GameScenes
         var coins = Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
         var coinsAt = RectPlacement.Of(coins.RectTransform!) with { AnchoredPosition = new Vector2(-176f, row) };
         FormPlacement.Add(coins, coinsAt);
+
+        // A puzzle starts over from its restart button, under the back arrow (beside it in the landscape row), as the
+        // coins sit under the settings.
+        var restart = IconButton("RestartButton", top.Transform, Art["round_orange"], Art["icon_retry"], 104f, new Vector2(0f, 1f), new Vector2(92f, -240f), () => GiveUpPrompt.RestartLevel(topUi.Engine));
+        FormPlacement.Add(restart.GameObject, RectPlacement.At(new Vector2(0f, 1f), new Vector2(204f, row), new Vector2(104f, 104f), 0.9f));
+        topUi.puzzleOnly.Add(restart.GameObject);
     }
 
     private void BuildComboFrame()
@@ -258,9 +264,8 @@ public sealed class GameScenes
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
-        var title = Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
-
         // The game's name is its logo: it keeps its size whatever the text size.
+        var title = Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
         title.ScalesWithText = false;
 
         // Landscape: the road on the left, the title, the daily board, the level and the buttons on the right.
@@ -279,7 +284,7 @@ public sealed class GameScenes
         map.road = road.RectTransform!;
         map.levels = _content.Levels;
         (map.landscapeCentre, map.landscapeHalfHeight) = (roadAt, 420f);
-        map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"]);
+        map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"], Art["icon_lock"]);
 
         var plate = Rect("LevelPlate", canvas.Transform, new Vector2(780f, 190f), new Vector2(0f, -480f));
         InLandscape(plate, new Vector2(Right, 40f));
@@ -302,6 +307,8 @@ public sealed class GameScenes
         InLandscape(league, new Vector2(Right + 300f, -360f), new Vector2(280f, 110f));
         InLandscape(DailyEntry(canvas.Transform, 604f), new Vector2(Right, 240f));
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
+        screen.settingsPanelPrefab = _templates.Screens.SettingsPanel;
+        IconButton("SettingsButton", canvas.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(0f, 1f), new Vector2(92f, -246f), screen.SettingsPressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 

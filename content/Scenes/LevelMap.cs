@@ -3,6 +3,7 @@ using System.Numerics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.InputDevices;
 using MatchStack.Engine.Objects;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
@@ -13,7 +14,8 @@ namespace MatchStack.Content.Scenes;
 
 /// <summary>
 /// The road of levels on the selection screen: the levels won so far with the stars each win earned, the level to
-/// play, and the coming ones with the bonus and puzzle levels marked, in the fixed order the game plays them. It
+/// play, and the coming ones, locked, with the bonus and puzzle levels marked, in the fixed order the game plays
+/// them. A won level's node plays it again for more stars (the progress stays), the current one's plays it. It
 /// scrolls with the wheel, by dragging, and with the arrow and page keys, and settles back on nothing by itself.
 /// </summary>
 public sealed class LevelMap : Component, IArrowKeyOwner
@@ -54,6 +56,10 @@ public sealed class LevelMap : Component, IArrowKeyOwner
     private float _max;
     private bool _dragging;
     private float _dragLastY;
+    private float _dragMoved;
+
+    /// <summary>Canvas units a press may drag the road and still count as a press on a node.</summary>
+    public const float PressSlop = 24f;
 
     /// <summary>The level number the next play brings.</summary>
     public int Current { get; private set; } = 1;
@@ -84,10 +90,37 @@ public sealed class LevelMap : Component, IArrowKeyOwner
         for (var level = FirstShown; level <= LastShown; level++)
         {
             var type = levels?.TypeOf(level) ?? LevelInfo.LevelType.Normal;
-            _nodes.Add(LevelMapNode.Build(road, art, level, Current, type, stars.GetValueOrDefault(level)));
+            var at = level;
+            Action? pressed = level <= Current ? () => NodePressed(at) : null;
+            _nodes.Add(LevelMapNode.Build(road, art, level, Current, type, stars.GetValueOrDefault(level), pressed));
         }
 
         Place();
+    }
+
+    /// <summary>
+    /// A press on a node: a won level is played again (only its stars can change), the current one as Play plays it.
+    /// A press that dragged the road is a scroll, not a choice.
+    /// </summary>
+    public void NodePressed(int level)
+    {
+        if (_dragMoved > PressSlop || level > Current)
+        {
+            return;
+        }
+
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        if (level < Current)
+        {
+            RevisitPlay.Of(Engine).Open(level);
+        }
+        else
+        {
+            RevisitPlay.Of(Engine).Leave();
+        }
+
+        TimeManager.SetTimeScale(Time, 1f);
+        SceneManager.LoadScene(GameScenes.Level);
     }
 
     protected override void Update()
@@ -137,16 +170,20 @@ public sealed class LevelMap : Component, IArrowKeyOwner
         {
             _dragging = true;
             _dragLastY = y;
+            _dragMoved = 0f;
         }
         else if (_dragging && Input.PrimaryHeld)
         {
             // Dragging the road down brings the coming levels (above) into view.
             ScrollBy((_dragLastY - y) / Spacing);
+            _dragMoved += MathF.Abs(_dragLastY - y);
             _dragLastY = y;
         }
         else
         {
+            // The release's click has been handled by now (presses are dispatched before the frame's updates).
             _dragging = false;
+            _dragMoved = 0f;
         }
     }
 

@@ -98,13 +98,13 @@ public sealed class ScreenTemplates
             end.tasks.Add(TaskRow(tasks.Transform, i, 78f - (i * 78f)));
         }
 
-        Label("BonusCaption", panel.Transform, "Next bonus level", 40f, new Vector2(700f, 64f), new Vector2(-40f, -204f), Muted);
+        end.bonusCaptionTextMesh = Label("BonusCaption", panel.Transform, "Next bonus level", 40f, new Vector2(780f, 64f), new Vector2(-40f, -204f), Muted);
         var sliderGo = Rect("BonusProgress", panel.Transform, new Vector2(600f, 42f), new Vector2(-40f, -264f));
         var slider = sliderGo.AddComponent<Slider>();
         slider.BackgroundColor = Color.FromHex(0xE6D9BD);
         slider.FillColor = Color.FromHex(0xFFB300);
         end.bonusProgressSlider = slider;
-        Picture("Chest", panel.Transform, _art["chest_card"], new Vector2(116f, 116f), new Vector2(320f, -260f));
+        end.bonusChest = Picture("Chest", panel.Transform, _art["chest_card"], new Vector2(116f, 116f), new Vector2(320f, -260f)).GameObject;
 
         var next = Button("NextButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -440f), "Next", end.NextLevelPressed, 70f);
         next.GameObject.AddComponent<UIScaleWave>();

@@ -8,8 +8,8 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
-using MatchStack.Leagues;
 using MatchStack.Level;
+using MatchStack.Leagues;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 

@@ -6,6 +6,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
+using MatchStack.Engine.Hosting;
 using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Guidance;
@@ -46,7 +47,7 @@ public sealed class SettingsPanelTests
 
     private sealed class Level : IDisposable
     {
-        public Level(bool withPanelTemplate = true, Action? beforeLoad = null)
+        public Level(bool withPanelTemplate = true, Action<EngineRuntime>? beforeLoad = null)
         {
             var template = PanelTemplate();
             Scene = TestLevel.LoadOnARow(o =>
@@ -55,7 +56,7 @@ public sealed class SettingsPanelTests
                 o.SoundSlots = [nameof(AudioManager.buttonPress)];
                 o.Extra = (level, canvas) =>
                 {
-                    beforeLoad?.Invoke();
+                    beforeLoad?.Invoke(level.Host.Runtime);
                     if (withPanelTemplate)
                     {
                         level.Manager.prefabs.settingsPanelPrefab = template;
@@ -94,11 +95,17 @@ public sealed class SettingsPanelTests
     [InlineData(false, 40, 70, true, 0f, 0f, "Vibration: on")]
     public void The_panel_shows_the_stored_settings(bool? sound, int? music, int? effects, bool? haptics, float musicShown, float effectsShown, string vibration)
     {
-        using var level = new Level(beforeLoad: () =>
+        using var level = new Level(beforeLoad: runtime =>
         {
-            if ((music, effects) is ({ } m, { } e))
+            var store = runtime.Store;
+            if (music is { } m)
             {
-                GameData.SetVolumes(m, e);
+                store.SetInt(GameData.MusicVolumeKey, m);
+            }
+
+            if (effects is { } e)
+            {
+                store.SetInt(GameData.EffectsVolumeKey, e);
             }
 
             if (sound is { } s)
@@ -183,7 +190,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void Toggling_haptics_stores_it_and_switches_the_haptics_at_once()
     {
-        using var level = new Level(beforeLoad: () => GameData.HapticsSetting = true);
+        using var level = new Level(beforeLoad: _ => GameData.HapticsSetting = true);
         level.Scene.Host.Runtime.Haptics.Enabled = true;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
@@ -218,7 +225,7 @@ public sealed class SettingsPanelTests
     [InlineData(150, 100)]
     public void The_text_size_steps_round_and_reaches_the_labels_at_once(int from, int to)
     {
-        using var level = new Level(beforeLoad: () => GameData.TextSize = from);
+        using var level = new Level(beforeLoad: _ => GameData.TextSize = from);
         level.Top.SettingsPressed();
         level.Panel!.NextTextSizePressed();
         Assert.Equal(to, GameData.TextSize);
