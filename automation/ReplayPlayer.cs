@@ -137,6 +137,9 @@ public sealed class ReplayPlayer : IDisposable
         }
 
         GamepadControls.SetInUse(_runtime, _replay.PadInUse);
+
+        // The settings' rows stand where they stood: with a rumbling pad the vibration row is among them.
+        (_runtime.Input.Pad.Connected, _runtime.Input.Pad.HasRumble) = (_replay.PadRumbles, _replay.PadRumbles);
         _runtime.Random.State = _replay.Generator;
         _runtime.Clock.Restore(_replay.Frame, _replay.GameTime, _replay.RealTime);
         if (_exactScreen)

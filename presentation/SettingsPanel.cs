@@ -27,7 +27,7 @@ public sealed class SettingsPanel : Component
 
     private List<(float Y, List<Engine.UI.RectTransform> Row)>? _rows;
     private Dictionary<Engine.UI.RectTransform, float>? _authored;
-    private (System.Numerics.Vector2 Size, System.Numerics.Vector2 At) _panelAuthored;
+    private System.Numerics.Vector2 _panelAuthored;
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaguesPanelPrefab;
     public ObjectTemplate? controlsPanelPrefab;
@@ -222,7 +222,7 @@ public sealed class SettingsPanel : Component
     }
 
     // The rows' authored heights are the places; the rows still shown take them from the top, so a hidden one
-    // leaves no gap, and the panel's bottom edge comes up by as much (its top edge stays where it was).
+    // leaves no gap, and the panel is that much shorter, still centred where it was.
     private void Restack()
     {
         _rows ??= stackedRows.GroupBy(r => r.AnchoredPosition.Y).OrderByDescending(g => g.Key).Select(g => (g.Key, g.ToList())).ToList();
@@ -235,7 +235,7 @@ public sealed class SettingsPanel : Component
         if (panel is not null && _authored is null)
         {
             _authored = new();
-            _panelAuthored = (panel.SizeDelta, panel.AnchoredPosition);
+            _panelAuthored = panel.SizeDelta;
             foreach (var child in panel.Children.OfType<Engine.UI.RectTransform>())
             {
                 _authored[child] = child.AnchoredPosition.Y;
@@ -255,9 +255,7 @@ public sealed class SettingsPanel : Component
         var rise = place == 0 ? 0f : _rows[^1].Y - _rows[place - 1].Y;
         if (panel is not null && _authored is not null)
         {
-            var (size, at) = _panelAuthored;
-            panel.SizeDelta = size with { Y = size.Y + rise };
-            panel.AnchoredPosition = at with { Y = at.Y - (rise * 0.5f) };
+            panel.SizeDelta = _panelAuthored with { Y = _panelAuthored.Y + rise };
             foreach (var (child, y) in _authored)
             {
                 if (child.AnchorMin.Y == 0.5f && child.AnchorMax.Y == 0.5f)

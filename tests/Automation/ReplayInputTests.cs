@@ -165,4 +165,23 @@ public sealed class ReplayInputTests
 
         Assert.Equal(asks ? (recordedW, recordedH) : null, host.Runtime.Screen.WindowSizeRequested);
     }
+
+    // The settings' rows stand where the recorded attempt had them: a rumbling pad puts the vibration row among them.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_replay_starts_with_a_rumbling_pad_plugged_in_or_not_as_its_attempt_did(bool before, bool recorded)
+    {
+        using var host = ProbedHost(new List<string>());
+        (host.Runtime.Input.Pad.Connected, host.Runtime.Input.Pad.HasRumble) = (before, before);
+        var replay = new Replay { PadRumbles = recorded };
+        replay.Durations.Add(1.0 / 60.0);
+        var text = replay.ToText();
+        Assert.Equal(recorded, text.Contains("\nrumble 1\n", StringComparison.Ordinal));
+        using var player = new ReplayPlayer(host.Runtime, Replay.Parse(text), exactScreen: true);
+
+        host.Runtime.LoadSceneNow("Level");
+
+        Assert.Equal((recorded, recorded), (host.Runtime.Input.Pad.Connected, host.Runtime.Input.Pad.HasRumble));
+    }
 }

@@ -242,4 +242,29 @@ public sealed class HomeScreenTests
         Press(host, Key.Down);
         Assert.NotSame(music.Transform, controls.Focus);
     }
+
+    // Without a pad that rumbles the vibration row is not there and the rows below take its place; one plugged in
+    // brings it back between the volumes and the rest.
+    [Fact]
+    public void The_settings_rows_close_up_without_the_vibration_switch_and_open_again_for_it()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var panel = host.Runtime.FindAll<SettingsPanel>().Single().Transform.Find("Panel")!;
+        float Y(string name) => ((RectTransform)panel.Find(name)!).AnchoredPosition.Y;
+        float Margin() => Y("ResumeButton") + (((RectTransform)panel).SizeDelta.Y / 2f);
+        var (tall, margin) = (((RectTransform)panel).SizeDelta.Y, Margin());
+
+        var step = Y("EffectsVolume") - Y("ReduceMotionButton");
+        Assert.False(panel.Find("VibrationButton")!.GameObject.ActiveSelf);
+        Assert.Equal(Y("ReduceMotionButton") - Y("TextSizeButton"), step, 0.01f);
+
+        (host.Runtime.Input.Pad.Connected, host.Runtime.Input.Pad.HasRumble) = (true, true);
+        host.Step();
+        Assert.True(panel.Find("VibrationButton")!.GameObject.ActiveSelf);
+        Assert.Equal(step, Y("EffectsVolume") - Y("VibrationButton"), 0.01f);
+        Assert.Equal(2 * step, Y("EffectsVolume") - Y("ReduceMotionButton"), 0.01f);
+        Assert.True(((RectTransform)panel).SizeDelta.Y > tall + (step * 0.9f));
+        Assert.Equal(margin, Margin(), 0.01f);
+    }
 }
