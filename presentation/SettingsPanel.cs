@@ -37,8 +37,8 @@ public sealed class SettingsPanel : Component
 
     public Engine.UI.TextLabel? windowSizeTextMesh;
 
-    /// <summary>The window sizes the Window button steps through, in order.</summary>
-    public static readonly (int Width, int Height)[] WindowPresets = [(540, 960), (720, 1280), (1080, 1920)];
+    /// <summary>The window sizes the Window button steps through, in order: the upright column, then the wide form.</summary>
+    public static readonly (int Width, int Height)[] WindowPresets = [(540, 960), (720, 1280), (1080, 1920), (1280, 720), (1600, 900), (1920, 1080)];
 
     private (int Width, int Height)? _shownWindow;
 
@@ -51,7 +51,7 @@ public sealed class SettingsPanel : Component
         var nearest = 0;
         for (var i = 1; i < WindowPresets.Length; i++)
         {
-            if (Math.Abs(WindowPresets[i].Height - now.Height) < Math.Abs(WindowPresets[nearest].Height - now.Height))
+            if (Distance(WindowPresets[i], now) < Distance(WindowPresets[nearest], now))
             {
                 nearest = i;
             }
@@ -68,6 +68,8 @@ public sealed class SettingsPanel : Component
 
         return WindowPresets[0];
     }
+
+    private static int Distance((int Width, int Height) a, (int Width, int Height) b) => Math.Abs(a.Width - b.Width) + Math.Abs(a.Height - b.Height);
 
     /// <summary>The Window button's words for a window size.</summary>
     public static string WindowCaption((int Width, int Height) size) =>

@@ -137,13 +137,14 @@ public sealed class HomeScreenTests
         Assert.Equal(SettingsPanel.FullscreenCaption(true), settings.fullscreenTextMesh.Text);
     }
 
-    // The window sizes step on from the one nearest the window's height, round to the first.
+    // The window sizes step on from the one nearest the window's size, round to the first.
     [Theory]
     [InlineData(540, 960, 720, 1280)]
     [InlineData(600, 1000, 720, 1280)]
     [InlineData(720, 1280, 1080, 1920)]
-    [InlineData(1080, 1920, 540, 960)]
-    [InlineData(1920, 1080, 720, 1280)]
+    [InlineData(1080, 1920, 1280, 720)]
+    [InlineData(1300, 740, 1600, 900)]
+    [InlineData(1920, 1080, 540, 960)]
     public void The_window_button_asks_for_the_next_preset(int width, int height, int nextWidth, int nextHeight)
     {
         using var host = Home();
@@ -161,11 +162,15 @@ public sealed class HomeScreenTests
     }
 
     [Theory]
-    [InlineData(540, 960, 1280, 959, 540, 960)]
-    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(540, 960, 1280, 959, 1280, 720)]
+    [InlineData(540, 960, 1200, 900, 540, 960)]
     [InlineData(540, 960, 1920, 1280, 720, 1280)]
-    [InlineData(720, 1280, 1920, 1280, 540, 960)]
+    [InlineData(720, 1280, 1920, 1280, 1280, 720)]
     [InlineData(720, 1280, 2560, 2160, 1080, 1920)]
+    [InlineData(1280, 720, 1920, 1080, 1600, 900)] // a wide window steps through the wide sizes
+    [InlineData(1600, 900, 1920, 1080, 1920, 1080)]
+    [InlineData(1920, 1080, 1920, 1080, 540, 960)] // and round to the upright column
+    [InlineData(1600, 900, 1600, 900, 1280, 720)]
     public void Presets_the_monitor_cannot_show_whole_are_stepped_over(int width, int height, int monitorWidth, int monitorHeight, int nextWidth, int nextHeight) =>
         Assert.Equal((nextWidth, nextHeight), SettingsPanel.NextWindowPreset((width, height), (monitorWidth, monitorHeight)));
 
