@@ -105,7 +105,8 @@ public sealed class ReplayPlayer : IDisposable
     private double Duration(double measured) =>
         Started && _frame < _replay.Durations.Count ? _replay.Durations[_frame] : measured;
 
-    // In a window of another size a recorded point keeps its place in the (always 9:16) view.
+    // In a window of another size a recorded point keeps its place in the view: a portrait view is always 9:16,
+    // and a window of another shape is asked for the recorded one when the replay starts.
     private Vector2 Map(Vector2 point)
     {
         if (_exactScreen || _state is null || _state.ScreenWidth <= 0 || _state.ScreenHeight <= 0)
@@ -143,5 +144,14 @@ public sealed class ReplayPlayer : IDisposable
             _runtime.Screen.Width = _replay.Screen.Width;
             _runtime.Screen.Height = _replay.Screen.Height;
         }
+        else if (!SameShape(_replay.Screen, (_runtime.Screen.Width, _runtime.Screen.Height)))
+        {
+            // A landscape level is laid out for its screen's shape, and portrait and landscape differ altogether.
+            _runtime.Screen.WindowSizeRequested = _replay.Screen;
+        }
     }
+
+    private static bool SameShape((int Width, int Height) a, (int Width, int Height) b) =>
+        a.Width > 0 && a.Height > 0 && b.Width > 0 && b.Height > 0
+        && MathF.Abs((a.Width / (float)a.Height) - (b.Width / (float)b.Height)) < 0.01f;
 }

@@ -147,4 +147,22 @@ public sealed class ReplayInputTests
 
         Assert.Equal(recorded, GamepadControls.IsInUse(host.Runtime));
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 540, 960, true)] // a landscape attempt in a portrait window
+    [InlineData(1080, 1920, 1280, 720, true)] // a portrait one in a landscape window
+    [InlineData(1920, 1080, 1280, 720, false)] // the same shape: the points scale
+    [InlineData(1080, 1920, 540, 960, false)]
+    public void A_replay_in_a_window_of_another_shape_asks_for_the_recorded_one(int recordedW, int recordedH, int windowW, int windowH, bool asks)
+    {
+        using var host = ProbedHost(new List<string>());
+        (host.Runtime.Screen.Width, host.Runtime.Screen.Height) = (windowW, windowH);
+        var replay = new Replay { Screen = (recordedW, recordedH) };
+        replay.Durations.Add(1.0 / 60.0);
+        using var player = new ReplayPlayer(host.Runtime, Replay.Parse(replay.ToText()), exactScreen: false);
+
+        host.Runtime.LoadSceneNow("Level");
+
+        Assert.Equal(asks ? (recordedW, recordedH) : null, host.Runtime.Screen.WindowSizeRequested);
+    }
 }
