@@ -102,7 +102,8 @@ setup() {
   MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cache" "${GAME_CMD[@]}" $GAME_ARGS --frames 30 --save-dir "$work/save" \
     >"$work/probe.txt" 2>&1 || { cat "$work/probe.txt"; exit 1; }
   local drawn
-  drawn=$(grep -o 'board drawn: .*' "$work/probe.txt" | head -n1)
+  # No board drawn is told below, not left to end the script without a word (grep finding nothing fails the pipe).
+  drawn=$(grep -o 'board drawn: .*' "$work/probe.txt" | head -n1 || true)
   case "$drawn" in
     *"/$BOARD, $CARDS cards, frame "*) BOARD_FRAME=${drawn##* } ;;
     *) echo "window-vs-bare: the warm save should land on $BOARD ($CARDS cards) but drew: ${drawn:-no board}" >&2; exit 1 ;;
