@@ -12,6 +12,9 @@
 #   CORES=4-6 bench/window-vs-bare.sh  # pin both programs to other cores (default 0-2, three cores as a laptop has)
 #   PLAY_FRAMES=2400 bench/window-vs-bare.sh   # a longer stretch of play in the play row
 #
+# Each row ends with the machine's one-minute load average when it began and ended: a figure measured under load
+# says less, even as a ratio.
+#
 # Start-up counts to the first frame that drew the level's board: the game names that frame in its start-up trace
 # ("board drawn: ... frame N"), and each measured start runs to exactly that frame. Every ratio is the median of
 # the ratios of the alternating pairs, not the ratio of the medians.
@@ -99,7 +102,8 @@ setup() {
   MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cache" "${GAME_CMD[@]}" $GAME_ARGS --frames 30 --save-dir "$work/save" \
     >"$work/probe.txt" 2>&1 || { cat "$work/probe.txt"; exit 1; }
   local drawn
-  drawn=$(grep -o 'board drawn: .*' "$work/probe.txt" | head -n1)
+  # No board drawn is told below, not left to end the script without a word (grep finding nothing fails the pipe).
+  drawn=$(grep -o 'board drawn: .*' "$work/probe.txt" | head -n1 || true)
   case "$drawn" in
     *"/$BOARD, $CARDS cards, frame "*) BOARD_FRAME=${drawn##* } ;;
     *) echo "window-vs-bare: the warm save should land on $BOARD ($CARDS cards) but drew: ${drawn:-no board}" >&2; exit 1 ;;
@@ -117,6 +121,14 @@ warm_save() {
 
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
+# The machine's load while a row ran: the one-minute average when the row began and when it ended.
+row_started_load=""
+row_load() {
+  local now
+  now=$(cut -d' ' -f1 /proc/loadavg)
+  if [ "$row_started_load" = "$now" ] || [ -z "$row_started_load" ]; then echo "$now"; else echo "$row_started_load–$now"; fi
+}
+
 # Prints one table row from lines of "game bare" pairs: measure, the two medians, the median of the pairs' ratios,
 # goal.
 table_row() {
@@ -124,15 +136,15 @@ table_row() {
   g=$(printf '%s' "$pairs" | awk 'NF { print $1 }' | median)
   b=$(printf '%s' "$pairs" | awk 'NF { print $2 }' | median)
   r=$(printf '%s' "$pairs" | awk 'NF { print ($2 > 0 ? $1 / $2 : 0) }' | median)
-  awk -v n="$name" -v g="$g" -v b="$b" -v r="$r" -v u="$unit" -v goal="$goal" \
-    'BEGIN { printf "| %s | %.2f %s | %.2f %s | %.2f× | %s |\n", n, g, u, b, u, r, goal }'
+  awk -v n="$name" -v g="$g" -v b="$b" -v r="$r" -v u="$unit" -v goal="$goal" -v load="$(row_load)" \
+    'BEGIN { printf "| %s | %.2f %s | %.2f %s | %.2f× | %s | %s |\n", n, g, u, b, u, r, goal, load }'
 }
 
 # A row with a figure of the game's alone.
 game_row() {
   local name=$1 values=$2 unit=$3 goal=$4
-  awk -v n="$name" -v g="$(printf '%s' "$values" | median)" -v u="$unit" -v goal="$goal" \
-    'BEGIN { printf "| %s | %.2f %s | — | — | %s |\n", n, g, u, goal }'
+  awk -v n="$name" -v g="$(printf '%s' "$values" | median)" -v u="$unit" -v goal="$goal" -v load="$(row_load)" \
+    'BEGIN { printf "| %s | %.2f %s | — | — | %s | %s |\n", n, g, u, goal, load }'
 }
 
 # CPU seconds (user + system) of a command, from GNU time.
@@ -252,9 +264,10 @@ main() {
   echo "$(date -u '+%Y-%m-%d %H:%M UTC'), both programs on cores $CORES of $(nproc), load $(cut -d' ' -f1-3 /proc/loadavg), $RUNS alternating runs per row"
   echo "the warm save lands on $BOARD ($CARDS cards), first drawn in frame $BOARD_FRAME"
   echo
-  echo "| measure | game | bare window | ratio | goal |"
-  echo "|---|---|---|---|---|"
+  echo "| measure | game | bare window | ratio | goal | load |"
+  echo "|---|---|---|---|---|---|"
   for row in "${ROWS[@]}"; do
+    row_started_load=$(cut -d' ' -f1 /proc/loadavg)
     "$row"
   done
   echo
