@@ -26,6 +26,7 @@ public static class CommandLine
           --seed S            seed of the shared random generator (the same seed and save repeat a run)
           --trace FILE        write one JSON object per observable event to FILE
           --frames N          quit after N frames
+          --play              open the window in the next level, as Play at home does
           --screenshot FILE   save the last frame as a PNG (window only)
           --replay FILE       play a recorded attempt back (in the window, or as fast as possible with --headless),
                               print its result line and exit
@@ -159,6 +160,9 @@ public static class CommandLine
                     break;
                 case "--frames":
                     options.Frames = ParseCount(Next(), "--frames", ref error);
+                    break;
+                case "--play":
+                    options.Play = true;
                     break;
                 case "--frame-stats":
                     options.FrameStats = true;

@@ -506,7 +506,7 @@ public sealed class GameSession : IDisposable
         }
 
         // A person at the window starts at home; runs that play by themselves and a pinned daily board start in it.
-        GameInitializer.StartAtHome(Runtime, !Options.Headless && Options.Autoplay is null && Options.DailyDate is null);
+        GameInitializer.StartAtHome(Runtime, Options.StartsAtHome);
         _tracker = new AttemptTracker(Runtime);
         _tracker.Finished += OnAttemptFinished;
         if (Options.Headless || Options.Autoplay is not null)

@@ -62,6 +62,12 @@ public sealed class SessionOptions
     /// <summary>Run the window without a frame cap or vsync (for measuring).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>The window opens in the next level instead of at home (measurements, a quick try).</summary>
+    public bool Play { get; set; }
+
+    /// <summary>A person at the window starts at home; runs that play by themselves go straight to the level.</summary>
+    public bool StartsAtHome => !Headless && !Play && Autoplay is null && DailyDate is null;
+
     /// <summary>Multisampled edges: on, off, or chosen by the renderer when unset (off on a software one).</summary>
     public bool? Antialiasing { get; set; }
 

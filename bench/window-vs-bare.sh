@@ -99,7 +99,7 @@ setup() {
   # Which frame first draws the board, and that the save lands on the board it names.
   warm_save "$work/save"
   # shellcheck disable=SC2086
-  MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cache" "${GAME_CMD[@]}" $GAME_ARGS --frames 30 --save-dir "$work/save" \
+  MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cache" "${GAME_CMD[@]}" $GAME_ARGS --play --frames 30 --save-dir "$work/save" \
     >"$work/probe.txt" 2>&1 || { cat "$work/probe.txt"; exit 1; }
   local drawn
   # No board drawn is told below, not left to end the script without a word (grep finding nothing fails the pipe).
@@ -160,7 +160,7 @@ row_uncapped_frame() {
   for _ in $(seq "$RUNS"); do
     warm_save "$work/save"
     # shellcheck disable=SC2086
-    XDG_CACHE_HOME="$work/cache" "${GAME_CMD[@]}" $GAME_ARGS --uncapped --frame-stats --frames "$FRAMES" --save-dir "$work/save" >"$work/game.txt" 2>&1
+    XDG_CACHE_HOME="$work/cache" "${GAME_CMD[@]}" $GAME_ARGS --play --uncapped --frame-stats --frames "$FRAMES" --save-dir "$work/save" >"$work/game.txt" 2>&1
     line=$(grep -o 'whole frame p50 [0-9.]* ms, p99 [0-9.]* ms' "$work/game.txt")
     g=$(echo "$line" | awk '{ print $4, $7 }')
     "${BASE_CMD[@]}" "$FRAMES" "$CARDS" 0 0 "$AUDIO" >"$work/base.txt" 2>&1
@@ -202,10 +202,10 @@ row_cpu_at_60hz() {
     # Start-up costs the same in both runs of a pair; their difference is the idle frames alone.
     warm_save "$work/save"
     # shellcheck disable=SC2086
-    short=$(XDG_CACHE_HOME="$work/cache" cpu_seconds "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS --frames "$IDLE_SHORT" --save-dir "$work/save")
+    short=$(XDG_CACHE_HOME="$work/cache" cpu_seconds "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS --play --frames "$IDLE_SHORT" --save-dir "$work/save")
     warm_save "$work/save"
     # shellcheck disable=SC2086
-    long=$(XDG_CACHE_HOME="$work/cache" cpu_seconds "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS --frames "$IDLE_LONG" --save-dir "$work/save")
+    long=$(XDG_CACHE_HOME="$work/cache" cpu_seconds "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS --play --frames "$IDLE_LONG" --save-dir "$work/save")
     g=$(awk -v s="$short" -v l="$long" -v f="$frames" 'BEGIN { print (l - s) * 1000 / f }')
     short=$(cpu_seconds "$work/base.txt" "${BASE_CMD[@]}" "$IDLE_SHORT" "$CARDS" 1 0 "$AUDIO")
     long=$(cpu_seconds "$work/base.txt" "${BASE_CMD[@]}" "$IDLE_LONG" "$CARDS" 1 0 "$AUDIO")
@@ -241,14 +241,14 @@ row_startup() {
     rm -rf "$work/cold"
     warm_save "$work/save"
     # shellcheck disable=SC2086
-    g=$(MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cold" wall_and_peak "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS \
+    g=$(MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cold" wall_and_peak "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS --play \
       --frames "$BOARD_FRAME" --save-dir "$work/save")
     check_board_frame "$work/game.txt"
     first+="${g% *} ${b% *}"$'\n'
     b=$(wall_and_peak "$work/base.txt" "${BASE_CMD[@]}" 1 "$CARDS" 0 0 "$AUDIO")
     warm_save "$work/save"
     # shellcheck disable=SC2086
-    g=$(MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cache" wall_and_peak "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS \
+    g=$(MATCHSTACK_STARTUP_TRACE=1 XDG_CACHE_HOME="$work/cache" wall_and_peak "$work/game.txt" "${GAME_CMD[@]}" $GAME_ARGS --play \
       --frames "$BOARD_FRAME" --save-dir "$work/save")
     check_board_frame "$work/game.txt"
     warm+="${g% *} ${b% *}"$'\n'

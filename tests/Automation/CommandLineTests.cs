@@ -100,12 +100,26 @@ public sealed class CommandLineTests
         Assert.Null(alone.LeagueName);
     }
 
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--play" }, false)]
+    [InlineData(new[] { "--play", "--frames", "30" }, false)]
+    [InlineData(new[] { "--frames", "30" }, true)]
+    [InlineData(new[] { "--autoplay", "1" }, false)]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--daily", "2026-12-05" }, false)]
+    public void Only_a_window_for_a_person_opens_at_home(string[] args, bool home)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out _, out var error), error);
+        Assert.Equal(home, o.StartsAtHome);
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.TryParse(["--help"], out _, out var help, out _));
         Assert.True(help);
-        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--msaa", "--player", "--simulate", "--seeds", "--league", "--league-name", "--help" })
+        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--play", "--msaa", "--player", "--simulate", "--seeds", "--league", "--league-name", "--help" })
         {
             Assert.Contains(name, CommandLine.Usage);
         }
