@@ -63,16 +63,16 @@ public sealed partial class LevelPhase
             (card.GetComponent<Animator>() ?? card.animator)?.SetTrigger(CardAnimations.Explode);
         }
 
-        AudioManager.Instance?.PlayComboBombFuseAudio();
+        AudioManager.Of(Engine)?.PlayComboBombFuseAudio();
         yield return Wait.ForSeconds(ComboExplosionFuseSeconds);
 
         if (level.Prefabs.comboExplosionPrefab is { } effect)
         {
-            var canvas = GameCanvas.Instance is { } c ? c.Transform : null;
+            var canvas = GameCanvas.Of(Engine) is { } c ? c.Transform : null;
             InstantiatePooled(effect, explosionPoint, Quaternion.Identity, canvas);
         }
 
-        AudioManager.Instance?.PlayComboBombAudio();
+        AudioManager.Of(Engine)?.PlayComboBombAudio();
         Haptics.Play(HapticPreset.LightImpact);
         GameSignals.RaiseExplosion();
 

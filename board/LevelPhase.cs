@@ -87,7 +87,7 @@ public sealed partial class LevelPhase : Component
 
     protected override void Awake()
     {
-        _camera = Camera.Main;
+        _camera = MainCamera;
 
         // The board sits exactly on the anchor it was created under.
         Transform.LocalPosition = Vector3.Zero;
@@ -96,7 +96,7 @@ public sealed partial class LevelPhase : Component
     protected override void Start()
     {
         UnlockTopLayers();
-        AudioManager.Instance?.PlayPhaseStartAudio();
+        AudioManager.Of(Engine)?.PlayPhaseStartAudio();
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
@@ -147,7 +147,7 @@ public sealed partial class LevelPhase : Component
 
         if (!Exists(_camera))
         {
-            _camera = Camera.Main;
+            _camera = MainCamera;
         }
 
         if (_camera is null)
@@ -157,7 +157,7 @@ public sealed partial class LevelPhase : Component
         }
 
         var scale = 1f;
-        if (GameCanvas.Instance is { } canvas)
+        if (GameCanvas.Of(Engine) is { } canvas)
         {
             scale = canvas.ScaleFactor;
         }

@@ -100,7 +100,7 @@ public sealed class Card : Component, IPoolable
     public void Collect(int currencyAmount, float animationSpeed)
     {
         // Without a game canvas the scene root still takes the card out of its board.
-        Transform.SetParent(GameCanvas.Instance?.Transform, true);
+        Transform.SetParent(GameCanvas.Of(Engine)?.Transform, true);
         GameData.AddCurrency(currencyAmount);
         if (animator is not null)
         {

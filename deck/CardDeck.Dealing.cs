@@ -89,7 +89,7 @@ public sealed partial class CardDeck
         // The opening deal is silent.
         if (CardsRemainingAmount != 0 && now > _timeSpawned + 1f)
         {
-            AudioManager.Instance?.PlayDeckPressAudio();
+            AudioManager.Of(Engine)?.PlayDeckPressAudio();
         }
 
         // Dealing adds no slot, so the list itself is walked.

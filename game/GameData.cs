@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
-using MatchStack.Engine.Timing;
 
 namespace MatchStack.Game;
 
@@ -71,7 +71,7 @@ public static class GameData
 
     public static bool HapticsSetting
     {
-        get => GetBool(HapticsSettingKey, !Application.IsAndroid);
+        get => GetBool(HapticsSettingKey, !Engine.Platform.IsAndroid);
         set => SetBool(HapticsSettingKey, value);
     }
 
@@ -140,7 +140,7 @@ public static class GameData
             return value;
         }
 
-        if (Warned.GetOrCreateValue(PersistentStore.Current).Add(key))
+        if (Warned.GetOrCreateValue(Store).Add(key))
         {
             Log.Warning("The saved value of '" + key + "' is " + value + ", below 0; it reads as 0.");
         }
@@ -148,11 +148,15 @@ public static class GameData
         return 0;
     }
 
-    private static int GetInt(string key, int fallback) => PersistentStore.GetInt(key, fallback);
+    private static EngineRuntime Engine => EngineLocal.Running("GameData");
 
-    private static void SetInt(string key, int value) => PersistentStore.SetInt(key, value);
+    private static IKeyValueStore Store => Engine.Store;
 
-    private static bool GetBool(string key, bool fallback) => PersistentStore.GetInt(key, fallback ? 1 : 0) != 0;
+    private static int GetInt(string key, int fallback) => Store.GetInt(key, fallback);
 
-    private static void SetBool(string key, bool value) => PersistentStore.SetInt(key, value ? 1 : 0);
+    private static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    private static bool GetBool(string key, bool fallback) => Store.GetInt(key, fallback ? 1 : 0) != 0;
+
+    private static void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
 }

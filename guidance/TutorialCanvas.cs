@@ -226,8 +226,8 @@ public sealed class TutorialCanvas : Component
 
     public void OkayPressed()
     {
-        TimeManager.SetTimeScale(1f);
-        AudioManager.Instance?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(Time, 1f);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Destroy(GameObject);
     }
 
@@ -236,7 +236,7 @@ public sealed class TutorialCanvas : Component
     protected override void Start()
     {
         _timeSpawnedAt = Time.UnscaledTime;
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(Time, 0f);
         okayButton?.SetActive(false);
     }
 

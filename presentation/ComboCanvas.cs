@@ -3,6 +3,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;
@@ -20,7 +21,7 @@ public sealed class ComboCanvas : Component
     // A level without a deck never blows up, so a gauge filling towards an explosion would promise what cannot come.
     protected override void Start()
     {
-        if (SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        if (SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
             for (var i = 0; i < Transform.ChildCount; i++)
             {
@@ -33,7 +34,7 @@ public sealed class ComboCanvas : Component
 
     protected override void Update()
     {
-        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Instance) is not { } gm)
+        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Of(Engine)) is not { } gm)
         {
             return;
         }

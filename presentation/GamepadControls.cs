@@ -239,13 +239,13 @@ public sealed class GamepadControls : Component
         _candidates.Clear();
         for (var i = 0; i < MaxSlots; i++)
         {
-            if (KeyboardControls.TopCardOfSlot(i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
+            if (KeyboardControls.TopCardOfSlot(runtime, i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
             {
                 _candidates.Add(card);
             }
         }
 
-        if (PressTargets.DeckOrNull()?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
+        if (PressTargets.DeckOrNull(runtime)?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
         {
             _candidates.Add(deck);
         }
@@ -294,7 +294,7 @@ public sealed class GamepadControls : Component
         _ringCanvas = new GameObject("GamepadFocus", rect: true);
         var canvas = _ringCanvas.AddComponent<Canvas>();
         canvas.SortingOrder = RingSortingOrder;
-        canvas.RenderCamera = Camera.Main;
+        canvas.RenderCamera = MainCamera;
         var ring = Outline(_ringCanvas.Transform, "FocusRing", Color.FromHex(0xFFD54A), 10f, Vector2.Zero);
 
         // A dark edge round the bright one keeps the ring visible on light and dark backgrounds alike.

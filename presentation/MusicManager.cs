@@ -14,14 +14,10 @@ public sealed class MusicManager : Component
 {
     public AudioSource music = null!;
 
-    private static readonly EngineLocal<MusicManager> InstanceSlot = new("MusicManager.Instance");
+    private static readonly EngineLocal<MusicManager> InstanceSlot = new("MusicManager.Of(Engine)");
 
-    /// <summary>The music player of the engine running on this thread (kept across scene loads).</summary>
-    public static MusicManager? Instance
-    {
-        get => InstanceSlot.Value;
-        set => InstanceSlot.Value = value;
-    }
+    /// <summary>The music player of the given engine (kept across scene loads).</summary>
+    public static MusicManager? Of(EngineRuntime engine) => InstanceSlot[engine];
 
     /// <summary>Enables or silences the music; the source starts by itself whenever it becomes enabled.</summary>
     public void SetMusicSetting(bool value)

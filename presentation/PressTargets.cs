@@ -3,6 +3,7 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Presentation;
 
@@ -31,7 +32,7 @@ public sealed class PressTargets
     public bool IsUncovered(EngineRuntime runtime, RectTransform target)
     {
         var centre = UiPointerDispatcher.ScreenCenterOf(target);
-        if (centre == Vector2.Zero && Camera.Main is null)
+        if (centre == Vector2.Zero && Camera.MainOf(runtime) is null)
         {
             return false;
         }
@@ -71,7 +72,7 @@ public sealed class PressTargets
     public void ToggleSettings(EngineRuntime runtime)
     {
         // The question before leaving lies over everything: Escape keeps on.
-        if (Screens.GiveUpPrompt.Current() is { } prompt)
+        if (Screens.GiveUpPrompt.Current(runtime) is { } prompt)
         {
             prompt.KeepPlayingPressed();
             return;
@@ -132,9 +133,9 @@ public sealed class PressTargets
     }
 
     /// <summary>The level's deck, while one is running.</summary>
-    public static Deck.CardDeck? DeckOrNull()
+    public static Deck.CardDeck? DeckOrNull(EngineRuntime runtime)
     {
-        var deck = GameManager.Instance is { IsDestroyed: false } manager ? manager.CardDeck : null;
+        var deck = GameManager.Of(runtime) is { IsDestroyed: false } manager ? manager.CardDeck : null;
         return deck is { IsDestroyed: false } ? deck : null;
     }
 }

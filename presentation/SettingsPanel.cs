@@ -61,7 +61,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Gives the window the next preset size (not while fullscreen).</summary>
     public void NextWindowSizePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         if (!Screen.IsFullscreen)
         {
             Screen.WindowSizeRequested = NextWindowPreset(Screen.Window ?? (Screen.Width, Screen.Height), Screen.Monitor);
@@ -74,7 +74,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Asks the window to fill its monitor or to come back from it (F11 does the same).</summary>
     public void ToggleFullscreen()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Screen.FullscreenToggleRequested = true;
     }
 
@@ -104,27 +104,27 @@ public sealed class SettingsPanel : Component
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Instantiate(controlsPanelPrefab);
     }
 
     /// <summary>Opens the statistics over the panel; closing them comes back here, still paused.</summary>
-    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+    public void StatisticsPressed() => StatisticsPanel.Open(Engine, statisticsPanelPrefab);
 
     /// <summary>Opens the Leagues panel over this one; closing it comes back here, still paused.</summary>
-    public void LeaguesPressed() => Leagues.LeaguesPanel.Open(leaguesPanelPrefab);
+    public void LeaguesPressed() => Leagues.LeaguesPanel.Open(Engine, leaguesPanelPrefab);
 
     public void ToggleSounds()
     {
         var value = !GameData.MusicSetting;
         GameData.MusicSetting = value;
         InitializeUI();
-        if (AudioManager.Instance is { } audio)
+        if (AudioManager.Of(Engine) is { } audio)
         {
             audio.IsEnabled = value;
         }
 
-        if (SceneObjects.Live(MusicManager.Instance) is { } musicManager)
+        if (SceneObjects.Live(MusicManager.Of(Engine)) is { } musicManager)
         {
             musicManager.SetMusicSetting(value);
         }
@@ -140,7 +140,7 @@ public sealed class SettingsPanel : Component
 
     public void ClosePressed()
     {
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         Destroy(GameObject);
     }
 

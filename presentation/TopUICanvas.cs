@@ -1,6 +1,7 @@
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;
@@ -13,7 +14,7 @@ public sealed class TopUICanvas : Component
 
     protected override void Start()
     {
-        var isPuzzle = SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck;
+        var isPuzzle = SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck;
         foreach (var go in puzzleOnly)
         {
             go.SetActive(isPuzzle);
@@ -23,7 +24,7 @@ public sealed class TopUICanvas : Component
     /// <summary>Opens the settings panel and pauses the game until it closes.</summary>
     public void SettingsPressed()
     {
-        var template = SceneObjects.Live(GameManager.Instance)?.Prefabs.SettingsPanelPrefab;
+        var template = SceneObjects.Live(GameManager.Of(Engine))?.Prefabs.SettingsPanelPrefab;
         if (template is null)
         {
             // Pausing without a panel to close would freeze the level for good.
@@ -32,6 +33,6 @@ public sealed class TopUICanvas : Component
         }
 
         Instantiate(template);
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(Time, 0f);
     }
 }

@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 using MatchStack.Presentation;
@@ -21,14 +22,14 @@ public sealed class DailyCalendar : PausingPanel
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         DailyPlay.Of(Engine).Open(date);
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene("Level");
     }
 
     public void PlayTodayPressed() => PlayDay(Today);
 
     /// <summary>Opens the calendar from a screen's button.</summary>
-    public static void Open(ObjectTemplate? template) => OpenFrom(template, "The daily calendar template is missing; the calendar cannot open.");
+    public static void Open(EngineRuntime engine, ObjectTemplate? template) => OpenFrom(engine, template, "The daily calendar template is missing; the calendar cannot open.");
 }

@@ -6,6 +6,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Screens;
@@ -50,7 +51,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     public void Initialize(bool isWinner, GameConfigData config)
     {
-        var manager = GameManager.Instance;
+        var manager = GameManager.Of(Engine);
         messageTextMesh.Text = isWinner ? WinTitle(manager) : loseText;
         nextButton.SetActive(isWinner);
         tryAgainButton.SetActive(!isWinner);
@@ -85,7 +86,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
             litStars[i].SetActive(i < EarnedStars);
         }
 
-        var best = hasLevel ? Math.Max(EarnedStars, StatisticsRecorder.Current.Stars.GetValueOrDefault(manager!.Level.LevelAsInt)) : EarnedStars;
+        var best = hasLevel ? Math.Max(EarnedStars, StatisticsRecorder.StatisticsOf(Engine).Stars.GetValueOrDefault(manager!.Level.LevelAsInt)) : EarnedStars;
         if (isWinner)
         {
             GameSignals.RaiseStarsEarned(EarnedStars);
@@ -124,7 +125,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     }
 
     // The win is reported after this screen is made, so the attempts kept end with the one before it.
-    private static bool IsFirstTry(LevelInfo level) => WinRating.IsFirstTry(StatisticsRecorder.Current.History, level.LevelAsInt);
+    private bool IsFirstTry(LevelInfo level) => WinRating.IsFirstTry(StatisticsRecorder.StatisticsOf(Engine).History, level.LevelAsInt);
 
     // A daily board's later attempts are practice, and the screen says which one this was.
     private string WinTitle(GameManager? manager)
@@ -144,10 +145,10 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     public void NextLevelPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
 
         // After a daily board the catalogue's next level comes, unless the run plays only the daily.
-        if (GameManager.Instance is { DailyDate: not null })
+        if (GameManager.Of(Engine) is { DailyDate: not null })
         {
             DailyPlay.Of(Engine).Leave();
         }
@@ -159,15 +160,15 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     public void TryAgainPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         SceneManager.LoadScene("Level");
     }
 
     public void BuyCardsPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        GameManager.Instance?.CardDeck.HandleBuyExtraCards();
-        TimeManager.SetTimeScale(1f);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        GameManager.Of(Engine)?.CardDeck.HandleBuyExtraCards();
+        TimeManager.SetTimeScale(Time, 1f);
         Destroy(GameObject);
     }
 
@@ -187,7 +188,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     private IEnumerator<Wait> Co_BonusLevelProgress()
     {
-        if (GameManager.Instance is not { HasLevel: true, IsRevisit: false } manager || bonusProgressSlider is null)
+        if (GameManager.Of(Engine) is not { HasLevel: true, IsRevisit: false } manager || bonusProgressSlider is null)
         {
             yield break;
         }

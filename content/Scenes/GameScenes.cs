@@ -14,6 +14,7 @@ using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;
@@ -154,7 +155,7 @@ public sealed class GameScenes
 
         // The settings button comes first: Escape presses the bar's first button to open the panel.
         IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
-        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), GiveUpPrompt.LeaveLevel);
+        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), () => GiveUpPrompt.LeaveLevel(topUi.Engine));
 
         var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: LabelOutline);
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
@@ -170,7 +171,7 @@ public sealed class GameScenes
         Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
 
         // A puzzle starts over from its restart button, under the back arrow, as the coins sit under the settings.
-        var restart = IconButton("RestartButton", top.Transform, Art["round_orange"], Art["icon_retry"], 104f, new Vector2(0f, 1f), new Vector2(92f, -240f), GiveUpPrompt.RestartLevel);
+        var restart = IconButton("RestartButton", top.Transform, Art["round_orange"], Art["icon_retry"], 104f, new Vector2(0f, 1f), new Vector2(92f, -240f), () => GiveUpPrompt.RestartLevel(topUi.Engine));
         topUi.puzzleOnly.Add(restart.GameObject);
     }
 

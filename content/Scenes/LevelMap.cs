@@ -7,6 +7,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Content.Scenes;
@@ -75,7 +76,7 @@ public sealed class LevelMap : Component, IArrowKeyOwner
         LastShown = (int)Math.Min(int.MaxValue - 1L, (long)Current + Ahead);
         _min = (FirstShown - Current) * Spacing;
         _max = (LastShown - Current) * Spacing;
-        var stars = StatisticsRecorder.Current.Stars;
+        var stars = StatisticsRecorder.StatisticsOf(Engine).Stars;
         for (var level = FirstShown; level <= LastShown; level++)
         {
             var type = levels?.TypeOf(level) ?? LevelInfo.LevelType.Normal;
@@ -98,7 +99,7 @@ public sealed class LevelMap : Component, IArrowKeyOwner
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         if (level < Current)
         {
             RevisitPlay.Of(Engine).Open(level);
@@ -108,7 +109,7 @@ public sealed class LevelMap : Component, IArrowKeyOwner
             RevisitPlay.Of(Engine).Leave();
         }
 
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene(GameScenes.Level);
     }
 

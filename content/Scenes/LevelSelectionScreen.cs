@@ -31,13 +31,13 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         _settings = Instantiate(settingsPanelPrefab).GetComponent<SettingsPanel>();
     }
 
     private SettingsPanel? _settings;
 
-    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+    public void StatisticsPressed() => StatisticsPanel.Open(Engine, statisticsPanelPrefab);
 
     /// <summary>Opens the shop over the screen; a second press while it is up opens nothing more.</summary>
     public void ShopPressed()
@@ -47,7 +47,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         _shop = Instantiate(shopPanelPrefab).GetComponent<MatchStack.Content.Shop.ShopPanel>();
     }
 
@@ -61,7 +61,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         var leagues = LeagueService.Of(Engine);
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
@@ -87,7 +87,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     /// <summary>Back to the home screen (the map's home button, Escape, the pad's B).</summary>
     public void HomePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         SceneManager.LoadScene("Home");
     }
 
@@ -95,8 +95,8 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     public void PlayPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(1f);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene("Level");
     }
 

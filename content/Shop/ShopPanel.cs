@@ -52,11 +52,11 @@ public sealed class ShopPanel : Component
         LastOutcome = item.Code == 0 ? ChooseDefault(item) : CosmeticsShop.Press(item, ShopCatalogue.Items);
         if (LastOutcome == ShopOutcome.TooExpensive)
         {
-            AudioManager.Instance?.PlayWrongCardAudio();
+            AudioManager.Of(Engine)?.PlayWrongCardAudio();
         }
         else
         {
-            AudioManager.Instance?.PlayButtonPressAudio();
+            AudioManager.Of(Engine)?.PlayButtonPressAudio();
         }
 
         Refresh();
@@ -64,7 +64,7 @@ public sealed class ShopPanel : Component
 
     public void ClosePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Destroy(GameObject);
     }
 

@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;
 
@@ -40,15 +41,16 @@ public sealed class DailyCalendarTemplate
     public GameLevelsData? Levels { get; set; }
 
     /// <summary>Where the calendar takes the stars from: the player's own, unless sample figures are shown.</summary>
-    public Func<PlayerStatistics> Source { get; set; } = static () => StatisticsRecorder.Current;
+    public Func<EngineRuntime, PlayerStatistics> Source { get; set; } = StatisticsRecorder.StatisticsOf;
 
     private GameObject Build()
     {
-        var daily = DailyPlay.Of(EngineLocal.Running("DailyCalendar"));
+        var engine = EngineLocal.Running("DailyCalendar");
+        var daily = DailyPlay.Of(engine);
         // The clock is read once: the calendar offers this day as today for as long as it is up.
         var now = daily.Clock.GetUtcNow();
         var today = DailyBoard.DateOf(now);
-        var stats = Source();
+        var stats = Source(engine);
 
         var root = ScreenCanvas("DailyCalendar", 85);
         var calendar = root.AddComponent<DailyCalendar>();

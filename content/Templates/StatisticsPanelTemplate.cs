@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;
 
@@ -36,11 +37,13 @@ public sealed class StatisticsPanelTemplate
     public ObjectTemplate Template { get; }
 
     /// <summary>Where the panel takes its figures from when it opens: the player's own, unless sample figures are shown.</summary>
-    public Func<PlayerStatistics> Source { get; set; } = static () => StatisticsRecorder.Current;
+    public Func<EngineRuntime, PlayerStatistics> Source { get; set; } = StatisticsRecorder.StatisticsOf;
 
     private GameObject Build()
     {
-        var stats = Source();
+        // Built from the figures of the engine the panel opens in.
+        var engine = EngineLocal.Running("StatisticsPanel");
+        var stats = Source(engine);
         var root = ScreenCanvas("StatisticsPanel", 85);
         var component = root.AddComponent<StatisticsPanel>();
         Veil(root.Transform, 0.62f);
@@ -49,7 +52,7 @@ public sealed class StatisticsPanelTemplate
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 720f));
         Label("Title", panel.Transform, "Statistics", 72f, new Vector2(640f, 120f), new Vector2(0f, 738f), outline: 6f, outlineColor: TitleOutline);
 
-        var figures = stats.Figures(DailyPlay.Of(EngineLocal.Running("StatisticsPanel")).Today);
+        var figures = stats.Figures(DailyPlay.Of(engine).Today);
         Headlines(panel.Transform, figures.Take(3).ToList());
         Columns(panel.Transform, figures.Skip(3).ToList());
         RecentStrip(panel.Transform, stats.History);

@@ -60,7 +60,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
         _fonts.BeginFrame();
         ForgetOldLayouts();
         var vp = Viewport;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(runtime);
         EngineTexture? background = null;
         _items.Clear();
         if (camera is not null)

@@ -66,8 +66,8 @@ public sealed class HomeScreenTests
 
         Assert.Empty(host.Runtime.FindAll<StatisticsPanel>());
         Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
-        Assert.Null(GiveUpPrompt.Current());
-        Assert.Equal(1f, MatchStack.Engine.Timing.Time.TimeScale);
+        Assert.Null(GiveUpPrompt.Current(host.Runtime));
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]
@@ -79,21 +79,21 @@ public sealed class HomeScreenTests
         Assert.Equal(GameScenes.Home, host.Runtime.ActiveScene.Name);
 
         Press(host, Key.Escape);
-        var prompt = GiveUpPrompt.Current();
+        var prompt = GiveUpPrompt.Current(host.Runtime);
         Assert.NotNull(prompt);
         Assert.Equal(GiveUpPrompt.QuitQuestion, prompt.messageTextMesh!.Text);
         Assert.False(host.Runtime.QuitRequested);
 
         // Escape again keeps on; Enter presses the safe answer too.
         Press(host, Key.Escape);
-        Assert.Null(GiveUpPrompt.Current());
+        Assert.Null(GiveUpPrompt.Current(host.Runtime));
         Click(host, "QuitButton");
         Press(host, Key.Enter);
-        Assert.Null(GiveUpPrompt.Current());
+        Assert.Null(GiveUpPrompt.Current(host.Runtime));
         Assert.False(host.Runtime.QuitRequested);
 
         Click(host, "QuitButton");
-        GiveUpPrompt.Current()!.giveUpButton!.Click();
+        GiveUpPrompt.Current(host.Runtime)!.giveUpButton!.Click();
         Assert.True(host.Runtime.QuitRequested);
     }
 

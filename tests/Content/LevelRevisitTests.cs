@@ -5,6 +5,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Tests.Content;
@@ -24,7 +25,7 @@ public sealed class LevelRevisitTests
         host.Runtime.LoadSceneNow(GameContent.StartScene);
         if (bestOfLevel3 > 0)
         {
-            StatisticsRecorder.Instance!.Statistics.RecordStars(3, bestOfLevel3);
+            StatisticsRecorder.Of(host.Runtime)!.Statistics.RecordStars(3, bestOfLevel3);
         }
 
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
@@ -74,7 +75,7 @@ public sealed class LevelRevisitTests
 
         Assert.Equal(before, Counters(store));
         var best = Math.Max(bestBefore, end.EarnedStars);
-        Assert.Equal(best, StatisticsRecorder.Current.Stars.GetValueOrDefault(3));
+        Assert.Equal(best, StatisticsRecorder.StatisticsOf(host.Runtime).Stars.GetValueOrDefault(3));
         Assert.Equal(end.revisitWinText, end.messageTextMesh.Text);
         Assert.Equal(EndCanvas.RevisitNote(best, Won + 1), end.bonusCaptionTextMesh!.Text);
 

@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
@@ -110,7 +111,7 @@ public sealed class PuzzleScreenTests
             .OrderBy(c => Vector3.Distance(c.Transform.Position, top.Transform.Position)).First();
 
         // As a collection does: the card leaves the board for the game canvas, and the board uncovers what it can.
-        top.Transform.SetParent(GameCanvas.Instance!.Transform, true);
+        top.Transform.SetParent(GameCanvas.Of(host.Runtime)!.Transform, true);
         board.UnlockTopLayers();
         host.Step(2);
 

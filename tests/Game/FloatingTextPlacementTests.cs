@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Game;
@@ -8,11 +9,11 @@ namespace MatchStack.Tests.Game;
 public sealed class FloatingTextPlacementTests
 {
     // How high (world y) a text may start so that its rise stays under a top bar of 300 canvas units.
-    private static float Highest(TestLevel level, float scale) => HighestFor(GameManager.FloatingTextReach * scale);
+    private static float Highest(TestLevel level, float scale) => HighestFor(level, GameManager.FloatingTextReach * scale);
 
-    private static float HighestFor(float reach)
+    private static float HighestFor(TestLevel level, float reach)
     {
-        var rect = (RectTransform)GameCanvas.Instance!.Transform;
+        var rect = (RectTransform)GameCanvas.Of(level.Host.Runtime)!.Transform;
         var unit = rect.LossyScale.Y;
         return rect.GetWorldCorners()[1].Y - ((300f + reach) * unit);
     }
@@ -48,7 +49,7 @@ public sealed class FloatingTextPlacementTests
         level.Manager.topBarHeight = 300f;
         level.RewardTextPoint.AnchoredPosition = new Vector2(40f, pointY);
         var asked = level.RewardTextPoint.Position;
-        var highest = HighestFor(GameManager.RewardTextReach);
+        var highest = HighestFor(level, GameManager.RewardTextReach);
 
         level.Manager.PlayRandomRewardText(level.Manager.config.minComboForRewardText + 5);
 

@@ -3,6 +3,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.Timing;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Game;
 
@@ -29,7 +30,7 @@ public sealed class GameInitializerTests
 
         host.Runtime.LoadSceneNow("Start");
 
-        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Equal(60, host.Runtime.ApplicationView.TargetFrameRate);
         Assert.Equal(haptics, host.Runtime.Haptics.Enabled);
         host.Step();
         Assert.Equal("Level", host.Runtime.ActiveScene.Name);

@@ -4,6 +4,7 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Guidance;
 
 namespace MatchStack.Tests.Guidance;
@@ -17,7 +18,7 @@ public sealed class TutorialPlacementTests
     // The lowest and highest screen row (pixels, y down) a rectangle covers.
     private static (float Top, float Bottom) Rows(RectTransform rect, EngineRuntime runtime)
     {
-        var camera = MatchStack.Engine.Rendering.Camera.Main!;
+        var camera = MatchStack.Engine.Rendering.Camera.MainOf(runtime)!;
         var ys = rect.GetWorldCorners().Select(c => runtime.Screen.Height - camera.WorldToScreenPoint(c).Y).ToList();
         return (ys.Min(), ys.Max());
     }

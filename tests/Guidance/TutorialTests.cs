@@ -180,31 +180,31 @@ public sealed class TutorialTests
             o.Extra = (_, _) => EngineObject.Instantiate(template);
         });
         level.Host.FrameSeconds = 0.25;
-        Time.TimeScale = 0.5f;
+        level.Host.Runtime.TimeView.TimeScale = 0.5f;
         level.Host.StepUntil(() => level.Host.Runtime.FindAll<TutorialCanvas>().Count == 1);
         var overlay = level.Host.Runtime.FindAll<TutorialCanvas>()[0];
         var okay = overlay.okayButton.GetComponent<Button>()!;
 
         // First frame of the overlay: paused, okay hidden; a press on it does nothing.
         level.Host.Step();
-        Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(0f, Time.FixedDeltaTime);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.FixedDeltaTime);
         Assert.False(overlay.okayButton.ActiveSelf);
-        var gameTime = Time.GameTime;
+        var gameTime = level.Host.Runtime.TimeView.GameTime;
         okay.Click();
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.TimeScale);
 
         // 1.0 s of real time later it is still hidden; the next frame shows it. Game time stood still.
         level.Host.Step(4);
         Assert.False(overlay.okayButton.ActiveSelf);
         level.Host.Step();
         Assert.True(overlay.okayButton.ActiveSelf);
-        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(gameTime, level.Host.Runtime.TimeView.GameTime);
 
         level.Host.RecordedAudio!.Played.Clear();
         okay.Click();
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0.02f, level.Host.Runtime.TimeView.FixedDeltaTime);
         var played = Assert.Single(level.Host.RecordedAudio.Played);
         Assert.Equal((nameof(AudioManager.buttonPress), 1f), (played.ClipName, played.Pitch));
         level.Host.Step();

@@ -82,7 +82,7 @@ public sealed class LeaderboardTests
         screen.RunTo(LeaderboardTimeline.Delay * 0.5);
         Assert.Empty(screen.Sounds);
         Assert.Equal(9, screen.Board.mySlot.RankShown);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, screen.Host.Runtime.TimeView.TimeScale);
 
         screen.RunTo(LeaderboardTimeline.Delay + (timeline.Duration / 2));
         Assert.Equal([Leaderboard.RollSlot], screen.Sounds);
@@ -159,7 +159,7 @@ public sealed class LeaderboardTests
         Press(screen.Host, how == "skip button" ? "okay button" : how, board);
         screen.Host.Step(3);
         Assert.True(board.IsDestroyed || board.GameObject.IsDestroyPending);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, screen.Host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Presentation;
@@ -132,13 +133,13 @@ public sealed class GamepadControlsTests
         // What a player would press: a screen's main button, else a hand card with a match, else the deck.
         private RectTransform? Target()
         {
-            if (ScreenPresence.AnyScreenUp(Runtime) || ScreenPresence.Offer() is not null)
+            if (ScreenPresence.AnyScreenUp(Runtime) || ScreenPresence.Offer(Runtime) is not null)
             {
                 return ScreenPresence.MainButton(Runtime);
             }
 
-            if (GameManager.Instance is not { IsDestroyed: false, HasLevel: true } gm || gm.CardDeck is not { IsDestroyed: false, IsLocked: false } deck ||
-                deck.CardsInFlight > 0 || Time.TimeScale <= 0f || Time.TimeSinceLevelLoad < 1.2f)
+            if (GameManager.Of(Runtime) is not { IsDestroyed: false, HasLevel: true } gm || gm.CardDeck is not { IsDestroyed: false, IsLocked: false } deck ||
+                deck.CardsInFlight > 0 || Runtime.TimeView.TimeScale <= 0f || Runtime.TimeView.TimeSinceLevelLoad < 1.2f)
             {
                 return null;
             }
@@ -161,7 +162,7 @@ public sealed class GamepadControlsTests
         using var session = StartGame(out var saveDir);
         var pilot = new PadPilot(session);
         var sawTutorial = false;
-        for (var i = 0; i < 60 * 240 && !(GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm && gm.Level.LevelAsInt == 2); i++)
+        for (var i = 0; i < 60 * 240 && !(GameManager.Of(session.Runtime) is { IsDestroyed: false, HasLevel: true } gm && gm.Level.LevelAsInt == 2); i++)
         {
             sawTutorial |= session.Runtime.FindAll<TutorialCanvas>().Any(t => !t.IsDestroyed);
             pilot.Frame();
@@ -176,7 +177,7 @@ public sealed class GamepadControlsTests
         Assert.NotNull(pilot.Controls.Focus);
         Assert.True(sawTutorial);
         Assert.Equal(1, GameData.LevelsFinished);
-        Assert.Equal(2, GameManager.Instance!.Level.LevelAsInt);
+        Assert.Equal(2, GameManager.Of(session.Runtime)!.Level.LevelAsInt);
         Assert.True(pilot.Presses > 5);
         Directory.Delete(saveDir, recursive: true);
     }

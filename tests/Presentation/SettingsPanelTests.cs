@@ -104,19 +104,19 @@ public sealed class SettingsPanelTests
         using var level = new Level();
         var screens = new List<string>();
         GameSignals.Of(level.Scene.Host.Runtime).ScreenShown += screens.Add;
-        Time.TimeScale = 0.5f;
+        level.Scene.Host.Runtime.TimeView.TimeScale = 0.5f;
         level.Top.SettingsPressed();
         Assert.NotNull(level.Panel);
         Assert.Null(level.Panel!.Transform.Parent);
-        Assert.Equal((0f, 0f), (Time.TimeScale, Time.FixedDeltaTime));
+        Assert.Equal((0f, 0f), (level.Scene.Host.Runtime.TimeView.TimeScale, level.Scene.Host.Runtime.TimeView.FixedDeltaTime));
         Assert.Equal(new[] { "SettingsPanel" }, screens);
 
-        var gameTime = Time.GameTime;
+        var gameTime = level.Scene.Host.Runtime.TimeView.GameTime;
         level.Scene.Host.Advance(1);
-        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(gameTime, level.Scene.Host.Runtime.TimeView.GameTime);
 
         level.Panel.ClosePressed();
-        Assert.Equal((1f, 0.02f), (Time.TimeScale, Time.FixedDeltaTime));
+        Assert.Equal((1f, 0.02f), (level.Scene.Host.Runtime.TimeView.TimeScale, level.Scene.Host.Runtime.TimeView.FixedDeltaTime));
         level.Scene.Host.Step();
         Assert.Null(level.Panel);
     }
@@ -126,7 +126,7 @@ public sealed class SettingsPanelTests
     {
         using var level = new Level();
         level.Scene.Host.Step();
-        var audio = AudioManager.Instance!;
+        var audio = AudioManager.Of(level.Scene.Host.Runtime)!;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
         Assert.True(level.Music.music.IsPlaying);
@@ -153,14 +153,14 @@ public sealed class SettingsPanelTests
     public void Toggling_haptics_stores_it_and_switches_the_haptics_at_once()
     {
         using var level = new Level(beforeLoad: () => GameData.HapticsSetting = true);
-        Haptics.Enabled = true;
+        level.Scene.Host.Runtime.Haptics.Enabled = true;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
 
         panel.ToggleHaptics();
-        Assert.Equal((false, false, true), (GameData.HapticsSetting, Haptics.Enabled, level.Icons.HapticsOff));
+        Assert.Equal((false, false, true), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Icons.HapticsOff));
         panel.ToggleHaptics();
-        Assert.Equal((true, true, true), (GameData.HapticsSetting, Haptics.Enabled, level.Icons.HapticsOn));
+        Assert.Equal((true, true, true), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Icons.HapticsOn));
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class SettingsPanelTests
         using var log = Log.Capture();
         level.Top.SettingsPressed();
         Assert.Single(log.Errors);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, level.Scene.Host.Runtime.TimeView.TimeScale);
         Assert.Null(level.Panel);
     }
 }

@@ -68,7 +68,7 @@ public sealed class Canvas : Component
             return;
         }
 
-        var cam = RenderCamera is { IsDestroyed: false } c ? c : Camera.Main;
+        var cam = RenderCamera is { IsDestroyed: false } c ? c : MainCamera;
         var scale = ScaleFactor;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);

@@ -86,7 +86,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
     /// <summary>True when the screen point falls inside the rectangle as the main camera shows it.</summary>
     public static bool Contains(RectTransform rect, Vector2 screenPoint)
     {
-        var cam = Camera.Main;
+        var cam = Camera.MainOf(rect.Engine);
         if (cam is null)
         {
             return false;
@@ -102,7 +102,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
     /// <summary>The screen point at the centre of a rectangle, for taps made by tests and the autoplayer.</summary>
     public static Vector2 ScreenCenterOf(RectTransform rect)
     {
-        var cam = Camera.Main;
+        var cam = Camera.MainOf(rect.Engine);
         if (cam is null)
         {
             return Vector2.Zero;

@@ -8,8 +8,9 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 /// <summary>The hub of a level: the chosen level, the running board and deck, and the authored assets.</summary>
 public sealed partial class GameManager : Component, ILevelHost
@@ -25,10 +26,10 @@ public sealed partial class GameManager : Component, ILevelHost
     /// <summary>Canvas units at the top of the game canvas that the top bar takes; floating texts stay below it.</summary>
     public float topBarHeight;
 
-    private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Instance");
+    private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Of(Engine)");
 
-    /// <summary>The level controller of the engine running on this thread.</summary>
-    public static GameManager? Instance => InstanceSlot.Value;
+    /// <summary>The level controller of the given engine.</summary>
+    public static GameManager? Of(EngineRuntime engine) => InstanceSlot[engine];
 
     public GameCardsData Cards => cards;
 
@@ -96,7 +97,7 @@ public sealed partial class GameManager : Component, ILevelHost
             }
         }
 
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         if (Level is null)
         {
             ShowNoLevelMessage();
@@ -141,7 +142,7 @@ public sealed partial class GameManager : Component, ILevelHost
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 1000;
-        canvas.RenderCamera = Camera.Main;
+        canvas.RenderCamera = MainCamera;
         AddPlate(canvasGo.Transform);
         AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
         AddMessageLine(canvasGo.Transform, detail, 36f, -40f);

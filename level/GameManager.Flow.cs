@@ -8,8 +8,9 @@ using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 // Level start, the phase sequence and the two display services.
 public sealed partial class GameManager
@@ -76,7 +77,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var parent = GameCanvas.Instance is { } canvas ? canvas.Transform : null;
+        var parent = GameCanvas.Of(Engine) is { } canvas ? canvas.Transform : null;
         var go = EngineObject.InstantiatePooled(template, parent);
         go.Transform.Position = KeptBelowTopBar(pos, FloatingTextReach * scaleMultiplier);
         go.Transform.LocalScale *= scaleMultiplier;
@@ -96,7 +97,7 @@ public sealed partial class GameManager
     /// </summary>
     public Vector3 KeptBelowTopBar(Vector3 pos, float reach)
     {
-        if (topBarHeight <= 0f || GameCanvas.Instance is not { } canvas || canvas.Transform is not RectTransform rect)
+        if (topBarHeight <= 0f || GameCanvas.Of(Engine) is not { } canvas || canvas.Transform is not RectTransform rect)
         {
             return pos;
         }
@@ -158,7 +159,7 @@ public sealed partial class GameManager
     }
 
     // Without the coins for extra cards the level starts again.
-    private static void ReloadLevel() => SceneManager.LoadScene("Level");
+    private void ReloadLevel() => SceneManager.LoadScene("Level");
 
     private void ShowFloatingText(string text, Color color, Vector3 at) => SpawnFloatingText(text, color, at, 1f);
 

@@ -2,8 +2,9 @@ using MatchStack.Engine.Effects;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 /// <summary>The start-up scene's component: frame rate, stored haptics setting, then the level scene.</summary>
 public sealed class GameInitializer : Component
