@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Gallery smoke test: pictures every screen of the game in a real window on a virtual X screen and checks that
-# each expected picture is there and shows something (not blank, not a single colour). Needs what
+# Gallery smoke test: pictures every screen of the game in a real window on a virtual X screen, in a portrait
+# window and then in a landscape one, and checks that each expected picture is there in both forms and shows
+# something (not blank, not a single colour), the landscape ones wider than tall. Needs what
 # window-smoke.sh installs (Xvfb and software OpenGL).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -27,8 +28,11 @@ fi
 
 pictures=()
 for name in "${expected[@]}"; do
-  [ -f "$out/gallery/$name.png" ] || { ls "$out/gallery" || true; echo "gallery smoke test: no picture $name.png"; exit 1; }
-  pictures+=("$out/gallery/$name.png")
+  for form in "" "-landscape"; do
+    [ -f "$out/gallery/$name$form.png" ] || { ls "$out/gallery" || true; echo "gallery smoke test: no picture $name$form.png"; exit 1; }
+    pictures+=("$out/gallery/$name$form.png")
+  done
 done
-python3 .ci/picture-check.py "${pictures[@]}" || { echo "gallery smoke test: a picture looks blank"; exit 1; }
-echo "gallery smoke test: ${#pictures[@]} screens pictured"
+# Blank pictures fail, and so do a portrait one named -landscape and a landscape one without the name.
+python3 .ci/picture-check.py "${pictures[@]}" || { echo "gallery smoke test: a picture looks blank or has the wrong shape"; exit 1; }
+echo "gallery smoke test: ${#pictures[@]} pictures, every screen in both forms"

@@ -505,6 +505,8 @@ public sealed class GameSession : IDisposable
             DailyPlay.Of(Runtime).Open(day, pinned: true);
         }
 
+        // A person at the window starts at home; runs that play by themselves and a pinned daily board start in it.
+        GameInitializer.StartAtHome(Runtime, !Options.Headless && Options.Autoplay is null && Options.DailyDate is null);
         _tracker = new AttemptTracker(Runtime);
         _tracker.Finished += OnAttemptFinished;
         if (Options.Headless || Options.Autoplay is not null)

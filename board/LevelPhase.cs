@@ -56,11 +56,14 @@ public sealed partial class LevelPhase : Component
     public void GetEnabledCards(List<Card> into)
     {
         into.Clear();
-        foreach (var card in CurrentCards)
+
+        // By index: a foreach over the read-only list would box its enumerator on every press and every look.
+        var cards = CurrentCards;
+        for (var i = 0; i < cards.Count; i++)
         {
-            if (card.IsEnabled)
+            if (cards[i].IsEnabled)
             {
-                into.Add(card);
+                into.Add(cards[i]);
             }
         }
     }
@@ -82,6 +85,22 @@ public sealed partial class LevelPhase : Component
             var cards = AllCards;
             cards.RemoveAll(static c => c.IsEnabled);
             return cards;
+        }
+    }
+
+    /// <summary>How much larger than the game canvas's units the board is drawn (1 unless a layout scales it).</summary>
+    public float ScaleOnCanvas
+    {
+        get
+        {
+            if (GameCanvas.Of(Engine) is not { } canvas)
+            {
+                return 1f;
+            }
+
+            var own = Transform.LossyScale.X;
+            var of = canvas.Transform.LossyScale.X;
+            return own == of || of <= 0f ? 1f : own / of;
         }
     }
 
@@ -118,12 +137,13 @@ public sealed partial class LevelPhase : Component
         // board's kept list rather than a walk through every card's own objects.
         var cards = _unlockBuffer;
         cards.Clear();
-        foreach (var card in CurrentCards)
+        var current = CurrentCards;
+        for (var i = 0; i < current.Count; i++)
         {
             // Left out as a fresh walk would leave it out.
-            if (!card.IsDestroyed)
+            if (!current[i].IsDestroyed)
             {
-                cards.Add(card);
+                cards.Add(current[i]);
             }
         }
 
@@ -159,7 +179,13 @@ public sealed partial class LevelPhase : Component
         var scale = 1f;
         if (GameCanvas.Of(Engine) is { } canvas)
         {
+            // A board drawn larger or smaller than the canvas (a landscape screen) keeps its covering.
             scale = canvas.ScaleFactor;
+            var drawn = ScaleOnCanvas;
+            if (drawn != 1f)
+            {
+                scale *= drawn;
+            }
         }
         else
         {

@@ -26,6 +26,15 @@ public sealed class TutorialCanvas : Component
     // The highest the text box may reach, in canvas units from the bottom; the top bar's own edge counts as well.
     public float boxTopLimit = float.PositiveInfinity;
 
+    // On a landscape screen the box and its button stand in the level's right column, clear of the board: its
+    // centre's distance from the right edge, and the box's scale to fit the column (canvas units).
+    public float landscapeColumnCentre = 414f;
+    public float landscapeBoxScale = 0.82f;
+
+    private RectPlacement _boxPortrait;
+    private RectPlacement _okayPortrait;
+    private bool? _landscape;
+
     /// <summary>Room kept between the text box and the top bar or the board, in canvas reference units.</summary>
     public const float BoxMargin = 24f;
 
@@ -53,6 +62,12 @@ public sealed class TutorialCanvas : Component
         textBoxTextMesh.Text = text;
         textBoxTextMesh.Transform.LocalPosition = Vector3.Zero;
         FitBoxToText();
+        if (textBox.Transform is RectTransform box && okayButton.Transform is RectTransform okay)
+        {
+            (_boxPortrait, _okayPortrait) = (RectPlacement.Of(box), RectPlacement.Of(okay));
+        }
+
+        FollowForm();
 
         PlaceAtScreenHeight(highlighter, highlighterPos);
 
@@ -70,6 +85,12 @@ public sealed class TutorialCanvas : Component
     /// </summary>
     public void KeepClearOf(IEnumerable<RectTransform> cards, float topBarHeight = 0f, RectTransform? handRow = null)
     {
+        if (_landscape == true)
+        {
+            // The column beside the board is clear of it already.
+            return;
+        }
+
         if (_canvas is null || _canvas.Transform is not RectTransform root || textBox.Transform is not RectTransform box)
         {
             return;
@@ -242,10 +263,40 @@ public sealed class TutorialCanvas : Component
 
     protected override void Update()
     {
+        FollowForm();
         if (Time.UnscaledTime > _timeSpawnedAt + 1f)
         {
             okayButton?.SetActive(true);
         }
+    }
+
+    // A landscape screen puts the box and the button in the right column, one over the other; back in portrait
+    // they return to where they were placed.
+    private void FollowForm()
+    {
+        var landscape = ScreenForm.IsLandscape(Screen.Width, Screen.Height);
+        if (_landscape == landscape || textBox?.Transform is not RectTransform box || okayButton?.Transform is not RectTransform okay)
+        {
+            return;
+        }
+
+        var first = _landscape is null;
+        _landscape = landscape;
+        if (!landscape)
+        {
+            if (!first)
+            {
+                _boxPortrait.ApplyTo(box);
+                _okayPortrait.ApplyTo(okay);
+            }
+
+            return;
+        }
+
+        var boxHeight = box.SizeDelta.Y * landscapeBoxScale;
+        var boxAt = new Vector2(-landscapeColumnCentre, 150f);
+        RectPlacement.At(new Vector2(1f, 0.5f), boxAt, box.SizeDelta, landscapeBoxScale).ApplyTo(box);
+        RectPlacement.At(new Vector2(1f, 0.5f), boxAt - new Vector2(0f, (boxHeight * 0.5f) + 90f), okay.SizeDelta, 0.85f).ApplyTo(okay);
     }
 
     // The texts break their own lines, so the box is as tall as those lines and covers no more of the board.

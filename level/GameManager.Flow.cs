@@ -20,6 +20,9 @@ public sealed partial class GameManager
 
     public const float BoardSlideSeconds = 1f;
 
+    /// <summary>How far to the right (world units) the next board starts; a layout sets it to start off a wider screen.</summary>
+    public float boardSlideFrom = BoardSlideOffset;
+
     protected override void Start()
     {
         // Without a level there is nothing to start; the flow shows its own message instead.
@@ -152,10 +155,13 @@ public sealed partial class GameManager
             board.AddComponent<StackDepthBadges>();
         }
 
+        // The layout sizes the anchor to the new board before the board slides onto it.
+        BoardPlaced?.Invoke(CurrentPhase);
+
         var t = CurrentPhase.Transform;
         var p = t.Position;
-        t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);
-        Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
+        t.Position = new Vector3(p.X + boardSlideFrom, p.Y, p.Z);
+        Engine.Tweens.MoveX(t, phasePoint.Position.X, Motion.Seconds(BoardSlideSeconds));
     }
 
     // Without the coins for extra cards the level starts again.

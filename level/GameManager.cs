@@ -47,6 +47,9 @@ public sealed partial class GameManager : Component, ILevelHost
 
     public CardDeck CardDeck { get; private set; } = null!;
 
+    /// <summary>A phase's board was just made under its anchor, before it slides in (the screen's layout sizes it).</summary>
+    public event Action<LevelPhase>? BoardPlaced;
+
     /// <summary>The date of the daily board this level plays, or none for a catalogue level.</summary>
     public DateOnly? DailyDate { get; private set; }
 

@@ -23,12 +23,8 @@ public sealed class ComboCanvas : Component
     {
         if (SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
-            for (var i = 0; i < Transform.ChildCount; i++)
-            {
-                Transform.GetChild(i).GameObject.SetActive(false);
-            }
-
-            Enabled = false;
+            // The whole canvas, so that a change of the screen's form does not show one of its forms again.
+            GameObject.SetActive(false);
         }
     }
 

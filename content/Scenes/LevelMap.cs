@@ -39,6 +39,16 @@ public sealed class LevelMap : Component, IArrowKeyOwner
     /// <summary>Canvas height of the window's centre above the canvas centre.</summary>
     public float centreY = 60f;
 
+    /// <summary>On a landscape screen: the window's centre from the canvas centre, and its half height.</summary>
+    public Vector2 landscapeCentre = new(0f, 60f);
+
+    public float landscapeHalfHeight = 440f;
+
+    // The window the road shows through on the screen's present shape.
+    private Vector2 Centre => ScreenForm.IsLandscape(Screen.Width, Screen.Height) ? landscapeCentre : new Vector2(0f, centreY);
+
+    private float HalfHeight => ScreenForm.IsLandscape(Screen.Width, Screen.Height) ? landscapeHalfHeight : halfHeight;
+
     private readonly List<(RectTransform Rect, CanvasGroup Group)> _nodes = new();
     private float _scroll;
     private float _target;
@@ -150,9 +160,13 @@ public sealed class LevelMap : Component, IArrowKeyOwner
 
     private void Drag()
     {
-        var scale = Math.Max(0.0001f, Screen.Width / 1080f);
+        var scale = Math.Max(0.0001f, GetComponent<Canvas>()?.ScaleFactor ?? (Screen.Width / 1080f));
         var y = (Input.PointerPosition.Y - (Screen.Height / 2f)) / scale;
-        if (Input.PrimaryDown && MathF.Abs(y - centreY) < halfHeight)
+        var x = (Input.PointerPosition.X - (Screen.Width / 2f)) / scale;
+
+        // Beside a landscape road stand the buttons, which a press there is for.
+        var onRoad = !ScreenForm.IsLandscape(Screen.Width, Screen.Height) || MathF.Abs(x - Centre.X) < 500f;
+        if (Input.PrimaryDown && onRoad && MathF.Abs(y - Centre.Y) < HalfHeight)
         {
             _dragging = true;
             _dragLastY = y;
@@ -175,11 +189,13 @@ public sealed class LevelMap : Component, IArrowKeyOwner
 
     private void Place()
     {
-        road.AnchoredPosition = new Vector2(0f, centreY - _scroll);
+        var centre = Centre;
+        road.AnchoredPosition = new Vector2(centre.X, centre.Y - _scroll);
+        var halfShown = HalfHeight;
         foreach (var (rect, group) in _nodes)
         {
             var shownAt = rect.AnchoredPosition.Y - _scroll;
-            var over = MathF.Abs(shownAt) - (halfHeight - 120f);
+            var over = MathF.Abs(shownAt) - (halfShown - 120f);
             group.Alpha = Math.Clamp(1f - (over / 120f), 0f, 1f);
             rect.GameObject.SetActive(group.Alpha > 0f);
         }

@@ -73,11 +73,21 @@ public sealed class PuzzleScreenTests
     public void Only_a_puzzle_hides_the_combo_gauge_shows_stack_depths_and_has_a_restart_button(int normal, int bonus, int noDeck, bool puzzle)
     {
         using var host = Level(normal, bonus, noDeck);
-        var combo = host.Runtime.FindAll<ComboCanvas>().Single();
+        // Looked up among the roots: a puzzle switches the whole combo canvas off.
+        var combo = host.Runtime.ActiveScene.RootObjects.Select(r => r.GetComponent<ComboCanvas>()).OfType<ComboCanvas>().Single();
         var top = host.Runtime.FindAll<TopUICanvas>().Single();
 
         Assert.Equal(puzzle, LevelInfo.LevelType.NoDeck == Manager(host).Level.Type);
-        Assert.All(combo.Transform.Children, c => Assert.Equal(!puzzle, c.GameObject.ActiveInHierarchy));
+        Assert.Equal(!puzzle, combo.frameLeft.GameObject.ActiveInHierarchy && combo.frameRight.GameObject.ActiveInHierarchy);
+        if (puzzle)
+        {
+            // Nor does the other form bring it back.
+            host.Runtime.Screen.Width = 1920;
+            host.Runtime.Screen.Height = 1080;
+            host.Step(2);
+            Assert.All(combo.Transform.Children, c => Assert.False(c.GameObject.ActiveInHierarchy));
+        }
+
         Assert.Equal(puzzle, top.Transform.Find("RestartButton")!.GameObject.ActiveSelf);
         Assert.Equal(puzzle, Manager(host).CurrentPhase.GetComponent<StackDepthBadges>() is not null);
     }
