@@ -33,7 +33,7 @@ public sealed class SoakMonitor : IDisposable
     private (string Level, bool Completed)? _lastFinish;
     private long _lastPurchaseFrame = -1;
     private double _lockedSince = -1;
-    private int _dailyWins;
+    private int _winsMovingNoCounter;
 
     public SoakMonitor(GameSession session, int seed, float randomTapChance)
     {
@@ -107,8 +107,8 @@ public sealed class SoakMonitor : IDisposable
     /// <summary>Checks what can only be judged at the end of a run.</summary>
     public void Finish()
     {
-        // A daily board's win pays but never moves the progress counters.
-        var won = _session.Results.Count(r => r.Won) - _dailyWins;
+        // A daily board's win, and a won level's played again, pay but never move the progress counters.
+        var won = _session.Results.Count(r => r.Won) - _winsMovingNoCounter;
         if (Progress() - _startProgress != won)
         {
             Violation($"progress grew by {Progress() - _startProgress} for {won} wins of catalogue levels");
@@ -258,9 +258,9 @@ public sealed class SoakMonitor : IDisposable
         if (completed)
         {
             Tally.Wins++;
-            if (GameManager.Of(_session.Runtime) is { IsDestroyed: false, DailyDate: not null })
+            if (GameManager.Of(_session.Runtime) is { IsDestroyed: false } gm && (gm.DailyDate is not null || gm.IsRevisit))
             {
-                _dailyWins++;
+                _winsMovingNoCounter++;
             }
         }
         else if (IsLevelWon())

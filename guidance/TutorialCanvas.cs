@@ -130,14 +130,14 @@ public sealed class TutorialCanvas : Component
 
         if (okayButton?.Transform is RectTransform button)
         {
-            // Under the box where the board leaves room; else anywhere clear of the cards and the box, over the hand
-            // row if need be; the box's text is never hidden.
+            // As near under the box as it can be, clear of the cards and the box (over the hand row if need be): the
+            // box's text is never hidden.
             var (boxMin, boxMax) = Bounds(root, box);
             var clear = Grown(cardBounds, ButtonMargin);
             clear.Add((boxMin - new Vector2(ButtonMargin), boxMax + new Vector2(ButtonMargin)));
             var under = new Vector2((boxMin.X + boxMax.X) * 0.5f, boxMin.Y - ButtonMargin - (button.Size.Y * 0.5f));
             var anywhere = (new Vector2(area.Item1.X, min.Y + ButtonMargin), area.Item2);
-            var spot = FreeSpot(button.Size, under, area, clear) ?? FreeSpot(button.Size, under, anywhere, clear) ?? new Vector2(under.X, MathF.Max(min.Y + (button.Size.Y * 0.5f), under.Y));
+            var spot = FreeSpot(button.Size, under, anywhere, clear) ?? new Vector2(under.X, MathF.Max(min.Y + (button.Size.Y * 0.5f), under.Y));
             PlaceAtLocal(root, button, spot);
         }
     }

@@ -25,6 +25,7 @@ public sealed class StatisticsRecorder : Component
 
     // The date of the daily board the last attempt played, kept until the next starts (its stars come after its end).
     private DateOnly? _daily;
+    private bool _revisit;
     private Action<IBufferWriter<byte>>? _writeStatistics;
 
     private static readonly EngineLocal<StatisticsRecorder> InstanceSlot = new("StatisticsRecorder.Of(Engine)");
@@ -129,6 +130,7 @@ public sealed class StatisticsRecorder : Component
             var manager = SceneObjects.Live(GameManager.Of(Engine));
             _type = manager is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
             _daily = manager?.DailyDate;
+            _revisit = manager?.IsRevisit ?? false;
             _startedAt = Now;
             _bestCombo = 0;
             _earnedInAttempt = 0;
@@ -144,6 +146,12 @@ public sealed class StatisticsRecorder : Component
         if (_daily is not null)
         {
             Statistics.RecordDailyAttempt(completed, Now - _startedAt);
+        }
+        else if (_revisit)
+        {
+            // A won level played again counts its time and its stars only: the levels' tallies, the recent
+            // attempts and the first-try streak are about levels met for the first time.
+            Statistics.PlaySeconds += Math.Max(0, Now - _startedAt);
         }
         else
         {
@@ -203,7 +211,7 @@ public sealed class StatisticsRecorder : Component
             return;
         }
 
-        var level = _open ? _level : Statistics.History.Count > 0 ? Statistics.History[^1].Level : 0;
+        var level = _open || _revisit ? _level : Statistics.History.Count > 0 ? Statistics.History[^1].Level : 0;
         Statistics.RecordStars(level, stars);
         Changed();
     }

@@ -57,11 +57,13 @@ public sealed class LevelRevisitTests
     [Theory]
     [InlineData(0)] // never starred: the replay's stars become the best
     [InlineData(3)] // already three: a poorer replay keeps them
-    public void A_won_level_played_again_leaves_the_counters_alone_and_raises_its_best_stars_only(int bestBefore)
+    public void A_won_level_played_again_leaves_the_counters_and_the_level_tallies_alone_and_raises_its_best_stars_only(int bestBefore)
     {
         var (host, store) = Selection(bestBefore);
         using var _ = host;
         var before = Counters(store);
+        var statistics = StatisticsRecorder.StatisticsOf(host.Runtime);
+        var (attempts, history, streak) = (statistics.Attempts, statistics.History.Count, statistics.CurrentStreak);
 
         PressNode(host, 3);
 
@@ -74,6 +76,7 @@ public sealed class LevelRevisitTests
         var end = Win(host);
 
         Assert.Equal(before, Counters(store));
+        Assert.Equal((attempts, history, streak), (statistics.Attempts, statistics.History.Count, statistics.CurrentStreak));
         var best = Math.Max(bestBefore, end.EarnedStars);
         Assert.Equal(best, StatisticsRecorder.StatisticsOf(host.Runtime).Stars.GetValueOrDefault(3));
         Assert.Equal(end.revisitWinText, end.messageTextMesh.Text);

@@ -10,24 +10,28 @@ using MatchStack.Guidance;
 namespace MatchStack.Tests.Guidance;
 
 /// <summary>
-/// Where the tutorial's text box lands on the shipped tutorial levels, in each portrait size: over no card of the
-/// board, under the top bar, and with the okay button off its text.
+/// Where the tutorial's text box lands on the shipped tutorial levels, in portrait and landscape windows: over no
+/// card of the board, clear of the top bar, and with the okay button off its text.
 /// </summary>
 public sealed class TutorialPlacementTests
 {
-    // The lowest and highest screen row (pixels, y down) a rectangle covers.
-    private static (float Top, float Bottom) Rows(RectTransform rect, EngineRuntime runtime)
+    // The screen rectangle (pixels, y down) a rectangle covers.
+    private static (float Left, float Top, float Right, float Bottom) Pixels(RectTransform rect, EngineRuntime runtime)
     {
         var camera = MatchStack.Engine.Rendering.Camera.MainOf(runtime)!;
-        var ys = rect.GetWorldCorners().Select(c => runtime.Screen.Height - camera.WorldToScreenPoint(c).Y).ToList();
-        return (ys.Min(), ys.Max());
+        var points = rect.GetWorldCorners().Select(c => camera.WorldToScreenPoint(c)).ToList();
+        var ys = points.Select(p => runtime.Screen.Height - p.Y).ToList();
+        return (points.Min(p => p.X), ys.Min(), points.Max(p => p.X), ys.Max());
     }
+
+    private static bool Apart((float Left, float Top, float Right, float Bottom) a, (float Left, float Top, float Right, float Bottom) b) =>
+        a.Right <= b.Left + 0.5f || b.Right <= a.Left + 0.5f || a.Bottom <= b.Top + 0.5f || b.Bottom <= a.Top + 0.5f;
 
     public static TheoryData<string, int, int, int, int> Cases()
     {
         var data = new TheoryData<string, int, int, int, int>();
         (string Words, int Normal, int Bonus)[] tutorials = [("Click a card", 0, 0), ("Bonus level", 4, 0), ("No deck", 5, 1)];
-        (int W, int H)[] screens = [(1080, 1920), (540, 960), (300, 500)];
+        (int W, int H)[] screens = [(1080, 1920), (540, 960), (300, 500), (1280, 720), (1920, 1080)];
         foreach (var (name, normal, bonus) in tutorials)
         {
             foreach (var (w, h) in screens)
@@ -53,18 +57,18 @@ public sealed class TutorialPlacementTests
         host.Step(150);
 
         var overlay = host.Runtime.FindAll<TutorialCanvas>().Single(t => !t.IsDestroyed);
-        var box = Rows((RectTransform)overlay.textBox.Transform, host.Runtime);
+        var box = Pixels((RectTransform)overlay.textBox.Transform, host.Runtime);
         var manager = host.Runtime.FindAll<GameManager>().Single();
         Assert.Contains(tutorial, overlay.textBoxTextMesh.Text, StringComparison.Ordinal);
 
         var bar = host.Runtime.FindAll<MatchStack.Presentation.TopUICanvas>().Single().Transform.Find("Bar")!;
-        Assert.True(box.Top >= Rows((RectTransform)bar, host.Runtime).Bottom - 0.5f, $"{tutorial} at {width}x{height}: the box reaches into the top bar");
-        var okay = Rows((RectTransform)overlay.okayButton.Transform, host.Runtime);
-        Assert.True(okay.Bottom <= box.Top + 0.5f || okay.Top >= box.Bottom - 0.5f, $"{tutorial} at {width}x{height}: the okay button ({okay}) hides the text ({box})");
+        Assert.True(Apart(box, Pixels((RectTransform)bar, host.Runtime)), $"{tutorial} at {width}x{height}: the box reaches into the top bar");
+        var okay = Pixels((RectTransform)overlay.okayButton.Transform, host.Runtime);
+        Assert.True(Apart(okay, box), $"{tutorial} at {width}x{height}: the okay button ({okay}) hides the text ({box})");
         foreach (var card in manager.CurrentPhase.AllCards)
         {
-            var rows = Rows((RectTransform)card.Transform, host.Runtime);
-            Assert.True(rows.Bottom <= box.Top + 0.5f || rows.Top >= box.Bottom - 0.5f, $"{tutorial} at {width}x{height}: the box ({box}) covers a card ({rows})");
+            var at = Pixels((RectTransform)card.Transform, host.Runtime);
+            Assert.True(Apart(box, at), $"{tutorial} at {width}x{height}: the box ({box}) covers a card ({at})");
         }
     }
 }
