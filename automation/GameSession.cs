@@ -214,6 +214,7 @@ public sealed class GameSession : IDisposable
         }
 
         var leagues = LeagueService.Open(saveDir, network, flushToDisk);
+        leagues.ShowsClimbs = !Options.Headless && Options.Autoplay is null;
         if (Options.LeagueServer is { } server)
         {
             leagues.Configure(server, Options.LeagueName ?? leagues.Name);

@@ -230,8 +230,23 @@ public sealed partial class LeagueService : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether verified climbs are offered to the screens. A run that plays by itself turns this off: a climb arrives
+    /// whenever the server answers, and showing it would make the run's attempts depend on the network's timing.
+    /// </summary>
+    public bool ShowsClimbs { get; set; } = true;
+
     /// <summary>The next climb to show, when a verified win raised the player's rank.</summary>
-    public bool TryTakeClimb(out LeagueClimb climb) => _climbs.TryDequeue(out climb!);
+    public bool TryTakeClimb(out LeagueClimb climb)
+    {
+        if (!ShowsClimbs)
+        {
+            climb = null!;
+            return false;
+        }
+
+        return _climbs.TryDequeue(out climb!);
+    }
 
     /// <summary>
     /// Starts the sender on a thread of its own (not the shared pool, which a busy host may keep full: the sender
