@@ -114,10 +114,10 @@ public sealed class ScreenGallery : IDisposable
         _shown = false;
         _upAt = null;
         _player = null;
-        GameData.LevelsFinished = page.LevelsFinished;
-        GameData.BonusLevelsFinished = 0;
-        GameData.NoDeckLevelsPassed = 0;
-        GameData.TotalPlayerCurrency = page.Coins;
+        GameData.Of(Runtime).LevelsFinished = page.LevelsFinished;
+        GameData.Of(Runtime).BonusLevelsFinished = 0;
+        GameData.Of(Runtime).NoDeckLevelsPassed = 0;
+        GameData.Of(Runtime).TotalPlayerCurrency = page.Coins;
         Runtime.LoadSceneNow(page.Scene);
         _openedAt = Runtime.Clock.RealTime;
     }
@@ -264,9 +264,9 @@ public sealed class ScreenGallery : IDisposable
         var items = MatchStack.Content.Shop.ShopCatalogue.Items;
         var back = items.First(static i => i.Kind == CosmeticKind.CardBack && i.Code == 2);
         var table = items.First(static i => i.Kind == CosmeticKind.TableTheme && i.Code == 6);
-        GameData.TotalPlayerCurrency += back.Price + table.Price;
-        CosmeticsShop.Press(back, items);
-        CosmeticsShop.Press(table, items);
+        GameData.Of(Runtime).TotalPlayerCurrency += back.Price + table.Price;
+        CosmeticsShop.Press(Runtime, back, items);
+        CosmeticsShop.Press(Runtime, table, items);
         Runtime.FindAll<MatchStack.Content.Scenes.LevelSelectionScreen>().First(static s => !s.IsDestroyed).ShopPressed();
     }
 

@@ -101,7 +101,7 @@ public sealed class Card : Component, IPoolable
     {
         // Without a game canvas the scene root still takes the card out of its board.
         Transform.SetParent(GameCanvas.Of(Engine)?.Transform, true);
-        GameData.AddCurrency(currencyAmount);
+        GameData.Of(Engine).AddCurrency(currencyAmount);
         if (animator is not null)
         {
             animator.SetTrigger(CardAnimations.Collect);

@@ -30,7 +30,7 @@ public sealed partial class CardDeck
             return;
         }
 
-        GameSignals.RaiseTap("card");
+        GameSignals.Of(Engine).RaiseTap("card");
         _context?.Record.NotePress();
         var phase = _phase!;
         card.Transform.SetParent(GameCanvasTransform, true);
@@ -148,7 +148,7 @@ public sealed partial class CardDeck
             yield return Wait.ForSeconds(_config.collectPauseDuration);
         }
 
-        GameSignals.RaiseComboFinished(CurrentComboMultiplier);
+        GameSignals.Of(Engine).RaiseComboFinished(CurrentComboMultiplier);
         ComboEnded?.Invoke(CurrentComboMultiplier);
 
         // The last target is the farthest match; the blast centres on where it is now.

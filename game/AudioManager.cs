@@ -52,7 +52,7 @@ public sealed class AudioManager : SingletonMB<AudioManager>
 
     public void PlayBonusChestOpenAudio() => PlayClip(nameof(bonusChestOpen), bonusChestOpen, 1f);
 
-    protected override void Awake() => IsEnabled = GameData.MusicSetting;
+    protected override void Awake() => IsEnabled = GameData.Of(Engine).MusicSetting;
 
     // Every play has an object of its own; one template per clip lets the engine's pool keep them between plays
     // and across levels (a new level brings a new manager, not new clips).
@@ -88,6 +88,6 @@ public sealed class AudioManager : SingletonMB<AudioManager>
 
         // The nominal length, whatever the pitch: a faster sound simply lingers silent a little longer.
         Destroy(holder, clip.Length + 0.5f);
-        GameSignals.RaiseSound(slot, pitch);
+        GameSignals.Of(Engine).RaiseSound(slot, pitch);
     }
 }

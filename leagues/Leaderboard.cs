@@ -159,7 +159,7 @@ public sealed class Leaderboard : PausingPanel
     private void StartRoll()
     {
         _rolling = true;
-        if (GameData.MusicSetting && rollSound.audioClip is { } clip && rollSource is { IsDestroyed: false })
+        if (GameData.Of(Engine).MusicSetting && rollSound.audioClip is { } clip && rollSource is { IsDestroyed: false })
         {
             rollSource.Clip = clip;
             rollSource.Volume = rollSound.volume;
@@ -167,7 +167,7 @@ public sealed class Leaderboard : PausingPanel
             rollSource.Play();
         }
 
-        GameSignals.RaiseSound(RollSlot, 1f);
+        GameSignals.Of(Engine).RaiseSound(RollSlot, 1f);
     }
 
     private void StopRoll()
@@ -184,7 +184,7 @@ public sealed class Leaderboard : PausingPanel
         _rolling = false;
         StopRoll();
         PlayOnce(endSound);
-        GameSignals.RaiseSound(EndSlot, 1f);
+        GameSignals.Of(Engine).RaiseSound(EndSlot, 1f);
         if (hapticRankThreshold > 0 && _toRank > 0 && _toRank <= hapticRankThreshold)
         {
             Haptics.Play(HapticPreset.Success);
@@ -195,7 +195,7 @@ public sealed class Leaderboard : PausingPanel
 
     private void PlayOnce(AudioData sound)
     {
-        if (!GameData.MusicSetting || sound.audioClip is not { } clip)
+        if (!GameData.Of(Engine).MusicSetting || sound.audioClip is not { } clip)
         {
             return;
         }

@@ -12,7 +12,7 @@ public sealed class GameInitializer : Component
     protected override void Awake()
     {
         Application.TargetFrameRate = 60;
-        Haptics.Enabled = GameData.HapticsSetting;
+        Haptics.Enabled = GameData.Of(Engine).HapticsSetting;
     }
 
     // Repeating the request until the load takes effect is harmless.

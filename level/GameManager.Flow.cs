@@ -33,7 +33,7 @@ public sealed partial class GameManager
             DailyPlay.Of(Engine).BeginAttempt(Engine.Store);
         }
 
-        AnalyticsSdk.GameStarted(AnalyticsSdk.LevelName(Level));
+        AnalyticsSdk.GameStarted(Engine, AnalyticsSdk.LevelName(Level));
         if (prefabs.fadeCanvasPrefab is { } fade)
         {
             var fadeObject = EngineObject.Instantiate(fade);
@@ -140,7 +140,7 @@ public sealed partial class GameManager
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
-        GameSignals.RaiseBoardLaidOut(template.Name);
+        GameSignals.Of(Engine).RaiseBoardLaidOut(template.Name);
 
         var t = CurrentPhase.Transform;
         var p = t.Position;

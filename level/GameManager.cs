@@ -84,7 +84,7 @@ public sealed partial class GameManager : Component, ILevelHost
         }
         else
         {
-            Level = levels.GetLevelInfo()!;
+            Level = levels.GetLevelInfo(GameData.Of(Engine))!;
         }
 
         TimeManager.SetTimeScale(Time, 1f);
@@ -101,7 +101,7 @@ public sealed partial class GameManager : Component, ILevelHost
     // here, and then the player reads why nothing starts instead of meeting a crash.
     private void ShowNoLevelMessage()
     {
-        var number = GameData.NextLevelNumber;
+        var number = GameData.Of(Engine).NextLevelNumber;
         var detail = "The level catalogue has no level for level " + number + ".";
         Log.Error(NoLevelTitle + ": " + detail);
 
@@ -114,7 +114,7 @@ public sealed partial class GameManager : Component, ILevelHost
         AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
         AddMessageLine(canvasGo.Transform, detail, 36f, -40f);
         AddQuitButton(canvasGo.Transform);
-        GameSignals.RaiseScreen(NoLevelScreen);
+        GameSignals.Of(Engine).RaiseScreen(NoLevelScreen);
     }
 
     // A dark plate keeps the white text readable on any background.
@@ -147,7 +147,7 @@ public sealed partial class GameManager : Component, ILevelHost
 
     private void QuitPressed()
     {
-        GameSignals.RaiseTap("QuitButton");
+        GameSignals.Of(Engine).RaiseTap("QuitButton");
         Application.Quit();
     }
 

@@ -40,6 +40,6 @@ public sealed class MusicManager : Component
 
         InstanceSlot[Engine] = this;
         DontDestroyOnLoad(GameObject);
-        SetMusicSetting(GameData.MusicSetting);
+        SetMusicSetting(GameData.Of(Engine).MusicSetting);
     }
 }

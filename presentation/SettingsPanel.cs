@@ -116,8 +116,8 @@ public sealed class SettingsPanel : Component
 
     public void ToggleSounds()
     {
-        var value = !GameData.MusicSetting;
-        GameData.MusicSetting = value;
+        var value = !GameData.Of(Engine).MusicSetting;
+        GameData.Of(Engine).MusicSetting = value;
         InitializeUI();
         if (AudioManager.Of(Engine) is { } audio)
         {
@@ -132,8 +132,8 @@ public sealed class SettingsPanel : Component
 
     public void ToggleHaptics()
     {
-        var value = !GameData.HapticsSetting;
-        GameData.HapticsSetting = value;
+        var value = !GameData.Of(Engine).HapticsSetting;
+        GameData.Of(Engine).HapticsSetting = value;
         Haptics.Enabled = value;
         InitializeUI();
     }
@@ -147,13 +147,13 @@ public sealed class SettingsPanel : Component
     protected override void Awake()
     {
         InitializeUI();
-        GameSignals.RaiseScreen(nameof(SettingsPanel));
+        GameSignals.Of(Engine).RaiseScreen(nameof(SettingsPanel));
     }
 
     private void InitializeUI()
     {
-        var sound = GameData.MusicSetting;
-        var haptics = GameData.HapticsSetting;
+        var sound = GameData.Of(Engine).MusicSetting;
+        var haptics = GameData.Of(Engine).HapticsSetting;
         soundOnIcon?.SetActive(sound);
         soundOffIcon?.SetActive(!sound);
         hapticsOnIcon?.SetActive(haptics);

@@ -114,7 +114,7 @@ public sealed class GiveUpPrompt : Component
         }
 
         TimeManager.SetTimeScale(engine.TimeView, 0f);
-        GameSignals.RaiseScreen(ScreenName);
+        GameSignals.Of(engine).RaiseScreen(ScreenName);
         return prompt;
     }
 

@@ -49,8 +49,8 @@ public sealed class HomeScreen : Component, IEscapeTarget
 
     protected override void Start()
     {
-        var next = levels?.GetLevelInfo();
-        var number = next?.LevelAsInt ?? GameData.NextLevelNumber;
+        var next = levels?.GetLevelInfo(GameData.Of(Engine));
+        var number = next?.LevelAsInt ?? GameData.Of(Engine).NextLevelNumber;
         levelTextMesh?.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -66,7 +67,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     }
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
-    public static long NextLevelNumber => GameData.NextLevelNumber;
+    public static long NextLevelNumber(EngineRuntime engine) => GameData.Of(engine).NextLevelNumber;
 
     /// <summary>Back to the home screen (the map's home button, Escape, the pad's B).</summary>
     public void HomePressed()
@@ -87,8 +88,8 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     protected override void Start()
     {
         // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
-        var next = levels?.GetLevelInfo();
-        var number = levels?.NextLevelNumber() ?? NextLevelNumber;
+        var next = levels?.GetLevelInfo(GameData.Of(Engine));
+        var number = levels?.NextLevelNumber(GameData.Of(Engine)) ?? NextLevelNumber(Engine);
         levelTextMesh.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
         kindTextMesh.Text = (next?.Type ?? LevelInfo.LevelType.Normal) switch
         {

@@ -1,6 +1,7 @@
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Effects;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
@@ -34,7 +35,7 @@ public sealed class SettingsPanelTests
 
     private sealed class Level : IDisposable
     {
-        public Level(bool withPanelTemplate = true, Action? beforeLoad = null)
+        public Level(bool withPanelTemplate = true, Action<EngineRuntime>? beforeLoad = null)
         {
             var template = PanelTemplate();
             Scene = TestLevel.LoadOnARow(o =>
@@ -43,7 +44,7 @@ public sealed class SettingsPanelTests
                 o.SoundSlots = [nameof(AudioManager.buttonPress)];
                 o.Extra = (level, canvas) =>
                 {
-                    beforeLoad?.Invoke();
+                    beforeLoad?.Invoke(level.Host.Runtime);
                     if (withPanelTemplate)
                     {
                         level.Manager.prefabs.settingsPanelPrefab = template;
@@ -81,16 +82,16 @@ public sealed class SettingsPanelTests
     [InlineData(false, true, false, true)]
     public void The_icons_show_the_stored_settings(bool? sound, bool? haptics, bool soundShown, bool hapticsShown)
     {
-        using var level = new Level(beforeLoad: () =>
+        using var level = new Level(beforeLoad: engine =>
         {
             if (sound is { } s)
             {
-                GameData.MusicSetting = s;
+                GameData.Of(engine).MusicSetting = s;
             }
 
             if (haptics is { } h)
             {
-                GameData.HapticsSetting = h;
+                GameData.Of(engine).HapticsSetting = h;
             }
         });
 
@@ -132,7 +133,7 @@ public sealed class SettingsPanelTests
         Assert.True(level.Music.music.IsPlaying);
 
         panel.ToggleSounds();
-        Assert.False(GameData.MusicSetting);
+        Assert.False(GameData.Of(level.Scene.Host.Runtime).MusicSetting);
         Assert.Equal(0, level.Scene.Host.Runtime.Store.GetInt(GameData.MusicSettingKey, -1));
         Assert.False(audio.IsEnabled);
         Assert.False(level.Music.music.Enabled);
@@ -142,7 +143,7 @@ public sealed class SettingsPanelTests
         Assert.DoesNotContain(level.Scene.Host.Runtime.FindAll<AudioSource>(), s => s.Name.StartsWith("TempAudio(", StringComparison.Ordinal));
 
         panel.ToggleSounds();
-        Assert.True(GameData.MusicSetting);
+        Assert.True(GameData.Of(level.Scene.Host.Runtime).MusicSetting);
         Assert.True(audio.IsEnabled);
         Assert.True(level.Music.music.Enabled);
         Assert.True(level.Music.music.IsPlaying);
@@ -152,15 +153,15 @@ public sealed class SettingsPanelTests
     [Fact]
     public void Toggling_haptics_stores_it_and_switches_the_haptics_at_once()
     {
-        using var level = new Level(beforeLoad: () => GameData.HapticsSetting = true);
+        using var level = new Level(beforeLoad: engine => GameData.Of(engine).HapticsSetting = true);
         level.Scene.Host.Runtime.Haptics.Enabled = true;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
 
         panel.ToggleHaptics();
-        Assert.Equal((false, false, true), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Icons.HapticsOff));
+        Assert.Equal((false, false, true), (GameData.Of(level.Scene.Host.Runtime).HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Icons.HapticsOff));
         panel.ToggleHaptics();
-        Assert.Equal((true, true, true), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Icons.HapticsOn));
+        Assert.Equal((true, true, true), (GameData.Of(level.Scene.Host.Runtime).HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Icons.HapticsOn));
     }
 
     [Fact]
