@@ -61,11 +61,12 @@ public sealed class AudioManager : SingletonMB<AudioManager>
     private static ObjectTemplate HolderOf(AudioClip clip) =>
         Holders.GetValue(clip, static c =>
         {
-            // Named once: every sound builds its holder afresh.
+            // Named once: a holder is built only when the pool has none waiting.
             var name = "TempAudio(" + c.Name + ")";
             return new ObjectTemplate(name, () =>
             {
                 var holder = new GameObject(name);
+                holder.AddComponent<SoundHolder>();
                 holder.AddComponent<AudioSource>();
                 return holder;
             });
@@ -78,7 +79,7 @@ public sealed class AudioManager : SingletonMB<AudioManager>
             return;
         }
 
-        var holder = Instantiate(HolderOf(clip), null);
+        var holder = InstantiatePooled(HolderOf(clip), null);
         var source = holder.GetComponent<AudioSource>()!;
         source.Pitch = pitch;
         source.Clip = clip;

@@ -34,18 +34,37 @@ public sealed class GiveUpPrompt : Component
     private float _timeScaleBefore = 1f;
     private bool _answered;
 
-    /// <summary>The prompt that is up, if any.</summary>
+    // The prompts of each engine from their waking in a scene to their destruction, so asking whether one is up walks
+    // no tree: the built-in players and the keys ask several times a frame.
+    private static readonly EngineLocal<List<GiveUpPrompt>> Live = new("The give-up prompts");
+
+    /// <summary>The prompt of this engine that is up, if any: unanswered, on an active object in a loaded scene.</summary>
     public static GiveUpPrompt? Current(EngineRuntime engine)
     {
-        foreach (var prompt in engine.FindAll<GiveUpPrompt>())
+        if (Live[engine] is not { } live)
         {
-            if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered)
+            return null;
+        }
+
+        foreach (var prompt in live)
+        {
+            if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered && prompt.GameObject.IsLive && prompt.GameObject.ActiveInHierarchy)
             {
                 return prompt;
             }
         }
 
         return null;
+    }
+
+    protected override void Awake() => (Live[Engine] ??= new List<GiveUpPrompt>()).Add(this);
+
+    protected override void OnDestroy()
+    {
+        if (GameObject.Engine is { } engine)
+        {
+            Live[engine]?.Remove(this);
+        }
     }
 
     /// <summary>

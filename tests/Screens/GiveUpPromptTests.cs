@@ -94,4 +94,37 @@ public sealed class GiveUpPromptTests
         Assert.Single(lost.Live<FailCanvas>());
         Assert.False(lost.Manager.IsAttemptUnderway);
     }
+
+    [Fact]
+    public void The_prompt_up_is_the_unanswered_one_on_an_active_object_wherever_it_sits_until_it_goes()
+    {
+        GiveUpPrompt? nested = null;
+        GameObject? holder = null;
+        using var scene = new MatchStack.Tests.Presentation.PlainScene(() =>
+        {
+            holder = new GameObject("Holder");
+            var child = new GameObject("Question");
+            child.Transform.SetParent(holder.Transform, false);
+            nested = child.AddComponent<GiveUpPrompt>();
+        });
+        scene.Host.Step();
+        Assert.Same(nested, GiveUpPrompt.Current(scene.Runtime));
+
+        holder!.SetActive(false);
+        Assert.Null(GiveUpPrompt.Current(scene.Runtime));
+        holder.SetActive(true);
+        Assert.Same(nested, GiveUpPrompt.Current(scene.Runtime));
+
+        nested!.KeepPlayingPressed();
+        Assert.Null(GiveUpPrompt.Current(scene.Runtime));
+
+        // A new one in the next scene is found; the old one went with its scene.
+        GiveUpPrompt? next = null;
+        scene.Load("Next", () => next = new GameObject("Again").AddComponent<GiveUpPrompt>());
+        scene.Host.Step();
+        Assert.True(nested.IsDestroyed);
+        Assert.Same(next, GiveUpPrompt.Current(scene.Runtime));
+        EngineObject.Destroy(next!.GameObject);
+        Assert.Null(GiveUpPrompt.Current(scene.Runtime));
+    }
 }
