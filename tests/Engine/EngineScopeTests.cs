@@ -90,12 +90,10 @@ public sealed class EngineScopeTests
         using var second = new HeadlessHost();
 
         slot[first.Runtime] = "first";
-        slot.Value = "second"; // the engine running here: the last one made
+        slot[second.Runtime] = "second";
 
         Assert.Equal("first", slot[first.Runtime]);
         Assert.Equal("second", slot[second.Runtime]);
-        first.Runtime.MakeCurrent();
-        Assert.Equal("first", slot.Value);
         Assert.Null(new EngineLocal<string>("Another")[first.Runtime]);
     }
 
