@@ -44,6 +44,6 @@ public abstract class PausingPanel : Component
         }
 
         AudioManager.Of(engine)?.PlayButtonPressAudio();
-        Instantiate(template);
+        Instantiate(engine, template);
     }
 }

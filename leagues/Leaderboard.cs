@@ -200,8 +200,7 @@ public sealed class Leaderboard : PausingPanel
             return;
         }
 
-        var holder = new GameObject("TempAudio(" + clip.Name + ")");
-        holder.Transform.SetParent(Transform, false);
+        var holder = new GameObject("TempAudio(" + clip.Name + ")", Transform);
         var source = holder.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = sound.volume;

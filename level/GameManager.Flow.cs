@@ -36,7 +36,7 @@ public sealed partial class GameManager
         AnalyticsSdk.GameStarted(Engine, AnalyticsSdk.LevelName(Level));
         if (prefabs.fadeCanvasPrefab is { } fade)
         {
-            var fadeObject = EngineObject.Instantiate(fade);
+            var fadeObject = Instantiate(fade);
             fadeObject.GetComponentInChildren<Animator>()?.Play("FadeIn");
         }
 

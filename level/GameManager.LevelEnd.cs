@@ -170,7 +170,7 @@ public sealed partial class GameManager
             _hasLost = true;
             if (prefabs.gameOverCanvasPrefab is { } template)
             {
-                EngineObject.Instantiate(template);
+                Instantiate(template);
                 GameSignals.Of(Engine).RaiseScreen("FailCanvas");
             }
 

@@ -105,7 +105,7 @@ public sealed partial class GameManager : Component, ILevelHost
         var detail = "The level catalogue has no level for level " + number + ".";
         Log.Error(NoLevelTitle + ": " + detail);
 
-        var canvasGo = new GameObject("NoLevelCanvas", rect: true);
+        var canvasGo = new GameObject(Engine, "NoLevelCanvas", rect: true);
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 1000;
@@ -120,8 +120,7 @@ public sealed partial class GameManager : Component, ILevelHost
     // A dark plate keeps the white text readable on any background.
     private static void AddPlate(Transform parent)
     {
-        var go = new GameObject("Plate", rect: true);
-        go.Transform.SetParent(parent, false);
+        var go = new GameObject("Plate", parent, rect: true);
         go.RectTransform!.SizeDelta = new Vector2(980f, 620f);
         go.RectTransform.AnchoredPosition = new Vector2(0f, -70f);
         var image = go.AddComponent<Image>();
@@ -133,8 +132,7 @@ public sealed partial class GameManager : Component, ILevelHost
     // Every load of the level scene would come back here, so the only way on is out of the game.
     private void AddQuitButton(Transform parent)
     {
-        var go = new GameObject("QuitButton", rect: true);
-        go.Transform.SetParent(parent, false);
+        var go = new GameObject("QuitButton", parent, rect: true);
         go.RectTransform!.SizeDelta = new Vector2(420f, 140f);
         go.RectTransform.AnchoredPosition = new Vector2(0f, -240f);
         var image = go.AddComponent<Image>();
@@ -153,8 +151,7 @@ public sealed partial class GameManager : Component, ILevelHost
 
     private static void AddMessageLine(Transform parent, string text, float fontSize, float y)
     {
-        var go = new GameObject("Message", rect: true);
-        go.Transform.SetParent(parent, false);
+        var go = new GameObject("Message", parent, rect: true);
         go.RectTransform!.SizeDelta = new Vector2(1000f, fontSize * 1.5f);
         go.RectTransform.AnchoredPosition = new Vector2(0f, y);
         var label = go.AddComponent<TextLabel>();

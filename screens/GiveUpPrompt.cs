@@ -106,7 +106,7 @@ public sealed class GiveUpPrompt : Component
             return up;
         }
 
-        if (template is null || EngineObject.Instantiate(template) is not { } go)
+        if (template is null || EngineObject.Instantiate(engine, template) is not { } go)
         {
             confirm();
             return null;

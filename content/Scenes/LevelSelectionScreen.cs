@@ -50,7 +50,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
         var leagues = LeagueService.Of(Engine);
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
-        var board = LeagueWatcher.Open(leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
+        var board = LeagueWatcher.Open(Engine, leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
         if (board is null)
         {
             return;
