@@ -263,6 +263,11 @@ public sealed class GameSession : IDisposable
             DailyPlay.Of(runtime).Open(day, pinned: true);
         }
 
+        if (replay.Again is { } again)
+        {
+            RevisitPlay.Of(runtime).Open(again);
+        }
+
         session._replay = replay;
         session._player = new ReplayPlayer(runtime, replay, exactScreen: options.Headless);
         session._owned.Add(session._player);
@@ -500,6 +505,8 @@ public sealed class GameSession : IDisposable
             DailyPlay.Of(Runtime).Open(day, pinned: true);
         }
 
+        // A person at the window starts at home; runs that play by themselves and a pinned daily board start in it.
+        GameInitializer.StartAtHome(Runtime, !Options.Headless && Options.Autoplay is null && Options.DailyDate is null);
         _tracker = new AttemptTracker(Runtime);
         _tracker.Finished += OnAttemptFinished;
         if (Options.Headless || Options.Autoplay is not null)

@@ -26,6 +26,11 @@ public static class NoDeckPlanner
         }
 
         var scale = canvas.ScaleFactor;
+        if (gm.CurrentPhase.ScaleOnCanvas is var drawn && drawn != 1f)
+        {
+            scale *= drawn;
+        }
+
         var cards = new BoardModelCard[board.Count];
         for (var i = 0; i < board.Count; i++)
         {

@@ -204,6 +204,8 @@ public sealed class ScreenGallery : IDisposable
             new("home-quit", GameScenes.Home, g => g.ShowQuit(), Settle: 1.0),
             new("controls", GameScenes.Level, g => g.ShowControls(), Settle: 1.0),
             new("daily-calendar", GameScenes.Level, g => g.ShowDailyCalendar(), Settle: 1.0),
+            new("level-map", GameScenes.LevelSelection, Nothing, LevelsFinished: 12, ShowAfter: 0.0, Settle: 1.0),
+            new("puzzle", GameScenes.Level, Nothing, LevelsFinished: 6, ShowAfter: 0.0, Settle: 2.0),
         ];
     }
 

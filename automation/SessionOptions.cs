@@ -47,6 +47,9 @@ public sealed class SessionOptions
     /// <summary>Print the statistics kept in the save folder and exit, starting nothing.</summary>
     public bool PrintStatistics { get; set; }
 
+    /// <summary>Print the level's layout figures at the standard window sizes and exit.</summary>
+    public bool LayoutFigures { get; set; }
+
     /// <summary>Save the last frame as a PNG here (window only).</summary>
     public string? ScreenshotPath { get; set; }
 

@@ -50,9 +50,13 @@ public sealed partial class LevelPhase
 
         // Chosen before the fuse: cards that come within reach later are spared.
         var cardsAroundPoint = new List<Card>();
+
+        // The reach is the board's own: a board drawn smaller (a landscape screen) blows up the same cards.
+        var drawn = ScaleOnCanvas;
         foreach (var boardCard in AllCards)
         {
-            if (rules.InBlast(Vector3.Distance(boardCard.Transform.Position, explosionPoint)))
+            var distance = Vector3.Distance(boardCard.Transform.Position, explosionPoint);
+            if (rules.InBlast(drawn == 1f ? distance : distance / drawn))
             {
                 cardsAroundPoint.Add(boardCard);
             }

@@ -85,6 +85,22 @@ public sealed partial class LevelPhase : Component
         }
     }
 
+    /// <summary>How much larger than the game canvas's units the board is drawn (1 unless a layout scales it).</summary>
+    public float ScaleOnCanvas
+    {
+        get
+        {
+            if (GameCanvas.Of(Engine) is not { } canvas)
+            {
+                return 1f;
+            }
+
+            var own = Transform.LossyScale.X;
+            var of = canvas.Transform.LossyScale.X;
+            return own == of || of <= 0f ? 1f : own / of;
+        }
+    }
+
     protected override void Awake()
     {
         _camera = MainCamera;
@@ -159,7 +175,13 @@ public sealed partial class LevelPhase : Component
         var scale = 1f;
         if (GameCanvas.Of(Engine) is { } canvas)
         {
+            // A board drawn larger or smaller than the canvas (a landscape screen) keeps its covering.
             scale = canvas.ScaleFactor;
+            var drawn = ScaleOnCanvas;
+            if (drawn != 1f)
+            {
+                scale *= drawn;
+            }
         }
         else
         {

@@ -45,7 +45,10 @@ public sealed partial class CardDeck
             {
                 boardCard.ForceChangeData(joker);
                 boardCard.SetEnabled(true);
-                AnimatorOf(boardCard)?.SetTrigger(CardAnimations.Shake);
+                if (!Motion.Reduced(Engine))
+                {
+                    AnimatorOf(boardCard)?.SetTrigger(CardAnimations.Shake);
+                }
             }
         }
 
@@ -123,7 +126,7 @@ public sealed partial class CardDeck
                 continue;
             }
 
-            var speed = _config.collectSpeed + (_config.collectSpeedIncreasePerMultiplier * CurrentComboMultiplier);
+            var speed = Motion.Speed(Engine, _config.collectSpeed + (_config.collectSpeedIncreasePerMultiplier * CurrentComboMultiplier));
             var start = card.Transform.Position;
             var end = target.Transform.Position;
 

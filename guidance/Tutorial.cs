@@ -49,7 +49,7 @@ public abstract class Tutorial : Component
         _tutorialCanvas = canvas.Initialize(text, textBoxPos, okayButtonPos, highlighterPos, extraHighlightSpace);
         if (SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && Exists(gm.CurrentPhase))
         {
-            _tutorialCanvas.KeepClearOf(gm.CurrentPhase.AllCards.Select(c => c.Transform).OfType<RectTransform>());
+            _tutorialCanvas.KeepClearOf(gm.CurrentPhase.AllCards.Select(c => c.Transform).OfType<RectTransform>(), gm.topBarHeight, gm.cardDeckPoint);
             _tutorialCanvas.pointer?.PointAt(() => PointerTarget(gm));
         }
     }

@@ -20,6 +20,9 @@ public sealed partial class GameManager
 
     public const float BoardSlideSeconds = 1f;
 
+    /// <summary>How far to the right (world units) the next board starts; a layout sets it to start off a wider screen.</summary>
+    public float boardSlideFrom = BoardSlideOffset;
+
     protected override void Start()
     {
         // Without a level there is nothing to start; the flow shows its own message instead.
@@ -63,7 +66,11 @@ public sealed partial class GameManager
 
         var text = EngineObject.InstantiatePooled(template, rewardTextPoint);
         text.Transform.LocalPosition = Vector3.Zero;
+        text.Transform.Position = KeptBelowTopBar(text.Transform.Position, RewardTextReach);
     }
+
+    /// <summary>Canvas units the reward badge reaches above its point: half its grown height and its rise as it leaves.</summary>
+    public const float RewardTextReach = 340f;
 
     /// <summary>A short text on the game canvas at a world position; the template animates and removes it.</summary>
     public void SpawnFloatingText(string text, Color color, Vector3 pos, float scaleMultiplier)
@@ -142,10 +149,19 @@ public sealed partial class GameManager
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
         GameSignals.Of(Engine).RaiseBoardLaidOut(template.Name);
 
+        // A puzzle is planned from the board, so it shows how deep each stack goes.
+        if (Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            board.AddComponent<StackDepthBadges>();
+        }
+
+        // The layout sizes the anchor to the new board before the board slides onto it.
+        BoardPlaced?.Invoke(CurrentPhase);
+
         var t = CurrentPhase.Transform;
         var p = t.Position;
-        t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);
-        Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
+        t.Position = new Vector3(p.X + boardSlideFrom, p.Y, p.Z);
+        Engine.Tweens.MoveX(t, phasePoint.Position.X, Motion.Seconds(Engine, BoardSlideSeconds));
     }
 
     // Without the coins for extra cards the level starts again.

@@ -74,12 +74,13 @@ public sealed partial class GameManager
             GameSignals.Of(Engine).RaiseScreen("EndCanvas");
         }
 
-        // A daily board is played beside the catalogue: it keeps its own result and moves no counter.
+        // A daily board is played beside the catalogue: it keeps its own result and moves no counter. A won level
+        // played again keeps only its stars (the statistics take them from the end screen).
         if (DailyDate is not null)
         {
             DailyPlay.Of(Engine).NoteWin(Engine.Store, stars);
         }
-        else
+        else if (!IsRevisit)
         {
             SaveProgress();
         }

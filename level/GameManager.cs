@@ -47,8 +47,14 @@ public sealed partial class GameManager : Component, ILevelHost
 
     public CardDeck CardDeck { get; private set; } = null!;
 
+    /// <summary>A phase's board was just made under its anchor, before it slides in (the screen's layout sizes it).</summary>
+    public event Action<LevelPhase>? BoardPlaced;
+
     /// <summary>The date of the daily board this level plays, or none for a catalogue level.</summary>
     public DateOnly? DailyDate { get; private set; }
+
+    /// <summary>True when this level was won before and is played again from the map: a win moves no counter.</summary>
+    public bool IsRevisit { get; private set; }
 
     /// <summary>True once a level is chosen; false when the catalogue had none to give.</summary>
     public bool HasLevel => Level is not null;
@@ -84,7 +90,14 @@ public sealed partial class GameManager : Component, ILevelHost
         }
         else
         {
-            Level = levels.GetLevelInfo(GameData.Of(Engine))!;
+            Level = RevisitedLevel() ?? levels.GetLevelInfo(GameData.Of(Engine))!;
+
+            // A puzzle is the same puzzle on every try: its faces come from its level number, not from whatever
+            // the shared generator went through since the last one.
+            if (Level is { Type: LevelInfo.LevelType.NoDeck })
+            {
+                dealDraws = PuzzleDraws(Level.LevelAsInt);
+            }
         }
 
         TimeManager.SetTimeScale(Time, 1f);
@@ -95,6 +108,29 @@ public sealed partial class GameManager : Component, ILevelHost
         }
 
         Context = new LevelContext(Level, config, cards, prefabs, levels, Record, dealDraws, DailyDate);
+    }
+
+    // A won level the map chose again; one not yet won (the counters moved on meanwhile or never got there) is not
+    // a revisit, and the catalogue's next level is played instead.
+    private LevelInfo? RevisitedLevel()
+    {
+        if (RevisitPlay.Of(Engine).Level is not { } again || again >= GameData.Of(Engine).NextLevelNumber || levels.LevelAt(again) is not { } level)
+        {
+            return null;
+        }
+
+        IsRevisit = true;
+        return level;
+    }
+
+    /// <summary>A fresh generator for a puzzle's faces, seeded by its level number alone.</summary>
+    public static RandomSource PuzzleDraws(int levelNumber)
+    {
+        var x = (uint)levelNumber * 0x9E3779B1u;
+        x ^= x >> 16;
+        x *= 0x7FEB352Du;
+        x ^= x >> 15;
+        return new RandomSource((int)(x ^ 0x9A22_1E5Eu));
     }
 
     // Content validation rules this out for shipped levels; a hand-made catalogue or a damaged save can still get

@@ -18,6 +18,16 @@ public sealed class ComboCanvas : Component
     public Image frameLeft = null!;
     public Image frameRight = null!;
 
+    // A level without a deck never blows up, so a gauge filling towards an explosion would promise what cannot come.
+    protected override void Start()
+    {
+        if (SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            // The whole canvas, so that a change of the screen's form does not show one of its forms again.
+            GameObject.SetActive(false);
+        }
+    }
+
     protected override void Update()
     {
         if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Of(Engine)) is not { } gm)

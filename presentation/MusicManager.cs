@@ -14,6 +14,9 @@ public sealed class MusicManager : Component
 {
     public AudioSource music = null!;
 
+    // The source's authored volume: the stored music volume scales it.
+    private float _fullVolume = -1f;
+
     private static readonly EngineLocal<MusicManager> InstanceSlot = new("MusicManager.Of(Engine)");
 
     /// <summary>The music player of the given engine (kept across scene loads).</summary>
@@ -28,6 +31,23 @@ public sealed class MusicManager : Component
         }
     }
 
+    /// <summary>Takes the stored music volume (percent): silenced at 0, else playing at that share of its own volume.</summary>
+    public void ApplyVolume(int percent)
+    {
+        if (music is null)
+        {
+            return;
+        }
+
+        if (_fullVolume < 0f)
+        {
+            _fullVolume = music.Volume;
+        }
+
+        music.Volume = _fullVolume * Math.Clamp(percent, 0, 100) / 100f;
+        SetMusicSetting(percent > 0);
+    }
+
     protected override void Awake()
     {
         // Templates built in code may leave the reference unset; the source on the same object is the one meant.
@@ -40,6 +60,6 @@ public sealed class MusicManager : Component
 
         InstanceSlot[Engine] = this;
         DontDestroyOnLoad(GameObject);
-        SetMusicSetting(GameData.Of(Engine).MusicSetting);
+        ApplyVolume(GameData.Of(Engine).MusicVolume);
     }
 }

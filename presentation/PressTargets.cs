@@ -24,6 +24,12 @@ public sealed class PressTargets
             return false;
         }
 
+        // A tap would set a slider to its middle; the ring's left and right move it instead.
+        if (target.GameObject.GetComponent<Slider>() is not null)
+        {
+            return false;
+        }
+
         runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
         return true;
     }
@@ -120,7 +126,12 @@ public sealed class PressTargets
             return;
         }
 
-        if (runtime.FindAll<IEscapeTarget>().FirstOrDefault(t => t is Engine.Objects.Component { IsDestroyed: false, IsActiveAndEnabled: true }) is { } screen)
+        // A panel over a screen (the shop, the calendar) answers before the screen under it (home, the map).
+        var answering = runtime.FindAll<IEscapeTarget>()
+            .Where(t => t is Engine.Objects.Component { IsDestroyed: false, IsActiveAndEnabled: true } c && !c.GameObject.IsDestroyPending)
+            .OrderByDescending(t => ((Engine.Objects.Component)t).GetComponentInParent<Canvas>()?.GetRootCanvas()?.SortingOrder ?? int.MinValue)
+            .FirstOrDefault();
+        if (answering is { } screen)
         {
             screen.EscapePressed();
             return;

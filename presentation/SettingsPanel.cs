@@ -6,13 +6,28 @@ using MatchStack.Util;
 
 namespace MatchStack.Presentation;
 
-/// <summary>The sound and haptics toggles. Each change is stored and takes effect at once.</summary>
+/// <summary>
+/// The settings: music and effects volumes, vibration (only while a pad that can rumble is plugged in), reduce
+/// motion, text size, fullscreen and window size, and the way to the statistics, leagues and controls. Each change
+/// is stored and takes effect at once.
+/// </summary>
 public sealed class SettingsPanel : Component
 {
-    public GameObject soundOnIcon = null!;
-    public GameObject soundOffIcon = null!;
-    public GameObject hapticsOnIcon = null!;
-    public GameObject hapticsOffIcon = null!;
+    public Engine.UI.Slider? musicSlider;
+    public Engine.UI.Slider? effectsSlider;
+    public Engine.UI.TextLabel? musicValueTextMesh;
+    public Engine.UI.TextLabel? effectsValueTextMesh;
+    public GameObject? vibrationRow;
+    public Engine.UI.TextLabel? vibrationTextMesh;
+    public Engine.UI.TextLabel? reduceMotionTextMesh;
+    public Engine.UI.TextLabel? textSizeTextMesh;
+
+    /// <summary>Rows that close up when one of them is hidden (the vibration switch), top to bottom as authored.</summary>
+    public List<Engine.UI.RectTransform> stackedRows = new();
+
+    private List<(float Y, List<Engine.UI.RectTransform> Row)>? _rows;
+    private Dictionary<Engine.UI.RectTransform, float>? _authored;
+    private (System.Numerics.Vector2 Size, System.Numerics.Vector2 At) _panelAuthored;
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaguesPanelPrefab;
     public ObjectTemplate? controlsPanelPrefab;
@@ -81,6 +96,7 @@ public sealed class SettingsPanel : Component
     // The window switches between frames, so the caption follows what it is rather than what was asked.
     protected override void Update()
     {
+        ShowVibration();
         var on = Screen.IsFullscreen;
         if (fullscreenTextMesh is not null && _shownFullscreen != on)
         {
@@ -114,29 +130,50 @@ public sealed class SettingsPanel : Component
     /// <summary>Opens the Leagues panel over this one; closing it comes back here, still paused.</summary>
     public void LeaguesPressed() => Leagues.LeaguesPanel.Open(Engine, leaguesPanelPrefab);
 
-    public void ToggleSounds()
-    {
-        var value = !GameData.Of(Engine).MusicSetting;
-        GameData.Of(Engine).MusicSetting = value;
-        InitializeUI();
-        if (AudioManager.Of(Engine) is { } audio)
-        {
-            audio.IsEnabled = value;
-        }
+    /// <summary>The music slider moved: stores the volume (percent) and plays the music at it.</summary>
+    public void MusicVolumeChanged(float percent) => SetVolumes((int)MathF.Round(percent), GameData.Of(Engine).EffectsVolume);
 
-        if (SceneObjects.Live(MusicManager.Of(Engine)) is { } musicManager)
-        {
-            musicManager.SetMusicSetting(value);
-        }
+    /// <summary>The effects slider moved: stores the volume (percent); the next sounds play at it.</summary>
+    public void EffectsVolumeChanged(float percent) => SetVolumes(GameData.Of(Engine).MusicVolume, (int)MathF.Round(percent));
+
+    private void SetVolumes(int music, int effects)
+    {
+        GameData.Of(Engine).SetVolumes(music, effects);
+        AudioManager.Of(Engine)?.ApplyVolume(GameData.Of(Engine).EffectsVolume);
+        SceneObjects.Live(MusicManager.Of(Engine))?.ApplyVolume(GameData.Of(Engine).MusicVolume);
+        InitializeUI();
     }
 
     public void ToggleHaptics()
     {
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         var value = !GameData.Of(Engine).HapticsSetting;
         GameData.Of(Engine).HapticsSetting = value;
         Haptics.Enabled = value;
         InitializeUI();
     }
+
+    public void ToggleReduceMotion()
+    {
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        GameData.Of(Engine).ReduceMotion = !GameData.Of(Engine).ReduceMotion;
+        InitializeUI();
+    }
+
+    /// <summary>Steps the text size through 100 %, 125 % and 150 %, round to the first; every label follows at once.</summary>
+    public void NextTextSizePressed()
+    {
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        var sizes = GameData.TextSizes;
+        GameData.Of(Engine).TextSize = sizes[(Array.IndexOf(sizes, GameData.Of(Engine).TextSize) + 1) % sizes.Length];
+        TextScaling.Apply(Engine);
+        InitializeUI();
+    }
+
+    /// <summary>The captions of the switches and the volumes' figures.</summary>
+    public static string OnOff(string name, bool on) => name + (on ? ": on" : ": off");
+
+    public static string Percent(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     public void ClosePressed()
     {
@@ -146,17 +183,97 @@ public sealed class SettingsPanel : Component
 
     protected override void Awake()
     {
+        if (musicSlider is not null)
+        {
+            musicSlider.ValueChanged += MusicVolumeChanged;
+        }
+
+        if (effectsSlider is not null)
+        {
+            effectsSlider.ValueChanged += EffectsVolumeChanged;
+        }
         InitializeUI();
         GameSignals.Of(Engine).RaiseScreen(nameof(SettingsPanel));
     }
 
     private void InitializeUI()
     {
-        var sound = GameData.Of(Engine).MusicSetting;
-        var haptics = GameData.Of(Engine).HapticsSetting;
-        soundOnIcon?.SetActive(sound);
-        soundOffIcon?.SetActive(!sound);
-        hapticsOnIcon?.SetActive(haptics);
-        hapticsOffIcon?.SetActive(!haptics);
+        var (music, effects) = (GameData.Of(Engine).MusicVolume, GameData.Of(Engine).EffectsVolume);
+        musicSlider?.Value = music;
+        effectsSlider?.Value = effects;
+        musicValueTextMesh?.Text = Percent(music);
+        effectsValueTextMesh?.Text = Percent(effects);
+        vibrationTextMesh?.Text = OnOff("Vibration", GameData.Of(Engine).HapticsSetting);
+        reduceMotionTextMesh?.Text = OnOff("Reduce motion", GameData.Of(Engine).ReduceMotion);
+        textSizeTextMesh?.Text = "Text size: " + Percent(GameData.Of(Engine).TextSize);
+        ShowVibration();
+    }
+
+    // Vibration means something only with a pad that can rumble; the row comes and goes as one is plugged in.
+    private void ShowVibration()
+    {
+        var pad = Engine.Input.Pad;
+        var shown = pad.Connected && pad.HasRumble;
+        if (vibrationRow is { } row && (row.ActiveSelf != shown || _rows is null))
+        {
+            row.SetActive(shown);
+            Restack();
+        }
+    }
+
+    // The rows' authored heights are the places; the rows still shown take them from the top, so a hidden one
+    // leaves no gap, and the panel's bottom edge comes up by as much (its top edge stays where it was).
+    private void Restack()
+    {
+        _rows ??= stackedRows.GroupBy(r => r.AnchoredPosition.Y).OrderByDescending(g => g.Key).Select(g => (g.Key, g.ToList())).ToList();
+        if (_rows.Count == 0)
+        {
+            return;
+        }
+
+        var panel = stackedRows[0].Parent as Engine.UI.RectTransform;
+        if (panel is not null && _authored is null)
+        {
+            _authored = new();
+            _panelAuthored = (panel.SizeDelta, panel.AnchoredPosition);
+            foreach (var child in panel.Children.OfType<Engine.UI.RectTransform>())
+            {
+                _authored[child] = child.AnchoredPosition.Y;
+            }
+        }
+
+        var place = 0;
+        var moves = new List<(List<Engine.UI.RectTransform> Row, float Y)>();
+        foreach (var (_, row) in _rows)
+        {
+            if (row.Exists(r => r.GameObject.ActiveSelf))
+            {
+                moves.Add((row, _rows[place++].Y));
+            }
+        }
+
+        var rise = place == 0 ? 0f : _rows[^1].Y - _rows[place - 1].Y;
+        if (panel is not null && _authored is not null)
+        {
+            var (size, at) = _panelAuthored;
+            panel.SizeDelta = size with { Y = size.Y + rise };
+            panel.AnchoredPosition = at with { Y = at.Y - (rise * 0.5f) };
+            foreach (var (child, y) in _authored)
+            {
+                if (child.AnchorMin.Y == 0.5f && child.AnchorMax.Y == 0.5f)
+                {
+                    child.AnchoredPosition = child.AnchoredPosition with { Y = y + (rise * 0.5f) };
+                }
+            }
+        }
+
+        var offset = panel is not null && _authored is not null ? rise * 0.5f : 0f;
+        foreach (var (row, y) in moves)
+        {
+            foreach (var r in row)
+            {
+                r.AnchoredPosition = r.AnchoredPosition with { Y = y + offset };
+            }
+        }
     }
 }

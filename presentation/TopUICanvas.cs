@@ -9,6 +9,18 @@ namespace MatchStack.Presentation;
 /// <summary>The level screen's top bar with the settings button.</summary>
 public sealed class TopUICanvas : Component
 {
+    // Shown only in a level without a deck (the puzzle's restart button).
+    public List<GameObject> puzzleOnly = new();
+
+    protected override void Start()
+    {
+        var isPuzzle = SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck;
+        foreach (var go in puzzleOnly)
+        {
+            go.SetActive(isPuzzle);
+        }
+    }
+
     /// <summary>Opens the settings panel and pauses the game until it closes.</summary>
     public void SettingsPressed()
     {

@@ -22,6 +22,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     public string loseText = "Out of Cards";
     public string dailyWinText = "Daily Complete!";
     public string practiceWinText = "Practice Complete!";
+    public string revisitWinText = "Replay Complete!";
     public TextLabel messageTextMesh = null!;
     public GameObject nextButton = null!;
     public GameObject tryAgainButton = null!;
@@ -32,6 +33,11 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     public Slider bonusProgressSlider = null!;
     public TextLabel coinsWonTextMesh = null!;
     public TextLabel cardsLeftTextMesh = null!;
+
+    // The caption over the bar towards the next bonus level, and the bar's chest: a replay's win says there instead
+    // that only its stars were kept.
+    public TextLabel? bonusCaptionTextMesh;
+    public GameObject? bonusChest;
 
     // The lit picture of each star, in order; a win lights as many as it earned.
     public List<GameObject> litStars = new();
@@ -80,9 +86,15 @@ public sealed class EndCanvas : Component, ILevelEndScreen
             litStars[i].SetActive(i < EarnedStars);
         }
 
+        var best = hasLevel ? Math.Max(EarnedStars, StatisticsRecorder.StatisticsOf(Engine).Stars.GetValueOrDefault(manager!.Level.LevelAsInt)) : EarnedStars;
         if (isWinner)
         {
             GameSignals.Of(Engine).RaiseStarsEarned(EarnedStars);
+        }
+
+        if (manager is { IsRevisit: true } && isWinner)
+        {
+            ShowRevisitNote(best);
         }
 
         tasksPanel?.SetActive(isWinner);
@@ -92,12 +104,37 @@ public sealed class EndCanvas : Component, ILevelEndScreen
         }
     }
 
+    /// <summary>What a replay's win says in place of the bonus bar: the best kept, and that progress stays.</summary>
+    public static string RevisitNote(int bestStars, long nextLevel) =>
+        string.Format(CultureInfo.InvariantCulture, "Best {0} {1} kept, next level still {2}", bestStars, bestStars == 1 ? "star" : "stars", nextLevel);
+
+    private void ShowRevisitNote(int best)
+    {
+        if (bonusCaptionTextMesh is { } caption)
+        {
+            caption.Text = RevisitNote(best, GameData.Of(Engine).NextLevelNumber);
+            caption.FontSize = MathF.Min(caption.FontSize, 34f);
+            if (caption.Rect is { } rect)
+            {
+                rect.AnchoredPosition = new System.Numerics.Vector2(0f, rect.AnchoredPosition.Y);
+            }
+        }
+
+        bonusProgressSlider?.GameObject.SetActive(false);
+        bonusChest?.SetActive(false);
+    }
+
     // The win is reported after this screen is made, so the attempts kept end with the one before it.
     private bool IsFirstTry(LevelInfo level) => WinRating.IsFirstTry(StatisticsRecorder.StatisticsOf(Engine).History, level.LevelAsInt);
 
     // A daily board's later attempts are practice, and the screen says which one this was.
     private string WinTitle(GameManager? manager)
     {
+        if (manager is { IsRevisit: true })
+        {
+            return revisitWinText;
+        }
+
         if (manager is not { DailyDate: not null })
         {
             return winText;
@@ -116,6 +153,8 @@ public sealed class EndCanvas : Component, ILevelEndScreen
             DailyPlay.Of(Engine).Leave();
         }
 
+        // After a replay the catalogue's next level comes again.
+        RevisitPlay.Of(Engine).Leave();
         SceneManager.LoadScene("Level");
     }
 
@@ -149,7 +188,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     private IEnumerator<Wait> Co_BonusLevelProgress()
     {
-        if (GameManager.Of(Engine) is not { HasLevel: true } manager || bonusProgressSlider is null)
+        if (GameManager.Of(Engine) is not { HasLevel: true, IsRevisit: false } manager || bonusProgressSlider is null)
         {
             yield break;
         }

@@ -67,10 +67,6 @@ public sealed class GiveUpPrompt : Component
         }
     }
 
-    /// <summary>
-    /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;
-    /// otherwise shows the question. While a prompt is up a second ask does not stack another one.
-    /// </summary>
     /// <summary>The level's back button: normal time, then the level selection scene; an attempt under way asks first.</summary>
     public static void LeaveLevel(EngineRuntime engine) => AskThen(engine, () =>
     {
@@ -78,6 +74,18 @@ public sealed class GiveUpPrompt : Component
         engine.RequestSceneLoad("LevelSelection");
     });
 
+    /// <summary>The puzzle's restart button: the same level afresh; an attempt under way asks first.</summary>
+    public static void RestartLevel(EngineRuntime engine) => AskThen(engine, () =>
+    {
+        AudioManager.Of(engine)?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(engine.TimeView, 1f);
+        engine.RequestSceneLoad("Level");
+    });
+
+    /// <summary>
+    /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;
+    /// otherwise shows the question. While a prompt is up a second ask does not stack another one.
+    /// </summary>
     public static void AskThen(EngineRuntime engine, Action giveUp)
     {
         if (GameManager.Of(engine) is not { IsDestroyed: false, IsAttemptUnderway: true } manager

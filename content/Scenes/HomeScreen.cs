@@ -49,6 +49,8 @@ public sealed class HomeScreen : Component, IEscapeTarget
 
     protected override void Start()
     {
+        // Back from a replay of a won level, the catalogue's next level is what Play brings.
+        RevisitPlay.Of(Engine).Leave();
         var next = levels?.GetLevelInfo(GameData.Of(Engine));
         var number = next?.LevelAsInt ?? GameData.Of(Engine).NextLevelNumber;
         levelTextMesh?.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);

@@ -22,6 +22,22 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     public ObjectTemplate? shopPanelPrefab;
 
+    public ObjectTemplate? settingsPanelPrefab;
+
+    /// <summary>The same panel as in play and at home; a second press while it is up opens nothing more.</summary>
+    public void SettingsPressed()
+    {
+        if (settingsPanelPrefab is null || SceneObjects.Live(_settings) is not null)
+        {
+            return;
+        }
+
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        _settings = Instantiate(settingsPanelPrefab).GetComponent<SettingsPanel>();
+    }
+
+    private SettingsPanel? _settings;
+
     public void StatisticsPressed() => StatisticsPanel.Open(Engine, statisticsPanelPrefab);
 
     /// <summary>Opens the shop over the screen; a second press while it is up opens nothing more.</summary>
@@ -87,6 +103,8 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     protected override void Start()
     {
+        // Back from a replay of a won level, the catalogue's next level is what Play brings.
+        RevisitPlay.Of(Engine).Leave();
         // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
         var next = levels?.GetLevelInfo(GameData.Of(Engine));
         var number = levels?.NextLevelNumber(GameData.Of(Engine)) ?? NextLevelNumber(Engine);

@@ -32,7 +32,7 @@ public sealed class ShopTile
 /// The shop over the level selection screen: a tile per look, bought with coins and chosen with a press. The tiles
 /// read the store every frame, so a purchase or a choice shows at once, here and behind the panel.
 /// </summary>
-public sealed class ShopPanel : Component
+public sealed class ShopPanel : Component, IEscapeTarget
 {
     public const string InUseText = "In use";
     public const string UseText = "Use";
@@ -68,6 +68,9 @@ public sealed class ShopPanel : Component
         AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Destroy(GameObject);
     }
+
+    /// <summary>Escape (the pad's B) closes the shop, back to the map under it.</summary>
+    public void EscapePressed() => ClosePressed();
 
     /// <summary>What a tile's button says for an item now: its price, Use, or In use.</summary>
     public static string CaptionOf(EngineRuntime engine, CosmeticItem item) =>

@@ -57,6 +57,7 @@ public sealed class DailyCalendarTemplate
         calendar.Today = today;
         Veil(root.Transform, 0.62f);
         var panel = Rect("Panel", root.Transform, new Vector2(940f, 1500f), new Vector2(0f, -10f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 720f));
         Label("Title", panel.Transform, "Daily Board", 72f, new Vector2(640f, 120f), new Vector2(0f, 738f), outline: 6f, outlineColor: TitleOutline);

@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace MatchStack.Desktop;
 
 /// <summary>
-/// Runs the engine in a native window: a resizable, high-DPI aware portrait window in which the game draws into a
-/// letterboxed 9:16 viewport. Each frame it sizes the engine's screen to the viewport, feeds input, pauses for a
+/// Runs the engine in a native window: a resizable, high-DPI aware window in which the game draws into a
+/// letterboxed 9:16 viewport when the window is portrait, or into the whole window when it is wider than tall. Each frame it sizes the engine's screen to the viewport, feeds input, pauses for a
 /// minimised or unfocused window, runs the engine frame (which draws through <see cref="RaylibRenderer"/>) and
 /// presents it at the engine's target frame rate.
 /// </summary>

@@ -54,6 +54,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             _textures.Preload(preload());
         }
 
+        _textScale = runtime.Screen.TextScale > 0f ? runtime.Screen.TextScale : 1f;
         var changesBefore = CacheChanges;
         _textures.BeginFrame();
         _prescaled.BeginFrame();

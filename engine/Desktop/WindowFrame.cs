@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using Raylib_cs;
@@ -45,7 +46,7 @@ internal sealed class WindowFrame
         (_runtime, _options, _renderer, _input, _pad, _keeper) = (runtime, options, renderer, input, pad, keeper);
         (_beforeFrame, _afterFrame, _isFinished) = (beforeFrame, afterFrame, isFinished);
         _pause = new FocusPause(runtime.Clock);
-        _viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _viewport = Viewport.ForWindow(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _beginDrawing = BeginDrawing;
     }
 
@@ -91,7 +92,7 @@ internal sealed class WindowFrame
 
         RunEngineFrame(delta);
         var done = TakeScreenshots();
-        Present(start);
+        Present(start, done);
         return done ? Outcome.Done : Outcome.Continue;
     }
 
@@ -121,7 +122,7 @@ internal sealed class WindowFrame
         if (!minimised && renderW > 0 && renderH > 0)
         {
             // A minimised window reports no size; the layout keeps the last real one.
-            _viewport = Viewport.Fit(renderW, renderH);
+            _viewport = Viewport.ForWindow(renderW, renderH);
             _renderer.WindowSize = (renderW, renderH);
         }
 
@@ -153,7 +154,7 @@ internal sealed class WindowFrame
         var target = _pacer.Decide(_options.Uncapped ? 0 : _runtime.Clock.TargetFrameRate, _pause.Away, _input.Busy(_runtime.Input), _signature, start);
         if (target != _appliedFrameRate)
         {
-            Raylib.SetTargetFPS(target > 0 ? target : 0);
+            Raylib.SetTargetFPS(FramePacer.RaylibRate(target));
             _appliedFrameRate = target;
         }
     }
@@ -232,11 +233,19 @@ internal sealed class WindowFrame
         return done;
     }
 
-    private void Present(double start)
+    private void Present(double start, bool last)
     {
         var work = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
-        _overlay.Draw(_renderer.WindowSize);
+        _overlay.Draw(_renderer.WindowSize, _overlay.Visible ? ButtonsInWindow(_runtime, _viewport) : null);
         Raylib.EndDrawing();
+
+        // The low rates wait here, asleep (Raylib's own wait spins through its last part).
+        var sleep = FramePacer.SleepAfter(_appliedFrameRate, start, _clock.Elapsed.TotalSeconds);
+        if (sleep > TimeSpan.Zero && !last)
+        {
+            Thread.Sleep(sleep);
+        }
+
         Statistics.AddFrame((_clock.Elapsed.TotalSeconds - start) * 1000.0, work);
         if (_frames == 1)
         {
@@ -253,5 +262,37 @@ internal sealed class WindowFrame
         }
 
         Raylib.SetWindowFocused();
+    }
+
+    // Where the buttons of the screen that is up lie in the window, for the F3 overlay to keep clear of.
+    private static List<(Vector2 Min, Vector2 Max)> ButtonsInWindow(EngineRuntime runtime, Viewport viewport)
+    {
+        var found = new List<(Vector2 Min, Vector2 Max)>();
+        var camera = runtime.FindAll<MatchStack.Engine.Rendering.Camera>().FirstOrDefault(c => !c.IsDestroyed && c.IsMain && c.IsActiveAndEnabled);
+        if (camera is null)
+        {
+            return found;
+        }
+
+        foreach (var button in runtime.FindAll<MatchStack.Engine.UI.Button>())
+        {
+            if (button.IsDestroyed || !button.GameObject.ActiveInHierarchy || button.Transform is not MatchStack.Engine.UI.RectTransform rect)
+            {
+                continue;
+            }
+
+            var min = new Vector2(float.PositiveInfinity);
+            var max = new Vector2(float.NegativeInfinity);
+            foreach (var corner in rect.GetWorldCorners())
+            {
+                var screen = camera.WorldToScreenPoint(corner);
+                var window = viewport.ScreenToWindow(new Vector2(screen.X, screen.Y));
+                (min, max) = (Vector2.Min(min, window), Vector2.Max(max, window));
+            }
+
+            found.Add((min, max));
+        }
+
+        return found;
     }
 }

@@ -66,6 +66,9 @@ public sealed class ScreenGalleryTests
         ["home"] = r => r.ActiveScene.Name == GameScenes.Home && r.FindAll<HomeScreen>().Any(h => h.levelTextMesh!.Text == "Level 3"),
         ["home-quit"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.QuitQuestion),
         ["give-up"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.Question),
+        ["level-map"] = r => r.FindAll<LevelMap>().Any(m => !m.IsDestroyed && m.Current == 13 && m.road.Transform.Find("Level14")?.Find("Opens") is not null),
+        ["puzzle"] = r => LevelType(r) == LevelInfo.LevelType.NoDeck && Live<MatchStack.Board.StackDepthBadges>(r)
+            && r.FindAll<TopUICanvas>().Any(t => t.Transform.Find("RestartButton")?.GameObject.ActiveSelf == true),
         ["leaderboard"] = r => r.FindAll<Leaderboard>().Any(b => !b.IsDestroyed && b.HasLanded && b.mySlot.RankShown == 3 && b.okayButton.ActiveSelf),
     };
 

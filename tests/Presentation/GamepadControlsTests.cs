@@ -156,10 +156,13 @@ public sealed class GamepadControlsTests
         return GameSession.Start(new SessionOptions { Headless = true, Seed = 2, SaveDir = saveDir }, new StringWriter(), new MemoryKeyValueStore());
     }
 
-    [Fact]
-    public void A_pad_alone_clears_the_tutorial_wins_the_first_level_and_moves_on_to_the_next()
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_pad_alone_clears_the_tutorial_wins_the_first_level_and_moves_on_to_the_next(int width, int height)
     {
         using var session = StartGame(out var saveDir);
+        (session.Runtime.Screen.Width, session.Runtime.Screen.Height) = (width, height);
         var pilot = new PadPilot(session);
         var sawTutorial = false;
         for (var i = 0; i < 60 * 240 && !(GameManager.Of(session.Runtime) is { IsDestroyed: false, HasLevel: true } gm && gm.Level.LevelAsInt == 2); i++)
