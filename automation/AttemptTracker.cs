@@ -73,7 +73,7 @@ public sealed class AttemptTracker : IDisposable
         GameSignals.Of(_runtime).Tapped += OnTap;
         GameSignals.Of(_runtime).ScreenShown += OnScreen;
         GameSignals.Of(_runtime).CoinsWritten += OnCoins;
-        _lastCoins = GameData.TotalPlayerCurrency;
+        _lastCoins = GameData.Of(_runtime).TotalPlayerCurrency;
     }
 
     /// <summary>Raised when an attempt ends.</summary>
@@ -145,6 +145,6 @@ public sealed class AttemptTracker : IDisposable
         Completed++;
         // Cards still in the deck at the end: how much the level had to spare (or nothing, when it ran out).
         var left = GameManager.Of(_runtime) is { IsDestroyed: false, HasLevel: true } manager && EngineObject.Exists(manager.CardDeck) ? manager.CardDeck.CardsRemainingAmount : 0;
-        Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt, _offers, _bought, left));
+        Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.Of(_runtime).TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt, _offers, _bought, left));
     }
 }

@@ -187,7 +187,7 @@ public sealed class GameSession : IDisposable
 
         session._owned.Add(terminal);
 
-        AnalyticsSdk.Configure(options.PlaysInMemory ? null : saveDir);
+        AnalyticsSdk.Configure(runtime, options.PlaysInMemory ? null : saveDir);
         // Hashing the content files (and loading the hash's library) takes tens of milliseconds; it runs beside
         // the start and is first needed when a level begins.
         BuildVersions.ComputeInBackground();
@@ -235,7 +235,7 @@ public sealed class GameSession : IDisposable
         if (LoadReplay(path) is not { } replay)
         {
             var session = new GameSession(options, new EngineRuntime(new MemoryKeyValueStore(), options.Seed), output);
-            AnalyticsSdk.Configure(null);
+            AnalyticsSdk.Configure(session.Runtime, null);
             session.ExitCode = ReplayRefused;
             session.IsFinished = true;
             return session;
@@ -253,7 +253,7 @@ public sealed class GameSession : IDisposable
         var store = new MemoryKeyValueStore();
         var runtime = new EngineRuntime(store, options.Seed);
         var session = new GameSession(options, runtime, output);
-        AnalyticsSdk.Configure(null);
+        AnalyticsSdk.Configure(runtime, null);
         foreach (var (key, value) in replay.Store)
         {
             store.SetInt(key, value);

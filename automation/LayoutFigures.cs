@@ -147,8 +147,8 @@ public static class LayoutFigures
 
         using var host = new HeadlessHost(new MemoryKeyValueStore(), seed: 1);
         GameContent.Register(host.Runtime, installed);
-        GameData.LevelsFinished = counters.Value;
-        GameData.TotalPlayerCurrency = 0;
+        GameData.Of(host.Runtime).LevelsFinished = counters.Value;
+        GameData.Of(host.Runtime).TotalPlayerCurrency = 0;
 
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Advance(3.0);

@@ -114,10 +114,10 @@ public sealed class ScreenGallery : IDisposable
         _shown = false;
         _upAt = null;
         _player = null;
-        GameData.LevelsFinished = page.LevelsFinished;
-        GameData.BonusLevelsFinished = 0;
-        GameData.NoDeckLevelsPassed = 0;
-        GameData.TotalPlayerCurrency = page.Coins;
+        GameData.Of(Runtime).LevelsFinished = page.LevelsFinished;
+        GameData.Of(Runtime).BonusLevelsFinished = 0;
+        GameData.Of(Runtime).NoDeckLevelsPassed = 0;
+        GameData.Of(Runtime).TotalPlayerCurrency = page.Coins;
         Runtime.LoadSceneNow(page.Scene);
         _openedAt = Runtime.Clock.RealTime;
     }
@@ -179,7 +179,7 @@ public sealed class ScreenGallery : IDisposable
 
         // A tutorial opens by itself on its level, a moment after the load.
         GalleryScreen Tutorial(string name, ObjectTemplate template, int levelsFinished, double settle) =>
-            new(name, GameScenes.Level, _ => EngineObject.Instantiate(template), levelsFinished, ShowAfter: 0.0, Settle: settle);
+            new(name, GameScenes.Level, g => EngineObject.Instantiate(g.Runtime, template), levelsFinished, ShowAfter: 0.0, Settle: settle);
 
         var guidance = Templates.Guidance;
         return
@@ -220,7 +220,7 @@ public sealed class ScreenGallery : IDisposable
 
     private void ShowFail()
     {
-        EngineObject.Instantiate(Manager().prefabs.gameOverCanvasPrefab!);
+        EngineObject.Instantiate(Runtime, Manager().prefabs.gameOverCanvasPrefab!);
     }
 
     // The offer takes the deck's place, as it does when the deck runs out with coins to spend.
@@ -235,12 +235,12 @@ public sealed class ScreenGallery : IDisposable
     // The question that a restart, the back arrow or closing the window asks in the middle of an attempt.
     private void ShowGiveUp()
     {
-        EngineObject.Instantiate(Manager().prefabs.giveUpPromptPrefab!);
+        EngineObject.Instantiate(Runtime, Manager().prefabs.giveUpPromptPrefab!);
     }
 
     private void ShowControls()
     {
-        EngineObject.Instantiate(Templates.Screens.ControlsPanel);
+        EngineObject.Instantiate(Runtime, Templates.Screens.ControlsPanel);
     }
 
     private void ShowQuit()
@@ -257,7 +257,7 @@ public sealed class ScreenGallery : IDisposable
     {
         var template = Templates.Screens.Statistics;
         template.Source = _ => SampleStatistics();
-        EngineObject.Instantiate(template.Template);
+        EngineObject.Instantiate(Runtime, template.Template);
     }
 
     // A player who has bought one back and one table and wears them, with coins for one thing more.
@@ -266,9 +266,9 @@ public sealed class ScreenGallery : IDisposable
         var items = MatchStack.Content.Shop.ShopCatalogue.Items;
         var back = items.First(static i => i.Kind == CosmeticKind.CardBack && i.Code == 2);
         var table = items.First(static i => i.Kind == CosmeticKind.TableTheme && i.Code == 6);
-        GameData.TotalPlayerCurrency += back.Price + table.Price;
-        CosmeticsShop.Press(back, items);
-        CosmeticsShop.Press(table, items);
+        GameData.Of(Runtime).TotalPlayerCurrency += back.Price + table.Price;
+        CosmeticsShop.Press(Runtime, back, items);
+        CosmeticsShop.Press(Runtime, table, items);
         Runtime.FindAll<MatchStack.Content.Scenes.LevelSelectionScreen>().First(static s => !s.IsDestroyed).ShopPressed();
     }
 
@@ -281,7 +281,7 @@ public sealed class ScreenGallery : IDisposable
         DailyPlay.Of(Runtime).Clock = new FixedClock(SampleDailyMoment);
         var template = Templates.Screens.Daily;
         template.Source = _ => SampleDailyStatistics();
-        EngineObject.Instantiate(template.Template);
+        EngineObject.Instantiate(Runtime, template.Template);
     }
 
     /// <summary>Sample daily wins of the calendar's month.</summary>
@@ -307,7 +307,7 @@ public sealed class ScreenGallery : IDisposable
     private void ShowLeaderboard()
     {
         var sample = SampleLeague();
-        LeagueWatcher.Open(Templates.Screens.Leaderboard.Template, sample, 9, sample.MyRank, SampleLeaguePlayer);
+        LeagueWatcher.Open(Runtime, Templates.Screens.Leaderboard.Template, sample, 9, sample.MyRank, SampleLeaguePlayer);
     }
 
     // The Leagues panel over sample settings; its leagues never start, so nothing goes out.
@@ -325,7 +325,7 @@ public sealed class ScreenGallery : IDisposable
         };
         var leagues = new LeagueService(null, new OfflineNetwork(), LeagueOutbox.InMemory(), settings, "sample-token-not-a-secret");
         leagues.Status.SetState("Playing as " + SampleLeaguePlayer);
-        var panel = EngineObject.Instantiate(Templates.Screens.Leagues.Template).GetComponent<LeaguesPanel>()!;
+        var panel = EngineObject.Instantiate(Runtime, Templates.Screens.Leagues.Template).GetComponent<LeaguesPanel>()!;
         panel.Service = leagues;
     }
 

@@ -40,7 +40,7 @@ public sealed class SoakMonitor : IDisposable
         _session = session;
         _random = new RandomSource(seed ^ 0x5EED);
         _randomTapChance = randomTapChance;
-        _lastCoins = GameData.TotalPlayerCurrency;
+        _lastCoins = GameData.Of(_session.Runtime).TotalPlayerCurrency;
         _lastProgress = _startProgress = Progress();
         _logSink = Log.AddSink(e =>
         {
@@ -83,7 +83,7 @@ public sealed class SoakMonitor : IDisposable
     /// <summary>Call after each frame: checks the invariants.</summary>
     public void AfterFrame()
     {
-        var coins = GameData.TotalPlayerCurrency;
+        var coins = GameData.Of(_session.Runtime).TotalPlayerCurrency;
         if (coins < 0)
         {
             Violation($"coins negative: {coins}");
@@ -125,7 +125,7 @@ public sealed class SoakMonitor : IDisposable
         GameSignals.Of(_session.Runtime).SoundPlayed -= OnSound;
     }
 
-    private static long Progress() => GameData.LevelsWon;
+    private long Progress() => GameData.Of(_session.Runtime).LevelsWon;
 
     private void Violation(string text)
     {

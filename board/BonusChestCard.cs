@@ -181,7 +181,7 @@ public sealed class BonusChestCard : Component
     private IEnumerator<Wait> Co_WaitAndTrigger()
     {
         var host = LevelHost.Live(Engine) ?? throw new InvalidOperationException("A chest opened outside a level.");
-        GameSignals.RaiseChestOpened();
+        GameSignals.Of(Engine).RaiseChestOpened();
         host.Deck!.LockDeck(true);
         animator?.SetBool(CardAnimations.IsLocked, _isLocked);
         yield return Wait.ForRealSeconds(0.75f);
@@ -197,7 +197,7 @@ public sealed class BonusChestCard : Component
         host.ShowFloatingText("+" + total + " Coins ", PayoutTextColor, new Vector3(p.X, p.Y + TextHeightAbove, p.Z), TextScale);
         for (var i = 0; i < iterations; i++)
         {
-            GameData.AddCurrency(coinsPerIterations);
+            GameData.Of(Engine).AddCurrency(coinsPerIterations);
             yield return Wait.ForRealSeconds(0.05f);
         }
 

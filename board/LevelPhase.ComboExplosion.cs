@@ -78,7 +78,7 @@ public sealed partial class LevelPhase
 
         AudioManager.Of(Engine)?.PlayComboBombAudio();
         Haptics.Play(HapticPreset.LightImpact);
-        GameSignals.RaiseExplosion();
+        GameSignals.Of(Engine).RaiseExplosion();
 
         foreach (var boardCard in cardsAroundPoint)
         {

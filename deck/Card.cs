@@ -48,7 +48,7 @@ public sealed class Card : Component, IPoolable
         Data = data;
 
         // The pop and the fuse flash it; with motion reduced it stays dark.
-        flash?.SetActive(!Motion.Reduced);
+        flash?.SetActive(!Motion.Reduced(Engine));
         if (contentImage is not null)
         {
             contentImage.Material = data?.Material;
@@ -105,7 +105,7 @@ public sealed class Card : Component, IPoolable
     {
         // Without a game canvas the scene root still takes the card out of its board.
         Transform.SetParent(GameCanvas.Of(Engine)?.Transform, true);
-        GameData.AddCurrency(currencyAmount);
+        GameData.Of(Engine).AddCurrency(currencyAmount);
         if (animator is not null)
         {
             animator.SetTrigger(CardAnimations.Collect);

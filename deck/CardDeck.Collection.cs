@@ -30,7 +30,7 @@ public sealed partial class CardDeck
             return;
         }
 
-        GameSignals.RaiseTap("card");
+        GameSignals.Of(Engine).RaiseTap("card");
         _context?.Record.NotePress();
         var phase = _phase!;
         card.Transform.SetParent(GameCanvasTransform, true);
@@ -45,7 +45,7 @@ public sealed partial class CardDeck
             {
                 boardCard.ForceChangeData(joker);
                 boardCard.SetEnabled(true);
-                if (!Motion.Reduced)
+                if (!Motion.Reduced(Engine))
                 {
                     AnimatorOf(boardCard)?.SetTrigger(CardAnimations.Shake);
                 }
@@ -126,7 +126,7 @@ public sealed partial class CardDeck
                 continue;
             }
 
-            var speed = Motion.Speed(_config.collectSpeed + (_config.collectSpeedIncreasePerMultiplier * CurrentComboMultiplier));
+            var speed = Motion.Speed(Engine, _config.collectSpeed + (_config.collectSpeedIncreasePerMultiplier * CurrentComboMultiplier));
             var start = card.Transform.Position;
             var end = target.Transform.Position;
 
@@ -151,7 +151,7 @@ public sealed partial class CardDeck
             yield return Wait.ForSeconds(_config.collectPauseDuration);
         }
 
-        GameSignals.RaiseComboFinished(CurrentComboMultiplier);
+        GameSignals.Of(Engine).RaiseComboFinished(CurrentComboMultiplier);
         ComboEnded?.Invoke(CurrentComboMultiplier);
 
         // The last target is the farthest match; the blast centres on where it is now.

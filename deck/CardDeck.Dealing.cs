@@ -42,7 +42,7 @@ public sealed partial class CardDeck
     /// <summary>The deck point's press: one card onto every slot while the deck lasts.</summary>
     public void OnDeckPressed()
     {
-        GameSignals.RaiseTap("deck");
+        GameSignals.Of(Engine).RaiseTap("deck");
         _context?.Record.NotePress();
         DealFromDeck();
     }
@@ -55,18 +55,18 @@ public sealed partial class CardDeck
     {
         // The price may grow with each purchase of the attempt, which the level controller counts.
         var price = _context?.PriceOfNextPurchase ?? _config.PriceOfPurchase(0);
-        if (GameData.TotalPlayerCurrency < (long)price)
+        if (GameData.Of(Engine).TotalPlayerCurrency < (long)price)
         {
             PurchaseRefused?.Invoke();
             return;
         }
 
-        GameData.AddCurrency(-(long)price);
+        GameData.Of(Engine).AddCurrency(-(long)price);
         CardsPurchased?.Invoke();
 
         // The remaining count is 16-bit: a purchase fills it up to the top instead of wrapping to a small number.
         CardsRemainingAmount = (ushort)Math.Min(ushort.MaxValue, CardsRemainingAmount + _config.buyCardsAmount);
-        GameSignals.RaiseCardsBought(_config.buyCardsAmount);
+        GameSignals.Of(Engine).RaiseCardsBought(_config.buyCardsAmount);
         DealFromDeck();
     }
 
@@ -183,7 +183,7 @@ public sealed partial class CardDeck
         }
 
         card.Initialize(data);
-        GameSignals.RaiseCardDealt(slot, data.Name);
+        GameSignals.Of(Engine).RaiseCardDealt(slot, data.Name);
         card.SetClickable(PressHandler);
         StartCoroutine(Co_MoveCard(card, start, point.Transform.Position, point.Transform));
     }
@@ -191,7 +191,7 @@ public sealed partial class CardDeck
     private IEnumerator<Wait> Co_MoveCard(Card card, Vector3 startPos, Vector3 endPos, Transform finalParent)
     {
         // A freshly loaded level shows its opening hand at once.
-        var duration = Time.TimeSinceLevelLoad > CardFlightSeconds ? Motion.Seconds(CardFlightSeconds) : 0f;
+        var duration = Time.TimeSinceLevelLoad > CardFlightSeconds ? Motion.Seconds(Engine, CardFlightSeconds) : 0f;
         var elapsed = 0f;
         while (elapsed < duration)
         {

@@ -12,28 +12,26 @@ public static class AnalyticsSdk
     // Each engine writes its own log (a server may run many sessions at once).
     private static readonly EngineLocal<AnalyticsLocalSink> Sink = new("AnalyticsSdk");
 
-    private static AnalyticsLocalSink? CurrentSink => Sink.Value;
-
-    /// <summary>The local log in use by the engine running on this thread, if any.</summary>
-    public static string? LogPath => CurrentSink?.FilePath;
+    /// <summary>The local log the engine's reports go to, if any.</summary>
+    public static string? LogPathOf(EngineRuntime engine) => Sink[engine]?.FilePath;
 
     /// <summary>
-    /// The engine running on this thread writes reports into the given folder from now on; none stops writing
-    /// (signals are still raised).
+    /// The engine writes its reports into the given folder from now on; none stops writing (signals are still
+    /// raised).
     /// </summary>
-    public static void Configure(string? folder, long maxBytes = AnalyticsLocalSink.DefaultMaxBytes) =>
-        Sink.Value = string.IsNullOrEmpty(folder) ? null : new AnalyticsLocalSink(folder, maxBytes);
+    public static void Configure(EngineRuntime engine, string? folder, long maxBytes = AnalyticsLocalSink.DefaultMaxBytes) =>
+        Sink[engine] = string.IsNullOrEmpty(folder) ? null : new AnalyticsLocalSink(folder, maxBytes);
 
-    public static void GameStarted(string levelName)
+    public static void GameStarted(EngineRuntime engine, string levelName)
     {
-        GameSignals.RaiseReport("start", levelName, false, 0f);
-        CurrentSink?.Append(new AnalyticsRecord("game_started", levelName, null, null));
+        GameSignals.Of(engine).RaiseReport("start", levelName, false, 0f);
+        Sink[engine]?.Append(new AnalyticsRecord("game_started", levelName, null, null));
     }
 
-    public static void GameFinished(bool completed, float score, string levelName)
+    public static void GameFinished(EngineRuntime engine, bool completed, float score, string levelName)
     {
-        GameSignals.RaiseReport("finish", levelName, completed, score);
-        CurrentSink?.Append(new AnalyticsRecord("game_finished", levelName, completed, score));
+        GameSignals.Of(engine).RaiseReport("finish", levelName, completed, score);
+        Sink[engine]?.Append(new AnalyticsRecord("game_finished", levelName, completed, score));
     }
 
     /// <summary>The name a daily board's reports carry before its date.</summary>

@@ -55,7 +55,7 @@ public sealed class AudioManager : SingletonMB<AudioManager>
 
     public void PlayBonusChestOpenAudio() => PlayClip(nameof(bonusChestOpen), bonusChestOpen, 1f);
 
-    protected override void Awake() => ApplyVolume(GameData.EffectsVolume);
+    protected override void Awake() => ApplyVolume(GameData.Of(Engine).EffectsVolume);
 
     /// <summary>Takes the stored effects volume (percent): silent at 0, and each play scaled by it.</summary>
     public void ApplyVolume(int percent)
@@ -99,6 +99,6 @@ public sealed class AudioManager : SingletonMB<AudioManager>
 
         // The nominal length, whatever the pitch: a faster sound simply lingers silent a little longer.
         Destroy(holder, clip.Length + 0.5f);
-        GameSignals.RaiseSound(slot, pitch);
+        GameSignals.Of(Engine).RaiseSound(slot, pitch);
     }
 }

@@ -6,12 +6,32 @@ using MatchStack.Engine.Storage;
 namespace MatchStack.Game;
 
 /// <summary>
-/// What survives between runs: coins, three progress counters and two settings. Every read goes to the engine's
-/// store and every write stores at once; the class holds no state of its own. Coins and counters are never
+/// What survives between runs: coins, three progress counters and two settings, of one engine
+/// (<see cref="Of"/>). Every read goes to that engine's store and every write stores at once; the class holds no
+/// state of its own. Coins and counters are never
 /// negative: a negative stored value (a hand-edited or damaged save) reads as 0, with one warning per key.
 /// </summary>
-public static class GameData
+public sealed class GameData
 {
+    private static readonly EngineLocal<GameData> PerEngine = new("GameData");
+
+    private readonly EngineRuntime _engine;
+
+    private GameData(EngineRuntime engine) => _engine = engine;
+
+    /// <summary>The progress kept in the given engine's store.</summary>
+    public static GameData Of(EngineRuntime engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (PerEngine[engine] is not { } data)
+        {
+            data = new GameData(engine);
+            PerEngine[engine] = data;
+        }
+
+        return data;
+    }
+
     // Which keys already brought their warning, per store, so a bad value read every frame warns once.
     private static readonly ConditionalWeakTable<IKeyValueStore, HashSet<string>> Warned = new();
 
@@ -46,50 +66,50 @@ public static class GameData
         MusicVolumeKey, EffectsVolumeKey, ReduceMotionKey, TextSizeKey,
     ];
 
-    public static int TotalPlayerCurrency
+    public int TotalPlayerCurrency
     {
         get => GetCount(TotalPlayerCurrencyKey);
         set
         {
             SetInt(TotalPlayerCurrencyKey, value);
-            GameSignals.RaiseCoinsWritten(value);
+            GameSignals.Of(_engine).RaiseCoinsWritten(value);
         }
     }
 
-    public static int LevelsFinished
+    public int LevelsFinished
     {
         get => GetCount(LevelsFinishedKey);
         set => SetInt(LevelsFinishedKey, value);
     }
 
-    public static int BonusLevelsFinished
+    public int BonusLevelsFinished
     {
         get => GetCount(BonusLevelsFinishedKey);
         set => SetInt(BonusLevelsFinishedKey, value);
     }
 
-    public static int NoDeckLevelsPassed
+    public int NoDeckLevelsPassed
     {
         get => GetCount(NoDeckLevelsFinishedKey);
         set => SetInt(NoDeckLevelsFinishedKey, value);
     }
 
-    public static bool MusicSetting
+    public bool MusicSetting
     {
         get => GetBool(MusicSettingKey, true);
         set => SetBool(MusicSettingKey, value);
     }
 
     /// <summary>The music's volume in percent, 0 to 100; 0 whenever the sound switch is off.</summary>
-    public static int MusicVolume => Volumes.Music;
+    public int MusicVolume => Volumes.Music;
 
     /// <summary>The sound effects' volume in percent, 0 to 100; 0 whenever the sound switch is off.</summary>
-    public static int EffectsVolume => Volumes.Effects;
+    public int EffectsVolume => Volumes.Effects;
 
     // The sound switch stays what it always meant, "some sound is on": a save from before the volumes reads with
     // both at their default or both at 0, and a save written here still reads right where only the switch is known.
     // A switch on over two stored zeros was turned back on by such a reader, so it means the defaults again.
-    private static (int Music, int Effects) Volumes
+    private (int Music, int Effects) Volumes
     {
         get
         {
@@ -105,7 +125,7 @@ public static class GameData
     }
 
     /// <summary>Stores both volumes (percent, kept within 0 to 100) and the sound switch as "either above 0".</summary>
-    public static void SetVolumes(int music, int effects)
+    public void SetVolumes(int music, int effects)
     {
         music = Math.Clamp(music, 0, 100);
         effects = Math.Clamp(effects, 0, 100);
@@ -115,63 +135,63 @@ public static class GameData
     }
 
     /// <summary>No screen shake, no flashes, shorter flights and tweens, long animations skipped.</summary>
-    public static bool ReduceMotion
+    public bool ReduceMotion
     {
         get => GetBool(ReduceMotionKey, false);
         set => SetBool(ReduceMotionKey, value);
     }
 
     /// <summary>The text size in percent, one of <see cref="TextSizes"/>; anything else stored reads as 100.</summary>
-    public static int TextSize
+    public int TextSize
     {
         get => GetInt(TextSizeKey, 100) is var size && Array.IndexOf(TextSizes, size) >= 0 ? size : 100;
         set => SetInt(TextSizeKey, Array.IndexOf(TextSizes, value) >= 0 ? value : 100);
     }
 
-    public static bool HapticsSetting
+    public bool HapticsSetting
     {
-        get => GetBool(HapticsSettingKey, !Engine.Platform.IsAndroid);
+        get => GetBool(HapticsSettingKey, !_engine.Platform.IsAndroid);
         set => SetBool(HapticsSettingKey, value);
     }
 
-    public static int LastBackgroundIndex
+    public int LastBackgroundIndex
     {
         get => GetInt(LastBackgroundKey, 0);
         set => SetInt(LastBackgroundKey, value);
     }
 
-    public static bool IsTutorialJokerCompleted
+    public bool IsTutorialJokerCompleted
     {
         get => GetBool(TutorialJokerKey, false);
         set => SetBool(TutorialJokerKey, value);
     }
 
     /// <summary>The shop items bought, one bit per item code (bit 0 unused: code 0 is the free default).</summary>
-    public static int CosmeticsOwned
+    public int CosmeticsOwned
     {
         get => GetInt(CosmeticsOwnedKey, 0);
         set => SetInt(CosmeticsOwnedKey, value);
     }
 
     /// <summary>The chosen card back's item code; 0 is the game's own.</summary>
-    public static int CardBack
+    public int CardBack
     {
         get => GetCount(CardBackKey);
         set => SetInt(CardBackKey, value);
     }
 
     /// <summary>The chosen table theme's item code; 0 is the game's own backgrounds, changing every few levels.</summary>
-    public static int TableTheme
+    public int TableTheme
     {
         get => GetCount(TableThemeKey);
         set => SetInt(TableThemeKey, value);
     }
 
     /// <summary>Levels won of all types, the sum made in 64 bits so that no counter can wrap it.</summary>
-    public static long LevelsWon => SumOfCounters(LevelsFinished, BonusLevelsFinished, NoDeckLevelsPassed);
+    public long LevelsWon => SumOfCounters(LevelsFinished, BonusLevelsFinished, NoDeckLevelsPassed);
 
     /// <summary>The level number the next level plays: every level won, plus one.</summary>
-    public static long NextLevelNumber => LevelNumber(LevelsFinished, BonusLevelsFinished, NoDeckLevelsPassed);
+    public long NextLevelNumber => LevelNumber(LevelsFinished, BonusLevelsFinished, NoDeckLevelsPassed);
 
     /// <summary>The level number for given counters (normal, bonus, no-deck levels won): their sum, plus one.</summary>
     public static long LevelNumber(int levelsFinished, int bonusLevelsFinished, int noDeckLevelsPassed) =>
@@ -185,13 +205,13 @@ public static class GameData
     public static int OneMore(int counter) => counter == int.MaxValue ? counter : counter + 1;
 
     /// <summary>Adds coins, the total kept between 0 and the 32-bit maximum.</summary>
-    public static void AddCurrency(long amount)
+    public void AddCurrency(long amount)
     {
         var total = Math.Clamp(TotalPlayerCurrency + amount, 0, int.MaxValue);
         TotalPlayerCurrency = (int)total;
     }
 
-    private static int GetCount(string key)
+    private int GetCount(string key)
     {
         var value = GetInt(key, 0);
         if (value >= 0)
@@ -207,15 +227,14 @@ public static class GameData
         return 0;
     }
 
-    private static EngineRuntime Engine => EngineLocal.Running("GameData");
+    // Read each time: a session may give its engine another store.
+    private IKeyValueStore Store => _engine.Store;
 
-    private static IKeyValueStore Store => Engine.Store;
+    private int GetInt(string key, int fallback) => Store.GetInt(key, fallback);
 
-    private static int GetInt(string key, int fallback) => Store.GetInt(key, fallback);
+    private void SetInt(string key, int value) => Store.SetInt(key, value);
 
-    private static void SetInt(string key, int value) => Store.SetInt(key, value);
+    private bool GetBool(string key, bool fallback) => Store.GetInt(key, fallback ? 1 : 0) != 0;
 
-    private static bool GetBool(string key, bool fallback) => Store.GetInt(key, fallback ? 1 : 0) != 0;
-
-    private static void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+    private void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
 }

@@ -55,15 +55,15 @@ public sealed class GameLevelsData
     public List<LevelInfo> DailyLevels => dailyLevels;
 
     /// <summary>The level to play, stamped with its number and type, or none when none can be chosen.</summary>
-    public LevelInfo? GetLevelInfo() =>
-        Choose(GameData.LevelsFinished, GameData.BonusLevelsFinished, GameData.NoDeckLevelsPassed);
+    public LevelInfo? GetLevelInfo(GameData progress) =>
+        Choose(progress.LevelsFinished, progress.BonusLevelsFinished, progress.NoDeckLevelsPassed);
 
     /// <summary>
     /// The number of the level the next play brings, as the selection screen and the level map show it: the chosen
     /// level's (the tutorial stays level 1 even for a save whose counters say otherwise), or every level won plus
     /// one when no level fits.
     /// </summary>
-    public long NextLevelNumber() => GetLevelInfo()?.LevelAsInt ?? GameData.NextLevelNumber;
+    public long NextLevelNumber(GameData progress) => GetLevelInfo(progress)?.LevelAsInt ?? progress.NextLevelNumber;
 
     /// <summary>The kind of level a level number brings (the tutorial counts as normal), as the choice below makes it.</summary>
     public LevelInfo.LevelType TypeOf(long levelNumber)

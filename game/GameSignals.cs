@@ -69,33 +69,31 @@ public sealed class GameSignals
         return signals;
     }
 
-    private static GameSignals Running => Of(EngineLocal.Running("GameSignals"));
+    public void RaiseSound(string slot, float pitch) => SoundPlayed?.Invoke(slot, pitch);
 
-    public static void RaiseSound(string slot, float pitch) => Running.SoundPlayed?.Invoke(slot, pitch);
+    public void RaiseCoinsWritten(int total) => CoinsWritten?.Invoke(total);
 
-    public static void RaiseCoinsWritten(int total) => Running.CoinsWritten?.Invoke(total);
+    public void RaiseScreen(string name) => ScreenShown?.Invoke(name);
 
-    public static void RaiseScreen(string name) => Running.ScreenShown?.Invoke(name);
+    public void RaiseReport(string kind, string level, bool completed, float score) => ReportSent?.Invoke(kind, level, completed, score);
 
-    public static void RaiseReport(string kind, string level, bool completed, float score) => Running.ReportSent?.Invoke(kind, level, completed, score);
+    public void RaiseTap(string target) => Tapped?.Invoke(target);
 
-    public static void RaiseTap(string target) => Running.Tapped?.Invoke(target);
+    public void RaiseBoardLaidOut(string board) => BoardLaidOut?.Invoke(board);
 
-    public static void RaiseBoardLaidOut(string board) => Running.BoardLaidOut?.Invoke(board);
+    public void RaiseCardDealt(int slot, string face) => CardDealt?.Invoke(slot, face);
 
-    public static void RaiseCardDealt(int slot, string face) => Running.CardDealt?.Invoke(slot, face);
+    public void RaiseComboFinished(int cards) => ComboFinished?.Invoke(cards);
 
-    public static void RaiseComboFinished(int cards) => Running.ComboFinished?.Invoke(cards);
+    public void RaiseExplosion() => ExplosionSetOff?.Invoke();
 
-    public static void RaiseExplosion() => Running.ExplosionSetOff?.Invoke();
+    public void RaiseChestOpened() => ChestOpened?.Invoke();
 
-    public static void RaiseChestOpened() => Running.ChestOpened?.Invoke();
+    public void RaiseStarsEarned(int stars) => StarsEarned?.Invoke(stars);
 
-    public static void RaiseStarsEarned(int stars) => Running.StarsEarned?.Invoke(stars);
+    public void RaiseCardsBought(int amount) => CardsBought?.Invoke(amount);
 
-    public static void RaiseCardsBought(int amount) => Running.CardsBought?.Invoke(amount);
+    public void RaiseShopItemBought(int price) => ShopItemBought?.Invoke(price);
 
-    public static void RaiseShopItemBought(int price) => Running.ShopItemBought?.Invoke(price);
-
-    public static void RaiseCosmeticsChanged() => Running.CosmeticsChanged?.Invoke();
+    public void RaiseCosmeticsChanged() => CosmeticsChanged?.Invoke();
 }

@@ -1,3 +1,5 @@
+using MatchStack.Engine.Hosting;
+
 namespace MatchStack.Game;
 
 /// <summary>
@@ -11,11 +13,11 @@ public static class Motion
     public const float ReducedTimeShare = 0.35f;
 
     /// <summary>Whether the player asked for less motion.</summary>
-    public static bool Reduced => GameData.ReduceMotion;
+    public static bool Reduced(EngineRuntime engine) => GameData.Of(engine).ReduceMotion;
 
     /// <summary>How long something that moves takes: its own time, or a short share of it with motion reduced.</summary>
-    public static float Seconds(float seconds) => Reduced ? seconds * ReducedTimeShare : seconds;
+    public static float Seconds(EngineRuntime engine, float seconds) => Reduced(engine) ? seconds * ReducedTimeShare : seconds;
 
     /// <summary>How fast something that flies moves: its own speed, or as much faster as it is shorter.</summary>
-    public static float Speed(float speed) => Reduced ? speed / ReducedTimeShare : speed;
+    public static float Speed(EngineRuntime engine, float speed) => Reduced(engine) ? speed / ReducedTimeShare : speed;
 }

@@ -31,7 +31,7 @@ public abstract class PausingPanel : Component
     {
         _timeScaleBefore = Time.TimeScale;
         TimeManager.SetTimeScale(Time, 0f);
-        GameSignals.RaiseScreen(GetType().Name);
+        GameSignals.Of(Engine).RaiseScreen(GetType().Name);
     }
 
     /// <summary>Makes a panel from a screen's button; a missing template is logged with the given error.</summary>
@@ -44,6 +44,6 @@ public abstract class PausingPanel : Component
         }
 
         AudioManager.Of(engine)?.PlayButtonPressAudio();
-        Instantiate(template);
+        Instantiate(engine, template);
     }
 }

@@ -8,7 +8,7 @@ namespace MatchStack.Guidance;
 /// <summary>The rules of a bonus level, in the first such level.</summary>
 public sealed class Bonus_Tutorial : Tutorial
 {
-    protected override void Awake() => RemoveIfDone(GameData.BonusLevelsFinished);
+    protected override void Awake() => RemoveIfDone(GameData.Of(Engine).BonusLevelsFinished);
 
     // The text is about the chest, so the hand points at it.
     protected override Transform? PointerTarget(GameManager gm) =>

@@ -252,7 +252,7 @@ public sealed class TutorialCanvas : Component
         Destroy(GameObject);
     }
 
-    protected override void Awake() => GameSignals.RaiseScreen(nameof(TutorialCanvas));
+    protected override void Awake() => GameSignals.Of(Engine).RaiseScreen(nameof(TutorialCanvas));
 
     protected override void Start()
     {

@@ -27,17 +27,17 @@ public sealed class TutorialInitializer : Component
         }
 
         Ran[Engine] = true;
-        if (GameData.LevelsFinished == 0)
+        if (GameData.Of(Engine).LevelsFinished == 0)
         {
             Spawn(basicsTutorialPrefab, nameof(basicsTutorialPrefab));
         }
 
-        if (GameData.NoDeckLevelsPassed == 0)
+        if (GameData.Of(Engine).NoDeckLevelsPassed == 0)
         {
             Spawn(noDeckTutorialPrefab, nameof(noDeckTutorialPrefab));
         }
 
-        if (GameData.BonusLevelsFinished == 0)
+        if (GameData.Of(Engine).BonusLevelsFinished == 0)
         {
             Spawn(bonusTutorialPrefab, nameof(bonusTutorialPrefab));
         }

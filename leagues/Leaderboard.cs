@@ -141,7 +141,7 @@ public sealed class Leaderboard : PausingPanel
         }
 
         // With motion reduced the climb is not shown: the list lands at once.
-        if (!_landed && Motion.Reduced)
+        if (!_landed && Motion.Reduced(Engine))
         {
             SkipPressed();
         }
@@ -165,15 +165,15 @@ public sealed class Leaderboard : PausingPanel
     private void StartRoll()
     {
         _rolling = true;
-        if (GameData.EffectsVolume > 0 && rollSound.audioClip is { } clip && rollSource is { IsDestroyed: false })
+        if (GameData.Of(Engine).EffectsVolume > 0 && rollSound.audioClip is { } clip && rollSource is { IsDestroyed: false })
         {
             rollSource.Clip = clip;
-            rollSource.Volume = rollSound.volume * GameData.EffectsVolume / 100f;
+            rollSource.Volume = rollSound.volume * GameData.Of(Engine).EffectsVolume / 100f;
             rollSource.Loop = true;
             rollSource.Play();
         }
 
-        GameSignals.RaiseSound(RollSlot, 1f);
+        GameSignals.Of(Engine).RaiseSound(RollSlot, 1f);
     }
 
     private void StopRoll()
@@ -190,7 +190,7 @@ public sealed class Leaderboard : PausingPanel
         _rolling = false;
         StopRoll();
         PlayOnce(endSound);
-        GameSignals.RaiseSound(EndSlot, 1f);
+        GameSignals.Of(Engine).RaiseSound(EndSlot, 1f);
         if (hapticRankThreshold > 0 && _toRank > 0 && _toRank <= hapticRankThreshold)
         {
             Haptics.Play(HapticPreset.Success);
@@ -201,16 +201,15 @@ public sealed class Leaderboard : PausingPanel
 
     private void PlayOnce(AudioData sound)
     {
-        if (GameData.EffectsVolume <= 0 || sound.audioClip is not { } clip)
+        if (GameData.Of(Engine).EffectsVolume <= 0 || sound.audioClip is not { } clip)
         {
             return;
         }
 
-        var holder = new GameObject("TempAudio(" + clip.Name + ")");
-        holder.Transform.SetParent(Transform, false);
+        var holder = new GameObject("TempAudio(" + clip.Name + ")", Transform);
         var source = holder.AddComponent<AudioSource>();
         source.Clip = clip;
-        source.Volume = sound.volume * GameData.EffectsVolume / 100f;
+        source.Volume = sound.volume * GameData.Of(Engine).EffectsVolume / 100f;
         source.Play();
     }
 

@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Screens;
@@ -35,13 +36,13 @@ public sealed class LeagueWatcher : Component
         }
 
         _waiting = null;
-        Open(leaderboardPrefab, next.Standing, next.FromRank, next.ToRank, leagues.Name);
+        Open(Engine, leaderboardPrefab, next.Standing, next.FromRank, next.ToRank, leagues.Name);
     }
 
     /// <summary>Opens the Leaderboard over whatever is up.</summary>
-    public static Leaderboard? Open(ObjectTemplate template, LeagueStanding? standing, int fromRank, int toRank, string? myName)
+    public static Leaderboard? Open(EngineRuntime engine, ObjectTemplate template, LeagueStanding? standing, int fromRank, int toRank, string? myName)
     {
-        var board = Instantiate(template).GetComponent<Leaderboard>();
+        var board = EngineObject.Instantiate(engine, template).GetComponent<Leaderboard>();
         board?.Initialize(standing, fromRank, toRank, myName);
         return board;
     }

@@ -26,7 +26,7 @@ public sealed class GameInitializer : Component
     protected override void Awake()
     {
         Application.TargetFrameRate = 60;
-        Haptics.Enabled = GameData.HapticsSetting;
+        Haptics.Enabled = GameData.Of(Engine).HapticsSetting;
         TextScaling.Apply(Engine);
     }
 

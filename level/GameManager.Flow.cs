@@ -36,10 +36,10 @@ public sealed partial class GameManager
             DailyPlay.Of(Engine).BeginAttempt(Engine.Store);
         }
 
-        AnalyticsSdk.GameStarted(AnalyticsSdk.LevelName(Level));
+        AnalyticsSdk.GameStarted(Engine, AnalyticsSdk.LevelName(Level));
         if (prefabs.fadeCanvasPrefab is { } fade)
         {
-            var fadeObject = EngineObject.Instantiate(fade);
+            var fadeObject = Instantiate(fade);
             fadeObject.GetComponentInChildren<Animator>()?.Play("FadeIn");
         }
 
@@ -147,7 +147,7 @@ public sealed partial class GameManager
         var board = EngineObject.Instantiate(template, phasePoint);
         CurrentPhase = board.GetComponent<LevelPhase>() ?? throw new InvalidOperationException("Board '" + template.Name + "' has no LevelPhase on its root.");
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
-        GameSignals.RaiseBoardLaidOut(template.Name);
+        GameSignals.Of(Engine).RaiseBoardLaidOut(template.Name);
 
         // A puzzle is planned from the board, so it shows how deep each stack goes.
         if (Level.Type == LevelInfo.LevelType.NoDeck)
@@ -161,7 +161,7 @@ public sealed partial class GameManager
         var t = CurrentPhase.Transform;
         var p = t.Position;
         t.Position = new Vector3(p.X + boardSlideFrom, p.Y, p.Z);
-        Engine.Tweens.MoveX(t, phasePoint.Position.X, Motion.Seconds(BoardSlideSeconds));
+        Engine.Tweens.MoveX(t, phasePoint.Position.X, Motion.Seconds(Engine, BoardSlideSeconds));
     }
 
     // Without the coins for extra cards the level starts again.

@@ -71,7 +71,7 @@ public sealed partial class GameManager
                 stars = end.EarnedStars;
             }
 
-            GameSignals.RaiseScreen("EndCanvas");
+            GameSignals.Of(Engine).RaiseScreen("EndCanvas");
         }
 
         // A daily board is played beside the catalogue: it keeps its own result and moves no counter. A won level
@@ -86,7 +86,7 @@ public sealed partial class GameManager
         }
 
         AudioManager.Of(Engine)?.PlayWinAudio();
-        AnalyticsSdk.GameFinished(true, 1f, AnalyticsSdk.LevelName(Level));
+        AnalyticsSdk.GameFinished(Engine, true, 1f, AnalyticsSdk.LevelName(Level));
     }
 
     private void SaveProgress()
@@ -94,13 +94,13 @@ public sealed partial class GameManager
         switch (Level.Type)
         {
             case LevelInfo.LevelType.Normal:
-                GameData.LevelsFinished = GameData.OneMore(GameData.LevelsFinished);
+                GameData.Of(Engine).LevelsFinished = GameData.OneMore(GameData.Of(Engine).LevelsFinished);
                 break;
             case LevelInfo.LevelType.Bonus:
-                GameData.BonusLevelsFinished = GameData.OneMore(GameData.BonusLevelsFinished);
+                GameData.Of(Engine).BonusLevelsFinished = GameData.OneMore(GameData.Of(Engine).BonusLevelsFinished);
                 break;
             case LevelInfo.LevelType.NoDeck:
-                GameData.NoDeckLevelsPassed = GameData.OneMore(GameData.NoDeckLevelsPassed);
+                GameData.Of(Engine).NoDeckLevelsPassed = GameData.OneMore(GameData.Of(Engine).NoDeckLevelsPassed);
                 break;
             default:
                 Log.Error("Not saving this type of level");
@@ -108,7 +108,7 @@ public sealed partial class GameManager
         }
     }
 
-    private static bool HasEnoughCoins(uint price) => (long)GameData.TotalPlayerCurrency >= (long)price;
+    private bool HasEnoughCoins(uint price) => (long)GameData.Of(Engine).TotalPlayerCurrency >= (long)price;
 
     private void CheckForLevelFinish()
     {
@@ -171,12 +171,12 @@ public sealed partial class GameManager
             _hasLost = true;
             if (prefabs.gameOverCanvasPrefab is { } template)
             {
-                EngineObject.Instantiate(template);
-                GameSignals.RaiseScreen("FailCanvas");
+                Instantiate(template);
+                GameSignals.Of(Engine).RaiseScreen("FailCanvas");
             }
 
             AudioManager.Of(Engine)?.PlayLoseAudio();
-            AnalyticsSdk.GameFinished(false, LevelProgress.Of(Level, CurrentPhase), AnalyticsSdk.LevelName(Level));
+            AnalyticsSdk.GameFinished(Engine, false, LevelProgress.Of(Level, CurrentPhase), AnalyticsSdk.LevelName(Level));
         }
         else
         {
@@ -200,7 +200,7 @@ public sealed partial class GameManager
         var go = EngineObject.Instantiate(template, CardDeck.deckPoint);
         _buyExtraInstance = go;
         go.GetComponent<IExtraCardsOffer>()?.Initialize(config.buyCardsAmount, CurrentBuyCardsPrice, CardDeck.deckPoint);
-        GameSignals.RaiseScreen("BuyExtraCards");
+        GameSignals.Of(Engine).RaiseScreen("BuyExtraCards");
         AudioManager.Of(Engine)?.PlayLoseAudio();
     }
 

@@ -90,7 +90,7 @@ public sealed partial class GameManager : Component, ILevelHost
         }
         else
         {
-            Level = RevisitedLevel() ?? levels.GetLevelInfo()!;
+            Level = RevisitedLevel() ?? levels.GetLevelInfo(GameData.Of(Engine))!;
 
             // A puzzle is the same puzzle on every try: its faces come from its level number, not from whatever
             // the shared generator went through since the last one.
@@ -114,7 +114,7 @@ public sealed partial class GameManager : Component, ILevelHost
     // a revisit, and the catalogue's next level is played instead.
     private LevelInfo? RevisitedLevel()
     {
-        if (RevisitPlay.Of(Engine).Level is not { } again || again >= GameData.NextLevelNumber || levels.LevelAt(again) is not { } level)
+        if (RevisitPlay.Of(Engine).Level is not { } again || again >= GameData.Of(Engine).NextLevelNumber || levels.LevelAt(again) is not { } level)
         {
             return null;
         }
@@ -137,11 +137,11 @@ public sealed partial class GameManager : Component, ILevelHost
     // here, and then the player reads why nothing starts instead of meeting a crash.
     private void ShowNoLevelMessage()
     {
-        var number = GameData.NextLevelNumber;
+        var number = GameData.Of(Engine).NextLevelNumber;
         var detail = "The level catalogue has no level for level " + number + ".";
         Log.Error(NoLevelTitle + ": " + detail);
 
-        var canvasGo = new GameObject("NoLevelCanvas", rect: true);
+        var canvasGo = new GameObject(Engine, "NoLevelCanvas", rect: true);
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 1000;
@@ -150,14 +150,13 @@ public sealed partial class GameManager : Component, ILevelHost
         AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
         AddMessageLine(canvasGo.Transform, detail, 36f, -40f);
         AddQuitButton(canvasGo.Transform);
-        GameSignals.RaiseScreen(NoLevelScreen);
+        GameSignals.Of(Engine).RaiseScreen(NoLevelScreen);
     }
 
     // A dark plate keeps the white text readable on any background.
     private static void AddPlate(Transform parent)
     {
-        var go = new GameObject("Plate", rect: true);
-        go.Transform.SetParent(parent, false);
+        var go = new GameObject("Plate", parent, rect: true);
         go.RectTransform!.SizeDelta = new Vector2(980f, 620f);
         go.RectTransform.AnchoredPosition = new Vector2(0f, -70f);
         var image = go.AddComponent<Image>();
@@ -169,8 +168,7 @@ public sealed partial class GameManager : Component, ILevelHost
     // Every load of the level scene would come back here, so the only way on is out of the game.
     private void AddQuitButton(Transform parent)
     {
-        var go = new GameObject("QuitButton", rect: true);
-        go.Transform.SetParent(parent, false);
+        var go = new GameObject("QuitButton", parent, rect: true);
         go.RectTransform!.SizeDelta = new Vector2(420f, 140f);
         go.RectTransform.AnchoredPosition = new Vector2(0f, -240f);
         var image = go.AddComponent<Image>();
@@ -183,14 +181,13 @@ public sealed partial class GameManager : Component, ILevelHost
 
     private void QuitPressed()
     {
-        GameSignals.RaiseTap("QuitButton");
+        GameSignals.Of(Engine).RaiseTap("QuitButton");
         Application.Quit();
     }
 
     private static void AddMessageLine(Transform parent, string text, float fontSize, float y)
     {
-        var go = new GameObject("Message", rect: true);
-        go.Transform.SetParent(parent, false);
+        var go = new GameObject("Message", parent, rect: true);
         go.RectTransform!.SizeDelta = new Vector2(1000f, fontSize * 1.5f);
         go.RectTransform.AnchoredPosition = new Vector2(0f, y);
         var label = go.AddComponent<TextLabel>();

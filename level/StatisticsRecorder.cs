@@ -79,7 +79,7 @@ public sealed class StatisticsRecorder : Component
         InstanceSlot[Engine] = this;
         DontDestroyOnLoad(GameObject);
         Statistics = Load(Engine.Documents);
-        _lastCoins = GameData.TotalPlayerCurrency;
+        _lastCoins = GameData.Of(Engine).TotalPlayerCurrency;
         GameSignals.Of(Engine).ReportSent += OnReport;
         GameSignals.Of(Engine).CoinsWritten += OnCoins;
         GameSignals.Of(Engine).ComboFinished += OnCombo;

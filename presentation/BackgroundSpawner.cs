@@ -42,8 +42,8 @@ public sealed class BackgroundSpawner : Component
             return;
         }
 
-        var theme = GameData.TableTheme;
-        var template = theme != 0 && CosmeticsShop.IsOwnedCode(theme) && themePrefabs.TryGetValue(theme, out var themed)
+        var theme = GameData.Of(Engine).TableTheme;
+        var template = theme != 0 && CosmeticsShop.IsOwnedCode(Engine, theme) && themePrefabs.TryGetValue(theme, out var themed)
             ? themed
             : backgroundPrefabs[BackgroundIndex(level, every, backgroundPrefabs.Count)];
         var background = Instantiate(template, Transform);

@@ -306,7 +306,7 @@ public sealed class GamepadControls : Component
 
     private Image MakeRing()
     {
-        _ringCanvas = new GameObject("GamepadFocus", rect: true);
+        _ringCanvas = new GameObject(Engine, "GamepadFocus", rect: true);
         var canvas = _ringCanvas.AddComponent<Canvas>();
         canvas.SortingOrder = RingSortingOrder;
         canvas.RenderCamera = MainCamera;
@@ -322,8 +322,7 @@ public sealed class GamepadControls : Component
     // An outline only: the fill is emptied (a fill of 0), so the colour's full strength goes to the edge.
     private static Image Outline(Transform parent, string name, Color color, float width, Vector2 grow)
     {
-        var go = new GameObject(name, rect: true);
-        go.Transform.SetParent(parent, false);
+        var go = new GameObject(name, parent, rect: true);
         go.RectTransform!.SizeDelta = grow;
         var image = go.AddComponent<Image>();
         image.Shape = ImageShape.RoundedRectangle;

@@ -60,6 +60,6 @@ public sealed class MusicManager : Component
 
         InstanceSlot[Engine] = this;
         DontDestroyOnLoad(GameObject);
-        ApplyVolume(GameData.MusicVolume);
+        ApplyVolume(GameData.Of(Engine).MusicVolume);
     }
 }

@@ -14,7 +14,7 @@ public sealed class Rotate : Component
 
     protected override void Update()
     {
-        if (!Motion.Reduced)
+        if (!Motion.Reduced(Engine))
         {
             Transform.LocalRotation *= MathUtil.Euler(eulerAngles * speed * Time.DeltaTime);
         }

@@ -133,24 +133,24 @@ public sealed class SettingsPanel : Component
     public void LeaguesPressed() => Leagues.LeaguesPanel.Open(Engine, leaguesPanelPrefab);
 
     /// <summary>The music slider moved: stores the volume (percent) and plays the music at it.</summary>
-    public void MusicVolumeChanged(float percent) => SetVolumes((int)MathF.Round(percent), GameData.EffectsVolume);
+    public void MusicVolumeChanged(float percent) => SetVolumes((int)MathF.Round(percent), GameData.Of(Engine).EffectsVolume);
 
     /// <summary>The effects slider moved: stores the volume (percent); the next sounds play at it.</summary>
-    public void EffectsVolumeChanged(float percent) => SetVolumes(GameData.MusicVolume, (int)MathF.Round(percent));
+    public void EffectsVolumeChanged(float percent) => SetVolumes(GameData.Of(Engine).MusicVolume, (int)MathF.Round(percent));
 
     private void SetVolumes(int music, int effects)
     {
-        GameData.SetVolumes(music, effects);
-        AudioManager.Of(Engine)?.ApplyVolume(GameData.EffectsVolume);
-        SceneObjects.Live(MusicManager.Of(Engine))?.ApplyVolume(GameData.MusicVolume);
+        GameData.Of(Engine).SetVolumes(music, effects);
+        AudioManager.Of(Engine)?.ApplyVolume(GameData.Of(Engine).EffectsVolume);
+        SceneObjects.Live(MusicManager.Of(Engine))?.ApplyVolume(GameData.Of(Engine).MusicVolume);
         InitializeUI();
     }
 
     public void ToggleHaptics()
     {
         AudioManager.Of(Engine)?.PlayButtonPressAudio();
-        var value = !GameData.HapticsSetting;
-        GameData.HapticsSetting = value;
+        var value = !GameData.Of(Engine).HapticsSetting;
+        GameData.Of(Engine).HapticsSetting = value;
         Haptics.Enabled = value;
         InitializeUI();
     }
@@ -158,7 +158,7 @@ public sealed class SettingsPanel : Component
     public void ToggleReduceMotion()
     {
         AudioManager.Of(Engine)?.PlayButtonPressAudio();
-        GameData.ReduceMotion = !GameData.ReduceMotion;
+        GameData.Of(Engine).ReduceMotion = !GameData.Of(Engine).ReduceMotion;
         InitializeUI();
     }
 
@@ -167,7 +167,7 @@ public sealed class SettingsPanel : Component
     {
         AudioManager.Of(Engine)?.PlayButtonPressAudio();
         var sizes = GameData.TextSizes;
-        GameData.TextSize = sizes[(Array.IndexOf(sizes, GameData.TextSize) + 1) % sizes.Length];
+        GameData.Of(Engine).TextSize = sizes[(Array.IndexOf(sizes, GameData.Of(Engine).TextSize) + 1) % sizes.Length];
         TextScaling.Apply(Engine);
         InitializeUI();
     }
@@ -195,19 +195,19 @@ public sealed class SettingsPanel : Component
             effectsSlider.ValueChanged += EffectsVolumeChanged;
         }
         InitializeUI();
-        GameSignals.RaiseScreen(nameof(SettingsPanel));
+        GameSignals.Of(Engine).RaiseScreen(nameof(SettingsPanel));
     }
 
     private void InitializeUI()
     {
-        var (music, effects) = (GameData.MusicVolume, GameData.EffectsVolume);
+        var (music, effects) = (GameData.Of(Engine).MusicVolume, GameData.Of(Engine).EffectsVolume);
         musicSlider?.Value = music;
         effectsSlider?.Value = effects;
         musicValueTextMesh?.Text = Percent(music);
         effectsValueTextMesh?.Text = Percent(effects);
-        vibrationTextMesh?.Text = OnOff("Vibration", GameData.HapticsSetting);
-        reduceMotionTextMesh?.Text = OnOff("Reduce motion", GameData.ReduceMotion);
-        textSizeTextMesh?.Text = "Text size: " + Percent(GameData.TextSize);
+        vibrationTextMesh?.Text = OnOff("Vibration", GameData.Of(Engine).HapticsSetting);
+        reduceMotionTextMesh?.Text = OnOff("Reduce motion", GameData.Of(Engine).ReduceMotion);
+        textSizeTextMesh?.Text = "Text size: " + Percent(GameData.Of(Engine).TextSize);
         ShowVibration();
     }
 

@@ -11,7 +11,7 @@ public sealed class ShowAtOnce : Component
 
     protected override void Start()
     {
-        if (Motion.Reduced && GetComponent<Animator>() is { } animator)
+        if (Motion.Reduced(Engine) && GetComponent<Animator>() is { } animator)
         {
             animator.Play(state, 0, 1f);
         }

@@ -16,7 +16,7 @@ public sealed class UIScaleWave : Component
 
     // With motion reduced the button stands still at its own size.
     protected override void Update() =>
-        Transform.LocalScale = Motion.Reduced ? _initialScale : Vector3.One * (1f + (_amount * MathF.Sin(Time.UnscaledTime * _speed)));
+        Transform.LocalScale = Motion.Reduced(Engine) ? _initialScale : Vector3.One * (1f + (_amount * MathF.Sin(Time.UnscaledTime * _speed)));
 
     protected override void OnDisable() => Transform.LocalScale = _initialScale;
 }

@@ -17,7 +17,7 @@ public sealed class UI_MoneyDisplayer : Component
 
     public void UpdateCurrency()
     {
-        var balance = GameData.TotalPlayerCurrency;
+        var balance = GameData.Of(Engine).TotalPlayerCurrency;
         if (balance == _lastKnownCurrencyAmount)
         {
             return;

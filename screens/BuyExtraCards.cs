@@ -159,7 +159,7 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
 
         if (GameManager.Of(Engine) is { HasLevel: true } manager)
         {
-            AnalyticsSdk.GameFinished(false, LevelProgress.Of(manager.Level, manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
+            AnalyticsSdk.GameFinished(Engine, false, LevelProgress.Of(manager.Level, manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
         }
 
         SceneManager.LoadScene("Level");

@@ -59,13 +59,13 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
         // The price the offer would ask now: the purchases of this attempt may have raised it.
         var price = config.PriceOfPurchase(manager is { HasLevel: true } ? manager.ExtraCardsBought : 0);
-        var canPay = (long)GameData.TotalPlayerCurrency >= (long)price;
+        var canPay = (long)GameData.Of(Engine).TotalPlayerCurrency >= (long)price;
         var isNoDeck = manager is not null && manager.HasLevel && manager.Level.Type == LevelInfo.LevelType.NoDeck;
         buyCardsButton.SetActive(!isWinner && canPay && !isNoDeck);
 
         buyCardsAmountTextMesh.Text = string.Format(CultureInfo.InvariantCulture, "+ {0} Cards", config.buyCardsAmount);
         buyCardsPriceTextMesh.Text = price.ToString(CultureInfo.InvariantCulture);
-        coinsWonTextMesh.Text = GameData.TotalPlayerCurrency.ToString(CultureInfo.InvariantCulture);
+        coinsWonTextMesh.Text = GameData.Of(Engine).TotalPlayerCurrency.ToString(CultureInfo.InvariantCulture);
 
         var deck = manager?.CardDeck;
         var cardsLeft = Exists(deck) ? deck.FaceUpCards.Count + deck.CardsRemainingAmount : 0;
@@ -89,7 +89,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
         var best = hasLevel ? Math.Max(EarnedStars, StatisticsRecorder.StatisticsOf(Engine).Stars.GetValueOrDefault(manager!.Level.LevelAsInt)) : EarnedStars;
         if (isWinner)
         {
-            GameSignals.RaiseStarsEarned(EarnedStars);
+            GameSignals.Of(Engine).RaiseStarsEarned(EarnedStars);
         }
 
         if (manager is { IsRevisit: true } && isWinner)
@@ -112,7 +112,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     {
         if (bonusCaptionTextMesh is { } caption)
         {
-            caption.Text = RevisitNote(best, GameData.NextLevelNumber);
+            caption.Text = RevisitNote(best, GameData.Of(Engine).NextLevelNumber);
             caption.FontSize = MathF.Min(caption.FontSize, 34f);
             if (caption.Rect is { } rect)
             {

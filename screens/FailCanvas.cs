@@ -61,7 +61,7 @@ public sealed class FailCanvas : Component
         {
             // No-deck levels sell no cards; a player who could pay would have had the offer instead.
             var price = manager.CurrentBuyCardsPrice;
-            var sells = manager.Level.Type != LevelInfo.LevelType.NoDeck && (long)GameData.TotalPlayerCurrency < (long)price;
+            var sells = manager.Level.Type != LevelInfo.LevelType.NoDeck && (long)GameData.Of(Engine).TotalPlayerCurrency < (long)price;
             costTextMesh.Text = sells ? CostLine(price) : string.Empty;
             costTextMesh.GameObject.SetActive(sells);
         }

@@ -114,7 +114,7 @@ public sealed class GiveUpPrompt : Component
             return up;
         }
 
-        if (template is null || EngineObject.Instantiate(template) is not { } go)
+        if (template is null || EngineObject.Instantiate(engine, template) is not { } go)
         {
             confirm();
             return null;
@@ -141,7 +141,7 @@ public sealed class GiveUpPrompt : Component
         }
 
         TimeManager.SetTimeScale(engine.TimeView, 0f);
-        GameSignals.RaiseScreen(ScreenName);
+        GameSignals.Of(engine).RaiseScreen(ScreenName);
         return prompt;
     }
 

@@ -51,8 +51,8 @@ public sealed class HomeScreen : Component, IEscapeTarget
     {
         // Back from a replay of a won level, the catalogue's next level is what Play brings.
         RevisitPlay.Of(Engine).Leave();
-        var next = levels?.GetLevelInfo();
-        var number = next?.LevelAsInt ?? GameData.NextLevelNumber;
+        var next = levels?.GetLevelInfo(GameData.Of(Engine));
+        var number = next?.LevelAsInt ?? GameData.Of(Engine).NextLevelNumber;
         levelTextMesh?.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
     }
 

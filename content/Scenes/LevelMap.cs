@@ -81,7 +81,7 @@ public sealed class LevelMap : Component, IArrowKeyOwner
     protected override void Start()
     {
         // The same number the selection screen shows above the road.
-        Current = (int)Math.Min(int.MaxValue, levels?.NextLevelNumber() ?? GameData.NextLevelNumber);
+        Current = (int)Math.Min(int.MaxValue, levels?.NextLevelNumber(GameData.Of(Engine)) ?? GameData.Of(Engine).NextLevelNumber);
         FirstShown = Math.Max(1, Current - Behind);
         LastShown = (int)Math.Min(int.MaxValue - 1L, (long)Current + Ahead);
         _min = (FirstShown - Current) * Spacing;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -65,7 +66,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
         var leagues = LeagueService.Of(Engine);
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
-        var board = LeagueWatcher.Open(leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
+        var board = LeagueWatcher.Open(Engine, leaderboardPrefab, standing, standing?.MyRank ?? 0, standing?.MyRank ?? 0, leagues?.Name);
         if (board is null)
         {
             return;
@@ -82,7 +83,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     }
 
     /// <summary>The level number the next load of the level scene plays: every level won, plus one.</summary>
-    public static long NextLevelNumber => GameData.NextLevelNumber;
+    public static long NextLevelNumber(EngineRuntime engine) => GameData.Of(engine).NextLevelNumber;
 
     /// <summary>Back to the home screen (the map's home button, Escape, the pad's B).</summary>
     public void HomePressed()
@@ -105,8 +106,8 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
         // Back from a replay of a won level, the catalogue's next level is what Play brings.
         RevisitPlay.Of(Engine).Leave();
         // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
-        var next = levels?.GetLevelInfo();
-        var number = levels?.NextLevelNumber() ?? NextLevelNumber;
+        var next = levels?.GetLevelInfo(GameData.Of(Engine));
+        var number = levels?.NextLevelNumber(GameData.Of(Engine)) ?? NextLevelNumber(Engine);
         levelTextMesh.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
         kindTextMesh.Text = (next?.Type ?? LevelInfo.LevelType.Normal) switch
         {

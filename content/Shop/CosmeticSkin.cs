@@ -28,7 +28,7 @@ public sealed class CosmeticSkin : Component
 
     private void Apply()
     {
-        var code = CosmeticsShop.Chosen(kind, ShopCatalogue.Items);
+        var code = CosmeticsShop.Chosen(Engine, kind, ShopCatalogue.Items);
         if (code == _applied || image is null)
         {
             return;

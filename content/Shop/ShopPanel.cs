@@ -1,4 +1,5 @@
 using System.Globalization;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
@@ -49,7 +50,7 @@ public sealed class ShopPanel : Component, IEscapeTarget
 
     public void ItemPressed(CosmeticItem item)
     {
-        LastOutcome = item.Code == 0 ? ChooseDefault(item) : CosmeticsShop.Press(item, ShopCatalogue.Items);
+        LastOutcome = item.Code == 0 ? ChooseDefault(item) : CosmeticsShop.Press(Engine, item, ShopCatalogue.Items);
         if (LastOutcome == ShopOutcome.TooExpensive)
         {
             AudioManager.Of(Engine)?.PlayWrongCardAudio();
@@ -72,43 +73,43 @@ public sealed class ShopPanel : Component, IEscapeTarget
     public void EscapePressed() => ClosePressed();
 
     /// <summary>What a tile's button says for an item now: its price, Use, or In use.</summary>
-    public static string CaptionOf(CosmeticItem item) =>
-        CosmeticsShop.IsOwned(item)
-            ? (item.Code == 0 ? CosmeticsShop.Chosen(item.Kind, ShopCatalogue.Items) == 0 : CosmeticsShop.IsChosen(item, ShopCatalogue.Items)) ? InUseText : UseText
+    public static string CaptionOf(EngineRuntime engine, CosmeticItem item) =>
+        CosmeticsShop.IsOwned(engine, item)
+            ? (item.Code == 0 ? CosmeticsShop.Chosen(engine, item.Kind, ShopCatalogue.Items) == 0 : CosmeticsShop.IsChosen(engine, item, ShopCatalogue.Items)) ? InUseText : UseText
             : item.Price.ToString("N0", CultureInfo.InvariantCulture);
 
-    protected override void Awake() => GameSignals.RaiseScreen(nameof(ShopPanel));
+    protected override void Awake() => GameSignals.Of(Engine).RaiseScreen(nameof(ShopPanel));
 
     protected override void Update() => Refresh();
 
-    private static ShopOutcome ChooseDefault(CosmeticItem item)
+    private ShopOutcome ChooseDefault(CosmeticItem item)
     {
-        if (CosmeticsShop.Chosen(item.Kind, ShopCatalogue.Items) == 0)
+        if (CosmeticsShop.Chosen(Engine, item.Kind, ShopCatalogue.Items) == 0)
         {
             return ShopOutcome.AlreadyChosen;
         }
 
         if (item.Kind == CosmeticKind.CardBack)
         {
-            GameData.CardBack = 0;
+            GameData.Of(Engine).CardBack = 0;
         }
         else
         {
-            GameData.TableTheme = 0;
+            GameData.Of(Engine).TableTheme = 0;
         }
 
-        GameSignals.RaiseCosmeticsChanged();
+        GameSignals.Of(Engine).RaiseCosmeticsChanged();
         return ShopOutcome.Chosen;
     }
 
     private void Refresh()
     {
-        var coins = (long)GameData.TotalPlayerCurrency;
+        var coins = (long)GameData.Of(Engine).TotalPlayerCurrency;
         foreach (var tile in tiles)
         {
-            var caption = CaptionOf(tile.Item);
+            var caption = CaptionOf(Engine, tile.Item);
             tile.Caption.Text = caption;
-            var owned = CosmeticsShop.IsOwned(tile.Item);
+            var owned = CosmeticsShop.IsOwned(Engine, tile.Item);
             var affordable = owned || coins >= tile.Item.Price;
             tile.Caption.Color = affordable ? Affordable : TooDear;
             // A look the coins do not reach yet shows on a greyed button, so the row says what can be had now.

@@ -16,15 +16,13 @@ public sealed partial class AmbientEngineTests
     private static readonly string[] ProductFolders =
         ["app", "automation", "content", "game", "level", "board", "deck", "screens", "guidance", "presentation", "util", "leagues"];
 
-    // What still reads the running engine: the progress, the signals, the analytics log and the panels built from live figures.
+    // What still reads the running engine: the panels built from live figures inside a template's build, and the
+    // card factory's check of whether one runs.
     private static readonly HashSet<string> StillAmbient = new(StringComparer.Ordinal)
     {
         "content/Templates/DailyCalendarTemplate.cs",
         "content/Templates/GameContentFactory.cs",
         "content/Templates/StatisticsPanelTemplate.cs",
-        "game/AnalyticsSdk.cs",
-        "game/GameData.cs",
-        "game/GameSignals.cs",
     };
 
     [Theory]

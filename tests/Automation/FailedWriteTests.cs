@@ -48,8 +48,8 @@ public sealed class FailedWriteTests : IDisposable
         var runtime = new EngineRuntime(new MemoryKeyValueStore(), seed: 1);
         using (var trace = new TraceWriter(runtime, "trace.jsonl", disk, terminal))
         {
-            GameSignals.RaiseScreen("end");
-            GameSignals.RaiseScreen("fail");
+            GameSignals.Of(runtime).RaiseScreen("end");
+            GameSignals.Of(runtime).RaiseScreen("fail");
             trace.WriteResult(new AttemptResult(1, LevelInfo.LevelType.Normal, true, 0, 0, 0.0));
         }
 

@@ -17,7 +17,7 @@ public sealed class PlayerPolicyTests
         var cacheDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", "cache");
         var options = new SessionOptions { Headless = true, Autoplay = Attempts, Seed = seed, SaveDir = saveDir, CacheDir = cacheDir, Player = player };
         using var session = GameSession.Start(options, new StringWriter(), new MemoryKeyValueStore());
-        var last = GameData.TotalPlayerCurrency;
+        var last = GameData.Of(session.Runtime).TotalPlayerCurrency;
         var withCards = 0;
         var bought = 0;
         var hand = new List<MatchStack.Deck.Card>();

@@ -112,7 +112,7 @@ public sealed class SaveFolderClaimTests : IDisposable
             Assert.Equal(0, session.RunHeadless());
             Assert.IsType<MemoryKeyValueStore>(session.Runtime.Store);
             Assert.IsType<MemoryDocumentStore>(session.Runtime.Documents);
-            Assert.Null(AnalyticsSdk.LogPath);
+            Assert.Null(AnalyticsSdk.LogPathOf(session.Runtime));
         }
 
         Assert.Equal(2, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);

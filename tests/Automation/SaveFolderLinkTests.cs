@@ -56,9 +56,9 @@ public sealed class SaveFolderLinkTests : IDisposable
         }
         else
         {
-            AnalyticsSdk.Configure(_folder);
-            AnalyticsSdk.GameStarted("1");
-            AnalyticsSdk.GameStarted("2");
+            AnalyticsSdk.Configure(_engine, _folder);
+            AnalyticsSdk.GameStarted(_engine, "1");
+            AnalyticsSdk.GameStarted(_engine, "2");
             Assert.Single(log.Errors);
         }
 

@@ -47,7 +47,7 @@ public sealed class ScreenGalleryTests
     private static readonly Dictionary<string, Func<EngineRuntime, bool>> Expected = new()
     {
         ["end-won"] = r => r.FindAll<EndCanvas>().Any(e => !e.IsDestroyed && e.EarnedStars > 0 && e.nextButton.ActiveSelf)
-            && GameData.LevelsFinished == 1,
+            && GameData.Of(r).LevelsFinished == 1,
         ["offer"] = r => Live<BuyExtraCards>(r) && LevelType(r) == LevelInfo.LevelType.Normal,
         ["fail"] = r => Live<FailCanvas>(r),
         ["tutorial-basics"] = r => TutorialUp(r, LevelInfo.LevelType.Normal, "Click a card"),
@@ -55,7 +55,7 @@ public sealed class ScreenGalleryTests
         ["tutorial-bonus"] = r => TutorialUp(r, LevelInfo.LevelType.Bonus, "chest"),
         ["settings"] = r => Live<SettingsPanel>(r),
         ["statistics"] = r => Live<StatisticsPanel>(r),
-        ["shop"] = r => Live<MatchStack.Content.Shop.ShopPanel>(r) && GameData.CardBack == 2 && GameData.TableTheme == 6,
+        ["shop"] = r => Live<MatchStack.Content.Shop.ShopPanel>(r) && GameData.Of(r).CardBack == 2 && GameData.Of(r).TableTheme == 6,
         ["content-errors"] = r => r.ActiveScene.Name == ContentErrorScreen.SceneName
             && r.ActiveScene.RootList.Any(g => g.Transform.Children.Count(c => c.Name.StartsWith("Error ", StringComparison.Ordinal)) == ScreenGallery.SampleErrors.Length),
         ["no-level"] = r => GameManager.Of(r) is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")

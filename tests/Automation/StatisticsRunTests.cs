@@ -30,7 +30,7 @@ public sealed class StatisticsRunTests
                 stored = PlayerStatistics.Parse(text);
             }
 
-            if (stored.Attempts != session.Results.Count || stored.CoinsEarned - stored.CoinsSpent != GameData.TotalPlayerCurrency)
+            if (stored.Attempts != session.Results.Count || stored.CoinsEarned - stored.CoinsSpent != GameData.Of(session.Runtime).TotalPlayerCurrency)
             {
                 lagging.Add($"frame {session.Runtime.Clock.FrameCount}: file {stored.Attempts} attempts, run {session.Results.Count}");
             }

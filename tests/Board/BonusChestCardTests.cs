@@ -121,8 +121,8 @@ public sealed class BonusChestCardTests
         var (name, at) = Assert.Single(level.Screens);
         Assert.Equal("EndCanvas", name);
         Assert.InRange(at - opened, 3.0 - 1e-6, 3.0 + (1.5 * Frame));
-        Assert.Equal(1, GameData.BonusLevelsFinished);
-        Assert.Equal(750, GameData.TotalPlayerCurrency);
+        Assert.Equal(1, GameData.Of(level.Host.Runtime).BonusLevelsFinished);
+        Assert.Equal(750, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Single(level.Board.AllCards);
     }
 
@@ -144,13 +144,13 @@ public sealed class BonusChestCardTests
         level.Press(level.Hand[0]);
         Assert.True(level.Host.StepUntil(() => chest.IsOpening, 600));
         Assert.Empty(board.AllCards);
-        var coins = GameData.TotalPlayerCurrency;
+        var coins = GameData.Of(level.Host.Runtime).TotalPlayerCurrency;
         level.Host.Advance(5);
 
         Assert.Equal(1, level.Manager.CurrentPhaseAsInt);
         Assert.Same(board, level.Board);
         Assert.False(chest.IsDestroyed);
-        Assert.Equal(coins + 750, GameData.TotalPlayerCurrency);
+        Assert.Equal(coins + 750, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
         Assert.DoesNotContain("lose", level.SoundSlots);
         Assert.Equal(new[] { new Report("finish", "5", true, 1f) }, level.FinishReports);
@@ -186,7 +186,7 @@ public sealed class BonusChestCardTests
         level.Chest.CheckIfShouldTrigger();
         level.Host.Advance(4);
 
-        Assert.Equal(750, GameData.TotalPlayerCurrency);
+        Assert.Equal(750, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Single(level.Live<EndCanvas>());
     }
 

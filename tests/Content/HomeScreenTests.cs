@@ -195,27 +195,27 @@ public sealed class HomeScreenTests
 
         host.Runtime.Input.SetPointer(Along(music, 0.2f), true);
         host.Step();
-        Assert.InRange(GameData.MusicVolume, 18, 22);
+        Assert.InRange(GameData.Of(host.Runtime).MusicVolume, 18, 22);
 
         // Dragged past the end it stops at 100; let go, the pointer moving on changes nothing.
         host.Runtime.Input.SetPointer(Along(music, 0.6f), true);
         host.Step();
-        Assert.InRange(GameData.MusicVolume, 58, 62);
+        Assert.InRange(GameData.Of(host.Runtime).MusicVolume, 58, 62);
         host.Runtime.Input.SetPointer(Along(music, 1.4f), true);
         host.Step();
-        Assert.Equal(100, GameData.MusicVolume);
+        Assert.Equal(100, GameData.Of(host.Runtime).MusicVolume);
         host.Runtime.Input.SetPointer(Along(music, 1.4f), false);
         host.Step();
         host.Runtime.Input.SetPointer(Along(music, 0.1f), false);
         host.Step();
-        Assert.Equal(100, GameData.MusicVolume);
+        Assert.Equal(100, GameData.Of(host.Runtime).MusicVolume);
 
         // A short click (a queued tap) sets the effects where it lands; the music stays.
         host.Runtime.Input.QueueTap(Along(VolumeSlider(host, "EffectsVolume"), 0.25f));
         host.Step();
-        Assert.InRange(GameData.EffectsVolume, 23, 27);
-        Assert.Equal(100, GameData.MusicVolume);
-        Assert.Equal(SettingsPanel.Percent(GameData.EffectsVolume), host.Runtime.FindAll<SettingsPanel>().Single().effectsValueTextMesh!.Text);
+        Assert.InRange(GameData.Of(host.Runtime).EffectsVolume, 23, 27);
+        Assert.Equal(100, GameData.Of(host.Runtime).MusicVolume);
+        Assert.Equal(SettingsPanel.Percent(GameData.Of(host.Runtime).EffectsVolume), host.Runtime.FindAll<SettingsPanel>().Single().effectsValueTextMesh!.Text);
     }
 
     [Fact]
@@ -233,9 +233,9 @@ public sealed class HomeScreenTests
         Assert.Same(music.Transform, controls.Focus);
         Press(host, Key.Left);
         Press(host, Key.Left);
-        Assert.Equal(80, GameData.MusicVolume);
+        Assert.Equal(80, GameData.Of(host.Runtime).MusicVolume);
         Press(host, Key.Enter);
-        Assert.Equal(80, GameData.MusicVolume);
+        Assert.Equal(80, GameData.Of(host.Runtime).MusicVolume);
         Assert.Same(music.Transform, controls.Focus);
 
         // Down leaves the bar for the row below; the pad's right steps it as the key does.
@@ -243,7 +243,7 @@ public sealed class HomeScreenTests
         host.Step();
         host.Runtime.Input.Pad.SetButton(PadButton.Right, false);
         host.Step();
-        Assert.Equal(90, GameData.MusicVolume);
+        Assert.Equal(90, GameData.Of(host.Runtime).MusicVolume);
         Press(host, Key.Down);
         Assert.NotSame(music.Transform, controls.Focus);
     }

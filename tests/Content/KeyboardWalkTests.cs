@@ -357,7 +357,7 @@ public sealed class KeyboardWalkTests
         var won = GameManager.Of(host.Runtime);
         walker.PressOn("NextButton");
         Assert.True(host.StepUntil(() => GameManager.Of(host.Runtime) is { IsDestroyed: false } next && !ReferenceEquals(next, won), 300));
-        Assert.Equal(4, GameData.LevelsFinished);
+        Assert.Equal(4, GameData.Of(host.Runtime).LevelsFinished);
 
     }
 
@@ -382,7 +382,7 @@ public sealed class KeyboardWalkTests
 
         // With coins the deck running out brings the offer: a press elsewhere buys nothing, the ring on Buy does.
         host.Advance(GameManager.BoardSlideSeconds + 0.5);
-        GameData.TotalPlayerCurrency = 100_000;
+        GameData.Of(host.Runtime).TotalPlayerCurrency = 100_000;
         Assert.Equal(nameof(BuyExtraCards), PlayUntilAScreen(walker, careless: true));
         host.Step(40);
         Assert.Superset(new HashSet<string> { "BuyButton", "TryAgainButton" }, walker.Walk());
@@ -390,12 +390,12 @@ public sealed class KeyboardWalkTests
         // Try again asks first and spends nothing; Escape keeps playing.
         walker.PressOn("TryAgainButton");
         Assert.True(host.StepUntil(() => GiveUpPrompt.Current(host.Runtime) is not null, 60));
-        Assert.Equal(100_000, GameData.TotalPlayerCurrency);
+        Assert.Equal(100_000, GameData.Of(host.Runtime).TotalPlayerCurrency);
         walker.Back();
         Assert.True(host.StepUntil(() => GiveUpPrompt.Current(host.Runtime) is null, 60));
         Assert.True(Up<BuyExtraCards>(host));
         walker.PressOn("BuyButton");
         host.Step(5);
-        Assert.True(GameData.TotalPlayerCurrency < 100_000);
+        Assert.True(GameData.Of(host.Runtime).TotalPlayerCurrency < 100_000);
     }
 }

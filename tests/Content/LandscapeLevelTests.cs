@@ -187,7 +187,7 @@ public sealed class LandscapeLevelTests
     private static string Snapshot(GameManager gm) =>
         string.Join(",", gm.CurrentPhase.AllCards.Select(c => c.Data?.Name + (c.IsEnabled ? "+" : "-")))
         + " | " + string.Join(",", gm.CardDeck.FaceUpCards.Select(c => c.Data?.Name))
-        + " | " + gm.CardDeck.CardsRemainingAmount + " | " + GameData.TotalPlayerCurrency;
+        + " | " + gm.CardDeck.CardsRemainingAmount + " | " + GameData.Of(gm.Engine).TotalPlayerCurrency;
 
     // Every board card lies on the screen, below the top bar.
     private static void AssertBoardClearOfTopBar(GameManager gm, int height)

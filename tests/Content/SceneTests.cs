@@ -69,7 +69,7 @@ public sealed class SceneTests
 
         host.Step(120);
         Assert.True(gm.CurrentPhase.AllCards.Count < before);
-        Assert.True(GameData.TotalPlayerCurrency > 0);
+        Assert.True(GameData.Of(host.Runtime).TotalPlayerCurrency > 0);
         Assert.Empty(log.Errors);
     }
 

@@ -17,7 +17,7 @@ public sealed class ShopTests
         Assert.Empty(GameContent.Install(host.Runtime));
         host.Runtime.LoadSceneNow(GameContent.StartScene);
         Assert.True(host.StepUntil(() => host.Runtime.ActiveScene.Name == GameScenes.Level, 30));
-        GameData.TotalPlayerCurrency = coins;
+        GameData.Of(host.Runtime).TotalPlayerCurrency = coins;
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
         host.Step(3);
         return host;
@@ -60,7 +60,7 @@ public sealed class ShopTests
         grove.Button.Click();
         host.Step(2);
 
-        Assert.Equal(coins - grove.Item.Price, GameData.TotalPlayerCurrency);
+        Assert.Equal(coins - grove.Item.Price, GameData.Of(host.Runtime).TotalPlayerCurrency);
         Assert.Equal(ShopPanel.InUseText, grove.Caption.Text);
         Assert.False(grove.Button.Interactable);
         Assert.Equal(grove.Item.Price, StatisticsRecorder.Of(host.Runtime)!.Statistics.ShopCoinsSpent);
@@ -87,7 +87,7 @@ public sealed class ShopTests
         Assert.Equal(ShopOutcome.TooExpensive, panel.LastOutcome);
         Tile(panel, "Forest").Button.Click();
         Assert.Equal(ShopOutcome.Bought, panel.LastOutcome);
-        Assert.Equal(200, GameData.TotalPlayerCurrency);
+        Assert.Equal(200, GameData.Of(host.Runtime).TotalPlayerCurrency);
 
         Named(host, "OkayButton").Click();
         host.Step(2);

@@ -83,7 +83,7 @@ public sealed class TextFitTests
         }
 
         var host = new HeadlessHost(gallery.Runtime) { BeforeFrame = gallery.BeforeFrame };
-        GameData.TextSize = textSize;
+        GameData.Of(host.Runtime).TextSize = textSize;
         TextScaling.Apply(gallery.Runtime);
 
         var overflowing = new List<string>();

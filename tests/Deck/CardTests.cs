@@ -129,14 +129,14 @@ public sealed class CardTests
         var card = board.AllCards[0];
         var worldBefore = card.Transform.Position;
         var faceBefore = card.Data;
-        GameData.TotalPlayerCurrency = 50;
+        GameData.Of(fx.Host.Runtime).TotalPlayerCurrency = 50;
 
         card.Collect(300, speed);
 
         Assert.Same(fx.Canvas, card.Transform.Parent);
         Assert.True(Vector3.Distance(worldBefore, card.Transform.Position) < 1e-5f);
         Assert.Empty(board.AllCards);
-        Assert.Equal(350, GameData.TotalPlayerCurrency);
+        Assert.Equal(350, GameData.Of(fx.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal("Collect", card.animator.TriggerHistory[^1]);
         Assert.Equal(speed, card.animator.Speed);
         Assert.Equal(new[] { HapticPreset.LightImpact }, fx.Haptics);
@@ -207,11 +207,11 @@ public sealed class CardTests
     {
         using var fx = TestLevel.Stage();
         var card = fx.SpawnCard();
-        GameData.TotalPlayerCurrency = int.MaxValue - 10;
+        GameData.Of(fx.Host.Runtime).TotalPlayerCurrency = int.MaxValue - 10;
 
         card.Collect(100, 1f);
 
-        Assert.Equal(int.MaxValue, GameData.TotalPlayerCurrency);
+        Assert.Equal(int.MaxValue, GameData.Of(fx.Host.Runtime).TotalPlayerCurrency);
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class CollectionSequenceTests
         Assert.True(scene.Host.StepUntil(() => notes.Count == 2));
         Assert.NotSame(scene.Board.Transform, target.Transform.Parent);
         Assert.Equal(new[] { "dealt", "finished combo=0 uncovered=True leaving=True" }, notes);
-        Assert.Equal(100, GameData.TotalPlayerCurrency);
+        Assert.Equal(100, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(new[] { "cardPress", "combo", "deckPress" }, scene.SoundSlots);
         Assert.Equal(1f, scene.Sounds[1].Pitch, 4);
         Assert.Equal(new[] { "X1" }, scene.FloatingTexts);
@@ -134,7 +134,7 @@ public sealed class CollectionSequenceTests
         Assert.Equal(3, order.Count);
         Assert.All(enabled, c => Assert.Same(scene.Joker, c.Data));
         Assert.All(enabled, c => Assert.Contains("Shake", c.animator.TriggerHistory));
-        Assert.Equal(100 * (1 + 2 + 3), GameData.TotalPlayerCurrency);
+        Assert.Equal(100 * (1 + 2 + 3), GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(new[] { coveredOne }, scene.Board.AllCards);
         Assert.True(coveredOne.IsEnabled);
         Assert.Same(scene.Faces[1], coveredOne.Data);
@@ -162,7 +162,7 @@ public sealed class CollectionSequenceTests
         Assert.Same(scene.Canvas, card.Transform.Parent);
         scene.Host.Advance(0.3);
         Assert.Equal(refills ? 1 : 0, scene.Deck.FaceUpCards.Count);
-        Assert.Equal(0, GameData.TotalPlayerCurrency);
+        Assert.Equal(0, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
     }
 
     [Fact]
@@ -203,6 +203,6 @@ public sealed class CollectionSequenceTests
 
         scene.PressAndRecord(HandCard(scene, 0), scene.BoardCardsOf(0));
 
-        Assert.Equal(int.MaxValue, GameData.TotalPlayerCurrency);
+        Assert.Equal(int.MaxValue, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
     }
 }

@@ -56,7 +56,7 @@ public sealed class ComboExplosionTests
 
         Assert.Equal(new[] { g, far }, scene.Board.AllCards);
         Assert.All(new[] { covered, e, f }, c => Assert.Equal(100f, c.animator.Speed));
-        Assert.Equal(3 * 13, GameData.TotalPlayerCurrency);
+        Assert.Equal(3 * 13, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(new[] { "comboBombFuse", "comboBomb" }, scene.SoundSlots);
         Assert.Equal(4, scene.Haptics.Count(h => h == HapticPreset.LightImpact));
         var effect = scene.Canvas.Find("Explosion");
@@ -78,11 +78,11 @@ public sealed class ComboExplosionTests
         scene.Host.Runtime.TimeView.TimeScale = 1f;
         scene.Host.Advance(0.47);
         Assert.False(run.IsDone);
-        Assert.Equal(0, GameData.TotalPlayerCurrency);
+        Assert.Equal(0, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
 
         scene.Host.Advance(0.03);
         Assert.True(run.IsDone);
-        Assert.Equal(3 * 13, GameData.TotalPlayerCurrency);
+        Assert.Equal(3 * 13, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public sealed class ComboExplosionTests
         Assert.True(handAliveAtBlast);
         Assert.NotSame(scene.Board.Transform, underLast.Transform.Parent);
         Assert.Single(scene.Board.AllCards);
-        Assert.Equal((100 * 45) + 100, GameData.TotalPlayerCurrency);
+        Assert.Equal((100 * 45) + 100, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         Assert.True(hand.IsDestroyed);
     }
 }

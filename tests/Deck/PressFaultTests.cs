@@ -33,7 +33,7 @@ public sealed class PressFaultTests
         scene.Host.Step();
 
         scene.PressAndRecord(flying, scene.BoardCardsOf(0));
-        Assert.Equal(100, GameData.TotalPlayerCurrency);
+        Assert.Equal(100, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         Assert.Empty(scene.BoardCardsOf(0));
     }
 
@@ -50,7 +50,7 @@ public sealed class PressFaultTests
         scene.Press(pressed);
         scene.Host.Step();
         scene.Deck.HandleBuyExtraCards();
-        Assert.Equal(1000, GameData.TotalPlayerCurrency);
+        Assert.Equal(1000, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         scene.Host.Advance(0.3);
 
         // The bought cards lie in their slots, the sequence is still on its first leg.
@@ -75,7 +75,7 @@ public sealed class PressFaultTests
         var finished = 0;
         scene.Deck.OnCollectionFinishedEvent += () => finished++;
         Assert.True(scene.Host.StepUntil(() => finished == 1));
-        Assert.Equal(200 + 100 + 1000, GameData.TotalPlayerCurrency);
+        Assert.Equal(200 + 100 + 1000, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         Assert.False(scene.Deck.IsLocked);
         Assert.True(scene.Deck.deckPoint.GetComponent<PointerTrigger>()!.Enabled);
 
@@ -116,7 +116,7 @@ public sealed class PressFaultTests
         Assert.Equal(new[] { "Wrong" }, spent.animator.TriggerHistory);
         Assert.Equal(2, finished);
         Assert.Same(scene.Canvas, spent.Transform.Parent);
-        Assert.Equal(100, GameData.TotalPlayerCurrency);
+        Assert.Equal(100, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         Assert.Single(scene.Sounds, s => s.Slot == "wrongCard");
     }
 
@@ -168,7 +168,7 @@ public sealed class PressFaultTests
         // The deck only tells; the level controller counts the purchase or starts the level again.
         Assert.Equal(new[] { bought ? "bought" : "refused" }, raised);
         Assert.Equal(bought ? 1 : 0, scene.Manager.Record.Purchases);
-        Assert.Equal(coinsAfter, GameData.TotalPlayerCurrency);
+        Assert.Equal(coinsAfter, GameData.Of(scene.Host.Runtime).TotalPlayerCurrency);
         if (bought)
         {
             Assert.Empty(scene.ScenesLoaded);

@@ -83,6 +83,27 @@ public sealed class EngineScopeTests
     }
 
     [Fact]
+    public void Objects_and_copies_made_for_an_engine_join_it_whichever_engine_runs_here()
+    {
+        using var first = new HeadlessHost();
+        var maker = new GameObject("Maker").AddComponent<Maker>();
+        using var second = new HeadlessHost();
+        var template = new ObjectTemplate("Copy", () => new GameObject("Copy").AddComponent<Probe>().GameObject);
+
+        var root = new GameObject(first.Runtime, "Root", rect: true);
+        var child = new GameObject("Child", root.Transform);
+        var copy = EngineObject.Instantiate(first.Runtime, template);
+        var made = maker.Make(template);
+
+        Assert.All([root, copy, made], go => Assert.Same(first.Runtime.ActiveScene, go.Scene));
+        Assert.Same(root.Transform, child.Transform.Parent);
+        Assert.Same(first.Runtime, child.Engine);
+        Assert.NotNull(root.RectTransform);
+        Assert.All([copy, made], go => Assert.Same(first.Runtime, go.GetComponent<Probe>()!.AwokenIn));
+        Assert.DoesNotContain(second.Runtime.ActiveScene.RootList, go => go.Name is "Root" or "Copy");
+    }
+
+    [Fact]
     public void A_value_kept_per_engine_is_seen_only_by_its_engine()
     {
         var slot = new EngineLocal<string>("The slot");
@@ -90,12 +111,10 @@ public sealed class EngineScopeTests
         using var second = new HeadlessHost();
 
         slot[first.Runtime] = "first";
-        slot.Value = "second"; // the engine running here: the last one made
+        slot[second.Runtime] = "second";
 
         Assert.Equal("first", slot[first.Runtime]);
         Assert.Equal("second", slot[second.Runtime]);
-        first.Runtime.MakeCurrent();
-        Assert.Equal("first", slot.Value);
         Assert.Null(new EngineLocal<string>("Another")[first.Runtime]);
     }
 
@@ -141,6 +160,11 @@ public sealed class EngineScopeTests
         work();
         return 0;
     });
+
+    private sealed class Maker : Component
+    {
+        public GameObject Make(ObjectTemplate template) => Instantiate(template);
+    }
 
     private sealed class Probe : Component
     {

@@ -470,7 +470,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void Taking_a_copy_from_the_pool_keeps_the_walks_kept_elsewhere_and_renews_only_the_copy_s_own_tree()
+    public void Taking_a_copy_from_the_pool_leaves_the_counts_of_other_subtrees_and_renews_only_the_copy_s_own_tree()
     {
         var board = new GameObject("WideBoard", rect: true);
         for (var i = 0; i < 20; i++)
@@ -481,14 +481,14 @@ public sealed class ObjectPoolTests : IDisposable
         var waiting = TakeAndGiveBack();
         var spark = waiting.Transform.GetChild(0);
         _host.Step();
-        var kept = board.Transform.KeptWalk!.Version;
+        var boardBefore = SceneTree.SubtreeVersion(board.Transform);
         var rootBefore = SceneTree.SubtreeVersion(waiting.Transform);
         var sparkBefore = SceneTree.SubtreeVersion(spark);
 
         Assert.Same(waiting, Take());
         _host.Step();
 
-        Assert.Equal(kept, board.Transform.KeptWalk!.Version);
+        Assert.Equal(boardBefore, SceneTree.SubtreeVersion(board.Transform));
         Assert.True(SceneTree.SubtreeVersion(waiting.Transform) > rootBefore);
         Assert.True(SceneTree.SubtreeVersion(spark) > sparkBefore);
         Assert.Equal(["fx:awake", "fx:enable", "fx:start", "fx:disable", "fx:reset", "fx:enable", "fx:start"], _log);

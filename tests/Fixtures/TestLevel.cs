@@ -147,10 +147,10 @@ public sealed partial class TestLevel : IDisposable
         if (options.Controller)
         {
             var (f, b, n) = level.Counters;
-            GameData.LevelsFinished = f;
-            GameData.BonusLevelsFinished = b;
-            GameData.NoDeckLevelsPassed = n;
-            GameData.TotalPlayerCurrency = options.Coins;
+            GameData.Of(level.Host.Runtime).LevelsFinished = f;
+            GameData.Of(level.Host.Runtime).BonusLevelsFinished = b;
+            GameData.Of(level.Host.Runtime).NoDeckLevelsPassed = n;
+            GameData.Of(level.Host.Runtime).TotalPlayerCurrency = options.Coins;
             level.CoinWrites.Clear();
         }
 

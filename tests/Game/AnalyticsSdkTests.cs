@@ -40,10 +40,10 @@ public sealed class AnalyticsSdkTests : IDisposable
     [Fact]
     public void Each_report_is_one_json_line_in_the_save_folder_and_a_signal()
     {
-        AnalyticsSdk.Configure(_folder);
+        AnalyticsSdk.Configure(_engine, _folder);
 
-        AnalyticsSdk.GameStarted("12");
-        AnalyticsSdk.GameFinished(false, 0.25f, "12");
+        AnalyticsSdk.GameStarted(_engine, "12");
+        AnalyticsSdk.GameFinished(_engine, false, 0.25f, "12");
 
         var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
@@ -64,11 +64,11 @@ public sealed class AnalyticsSdkTests : IDisposable
     [Fact]
     public void Without_a_folder_only_the_signal_is_raised()
     {
-        AnalyticsSdk.Configure(null);
+        AnalyticsSdk.Configure(_engine, null);
 
-        AnalyticsSdk.GameFinished(true, 1f, "3");
+        AnalyticsSdk.GameFinished(_engine, true, 1f, "3");
 
-        Assert.Null(AnalyticsSdk.LogPath);
+        Assert.Null(AnalyticsSdk.LogPathOf(_engine));
         Assert.Single(_signals);
         Assert.False(Directory.Exists(_folder));
     }
@@ -76,11 +76,11 @@ public sealed class AnalyticsSdkTests : IDisposable
     [Fact]
     public void The_log_is_rotated_past_its_limit_and_never_grows_beyond_two_files()
     {
-        AnalyticsSdk.Configure(_folder, maxBytes: 300);
+        AnalyticsSdk.Configure(_engine, _folder, maxBytes: 300);
 
         for (var i = 0; i < 100; i++)
         {
-            AnalyticsSdk.GameFinished(i % 2 == 0, i / 100f, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            AnalyticsSdk.GameFinished(_engine, i % 2 == 0, i / 100f, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         var current = new FileInfo(Path.Combine(_folder, "analytics.jsonl"));
@@ -100,10 +100,10 @@ public sealed class AnalyticsSdkTests : IDisposable
         try
         {
             using var capture = Log.Capture();
-            AnalyticsSdk.Configure(_folder + ".blocker");
+            AnalyticsSdk.Configure(_engine, _folder + ".blocker");
 
-            AnalyticsSdk.GameStarted("1");
-            AnalyticsSdk.GameStarted("1");
+            AnalyticsSdk.GameStarted(_engine, "1");
+            AnalyticsSdk.GameStarted(_engine, "1");
 
             // An error, so that it also reaches the terminal.
             Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);

@@ -23,28 +23,28 @@ public sealed class CosmeticsShopTests
     public void A_press_buys_chooses_or_refuses(int coins, int[] owned, int chosenBack, int pressed, ShopOutcome outcome, int coinsAfter, int backAfter)
     {
         using var host = new HeadlessHost();
-        GameData.TotalPlayerCurrency = coins;
-        GameData.CosmeticsOwned = owned.Aggregate(0, (bits, code) => bits | (1 << code));
-        GameData.CardBack = chosenBack;
+        GameData.Of(host.Runtime).TotalPlayerCurrency = coins;
+        GameData.Of(host.Runtime).CosmeticsOwned = owned.Aggregate(0, (bits, code) => bits | (1 << code));
+        GameData.Of(host.Runtime).CardBack = chosenBack;
 
-        Assert.Equal(outcome, CosmeticsShop.Press(Items.Single(i => i.Code == pressed), Items));
-        Assert.Equal((coinsAfter, backAfter), (GameData.TotalPlayerCurrency, CosmeticsShop.Chosen(CosmeticKind.CardBack, Items)));
-        Assert.Equal(outcome is ShopOutcome.Bought or ShopOutcome.Chosen || owned.Contains(pressed), CosmeticsShop.IsOwned(Items.Single(i => i.Code == pressed)));
+        Assert.Equal(outcome, CosmeticsShop.Press(host.Runtime, Items.Single(i => i.Code == pressed), Items));
+        Assert.Equal((coinsAfter, backAfter), (GameData.Of(host.Runtime).TotalPlayerCurrency, CosmeticsShop.Chosen(host.Runtime, CosmeticKind.CardBack, Items)));
+        Assert.Equal(outcome is ShopOutcome.Bought or ShopOutcome.Chosen || owned.Contains(pressed), CosmeticsShop.IsOwned(host.Runtime, Items.Single(i => i.Code == pressed)));
     }
 
     [Fact]
     public void Two_presses_in_one_frame_pay_once_and_announce_one_purchase()
     {
         using var host = new HeadlessHost();
-        GameData.TotalPlayerCurrency = 10_000;
+        GameData.Of(host.Runtime).TotalPlayerCurrency = 10_000;
         var bought = new List<int>();
         GameSignals.Of(host.Runtime).ShopItemBought += bought.Add;
 
-        var first = CosmeticsShop.Press(Back, Items);
-        var second = CosmeticsShop.Press(Back, Items);
+        var first = CosmeticsShop.Press(host.Runtime, Back, Items);
+        var second = CosmeticsShop.Press(host.Runtime, Back, Items);
 
         Assert.Equal((ShopOutcome.Bought, ShopOutcome.AlreadyChosen), (first, second));
-        Assert.Equal(7500, GameData.TotalPlayerCurrency);
+        Assert.Equal(7500, GameData.Of(host.Runtime).TotalPlayerCurrency);
         Assert.Equal([2500], bought);
     }
 
@@ -59,11 +59,11 @@ public sealed class CosmeticsShopTests
             var store = new FileKeyValueStore(path, flushToDisk: false);
             using (var host = new HeadlessHost(store))
             {
-                GameData.TotalPlayerCurrency = 4000;
+                GameData.Of(host.Runtime).TotalPlayerCurrency = 4000;
                 store.Flush();
 
                 // Killed before the frame ends: the file still holds the coins and no item.
-                CosmeticsShop.Press(Theme, Items);
+                CosmeticsShop.Press(host.Runtime, Theme, Items);
                 var killed = new FileKeyValueStore(path, flushToDisk: false);
                 Assert.Equal((4000, 0, 0), (killed.GetInt(GameData.TotalPlayerCurrencyKey, -1), killed.GetInt(GameData.CosmeticsOwnedKey, 0), killed.GetInt(GameData.TableThemeKey, 0)));
 
@@ -88,10 +88,10 @@ public sealed class CosmeticsShopTests
     public void A_chosen_look_counts_only_when_owned_and_of_its_kind(int owned, int chosen, int shown)
     {
         using var host = new HeadlessHost();
-        GameData.CosmeticsOwned = owned;
-        GameData.CardBack = chosen;
+        GameData.Of(host.Runtime).CosmeticsOwned = owned;
+        GameData.Of(host.Runtime).CardBack = chosen;
 
-        Assert.Equal(shown, CosmeticsShop.Chosen(CosmeticKind.CardBack, Items));
+        Assert.Equal(shown, CosmeticsShop.Chosen(host.Runtime, CosmeticKind.CardBack, Items));
     }
 
     [Fact]

@@ -15,33 +15,33 @@ public sealed class GameDataTests
         using var host = new HeadlessHost();
         host.Runtime.Platform.IsAndroid = android;
 
-        Assert.Equal(0, GameData.TotalPlayerCurrency);
-        Assert.Equal(0, GameData.LevelsFinished);
-        Assert.Equal(0, GameData.BonusLevelsFinished);
-        Assert.Equal(0, GameData.NoDeckLevelsPassed);
-        Assert.True(GameData.MusicSetting);
-        Assert.Equal(haptics, GameData.HapticsSetting);
-        Assert.Equal(0, GameData.LastBackgroundIndex);
-        Assert.False(GameData.IsTutorialJokerCompleted);
+        Assert.Equal(0, GameData.Of(host.Runtime).TotalPlayerCurrency);
+        Assert.Equal(0, GameData.Of(host.Runtime).LevelsFinished);
+        Assert.Equal(0, GameData.Of(host.Runtime).BonusLevelsFinished);
+        Assert.Equal(0, GameData.Of(host.Runtime).NoDeckLevelsPassed);
+        Assert.True(GameData.Of(host.Runtime).MusicSetting);
+        Assert.Equal(haptics, GameData.Of(host.Runtime).HapticsSetting);
+        Assert.Equal(0, GameData.Of(host.Runtime).LastBackgroundIndex);
+        Assert.False(GameData.Of(host.Runtime).IsTutorialJokerCompleted);
     }
 
-    public static TheoryData<string, Action> Writes => new()
+    public static TheoryData<string, Action<GameData>> Writes => new()
     {
-        { "totalplayercurrency", () => GameData.TotalPlayerCurrency = 7 },
-        { "LevelsFinishedKey", () => GameData.LevelsFinished = 7 },
-        { "BonusLevelsFinishedKey", () => GameData.BonusLevelsFinished = 7 },
-        { "NoDeckLevelsFinishedKey", () => GameData.NoDeckLevelsPassed = 7 },
-        { "lastbackgroundkey", () => GameData.LastBackgroundIndex = 7 },
+        { "totalplayercurrency", data => data.TotalPlayerCurrency = 7 },
+        { "LevelsFinishedKey", data => data.LevelsFinished = 7 },
+        { "BonusLevelsFinishedKey", data => data.BonusLevelsFinished = 7 },
+        { "NoDeckLevelsFinishedKey", data => data.NoDeckLevelsPassed = 7 },
+        { "lastbackgroundkey", data => data.LastBackgroundIndex = 7 },
     };
 
     [Theory]
     [MemberData(nameof(Writes))]
-    public void Each_counter_writes_only_its_own_key(string key, Action write)
+    public void Each_counter_writes_only_its_own_key(string key, Action<GameData> write)
     {
         var store = new MemoryKeyValueStore();
         using var host = new HeadlessHost(store);
 
-        write();
+        write(GameData.Of(host.Runtime));
 
         Assert.Equal(new Dictionary<string, int> { [key] = 7 }, store.Values);
     }
@@ -54,6 +54,7 @@ public sealed class GameDataTests
     {
         var store = new MemoryKeyValueStore();
         using var host = new HeadlessHost(store);
+        var data = GameData.Of(host.Runtime);
         var property = key switch
         {
             "musicsettingkey" => typeof(GameData).GetProperty(nameof(GameData.MusicSetting))!,
@@ -62,15 +63,15 @@ public sealed class GameDataTests
         };
 
         store.SetInt(key, 2);
-        Assert.True((bool)property.GetValue(null)!);
+        Assert.True((bool)property.GetValue(data)!);
         store.SetInt(key, -1);
-        Assert.True((bool)property.GetValue(null)!);
+        Assert.True((bool)property.GetValue(data)!);
         store.SetInt(key, 0);
-        Assert.False((bool)property.GetValue(null)!);
+        Assert.False((bool)property.GetValue(data)!);
 
-        property.SetValue(null, true);
+        property.SetValue(data, true);
         Assert.Equal(1, store.Values[key]);
-        property.SetValue(null, false);
+        property.SetValue(data, false);
         Assert.Equal(0, store.Values[key]);
     }
 
@@ -91,7 +92,7 @@ public sealed class GameDataTests
             var path = Path.Combine(folder.FullName, "progress.json");
             File.WriteAllText(path, file);
             using var host = new HeadlessHost(new FileKeyValueStore(path, flushToDisk: false));
-            Assert.Equal((music, effects), (GameData.MusicVolume, GameData.EffectsVolume));
+            Assert.Equal((music, effects), (GameData.Of(host.Runtime).MusicVolume, GameData.Of(host.Runtime).EffectsVolume));
         }
         finally
         {
@@ -111,7 +112,7 @@ public sealed class GameDataTests
             var path = Path.Combine(folder.FullName, "progress.json");
             using (var host = new HeadlessHost(new FileKeyValueStore(path, flushToDisk: false)))
             {
-                GameData.SetVolumes(music, effects);
+                GameData.Of(host.Runtime).SetVolumes(music, effects);
                 host.Step();
             }
 
@@ -120,9 +121,9 @@ public sealed class GameDataTests
             Assert.Equal(switchStored, saved.GetProperty(GameData.MusicSettingKey).GetInt32());
             var store = new FileKeyValueStore(path, flushToDisk: false);
             using var again = new HeadlessHost(store);
-            Assert.Equal((music, effects), (GameData.MusicVolume, GameData.EffectsVolume));
+            Assert.Equal((music, effects), (GameData.Of(again.Runtime).MusicVolume, GameData.Of(again.Runtime).EffectsVolume));
             store.SetInt(GameData.MusicSettingKey, 0);
-            Assert.Equal((0, 0), (GameData.MusicVolume, GameData.EffectsVolume));
+            Assert.Equal((0, 0), (GameData.Of(again.Runtime).MusicVolume, GameData.Of(again.Runtime).EffectsVolume));
         }
         finally
         {
@@ -145,22 +146,22 @@ public sealed class GameDataTests
         }
 
         using var host = new HeadlessHost(store);
-        Assert.Equal(expected, GameData.TextSize);
+        Assert.Equal(expected, GameData.Of(host.Runtime).TextSize);
     }
 
     [Fact]
     public void Values_persist_in_the_store_between_runs()
     {
         var store = new MemoryKeyValueStore();
-        using (new HeadlessHost(store))
+        using (var first = new HeadlessHost(store))
         {
-            GameData.LevelsFinished = 4;
-            GameData.MusicSetting = false;
+            GameData.Of(first.Runtime).LevelsFinished = 4;
+            GameData.Of(first.Runtime).MusicSetting = false;
         }
 
         using var again = new HeadlessHost(store);
-        Assert.Equal(4, GameData.LevelsFinished);
-        Assert.False(GameData.MusicSetting);
+        Assert.Equal(4, GameData.Of(again.Runtime).LevelsFinished);
+        Assert.False(GameData.Of(again.Runtime).MusicSetting);
     }
 
     [Theory]
@@ -171,31 +172,31 @@ public sealed class GameDataTests
     public void Adding_coins_never_wraps(int start, long amount, int expected)
     {
         using var host = new HeadlessHost();
-        GameData.TotalPlayerCurrency = start;
+        GameData.Of(host.Runtime).TotalPlayerCurrency = start;
 
-        GameData.AddCurrency(amount);
+        GameData.Of(host.Runtime).AddCurrency(amount);
 
-        Assert.Equal(expected, GameData.TotalPlayerCurrency);
+        Assert.Equal(expected, GameData.Of(host.Runtime).TotalPlayerCurrency);
     }
 
-    public static TheoryData<string, Func<int>> Counts => new()
+    public static TheoryData<string, Func<GameData, int>> Counts => new()
     {
-        { "totalplayercurrency", () => GameData.TotalPlayerCurrency },
-        { "LevelsFinishedKey", () => GameData.LevelsFinished },
-        { "BonusLevelsFinishedKey", () => GameData.BonusLevelsFinished },
-        { "NoDeckLevelsFinishedKey", () => GameData.NoDeckLevelsPassed },
+        { "totalplayercurrency", data => data.TotalPlayerCurrency },
+        { "LevelsFinishedKey", data => data.LevelsFinished },
+        { "BonusLevelsFinishedKey", data => data.BonusLevelsFinished },
+        { "NoDeckLevelsFinishedKey", data => data.NoDeckLevelsPassed },
     };
 
     [Theory]
     [MemberData(nameof(Counts))]
-    public void A_negative_stored_count_reads_as_0_with_one_warning(string key, Func<int> read)
+    public void A_negative_stored_count_reads_as_0_with_one_warning(string key, Func<GameData, int> read)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(key, -4);
         using var host = new HeadlessHost(store);
         using var log = Log.Capture();
 
-        var reads = Enumerable.Range(0, 5).Select(_ => read()).ToList();
+        var reads = Enumerable.Range(0, 5).Select(_ => read(GameData.Of(host.Runtime))).ToList();
 
         Assert.All(reads, r => Assert.Equal(0, r));
         Assert.Contains(key, Assert.Single(log.Warnings), StringComparison.Ordinal);
@@ -211,10 +212,10 @@ public sealed class GameDataTests
         using var host = new HeadlessHost(store);
         var levels = new GameLevelsData { tutorialLevel = new LevelInfo { Id = "t" }, initialLevels = { new LevelInfo { Id = "i0" } } };
 
-        var chosen = levels.GetLevelInfo();
+        var chosen = levels.GetLevelInfo(GameData.Of(host.Runtime));
 
         Assert.Equal(("t", 1), (chosen?.Id, chosen?.LevelAsInt));
-        Assert.Equal(1, MatchStack.Content.Scenes.LevelSelectionScreen.NextLevelNumber);
+        Assert.Equal(1, MatchStack.Content.Scenes.LevelSelectionScreen.NextLevelNumber(host.Runtime));
     }
 
     [Theory]
@@ -224,10 +225,10 @@ public sealed class GameDataTests
     public void Levels_won_and_the_next_level_number_are_summed_in_64_bits(int f, int b, int n, long won)
     {
         using var host = new HeadlessHost();
-        (GameData.LevelsFinished, GameData.BonusLevelsFinished, GameData.NoDeckLevelsPassed) = (f, b, n);
+        (GameData.Of(host.Runtime).LevelsFinished, GameData.Of(host.Runtime).BonusLevelsFinished, GameData.Of(host.Runtime).NoDeckLevelsPassed) = (f, b, n);
 
         Assert.Equal(won, GameData.SumOfCounters(f, b, n));
-        Assert.Equal(won, GameData.LevelsWon);
-        Assert.Equal(won + 1, MatchStack.Content.Scenes.LevelSelectionScreen.NextLevelNumber);
+        Assert.Equal(won, GameData.Of(host.Runtime).LevelsWon);
+        Assert.Equal(won + 1, MatchStack.Content.Scenes.LevelSelectionScreen.NextLevelNumber(host.Runtime));
     }
 }

@@ -57,11 +57,11 @@ public sealed class GameLevelsDataTests
         int initial, int main, int bonus, int noDeck, ushort bonusEvery, ushort noDeckEvery, int f, int b, int n, string? expected, LevelType type)
     {
         using var host = new HeadlessHost();
-        GameData.LevelsFinished = f;
-        GameData.BonusLevelsFinished = b;
-        GameData.NoDeckLevelsPassed = n;
+        GameData.Of(host.Runtime).LevelsFinished = f;
+        GameData.Of(host.Runtime).BonusLevelsFinished = b;
+        GameData.Of(host.Runtime).NoDeckLevelsPassed = n;
 
-        var chosen = Catalogue(initial, main, bonus, noDeck, bonusEvery, noDeckEvery).GetLevelInfo();
+        var chosen = Catalogue(initial, main, bonus, noDeck, bonusEvery, noDeckEvery).GetLevelInfo(GameData.Of(host.Runtime));
 
         Assert.Equal(expected, chosen?.Id);
         if (chosen is not null)

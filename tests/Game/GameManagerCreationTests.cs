@@ -50,7 +50,7 @@ public sealed class GameManagerCreationTests
     public void Without_a_level_a_message_shows_and_play_does_not_start()
     {
         using var host = new HeadlessHost();
-        GameData.LevelsFinished = 3;
+        GameData.Of(host.Runtime).LevelsFinished = 3;
         using var log = Log.Capture();
         var levels = new GameLevelsData { tutorialLevel = new LevelInfo(), initialLevels = { new LevelInfo(), new LevelInfo() } };
 

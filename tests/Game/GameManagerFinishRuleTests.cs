@@ -21,7 +21,7 @@ public sealed class GameManagerFinishRuleTests
 
         Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
         Assert.Single(level.Live<EndCanvas>());
-        Assert.Equal(2, GameData.LevelsFinished);
+        Assert.Equal(2, GameData.Of(level.Host.Runtime).LevelsFinished);
         Assert.Equal(new[] { new Report("finish", "2", true, 1f) }, level.FinishReports);
         Assert.Single(level.SoundSlots, s => s == "win");
         Assert.DoesNotContain("lose", level.SoundSlots);
@@ -40,7 +40,7 @@ public sealed class GameManagerFinishRuleTests
 
         Assert.Empty(level.Board.AllCards);
         Assert.DoesNotContain("EndCanvas", level.ScreenNames);
-        Assert.Equal(0, GameData.BonusLevelsFinished);
+        Assert.Equal(0, GameData.Of(level.Host.Runtime).BonusLevelsFinished);
         Assert.Equal(new[] { "FailCanvas" }, level.ScreenNames);
     }
 
@@ -105,7 +105,7 @@ public sealed class GameManagerFinishRuleTests
         Assert.Single(level.Live<FailCanvas>());
         Assert.Single(level.SoundSlots, s => s == "lose");
         Assert.Equal(new[] { new Report("finish", "2", false, 0.5f) }, level.FinishReports);
-        Assert.Equal(1, GameData.LevelsFinished);
+        Assert.Equal(1, GameData.Of(level.Host.Runtime).LevelsFinished);
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public sealed class GameManagerFinishRuleTests
         level.Host.Advance(1);
 
         Assert.Single(level.Live<EndCanvas>());
-        Assert.Equal(2, GameData.LevelsFinished);
+        Assert.Equal(2, GameData.Of(level.Host.Runtime).LevelsFinished);
         Assert.Single(level.SoundSlots, s => s == "win");
         Assert.Single(level.FinishReports);
     }
@@ -214,7 +214,7 @@ public sealed class GameManagerFinishRuleTests
 
         Assert.Single(level.Live<EndCanvas>());
         Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
-        Assert.Equal(2, GameData.LevelsFinished);
+        Assert.Equal(2, GameData.Of(level.Host.Runtime).LevelsFinished);
         Assert.Single(level.SoundSlots, s => s == "win");
         Assert.Single(level.FinishReports);
     }
@@ -234,7 +234,7 @@ public sealed class GameManagerFinishRuleTests
         Assert.Equal(new[] { "EndCanvas" }, level.ScreenNames);
         Assert.Equal(new[] { new Report("finish", "5", true, 1f) }, level.FinishReports);
         Assert.DoesNotContain("lose", level.SoundSlots);
-        Assert.Equal(1, GameData.BonusLevelsFinished);
+        Assert.Equal(1, GameData.Of(level.Host.Runtime).BonusLevelsFinished);
     }
 
     [Theory]
@@ -265,7 +265,7 @@ public sealed class GameManagerFinishRuleTests
         level.Manager.StartCoroutine(level.Manager.Co_GameWon());
         level.Host.Step();
 
-        Assert.Equal((f2, b2, n2), (GameData.LevelsFinished, GameData.BonusLevelsFinished, GameData.NoDeckLevelsPassed));
+        Assert.Equal((f2, b2, n2), (GameData.Of(level.Host.Runtime).LevelsFinished, GameData.Of(level.Host.Runtime).BonusLevelsFinished, GameData.Of(level.Host.Runtime).NoDeckLevelsPassed));
     }
 
     // Coins 0: the collection empties board, hand and deck at once (a loss by the plain rule). Enough coins: the

@@ -41,7 +41,7 @@ public sealed class LevelEndRaceTests
     public void Once_the_level_is_won_the_offers_buttons_do_nothing(string how, string button)
     {
         using var level = WinWithTheOfferUp(how);
-        var coinsAtWin = GameData.TotalPlayerCurrency;
+        var coinsAtWin = GameData.Of(level.Host.Runtime).TotalPlayerCurrency;
 
         // Halfway through the chest's payout, or within the delay before the end screen.
         level.Host.Advance(0.5);
@@ -55,8 +55,8 @@ public sealed class LevelEndRaceTests
         Assert.Equal(new[] { "BuyExtraCards", "EndCanvas" }, level.ScreenNames);
         Assert.Equal(new[] { new Report("finish", number, true, 1f) }, level.FinishReports);
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
-        Assert.Equal(coinsAtWin + paid, GameData.TotalPlayerCurrency);
-        Assert.Equal(1, type == LevelInfo.LevelType.Bonus ? GameData.BonusLevelsFinished : GameData.LevelsFinished - 1);
+        Assert.Equal(coinsAtWin + paid, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
+        Assert.Equal(1, type == LevelInfo.LevelType.Bonus ? GameData.Of(level.Host.Runtime).BonusLevelsFinished : GameData.Of(level.Host.Runtime).LevelsFinished - 1);
         Assert.DoesNotContain("buttonPress", level.SoundSlots);
         Assert.Equal(0, level.Deck.CardsRemainingAmount);
     }
@@ -74,7 +74,7 @@ public sealed class LevelEndRaceTests
         level.Press(level.Hand[0]);
         Assert.True(level.Host.StepUntil(() => level.Chest.IsOpening, 120));
         Assert.Equal(0, level.Deck.CardsRemainingAmount);
-        var coinsAtOpening = GameData.TotalPlayerCurrency;
+        var coinsAtOpening = GameData.Of(level.Host.Runtime).TotalPlayerCurrency;
         Assert.True(coinsAtOpening >= Price);
         level.Host.Advance(4);
 
@@ -82,7 +82,7 @@ public sealed class LevelEndRaceTests
         Assert.Empty(level.Live<BuyExtraCards>());
         Assert.DoesNotContain("lose", level.SoundSlots);
         Assert.Equal(new[] { new Report("finish", "5", true, 1f) }, level.FinishReports);
-        Assert.Equal(coinsAtOpening + 750, GameData.TotalPlayerCurrency);
+        Assert.Equal(coinsAtOpening + 750, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class LevelEndRaceTests
         level.Host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(buy));
         level.Host.Step();
 
-        Assert.Equal(Price, GameData.TotalPlayerCurrency);
+        Assert.Equal(Price, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(5, level.Deck.CardsRemainingAmount);
         Assert.Single(level.SoundSlots, s => s == "buttonPress");
     }

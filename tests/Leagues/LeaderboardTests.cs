@@ -40,7 +40,7 @@ public sealed class LeaderboardTests
 
             var template = Host.Runtime.FindAll<LeagueWatcher>().Single().leaderboardPrefab!;
             Standing = standing ?? ScreenGallery.SampleLeague();
-            Board = LeagueWatcher.Open(template, Standing, fromRank, Standing.MyRank, ScreenGallery.SampleLeaguePlayer)!;
+            Board = LeagueWatcher.Open(Host.Runtime, template, Standing, fromRank, Standing.MyRank, ScreenGallery.SampleLeaguePlayer)!;
             if (threshold is { } t)
             {
                 Board.hapticRankThreshold = t;

@@ -179,7 +179,7 @@ public sealed class GamepadControlsTests
 
         Assert.NotNull(pilot.Controls.Focus);
         Assert.True(sawTutorial);
-        Assert.Equal(1, GameData.LevelsFinished);
+        Assert.Equal(1, GameData.Of(session.Runtime).LevelsFinished);
         Assert.Equal(2, GameManager.Of(session.Runtime)!.Level.LevelAsInt);
         Assert.True(pilot.Presses > 5);
         Directory.Delete(saveDir, recursive: true);

@@ -40,7 +40,7 @@ public sealed class IndicatorTests
                     Displayer = go.AddComponent<UI_MoneyDisplayer>();
                     Displayer.textMesh = Label;
                 },
-                beforeLoad: () => GameData.TotalPlayerCurrency = balance);
+                beforeLoad: engine => GameData.Of(engine).TotalPlayerCurrency = balance);
         }
 
         public PlainScene Scene { get; }
@@ -77,14 +77,14 @@ public sealed class IndicatorTests
         Assert.Equal("untouched", money.Label.Text);
         Assert.Equal(1, money.Boops.Count);
 
-        GameData.TotalPlayerCurrency = 80;
+        GameData.Of(money.Scene.Host.Runtime).TotalPlayerCurrency = 80;
         money.Scene.Host.Advance(0.1);
         Assert.Equal("80", money.Label.Text);
         Assert.Equal(2, money.Boops.Count);
 
         // Paused, the polling waits.
         TimeManager.SetTimeScale(money.Scene.Host.Runtime.TimeView, 0f);
-        GameData.TotalPlayerCurrency = 5000;
+        GameData.Of(money.Scene.Host.Runtime).TotalPlayerCurrency = 5000;
         money.Scene.Host.Advance(1);
         Assert.Equal("80", money.Label.Text);
         TimeManager.SetTimeScale(money.Scene.Host.Runtime.TimeView, 1f);

@@ -7,10 +7,10 @@ namespace MatchStack.Tests.Presentation;
 /// <summary>A headless host with one scene built by the test; more scenes can be loaded by name.</summary>
 public sealed class PlainScene : IDisposable
 {
-    public PlainScene(Action build, int screenWidth = 1080, int screenHeight = 1920, Action? beforeLoad = null)
+    public PlainScene(Action build, int screenWidth = 1080, int screenHeight = 1920, Action<EngineRuntime>? beforeLoad = null)
     {
         Host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight);
-        beforeLoad?.Invoke();
+        beforeLoad?.Invoke(Host.Runtime);
         Load("Main", build);
     }
 

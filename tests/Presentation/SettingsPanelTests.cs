@@ -1,12 +1,12 @@
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Effects;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
-using MatchStack.Engine.Hosting;
 using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Tests.Guidance;
@@ -110,12 +110,12 @@ public sealed class SettingsPanelTests
 
             if (sound is { } s)
             {
-                GameData.MusicSetting = s;
+                GameData.Of(runtime).MusicSetting = s;
             }
 
             if (haptics is { } h)
             {
-                GameData.HapticsSetting = h;
+                GameData.Of(runtime).HapticsSetting = h;
             }
         });
 
@@ -159,11 +159,11 @@ public sealed class SettingsPanelTests
 
         // Four steps down on the music, then the effects all the way down: the switch stays on while either sounds.
         panel.musicSlider!.StepBy(-4);
-        Assert.Equal((60, 100, true), (GameData.MusicVolume, GameData.EffectsVolume, GameData.MusicSetting));
+        Assert.Equal((60, 100, true), (GameData.Of(level.Scene.Host.Runtime).MusicVolume, GameData.Of(level.Scene.Host.Runtime).EffectsVolume, GameData.Of(level.Scene.Host.Runtime).MusicSetting));
         Assert.Equal(fullMusic * 0.6f, level.Music.music.Volume, 4);
         Assert.Equal("60%", panel.musicValueTextMesh!.Text);
         panel.effectsSlider!.StepBy(-20);
-        Assert.Equal((60, 0, true), (GameData.MusicVolume, GameData.EffectsVolume, GameData.MusicSetting));
+        Assert.Equal((60, 0, true), (GameData.Of(level.Scene.Host.Runtime).MusicVolume, GameData.Of(level.Scene.Host.Runtime).EffectsVolume, GameData.Of(level.Scene.Host.Runtime).MusicSetting));
         Assert.False(audio.IsEnabled);
         audio.PlayButtonPressAudio();
         Assert.DoesNotContain(level.Scene.Host.Runtime.FindAll<AudioSource>(), s => s.Name.StartsWith("TempAudio(", StringComparison.Ordinal));
@@ -177,7 +177,7 @@ public sealed class SettingsPanelTests
 
         // Effects back up: sounds play at their share of the slot's volume; the music stays where it was put.
         panel.effectsSlider.StepBy(5);
-        Assert.Equal((0, 50, true), (GameData.MusicVolume, GameData.EffectsVolume, GameData.MusicSetting));
+        Assert.Equal((0, 50, true), (GameData.Of(level.Scene.Host.Runtime).MusicVolume, GameData.Of(level.Scene.Host.Runtime).EffectsVolume, GameData.Of(level.Scene.Host.Runtime).MusicSetting));
         audio.PlayButtonPressAudio();
         var sound = Assert.Single(level.Scene.Host.Runtime.FindAll<AudioSource>(), s => s.Name.StartsWith("TempAudio(", StringComparison.Ordinal));
         Assert.Equal(audio.buttonPress.volume * 0.5f, sound.Volume, 4);
@@ -190,15 +190,15 @@ public sealed class SettingsPanelTests
     [Fact]
     public void Toggling_haptics_stores_it_and_switches_the_haptics_at_once()
     {
-        using var level = new Level(beforeLoad: _ => GameData.HapticsSetting = true);
+        using var level = new Level(beforeLoad: runtime => GameData.Of(runtime).HapticsSetting = true);
         level.Scene.Host.Runtime.Haptics.Enabled = true;
         level.Top.SettingsPressed();
         var panel = level.Panel!;
 
         panel.ToggleHaptics();
-        Assert.Equal((false, false, "Vibration: off"), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Shown.Vibration));
+        Assert.Equal((false, false, "Vibration: off"), (GameData.Of(level.Scene.Host.Runtime).HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Shown.Vibration));
         panel.ToggleHaptics();
-        Assert.Equal((true, true, "Vibration: on"), (GameData.HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Shown.Vibration));
+        Assert.Equal((true, true, "Vibration: on"), (GameData.Of(level.Scene.Host.Runtime).HapticsSetting, level.Scene.Host.Runtime.Haptics.Enabled, level.Shown.Vibration));
     }
 
     // Vibration is offered only while a pad that can rumble is plugged in, and follows one plugged in or out.
@@ -225,10 +225,10 @@ public sealed class SettingsPanelTests
     [InlineData(150, 100)]
     public void The_text_size_steps_round_and_reaches_the_labels_at_once(int from, int to)
     {
-        using var level = new Level(beforeLoad: _ => GameData.TextSize = from);
+        using var level = new Level(beforeLoad: runtime => GameData.Of(runtime).TextSize = from);
         level.Top.SettingsPressed();
         level.Panel!.NextTextSizePressed();
-        Assert.Equal(to, GameData.TextSize);
+        Assert.Equal(to, GameData.Of(level.Scene.Host.Runtime).TextSize);
         Assert.Equal(to / 100f, level.Scene.Host.Runtime.Screen.TextScale);
         Assert.Equal("Text size: " + to + "%", level.Panel.textSizeTextMesh!.Text);
     }

@@ -102,7 +102,7 @@ public sealed class SoundTests
     public void With_sound_off_at_start_nothing_plays_until_it_is_turned_on()
     {
         AudioManager? manager = null;
-        using var scene = new PlainScene(() => manager = FullManager(), beforeLoad: () => GameData.MusicSetting = false);
+        using var scene = new PlainScene(() => manager = FullManager(), beforeLoad: engine => GameData.Of(engine).MusicSetting = false);
         using var recorder = new Recorder(scene.Runtime);
         Assert.False(manager!.IsEnabled);
 
@@ -233,7 +233,7 @@ public sealed class SoundTests
     public void The_music_source_follows_the_stored_setting_at_creation_and_restarts_when_enabled(bool stored)
     {
         MusicManager? music = null;
-        using var scene = new PlainScene(() => music = NewMusic("Music", Clip("tune", 2f)), beforeLoad: () => GameData.MusicSetting = stored);
+        using var scene = new PlainScene(() => music = NewMusic("Music", Clip("tune", 2f)), beforeLoad: engine => GameData.Of(engine).MusicSetting = stored);
         Assert.Equal(stored, music!.music.Enabled);
         Assert.Equal(stored, music.music.IsPlaying);
 

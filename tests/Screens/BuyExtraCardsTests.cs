@@ -81,7 +81,7 @@ public sealed class BuyExtraCardsTests
         ((RectTransform)offer.Transform.Find("TryAgain")!).AnchoredPosition = new Vector2(0f, -300f);
         PressKey(level, Key.Enter);
         level.Host.Step(2);
-        Assert.Equal(5000, GameData.TotalPlayerCurrency);
+        Assert.Equal(5000, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Same(offer, Assert.Single(level.Live<BuyExtraCards>()));
 
         // Tab brings the ring up, then walks it; Enter presses whatever it is on, and only Buy spends.
@@ -90,13 +90,13 @@ public sealed class BuyExtraCardsTests
         for (var i = 0; i < 8 && !ReferenceEquals(pad.Focus, buy); i++)
         {
             PressKey(level, Key.Tab);
-            Assert.Equal(5000, GameData.TotalPlayerCurrency);
+            Assert.Equal(5000, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         }
 
         Assert.Same(buy, pad.Focus);
         PressKey(level, Key.Enter);
         level.Host.Step();
-        Assert.Equal(0, GameData.TotalPlayerCurrency);
+        Assert.Equal(0, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
     }
 
     private static void PressKey(TestLevel level, Key key)
@@ -117,7 +117,7 @@ public sealed class BuyExtraCardsTests
         Click(offer, "Buy");
         level.Host.Step();
 
-        Assert.Equal(0, GameData.TotalPlayerCurrency);
+        Assert.Equal(0, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(5, level.Deck.CardsRemainingAmount);
         Assert.True(level.Deck.deckPoint.GameObject.ActiveSelf);
         Assert.True(offer.IsDestroyed);
@@ -144,7 +144,7 @@ public sealed class BuyExtraCardsTests
         Assert.Equal(new[] { new Report("finish", "2", false, 0.5f) }, level.FinishReports);
         Assert.Equal(new[] { "Level", "Level" }, level.ScenesLoaded);
         Assert.DoesNotContain("buttonPress", level.SoundSlots);
-        Assert.Equal(1, GameData.LevelsFinished);
+        Assert.Equal(1, GameData.Of(level.Host.Runtime).LevelsFinished);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public sealed class BuyExtraCardsTests
 
         Click(offer, "Buy");
         level.Host.Step();
-        Assert.Equal(20000 - first, GameData.TotalPlayerCurrency);
+        Assert.Equal(20000 - first, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
 
         DealUntilTheDeckRunsOut(level);
         var again = Assert.Single(level.Live<BuyExtraCards>());
@@ -219,7 +219,7 @@ public sealed class BuyExtraCardsTests
 
         Click(again, "Buy");
         level.Host.Step();
-        Assert.Equal(20000 - first - second, GameData.TotalPlayerCurrency);
+        Assert.Equal(20000 - first - second, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(2, level.Manager.ExtraCardsBought);
     }
 
@@ -248,7 +248,7 @@ public sealed class BuyExtraCardsTests
 
         level.Host.Advance(1);
         var fail = Assert.Single(level.Live<FailCanvas>());
-        Assert.InRange(GameData.TotalPlayerCurrency, 5000, 9999);
+        Assert.InRange(GameData.Of(level.Host.Runtime).TotalPlayerCurrency, 5000, 9999);
 
         fail.Transform.Find("TryAgain")!.GameObject.GetComponent<Button>()!.Click();
         level.Host.Advance(0.6);
@@ -293,7 +293,7 @@ public sealed class BuyExtraCardsTests
         level.Host.Step();
         level.Host.Runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf((RectTransform)buy.Transform));
         level.Host.Step();
-        Assert.Equal(5300, GameData.TotalPlayerCurrency);
+        Assert.Equal(5300, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(dealt, newDeck.CardsRemainingAmount);
         Assert.Equal(0, level.Manager.ExtraCardsBought);
 

@@ -75,7 +75,7 @@ public sealed class EndCanvasTests
         level.Live<BuyExtraCards>().Single().BuyCardsPressed();
         level.Host.Step();
         Assert.Equal(1, level.Manager.ExtraCardsBought);
-        GameData.TotalPlayerCurrency = coins;
+        GameData.Of(level.Host.Runtime).TotalPlayerCurrency = coins;
 
         var screen = Show(level, isWinner: false);
 
@@ -147,7 +147,7 @@ public sealed class EndCanvasTests
         screen.buyCardsButton.GetComponent<Button>()!.Click();
         level.Host.Step();
 
-        Assert.Equal(1000, GameData.TotalPlayerCurrency);
+        Assert.Equal(1000, GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         Assert.Equal(5, level.Deck.CardsRemainingAmount);
         Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
         Assert.Equal(0.02f, level.Host.Runtime.TimeView.FixedDeltaTime);
@@ -253,7 +253,7 @@ public sealed class EndCanvasTests
         }
 
         level.PressFirstHandCard();
-        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 300), string.Join(",", level.ScreenNames) + " progress " + LevelProgress.Of(level.Manager.Level, level.Board) + " hand " + level.Deck.FaceUpCards.Count + " deck " + level.Deck.CardsRemainingAmount + " coins " + GameData.TotalPlayerCurrency);
+        Assert.True(level.Host.StepUntil(() => level.Live<EndCanvas>().Count > 0, 300), string.Join(",", level.ScreenNames) + " progress " + LevelProgress.Of(level.Manager.Level, level.Board) + " hand " + level.Deck.FaceUpCards.Count + " deck " + level.Deck.CardsRemainingAmount + " coins " + GameData.Of(level.Host.Runtime).TotalPlayerCurrency);
         var screen = level.Live<EndCanvas>().Single();
         level.Host.Advance(EndCanvasTask.MarkDelaySeconds + 0.1);
 

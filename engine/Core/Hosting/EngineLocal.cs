@@ -14,28 +14,21 @@ public static class EngineLocal
 
 /// <summary>
 /// A class-wide value kept once per engine (a scene singleton, a flag that outlives scene loads): each engine,
-/// on whatever thread it runs, sees only its own. Read by engine, or through <see cref="Value"/> for the engine
-/// running on this thread.
+/// on whatever thread it runs, sees only its own. Always read of a given engine.
 /// </summary>
 public sealed class EngineLocal<T>
 {
     private readonly int _slot = EngineLocal.NewSlot();
-    private readonly string _name;
 
-    /// <param name="name">What a reader reaches (named in the error when no engine runs).</param>
-    public EngineLocal(string name) => _name = name;
+    /// <param name="name">What the value is, for a reader of the code and the debugger.</param>
+    public EngineLocal(string name) => Name = name;
+
+    public string Name { get; }
 
     /// <summary>This engine's value; the type's default until one is set.</summary>
     public T? this[EngineRuntime engine]
     {
         get => engine.GetLocal(_slot) is T value ? value : default;
         set => engine.SetLocal(_slot, value);
-    }
-
-    /// <summary>The value of the engine running on this thread; an error when none runs.</summary>
-    public T? Value
-    {
-        get => this[EngineRuntime.Require(_name)];
-        set => this[EngineRuntime.Require(_name)] = value;
     }
 }

@@ -100,10 +100,6 @@ public sealed partial class EngineRuntime
         }
     }
 
-    // A node with this many children keeps what its subtree gave (a board, a canvas), so a change elsewhere in the
-    // scene does not walk it again.
-    private const int KeptWalkChildren = 8;
-
     private static void CollectActiveTree(Transform t, List<Component> into)
     {
         if (!t.GameObject.ActiveSelf)
@@ -111,26 +107,6 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        if (t.ChildList.Count >= KeptWalkChildren)
-        {
-            var kept = t.KeptWalk ??= new Transform.Walk();
-            var version = SceneTree.SubtreeVersion(t);
-            if (kept.Version != version)
-            {
-                kept.Components.Clear();
-                CollectActiveNode(t, kept.Components);
-                kept.Version = version;
-            }
-
-            into.AddRange(kept.Components);
-            return;
-        }
-
-        CollectActiveNode(t, into);
-    }
-
-    private static void CollectActiveNode(Transform t, List<Component> into)
-    {
         // The transform has no per-frame calls, so it is left out with the rest of those.
         var components = t.GameObject.ComponentList;
         for (var i = 0; i < components.Count; i++)

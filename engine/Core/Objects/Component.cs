@@ -262,6 +262,9 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>()
         where T : class => GameObject.GetComponentInParent<T>();
 
+    /// <summary>Creates a fresh copy of a template as a root of this component's engine.</summary>
+    protected new GameObject Instantiate(ObjectTemplate template) => Instantiate(Engine, template);
+
     /// <summary>Starts a routine; its first step runs now, inside this call, up to its first wait.</summary>
     public Routine StartCoroutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
 

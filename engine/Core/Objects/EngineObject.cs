@@ -66,8 +66,15 @@ public abstract class EngineObject
         _ => null,
     } ?? EngineRuntime.Current;
 
-    /// <summary>Creates a fresh copy of a template as a root of the active scene.</summary>
+    /// <summary>Creates a fresh copy of a template as a root of the active scene of the engine running here.</summary>
     public static GameObject Instantiate(ObjectTemplate template) => template.Instantiate(null, null, null);
+
+    /// <summary>Creates a fresh copy of a template as a root of the given engine's active scene.</summary>
+    public static GameObject Instantiate(EngineRuntime engine, ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return template.Instantiate(engine, null, null, null);
+    }
 
     /// <summary>Creates a fresh copy of a template under a parent, keeping the template's local placement.</summary>
     public static GameObject Instantiate(ObjectTemplate template, Transform? parent) => template.Instantiate(parent, null, null);

@@ -16,16 +16,37 @@ public sealed class GameObject : EngineObject
     private long _activeWorkedOutAt = -1;
     private bool _activeInHierarchy;
 
-    /// <summary>Creates an object with a plain transform.</summary>
+    /// <summary>
+    /// Creates an object with a plain transform: a part of the template or scene build under way, else a root of
+    /// the engine whose frame or set-up runs here. Code that knows its engine says so (the constructors below).
+    /// </summary>
     public GameObject(string name = "GameObject")
-        : this(name, rect: false)
+        : this(name, false, EngineRuntime.Current)
     {
     }
 
-    /// <summary>Creates an object; with rect true its transform is an interface rectangle.</summary>
+    /// <summary>Like <see cref="GameObject(string)"/>; with rect true its transform is an interface rectangle.</summary>
     public GameObject(string name, bool rect)
+        : this(name, rect, EngineRuntime.Current)
     {
-        _createdIn = EngineRuntime.Current;
+    }
+
+    /// <summary>Creates a root object of the given engine's active scene (or a part of the build under way there).</summary>
+    public GameObject(EngineRuntime engine, string name, bool rect = false)
+        : this(name, rect, engine ?? throw new ArgumentNullException(nameof(engine)))
+    {
+    }
+
+    /// <summary>Creates an object under a parent, in the parent's engine, at the parent's origin.</summary>
+    public GameObject(string name, Transform parent, bool rect = false)
+        : this(name, rect, (parent ?? throw new ArgumentNullException(nameof(parent))).GameObject.Engine)
+    {
+        Transform.SetParent(parent, false);
+    }
+
+    private GameObject(string name, bool rect, EngineRuntime? engine)
+    {
+        _createdIn = engine;
         Tree = _createdIn?.Tree ?? SceneTree.Detached;
         Name = name;
         Transform = rect ? new RectTransform() : new Transform();

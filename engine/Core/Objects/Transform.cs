@@ -32,17 +32,6 @@ public class Transform : Component
     /// <summary>The count at the last change in this subtree (see <see cref="SceneTree.SubtreeVersion"/>).</summary>
     internal long SubtreeChangedAt { get; set; }
 
-    /// <summary>What the engine's walk for per-frame calls found below this node, kept by large nodes.</summary>
-    internal Walk? KeptWalk { get; set; }
-
-    /// <summary>The components with per-frame calls in a subtree, in walk order, and the subtree's count then.</summary>
-    internal sealed class Walk
-    {
-        public long Version { get; set; } = -1;
-
-        public List<Component> Components { get; } = new();
-    }
-
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;

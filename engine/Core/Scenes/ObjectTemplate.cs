@@ -80,10 +80,14 @@ public sealed class ObjectTemplate
     }
 
     /// <summary>Creates a live copy as a root, under a parent, or at a world position.</summary>
-    public GameObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation)
-    {
+    public GameObject Instantiate(Transform? parent, Vector3? position, Quaternion? rotation) =>
         // A copy belongs to its parent's engine; a root copy to the engine running on this thread.
-        var runtime = parent?.GameObject.Engine ?? EngineRuntime.Require($"Instantiating '{Name}'");
+        Instantiate(parent?.GameObject.Engine ?? EngineRuntime.Require($"Instantiating '{Name}'"), parent, position, rotation);
+
+    /// <summary>Creates a live copy in the given engine, as a root or under a parent of that engine.</summary>
+    public GameObject Instantiate(EngineRuntime runtime, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
         using var running = runtime.Enter();
         using var nested = EngineRuntime.IsBuildingDetached ? default : runtime.Pool.BeginNestedTakes();
         var root = BuildDetached();
