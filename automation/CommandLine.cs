@@ -19,6 +19,8 @@ public static class CommandLine
           --no-buy            the built-in player never buys extra cards; out of cards, it tries again
           --player P          the built-in player's habits: eager (the default; buys as soon as the deck runs
                               out), careful (plays its hand out before it buys) or novice (taps at random)
+          --shop              the built-in player buys the cheapest look it lacks in the shop after an attempt
+                              once its coins cover it and one purchase of extra cards; prints a line for each
           --simulate          play many seeds from empty saves side by side and print the balance figures
                               (with --seeds N, default 24, and --autoplay N, default 150)
           --seeds N           seeds of --simulate (1 to N)
@@ -146,6 +148,9 @@ public static class CommandLine
                         error ??= "--player needs eager, careful or novice";
                     }
 
+                    break;
+                case "--shop":
+                    options.Shops = true;
                     break;
                 case "--simulate":
                     options.Simulate = true;
