@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Checks that each PNG given shows a portrait picture rather than a blank or single-colour screen."""
+"""Checks that each PNG given shows a picture rather than a blank or single-colour screen, portrait unless its name
+ends in -landscape.png (then wider than tall)."""
 import struct
 import sys
 import zlib
@@ -59,7 +60,10 @@ def main(paths):
             continue
         top = colours.most_common(1)[0][1] / (width * height)
         verdict = "ok"
-        if height <= width:
+        landscape = path.endswith("-landscape.png")
+        if landscape and width <= height:
+            verdict = "not landscape"
+        elif not landscape and height <= width:
             verdict = "not portrait"
         elif len(colours) < 16 or top > 0.999:
             verdict = "blank"

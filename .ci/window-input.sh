@@ -40,6 +40,9 @@ start() {
   sleep 2
   xdotool windowactivate --sync "$win" 2>/dev/null || xdotool windowfocus "$win"
   sleep 0.5
+  # The game opens at home: Return presses Play, and the level (with its tutorial) comes up.
+  xdotool key --window "$win" Return
+  sleep 2.5
 }
 
 stop_all() {

@@ -50,6 +50,11 @@ public static class Program
             return StatisticsCommand.Print(options.SaveDir ?? FileKeyValueStore.DefaultSaveFolder(), Console.Out, Console.Error);
         }
 
+        if (options.LayoutFigures)
+        {
+            return LayoutFigures.Print(LayoutFigures.LargestBoard, Console.Out);
+        }
+
         if (options.Simulate)
         {
             return SimulationCommand.Run(options, Console.Out, Console.Error);

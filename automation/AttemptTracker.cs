@@ -1,6 +1,7 @@
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 
@@ -129,7 +130,7 @@ public sealed class AttemptTracker : IDisposable
             _bought = 0;
             _startedAt = _runtime.Clock.GameTime;
             _level = int.TryParse(level, out var n) ? n : 0;
-            _type = GameManager.Instance is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
+            _type = GameManager.Of(_runtime) is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
             return;
         }
 
@@ -141,7 +142,7 @@ public sealed class AttemptTracker : IDisposable
         _open = false;
         Completed++;
         // Cards still in the deck at the end: how much the level had to spare (or nothing, when it ran out).
-        var left = GameManager.Instance is { IsDestroyed: false, HasLevel: true } manager && EngineObject.Exists(manager.CardDeck) ? manager.CardDeck.CardsRemainingAmount : 0;
+        var left = GameManager.Of(_runtime) is { IsDestroyed: false, HasLevel: true } manager && EngineObject.Exists(manager.CardDeck) ? manager.CardDeck.CardsRemainingAmount : 0;
         Finished?.Invoke(new AttemptResult(_level, _type, completed, GameData.TotalPlayerCurrency, _taps, _runtime.Clock.GameTime - _startedAt, _offers, _bought, left));
     }
 }

@@ -4,6 +4,7 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Automation;
@@ -66,12 +67,12 @@ public sealed class Autoplayer
             return;
         }
 
-        if (_runtime.Clock.GameTime < _nextActionAt || Time.TimeScale <= 0f)
+        if (_runtime.Clock.GameTime < _nextActionAt || _runtime.Clock.TimeScale <= 0f)
         {
             return;
         }
 
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(_runtime);
         if (gm is null || gm.IsDestroyed || !gm.HasLevel || ScreenPresence.AnyScreenUp(_runtime))
         {
             return;
@@ -171,7 +172,7 @@ public sealed class Autoplayer
             return deck.deckPoint;
         }
 
-        if (firstPlayable is null && !_buys && ScreenPresence.Offer() is { } offer)
+        if (firstPlayable is null && !_buys && ScreenPresence.Offer(_runtime) is { } offer)
         {
             // Out of cards with nothing left to play: without buying, the attempt is over.
             return OfferTryAgain(offer);
@@ -213,7 +214,7 @@ public sealed class Autoplayer
 
         if (_hand.Count == 0)
         {
-            return !_buys && ScreenPresence.Offer() is { } offer ? OfferTryAgain(offer) : null;
+            return !_buys && ScreenPresence.Offer(_runtime) is { } offer ? OfferTryAgain(offer) : null;
         }
 
         return _hand[whims.Range(0, _hand.Count)].Transform as RectTransform;
@@ -241,7 +242,7 @@ public sealed class Autoplayer
 
         // A screen is pressed only once it has been up for a whole frame, as a person would see it first.
         var button = ScreenPresence.MainButton(_runtime);
-        if (button is not null && ScreenPresence.Offer() is { } offer && button.IsChildOf(offer.Transform) && !WillBuyNow())
+        if (button is not null && ScreenPresence.Offer(_runtime) is { } offer && button.IsChildOf(offer.Transform) && !WillBuyNow())
         {
             // The offer is not a screen: play goes on beside it until the hand is spent.
             button = null;
@@ -286,7 +287,7 @@ public sealed class Autoplayer
             return true;
         }
 
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(_runtime);
         if (gm is null || gm.IsDestroyed || !gm.HasLevel || gm.CardDeck is not { IsDestroyed: false } deck)
         {
             return true;

@@ -2,6 +2,7 @@ using System.IO.Hashing;
 using System.Text;
 using MatchStack.Engine.Storage;
 using MatchStack.Content.Loading;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 
@@ -50,7 +51,7 @@ public static class BuildVersions
     {
         var ids = new[]
         {
-            typeof(Engine.Hosting.EngineRuntime), typeof(MatchStack.Game.GameManager), typeof(ContentLoader), typeof(BuildVersions),
+            typeof(Engine.Hosting.EngineRuntime), typeof(MatchStack.Level.GameManager), typeof(ContentLoader), typeof(BuildVersions),
         }.Select(static t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N"));
         return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(string.Join(",", ids))))[..16];
     }

@@ -4,6 +4,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Automation;
@@ -64,7 +65,7 @@ public sealed class CarelessPlayer
     /// <summary>Decides and queues at most one tap for the coming frame.</summary>
     public void Act()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(_runtime);
         if (gm is { IsDestroyed: false, HasLevel: true } && !ReferenceEquals(gm, _attempt))
         {
             // A replay: the same level number again, after an attempt that did not win it.
@@ -88,7 +89,7 @@ public sealed class CarelessPlayer
             return;
         }
 
-        if (PressScreenButton() || _runtime.Clock.GameTime < _nextActionAt || Time.TimeScale <= 0f)
+        if (PressScreenButton() || _runtime.Clock.GameTime < _nextActionAt || _runtime.Clock.TimeScale <= 0f)
         {
             return;
         }
@@ -104,7 +105,7 @@ public sealed class CarelessPlayer
         // Any card lying in the hand, also a covered one or one the deck's lock holds: the game must refuse those.
         var hand = deck.FaceUpCards;
         var playable = !deck.IsLocked && hand.Exists(c => c.IsEnabled);
-        if (ScreenPresence.Offer() is { } offer && DecideOnOffer(offer, nothingElse: !playable))
+        if (ScreenPresence.Offer(_runtime) is { } offer && DecideOnOffer(offer, nothingElse: !playable))
         {
             return;
         }

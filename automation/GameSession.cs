@@ -9,6 +9,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
 using MatchStack.Leagues;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 
@@ -35,6 +36,12 @@ public sealed class GameSession : IDisposable
     private bool _boardDrawnMarked;
     private long _firstLevelLoadedAt;
     private LeagueService? _leagues;
+
+    /// <summary>
+    /// The least time between two writes of one save file in a headless run: its coins change every few frames, at
+    /// tens of thousands of frames a second. The newest values are always written when the run ends.
+    /// </summary>
+    public static readonly TimeSpan HeadlessWriteSpacing = TimeSpan.FromSeconds(0.2);
 
     /// <summary>How long a headless run's sender may go on posting queued attempts at its end.</summary>
     public static readonly TimeSpan HeadlessSendGrace = TimeSpan.FromSeconds(3);
@@ -87,18 +94,18 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public bool AskBeforeClosing()
     {
-        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current() is not null)
+        if (IsFinished || Player is not null || _player is not null || _closeRequested || Screens.GiveUpPrompt.Current(Runtime) is not null)
         {
             return false;
         }
 
-        if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true })
+        if (GameManager.Of(Runtime) is not { IsDestroyed: false, IsAttemptUnderway: true })
         {
             return false;
         }
 
-        Screens.GiveUpPrompt.AskThen(RequestClose);
-        return Screens.GiveUpPrompt.Current() is not null;
+        Screens.GiveUpPrompt.AskThen(Runtime, RequestClose);
+        return Screens.GiveUpPrompt.Current(Runtime) is not null;
     }
 
     /// <summary>True once the session's work is done (autoplay finished, frame limit reached, quit requested).</summary>
@@ -145,15 +152,17 @@ public sealed class GameSession : IDisposable
         });
         // Writes stay atomic either way; only a played game also forces each one to the disk (headless runs
         // write coins hundreds of times a second and lose nothing worth a sync if the machine dies). The played
-        // game forces them on a thread of their own, so a frame that pays coins never waits for the disk.
-        var fileWriter = store is null && !options.Headless ? new BackgroundFileWriter() : null;
-        IDocumentStore documents = documentStore ?? (store is not null ? new MemoryDocumentStore()
-            : fileWriter is not null ? new FileDocumentStore(saveDir, fileWriter) : new FileDocumentStore(saveDir, flushToDisk: false));
+        // game forces them on a thread of their own, so a frame that pays coins never waits for the disk; a
+        // headless run writes on the frame's thread, each file at most once per HeadlessWriteSpacing.
+        var fileWriter = store is not null ? null
+            : options.Headless ? BackgroundFileWriter.OnCallersThread(flushToDisk: false, spacing: HeadlessWriteSpacing)
+            : new BackgroundFileWriter();
+        IDocumentStore documents = documentStore ?? (fileWriter is null ? new MemoryDocumentStore() : new FileDocumentStore(saveDir, fileWriter));
         var storePath = Path.Combine(saveDir, "progress.json");
         Func<IKeyValueStore>? openStore = null;
         if (store is null && options.Headless)
         {
-            store = new FileKeyValueStore(storePath, flushToDisk: false);
+            store = new FileKeyValueStore(storePath, fileWriter!);
         }
         else if (store is null)
         {
@@ -186,7 +195,7 @@ public sealed class GameSession : IDisposable
         session._owned.Add(session.Recorder);
         if (store is null || options.LeagueServer is not null)
         {
-            session.StartLeagues(saveDir, flushToDisk: fileWriter is not null);
+            session.StartLeagues(saveDir, flushToDisk: !options.Headless && fileWriter is not null);
         }
         session.Boot();
         return session;
@@ -252,6 +261,11 @@ public sealed class GameSession : IDisposable
         if (replay.Daily is { } day)
         {
             DailyPlay.Of(runtime).Open(day, pinned: true);
+        }
+
+        if (replay.Again is { } again)
+        {
+            RevisitPlay.Of(runtime).Open(again);
         }
 
         session._replay = replay;
@@ -367,7 +381,7 @@ public sealed class GameSession : IDisposable
     // (a card is free); the frame's number lets a measurement stop there with --frames.
     private void MarkBoardDrawn()
     {
-        if (GameManager.Instance is not { IsDestroyed: false } manager || manager.CurrentPhase is not { IsDestroyed: false } phase)
+        if (GameManager.Of(Runtime) is not { IsDestroyed: false } manager || manager.CurrentPhase is not { IsDestroyed: false } phase)
         {
             return;
         }
@@ -388,7 +402,7 @@ public sealed class GameSession : IDisposable
 
     private void OnSceneLoaded(string name)
     {
-        if (_heap == HeapSettling.Waiting && name == GameScenes.Level && Options.SettleHeap)
+        if (_heap == HeapSettling.Waiting && name == GameScenes.Level)
         {
             _heap = HeapSettling.Due;
             _firstLevelLoadedAt = Runtime.Clock.FrameCount;
@@ -396,15 +410,19 @@ public sealed class GameSession : IDisposable
     }
 
     // Start-up ends once the first level has run a frame: the content, the caches and the first board are built by
-    // then. What of them lives on is moved to the oldest generation now, in one collection at start, so play never
-    // pays for promoting it later (a full collection mid-play is a visible stall in the window).
+    // then, and the frame statistics start again. A window's session moves what of them lives on to the oldest
+    // generation now, in one collection at start, so play never pays for promoting it later (a full collection
+    // mid-play is a visible stall in the window).
     private void SettleHeap()
     {
         _heap = HeapSettling.Done;
+        if (Options.SettlesHeap)
+        {
+            // Twice: each collection moves what survives up one generation, and the youngest must reach the oldest.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
 
-        // Twice: each collection moves what survives up one generation, and the youngest must reach the oldest.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         Host.Statistics?.Start();
     }
 
@@ -487,6 +505,8 @@ public sealed class GameSession : IDisposable
             DailyPlay.Of(Runtime).Open(day, pinned: true);
         }
 
+        // A person at the window starts at home; runs that play by themselves and a pinned daily board start in it.
+        GameInitializer.StartAtHome(Runtime, !Options.Headless && Options.Autoplay is null && Options.DailyDate is null);
         _tracker = new AttemptTracker(Runtime);
         _tracker.Finished += OnAttemptFinished;
         if (Options.Headless || Options.Autoplay is not null)

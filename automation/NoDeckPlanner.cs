@@ -3,6 +3,7 @@ using MatchStack.Deck;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 
@@ -17,14 +18,19 @@ public static class NoDeckPlanner
     public static Card? FirstMove(GameManager gm, List<Card> hand)
     {
         var board = gm.CurrentPhase.AllCards;
-        var canvas = GameCanvas.Instance;
-        var camera = Camera.Main;
+        var canvas = GameCanvas.Of(gm.Engine);
+        var camera = Camera.MainOf(gm.Engine);
         if (board.Count == 0 || hand.Count == 0 || canvas is null || camera is null)
         {
             return null;
         }
 
         var scale = canvas.ScaleFactor;
+        if (gm.CurrentPhase.ScaleOnCanvas is var drawn && drawn != 1f)
+        {
+            scale *= drawn;
+        }
+
         var cards = new BoardModelCard[board.Count];
         for (var i = 0; i < board.Count; i++)
         {

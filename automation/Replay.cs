@@ -31,6 +31,9 @@ public sealed class Replay
     /// <summary>The date of the daily board the attempt played, or none for a catalogue level: its deal comes from the date.</summary>
     public DateOnly? Daily { get; set; }
 
+    /// <summary>The won level the attempt played again from the map, or none for the level its progress plays.</summary>
+    public int? Again { get; set; }
+
     /// <summary>The line the attempt printed when it ended, or empty while it runs.</summary>
     public string Result { get; set; } = string.Empty;
 
@@ -67,6 +70,11 @@ public sealed class Replay
         if (Daily is { } day)
         {
             t.Append(c, $"daily {DailyBoard.Text(day)}\n");
+        }
+
+        if (Again is { } again)
+        {
+            t.Append(c, $"again {again}\n");
         }
 
         t.Append(c, $"result {Result}\n");
@@ -170,6 +178,10 @@ public sealed class Replay
                         break;
                     case "i": replay.Inputs.Add(ReplayInput.Parse(f)); break;
                     case "end": ended = true; break;
+                    case "again":
+                        var again = Int(f[0]);
+                        replay.Again = again >= 1 ? again : throw new FormatException($"level {again} is no level");
+                        break;
                     case "daily":
                         replay.Daily = DailyBoard.TryParse(rest, out var day) ? day : throw new FormatException($"'{rest}' is no date");
                         break;
@@ -214,10 +226,14 @@ public sealed class Replay
             return;
         }
 
-        // A daily board plays as one level number whatever the progress.
-        var expected = Daily is not null
-            ? DailyBoard.LevelNumber
-            : GameData.LevelNumber(Counter(GameData.LevelsFinishedKey), Counter(GameData.BonusLevelsFinishedKey), Counter(GameData.NoDeckLevelsFinishedKey));
+        // A daily board plays as one level number whatever the progress; a level played again is one already won.
+        var next = GameData.LevelNumber(Counter(GameData.LevelsFinishedKey), Counter(GameData.BonusLevelsFinishedKey), Counter(GameData.NoDeckLevelsFinishedKey));
+        if (Again is { } again && (Daily is not null || again >= next))
+        {
+            throw new FormatException($"it plays level {again} again, but its recorded progress has not won it");
+        }
+
+        var expected = Daily is not null ? DailyBoard.LevelNumber : Again ?? next;
         if (Level != expected)
         {
             throw new FormatException($"it names level {Level}, but its recorded progress plays level {expected}");

@@ -107,6 +107,12 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
+    // The level the stored counters play next, read as the game reads them (missing or negative is 0).
+    private static long NextLevel(MatchStack.Engine.Storage.IKeyValueStore store) => GameData.LevelNumber(
+        Math.Max(0, store.GetInt(GameData.LevelsFinishedKey, 0)),
+        Math.Max(0, store.GetInt(GameData.BonusLevelsFinishedKey, 0)),
+        Math.Max(0, store.GetInt(GameData.NoDeckLevelsFinishedKey, 0)));
+
     private void OnSceneLoading(string scene)
     {
         Current = null;
@@ -127,6 +133,13 @@ public sealed class ReplayRecorder : IDisposable
             PadInUse = GamepadControls.IsInUse(_runtime),
             Daily = DailyPlay.Of(_runtime).Date,
         };
+
+        // Only a level the progress has won is played again; the level scene ignores any other.
+        if (replay.Daily is null && RevisitPlay.Of(_runtime).Level is { } again && again < NextLevel(_runtime.Store))
+        {
+            replay.Again = again;
+        }
+
         foreach (var key in GameData.StoredKeys)
         {
             if (_runtime.Store.HasKey(key))

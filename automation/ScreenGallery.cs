@@ -11,6 +11,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
@@ -156,7 +157,7 @@ public sealed class ScreenGallery : IDisposable
         if (Runtime.FindAll<EndCanvas>().Any(e => !e.IsDestroyed) || Runtime.FindAll<FailCanvas>().Any(e => !e.IsDestroyed))
         {
             _player = null;
-            TimeManager.SetTimeScale(1f);
+            TimeManager.SetTimeScale(Runtime.TimeView, 1f);
             _upAt = Runtime.Clock.RealTime;
             return;
         }
@@ -203,16 +204,18 @@ public sealed class ScreenGallery : IDisposable
             new("home-quit", GameScenes.Home, g => g.ShowQuit(), Settle: 1.0),
             new("controls", GameScenes.Level, g => g.ShowControls(), Settle: 1.0),
             new("daily-calendar", GameScenes.Level, g => g.ShowDailyCalendar(), Settle: 1.0),
+            new("level-map", GameScenes.LevelSelection, Nothing, LevelsFinished: 12, ShowAfter: 0.0, Settle: 1.0),
+            new("puzzle", GameScenes.Level, Nothing, LevelsFinished: 6, ShowAfter: 0.0, Settle: 2.0),
         ];
     }
 
-    private static GameManager Manager() =>
-        GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm ? gm : throw new InvalidOperationException("The gallery page needs a level.");
+    private GameManager Manager() =>
+        GameManager.Of(Runtime) is { IsDestroyed: false, HasLevel: true } gm ? gm : throw new InvalidOperationException("The gallery page needs a level.");
 
     private void PlayToWin()
     {
         _player = new Autoplayer(Runtime);
-        TimeManager.SetTimeScale(PlaySpeed);
+        TimeManager.SetTimeScale(Runtime.TimeView, PlaySpeed);
     }
 
     private void ShowFail()
@@ -253,7 +256,7 @@ public sealed class ScreenGallery : IDisposable
     private void ShowStatistics()
     {
         var template = Templates.Screens.Statistics;
-        template.Source = SampleStatistics;
+        template.Source = _ => SampleStatistics();
         EngineObject.Instantiate(template.Template);
     }
 
@@ -277,7 +280,7 @@ public sealed class ScreenGallery : IDisposable
     {
         DailyPlay.Of(Runtime).Clock = new FixedClock(SampleDailyMoment);
         var template = Templates.Screens.Daily;
-        template.Source = SampleDailyStatistics;
+        template.Source = _ => SampleDailyStatistics();
         EngineObject.Instantiate(template.Template);
     }
 

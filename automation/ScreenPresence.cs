@@ -4,6 +4,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
@@ -16,14 +17,14 @@ public static class ScreenPresence
     public static bool AnyScreenUp(EngineRuntime runtime)
     {
         FindScreens(runtime, out var tutorial, out var panel, out var end, out var fail);
-        return tutorial is not null || panel is not null || end is not null || fail is not null || GiveUpPrompt.Current() is not null;
+        return tutorial is not null || panel is not null || end is not null || fail is not null || GiveUpPrompt.Current(runtime) is not null;
     }
 
     /// <summary>The main button of the topmost screen, if one is up and ready.</summary>
     public static RectTransform? MainButton(EngineRuntime runtime)
     {
         // The question to give up lies over everything; a built-in player only meets it after asking to leave.
-        if (GiveUpPrompt.Current() is { giveUpButton: { } giveUp } && Ready(giveUp.GameObject) is { } confirm)
+        if (GiveUpPrompt.Current(runtime) is { giveUpButton: { } giveUp } && Ready(giveUp.GameObject) is { } confirm)
         {
             return confirm;
         }
@@ -53,7 +54,7 @@ public static class ScreenPresence
             return PrimaryButton.ReadyUnder(fail.GameObject) ?? FirstButton(fail.GameObject);
         }
 
-        if (Offer() is { } offer)
+        if (Offer(runtime) is { } offer)
         {
             return PrimaryButton.ReadyUnder(offer.GameObject) ?? FirstButton(offer.GameObject);
         }
@@ -73,9 +74,9 @@ public static class ScreenPresence
     }
 
     /// <summary>The extra-cards offer, which stands in the deck's place under the deck point's parent.</summary>
-    public static BuyExtraCards? Offer()
+    public static BuyExtraCards? Offer(EngineRuntime runtime)
     {
-        if (GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm && EngineObject.Exists(gm.CardDeck)
+        if (GameManager.Of(runtime) is { IsDestroyed: false, HasLevel: true } gm && EngineObject.Exists(gm.CardDeck)
             && gm.CardDeck.deckPoint.Parent is { } row)
         {
             for (var i = 0; i < row.ChildCount; i++)

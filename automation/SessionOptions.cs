@@ -50,6 +50,9 @@ public sealed class SessionOptions
     /// <summary>Print the statistics kept in the save folder and exit, starting nothing.</summary>
     public bool PrintStatistics { get; set; }
 
+    /// <summary>Print the level's layout figures at the standard window sizes and exit.</summary>
+    public bool LayoutFigures { get; set; }
+
     /// <summary>Save the last frame as a PNG here (window only).</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -75,11 +78,16 @@ public sealed class SessionOptions
     public InstalledContent? PreparedContent { get; set; }
 
     /// <summary>
-    /// Collect the start-up's garbage into the oldest generation once the first level runs (on by default). A process
-    /// that plays many short sessions (the league server's verifier) turns it off: two full collections per session
+    /// Collect the start-up's garbage into the oldest generation once the first level runs. Unset, only a window's
+    /// session does, where a full collection later in play would be a visible stall; a headless run is cheaper
+    /// without (measured: the same collections in play either way, none of the oldest generation). A process that
+    /// plays many short sessions (the league server's verifier) turns it off: two full collections per session
     /// would stop everything else the process does.
     /// </summary>
-    public bool SettleHeap { get; set; } = true;
+    public bool? SettleHeap { get; set; }
+
+    /// <summary>Whether this session settles the heap after start-up (<see cref="SettleHeap"/>).</summary>
+    public bool SettlesHeap => SettleHeap ?? !Headless;
 
     /// <summary>League server to send this run's attempts to (turns leagues on and is kept in the save folder's settings).</summary>
     public string? LeagueServer { get; set; }

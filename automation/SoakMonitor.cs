@@ -4,6 +4,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 
@@ -146,7 +147,7 @@ public sealed class SoakMonitor : IDisposable
     }
 
     // A level counts as won from the moment its rule or its chest decides it, until the next attempt starts.
-    private bool IsLevelWon() => _wonThisAttempt || GameManager.Instance is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
+    private bool IsLevelWon() => _wonThisAttempt || GameManager.Of(_session.Runtime) is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
 
     // A look bought in the shop announces its price just before the coins fall by it.
     private void OnShopItemBought(int price) => _shopPayment = price;
@@ -170,7 +171,7 @@ public sealed class SoakMonitor : IDisposable
             return;
         }
 
-        var config = GameManager.Instance is { IsDestroyed: false } gm ? gm.Config : new GameConfigData();
+        var config = GameManager.Of(_session.Runtime) is { IsDestroyed: false } gm ? gm.Config : new GameConfigData();
         if (delta < 0 && !IsAPrice(-delta, config))
         {
             Violation($"coins fell by {-delta}, which is not the price of extra cards");
@@ -257,7 +258,7 @@ public sealed class SoakMonitor : IDisposable
         if (completed)
         {
             Tally.Wins++;
-            if (GameManager.Instance is { IsDestroyed: false, DailyDate: not null })
+            if (GameManager.Of(_session.Runtime) is { IsDestroyed: false, DailyDate: not null })
             {
                 _dailyWins++;
             }
@@ -285,9 +286,9 @@ public sealed class SoakMonitor : IDisposable
     private void CheckDeck()
     {
         var runtime = _session.Runtime;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(_session.Runtime);
         if (gm is null || gm.IsDestroyed || !gm.HasLevel || !EngineObject.Exists(gm.CardDeck) || ScreenPresence.AnyScreenUp(runtime)
-            || ScreenPresence.Offer() is not null)
+            || ScreenPresence.Offer(runtime) is not null)
         {
             _lockedSince = -1;
             return;

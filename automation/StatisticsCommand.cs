@@ -1,6 +1,7 @@
 using System.Globalization;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Automation;
 

@@ -6,7 +6,7 @@ namespace MatchStack.Board;
 /// <summary>
 /// A board reduced to what its rules look at: each card's centre in canvas units, its width, its drawing order and
 /// its face, and the chest. Cards are indexed as given; a set of remaining cards is a flag per index. Covering
-/// depends only on the cards' places, so each card's possible covers are found once.
+/// depends only on the cards' places, so each card's possible covers are found once, near linearly in the cards.
 /// </summary>
 public sealed class BoardModel
 {
@@ -19,22 +19,8 @@ public sealed class BoardModel
         Chest = chest;
         ForcedHand = forcedHand;
 
-        _coverers = new int[Cards.Length][];
-        var list = new List<int>();
-        for (var i = 0; i < Cards.Length; i++)
-        {
-            list.Clear();
-            var lower = Cards[i];
-            for (var j = 0; j < Cards.Length; j++)
-            {
-                if (Cards[j].Order > lower.Order && rules.Covers(lower.Point, lower.Width, Cards[j].Point))
-                {
-                    list.Add(j);
-                }
-            }
-
-            _coverers[i] = list.ToArray();
-        }
+        // Each card is compared only with the cards near it (the covering pass's grid), not with every card.
+        _coverers = new CoveringGrid().Coverers(rules, Cards.Select(x => x.Point).ToArray(), Cards.Select(x => x.Width).ToArray(), Cards.Select(x => x.Order).ToArray());
 
         if (chest is { } c)
         {

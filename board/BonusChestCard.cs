@@ -192,7 +192,7 @@ public sealed class BonusChestCard : Component
         var coinsPerIterations = 50;
         yield return Wait.ForRealSeconds(0.5f);
 
-        AudioManager.Instance?.PlayBonusChestAppearAudio();
+        AudioManager.Of(Engine)?.PlayBonusChestAppearAudio();
         var p = Transform.Position;
         host.ShowFloatingText("+" + total + " Coins ", PayoutTextColor, new Vector3(p.X, p.Y + TextHeightAbove, p.Z), TextScale);
         for (var i = 0; i < iterations; i++)
@@ -201,7 +201,7 @@ public sealed class BonusChestCard : Component
             yield return Wait.ForRealSeconds(0.05f);
         }
 
-        AudioManager.Instance?.PlayBonusChestOpenAudio();
+        AudioManager.Of(Engine)?.PlayBonusChestOpenAudio();
         yield return Wait.ForRealSeconds(1f);
         StartCoroutine(host.Co_GameWon());
     }

@@ -34,15 +34,89 @@ public sealed class CoveringGrid
         }
 
         covered.Clear();
-        if (count == 0)
+        if (!Index(rules, points, widths, out var unbounded, out var cols, out var rows))
         {
+            if (unbounded)
+            {
+                DecideUnbounded(rules, points, widths, drawOrder, covered);
+            }
+
             return;
         }
+
+        if (unbounded)
+        {
+            // A card infinitely wide is covered by any later card at a finite place; too rare to index.
+            DecideUnbounded(rules, points, widths, drawOrder, covered);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var c = _cellOf[i];
+            var distance = rules.CoverDistance(widths[i]);
+            if (c < 0 || covered[i] || !(distance > 0f) || float.IsPositiveInfinity(distance))
+            {
+                continue;
+            }
+
+            covered[i] = CoveredNearby(rules, points, widths, drawOrder, i, c % cols, c / cols, cols, rows);
+        }
+    }
+
+    /// <summary>
+    /// For every card, the cards drawn later (a greater <paramref name="drawOrder"/>) that lie close enough to cover
+    /// it under <paramref name="rules"/>, in index order: what comparing every pair gives, found cell by cell.
+    /// </summary>
+    public int[][] Coverers(BoardRules rules, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<int> drawOrder)
+    {
+        var count = points.Length;
+        if (widths.Length != count || drawOrder.Length != count)
+        {
+            throw new ArgumentException("Points, widths and drawing orders must be as many.");
+        }
+
+        var result = new int[count][];
+        var indexed = Index(rules, points, widths, out _, out var cols, out var rows);
+        var found = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            found.Clear();
+            var distance = rules.CoverDistance(widths[i]);
+            if (float.IsPositiveInfinity(distance))
+            {
+                // Too rare to index: every later card at a finite place covers it.
+                for (var j = 0; j < count; j++)
+                {
+                    if (drawOrder[j] > drawOrder[i] && rules.Covers(points[i], widths[i], points[j]))
+                    {
+                        found.Add(j);
+                    }
+                }
+            }
+            else if (indexed && _cellOf[i] >= 0 && distance > 0f)
+            {
+                var c = _cellOf[i];
+                CoverersNearby(rules, points, widths, drawOrder, i, c % cols, c / cols, cols, rows, found);
+                found.Sort();
+            }
+
+            result[i] = found.Count == 0 ? [] : found.ToArray();
+        }
+
+        return result;
+    }
+
+    // Sorts the cards into cells at least as wide as the longest finite covering distance; false when no card can
+    // cover another at a finite distance (then only the infinitely wide, told by unbounded, can be covered).
+    private bool Index(BoardRules rules, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, out bool unbounded, out int cols, out int rows)
+    {
+        var count = points.Length;
+        cols = rows = 0;
 
         // The longest finite distance, and the box of the cards that can cover or be covered at all: a point that
         // is not finite is never closer than a finite distance to anything.
         var reach = 0f;
-        var unbounded = false;
+        unbounded = false;
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
         for (var i = 0; i < count; i++)
         {
@@ -68,28 +142,24 @@ public sealed class CoveringGrid
 
         if (minX > maxX)
         {
-            return;
-        }
-
-        if (unbounded)
-        {
-            // A card infinitely wide is covered by any later card at a finite place; too rare to index.
-            DecideUnbounded(rules, points, widths, drawOrder, covered);
+            // No card at a finite place: nothing covers anything.
+            unbounded = false;
+            return false;
         }
 
         if (reach <= 0f)
         {
-            return;
+            return false;
         }
 
         var cell = reach * CellSlack;
         var limit = (CellsPerCard * (double)count) + 16;
-        double columns, rows;
+        double columns, rowCount;
         while (true)
         {
             columns = Math.Floor((maxX - minX) / cell) + 1;
-            rows = Math.Floor((maxY - minY) / cell) + 1;
-            if (columns * rows <= limit)
+            rowCount = Math.Floor((maxY - minY) / cell) + 1;
+            if (columns * rowCount <= limit)
             {
                 break;
             }
@@ -97,8 +167,9 @@ public sealed class CoveringGrid
             cell *= 2;
         }
 
-        var cols = (int)columns;
-        var cells = cols * (int)rows;
+        cols = (int)columns;
+        rows = (int)rowCount;
+        var cells = cols * rows;
         Grow(count, cells);
         var cellOf = _cellOf;
         var cellStart = _cellStart;
@@ -115,7 +186,7 @@ public sealed class CoveringGrid
                 continue;
             }
 
-            var c = Cell(p.Y, minY, cell, (int)rows) * cols + Cell(p.X, minX, cell, cols);
+            var c = Cell(p.Y, minY, cell, rows) * cols + Cell(p.X, minX, cell, cols);
             cellOf[i] = c;
             cellStart[c + 1]++;
         }
@@ -141,17 +212,28 @@ public sealed class CoveringGrid
         }
 
         cellStart[0] = 0;
+        return true;
+    }
 
-        for (var i = 0; i < count; i++)
+    private void CoverersNearby(BoardRules rules, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<int> drawOrder, int i, int x, int y, int cols, int rows, List<int> into)
+    {
+        var point = points[i];
+        var width = widths[i];
+        var order = drawOrder[i];
+        for (var cy = Math.Max(0, y - 1); cy <= Math.Min(rows - 1, y + 1); cy++)
         {
-            var c = cellOf[i];
-            var distance = rules.CoverDistance(widths[i]);
-            if (c < 0 || covered[i] || !(distance > 0f) || float.IsPositiveInfinity(distance))
+            for (var cx = Math.Max(0, x - 1); cx <= Math.Min(cols - 1, x + 1); cx++)
             {
-                continue;
+                var c = (cy * cols) + cx;
+                for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++)
+                {
+                    var j = _cellItems[k];
+                    if (drawOrder[j] > order && rules.Covers(point, width, points[j]))
+                    {
+                        into.Add(j);
+                    }
+                }
             }
-
-            covered[i] = CoveredNearby(rules, points, widths, drawOrder, i, c % cols, c / cols, cols, (int)rows);
         }
     }
 

@@ -50,9 +50,13 @@ public sealed partial class LevelPhase
 
         // Chosen before the fuse: cards that come within reach later are spared.
         var cardsAroundPoint = new List<Card>();
+
+        // The reach is the board's own: a board drawn smaller (a landscape screen) blows up the same cards.
+        var drawn = ScaleOnCanvas;
         foreach (var boardCard in AllCards)
         {
-            if (rules.InBlast(Vector3.Distance(boardCard.Transform.Position, explosionPoint)))
+            var distance = Vector3.Distance(boardCard.Transform.Position, explosionPoint);
+            if (rules.InBlast(drawn == 1f ? distance : distance / drawn))
             {
                 cardsAroundPoint.Add(boardCard);
             }
@@ -63,16 +67,16 @@ public sealed partial class LevelPhase
             (card.GetComponent<Animator>() ?? card.animator)?.SetTrigger(CardAnimations.Explode);
         }
 
-        AudioManager.Instance?.PlayComboBombFuseAudio();
+        AudioManager.Of(Engine)?.PlayComboBombFuseAudio();
         yield return Wait.ForSeconds(ComboExplosionFuseSeconds);
 
         if (level.Prefabs.comboExplosionPrefab is { } effect)
         {
-            var canvas = GameCanvas.Instance is { } c ? c.Transform : null;
+            var canvas = GameCanvas.Of(Engine) is { } c ? c.Transform : null;
             InstantiatePooled(effect, explosionPoint, Quaternion.Identity, canvas);
         }
 
-        AudioManager.Instance?.PlayComboBombAudio();
+        AudioManager.Of(Engine)?.PlayComboBombAudio();
         Haptics.Play(HapticPreset.LightImpact);
         GameSignals.RaiseExplosion();
 

@@ -85,9 +85,25 @@ public sealed partial class LevelPhase : Component
         }
     }
 
+    /// <summary>How much larger than the game canvas's units the board is drawn (1 unless a layout scales it).</summary>
+    public float ScaleOnCanvas
+    {
+        get
+        {
+            if (GameCanvas.Of(Engine) is not { } canvas)
+            {
+                return 1f;
+            }
+
+            var own = Transform.LossyScale.X;
+            var of = canvas.Transform.LossyScale.X;
+            return own == of || of <= 0f ? 1f : own / of;
+        }
+    }
+
     protected override void Awake()
     {
-        _camera = Camera.Main;
+        _camera = MainCamera;
 
         // The board sits exactly on the anchor it was created under.
         Transform.LocalPosition = Vector3.Zero;
@@ -96,7 +112,7 @@ public sealed partial class LevelPhase : Component
     protected override void Start()
     {
         UnlockTopLayers();
-        AudioManager.Instance?.PlayPhaseStartAudio();
+        AudioManager.Of(Engine)?.PlayPhaseStartAudio();
     }
 
     /// <summary>Draws the phase's faces, gives every card its face (all disabled) and flattens the formations.</summary>
@@ -147,7 +163,7 @@ public sealed partial class LevelPhase : Component
 
         if (!Exists(_camera))
         {
-            _camera = Camera.Main;
+            _camera = MainCamera;
         }
 
         if (_camera is null)
@@ -157,9 +173,15 @@ public sealed partial class LevelPhase : Component
         }
 
         var scale = 1f;
-        if (GameCanvas.Instance is { } canvas)
+        if (GameCanvas.Of(Engine) is { } canvas)
         {
+            // A board drawn larger or smaller than the canvas (a landscape screen) keeps its covering.
             scale = canvas.ScaleFactor;
+            var drawn = ScaleOnCanvas;
+            if (drawn != 1f)
+            {
+                scale *= drawn;
+            }
         }
         else
         {

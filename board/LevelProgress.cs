@@ -8,14 +8,15 @@ namespace MatchStack.Board;
 /// <summary>How far a level has come: the cards of its board templates against the cards that left the board.</summary>
 public static class LevelProgress
 {
-    // A template never changes during a run: its cards are counted once from its inspection copy.
+    // A template never changes during a run: one the content did not count is counted once from its inspection copy.
+    // Counted boards never build that copy, which for every board played would hold thousands of objects to the end.
     private static readonly ConditionalWeakTable<ObjectTemplate, StrongBox<int>> CardCounts = new();
 
-    /// <summary>Cards on active objects in a phase's board template.</summary>
+    /// <summary>Cards on active objects in a phase's board template: the content's count when it made one.</summary>
     public static int TemplateCardCount(LevelPhaseInfo phase) =>
-        phase.phasePrefab is not { } template
-            ? 0
-            : CardCounts.GetValue(template, static t => new StrongBox<int>(t.Inspect().GetComponentsInChildren<Card>().Count)).Value;
+        phase.phasePrefab is not { } template ? 0
+        : phase.boardCardCount >= 0 ? phase.boardCardCount
+        : CardCounts.GetValue(template, static t => new StrongBox<int>(t.Inspect().GetComponentsInChildren<Card>().Count)).Value;
 
     /// <summary>
     /// The fraction of the level's cards collected: earlier phases count in full, the current phase counts the

@@ -70,6 +70,8 @@ public static class GameContent
             {
                 problems.Error(ContentLoader.CardsFile, face, "there is no picture for the face '" + face + "'; the faces with pictures are: " + string.Join(", ", art.FaceNames));
             }
+
+            TemplateInspection.Check(templates.Checked(), problems);
         });
         StartupTimeline.Mark("data loaded");
         var errors = result.Errors.ToList();

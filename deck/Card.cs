@@ -15,6 +15,9 @@ public sealed class Card : Component, IPoolable
     public Image contentImage = null!;
     public Animator animator = null!;
 
+    /// <summary>The bright overlay the pop and the fuse animate (optional).</summary>
+    public GameObject? flash;
+
     /// <summary>The animator's id of "isLocked", shared by every card.</summary>
     public static readonly int s_IsLocked = Animator.StringToHash(CardAnimations.IsLocked);
 
@@ -44,6 +47,9 @@ public sealed class Card : Component, IPoolable
     public void Initialize(CardData? data)
     {
         Data = data;
+
+        // The pop and the fuse flash it; with motion reduced it stays dark.
+        flash?.SetActive(!Motion.Reduced);
         if (contentImage is not null)
         {
             contentImage.Material = data?.Material;
@@ -100,7 +106,7 @@ public sealed class Card : Component, IPoolable
     public void Collect(int currencyAmount, float animationSpeed)
     {
         // Without a game canvas the scene root still takes the card out of its board.
-        Transform.SetParent(GameCanvas.Instance?.Transform, true);
+        Transform.SetParent(GameCanvas.Of(Engine)?.Transform, true);
         GameData.AddCurrency(currencyAmount);
         if (animator is not null)
         {

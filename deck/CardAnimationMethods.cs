@@ -30,7 +30,7 @@ public sealed class CardAnimationMethods : Component
 
         // The card template puts the effect's spot on the first child; without one the object itself will do.
         var at = Transform.ChildCount > 0 ? Transform.GetChild(0).Position : Transform.Position;
-        InstantiatePooled(wrongParticlesPrefab, at, TemplateRotation(wrongParticlesPrefab), GameCanvas.Instance?.Transform);
+        InstantiatePooled(wrongParticlesPrefab, at, TemplateRotation(wrongParticlesPrefab), GameCanvas.Of(Engine)?.Transform);
     }
 
     /// <summary>Stays where the card was collected, on the game canvas, at the template's own scale.</summary>
@@ -41,7 +41,7 @@ public sealed class CardAnimationMethods : Component
             return;
         }
 
-        var copy = InstantiatePooled(collectParticlesPrefab, Transform.Position, TemplateRotation(collectParticlesPrefab), GameCanvas.Instance?.Transform);
+        var copy = InstantiatePooled(collectParticlesPrefab, Transform.Position, TemplateRotation(collectParticlesPrefab), GameCanvas.Of(Engine)?.Transform);
         copy.Transform.LocalScale = collectParticlesPrefab.Inspect().Transform.LocalScale;
     }
 

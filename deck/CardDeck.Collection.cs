@@ -34,7 +34,7 @@ public sealed partial class CardDeck
         _context?.Record.NotePress();
         var phase = _phase!;
         card.Transform.SetParent(GameCanvasTransform, true);
-        AudioManager.Instance?.PlayCardPressAudio();
+        AudioManager.Of(Engine)?.PlayCardPressAudio();
 
         var joker = _cards.joker;
         var enabled = _handScratch;
@@ -45,7 +45,10 @@ public sealed partial class CardDeck
             {
                 boardCard.ForceChangeData(joker);
                 boardCard.SetEnabled(true);
-                AnimatorOf(boardCard)?.SetTrigger(CardAnimations.Shake);
+                if (!Motion.Reduced)
+                {
+                    AnimatorOf(boardCard)?.SetTrigger(CardAnimations.Shake);
+                }
             }
         }
 
@@ -68,7 +71,7 @@ public sealed partial class CardDeck
             card.WrongCard();
             SpendCard(card);
             Haptics.Play(HapticPreset.RigidImpact);
-            AudioManager.Instance?.PlayWrongCardAudio();
+            AudioManager.Of(Engine)?.PlayWrongCardAudio();
             if (FaceUpCardCount == 0)
             {
                 DealFromDeck();
@@ -123,7 +126,7 @@ public sealed partial class CardDeck
                 continue;
             }
 
-            var speed = _config.collectSpeed + (_config.collectSpeedIncreasePerMultiplier * CurrentComboMultiplier);
+            var speed = Motion.Speed(_config.collectSpeed + (_config.collectSpeedIncreasePerMultiplier * CurrentComboMultiplier));
             var start = card.Transform.Position;
             var end = target.Transform.Position;
 
@@ -143,7 +146,7 @@ public sealed partial class CardDeck
             CurrentComboMultiplier = m;
             explosionPoint = end;
             target.Collect(m * _config.pointsPerGoal, 1f);
-            AudioManager.Instance?.PlayComboAudio(m);
+            AudioManager.Of(Engine)?.PlayComboAudio(m);
             FloatingTextAsked?.Invoke(MultiplierText(m), MultiplierTextColor, card.Transform.Position);
             yield return Wait.ForSeconds(_config.collectPauseDuration);
         }
@@ -265,5 +268,5 @@ public sealed partial class CardDeck
 
     private static Animator? AnimatorOf(Card card) => card.animator ?? card.GetComponent<Animator>();
 
-    private static Transform? GameCanvasTransform => GameCanvas.Instance is { } canvas ? canvas.Transform : null;
+    private Transform? GameCanvasTransform => GameCanvas.Of(Engine) is { } canvas ? canvas.Transform : null;
 }

@@ -89,7 +89,7 @@ public sealed partial class CardDeck
         // The opening deal is silent.
         if (CardsRemainingAmount != 0 && now > _timeSpawned + 1f)
         {
-            AudioManager.Instance?.PlayDeckPressAudio();
+            AudioManager.Of(Engine)?.PlayDeckPressAudio();
         }
 
         // Dealing adds no slot, so the list itself is walked.
@@ -191,7 +191,7 @@ public sealed partial class CardDeck
     private IEnumerator<Wait> Co_MoveCard(Card card, Vector3 startPos, Vector3 endPos, Transform finalParent)
     {
         // A freshly loaded level shows its opening hand at once.
-        var duration = Time.TimeSinceLevelLoad > CardFlightSeconds ? CardFlightSeconds : 0f;
+        var duration = Time.TimeSinceLevelLoad > CardFlightSeconds ? Motion.Seconds(CardFlightSeconds) : 0f;
         var elapsed = 0f;
         while (elapsed < duration)
         {

@@ -49,7 +49,7 @@ public sealed class AnalyticsLocalSink
         _line.ResetWrittenCount();
         _writer ??= new Utf8JsonWriter(_line);
         _writer.Reset(_line);
-        JsonSerializer.Serialize(_writer, record);
+        JsonSerializer.Serialize(_writer, record, AnalyticsJsonContext.Default.AnalyticsRecord);
         _writer.Flush();
         _line.Write("\n"u8);
         try

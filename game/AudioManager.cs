@@ -23,6 +23,9 @@ public sealed class AudioManager : SingletonMB<AudioManager>
 
     public bool IsEnabled { get; set; }
 
+    /// <summary>The effects volume, 0 to 1, applied over each slot's own volume.</summary>
+    public float Volume { get; set; } = 1f;
+
     private bool IsDisabled => !IsEnabled;
 
     /// <summary>The combo sound rises a tenth per card and tops out an octave up.</summary>
@@ -52,7 +55,14 @@ public sealed class AudioManager : SingletonMB<AudioManager>
 
     public void PlayBonusChestOpenAudio() => PlayClip(nameof(bonusChestOpen), bonusChestOpen, 1f);
 
-    protected override void Awake() => IsEnabled = GameData.MusicSetting;
+    protected override void Awake() => ApplyVolume(GameData.EffectsVolume);
+
+    /// <summary>Takes the stored effects volume (percent): silent at 0, and each play scaled by it.</summary>
+    public void ApplyVolume(int percent)
+    {
+        Volume = Math.Clamp(percent, 0, 100) / 100f;
+        IsEnabled = percent > 0;
+    }
 
     // Every play has an object of its own; one template per clip lets the engine's pool keep them between plays
     // and across levels (a new level brings a new manager, not new clips).
@@ -61,11 +71,12 @@ public sealed class AudioManager : SingletonMB<AudioManager>
     private static ObjectTemplate HolderOf(AudioClip clip) =>
         Holders.GetValue(clip, static c =>
         {
-            // Named once: every sound builds its holder afresh.
+            // Named once: a holder is built only when the pool has none waiting.
             var name = "TempAudio(" + c.Name + ")";
             return new ObjectTemplate(name, () =>
             {
                 var holder = new GameObject(name);
+                holder.AddComponent<SoundHolder>();
                 holder.AddComponent<AudioSource>();
                 return holder;
             });
@@ -78,11 +89,11 @@ public sealed class AudioManager : SingletonMB<AudioManager>
             return;
         }
 
-        var holder = Instantiate(HolderOf(clip), null);
+        var holder = InstantiatePooled(HolderOf(clip), null);
         var source = holder.GetComponent<AudioSource>()!;
         source.Pitch = pitch;
         source.Clip = clip;
-        source.Volume = audioData.volume;
+        source.Volume = audioData.volume * Volume;
         source.Loop = false;
         source.Play();
 

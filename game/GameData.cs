@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using MatchStack.Engine.Diagnostics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
-using MatchStack.Engine.Timing;
 
 namespace MatchStack.Game;
 
@@ -27,12 +27,23 @@ public static class GameData
     public const string CosmeticsOwnedKey = "cosmeticsownedkey";
     public const string CardBackKey = "cardbackkey";
     public const string TableThemeKey = "tablethemekey";
+    public const string MusicVolumeKey = "musicvolumekey";
+    public const string EffectsVolumeKey = "effectsvolumekey";
+    public const string ReduceMotionKey = "reducemotionkey";
+    public const string TextSizeKey = "textsizekey";
+
+    /// <summary>The text sizes the settings offer, in percent of the authored sizes.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150];
+
+    /// <summary>A volume in percent when none is stored (or an older save turned sound on again).</summary>
+    public const int DefaultVolume = 100;
 
     /// <summary>Every key the game keeps in the store (a replay starts from all of them).</summary>
     public static readonly string[] StoredKeys =
     [
         TotalPlayerCurrencyKey, LevelsFinishedKey, BonusLevelsFinishedKey, NoDeckLevelsFinishedKey, MusicSettingKey,
         HapticsSettingKey, LastBackgroundKey, TutorialJokerKey, TutorialBasicsKey, CosmeticsOwnedKey, CardBackKey, TableThemeKey,
+        MusicVolumeKey, EffectsVolumeKey, ReduceMotionKey, TextSizeKey,
     ];
 
     public static int TotalPlayerCurrency
@@ -69,9 +80,57 @@ public static class GameData
         set => SetBool(MusicSettingKey, value);
     }
 
+    /// <summary>The music's volume in percent, 0 to 100; 0 whenever the sound switch is off.</summary>
+    public static int MusicVolume => Volumes.Music;
+
+    /// <summary>The sound effects' volume in percent, 0 to 100; 0 whenever the sound switch is off.</summary>
+    public static int EffectsVolume => Volumes.Effects;
+
+    // The sound switch stays what it always meant, "some sound is on": a save from before the volumes reads with
+    // both at their default or both at 0, and a save written here still reads right where only the switch is known.
+    // A switch on over two stored zeros was turned back on by such a reader, so it means the defaults again.
+    private static (int Music, int Effects) Volumes
+    {
+        get
+        {
+            if (!MusicSetting)
+            {
+                return (0, 0);
+            }
+
+            var music = Math.Clamp(GetInt(MusicVolumeKey, DefaultVolume), 0, 100);
+            var effects = Math.Clamp(GetInt(EffectsVolumeKey, DefaultVolume), 0, 100);
+            return music == 0 && effects == 0 ? (DefaultVolume, DefaultVolume) : (music, effects);
+        }
+    }
+
+    /// <summary>Stores both volumes (percent, kept within 0 to 100) and the sound switch as "either above 0".</summary>
+    public static void SetVolumes(int music, int effects)
+    {
+        music = Math.Clamp(music, 0, 100);
+        effects = Math.Clamp(effects, 0, 100);
+        SetInt(MusicVolumeKey, music);
+        SetInt(EffectsVolumeKey, effects);
+        MusicSetting = music > 0 || effects > 0;
+    }
+
+    /// <summary>No screen shake, no flashes, shorter flights and tweens, long animations skipped.</summary>
+    public static bool ReduceMotion
+    {
+        get => GetBool(ReduceMotionKey, false);
+        set => SetBool(ReduceMotionKey, value);
+    }
+
+    /// <summary>The text size in percent, one of <see cref="TextSizes"/>; anything else stored reads as 100.</summary>
+    public static int TextSize
+    {
+        get => GetInt(TextSizeKey, 100) is var size && Array.IndexOf(TextSizes, size) >= 0 ? size : 100;
+        set => SetInt(TextSizeKey, Array.IndexOf(TextSizes, value) >= 0 ? value : 100);
+    }
+
     public static bool HapticsSetting
     {
-        get => GetBool(HapticsSettingKey, !Application.IsAndroid);
+        get => GetBool(HapticsSettingKey, !Engine.Platform.IsAndroid);
         set => SetBool(HapticsSettingKey, value);
     }
 
@@ -140,7 +199,7 @@ public static class GameData
             return value;
         }
 
-        if (Warned.GetOrCreateValue(PersistentStore.Current).Add(key))
+        if (Warned.GetOrCreateValue(Store).Add(key))
         {
             Log.Warning("The saved value of '" + key + "' is " + value + ", below 0; it reads as 0.");
         }
@@ -148,11 +207,15 @@ public static class GameData
         return 0;
     }
 
-    private static int GetInt(string key, int fallback) => PersistentStore.GetInt(key, fallback);
+    private static EngineRuntime Engine => EngineLocal.Running("GameData");
 
-    private static void SetInt(string key, int value) => PersistentStore.SetInt(key, value);
+    private static IKeyValueStore Store => Engine.Store;
 
-    private static bool GetBool(string key, bool fallback) => PersistentStore.GetInt(key, fallback ? 1 : 0) != 0;
+    private static int GetInt(string key, int fallback) => Store.GetInt(key, fallback);
 
-    private static void SetBool(string key, bool value) => PersistentStore.SetInt(key, value ? 1 : 0);
+    private static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    private static bool GetBool(string key, bool fallback) => Store.GetInt(key, fallback ? 1 : 0) != 0;
+
+    private static void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
 }

@@ -99,6 +99,54 @@ public sealed class GameLevelsData
     }
 
     /// <summary>
+    /// The level a level number plays, as the choice made it when the counters stood just before it: every level
+    /// below it won, each counted by its kind. None for a number below 1 or one no level fits.
+    /// </summary>
+    public LevelInfo? LevelAt(long levelNumber)
+    {
+        if (levelNumber < 1)
+        {
+            return null;
+        }
+
+        // Levels 1 … number − 1 by kind; the tutorial, when there is one, is level 1 and normal whatever the periods.
+        var below = levelNumber - 1;
+        var from = tutorialLevel is not null ? 2L : 1L;
+        var bonus = bonusesRotation.Count > 0 ? Multiples(bonusLevelEvery, from, below) : 0L;
+        var noDeck = noDeckRotation.Count > 0
+            ? Multiples(noDeckLevelEvery, from, below) - (bonusesRotation.Count > 0 ? Multiples(Lcm(bonusLevelEvery, noDeckLevelEvery), from, below) : 0L)
+            : 0L;
+        var normal = below - bonus - noDeck;
+        if (normal > int.MaxValue || bonus > int.MaxValue || noDeck > int.MaxValue)
+        {
+            return null;
+        }
+
+        var chosen = Choose((int)normal, (int)bonus, (int)noDeck);
+        return chosen?.LevelAsInt == levelNumber ? chosen : null;
+    }
+
+    // How many multiples of a period lie in from … to; a period of 0 has none.
+    private static long Multiples(long period, long from, long to) =>
+        period <= 0 || to < from ? 0L : (to / period) - ((from - 1) / period);
+
+    private static long Lcm(long a, long b)
+    {
+        if (a <= 0 || b <= 0)
+        {
+            return 0;
+        }
+
+        var (x, y) = (a, b);
+        while (y != 0)
+        {
+            (x, y) = (y, x % y);
+        }
+
+        return a / x * b;
+    }
+
+    /// <summary>
     /// The choice for given counters (normal won, bonus won, no-deck won): a copy of the chosen record carrying the
     /// level's number, kind and strain (the catalogue's records are left as they are); none when no level fits.
     /// </summary>

@@ -17,7 +17,8 @@ public sealed record LevelContext(
     DateOnly? DailyDate = null)
 {
     // DealDraws: where the deal draws from (the board's faces, the hand's cards, the forced cards): none for the
-    // shared generator; a daily board's own, seeded by its date (DailyDate), so nothing else shifts it.
+    // shared generator; a daily board's own, seeded by its date (DailyDate), or a puzzle's, seeded by its level
+    // number, so nothing else shifts it.
 
     public bool IsNoDeck => Level.Type == LevelInfo.LevelType.NoDeck;
 

@@ -10,6 +10,9 @@ public sealed class LevelPhaseInfo
     public ushort cardsInDeckAmount = 0;
     public ushort uniqueCardsAmount = 1;
     public ObjectTemplate? phasePrefab;
+
+    /// <summary>The cards of <see cref="phasePrefab"/> as the content counted them at load; -1 when nobody counted.</summary>
+    public int boardCardCount = -1;
     public string _titleForInspector = "Phase 1";
     public LevelInfo.LevelType _type = LevelInfo.LevelType.Normal;
 

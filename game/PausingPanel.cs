@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
@@ -15,9 +16,9 @@ public abstract class PausingPanel : Component
     /// <summary>Closes the panel: its own last work first, then the time scale it found.</summary>
     public void ClosePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         OnClosing();
-        TimeManager.SetTimeScale(_timeScaleBefore);
+        TimeManager.SetTimeScale(Time, _timeScaleBefore);
         Destroy(GameObject);
     }
 
@@ -29,12 +30,12 @@ public abstract class PausingPanel : Component
     protected override void Awake()
     {
         _timeScaleBefore = Time.TimeScale;
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(Time, 0f);
         GameSignals.RaiseScreen(GetType().Name);
     }
 
     /// <summary>Makes a panel from a screen's button; a missing template is logged with the given error.</summary>
-    protected static void OpenFrom(ObjectTemplate? template, string missingError)
+    protected static void OpenFrom(EngineRuntime engine, ObjectTemplate? template, string missingError)
     {
         if (template is null)
         {
@@ -42,7 +43,7 @@ public abstract class PausingPanel : Component
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(engine)?.PlayButtonPressAudio();
         Instantiate(template);
     }
 }

@@ -5,9 +5,9 @@ namespace MatchStack.Game;
 /// <summary>The pause pair: the time scale and the fixed physics step always change together.</summary>
 public static class TimeManager
 {
-    public static void SetTimeScale(float val)
+    public static void SetTimeScale(EngineTime time, float val)
     {
-        Time.TimeScale = val;
-        Time.FixedDeltaTime = 0.02f * val;
+        time.TimeScale = val;
+        time.FixedDeltaTime = 0.02f * val;
     }
 }

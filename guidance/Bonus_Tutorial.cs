@@ -1,6 +1,7 @@
 using MatchStack.Board;
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Guidance;
 

@@ -5,6 +5,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Guidance;
@@ -71,7 +72,7 @@ public sealed class HintController : Component
 
     protected override void Start()
     {
-        if (SceneObjects.Live(GameManager.Instance) is not { HasLevel: true } gm || gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        if (SceneObjects.Live(GameManager.Of(Engine)) is not { HasLevel: true } gm || gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
             Enabled = false;
             Destroy(this);
@@ -87,7 +88,7 @@ public sealed class HintController : Component
             return;
         }
 
-        var hand = Instantiate(handPrefab, SceneObjects.Live(GameCanvas.Instance)?.Transform);
+        var hand = Instantiate(handPrefab, SceneObjects.Live(GameCanvas.Of(Engine))?.Transform);
         _handInstance = hand.GetComponent<HintHand>() ?? hand.AddComponent<HintHand>();
         hand.SetActive(false);
     }
@@ -119,15 +120,15 @@ public sealed class HintController : Component
         }
     }
 
-    private static CardDeck? CurrentDeck()
+    private CardDeck? CurrentDeck()
     {
-        var deck = SceneObjects.Live(GameManager.Instance)?.CardDeck;
+        var deck = SceneObjects.Live(GameManager.Of(Engine))?.CardDeck;
         return EngineObject.Exists(deck) ? deck : null;
     }
 
     private void ShowHint()
     {
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(Engine)!;
         var deck = CurrentDeck();
         var board = gm.CurrentPhase;
 

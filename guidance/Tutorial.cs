@@ -4,6 +4,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Guidance;
@@ -46,9 +47,9 @@ public abstract class Tutorial : Component
         }
 
         _tutorialCanvas = canvas.Initialize(text, textBoxPos, okayButtonPos, highlighterPos, extraHighlightSpace);
-        if (SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm && Exists(gm.CurrentPhase))
+        if (SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && Exists(gm.CurrentPhase))
         {
-            _tutorialCanvas.KeepClearOf(gm.CurrentPhase.AllCards.Select(c => c.Transform).OfType<RectTransform>());
+            _tutorialCanvas.KeepClearOf(gm.CurrentPhase.AllCards.Select(c => c.Transform).OfType<RectTransform>(), gm.topBarHeight, gm.cardDeckPoint);
             _tutorialCanvas.pointer?.PointAt(() => PointerTarget(gm));
         }
     }
@@ -75,7 +76,7 @@ public abstract class Tutorial : Component
     protected override void Update()
     {
         // Live means a level scene is loaded; the start-up scene has no level controller.
-        if (SceneObjects.Live(GameManager.Instance) is not { HasLevel: true } gm)
+        if (SceneObjects.Live(GameManager.Of(Engine)) is not { HasLevel: true } gm)
         {
             return;
         }

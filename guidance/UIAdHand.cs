@@ -14,7 +14,7 @@ public sealed class UIAdHand : Component
 
     protected override void Awake()
     {
-        _camera = Camera.Main;
+        _camera = MainCamera;
         _animator = GetComponent<Animator>();
     }
 
@@ -22,7 +22,7 @@ public sealed class UIAdHand : Component
     {
         if (_camera is null || _camera.IsDestroyed)
         {
-            _camera = Camera.Main;
+            _camera = MainCamera;
             if (_camera is null)
             {
                 return;

@@ -140,6 +140,12 @@ public sealed class Leaderboard : PausingPanel
             Initialize(fresh, fresh.MyRank, fresh.MyRank, _myName);
         }
 
+        // With motion reduced the climb is not shown: the list lands at once.
+        if (!_landed && Motion.Reduced)
+        {
+            SkipPressed();
+        }
+
         var t = Elapsed;
         if (!_landed && !_rolling && _timeline.IsRolling(t))
         {
@@ -159,10 +165,10 @@ public sealed class Leaderboard : PausingPanel
     private void StartRoll()
     {
         _rolling = true;
-        if (GameData.MusicSetting && rollSound.audioClip is { } clip && rollSource is { IsDestroyed: false })
+        if (GameData.EffectsVolume > 0 && rollSound.audioClip is { } clip && rollSource is { IsDestroyed: false })
         {
             rollSource.Clip = clip;
-            rollSource.Volume = rollSound.volume;
+            rollSource.Volume = rollSound.volume * GameData.EffectsVolume / 100f;
             rollSource.Loop = true;
             rollSource.Play();
         }
@@ -195,7 +201,7 @@ public sealed class Leaderboard : PausingPanel
 
     private void PlayOnce(AudioData sound)
     {
-        if (!GameData.MusicSetting || sound.audioClip is not { } clip)
+        if (GameData.EffectsVolume <= 0 || sound.audioClip is not { } clip)
         {
             return;
         }
@@ -204,7 +210,7 @@ public sealed class Leaderboard : PausingPanel
         holder.Transform.SetParent(Transform, false);
         var source = holder.AddComponent<AudioSource>();
         source.Clip = clip;
-        source.Volume = sound.volume;
+        source.Volume = sound.volume * GameData.EffectsVolume / 100f;
         source.Play();
     }
 

@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
@@ -32,11 +33,11 @@ public sealed class LeaguesPanel : PausingPanel
     private LeagueService? Leagues => Service ?? LeagueService.Of(Engine);
 
     /// <summary>Opens the panel from a screen's button.</summary>
-    public static void Open(ObjectTemplate? template) => OpenFrom(template, "The leagues panel template is missing; the panel cannot open.");
+    public static void Open(EngineRuntime engine, ObjectTemplate? template) => OpenFrom(engine, template, "The leagues panel template is missing; the panel cannot open.");
 
     public void ToggleLeagues()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         if (Leagues is not { } leagues)
         {
             return;
@@ -50,7 +51,7 @@ public sealed class LeaguesPanel : PausingPanel
     /// <summary>Asks the server to forget the player: the first press asks to be sure, the second deletes.</summary>
     public void DeletePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         if (Leagues is not { } leagues)
         {
             return;

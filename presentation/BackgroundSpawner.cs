@@ -4,6 +4,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;
@@ -25,7 +26,7 @@ public sealed class BackgroundSpawner : Component
 
     protected override void Start()
     {
-        if (SceneObjects.Live(GameManager.Instance) is { } gm)
+        if (SceneObjects.Live(GameManager.Of(Engine)) is { } gm)
         {
             // The message that there is no level to play still stands on the first level's picture.
             SetBackground(gm.HasLevel ? gm.Level.LevelAsInt : 1);
@@ -34,7 +35,7 @@ public sealed class BackgroundSpawner : Component
 
     private void SetBackground(int level)
     {
-        var every = GameManager.Instance!.Config.ChangeBackgroundEvery;
+        var every = GameManager.Of(Engine)!.Config.ChangeBackgroundEvery;
         if (backgroundPrefabs.Count == 0 || every < 1)
         {
             Log.Error($"The background list on '{Name}' is empty or changeBackgroundEvery is below 1; no background is shown.");
@@ -48,7 +49,7 @@ public sealed class BackgroundSpawner : Component
         var background = Instantiate(template, Transform);
         if (background.GetComponentInChildren<Canvas>() is { } canvas)
         {
-            canvas.RenderCamera = Camera.Main;
+            canvas.RenderCamera = MainCamera;
         }
     }
 }

@@ -3,6 +3,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;
@@ -17,9 +18,19 @@ public sealed class ComboCanvas : Component
     public Image frameLeft = null!;
     public Image frameRight = null!;
 
+    // A level without a deck never blows up, so a gauge filling towards an explosion would promise what cannot come.
+    protected override void Start()
+    {
+        if (SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            // The whole canvas, so that a change of the screen's form does not show one of its forms again.
+            GameObject.SetActive(false);
+        }
+    }
+
     protected override void Update()
     {
-        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Instance) is not { } gm)
+        if (frameLeft is null || frameRight is null || SceneObjects.Live(GameManager.Of(Engine)) is not { } gm)
         {
             return;
         }

@@ -12,11 +12,12 @@ public sealed class ControlsPanel : PausingPanel
         ("1 … 9", "press the top card of hand slot 1 … 9"),
         ("Space", "press the deck"),
         ("Arrow keys, Tab", "move the focus ring"),
+        ("Left, Right on a slider", "turn a volume down or up"),
         ("Enter", "press the ring's target or main button"),
         ("Esc", "close what is on top, settings, home, quit"),
         ("F11", "fullscreen on or off"),
         ("F3", "frame times"),
-        ("Pad: d-pad, left stick", "move the focus ring"),
+        ("Pad: d-pad, left stick", "move the ring; on a slider, move it"),
         ("Pad: A", "press what the ring is on"),
         ("Pad: B, Start", "as Esc"),
     ];

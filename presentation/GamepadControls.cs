@@ -11,8 +11,8 @@ namespace MatchStack.Presentation;
 
 /// <summary>
 /// Pad play: the d-pad or stick moves a focus ring over what can be pressed (the top cards of the hand, the deck
-/// and the buttons of whatever screen is up), A presses the focused target with a tap at its centre, B or Start
-/// opens and closes the settings panel. The ring shows once the pad is used and hides again at a mouse press.
+/// and the buttons and sliders of whatever screen is up), A presses the focused target with a tap at its centre
+/// (on a slider, left and right move it instead), B or Start opens and closes the settings panel. The ring shows once the pad is used and hides again at a mouse press.
 /// </summary>
 public sealed class GamepadControls : Component
 {
@@ -230,6 +230,13 @@ public sealed class GamepadControls : Component
             return;
         }
 
+        // On a slider, left and right move its value; up and down still move the ring.
+        if (direction.Y == 0f && _focus.GameObject.GetComponent<Slider>() is { TakesPresses: true } slider)
+        {
+            slider.StepBy(direction.X > 0f ? 1 : -1);
+            return;
+        }
+
         var from = UiPointerDispatcher.ScreenCenterOf(_focus);
         _focus = Nearest(from, direction, _candidates.Select(c => (c, UiPointerDispatcher.ScreenCenterOf(c))), _focus) ?? _focus;
     }
@@ -239,13 +246,13 @@ public sealed class GamepadControls : Component
         _candidates.Clear();
         for (var i = 0; i < MaxSlots; i++)
         {
-            if (KeyboardControls.TopCardOfSlot(i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
+            if (KeyboardControls.TopCardOfSlot(runtime, i)?.Transform is RectTransform card && _targets.IsUncovered(runtime, card))
             {
                 _candidates.Add(card);
             }
         }
 
-        if (PressTargets.DeckOrNull()?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
+        if (PressTargets.DeckOrNull(runtime)?.deckPoint is { } deck && IsLive(deck) && _targets.IsUncovered(runtime, deck))
         {
             _candidates.Add(deck);
         }
@@ -253,6 +260,14 @@ public sealed class GamepadControls : Component
         foreach (var button in runtime.FindAll<Button>())
         {
             if (button.TakesPresses && button.Transform is RectTransform rect && _targets.IsUncovered(runtime, rect))
+            {
+                _candidates.Add(rect);
+            }
+        }
+
+        foreach (var slider in runtime.FindAll<Slider>())
+        {
+            if (slider.TakesPresses && slider.Transform is RectTransform rect && _targets.IsUncovered(runtime, rect))
             {
                 _candidates.Add(rect);
             }
@@ -294,7 +309,7 @@ public sealed class GamepadControls : Component
         _ringCanvas = new GameObject("GamepadFocus", rect: true);
         var canvas = _ringCanvas.AddComponent<Canvas>();
         canvas.SortingOrder = RingSortingOrder;
-        canvas.RenderCamera = Camera.Main;
+        canvas.RenderCamera = MainCamera;
         var ring = Outline(_ringCanvas.Transform, "FocusRing", Color.FromHex(0xFFD54A), 10f, Vector2.Zero);
 
         // A dark edge round the bright one keeps the ring visible on light and dark backgrounds alike.

@@ -37,7 +37,7 @@ public sealed class KeyboardControls : Component
         {
             if (Input.WasKeyPressed(SlotKeys[i]))
             {
-                _targets.Tap(runtime, TopCardOfSlot(i)?.Transform as RectTransform);
+                _targets.Tap(runtime, TopCardOfSlot(runtime, i)?.Transform as RectTransform);
             }
         }
 
@@ -78,9 +78,9 @@ public sealed class KeyboardControls : Component
     }
 
     /// <summary>The pressable card on top of a slot's pile, slots counted left to right from 0.</summary>
-    public static Card? TopCardOfSlot(int index)
+    public static Card? TopCardOfSlot(EngineRuntime runtime, int index)
     {
-        if (DeckOrNull() is not { } deck)
+        if (PressTargets.DeckOrNull(runtime) is not { } deck)
         {
             return null;
         }
@@ -115,5 +115,5 @@ public sealed class KeyboardControls : Component
         return null;
     }
 
-    private static CardDeck? DeckOrNull() => PressTargets.DeckOrNull();
+    private CardDeck? DeckOrNull() => PressTargets.DeckOrNull(Engine);
 }

@@ -14,14 +14,13 @@ public sealed class MusicManager : Component
 {
     public AudioSource music = null!;
 
-    private static readonly EngineLocal<MusicManager> InstanceSlot = new("MusicManager.Instance");
+    // The source's authored volume: the stored music volume scales it.
+    private float _fullVolume = -1f;
 
-    /// <summary>The music player of the engine running on this thread (kept across scene loads).</summary>
-    public static MusicManager? Instance
-    {
-        get => InstanceSlot.Value;
-        set => InstanceSlot.Value = value;
-    }
+    private static readonly EngineLocal<MusicManager> InstanceSlot = new("MusicManager.Of(Engine)");
+
+    /// <summary>The music player of the given engine (kept across scene loads).</summary>
+    public static MusicManager? Of(EngineRuntime engine) => InstanceSlot[engine];
 
     /// <summary>Enables or silences the music; the source starts by itself whenever it becomes enabled.</summary>
     public void SetMusicSetting(bool value)
@@ -30,6 +29,23 @@ public sealed class MusicManager : Component
         {
             music.Enabled = value;
         }
+    }
+
+    /// <summary>Takes the stored music volume (percent): silenced at 0, else playing at that share of its own volume.</summary>
+    public void ApplyVolume(int percent)
+    {
+        if (music is null)
+        {
+            return;
+        }
+
+        if (_fullVolume < 0f)
+        {
+            _fullVolume = music.Volume;
+        }
+
+        music.Volume = _fullVolume * Math.Clamp(percent, 0, 100) / 100f;
+        SetMusicSetting(percent > 0);
     }
 
     protected override void Awake()
@@ -44,6 +60,6 @@ public sealed class MusicManager : Component
 
         InstanceSlot[Engine] = this;
         DontDestroyOnLoad(GameObject);
-        SetMusicSetting(GameData.MusicSetting);
+        ApplyVolume(GameData.MusicVolume);
     }
 }

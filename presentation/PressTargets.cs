@@ -3,6 +3,7 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Presentation;
 
@@ -23,6 +24,12 @@ public sealed class PressTargets
             return false;
         }
 
+        // A tap would set a slider to its middle; the ring's left and right move it instead.
+        if (target.GameObject.GetComponent<Slider>() is not null)
+        {
+            return false;
+        }
+
         runtime.Input.QueueTap(UiPointerDispatcher.ScreenCenterOf(target));
         return true;
     }
@@ -31,7 +38,7 @@ public sealed class PressTargets
     public bool IsUncovered(EngineRuntime runtime, RectTransform target)
     {
         var centre = UiPointerDispatcher.ScreenCenterOf(target);
-        if (centre == Vector2.Zero && Camera.Main is null)
+        if (centre == Vector2.Zero && Camera.MainOf(runtime) is null)
         {
             return false;
         }
@@ -71,7 +78,7 @@ public sealed class PressTargets
     public void ToggleSettings(EngineRuntime runtime)
     {
         // The question before leaving lies over everything: Escape keeps on.
-        if (Screens.GiveUpPrompt.Current() is { } prompt)
+        if (Screens.GiveUpPrompt.Current(runtime) is { } prompt)
         {
             prompt.KeepPlayingPressed();
             return;
@@ -119,7 +126,12 @@ public sealed class PressTargets
             return;
         }
 
-        if (runtime.FindAll<IEscapeTarget>().FirstOrDefault(t => t is Engine.Objects.Component { IsDestroyed: false, IsActiveAndEnabled: true }) is { } screen)
+        // A panel over a screen (the shop, the calendar) answers before the screen under it (home, the map).
+        var answering = runtime.FindAll<IEscapeTarget>()
+            .Where(t => t is Engine.Objects.Component { IsDestroyed: false, IsActiveAndEnabled: true } c && !c.GameObject.IsDestroyPending)
+            .OrderByDescending(t => ((Engine.Objects.Component)t).GetComponentInParent<Canvas>()?.GetRootCanvas()?.SortingOrder ?? int.MinValue)
+            .FirstOrDefault();
+        if (answering is { } screen)
         {
             screen.EscapePressed();
             return;
@@ -132,9 +144,9 @@ public sealed class PressTargets
     }
 
     /// <summary>The level's deck, while one is running.</summary>
-    public static Deck.CardDeck? DeckOrNull()
+    public static Deck.CardDeck? DeckOrNull(EngineRuntime runtime)
     {
-        var deck = GameManager.Instance is { IsDestroyed: false } manager ? manager.CardDeck : null;
+        var deck = GameManager.Of(runtime) is { IsDestroyed: false } manager ? manager.CardDeck : null;
         return deck is { IsDestroyed: false } ? deck : null;
     }
 }

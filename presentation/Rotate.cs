@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
+using MatchStack.Game;
 
 namespace MatchStack.Presentation;
 
@@ -11,6 +12,11 @@ public sealed class Rotate : Component
     public float speed;
     public Vector3 eulerAngles;
 
-    protected override void Update() =>
-        Transform.LocalRotation *= MathUtil.Euler(eulerAngles * speed * Time.DeltaTime);
+    protected override void Update()
+    {
+        if (!Motion.Reduced)
+        {
+            Transform.LocalRotation *= MathUtil.Euler(eulerAngles * speed * Time.DeltaTime);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Scenes;
 using MatchStack.Game;
 
@@ -7,5 +8,5 @@ namespace MatchStack.Presentation;
 public sealed class StatisticsPanel : PausingPanel
 {
     /// <summary>Opens the panel from a screen's button.</summary>
-    public static void Open(ObjectTemplate? template) => OpenFrom(template, "The statistics panel template is missing; the panel cannot open.");
+    public static void Open(EngineRuntime engine, ObjectTemplate? template) => OpenFrom(engine, template, "The statistics panel template is missing; the panel cannot open.");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
+using MatchStack.Game;
 
 namespace MatchStack.Presentation;
 
@@ -13,8 +14,9 @@ public sealed class UIScaleWave : Component
 
     protected override void Awake() => _initialScale = Transform.LocalScale;
 
+    // With motion reduced the button stands still at its own size.
     protected override void Update() =>
-        Transform.LocalScale = Vector3.One * (1f + (_amount * MathF.Sin(Time.UnscaledTime * _speed)));
+        Transform.LocalScale = Motion.Reduced ? _initialScale : Vector3.One * (1f + (_amount * MathF.Sin(Time.UnscaledTime * _speed)));
 
     protected override void OnDisable() => Transform.LocalScale = _initialScale;
 }

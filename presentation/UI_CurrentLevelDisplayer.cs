@@ -2,6 +2,7 @@ using System.Globalization;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;
@@ -16,7 +17,7 @@ public sealed class UI_CurrentLevelDisplayer : Component
 
     protected override void Start()
     {
-        if (GetComponent<TextLabel>() is { } label && SceneObjects.Live(GameManager.Instance) is { HasLevel: true } gm)
+        if (GetComponent<TextLabel>() is { } label && SceneObjects.Live(GameManager.Of(Engine)) is { HasLevel: true } gm)
         {
             label.Text = gm.DailyDate is { } day
                 ? DailyTitle(day)

@@ -4,6 +4,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Presentation;
@@ -17,7 +18,7 @@ public sealed class UI_ProgressBar : Component
 
     protected override void Awake() => _slider = GetComponent<Slider>();
 
-    protected override void Start() => _gm = SceneObjects.Live(GameManager.Instance);
+    protected override void Start() => _gm = SceneObjects.Live(GameManager.Of(Engine));
 
     protected override void Update()
     {

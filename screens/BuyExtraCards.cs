@@ -6,6 +6,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Screens;
@@ -64,7 +65,7 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
             return true;
         }
 
-        if (GameManager.Instance is not { IsDestroyed: false, HasLevel: true } manager || !Exists(manager.CurrentPhase))
+        if (GameManager.Of(deck.Engine) is not { IsDestroyed: false, HasLevel: true } manager || !Exists(manager.CurrentPhase))
         {
             return false;
         }
@@ -106,7 +107,7 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
     /// <summary>Says whether the hand can still play: the offer then waits for later rather than sounding final.</summary>
     public void RefreshHeadline()
     {
-        var deck = _deck ?? GameManager.Instance?.CardDeck;
+        var deck = _deck ?? GameManager.Of(Engine)?.CardDeck;
         var playable = Exists(deck) && HandCanPlay(deck, _hand, _board);
         _hand.Clear();
         _board.Clear();
@@ -127,8 +128,8 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
-        var deck = _deck ?? GameManager.Instance?.CardDeck;
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        var deck = _deck ?? GameManager.Of(Engine)?.CardDeck;
         if (Exists(deck))
         {
             deck.HandleBuyExtraCards();
@@ -146,17 +147,17 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
         }
 
         // The hand may still hold cards worth playing: a restart asks first.
-        GiveUpPrompt.AskThen(GiveUp);
+        GiveUpPrompt.AskThen(Engine, GiveUp);
     }
 
-    private static void GiveUp()
+    private void GiveUp()
     {
         if (IsLevelWon())
         {
             return;
         }
 
-        if (GameManager.Instance is { HasLevel: true } manager)
+        if (GameManager.Of(Engine) is { HasLevel: true } manager)
         {
             AnalyticsSdk.GameFinished(false, LevelProgress.Of(manager.Level, manager.CurrentPhase), AnalyticsSdk.LevelName(manager.Level));
         }
@@ -166,5 +167,5 @@ public sealed class BuyExtraCards : Component, IExtraCardsOffer
 
     // A level won while the offer is still up (a chest paying out, the delay before the end screen) keeps its win:
     // a purchase would buy cards that can never be played, a restart would throw the win away.
-    private static bool IsLevelWon() => GameManager.Instance is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
+    private bool IsLevelWon() => GameManager.Of(Engine) is { IsDestroyed: false, HasLevel: true, IsLevelWon: true };
 }

@@ -6,6 +6,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Screens;
@@ -21,6 +22,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     public string loseText = "Out of Cards";
     public string dailyWinText = "Daily Complete!";
     public string practiceWinText = "Practice Complete!";
+    public string revisitWinText = "Replay Complete!";
     public TextLabel messageTextMesh = null!;
     public GameObject nextButton = null!;
     public GameObject tryAgainButton = null!;
@@ -31,6 +33,11 @@ public sealed class EndCanvas : Component, ILevelEndScreen
     public Slider bonusProgressSlider = null!;
     public TextLabel coinsWonTextMesh = null!;
     public TextLabel cardsLeftTextMesh = null!;
+
+    // The caption over the bar towards the next bonus level, and the bar's chest: a replay's win says there instead
+    // that only its stars were kept.
+    public TextLabel? bonusCaptionTextMesh;
+    public GameObject? bonusChest;
 
     // The lit picture of each star, in order; a win lights as many as it earned.
     public List<GameObject> litStars = new();
@@ -44,7 +51,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     public void Initialize(bool isWinner, GameConfigData config)
     {
-        var manager = GameManager.Instance;
+        var manager = GameManager.Of(Engine);
         messageTextMesh.Text = isWinner ? WinTitle(manager) : loseText;
         nextButton.SetActive(isWinner);
         tryAgainButton.SetActive(!isWinner);
@@ -79,9 +86,15 @@ public sealed class EndCanvas : Component, ILevelEndScreen
             litStars[i].SetActive(i < EarnedStars);
         }
 
+        var best = hasLevel ? Math.Max(EarnedStars, StatisticsRecorder.StatisticsOf(Engine).Stars.GetValueOrDefault(manager!.Level.LevelAsInt)) : EarnedStars;
         if (isWinner)
         {
             GameSignals.RaiseStarsEarned(EarnedStars);
+        }
+
+        if (manager is { IsRevisit: true } && isWinner)
+        {
+            ShowRevisitNote(best);
         }
 
         tasksPanel?.SetActive(isWinner);
@@ -91,12 +104,37 @@ public sealed class EndCanvas : Component, ILevelEndScreen
         }
     }
 
+    /// <summary>What a replay's win says in place of the bonus bar: the best kept, and that progress stays.</summary>
+    public static string RevisitNote(int bestStars, long nextLevel) =>
+        string.Format(CultureInfo.InvariantCulture, "Best {0} {1} kept, next level still {2}", bestStars, bestStars == 1 ? "star" : "stars", nextLevel);
+
+    private void ShowRevisitNote(int best)
+    {
+        if (bonusCaptionTextMesh is { } caption)
+        {
+            caption.Text = RevisitNote(best, GameData.NextLevelNumber);
+            caption.FontSize = MathF.Min(caption.FontSize, 34f);
+            if (caption.Rect is { } rect)
+            {
+                rect.AnchoredPosition = new System.Numerics.Vector2(0f, rect.AnchoredPosition.Y);
+            }
+        }
+
+        bonusProgressSlider?.GameObject.SetActive(false);
+        bonusChest?.SetActive(false);
+    }
+
     // The win is reported after this screen is made, so the attempts kept end with the one before it.
-    private static bool IsFirstTry(LevelInfo level) => WinRating.IsFirstTry(StatisticsRecorder.Current.History, level.LevelAsInt);
+    private bool IsFirstTry(LevelInfo level) => WinRating.IsFirstTry(StatisticsRecorder.StatisticsOf(Engine).History, level.LevelAsInt);
 
     // A daily board's later attempts are practice, and the screen says which one this was.
     private string WinTitle(GameManager? manager)
     {
+        if (manager is { IsRevisit: true })
+        {
+            return revisitWinText;
+        }
+
         if (manager is not { DailyDate: not null })
         {
             return winText;
@@ -107,28 +145,30 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     public void NextLevelPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
 
         // After a daily board the catalogue's next level comes, unless the run plays only the daily.
-        if (GameManager.Instance is { DailyDate: not null })
+        if (GameManager.Of(Engine) is { DailyDate: not null })
         {
             DailyPlay.Of(Engine).Leave();
         }
 
+        // After a replay the catalogue's next level comes again.
+        RevisitPlay.Of(Engine).Leave();
         SceneManager.LoadScene("Level");
     }
 
     public void TryAgainPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         SceneManager.LoadScene("Level");
     }
 
     public void BuyCardsPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        GameManager.Instance?.CardDeck.HandleBuyExtraCards();
-        TimeManager.SetTimeScale(1f);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        GameManager.Of(Engine)?.CardDeck.HandleBuyExtraCards();
+        TimeManager.SetTimeScale(Time, 1f);
         Destroy(GameObject);
     }
 
@@ -148,7 +188,7 @@ public sealed class EndCanvas : Component, ILevelEndScreen
 
     private IEnumerator<Wait> Co_BonusLevelProgress()
     {
-        if (GameManager.Instance is not { HasLevel: true } manager || bonusProgressSlider is null)
+        if (GameManager.Of(Engine) is not { HasLevel: true, IsRevisit: false } manager || bonusProgressSlider is null)
         {
             yield break;
         }

@@ -4,6 +4,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Screens;
 
@@ -51,7 +52,7 @@ public sealed class FailCanvas : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance is not { HasLevel: true } manager || !Exists(manager.CurrentPhase))
+        if (GameManager.Of(Engine) is not { HasLevel: true } manager || !Exists(manager.CurrentPhase))
         {
             return;
         }

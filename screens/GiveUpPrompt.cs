@@ -1,7 +1,9 @@
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Screens;
@@ -32,12 +34,21 @@ public sealed class GiveUpPrompt : Component
     private float _timeScaleBefore = 1f;
     private bool _answered;
 
-    /// <summary>The prompt that is up, if any.</summary>
-    public static GiveUpPrompt? Current()
+    // The prompts of each engine from their waking in a scene to their destruction, so asking whether one is up walks
+    // no tree: the built-in players and the keys ask several times a frame.
+    private static readonly EngineLocal<List<GiveUpPrompt>> Live = new("The give-up prompts");
+
+    /// <summary>The prompt of this engine that is up, if any: unanswered, on an active object in a loaded scene.</summary>
+    public static GiveUpPrompt? Current(EngineRuntime engine)
     {
-        foreach (var prompt in SceneManager.FindAll<GiveUpPrompt>())
+        if (Live[engine] is not { } live)
         {
-            if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered)
+            return null;
+        }
+
+        foreach (var prompt in live)
+        {
+            if (!prompt.IsDestroyed && !prompt.GameObject.IsDestroyPending && !prompt._answered && prompt.GameObject.IsLive && prompt.GameObject.ActiveInHierarchy)
             {
                 return prompt;
             }
@@ -46,41 +57,59 @@ public sealed class GiveUpPrompt : Component
         return null;
     }
 
+    protected override void Awake() => (Live[Engine] ??= new List<GiveUpPrompt>()).Add(this);
+
+    protected override void OnDestroy()
+    {
+        if (GameObject.Engine is { } engine)
+        {
+            Live[engine]?.Remove(this);
+        }
+    }
+
+    /// <summary>The level's back button: normal time, then the level selection scene; an attempt under way asks first.</summary>
+    public static void LeaveLevel(EngineRuntime engine) => AskThen(engine, () =>
+    {
+        TimeManager.SetTimeScale(engine.TimeView, 1f);
+        engine.RequestSceneLoad("LevelSelection");
+    });
+
+    /// <summary>The puzzle's restart button: the same level afresh; an attempt under way asks first.</summary>
+    public static void RestartLevel(EngineRuntime engine) => AskThen(engine, () =>
+    {
+        AudioManager.Of(engine)?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(engine.TimeView, 1f);
+        engine.RequestSceneLoad("Level");
+    });
+
     /// <summary>
     /// Runs <paramref name="giveUp"/> at once when nothing would be lost, or when no prompt can be shown;
     /// otherwise shows the question. While a prompt is up a second ask does not stack another one.
     /// </summary>
-    /// <summary>The level's back button: normal time, then the level selection scene; an attempt under way asks first.</summary>
-    public static void LeaveLevel() => AskThen(static () =>
+    public static void AskThen(EngineRuntime engine, Action giveUp)
     {
-        TimeManager.SetTimeScale(1f);
-        SceneManager.LoadScene("LevelSelection");
-    });
-
-    public static void AskThen(Action giveUp)
-    {
-        if (GameManager.Instance is not { IsDestroyed: false, IsAttemptUnderway: true } manager
+        if (GameManager.Of(engine) is not { IsDestroyed: false, IsAttemptUnderway: true } manager
             || manager.Prefabs.giveUpPromptPrefab is not { } template)
         {
             giveUp();
             return;
         }
 
-        if (Current() is not null)
+        if (Current(engine) is not null)
         {
             return;
         }
 
-        Show(template, Question, null, null, giveUp);
+        Show(engine, template, Question, null, null, giveUp);
     }
 
     /// <summary>
     /// Shows the prompt from a template with its own words (null keeps the template's) and runs
     /// <paramref name="confirm"/> when the player confirms. Without a prompt to show, it runs at once.
     /// </summary>
-    public static GiveUpPrompt? Show(ObjectTemplate? template, string question, string? detail, string? confirmCaption, Action confirm)
+    public static GiveUpPrompt? Show(EngineRuntime engine, ObjectTemplate? template, string question, string? detail, string? confirmCaption, Action confirm)
     {
-        if (Current() is { } up)
+        if (Current(engine) is { } up)
         {
             return up;
         }
@@ -99,7 +128,7 @@ public sealed class GiveUpPrompt : Component
         }
 
         prompt._onGiveUp = confirm;
-        prompt._timeScaleBefore = MatchStack.Engine.Timing.Time.TimeScale;
+        prompt._timeScaleBefore = engine.TimeView.TimeScale;
         prompt.messageTextMesh?.Text = question;
         if (detail is not null)
         {
@@ -111,7 +140,7 @@ public sealed class GiveUpPrompt : Component
             prompt.giveUpCaption?.Text = confirmCaption;
         }
 
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(engine.TimeView, 0f);
         GameSignals.RaiseScreen(ScreenName);
         return prompt;
     }
@@ -137,8 +166,8 @@ public sealed class GiveUpPrompt : Component
         }
 
         _answered = true;
-        AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(_timeScaleBefore);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(Time, _timeScaleBefore);
         Destroy(GameObject);
     }
 }

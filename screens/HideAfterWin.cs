@@ -1,5 +1,6 @@
 using MatchStack.Engine.Objects;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Util;
 
 namespace MatchStack.Screens;
@@ -14,7 +15,7 @@ public sealed class HideAfterWin : Component
 
     protected override void Update()
     {
-        if (target is not null && SceneObjects.Live(GameManager.Instance) is { IsWonSequenceStarted: true })
+        if (target is not null && SceneObjects.Live(GameManager.Of(Engine)) is { IsWonSequenceStarted: true })
         {
             target.SetActive(false);
             Enabled = false;

@@ -84,7 +84,7 @@ public static class ExtensionMethodsList
     }
 
     /// <summary>Swaps every position with one drawn from the whole list.</summary>
-    public static void Shuffle<T>(this IList<T>? list)
+    public static void Shuffle<T>(this IList<T>? list, RandomSource rng)
     {
         if (list is null)
         {
@@ -94,7 +94,7 @@ public static class ExtensionMethodsList
 
         for (var i = 0; i < list.Count; i++)
         {
-            list.Swap(i, Rng.Range(0, list.Count));
+            list.Swap(i, rng.Range(0, list.Count));
         }
     }
 
@@ -150,13 +150,13 @@ public static class ExtensionMethodsList
     }
 
     /// <summary>A random element, or the empty value of T for an empty list.</summary>
-    public static T? GetRandomValue<T>(this IList<T> list) => list.Count == 0 ? default : list[Rng.Range(0, list.Count)];
+    public static T? GetRandomValue<T>(this IList<T> list, RandomSource rng) => list.Count == 0 ? default : list[rng.Range(0, list.Count)];
 
     /// <summary>
     /// Amount elements picked at random without repeating a position, or none when the source is too short.
     /// A source holding equal values can still yield equal values.
     /// </summary>
-    public static List<T>? GetDistinctRandomValues<T>(this IList<T> source, int amount)
+    public static List<T>? GetDistinctRandomValues<T>(this IList<T> source, int amount, RandomSource rng)
     {
         if (source.Count < amount)
         {
@@ -167,7 +167,7 @@ public static class ExtensionMethodsList
         var result = new List<T>();
         for (var i = 0; i < amount; i++)
         {
-            var value = pool[Rng.Range(0, pool.Count)];
+            var value = pool[rng.Range(0, pool.Count)];
             pool.Remove(value);
             result.Add(value);
         }

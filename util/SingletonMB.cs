@@ -6,8 +6,8 @@ using MatchStack.Engine.Scenes;
 namespace MatchStack.Util;
 
 /// <summary>
-/// Base of scene components of which one per concrete type is expected. <see cref="Instance"/> finds the one the
-/// authors placed in a loaded scene; nothing is ever created here.
+/// Base of scene components of which one per concrete type is expected in each engine. <see cref="Of"/> finds the
+/// one the authors placed in a loaded scene of that engine; nothing is ever created here.
 /// </summary>
 public abstract class SingletonMB<T> : Component
     where T : SingletonMB<T>
@@ -16,40 +16,35 @@ public abstract class SingletonMB<T> : Component
     private static readonly EngineLocal<T> Remembered = new(typeof(T).Name + ".Instance");
     private static readonly EngineLocal<object> Quitting = new(typeof(T).Name + " quitting");
 
-    /// <summary>
-    /// The remembered instance, or the first one found in the loaded scenes of the engine running on this thread;
-    /// none when there is none.
-    /// </summary>
-    public static T? Instance
+    /// <summary>The remembered instance of the given engine, or the first one found in its loaded scenes; none when there is none.</summary>
+    public static T? Of(EngineRuntime engine)
     {
-        get
+        ArgumentNullException.ThrowIfNull(engine);
+        var remembered = Remembered[engine];
+        if (SceneObjects.IsLive(remembered))
         {
-            var remembered = Remembered.Value;
-            if (SceneObjects.IsLive(remembered))
-            {
-                return remembered;
-            }
-
-            var found = SceneManager.FindAll<T>();
-            var instance = found.Count > 0 ? found[0] : null;
-            Remembered.Value = instance;
-            if (found.Count >= 2)
-            {
-                Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
-                return instance;
-            }
-
-            return SceneObjects.IsLive(instance) ? instance : null;
+            return remembered;
         }
+
+        var found = engine.FindAll<T>();
+        var instance = found.Count > 0 ? found[0] : null;
+        Remembered[engine] = instance;
+        if (found.Count >= 2)
+        {
+            Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
+            return instance;
+        }
+
+        return SceneObjects.IsLive(instance) ? instance : null;
     }
 
     /// <summary>True once the application has begun quitting.</summary>
     protected bool IsQuitting => Quitting[Engine] is true;
 
     /// <summary>Shows or hides the object that holds the instance; does nothing when there is none.</summary>
-    public static void SetActive(bool _Active)
+    public static void SetActive(EngineRuntime engine, bool _Active)
     {
-        if (Instance is { } instance)
+        if (Of(engine) is { } instance)
         {
             instance.GameObject.SetActive(_Active);
         }

@@ -160,6 +160,7 @@ public sealed class GameArt
             () => UiArt.RoundButton("round_green", Paints.Hex(0x43C35A)),
             () => UiArt.Panel("panel_small", 420, 300),
         ]);
+        jobs.Add(UiArt.Lock);
         return jobs;
     }
 

@@ -116,6 +116,17 @@ public static class UiArt
         return r.ToTexture("icon_retry");
     }
 
+    /// <summary>A padlock: a level on the map that is not open yet.</summary>
+    public static Texture2D Lock()
+    {
+        var r = new Raster(128, 128);
+        var shackle = Subtract(Outline(Circle(50, 40, 16), 8), RoundedBox(50, 62, 30, 22, 0));
+        var legs = Union(Capsule(34, 40, 34, 52, 4), Capsule(66, 40, 66, 52, 4));
+        var body = Subtract(RoundedBox(50, 64, 26, 20, 6), Union(Circle(50, 60, 5), Capsule(50, 60, 50, 72, 2.5f)));
+        DrawIcon(r, Union(shackle, legs, body), Paints.Hex(0xFFD54F));
+        return r.ToTexture("icon_lock");
+    }
+
     public static Texture2D Speaker(bool on)
     {
         var r = new Raster(128, 128);

@@ -163,6 +163,7 @@ public static class LevelCatalogueReader
             else
             {
                 phase.phasePrefab = template;
+                phase.boardCardCount = layout.CardCount;
                 catalogue.PhaseBoards[phase] = layout;
             }
         }

@@ -2,6 +2,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Content.Scenes;
@@ -23,7 +24,7 @@ public sealed class DailyEntry : Component
     private int _shownMinutesLeft = -1;
 
     /// <summary>Opens the daily calendar, which reads today's date as it opens.</summary>
-    public void DailyPressed() => DailyCalendar.Open(dailyCalendarPrefab);
+    public void DailyPressed() => DailyCalendar.Open(Engine, dailyCalendarPrefab);
 
     protected override void Start()
     {
@@ -33,7 +34,7 @@ public sealed class DailyEntry : Component
         daily.Leave();
         var today = daily.Today;
         boardTextMesh?.Text = levels is null ? "Daily board" : DailyBoard.DisplayName(DailyBoard.Pick(levels, today));
-        var won = StatisticsRecorder.Current.DailyStarsOn(today);
+        var won = StatisticsRecorder.StatisticsOf(Engine).DailyStarsOn(today);
         for (var i = 0; i < stars.Count; i++)
         {
             stars[i].SetActive(i < won);

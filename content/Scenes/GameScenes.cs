@@ -14,6 +14,7 @@ using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;
@@ -32,6 +33,21 @@ public sealed class GameScenes
 
     /// <summary>Height of the level screen's top bar in canvas units.</summary>
     public const float HudHeight = 300f;
+
+    /// <summary>Height of the level screen's top bar on a landscape screen, in canvas units.</summary>
+    public const float LandscapeHudHeight = 140f;
+
+    /// <summary>Width of the landscape level's right column (the hand row and the deck), in canvas units.</summary>
+    public const float LandscapeColumnWidth = 780f;
+
+    /// <summary>Width of the landscape combo gauge's strip between the board and the right column.</summary>
+    public const float LandscapeGaugeStrip = 150f;
+
+    /// <summary>Margin of the landscape level's board area at the screen's edges.</summary>
+    public const float LandscapeMargin = 24f;
+
+    /// <summary>How large the deck and hand row are drawn in the landscape column.</summary>
+    public const float LandscapeDeckScale = 0.78f;
 
     private readonly GameTemplates _templates;
     private readonly LoadedContent _content;
@@ -119,6 +135,18 @@ public sealed class GameScenes
         var deckPoint = Rect("CardDeckPoint", canvasGo.Transform, new Vector2(1000f, 240f), new Vector2(0.5f, 0f), new Vector2(0f, 250f));
         var rewardPoint = Rect("RewardTextPoint", canvasGo.Transform, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f));
 
+        // Landscape: the board on the left under the top bar, the combo gauge beside it, and the hand row with the
+        // deck along the bottom of a column at the right; the reward texts above them, clear of the board.
+        var column = LandscapeColumnWidth + LandscapeMargin;
+        FormPlacement.Add(deckPoint, RectPlacement.At(new Vector2(1f, 0f), new Vector2(-column + (LandscapeColumnWidth * 0.5f), 170f), new Vector2(1000f, 240f), LandscapeDeckScale));
+        FormPlacement.Add(rewardPoint, RectPlacement.At(new Vector2(1f, 0.5f), new Vector2(-column + (LandscapeColumnWidth * 0.5f), 40f), Vector2.Zero));
+        var boardArea = Rect("BoardArea", canvasGo.Transform, Vector2.Zero, Vector2.Zero);
+        var right = column + LandscapeGaugeStrip;
+        var areaRect = boardArea.RectTransform!;
+        areaRect.Stretch();
+        areaRect.SizeDelta = new Vector2(-(LandscapeMargin + right), -(LandscapeHudHeight + LandscapeMargin));
+        areaRect.AnchoredPosition = new Vector2((LandscapeMargin - right) * 0.5f, (LandscapeMargin - LandscapeHudHeight) * 0.5f);
+
         var managerGo = new GameObject("GameManager");
         var manager = managerGo.AddComponent<GameManager>();
         manager.cards = _content.Cards;
@@ -129,6 +157,7 @@ public sealed class GameScenes
         manager.cardDeckPoint = deckPoint.RectTransform!;
         manager.rewardTextPoint = rewardPoint.RectTransform!;
         manager.topBarHeight = HudHeight;
+        phasePoint.AddComponent<BoardFit>().Initialize(manager, phasePoint.RectTransform!, areaRect, HudHeight, LandscapeHudHeight);
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);
@@ -152,30 +181,67 @@ public sealed class GameScenes
         var bar = Rect("Bar", top.Transform, new Vector2(1080f, HudHeight), new Vector2(0.5f, 1f), new Vector2(0f, -HudHeight * 0.5f));
         Picture(bar, null, Color.FromHex(0x1B1640, 0.28f));
 
+        // Landscape: one row across the whole top, the buttons at its ends and the coins beside the settings.
+        var row = -LandscapeHudHeight * 0.5f;
+        FormPlacement.Add(bar, new RectPlacement(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, row), new Vector2(0f, LandscapeHudHeight), Vector3.One));
+
         // The settings button comes first: Escape presses the bar's first button to open the panel.
-        IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
-        IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), GiveUpPrompt.LeaveLevel);
+        var settings = IconButton("SettingsButton", top.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(1f, 1f), new Vector2(-92f, -100f), topUi.SettingsPressed);
+        FormPlacement.Add(settings.GameObject, RectPlacement.At(Vector2.One, new Vector2(-84f, row), new Vector2(124f, 124f), 0.9f));
+        var back = IconButton("BackButton", top.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), () => GiveUpPrompt.LeaveLevel(topUi.Engine));
+        FormPlacement.Add(back.GameObject, RectPlacement.At(new Vector2(0f, 1f), new Vector2(84f, row), new Vector2(124f, 124f), 0.9f));
 
         var level = Label("LevelLabel", top.Transform, "Level", 64f, new Vector2(560f, 90f), outline: 6f, outlineColor: LabelOutline);
         level.Rect!.Anchor(new Vector2(0.5f, 1f));
         level.Rect.AnchoredPosition = new Vector2(0f, -80f);
         level.GameObject.AddComponent<UI_CurrentLevelDisplayer>();
+        FormPlacement.Add(level.GameObject, RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(560f, 90f), 0.9f));
 
         var progress = Rect("ProgressBar", top.Transform, new Vector2(500f, 34f), new Vector2(0.5f, 1f), new Vector2(0f, -158f));
         var slider = progress.AddComponent<Slider>();
         slider.BackgroundColor = Color.FromHex(0x2A2360, 0.75f);
         slider.FillColor = Color.FromHex(0x5BE37D);
         progress.AddComponent<UI_ProgressBar>();
+        FormPlacement.Add(progress, RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(560f, 30f)));
 
-        Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
+        var coins = Coins(top.Transform, new Vector2(1f, 1f), new Vector2(-30f, -246f));
+        var coinsAt = RectPlacement.Of(coins.RectTransform!) with { AnchoredPosition = new Vector2(-176f, row) };
+        FormPlacement.Add(coins, coinsAt);
+
+        // A puzzle starts over from its restart button, under the back arrow (beside it in the landscape row), as the
+        // coins sit under the settings.
+        var restart = IconButton("RestartButton", top.Transform, Art["round_orange"], Art["icon_retry"], 104f, new Vector2(0f, 1f), new Vector2(92f, -240f), () => GiveUpPrompt.RestartLevel(topUi.Engine));
+        FormPlacement.Add(restart.GameObject, RectPlacement.At(new Vector2(0f, 1f), new Vector2(204f, row), new Vector2(104f, 104f), 0.9f));
+        topUi.puzzleOnly.Add(restart.GameObject);
     }
 
     private void BuildComboFrame()
     {
         var canvas = ScreenCanvas("ComboCanvas", 5);
         var combo = canvas.AddComponent<ComboCanvas>();
+
+        // Landscape: one gauge in a frame between the board and the hand, its mark where the combo explodes.
+        var gaugeAt = new Vector2(-(LandscapeColumnWidth + LandscapeMargin + (LandscapeGaugeStrip * 0.5f)), (LandscapeMargin - LandscapeHudHeight) * 0.5f);
+        const float GaugeHeight = 620f;
+        var gauge = Rect("Gauge", canvas.Transform, new Vector2(96f, GaugeHeight + 130f), new Vector2(1f, 0.5f), gaugeAt);
+        var frame = Picture(Rect("Frame", gauge.Transform, new Vector2(76f, GaugeHeight + 24f), new Vector2(0f, -40f)), null, Color.FromHex(0x1B1640, 0.72f));
+        frame.Shape = ImageShape.RoundedRectangle;
+        frame.CornerRadius = 38f;
+        frame.OutlineWidth = 5f;
+        frame.OutlineColor = Cream.WithAlpha(0.85f);
+        Label("Caption", gauge.Transform, "Combo", 36f, new Vector2(150f, 50f), new Vector2(0f, (GaugeHeight * 0.5f) + 20f), Cream, outline: 4f, outlineColor: LabelOutline);
+        var mark = Picture("BombMark", gauge.Transform, null, new Vector2(96f, 6f), new Vector2(0f, -40f), Gold);
+        mark.Shape = ImageShape.RoundedRectangle;
+        mark.CornerRadius = 3f;
+        Picture("BombIcon", gauge.Transform, Art["icon_star"], new Vector2(40f, 40f), new Vector2(62f, -40f));
+
         combo.frameLeft = ComboHalf(canvas.Transform, "FrameLeft", 0f, 24f);
         combo.frameRight = ComboHalf(canvas.Transform, "FrameRight", 1f, -24f);
+        FormPlacement.Add(combo.frameLeft.GameObject, RectPlacement.At(new Vector2(1f, 0.5f), gaugeAt + new Vector2(0f, -40f), new Vector2(44f, GaugeHeight)));
+        var forms = FormPlacement.Add(canvas, null);
+        forms.PortraitOnly.Add(combo.frameRight.GameObject);
+        forms.LandscapeOnly.Add(gauge);
+        forms.Reapply();
     }
 
     private Image ComboHalf(Transform parent, string name, float anchorX, float x)
@@ -198,10 +264,18 @@ public sealed class GameScenes
         var screen = canvas.AddComponent<LevelSelectionScreen>();
         screen.levels = _content.Levels;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
-        Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
+        // The game's name is its logo: it keeps its size whatever the text size.
+        var title = Label("Title", canvas.Transform, "MatchStack", 110f, new Vector2(900f, 150f), new Vector2(0f, 770f), Cream, outline: 10f, outlineColor: TitleShadow);
+        title.ScalesWithText = false;
+
+        // Landscape: the road on the left, the title, the daily board, the level and the buttons on the right.
+        const float Right = 480f;
+        var roadAt = new Vector2(-450f, -60f);
+        InLandscape(title, new Vector2(Right, 390f));
 
         // The road, seen through a soft band between the title and the buttons.
         var band = Rect("RoadBand", canvas.Transform, new Vector2(1000f, 900f), new Vector2(0f, 60f));
+        InLandscape(band, roadAt, new Vector2(960f, 860f));
         var bandImage = Picture(band, null, Color.FromHex(0x1B1640, 0.16f));
         bandImage.Shape = ImageShape.RoundedRectangle;
         bandImage.CornerRadius = 60f;
@@ -209,23 +283,32 @@ public sealed class GameScenes
         var map = canvas.AddComponent<LevelMap>();
         map.road = road.RectTransform!;
         map.levels = _content.Levels;
-        map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"]);
+        (map.landscapeCentre, map.landscapeHalfHeight) = (roadAt, 420f);
+        map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"], Art["icon_lock"]);
 
         var plate = Rect("LevelPlate", canvas.Transform, new Vector2(780f, 190f), new Vector2(0f, -480f));
+        InLandscape(plate, new Vector2(Right, 40f));
         Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 170f), new Vector2(0f, 10f));
         screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 70f, new Vector2(560f, 100f), new Vector2(0f, 26f), outline: 6f, outlineColor: TitleOutline);
         screen.kindTextMesh = Label("Kind", canvas.Transform, string.Empty, 46f, new Vector2(860f, 70f), new Vector2(0f, -590f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
+        InLandscape(screen.kindTextMesh, new Vector2(Right, -70f));
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -715f), "Play", screen.PlayPressed, 72f);
+        InLandscape(play, new Vector2(Right, -200f));
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
         screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
-        Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(-330f, -860f), "Statistics", screen.StatisticsPressed, 42f);
+        var statistics = Button("StatisticsButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(-330f, -860f), "Statistics", screen.StatisticsPressed, 42f);
         screen.shopPanelPrefab = _templates.Screens.Shop.Template;
-        Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
+        var shop = Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
-        Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
-        DailyEntry(canvas.Transform, 604f);
+        var league = Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
+        InLandscape(statistics, new Vector2(Right - 300f, -360f), new Vector2(280f, 110f));
+        InLandscape(shop, new Vector2(Right, -360f), new Vector2(280f, 110f));
+        InLandscape(league, new Vector2(Right + 300f, -360f), new Vector2(280f, 110f));
+        InLandscape(DailyEntry(canvas.Transform, 604f), new Vector2(Right, 240f));
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
+        screen.settingsPanelPrefab = _templates.Screens.SettingsPanel;
+        IconButton("SettingsButton", canvas.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(0f, 1f), new Vector2(92f, -246f), screen.SettingsPressed);
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 
@@ -236,7 +319,7 @@ public sealed class GameScenes
     }
 
     // Today's board, its stars once won and the time until the next; the button opens the calendar.
-    private void DailyEntry(Transform parent, float y)
+    private GameObject DailyEntry(Transform parent, float y)
     {
         var group = Rect("DailyEntry", parent, new Vector2(760f, 132f), new Vector2(0f, y));
         var entry = group.AddComponent<DailyEntry>();
@@ -255,6 +338,7 @@ public sealed class GameScenes
         }
 
         entry.timeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
+        return group;
     }
 
     // Home: the title over its fan of cards, the next level, and a column of the places to go.
@@ -269,13 +353,20 @@ public sealed class GameScenes
         home.settingsPanelPrefab = _templates.Screens.SettingsPanel;
         home.quitPromptPrefab = _templates.Screens.GiveUpPrompt;
         Coins(canvas.Transform, new Vector2(1f, 1f), new Vector2(-40f, -100f));
-        Title(canvas.Transform, 520f);
+        var (fan, title) = Title(canvas.Transform, 520f);
 
+        // Landscape: the title and the daily board on the left, the column of places to go on the right.
+        const float Left = -440f;
+        const float Right = 440f;
+        InLandscape(fan, new Vector2(Left, 200f));
+        InLandscape(title, new Vector2(Left, 10f));
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(560f, 170f), new Vector2(0f, 40f), "Play", home.PlayPressed, 76f);
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
-        DailyEntry(canvas.Transform, 240f);
+        InLandscape(play, new Vector2(Right, 300f));
+        InLandscape(DailyEntry(canvas.Transform, 240f), new Vector2(Left, -220f));
         home.levelTextMesh = Label("NextLevel", canvas.Transform, "Level 1", 44f, new Vector2(560f, 64f), new Vector2(0f, -75f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
+        InLandscape(home.levelTextMesh, new Vector2(Right, 180f));
         (string Name, string Caption, Action Pressed)[] places =
         [
             ("MapButton", "Level map", home.MapPressed),
@@ -284,10 +375,12 @@ public sealed class GameScenes
         ];
         for (var i = 0; i < places.Length; i++)
         {
-            Button(places[i].Name, canvas.Transform, Art["button_blue"], new Vector2(480f, 130f), new Vector2(0f, -200f - (i * 150f)), places[i].Caption, places[i].Pressed, 50f);
+            var place = Button(places[i].Name, canvas.Transform, Art["button_blue"], new Vector2(480f, 130f), new Vector2(0f, -200f - (i * 150f)), places[i].Caption, places[i].Pressed, 50f);
+            InLandscape(place, new Vector2(Right, 40f - (i * 150f)));
         }
 
-        Button("QuitButton", canvas.Transform, Art["button_orange"], new Vector2(360f, 120f), new Vector2(0f, -700f), "Quit", home.QuitPressed, 50f);
+        var quit = Button("QuitButton", canvas.Transform, Art["button_orange"], new Vector2(360f, 120f), new Vector2(0f, -700f), "Quit", home.QuitPressed, 50f);
+        InLandscape(quit, new Vector2(Right, -420f));
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
         WireSounds(audio);
@@ -311,11 +404,13 @@ public sealed class GameScenes
     private Image Background(string sprite)
     {
         var canvas = ScreenCanvas("Background", -100);
-        return Picture(Stretched("Picture", canvas.Transform), Art[sprite]);
+        var picture = Stretched("Picture", canvas.Transform);
+        picture.AddComponent<LandscapeCover>();
+        return Picture(picture, Art[sprite]);
     }
 
     // The game's name over a fan of cards.
-    private void Title(Transform parent, float y)
+    private (GameObject Fan, GameObject Label) Title(Transform parent, float y)
     {
         var fan = Rect("Fan", parent, new Vector2(700f, 300f), new Vector2(0f, y + 40f));
         string[] faces = ["face_heart", "face_clover", "face_joker", "face_moon", "face_crown"];
@@ -326,8 +421,19 @@ public sealed class GameScenes
             card.Transform.LocalAngleZ = -offset * 12f;
         }
 
-        Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Cream, outline: 12f, outlineColor: TitleShadow);
+        var label = Label("Title", parent, "MatchStack", 150f, new Vector2(1000f, 200f), new Vector2(0f, y - 140f), Cream, outline: 12f, outlineColor: TitleShadow);
+        label.ScalesWithText = false;
+        return (fan, label.GameObject);
     }
+
+    // The same rectangle elsewhere on a landscape screen (and of another size, when given).
+    private static void InLandscape(GameObject go, Vector2 at, Vector2? size = null)
+    {
+        var rect = go.RectTransform!;
+        FormPlacement.Add(go, RectPlacement.Of(rect) with { AnchoredPosition = at, SizeDelta = size ?? rect.SizeDelta });
+    }
+
+    private static void InLandscape(Component c, Vector2 at, Vector2? size = null) => InLandscape(c.GameObject, at, size);
 
     // The bar the window shows while the game is prepared, where and as it draws it, now full: the hand-over
     // from that screen to this scene does not jump.
@@ -345,7 +451,7 @@ public sealed class GameScenes
     }
 
     // A pill whose right edge stays at the given place and which grows leftwards with the digits.
-    private void Coins(Transform parent, Vector2 anchor, Vector2 rightEdge)
+    private GameObject Coins(Transform parent, Vector2 anchor, Vector2 rightEdge)
     {
         var group = Rect("Coins", parent, new Vector2(250f, 88f), anchor, rightEdge);
         group.RectTransform!.Pivot = new Vector2(1f, 0.5f);
@@ -365,5 +471,6 @@ public sealed class GameScenes
         var animator = group.AddComponent<Animator>();
         animator.Controller = new AnimatorController("Coins").State("Boop", boop);
         money.animator = animator;
+        return group;
     }
 }

@@ -25,7 +25,7 @@ public sealed class HomeScreen : Component, IEscapeTarget
 
     public void MapPressed() => Go("LevelSelection");
 
-    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+    public void StatisticsPressed() => StatisticsPanel.Open(Engine, statisticsPanelPrefab);
 
     /// <summary>The same panel as in play; nothing runs here to pause.</summary>
     public void SettingsPressed()
@@ -35,29 +35,31 @@ public sealed class HomeScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Instantiate(settingsPanelPrefab);
     }
 
     public void QuitPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        GiveUpPrompt.Show(quitPromptPrefab, GiveUpPrompt.QuitQuestion, GiveUpPrompt.QuitDetail, "Quit", Application.Quit);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        GiveUpPrompt.Show(Engine, quitPromptPrefab, GiveUpPrompt.QuitQuestion, GiveUpPrompt.QuitDetail, "Quit", Application.Quit);
     }
 
     public void EscapePressed() => QuitPressed();
 
     protected override void Start()
     {
+        // Back from a replay of a won level, the catalogue's next level is what Play brings.
+        RevisitPlay.Of(Engine).Leave();
         var next = levels?.GetLevelInfo();
         var number = next?.LevelAsInt ?? GameData.NextLevelNumber;
         levelTextMesh?.Text = "Level " + number.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void Go(string scene)
+    private void Go(string scene)
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(1f);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene(scene);
     }
 }

@@ -21,7 +21,23 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     public ObjectTemplate? shopPanelPrefab;
 
-    public void StatisticsPressed() => StatisticsPanel.Open(statisticsPanelPrefab);
+    public ObjectTemplate? settingsPanelPrefab;
+
+    /// <summary>The same panel as in play and at home; a second press while it is up opens nothing more.</summary>
+    public void SettingsPressed()
+    {
+        if (settingsPanelPrefab is null || SceneObjects.Live(_settings) is not null)
+        {
+            return;
+        }
+
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        _settings = Instantiate(settingsPanelPrefab).GetComponent<SettingsPanel>();
+    }
+
+    private SettingsPanel? _settings;
+
+    public void StatisticsPressed() => StatisticsPanel.Open(Engine, statisticsPanelPrefab);
 
     /// <summary>Opens the shop over the screen; a second press while it is up opens nothing more.</summary>
     public void ShopPressed()
@@ -31,7 +47,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         _shop = Instantiate(shopPanelPrefab).GetComponent<MatchStack.Content.Shop.ShopPanel>();
     }
 
@@ -45,7 +61,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
             return;
         }
 
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         var leagues = LeagueService.Of(Engine);
         leagues?.RequestStanding();
         var standing = leagues?.Standing;
@@ -71,7 +87,7 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
     /// <summary>Back to the home screen (the map's home button, Escape, the pad's B).</summary>
     public void HomePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         SceneManager.LoadScene("Home");
     }
 
@@ -79,13 +95,15 @@ public sealed class LevelSelectionScreen : Component, IEscapeTarget
 
     public void PlayPressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
-        TimeManager.SetTimeScale(1f);
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
+        TimeManager.SetTimeScale(Time, 1f);
         SceneManager.LoadScene("Level");
     }
 
     protected override void Start()
     {
+        // Back from a replay of a won level, the catalogue's next level is what Play brings.
+        RevisitPlay.Of(Engine).Leave();
         // The chosen record carries the number play will show (the tutorial stays level 1 even for an odd save).
         var next = levels?.GetLevelInfo();
         var number = levels?.NextLevelNumber() ?? NextLevelNumber;

@@ -31,7 +31,7 @@ public sealed class ShopTile
 /// The shop over the level selection screen: a tile per look, bought with coins and chosen with a press. The tiles
 /// read the store every frame, so a purchase or a choice shows at once, here and behind the panel.
 /// </summary>
-public sealed class ShopPanel : Component
+public sealed class ShopPanel : Component, IEscapeTarget
 {
     public const string InUseText = "In use";
     public const string UseText = "Use";
@@ -52,11 +52,11 @@ public sealed class ShopPanel : Component
         LastOutcome = item.Code == 0 ? ChooseDefault(item) : CosmeticsShop.Press(item, ShopCatalogue.Items);
         if (LastOutcome == ShopOutcome.TooExpensive)
         {
-            AudioManager.Instance?.PlayWrongCardAudio();
+            AudioManager.Of(Engine)?.PlayWrongCardAudio();
         }
         else
         {
-            AudioManager.Instance?.PlayButtonPressAudio();
+            AudioManager.Of(Engine)?.PlayButtonPressAudio();
         }
 
         Refresh();
@@ -64,9 +64,12 @@ public sealed class ShopPanel : Component
 
     public void ClosePressed()
     {
-        AudioManager.Instance?.PlayButtonPressAudio();
+        AudioManager.Of(Engine)?.PlayButtonPressAudio();
         Destroy(GameObject);
     }
+
+    /// <summary>Escape (the pad's B) closes the shop, back to the map under it.</summary>
+    public void EscapePressed() => ClosePressed();
 
     /// <summary>What a tile's button says for an item now: its price, Use, or In use.</summary>
     public static string CaptionOf(CosmeticItem item) =>

@@ -32,6 +32,7 @@ public sealed class ShopPanelTemplate
         var shop = root.AddComponent<ShopPanel>();
         Veil(root.Transform, 0.55f);
         var panel = Rect("Panel", root.Transform, new Vector2(940f, 1320f), new Vector2(0f, 40f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 630f));
         Label("Title", panel.Transform, "Shop", 72f, new Vector2(640f, 120f), new Vector2(0f, 648f), outline: 6f, outlineColor: TitleOutline);

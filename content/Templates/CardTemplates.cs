@@ -80,7 +80,7 @@ public sealed class CardTemplates
         Picture(Stretched("LockVeil", visual.Transform), _art["lock_veil"]);
 
         // A soft glow in the card's shape; the clips keep it at alpha 0 except for a pop or the fuse.
-        Picture(Stretched("Flash", visual.Transform), _art["fx_card_flash"]);
+        card.flash = Picture(Stretched("Flash", visual.Transform), _art["fx_card_flash"]).GameObject;
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = _controller;

@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 using static MatchStack.Content.Templates.Ui;
 
@@ -40,21 +41,23 @@ public sealed class DailyCalendarTemplate
     public GameLevelsData? Levels { get; set; }
 
     /// <summary>Where the calendar takes the stars from: the player's own, unless sample figures are shown.</summary>
-    public Func<PlayerStatistics> Source { get; set; } = static () => StatisticsRecorder.Current;
+    public Func<EngineRuntime, PlayerStatistics> Source { get; set; } = StatisticsRecorder.StatisticsOf;
 
     private GameObject Build()
     {
-        var daily = DailyPlay.Of(EngineLocal.Running("DailyCalendar"));
+        var engine = EngineLocal.Running("DailyCalendar");
+        var daily = DailyPlay.Of(engine);
         // The clock is read once: the calendar offers this day as today for as long as it is up.
         var now = daily.Clock.GetUtcNow();
         var today = DailyBoard.DateOf(now);
-        var stats = Source();
+        var stats = Source(engine);
 
         var root = ScreenCanvas("DailyCalendar", 85);
         var calendar = root.AddComponent<DailyCalendar>();
         calendar.Today = today;
         Veil(root.Transform, 0.62f);
         var panel = Rect("Panel", root.Transform, new Vector2(940f, 1500f), new Vector2(0f, -10f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 720f));
         Label("Title", panel.Transform, "Daily Board", 72f, new Vector2(640f, 120f), new Vector2(0f, 738f), outline: 6f, outlineColor: TitleOutline);

@@ -227,7 +227,9 @@ public sealed class EffectTemplates
     private GameObject BuildBackground(string sprite, int index)
     {
         var root = ScreenCanvas("Background", -100);
-        Picture(Stretched("Picture", root.Transform), _art[sprite]);
+        var picture = Stretched("Picture", root.Transform);
+        Picture(picture, _art[sprite]);
+        picture.AddComponent<LandscapeCover>();
         var glyphs = new[] { "face_heart", "face_clover", "face_moon", "face_drop", "face_crown", "face_flower", "face_bolt" };
         var spots = new[] { new Vector2(-380f, 720f), new Vector2(400f, 380f), new Vector2(-420f, -560f), new Vector2(360f, -820f) };
         for (var i = 0; i < spots.Length; i++)

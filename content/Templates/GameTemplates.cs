@@ -32,6 +32,21 @@ public sealed class GameTemplates
 
     public GameContentFactory Factory { get; }
 
+    /// <summary>
+    /// The templates built once at load to check them (their animations' events among others). The statistics
+    /// panel and the daily calendar are left out: they are built from the running game's figures, so only a
+    /// running engine can build them; their tests build them in one.
+    /// </summary>
+    public IEnumerable<ObjectTemplate> Checked() =>
+    [
+        Cards.BoardCard, Cards.Card, Cards.Joker, Deck.Deck, Deck.Slot,
+        Effects.CardTrail, Effects.MultiplierText, Effects.FloatingText, Effects.RewardText, Effects.FadeCanvas,
+        Effects.ComboExplosion, Effects.HintHand, Effects.AdHand, .. Effects.Backgrounds, .. Effects.ThemeBackgrounds.Values,
+        Guidance.TutorialCanvas, Guidance.Basics, Guidance.NoDeck, Guidance.Bonus,
+        Screens.ControlsPanel, Screens.GiveUpPrompt, Screens.EndCanvas, Screens.GameOverCanvas, Screens.BuyExtraCards,
+        Screens.SettingsPanel, Screens.Leagues.Template, Screens.Leaderboard.Template,
+    ];
+
     /// <summary>The template set the level controller reads.</summary>
     public GamePrefabsData Prefabs() => new()
     {

@@ -67,7 +67,7 @@ public sealed class GuidanceTemplates
         Picture(box, _art["panel_wide"]);
         overlay.textBox = box;
         overlay.textBoxTextMesh = Label("Text", box.Transform, string.Empty, 42f, new Vector2(840f, 360f), color: Ink, bold: true);
-        overlay.boxTopLimit = Canvas.DefaultReferenceResolution.Y - GameScenes.HudHeight;
+        overlay.landscapeColumnCentre = GameScenes.LandscapeMargin + (GameScenes.LandscapeColumnWidth * 0.5f);
 
         // The one hand: it points at what the text is about (placed by the tutorial), its fingertip on the target.
         var pointer = Rect("Pointer", root.Transform, new Vector2(10f, 10f), Vector2.Zero);

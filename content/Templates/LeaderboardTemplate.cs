@@ -51,6 +51,7 @@ public sealed class LeaderboardTemplate
 
         Veil(root.Transform, 0.66f);
         var panel = Rect("Panel", root.Transform, new Vector2(940f, 1420f), new Vector2(0f, -10f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 680f));
         Label("Title", panel.Transform, "League", 72f, new Vector2(640f, 120f), new Vector2(0f, 698f), outline: 6f, outlineColor: TitleOutline);

@@ -31,6 +31,7 @@ public sealed class LeaguesPanelTemplate
         var panel = root.AddComponent<LeaguesPanel>();
         Veil(root.Transform, 0.62f);
         var box = Rect("Panel", root.Transform, new Vector2(940f, 1120f), new Vector2(0f, 40f));
+        RoomForPanel(root, box);
         // A press on the panel outside the text boxes ends the typing (a trigger, not a button: the pad's focus
         // ring walks buttons only).
         Picture(box, _art["panel_tall"], raycast: true);

@@ -1,6 +1,7 @@
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Content.Templates;
 
@@ -23,7 +24,7 @@ public sealed class NoDeckStackHider : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
+        if (GameManager.Of(Engine) is { HasLevel: true } gm && gm.Level.Type == LevelInfo.LevelType.NoDeck)
         {
             foreach (var go in pile)
             {

@@ -62,6 +62,7 @@ public sealed class ScreenTemplates
         var end = root.AddComponent<EndCanvas>();
         Veil(root.Transform, 0.62f);
         var panel = Rect("Panel", root.Transform, new Vector2(900f, 1240f), new Vector2(0f, -20f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
 
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 600f));
@@ -97,13 +98,13 @@ public sealed class ScreenTemplates
             end.tasks.Add(TaskRow(tasks.Transform, i, 78f - (i * 78f)));
         }
 
-        Label("BonusCaption", panel.Transform, "Next bonus level", 40f, new Vector2(700f, 64f), new Vector2(-40f, -204f), Muted);
+        end.bonusCaptionTextMesh = Label("BonusCaption", panel.Transform, "Next bonus level", 40f, new Vector2(780f, 64f), new Vector2(-40f, -204f), Muted);
         var sliderGo = Rect("BonusProgress", panel.Transform, new Vector2(600f, 42f), new Vector2(-40f, -264f));
         var slider = sliderGo.AddComponent<Slider>();
         slider.BackgroundColor = Color.FromHex(0xE6D9BD);
         slider.FillColor = Color.FromHex(0xFFB300);
         end.bonusProgressSlider = slider;
-        Picture("Chest", panel.Transform, _art["chest_card"], new Vector2(116f, 116f), new Vector2(320f, -260f));
+        end.bonusChest = Picture("Chest", panel.Transform, _art["chest_card"], new Vector2(116f, 116f), new Vector2(320f, -260f)).GameObject;
 
         var next = Button("NextButton", panel.Transform, _art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -440f), "Next", end.NextLevelPressed, 70f);
         next.GameObject.AddComponent<UIScaleWave>();
@@ -152,6 +153,7 @@ public sealed class ScreenTemplates
         var fail = root.AddComponent<FailCanvas>();
         Veil(root.Transform, 0.62f);
         var panel = Rect("Panel", root.Transform, new Vector2(900f, 700f), new Vector2(0f, 0f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_wide"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_red"], new Vector2(860f, 210f), new Vector2(0f, 330f));
         Label("Title", panel.Transform, "Out of Cards!", 72f, new Vector2(640f, 120f), new Vector2(0f, 348f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
@@ -186,8 +188,10 @@ public sealed class ScreenTemplates
         offer.noteTextMesh = Label("Note", visual.Transform, Screens.BuyExtraCards.OutOfCardsNote, 28f, new Vector2(300f, 44f), new Vector2(0f, 136f), Muted);
 
         Picture("Back", visual.Transform, _art["card_back"], new Vector2(66f, 66f), new Vector2(-92f, 66f)).Transform.LocalAngleZ = 8f;
-        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-14f, 66f), Ink);
-        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(80f, 62f), Muted);
+        // The figure ends and the word begins at a gap between them, however large the text is drawn.
+        offer.cardsAmountTextMesh = Label("Amount", visual.Transform, "+6", 54f, new Vector2(96f, 76f), new Vector2(-18f, 66f), Ink);
+        offer.cardsAmountTextMesh.Alignment = TextAlign.Right;
+        Label("AmountCaption", visual.Transform, "cards", 34f, new Vector2(110f, 60f), new Vector2(91f, 62f), Muted).Alignment = TextAlign.Left;
 
         // Not the screen's main button: Enter never spends coins; a click or the focus ring on it does.
         var buy = Button("BuyButton", visual.Transform, _art["button_small_green"], new Vector2(272f, 112f), new Vector2(0f, -34f), string.Empty, offer.BuyCardsPressed);
@@ -210,35 +214,61 @@ public sealed class ScreenTemplates
         var root = ScreenCanvas("SettingsPanel", 80);
         var panelComponent = root.AddComponent<SettingsPanel>();
         Veil(root.Transform, 0.55f);
-        var panel = Rect("Panel", root.Transform, new Vector2(900f, 820f), new Vector2(0f, 60f));
-        Picture(panel, _art["panel_wide"]);
-        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 390f));
-        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 408f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
+        var panel = Rect("Panel", root.Transform, new Vector2(940f, 1070f), new Vector2(0f, 85f));
+        RoomForPanel(root, panel);
+        Picture(panel, _art["panel_tall"]);
+        Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 495f));
+        Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 513f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));
 
-        var sound = IconButton("SoundToggle", panel.Transform, _art["round_blue"], _art["icon_sound_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(-180f, 150f), panelComponent.ToggleSounds);
-        panelComponent.soundOnIcon = sound.Transform.Find("Icon")!.GameObject;
-        panelComponent.soundOffIcon = Picture("IconOff", sound.Transform, _art["icon_sound_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
-        Label("SoundCaption", panel.Transform, "Sound", 48f, new Vector2(300f, 70f), new Vector2(-180f, 10f), Ink);
+        (panelComponent.musicSlider, panelComponent.musicValueTextMesh) = VolumeRow(panel.Transform, "Music", 315f);
+        (panelComponent.effectsSlider, panelComponent.effectsValueTextMesh) = VolumeRow(panel.Transform, "Effects", 205f);
 
-        var haptics = IconButton("HapticsToggle", panel.Transform, _art["round_blue"], _art["icon_haptics_on"], 190f, new Vector2(0.5f, 0.5f), new Vector2(180f, 150f), panelComponent.ToggleHaptics);
-        panelComponent.hapticsOnIcon = haptics.Transform.Find("Icon")!.GameObject;
-        panelComponent.hapticsOffIcon = Picture("IconOff", haptics.Transform, _art["icon_haptics_off"], new Vector2(118f, 118f), new Vector2(0f, 3f)).GameObject;
-        Label("HapticsCaption", panel.Transform, "Vibration", 48f, new Vector2(300f, 70f), new Vector2(180f, 10f), Ink);
+        var vibration = Button("VibrationButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, 90f), Presentation.SettingsPanel.OnOff("Vibration", true), panelComponent.ToggleHaptics, 40f);
+        panelComponent.vibrationRow = vibration.GameObject;
+        panelComponent.vibrationTextMesh = vibration.GetComponentInChildren<TextLabel>();
+        var motion = Button("ReduceMotionButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, -25f), Presentation.SettingsPanel.OnOff("Reduce motion", false), panelComponent.ToggleReduceMotion, 40f);
+        panelComponent.reduceMotionTextMesh = motion.GetComponentInChildren<TextLabel>();
+        var text = Button("TextSizeButton", panel.Transform, _art["button_blue"], new Vector2(620f, 100f), new Vector2(0f, -140f), "Text size: 100%", panelComponent.NextTextSizePressed, 40f);
+        panelComponent.textSizeTextMesh = text.GetComponentInChildren<TextLabel>();
 
         panelComponent.statisticsPanelPrefab = Statistics.Template;
         panelComponent.leaguesPanelPrefab = Leagues.Template;
-        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(400f, 110f), new Vector2(-210f, -130f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 38f);
-        var window = Button("WindowSizeButton", panel.Transform, _art["button_blue"], new Vector2(400f, 110f), new Vector2(210f, -130f), Presentation.SettingsPanel.WindowCaption((540, 960)), panelComponent.NextWindowSizePressed, 38f);
+        var fullscreen = Button("FullscreenButton", panel.Transform, _art["button_blue"], new Vector2(410f, 100f), new Vector2(-215f, -270f), Presentation.SettingsPanel.FullscreenCaption(false), panelComponent.ToggleFullscreen, 38f);
+        var window = Button("WindowSizeButton", panel.Transform, _art["button_blue"], new Vector2(410f, 100f), new Vector2(215f, -270f), Presentation.SettingsPanel.WindowCaption((540, 960)), panelComponent.NextWindowSizePressed, 38f);
         panelComponent.windowSizeTextMesh = window.GetComponentInChildren<TextLabel>();
         panelComponent.fullscreenTextMesh = fullscreen.GetComponentInChildren<TextLabel>();
         panelComponent.controlsPanelPrefab = ControlsPanel;
-        Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -300f), "Statistics", panelComponent.StatisticsPressed, 34f);
-        Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -300f), "Leagues", panelComponent.LeaguesPressed, 34f);
-        Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -300f), "Controls", panelComponent.ControlsPressed, 34f);
-        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -300f), "Resume", panelComponent.ClosePressed, 38f);
+        var statistics = Button("StatisticsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-315f, -405f), "Statistics", panelComponent.StatisticsPressed, 34f);
+        var leagues = Button("LeaguesButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(-105f, -405f), "Leagues", panelComponent.LeaguesPressed, 34f);
+        var controls = Button("ControlsButton", panel.Transform, _art["button_blue"], new Vector2(200f, 120f), new Vector2(105f, -405f), "Controls", panelComponent.ControlsPressed, 34f);
+        var resume = Button("ResumeButton", panel.Transform, _art["button_green"], new Vector2(200f, 120f), new Vector2(315f, -405f), "Resume", panelComponent.ClosePressed, 38f);
         MarkPrimary(resume);
+
+        // Without a pad that rumbles the vibration row is hidden and the rows under it close up.
+        Button[] stacked = [vibration, motion, text, fullscreen, window, statistics, leagues, controls, resume];
+        panelComponent.stackedRows.AddRange(stacked.Select(b => (RectTransform)b.Transform));
         IconButton("CloseButton", panel.Transform, _art["round_orange"], _art["icon_close"], 110f, new Vector2(1f, 1f), new Vector2(-40f, -40f), panelComponent.ClosePressed);
         return root;
+    }
+
+    // A caption, a bar from 0 to 100 % with a knob, and the figure: the bar takes presses, drags and the ring's steps.
+    private (Slider Slider, TextLabel Value) VolumeRow(Transform parent, string name, float y)
+    {
+        var caption = Label(name + "Caption", parent, name, 44f, new Vector2(220f, 70f), new Vector2(-300f, y), Ink);
+        caption.Alignment = TextAlign.Left;
+        var bar = Rect(name + "Volume", parent, new Vector2(420f, 34f), new Vector2(50f, y));
+        var slider = bar.AddComponent<Slider>();
+        (slider.MinValue, slider.MaxValue, slider.Step, slider.Interactable) = (0f, 100f, 10f, true);
+        slider.BackgroundColor = Color.FromHex(0xD9CCAE);
+        slider.FillColor = Color.FromHex(0x4E8DF5);
+
+        // A taller band than the bar catches the pointer, so the bar need not be hit exactly.
+        Picture(Rect("Hit", bar.Transform, new Vector2(460f, 96f)), null, Color.White.WithAlpha(0f), raycast: true);
+        var knob = Picture(Rect("Knob", bar.Transform, new Vector2(64f, 64f)), _art["round_blue"]);
+        slider.Handle = knob.Rect;
+        var value = Label(name + "Value", parent, "100%", 40f, new Vector2(130f, 70f), new Vector2(350f, y), Ink);
+        value.Alignment = TextAlign.Right;
+        return (slider, value);
     }
 
     // Above every other screen: it can be asked from the settings panel's level too (closing the window).
@@ -248,6 +278,7 @@ public sealed class ScreenTemplates
         var prompt = root.AddComponent<GiveUpPrompt>();
         Veil(root.Transform, 0.55f);
         var panel = Rect("Panel", root.Transform, new Vector2(860f, 520f), new Vector2(0f, 40f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_wide"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_red"], new Vector2(820f, 190f), new Vector2(0f, 240f));
         Label("Title", panel.Transform, "Leave?", 64f, new Vector2(600f, 110f), new Vector2(0f, 256f), outline: 6f, outlineColor: Color.FromHex(0x7A1F1A, 0.9f));
@@ -276,6 +307,7 @@ public sealed class ScreenTemplates
         Veil(root.Transform, 0.55f);
         var rows = Presentation.ControlsPanel.Rows;
         var panel = Rect("Panel", root.Transform, new Vector2(960f, 340f + (rows.Length * 70f)), new Vector2(0f, 0f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         var top = (170f + (rows.Length * 35f)) - 20f;
         Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 190f), new Vector2(0f, top));
@@ -299,5 +331,6 @@ public sealed class ScreenTemplates
         var controller = new AnimatorController(name).State("Show", show);
         controller.DefaultState = "Show";
         root.AddComponent<Animator>().Controller = controller;
+        root.AddComponent<ShowAtOnce>();
     }
 }

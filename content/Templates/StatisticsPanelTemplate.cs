@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using static MatchStack.Content.Templates.Ui;
 
@@ -20,6 +21,9 @@ namespace MatchStack.Content.Templates;
 public sealed class StatisticsPanelTemplate
 {
     private const int DecadesShown = 10;
+
+    // Where a figure's part of its row begins, from the row's left inner edge (the row is 416 wide inside).
+    private const float ValueStart = 276f;
 
     private static readonly Color Won = Color.FromHex(0x4CC96B);
     private static readonly Color Lost = Color.FromHex(0xE8594F);
@@ -36,20 +40,23 @@ public sealed class StatisticsPanelTemplate
     public ObjectTemplate Template { get; }
 
     /// <summary>Where the panel takes its figures from when it opens: the player's own, unless sample figures are shown.</summary>
-    public Func<PlayerStatistics> Source { get; set; } = static () => StatisticsRecorder.Current;
+    public Func<EngineRuntime, PlayerStatistics> Source { get; set; } = StatisticsRecorder.StatisticsOf;
 
     private GameObject Build()
     {
-        var stats = Source();
+        // Built from the figures of the engine the panel opens in.
+        var engine = EngineLocal.Running("StatisticsPanel");
+        var stats = Source(engine);
         var root = ScreenCanvas("StatisticsPanel", 85);
         var component = root.AddComponent<StatisticsPanel>();
         Veil(root.Transform, 0.62f);
         var panel = Rect("Panel", root.Transform, new Vector2(940f, 1500f), new Vector2(0f, -10f));
+        RoomForPanel(root, panel);
         Picture(panel, _art["panel_tall"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_purple"], new Vector2(860f, 210f), new Vector2(0f, 720f));
         Label("Title", panel.Transform, "Statistics", 72f, new Vector2(640f, 120f), new Vector2(0f, 738f), outline: 6f, outlineColor: TitleOutline);
 
-        var figures = stats.Figures(DailyPlay.Of(EngineLocal.Running("StatisticsPanel")).Today);
+        var figures = stats.Figures(DailyPlay.Of(engine).Today);
         Headlines(panel.Transform, figures.Take(3).ToList());
         Columns(panel.Transform, figures.Skip(3).ToList());
         RecentStrip(panel.Transform, stats.History);
@@ -78,14 +85,15 @@ public sealed class StatisticsPanelTemplate
     {
         var rows = (figures.Count + 1) / 2;
 
-        // The rows close up a little once they would reach the strip of recent levels below.
-        var step = rows > 7 ? 52f : 58f;
+        // The rows close up once they would reach the strip of recent levels below.
+        var step = rows > 8 ? 47f : rows > 7 ? 52f : 58f;
+        var height = Math.Min(54f, step - 1f);
         for (var i = 0; i < figures.Count; i++)
         {
             var column = i / rows;
             var row = i % rows;
-            var at = new Vector2(column == 0 ? -215f : 215f, 360f - (row * step));
-            var line = Rect("Figure" + i, parent, new Vector2(390f, 54f), at);
+            var at = new Vector2(column == 0 ? -222f : 222f, 360f - (row * step));
+            var line = Rect("Figure" + i, parent, new Vector2(436f, height), at);
             if (row % 2 == 0)
             {
                 var band = Picture(line, null, Faint);
@@ -93,9 +101,10 @@ public sealed class StatisticsPanelTemplate
                 band.CornerRadius = 14f;
             }
 
-            var label = Label("Label", line.Transform, figures[i].Label, 37f, new Vector2(370f, 50f), Vector2.Zero, Ink, bold: false);
+            // The name and the figure each have a part of the row, so a long one shrinks rather than runs into the other.
+            var label = Label("Label", line.Transform, figures[i].Label, 37f, new Vector2(ValueStart - 10f, height - 4f), new Vector2(-208f + ((ValueStart - 10f) / 2f), 0f), Ink, bold: false);
             label.Alignment = TextAlign.Left;
-            var value = Label("Value", line.Transform, figures[i].Value, 35f, new Vector2(370f, 50f), Vector2.Zero, Ink);
+            var value = Label("Value", line.Transform, figures[i].Value, 35f, new Vector2(416f - ValueStart, height - 4f), new Vector2(208f - ((416f - ValueStart) / 2f), 0f), Ink);
             value.Alignment = TextAlign.Right;
         }
     }
@@ -103,21 +112,21 @@ public sealed class StatisticsPanelTemplate
     // One bar per attempt, oldest left: a win stands taller the bigger its best combo, a loss is a short red bar.
     private static void RecentStrip(Transform parent, List<AttemptRecord> history)
     {
-        Label("RecentCaption", parent, "Last " + PlayerStatistics.HistoryLength.ToString(CultureInfo.InvariantCulture) + " levels", 38f, new Vector2(440f, 56f), new Vector2(-180f, -60f), Ink);
+        Label("RecentCaption", parent, "Last " + PlayerStatistics.HistoryLength.ToString(CultureInfo.InvariantCulture) + " levels", 38f, new Vector2(440f, 56f), new Vector2(-180f, -82f), Ink);
 
         // The legend beside the caption: what a green and a red bar mean (a taller green one, a bigger combo).
         (string Name, string Text, Color Colour, float X)[] legend = [("LegendWon", "won", Won, 110f), ("LegendLost", "lost", Lost, 270f)];
         foreach (var (name, text, colour, x) in legend)
         {
-            var key = Picture(name, parent, null, new Vector2(28f, 28f), new Vector2(x - 44f, -60f), colour);
+            var key = Picture(name, parent, null, new Vector2(28f, 28f), new Vector2(x - 44f, -82f), colour);
             key.Shape = ImageShape.RoundedRectangle;
             key.CornerRadius = 6f;
-            var words = Label(name + "Text", parent, text, 36f, new Vector2(110f, 50f), new Vector2(x + 30f, -60f), Ink, bold: false);
+            var words = Label(name + "Text", parent, text, 36f, new Vector2(110f, 50f), new Vector2(x + 30f, -82f), Ink, bold: false);
             words.Alignment = TextAlign.Left;
         }
 
         const float width = 800f;
-        const float baseline = -220f;
+        const float baseline = -238f;
         var slot = width / PlayerStatistics.HistoryLength;
         var strip = Rect("RecentStrip", parent, new Vector2(width, 130f), new Vector2(0f, baseline + 65f));
         for (var i = 0; i < PlayerStatistics.HistoryLength; i++)
@@ -173,9 +182,9 @@ public sealed class StatisticsPanelTemplate
             bar.Shape = ImageShape.RoundedRectangle;
             bar.CornerRadius = 10f;
             var c = CultureInfo.InvariantCulture;
-            Label("Percent" + i, parent, Math.Round(rate * 100).ToString("0", c) + "%", 28f, new Vector2(slot, 36f), new Vector2(x, baseline + height + 20f), Ink);
+            Label("Percent" + i, parent, Math.Round(rate * 100).ToString("0", c) + "%", 32f, new Vector2(slot - 6f, 38f), new Vector2(x, baseline + height + 21f), Ink);
             var from = (decade * 10) + 1;
-            Label("Levels" + i, parent, from.ToString(c) + "–" + (from + 9).ToString(c), 27f, new Vector2(slot + 6f, 36f), new Vector2(x, baseline - 24f), Ink, bold: false);
+            Label("Levels" + i, parent, from.ToString(c) + "–" + (from + 9).ToString(c), 31f, new Vector2(slot - 6f, 38f), new Vector2(x, baseline - 25f), Ink, bold: false);
         }
     }
 }

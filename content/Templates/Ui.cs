@@ -114,6 +114,18 @@ public static class Ui
         return go;
     }
 
+    /// <summary>
+    /// Makes a screen's canvas tall enough on a landscape screen for its panel (with room for what stands out of
+    /// it, a ribbon or a button's edge): the whole screen is then drawn smaller, centred, and fits the height.
+    /// </summary>
+    public static void RoomForPanel(GameObject canvasRoot, GameObject panel, float outside = 120f)
+    {
+        if (canvasRoot.GetComponent<Canvas>() is { } canvas && panel.RectTransform is { } rect)
+        {
+            canvas.LandscapeMinHeight = rect.SizeDelta.Y + (2f * MathF.Abs(rect.AnchoredPosition.Y)) + outside;
+        }
+    }
+
     /// <summary>A dark veil over the whole parent that catches presses, so nothing behind a screen reacts.</summary>
     public static Image Veil(Transform parent, float alpha)
     {

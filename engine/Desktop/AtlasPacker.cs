@@ -8,15 +8,25 @@ public sealed class AtlasPacker
 {
     private readonly List<Shelf> _shelves = new();
     private int _nextShelfY;
+    private int _height;
 
-    public AtlasPacker(int size) => Size = size;
+    public AtlasPacker(int size) => (Size, _height) = (size, size);
 
     public int Size { get; }
+
+    /// <summary>How far down the page the shelves reach: no box lies below.</summary>
+    public int UsedHeight => _nextShelfY;
+
+    /// <summary>
+    /// Ends the page at <see cref="UsedHeight"/> (a page made only as tall as its boxes need): later boxes go only
+    /// into the room left on the shelves there are.
+    /// </summary>
+    public void EndAtUsedHeight() => _height = _nextShelfY;
 
     /// <summary>The top-left corner for a box of the given size, or null when the page has no room for it.</summary>
     public (int X, int Y)? Place(int width, int height)
     {
-        if (width <= 0 || height <= 0 || width > Size || height > Size)
+        if (width <= 0 || height <= 0 || width > Size || height > _height)
         {
             return null;
         }
@@ -32,7 +42,7 @@ public sealed class AtlasPacker
             }
         }
 
-        if (_nextShelfY + height <= Size)
+        if (_nextShelfY + height <= _height)
         {
             var shelf = new Shelf { Y = _nextShelfY, Height = height, X = width };
             _shelves.Add(shelf);

@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace MatchStack.Desktop;
 
 /// <summary>
-/// Runs the engine in a native window: a resizable, high-DPI aware portrait window in which the game draws into a
-/// letterboxed 9:16 viewport. Each frame it sizes the engine's screen to the viewport, feeds input, pauses for a
+/// Runs the engine in a native window: a resizable, high-DPI aware window in which the game draws into a
+/// letterboxed 9:16 viewport when the window is portrait, or into the whole window when it is wider than tall. Each frame it sizes the engine's screen to the viewport, feeds input, pauses for a
 /// minimised or unfocused window, runs the engine frame (which draws through <see cref="RaylibRenderer"/>) and
 /// presents it at the engine's target frame rate.
 /// </summary>
@@ -19,8 +19,6 @@ public static class DesktopHost
 
     /// <summary>Exit code when the requested screenshot could not be saved.</summary>
     public const int ScreenshotFailed = 4;
-
-    private const double FirstFrameSeconds = 1.0 / 60.0;
 
     /// <summary>
     /// Opens the window and runs frames until <paramref name="isFinished"/> says so, the frame limit is reached, the
@@ -61,178 +59,23 @@ public static class DesktopHost
         var input = new DesktopInput();
         MouseButtonHook.Install(input.Clicks);
         using var pad = new GamepadInput(runtime.Haptics);
-        var pause = new FocusPause(runtime.Clock);
-        var stats = new FrameStatistics();
-        var overlay = new FrameStatsOverlay();
-        var viewport = Viewport.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var appliedFrameRate = int.MinValue;
-        var pacer = new FramePacer();
-        var signature = FrameSignature.Changing;
-        var frames = 0;
-        var closedByPlayer = false;
-        var exitCode = 0;
-        var clock = Stopwatch.StartNew();
-        var lastStart = 0.0;
-
-        // The window's own part of a frame, between the session's hook and the engine frame (made once: no
-        // delegate per frame).
-        Action beginDrawing = () =>
-        {
-            Raylib.BeginDrawing();
-            UseRenderPixels(renderer.WindowSize);
-            if (!renderer.CoversWindow)
-            {
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            }
-        };
-
+        var frame = new WindowFrame(runtime, options, renderer, input, pad, keeper, beforeFrame, afterFrame, isFinished);
         try
         {
-            while (true)
+            var outcome = WindowFrame.Outcome.Continue;
+            while (outcome == WindowFrame.Outcome.Continue)
             {
-                if (options.CloseRequested?.Invoke() == true)
-                {
-                    closedByPlayer = true;
-                    break;
-                }
-
-                // Raylib clears the window's close flag as it reads it, so a held close waits for the next request.
-                // A window the player cannot see (minimised, behind another) closes at once: a question there goes unseen.
-                if (Raylib.WindowShouldClose()
-                    && (frames == 0 || Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() || options.HoldClose?.Invoke() != true))
-                {
-                    closedByPlayer = true;
-                    break;
-                }
-
-                if (options.Preparing?.Invoke() is { } prepared)
-                {
-                    renderer.ShowPreparing(prepared, options.Title);
-                    StartupTimeline.Mark("preparing frame");
-                    continue;
-                }
-
-                var start = clock.Elapsed.TotalSeconds;
-                var delta = frames == 0 ? FirstFrameSeconds : start - lastStart;
-                if (frames > 0)
-                {
-                    overlay.AddFrame((start - lastStart) * 1000.0);
-                }
-
-                lastStart = start;
-
-                var minimised = Raylib.IsWindowMinimized();
-                var (renderW, renderH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                if (!minimised && renderW > 0 && renderH > 0)
-                {
-                    // A minimised window reports no size; the layout keeps the last real one.
-                    viewport = Viewport.Fit(renderW, renderH);
-                    renderer.WindowSize = (renderW, renderH);
-                }
-
-                runtime.Screen.Width = viewport.Width;
-                runtime.Screen.Height = viewport.Height;
-                renderer.Viewport = viewport;
-
-                if (pause.Update(Raylib.IsWindowFocused(), minimised))
-                {
-                    input.Release(runtime.Input);
-                }
-
-                keeper.Observe();
-                if (options.ShowRequested?.Invoke() == true)
-                {
-                    BringToFront();
-                }
-
-                input.Feed(runtime.Input, viewport);
-                pad.Feed(runtime.Input);
-
-                // Slow while away or while nothing moves; the rate holds from this frame's end (EndDrawing waits).
-                var target = pacer.Decide(options.Uncapped ? 0 : runtime.Clock.TargetFrameRate, pause.Away, input.Busy(runtime.Input), signature, start);
-                if (target != appliedFrameRate)
-                {
-                    Raylib.SetTargetFPS(target > 0 ? target : 0);
-                    appliedFrameRate = target;
-                }
-
-                // F11, or the settings panel's Fullscreen button through the engine's screen.
-                if (input.WasPressed(KeyboardKey.F11) || runtime.Screen.FullscreenToggleRequested)
-                {
-                    runtime.Screen.FullscreenToggleRequested = false;
-                    Raylib.ToggleBorderlessWindowed();
-                }
-
-                runtime.Screen.IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
-                if (runtime.Screen.WindowSizeRequested is { } wanted)
-                {
-                    runtime.Screen.WindowSizeRequested = null;
-                    if (!runtime.Screen.IsFullscreen && !minimised)
-                    {
-                        // A size the monitor cannot show is cut to it, keeping the shape.
-                        var monitor = Raylib.GetCurrentMonitor();
-                        var cut = Math.Min(1f, Math.Min(Raylib.GetMonitorWidth(monitor) / (float)wanted.Width, Raylib.GetMonitorHeight(monitor) / (float)wanted.Height));
-                        Raylib.SetWindowSize(Math.Max(180, (int)(wanted.Width * cut)), Math.Max(320, (int)(wanted.Height * cut)));
-                    }
-                }
-
-                runtime.Screen.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var shownOn = Raylib.GetCurrentMonitor();
-                runtime.Screen.Monitor = (Raylib.GetMonitorWidth(shownOn), Raylib.GetMonitorHeight(shownOn));
-
-                if (input.WasPressed(KeyboardKey.F3))
-                {
-                    overlay.Visible = !overlay.Visible;
-                }
-
-                if (frames == 0)
-                {
-                    StartupTimeline.Mark("first frame");
-                }
-
-                HostFrame.Run(runtime, delta, beforeFrame, afterFrame, beginDrawing);
-                signature = FrameSignature.Of(runtime);
-                frames++;
-                if (options.ScreenshotAfterFrame?.Invoke() is { } framePath)
-                {
-                    var saved = SaveScreenshot(framePath, viewport);
-                    if (!saved)
-                    {
-                        exitCode = ScreenshotFailed;
-                    }
-
-                    options.ScreenshotSaved?.Invoke(framePath, saved);
-                }
-
-                var done = isFinished() || runtime.QuitRequested || (options.Frames is { } limit && frames >= limit);
-                if (done && options.ScreenshotPath is { } path && !SaveScreenshot(path, viewport))
-                {
-                    exitCode = ScreenshotFailed;
-                }
-
-                var work = (clock.Elapsed.TotalSeconds - start) * 1000.0;
-                overlay.Draw(renderer.WindowSize);
-                Raylib.EndDrawing();
-                stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000.0, work);
-                if (frames == 1)
-                {
-                    StartupTimeline.Mark("first frame shown");
-                }
-
-                if (done)
-                {
-                    break;
-                }
+                outcome = frame.Step();
             }
 
-            if (closedByPlayer)
+            if (outcome == WindowFrame.Outcome.ClosedByPlayer)
             {
                 runtime.Quit();
             }
         }
         finally
         {
-            options.FrameTimesTo?.WriteLine(stats.Describe(withCollections: false) + "; " + renderer.DescribeRedraws() +
+            options.FrameTimesTo?.WriteLine(frame.Statistics.Describe(withCollections: false) + "; " + renderer.DescribeRedraws() +
                 $"; renderer '{WindowOpener.Renderer}', multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
 
             MouseButtonHook.Remove();
@@ -245,18 +88,7 @@ public static class DesktopHost
             StartupTimeline.Mark("window closed");
         }
 
-        return exitCode;
-    }
-
-    // Where the window manager lets a program take the focus (on X11 it is asked to activate the window).
-    private static void BringToFront()
-    {
-        if (Raylib.IsWindowMinimized())
-        {
-            Raylib.RestoreWindow();
-        }
-
-        Raylib.SetWindowFocused();
+        return frame.ExitCode;
     }
 
     private static bool OpenWindow(DesktopHostOptions options, WindowKeeper keeper)
@@ -341,7 +173,7 @@ public static class DesktopHost
     }
 
     /// <summary>Saves the viewport's pixels as a PNG, whatever the file's name ends in.</summary>
-    private static unsafe bool SaveScreenshot(string path, Viewport viewport)
+    internal static unsafe bool SaveScreenshot(string path, Viewport viewport)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -24,6 +24,32 @@ public sealed class FramePacer
     public bool Still { get; private set; }
 
     /// <summary>
+    /// True when the host keeps this rate by sleeping after each frame itself, rather than with Raylib's frame wait,
+    /// which spins on the clock for the last part of every wait: at the low rates that spin is most of what an
+    /// idle or hidden window costs. The game's own rate keeps Raylib's wait, whose spin makes its frames even.
+    /// </summary>
+    public static bool SleepsFor(int rate) => rate is > 0 and <= StillRate;
+
+    /// <summary>The rate to hand Raylib's frame wait for a decided rate (0: no wait of its own).</summary>
+    public static int RaylibRate(int rate) => SleepsFor(rate) || rate < 0 ? 0 : rate;
+
+    /// <summary>
+    /// How long to sleep after a frame that began at <paramref name="frameStart"/> (seconds, the same clock as
+    /// <paramref name="now"/>) so that frames start at <paramref name="rate"/> a second; zero when the frame took
+    /// its whole share, or when the rate is not one the host sleeps for.
+    /// </summary>
+    public static TimeSpan SleepAfter(int rate, double frameStart, double now)
+    {
+        if (!SleepsFor(rate))
+        {
+            return TimeSpan.Zero;
+        }
+
+        var left = frameStart + (1.0 / rate) - now;
+        return left > 0 ? TimeSpan.FromSeconds(Math.Min(left, 1.0 / rate)) : TimeSpan.Zero;
+    }
+
+    /// <summary>
     /// The frame rate for the coming frames (0 = no limit) from the game's wish, whether the window is away,
     /// whether input is under way, the last frame's <see cref="FrameSignature"/> and the real time in seconds.
     /// </summary>

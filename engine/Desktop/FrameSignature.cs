@@ -22,7 +22,7 @@ public static class FrameSignature
         var hash = new HashCode();
         hash.Add(runtime.Screen.Width);
         hash.Add(runtime.Screen.Height);
-        if (Camera.Main is { } camera)
+        if (Camera.MainOf(runtime) is { } camera)
         {
             hash.Add(camera.Transform.Position);
             hash.Add(camera.OrthographicSize);

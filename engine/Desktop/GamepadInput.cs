@@ -8,7 +8,8 @@ namespace MatchStack.Desktop;
 /// <summary>
 /// Reads the first plugged-in game pad into the engine's input before each frame (d-pad, left stick, A, B, Start)
 /// and turns the haptic presets the game plays into rumble on it. The haptics switch already holds presets back,
-/// so a player who turned vibration off feels nothing.
+/// so a player who turned vibration off feels nothing. The engine hears whether the pad can rumble at all: only
+/// where Raylib's platform vibrates pads.
 /// </summary>
 internal sealed class GamepadInput : IDisposable
 {
@@ -23,11 +24,13 @@ internal sealed class GamepadInput : IDisposable
     ];
 
     private readonly HapticsService _haptics;
+    private readonly bool _vibrates;
     private int _pad = -1;
 
     public GamepadInput(HapticsService haptics)
     {
         _haptics = haptics;
+        _vibrates = VibrationProbe.PlatformVibrates();
         _haptics.Played += OnHaptic;
     }
 
@@ -45,12 +48,14 @@ internal sealed class GamepadInput : IDisposable
             {
                 pad.ReleaseAll();
                 pad.Connected = false;
+                pad.HasRumble = false;
             }
 
             return;
         }
 
         pad.Connected = true;
+        pad.HasRumble = _vibrates;
         foreach (var (rl, button) in Buttons)
         {
             pad.SetButton(button, Raylib.IsGamepadButtonDown(_pad, rl));
@@ -64,7 +69,8 @@ internal sealed class GamepadInput : IDisposable
 
     private void OnHaptic(HapticPreset preset)
     {
-        if (_pad >= 0 && Raylib.IsGamepadAvailable(_pad))
+        // A platform without vibration would only log a warning for every preset.
+        if (_vibrates && _pad >= 0 && Raylib.IsGamepadAvailable(_pad))
         {
             var rumble = Rumble.For(preset);
             Raylib.SetGamepadVibration(_pad, rumble.Low, rumble.High, rumble.Seconds);

@@ -29,7 +29,7 @@ public sealed partial class RaylibRenderer
         if (size.Item1 > 0 && size.Item2 > 0)
         {
             WindowSize = size;
-            Viewport = Viewport.Fit(size.Item1, size.Item2);
+            Viewport = Viewport.ForWindow(size.Item1, size.Item2);
         }
 
         Raylib.BeginDrawing();
@@ -44,8 +44,9 @@ public sealed partial class RaylibRenderer
         var vp = Viewport;
         Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, vp.Height, SkyTop, SkyBottom);
 
-        // Canvas units, as the start-up scene places them: 1080 across, y up from the centre.
-        var s = vp.Width / 1080f;
+        // Canvas units, as the start-up scene places them: 1080 across a portrait window (at least 1920 × 1080 on a
+        // landscape one), y up from the centre.
+        var s = Engine.UI.ScreenForm.IsLandscape(vp.Width, vp.Height) ? Engine.UI.ScreenForm.LandscapeScale(vp.Width, vp.Height) : vp.Width / 1080f;
         var centre = new Vector2(vp.X + (vp.Width * 0.5f), vp.Y + (vp.Height * 0.5f));
 
         var px = 150f * s;

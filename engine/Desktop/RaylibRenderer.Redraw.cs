@@ -64,7 +64,7 @@ public sealed partial class RaylibRenderer
     private void RenderRetained(Viewport vp, Camera? camera, EngineTexture? background, long changesBefore)
     {
         var (w, h) = (Math.Max(1, WindowSize.Width), Math.Max(1, WindowSize.Height));
-        var key = new FrameKey(camera, camera?.Transform.Position ?? default, camera?.OrthographicSize ?? 0f, camera?.BackgroundColor ?? default, vp, w, h, background);
+        var key = new FrameKey(camera, camera?.Transform.Position ?? default, camera?.OrthographicSize ?? 0f, camera?.BackgroundColor ?? default, vp, w, h, background, _textScale);
         var fresh = EnsureTexture(ref _picture, w, h);
         var whole = fresh || _wholeNext || _lastKey != key || CacheChanges != changesBefore;
 
@@ -293,15 +293,14 @@ public sealed partial class RaylibRenderer
         }
 
         var q = LabelQuad(label);
-        var px = label.FontSize * PixelsPerLocalUnit(t).Y;
-        if (!(px >= 1f))
+        var authored = label.FontSize * PixelsPerLocalUnit(t).Y;
+        if (!(authored >= 1f))
         {
             return PixelRect.Empty;
         }
 
-        var font = _fonts.Get(label.Bold, px);
-        var spacing = _fonts.HasPackagedFont ? 0f : px / 10f;
-        var layout = LayOut(label, font, q.Width, px, spacing);
+        var layout = LayOut(label, q.Width, q.Height, authored);
+        var px = layout.Px;
         var lineHeight = px * LineSpacing;
         var top = -((lineHeight * (layout.Lines.Count - 1)) + px) * 0.5f;
         float minX = -q.Width * 0.5f, maxX = q.Width * 0.5f;
@@ -355,5 +354,5 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>What a frame's picture depends on besides its items.</summary>
-    private readonly record struct FrameKey(Camera? Camera, Vector3 CameraAt, float CameraSize, Color Background, Viewport Viewport, int Width, int Height, EngineTexture? Letterbox);
+    private readonly record struct FrameKey(Camera? Camera, Vector3 CameraAt, float CameraSize, Color Background, Viewport Viewport, int Width, int Height, EngineTexture? Letterbox, float TextScale);
 }

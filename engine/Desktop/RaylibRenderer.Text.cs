@@ -18,6 +18,9 @@ public sealed partial class RaylibRenderer
     private readonly List<TextLabel> _layoutsGone = new();
     private int _layoutFrame;
 
+    // The player's text size, read from the engine at the start of each frame.
+    private float _textScale = 1f;
+
     private bool DrawLabel(TextLabel label, float groupAlpha)
     {
         if (string.IsNullOrEmpty(label.Text) || label.Transform is not { } t)
@@ -33,15 +36,14 @@ public sealed partial class RaylibRenderer
 
         var q = LabelQuad(label);
         var scale = PixelsPerLocalUnit(t);
-        var px = label.FontSize * scale.Y;
-        if (px < 1f || !Visible(q, px * 4f))
+        var authored = label.FontSize * scale.Y;
+        if (authored < 1f || !Visible(q, authored * 4f * Math.Max(1f, _textScale)))
         {
             return false;
         }
 
-        var font = _fonts.Get(label.Bold, px);
-        var spacing = _fonts.HasPackagedFont ? 0f : px / 10f;
-        var layout = LayOut(label, font, q.Width, px, spacing);
+        var layout = LayOut(label, q.Width, q.Height, authored);
+        var (px, font, spacing) = (layout.Px, layout.Font, layout.Spacing);
         var lines = layout.Lines;
 
         var color = ToRl(label.Color with { A = 1f }, alpha);
@@ -92,10 +94,11 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// The label's lines and their widths, kept while its text, box width, size and font stand: wrapping measures
-    /// every word, and a label is laid out for its bounds and again to draw, every frame it changes.
+    /// The label's size, font, lines and their widths, kept while its text, box, size and font stand: wrapping
+    /// measures every word, and a label is laid out for its bounds and again to draw, every frame it changes. The
+    /// size is the authored one times the text size, shrunk where that would not fit the box (<see cref="TextFit"/>).
     /// </summary>
-    private LabelLayout LayOut(TextLabel label, Font font, float boxWidth, float px, float spacing)
+    private LabelLayout LayOut(TextLabel label, float boxWidth, float boxHeight, float authoredPx)
     {
         if (!_layouts.TryGetValue(label, out var layout))
         {
@@ -105,12 +108,18 @@ public sealed partial class RaylibRenderer
 
         layout.Seen = _layoutFrame;
         var text = label.Text;
-        if (layout.Text == text && layout.BoxWidth.Equals(boxWidth) && layout.Px.Equals(px) && layout.Spacing.Equals(spacing) &&
-            layout.FontTexture == font.Texture.Id && layout.FontSize == font.BaseSize)
+        var wanted = label.ScalesWithText ? authoredPx * _textScale : authoredPx;
+        if (layout.Text == text && layout.BoxWidth.Equals(boxWidth) && layout.BoxHeight.Equals(boxHeight) && layout.Wanted.Equals(wanted) &&
+            layout.Bold == label.Bold && _fonts.Get(label.Bold, layout.Px) is var kept && layout.FontTexture == kept.Texture.Id && layout.FontSize == kept.BaseSize)
         {
             return layout;
         }
 
+        var wantedFont = _fonts.Get(label.Bold, wanted);
+        var wantedSpacing = SpacingAt(wanted);
+        var px = TextFit.Fit(text, wanted, boxWidth, boxHeight, authoredPx, s => Raylib.MeasureTextEx(wantedFont, s, wanted, wantedSpacing).X, layout.Lines);
+        var font = _fonts.Get(label.Bold, px);
+        var spacing = SpacingAt(px);
         TextLayout.Wrap(text, boxWidth, s => Raylib.MeasureTextEx(font, s, px, spacing).X, layout.Lines);
         layout.Widths.Clear();
         foreach (var line in layout.Lines)
@@ -118,10 +127,14 @@ public sealed partial class RaylibRenderer
             layout.Widths.Add(Raylib.MeasureTextEx(font, line, px, spacing).X);
         }
 
-        (layout.Text, layout.BoxWidth, layout.Px, layout.Spacing) = (text, boxWidth, px, spacing);
+        (layout.Text, layout.BoxWidth, layout.BoxHeight, layout.Wanted, layout.Bold) = (text, boxWidth, boxHeight, wanted, label.Bold);
+        (layout.Px, layout.Font, layout.Spacing) = (px, font, spacing);
         (layout.FontTexture, layout.FontSize) = (font.Texture.Id, font.BaseSize);
         return layout;
     }
+
+    // The packaged font is drawn as designed; the built-in fallback needs air between its letters.
+    private float SpacingAt(float px) => _fonts.HasPackagedFont ? 0f : px / 10f;
 
     // Once in a while, the layouts of labels no longer drawn (gone, hidden) go.
     private void ForgetOldLayouts()
@@ -177,7 +190,15 @@ public sealed partial class RaylibRenderer
 
         public float BoxWidth { get; set; }
 
+        public float BoxHeight { get; set; }
+
+        public float Wanted { get; set; }
+
+        public bool Bold { get; set; }
+
         public float Px { get; set; }
+
+        public Font Font { get; set; }
 
         public float Spacing { get; set; }
 

@@ -54,13 +54,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer, IDisposable
             _textures.Preload(preload());
         }
 
+        _textScale = runtime.Screen.TextScale > 0f ? runtime.Screen.TextScale : 1f;
         var changesBefore = CacheChanges;
         _textures.BeginFrame();
         _prescaled.BeginFrame();
         _fonts.BeginFrame();
         ForgetOldLayouts();
         var vp = Viewport;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(runtime);
         EngineTexture? background = null;
         _items.Clear();
         if (camera is not null)

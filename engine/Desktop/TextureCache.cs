@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using MatchStack.Engine.Diagnostics;
 using Raylib_cs;
 using EngineTexture = MatchStack.Engine.Rendering.Texture2D;
 using RlImage = Raylib_cs.Image;
@@ -13,9 +14,10 @@ namespace MatchStack.Desktop;
 /// ringed by copies of its edge pixels, so filtering and smaller mipmap levels do not pull in its neighbours.
 /// Large textures get their own, and are released when no frame has drawn them for a while.
 /// The first frame gets only what it draws, each on its own (quick to upload); from the second frame on, the
-/// textures given to <see cref="Preload"/> and those the first frame used go onto pages built whole on the CPU
-/// with their mipmaps and uploaded once each. A texture not known by then is placed on first use, and every
-/// texture is uploaded again when its version changes. Without mipmaps (the renderer's choice) pictures are
+/// textures given to <see cref="Preload"/> and those the first frame used go onto pages (with mipmaps, built
+/// whole on the CPU and uploaded once each; without, as tall as their pictures need, filled picture by
+/// picture). A texture not known by then is placed on first use, and every texture is uploaded again when its
+/// version changes. Without mipmaps (the renderer's choice) pictures are
 /// filtered from their full size only.
 /// </summary>
 internal sealed class TextureCache(bool mipmaps = true) : IDisposable
@@ -157,7 +159,8 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
 
     /// <summary>
     /// Packs the preloaded textures and those the first frame gave their own onto pages (tallest first, which
-    /// packs shelves tightly), composes each page with its mipmaps on the CPU and uploads it once.
+    /// packs shelves tightly), then fills the pages: with mipmaps, each composed whole on the CPU and uploaded
+    /// once; without, each picture uploaded into its place.
     /// </summary>
     private unsafe void BuildPages()
     {
@@ -197,41 +200,13 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
             }
         }
 
-        var bytes = AtlasImage.TotalBytes(PageSize, PageSize);
-        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
-        try
+        if (mipmaps)
         {
-            var span = new Span<byte>(chain, (int)bytes);
-            for (var p = 0; p < packers.Count; p++)
-            {
-                var level0 = span[..(PageSize * PageSize * 4)];
-                level0.Clear();
-                if (p == 0)
-                {
-                    AtlasImage.Blit(level0, PageSize, new EngineTexture("white", 16, 16, WhitePixels()), white.X, white.Y, 0);
-                }
-
-                foreach (var (texture, _, at) in placed.Where(x => x.Page == p))
-                {
-                    AtlasImage.Blit(level0, PageSize, texture, at.X, at.Y, Padding);
-                }
-
-                if (mipmaps)
-                {
-                    AtlasImage.BuildMips(span, PageSize, PageSize);
-                }
-
-                var levels = mipmaps ? AtlasImage.Levels(PageSize, PageSize) : 1;
-                var image = new RlImage { Data = chain, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var gpu = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(gpu, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-                _pages.Add(new Page { Texture = gpu, Packer = packers[p] });
-            }
+            ComposePages(packers.Count, placed, white);
         }
-        finally
+        else
         {
-            NativeMemory.Free(chain);
+            FillPages(packers, placed, white);
         }
 
         foreach (var (texture, p, at) in placed)
@@ -246,10 +221,100 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
             _entries[texture] = new Entry { Region = region, Page = page, Spot = at, Version = texture.Version, LastUsed = own?.LastUsed ?? 0 };
         }
 
+        for (var p = 0; p < packers.Count; p++)
+        {
+            _pages[p].Packer = packers[p];
+        }
+
         White = new TextureRegion(_pages[0].Texture, new Rectangle(white.X + 4, white.Y + 4, 8, 8));
         Raylib.SetShapesTexture(_pages[0].Texture, White.Source);
         Raylib.UnloadTexture(_firstWhite);
         _firstWhite = default;
+        StartupTimeline.Mark($"atlas pages built: {_pages.Count} pages, {placed.Count} pictures of {wanted.Count}");
+    }
+
+    // With mipmaps: each page whole on the CPU with its levels, uploaded once (the renderer rebuilding a page's
+    // mipmaps after each piece costs far more).
+    private unsafe void ComposePages(int count, List<(EngineTexture Texture, int Page, (int X, int Y) At)> placed, (int X, int Y) white)
+    {
+        var bytes = AtlasImage.TotalBytes(PageSize, PageSize);
+        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var span = new Span<byte>(chain, (int)bytes);
+            for (var p = 0; p < count; p++)
+            {
+                var level0 = span[..(PageSize * PageSize * 4)];
+                level0.Clear();
+                if (p == 0)
+                {
+                    AtlasImage.Blit(level0, PageSize, new EngineTexture("white", 16, 16, WhitePixels()), white.X, white.Y, 0);
+                }
+
+                foreach (var (texture, _, at) in placed.Where(x => x.Page == p))
+                {
+                    AtlasImage.Blit(level0, PageSize, texture, at.X, at.Y, Padding);
+                }
+
+                AtlasImage.BuildMips(span, PageSize, PageSize);
+                var image = new RlImage { Data = chain, Width = PageSize, Height = PageSize, Mipmaps = AtlasImage.Levels(PageSize, PageSize), Format = PixelFormat.UncompressedR8G8B8A8 };
+                var gpu = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+                _pages.Add(new Page { Texture = gpu });
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
+    }
+
+    // Without mipmaps: each picture goes straight into an empty page. No page-sized copy on the CPU, which on a
+    // software renderer (whose textures live in main memory too) would hold every page twice while it uploads.
+    // The page's other pixels stay undefined: nothing samples them, the padding keeps filtering inside each box.
+    private unsafe void FillPages(List<AtlasPacker> packers, List<(EngineTexture Texture, int Page, (int X, int Y) At)> placed, (int X, int Y) white)
+    {
+        // Each page only as tall as its shelves reach: on a software renderer a page's every row is memory.
+        for (var p = 0; p < packers.Count; p++)
+        {
+            packers[p].EndAtUsedHeight();
+            _pages.Add(new Page { Texture = EmptyPage(Math.Max(1, packers[p].UsedHeight)) });
+        }
+
+        var largest = 16 * 16 * 4;
+        foreach (var (texture, _, _) in placed)
+        {
+            largest = Math.Max(largest, (texture.Width + (2 * Padding)) * (texture.Height + (2 * Padding)) * 4);
+        }
+
+        var box = (byte*)NativeMemory.Alloc((nuint)largest);
+        try
+        {
+            var whitePixels = new Span<byte>(box, 16 * 16 * 4);
+            whitePixels.Fill(255);
+            Raylib.UpdateTextureRec(_pages[0].Texture, new Rectangle(white.X, white.Y, 16, 16), box);
+            foreach (var (texture, p, at) in placed)
+            {
+                var (bw, bh) = (texture.Width + (2 * Padding), texture.Height + (2 * Padding));
+                AtlasImage.Blit(new Span<byte>(box, bw * bh * 4), bw, texture, 0, 0, Padding);
+                Raylib.UpdateTextureRec(_pages[p].Texture, new Rectangle(at.X, at.Y, bw, bh), box);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(box);
+        }
+    }
+
+    // A page of undefined pixels (the renderer allocates it; nothing is copied in).
+    private static unsafe RlTexture EmptyPage(int height = PageSize)
+    {
+        var id = Rlgl.LoadTexture(null, PageSize, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new RlTexture { Id = id, Width = PageSize, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private static byte[] WhitePixels()
@@ -321,6 +386,13 @@ internal sealed class TextureCache(bool mipmaps = true) : IDisposable
 
     private Page AddPage()
     {
+        if (!mipmaps)
+        {
+            var empty = new Page { Texture = EmptyPage(), Packer = new AtlasPacker(PageSize) };
+            _pages.Add(empty);
+            return empty;
+        }
+
         var image = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -9,9 +9,6 @@ namespace MatchStack.Tests.Architecture;
 /// </summary>
 public sealed partial class FolderLayersTests
 {
-    // game/ holds the records and services and the level controller; these files are the controller.
-    private static readonly HashSet<string> LevelFiles = ["GameManager", "GameInitializer", "StatisticsRecorder"];
-
     private static readonly Dictionary<string, int> Layers = new(StringComparer.Ordinal)
     {
         ["util"] = 0,
@@ -29,7 +26,7 @@ public sealed partial class FolderLayersTests
     public void No_folder_of_the_game_names_a_type_of_a_folder_above_it()
     {
         var root = RepositoryRoot();
-        var sources = Layers.Keys.Where(k => k != "records" && k != "level").Append("game")
+        var sources = Layers.Keys.Where(k => k != "records").Append("game")
             .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
             .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
                 && !p.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
@@ -45,7 +42,7 @@ public sealed partial class FolderLayersTests
     {
         var sources = new List<(string, string)>
         {
-            ("game/GameManager.cs", "public sealed class GameManager { }"),
+            ("level/GameManager.cs", "public sealed class GameManager { }"),
             ("game/LevelInfo.cs", "public sealed class LevelInfo { }"),
             ("screens/EndCanvas.cs", "public sealed class EndCanvas { }"),
             ("board/LevelPhase.cs", "public sealed class LevelPhase { LevelInfo _level; void F() { var m = GameManager.Instance; } }"),
@@ -87,14 +84,9 @@ public sealed partial class FolderLayersTests
 
     private static string LayerOf(string path)
     {
+        // game/ holds the records and services every part reads; the level controller has level/ of its own.
         var folder = path[..path.IndexOf('/', StringComparison.Ordinal)];
-        if (folder != "game")
-        {
-            return folder;
-        }
-
-        var name = Path.GetFileName(path);
-        return LevelFiles.Contains(name[..name.IndexOf('.', StringComparison.Ordinal)]) ? "level" : "records";
+        return folder == "game" ? "records" : folder;
     }
 
     // A use of the type: not a call of a method that happens to share its name (EngineObject.DontDestroyOnLoad(x)).

@@ -1,6 +1,7 @@
 using MatchStack.Automation;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Automation;
 
@@ -94,7 +95,7 @@ public sealed class CloseRequestTests : IDisposable
         using var session = GameSession.Start(options, TextWriter.Null);
 
         // Before any press nothing would be lost: the window closes at once.
-        session.Host.StepUntil(() => GameManager.Instance is { HasLevel: true });
+        session.Host.StepUntil(() => GameManager.Of(session.Runtime) is { HasLevel: true });
         Assert.False(session.AskBeforeClosing());
 
         // A player of the session's own (not the session's autoplayer, which is never held) presses once.
@@ -102,7 +103,7 @@ public sealed class CloseRequestTests : IDisposable
         session.Host.StepUntil(() =>
         {
             player.Act();
-            return GameManager.Instance is { IsAttemptUnderway: true };
+            return GameManager.Of(session.Runtime) is { IsAttemptUnderway: true };
         });
 
         Assert.True(session.AskBeforeClosing());

@@ -1,6 +1,7 @@
 using MatchStack.Automation;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Automation;
 
@@ -23,7 +24,7 @@ public sealed class PlayerPolicyTests
         GameSignals.Of(session.Runtime).CoinsWritten += total =>
         {
             // Only a purchase lowers the total: look at the hand as the player left it.
-            if (total < last && GameManager.Instance is { HasLevel: true } gm && gm.CardDeck is { } deck)
+            if (total < last && GameManager.Of(session.Runtime) is { HasLevel: true } gm && gm.CardDeck is { } deck)
             {
                 bought++;
                 deck.GetFaceUpCards(hand);

@@ -165,13 +165,13 @@ public sealed class ReplayDeviceTests : IDisposable
         {
             for (var i = 0; i < 9; i++)
             {
-                if (ReferenceEquals(KeyboardControls.TopCardOfSlot(i)?.Transform, target))
+                if (ReferenceEquals(KeyboardControls.TopCardOfSlot(runtime, i)?.Transform, target))
                 {
                     return Key.Digit1 + i;
                 }
             }
 
-            if (ReferenceEquals(PressTargets.DeckOrNull()?.deckPoint, target))
+            if (ReferenceEquals(PressTargets.DeckOrNull(runtime)?.deckPoint, target))
             {
                 return Key.Space;
             }

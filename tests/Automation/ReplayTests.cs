@@ -2,6 +2,7 @@ using System.Text.Json;
 using MatchStack.Automation;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
+using MatchStack.Game;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Automation;
@@ -118,6 +119,8 @@ public sealed class ReplayTests : IDisposable
         { "a level its progress does not play", t => t.Replace("level 1 Normal", "level 4 Normal", StringComparison.Ordinal), "its recorded progress plays level 1" },
         { "a result of another level", t => t.Replace("result level=1 ", "result level=2 ", StringComparison.Ordinal), "not that of level 1 Normal" },
         { "a kind the catalogue does not give the level", t => t.Replace("Normal", "Bonus", StringComparison.Ordinal), "the catalogue makes it a Normal level" },
+        { "a level played again that its progress has not won", t => t.Replace("level 1 Normal\n", "level 1 Normal\nagain 1\n", StringComparison.Ordinal), "its recorded progress has not won it" },
+        { "a level played again below 1", t => t.Replace("level 1 Normal\n", "level 1 Normal\nagain 0\n", StringComparison.Ordinal), "level 0 is no level" },
         { "more frames than a replay may hold", t => t.Replace("d 1 ", "d " + (Replay.MaxFrames + 1) + " ", StringComparison.Ordinal), "more than the 1000000 frames" },
     };
 
@@ -183,6 +186,35 @@ public sealed class ReplayTests : IDisposable
     {
         var roll = random.Value;
         return roll < 0.02f ? random.Range(0.2f, 0.6f) : roll < 0.3f ? random.Range(0.006f, 0.012f) : random.Range(0.015f, 0.02f);
+    }
+
+    [Fact]
+    public void A_won_level_played_again_is_recorded_as_such_and_replays_to_its_line()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(GameData.LevelsFinishedKey, 5);
+        store.SetInt(GameData.BonusLevelsFinishedKey, 1);
+        var replays = new List<Replay>();
+        var output = new StringWriter();
+        var options = new SessionOptions { Headless = true, Autoplay = 1, Seed = 4, SaveDir = Path.Combine(_folder, "save") };
+        using (var session = GameSession.Start(options, output, store))
+        {
+            session.Recorder!.Recorded += replays.Add;
+            RevisitPlay.Of(session.Runtime).Open(3);
+            Assert.Equal(0, session.RunHeadless());
+        }
+
+        var line = output.ToString().Trim();
+        Assert.StartsWith("level=3 type=Normal result=won ", line, StringComparison.Ordinal);
+        Assert.Equal((5, 1), (store.GetInt(GameData.LevelsFinishedKey, 0), store.GetInt(GameData.BonusLevelsFinishedKey, 0)));
+        var replay = Assert.Single(replays);
+        Assert.Equal(3, replay.Again);
+        var file = Path.Combine(_folder, "again.replay");
+        File.WriteAllText(file, replay.ToText());
+        Assert.Contains("\nagain 3\n", File.ReadAllText(file), StringComparison.Ordinal);
+
+        var (code, printed) = PlayBack(file, null);
+        Assert.Equal((0, line), (code, printed.Trim()));
     }
 
     private static (int Code, string Printed) PlayBack(string file, string? trace)

@@ -8,6 +8,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Game;
 using MatchStack.Guidance;
 using MatchStack.Leagues;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
@@ -35,11 +36,11 @@ public sealed class ScreenGalleryTests
     private static bool Live<T>(EngineRuntime runtime)
         where T : Component => runtime.FindAll<T>().Any(c => !c.IsDestroyed && c.IsActiveAndEnabled);
 
-    private static LevelInfo.LevelType? LevelType() =>
-        GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm ? gm.Level.Type : null;
+    private static LevelInfo.LevelType? LevelType(EngineRuntime runtime) =>
+        GameManager.Of(runtime) is { IsDestroyed: false, HasLevel: true } gm ? gm.Level.Type : null;
 
     private static bool TutorialUp(EngineRuntime runtime, LevelInfo.LevelType type, string words) =>
-        LevelType() == type && runtime.FindAll<TutorialCanvas>().Any(t => !t.IsDestroyed && t.textBoxTextMesh.Text.Contains(words, StringComparison.Ordinal)
+        LevelType(runtime) == type && runtime.FindAll<TutorialCanvas>().Any(t => !t.IsDestroyed && t.textBoxTextMesh.Text.Contains(words, StringComparison.Ordinal)
             && t.okayButton.ActiveInHierarchy);
 
     // What each page must have on screen once it has settled.
@@ -47,7 +48,7 @@ public sealed class ScreenGalleryTests
     {
         ["end-won"] = r => r.FindAll<EndCanvas>().Any(e => !e.IsDestroyed && e.EarnedStars > 0 && e.nextButton.ActiveSelf)
             && GameData.LevelsFinished == 1,
-        ["offer"] = r => Live<BuyExtraCards>(r) && LevelType() == LevelInfo.LevelType.Normal,
+        ["offer"] = r => Live<BuyExtraCards>(r) && LevelType(r) == LevelInfo.LevelType.Normal,
         ["fail"] = r => Live<FailCanvas>(r),
         ["tutorial-basics"] = r => TutorialUp(r, LevelInfo.LevelType.Normal, "Click a card"),
         ["tutorial-nodeck"] = r => TutorialUp(r, LevelInfo.LevelType.NoDeck, "No deck"),
@@ -57,7 +58,7 @@ public sealed class ScreenGalleryTests
         ["shop"] = r => Live<MatchStack.Content.Shop.ShopPanel>(r) && GameData.CardBack == 2 && GameData.TableTheme == 6,
         ["content-errors"] = r => r.ActiveScene.Name == ContentErrorScreen.SceneName
             && r.ActiveScene.RootList.Any(g => g.Transform.Children.Count(c => c.Name.StartsWith("Error ", StringComparison.Ordinal)) == ScreenGallery.SampleErrors.Length),
-        ["no-level"] = r => GameManager.Instance is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")
+        ["no-level"] = r => GameManager.Of(r) is { HasLevel: false } && r.ActiveScene.RootList.Any(g => g.Name == "NoLevelCanvas")
             && r.FindAll<BackgroundSpawner>().Any(b => b.Transform.ChildCount == 1),
         ["leagues"] = r => r.FindAll<LeaguesPanel>().Any(p => !p.IsDestroyed && p.nameField.Text == ScreenGallery.SampleLeaguePlayer && p.switchOnIcon.ActiveSelf),
         ["controls"] = r => Live<ControlsPanel>(r),
@@ -65,6 +66,9 @@ public sealed class ScreenGalleryTests
         ["home"] = r => r.ActiveScene.Name == GameScenes.Home && r.FindAll<HomeScreen>().Any(h => h.levelTextMesh!.Text == "Level 3"),
         ["home-quit"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.QuitQuestion),
         ["give-up"] = r => r.FindAll<GiveUpPrompt>().Any(p => !p.IsDestroyed && p.messageTextMesh!.Text == GiveUpPrompt.Question),
+        ["level-map"] = r => r.FindAll<LevelMap>().Any(m => !m.IsDestroyed && m.Current == 13 && m.road.Transform.Find("Level14")?.Find("Opens") is not null),
+        ["puzzle"] = r => LevelType(r) == LevelInfo.LevelType.NoDeck && Live<MatchStack.Board.StackDepthBadges>(r)
+            && r.FindAll<TopUICanvas>().Any(t => t.Transform.Find("RestartButton")?.GameObject.ActiveSelf == true),
         ["leaderboard"] = r => r.FindAll<Leaderboard>().Any(b => !b.IsDestroyed && b.HasLanded && b.mySlot.RankShown == 3 && b.okayButton.ActiveSelf),
     };
 

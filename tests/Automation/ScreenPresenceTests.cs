@@ -5,6 +5,7 @@ using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 
 namespace MatchStack.Tests.Automation;
@@ -34,7 +35,7 @@ public sealed class ScreenPresenceTests
         GameContent.Install(host.Runtime);
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(10);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         Assert.Null(ScreenPresence.MainButton(host.Runtime));
 
         var prefabs = gm.Prefabs;

@@ -2,6 +2,7 @@ using MatchStack.Automation;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Automation;

@@ -1,6 +1,7 @@
 using MatchStack.Automation;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Automation;
 
@@ -38,7 +39,7 @@ public sealed class StatisticsRunTests
         Assert.Empty(lagging.Take(5));
         var results = session.Results;
         Assert.Equal(attempts, results.Count);
-        var stats = StatisticsRecorder.Current;
+        var stats = StatisticsRecorder.StatisticsOf(session.Runtime);
         Assert.Equal(results.Count(r => r.Won), stats.Wins);
         foreach (var type in Enum.GetValues<LevelInfo.LevelType>())
         {

@@ -5,6 +5,7 @@ using MatchStack.Engine.Effects;
 using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 using MatchStack.Tests.Fixtures;
 
@@ -79,12 +80,12 @@ public sealed class BonusChestCardTests
     {
         using var level = TestLevel.Load(BonusLevel((1, 400f, 0f)));
         Assert.True(level.Host.StepUntil(
-            () => GameManager.Instance is { CurrentPhase: { } board } && board.GetComponentInChildren<BonusChestCard>() is { IsOpening: true },
+            () => GameManager.Of(level.Host.Runtime) is { CurrentPhase: { } board } && board.GetComponentInChildren<BonusChestCard>() is { IsOpening: true },
             10));
         var opened = level.RealTime;
         var chest = level.Chest;
         var animator = chest.GetComponent<Animator>()!;
-        TimeManager.SetTimeScale(timeScale);
+        TimeManager.SetTimeScale(level.Host.Runtime.TimeView, timeScale);
         Assert.True(level.Deck.IsLocked);
         Assert.False(animator.GetBool("isLocked"));
 

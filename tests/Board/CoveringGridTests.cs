@@ -77,6 +77,7 @@ public sealed class CoveringGridTests
     {
         var grid = new CoveringGrid();
         Assert.Throws<ArgumentException>(() => grid.Decide(Rules, new Vector3[2], new float[2], new int[1], new bool[2]));
+        Assert.Throws<ArgumentException>(() => grid.Coverers(Rules, new Vector3[2], new float[1], new int[2]));
     }
 
     private static (Vector3 Point, float Width, int Order) RandomCard(Random random, int kind, int size)
@@ -131,15 +132,20 @@ public sealed class CoveringGridTests
         return covered;
     }
 
+    // Both answers of the grid: whether each card is covered, and by which cards (the board model's lists).
     private static void AssertSameAsEveryPair(CoveringGrid grid, (Vector3 Point, float Width, int Order)[] cards, string why)
     {
         var covered = Decide(grid, cards);
+        var coverers = grid.Coverers(Rules, cards.Select(c => c.Point).ToArray(), cards.Select(c => c.Width).ToArray(), cards.Select(c => c.Order).ToArray());
         for (var i = 0; i < cards.Length; i++)
         {
             var lower = cards[i];
-            var expected = Rules.CoverDistance(lower.Width) > 0f
-                && cards.Any(upper => upper.Order > lower.Order && Rules.Covers(lower.Point, lower.Width, upper.Point));
-            Assert.True(expected == covered[i], $"{why}: card {i} of {cards.Length} at {lower.Point}, width {lower.Width}, order {lower.Order}");
+            var expected = Enumerable.Range(0, cards.Length)
+                .Where(j => cards[j].Order > lower.Order && Rules.Covers(lower.Point, lower.Width, cards[j].Point))
+                .ToArray();
+            var where = $"{why}: card {i} of {cards.Length} at {lower.Point}, width {lower.Width}, order {lower.Order}";
+            Assert.True((expected.Length > 0) == covered[i], where);
+            Assert.True(expected.SequenceEqual(coverers[i]), where + $": covered by [{string.Join(",", coverers[i])}], not [{string.Join(",", expected)}]");
         }
     }
 }

@@ -73,5 +73,21 @@ public sealed class LevelProgressTests
         Assert.Equal(1f / 3f, LevelProgress.Of(level, board), 5);
     }
 
+    [Fact]
+    public void A_board_the_content_counted_is_never_built_to_be_counted()
+    {
+        // Building it would keep a copy of every board played (thousands of objects) to the end of the run.
+        var builds = 0;
+        var template = new ObjectTemplate("counted", () =>
+        {
+            builds++;
+            return new MatchStack.Engine.Objects.GameObject("counted");
+        });
+        var info = new LevelPhaseInfo { phasePrefab = template, boardCardCount = 7 };
+
+        Assert.Equal(7, LevelProgress.TemplateCardCount(info));
+        Assert.Equal(0, builds);
+    }
+
     private static CardSpot[] Spread(int count) => Enumerable.Range(0, count).Select(i => new CardSpot(-450 + (100 * (i % 10)), -600 + (150 * (i / 10)))).ToArray();
 }

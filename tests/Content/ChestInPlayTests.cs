@@ -4,6 +4,7 @@ using MatchStack.Content.Scenes;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Content;
 
@@ -32,7 +33,7 @@ public sealed class ChestInPlayTests
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(30);
 
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         Assert.Equal(LevelInfo.LevelType.Bonus, gm.Level.Type);
         Assert.Equal(Shipped.Levels.bonusesRotation[index].phases[0].phasePrefab!.Name, gm.Level.phases[0].phasePrefab!.Name);
         var chest = Assert.Single(gm.CurrentPhase.GetComponentsInChildren<BonusChestCard>());

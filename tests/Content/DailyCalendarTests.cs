@@ -3,6 +3,7 @@ using MatchStack.Content.Scenes;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Screens;
 using MatchStack.Tests.Leagues;
 
@@ -64,7 +65,7 @@ public sealed class DailyCalendarTests
         host.Step(5);
         Assert.Equal(GameScenes.Level, host.Runtime.ActiveScene.Name);
         host.Runtime.MakeCurrent();
-        Assert.Equal(new DateOnly(2027, 1, 12), GameManager.Instance!.DailyDate);
+        Assert.Equal(new DateOnly(2027, 1, 12), GameManager.Of(host.Runtime)!.DailyDate);
         Assert.True(DailyPlay.Of(host.Runtime).IsScoredAttempt);
     }
 
@@ -76,10 +77,10 @@ public sealed class DailyCalendarTests
         OpenCalendar(host);
         Click(host, "PlayDailyButton");
         host.Runtime.MakeCurrent();
-        Assert.Equal(Today, GameManager.Instance!.DailyDate);
+        Assert.Equal(Today, GameManager.Of(host.Runtime)!.DailyDate);
 
         // The day's win as the end screen reports it.
-        StatisticsRecorder.Current.RecordDailyWin(Today, 2);
+        StatisticsRecorder.StatisticsOf(host.Runtime).RecordDailyWin(Today, 2);
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
         host.Step(2);
         var entry = host.Runtime.FindAll<DailyEntry>().Single();
@@ -87,6 +88,6 @@ public sealed class DailyCalendarTests
 
         Click(host, "PlayButton");
         host.Runtime.MakeCurrent();
-        Assert.Null(GameManager.Instance!.DailyDate);
+        Assert.Null(GameManager.Of(host.Runtime)!.DailyDate);
     }
 }

@@ -28,7 +28,7 @@ public sealed class EffectLayeringTests
         Canvas? Layer<T>()
             where T : Component => host.Runtime.FindAll<T>().Where(c => !c.IsDestroyed).Select(c => c.GetComponent<Canvas>()).FirstOrDefault(c => c is not null);
         Canvas? Flight() => host.Runtime.FindAll<Card>()
-            .Where(c => !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.Transform.Parent == GameCanvas.Instance?.Transform)
+            .Where(c => !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.Transform.Parent == GameCanvas.Of(host.Runtime)?.Transform)
             .Select(c => c.GetComponent<Canvas>()).FirstOrDefault(c => c is { OverrideSorting: true });
 
         int? labelOrder = null, flightOrder = null, badgeOrder = null;

@@ -66,8 +66,8 @@ public sealed class HomeScreenTests
 
         Assert.Empty(host.Runtime.FindAll<StatisticsPanel>());
         Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
-        Assert.Null(GiveUpPrompt.Current());
-        Assert.Equal(1f, MatchStack.Engine.Timing.Time.TimeScale);
+        Assert.Null(GiveUpPrompt.Current(host.Runtime));
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]
@@ -79,21 +79,21 @@ public sealed class HomeScreenTests
         Assert.Equal(GameScenes.Home, host.Runtime.ActiveScene.Name);
 
         Press(host, Key.Escape);
-        var prompt = GiveUpPrompt.Current();
+        var prompt = GiveUpPrompt.Current(host.Runtime);
         Assert.NotNull(prompt);
         Assert.Equal(GiveUpPrompt.QuitQuestion, prompt.messageTextMesh!.Text);
         Assert.False(host.Runtime.QuitRequested);
 
         // Escape again keeps on; Enter presses the safe answer too.
         Press(host, Key.Escape);
-        Assert.Null(GiveUpPrompt.Current());
+        Assert.Null(GiveUpPrompt.Current(host.Runtime));
         Click(host, "QuitButton");
         Press(host, Key.Enter);
-        Assert.Null(GiveUpPrompt.Current());
+        Assert.Null(GiveUpPrompt.Current(host.Runtime));
         Assert.False(host.Runtime.QuitRequested);
 
         Click(host, "QuitButton");
-        GiveUpPrompt.Current()!.giveUpButton!.Click();
+        GiveUpPrompt.Current(host.Runtime)!.giveUpButton!.Click();
         Assert.True(host.Runtime.QuitRequested);
     }
 
@@ -168,4 +168,78 @@ public sealed class HomeScreenTests
     [InlineData(720, 1280, 2560, 2160, 1080, 1920)]
     public void Presets_the_monitor_cannot_show_whole_are_stepped_over(int width, int height, int monitorWidth, int monitorHeight, int nextWidth, int nextHeight) =>
         Assert.Equal((nextWidth, nextHeight), SettingsPanel.NextWindowPreset((width, height), (monitorWidth, monitorHeight)));
+
+    private static Slider VolumeSlider(HeadlessHost host, string name) =>
+        host.Runtime.FindAll<SettingsPanel>().Single().Transform.Find("Panel")!.Find(name)!.GameObject.GetComponent<Slider>()!;
+
+    // A point along a slider's bar, as a fraction of its length, in screen pixels.
+    private static System.Numerics.Vector2 Along(Slider slider, float fraction)
+    {
+        var corners = ((RectTransform)slider.Transform).GetWorldCorners();
+        var world = corners[0] + ((corners[3] - corners[0]) * fraction) + ((corners[1] - corners[0]) * 0.5f);
+        var screen = MatchStack.Engine.Rendering.Camera.MainOf(slider.Engine)!.WorldToScreenPoint(world);
+        return new System.Numerics.Vector2(screen.X, screen.Y);
+    }
+
+    [Fact]
+    public void The_volume_sliders_follow_a_press_and_a_drag_and_stay_where_the_pointer_lets_go()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var music = VolumeSlider(host, "MusicVolume");
+
+        host.Runtime.Input.SetPointer(Along(music, 0.2f), true);
+        host.Step();
+        Assert.InRange(GameData.MusicVolume, 18, 22);
+
+        // Dragged past the end it stops at 100; let go, the pointer moving on changes nothing.
+        host.Runtime.Input.SetPointer(Along(music, 0.6f), true);
+        host.Step();
+        Assert.InRange(GameData.MusicVolume, 58, 62);
+        host.Runtime.Input.SetPointer(Along(music, 1.4f), true);
+        host.Step();
+        Assert.Equal(100, GameData.MusicVolume);
+        host.Runtime.Input.SetPointer(Along(music, 1.4f), false);
+        host.Step();
+        host.Runtime.Input.SetPointer(Along(music, 0.1f), false);
+        host.Step();
+        Assert.Equal(100, GameData.MusicVolume);
+
+        // A short click (a queued tap) sets the effects where it lands; the music stays.
+        host.Runtime.Input.QueueTap(Along(VolumeSlider(host, "EffectsVolume"), 0.25f));
+        host.Step();
+        Assert.InRange(GameData.EffectsVolume, 23, 27);
+        Assert.Equal(100, GameData.MusicVolume);
+        Assert.Equal(SettingsPanel.Percent(GameData.EffectsVolume), host.Runtime.FindAll<SettingsPanel>().Single().effectsValueTextMesh!.Text);
+    }
+
+    [Fact]
+    public void With_the_ring_on_a_slider_left_and_right_move_it_and_enter_leaves_it_alone()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var controls = host.Runtime.FindAll<GamepadControls>().Single();
+        var music = VolumeSlider(host, "MusicVolume");
+        for (var i = 0; i < 40 && !ReferenceEquals(controls.Focus, music.Transform); i++)
+        {
+            Press(host, Key.Tab);
+        }
+
+        Assert.Same(music.Transform, controls.Focus);
+        Press(host, Key.Left);
+        Press(host, Key.Left);
+        Assert.Equal(80, GameData.MusicVolume);
+        Press(host, Key.Enter);
+        Assert.Equal(80, GameData.MusicVolume);
+        Assert.Same(music.Transform, controls.Focus);
+
+        // Down leaves the bar for the row below; the pad's right steps it as the key does.
+        host.Runtime.Input.Pad.SetButton(PadButton.Right, true);
+        host.Step();
+        host.Runtime.Input.Pad.SetButton(PadButton.Right, false);
+        host.Step();
+        Assert.Equal(90, GameData.MusicVolume);
+        Press(host, Key.Down);
+        Assert.NotSame(music.Transform, controls.Focus);
+    }
 }

@@ -3,6 +3,7 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Content;
 
@@ -24,7 +25,7 @@ public sealed class IdleFrameTests
 
         // Dealt, slid in, the hint shown (it comes after five idle seconds) and its marker tapping.
         host.Step(60 * 12);
-        Assert.True(GameManager.Instance is { HasLevel: true, CardDeck.HasDealtOpeningHand: true });
+        Assert.True(GameManager.Of(host.Runtime) is { HasLevel: true, CardDeck.HasDealtOpeningHand: true });
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(60 * 5);

@@ -7,6 +7,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Content;
 
@@ -20,7 +21,7 @@ public sealed class LevelMapTests
         var host = new HeadlessHost(store);
         Assert.Empty(GameContent.Install(host.Runtime));
         host.Runtime.LoadSceneNow(GameContent.StartScene);
-        stats?.Invoke(StatisticsRecorder.Instance!.Statistics);
+        stats?.Invoke(StatisticsRecorder.Of(host.Runtime)!.Statistics);
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
         host.Step(3);
         return (host, host.Runtime.FindAll<LevelMap>().Single());

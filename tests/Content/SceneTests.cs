@@ -8,6 +8,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Content;
@@ -23,11 +24,11 @@ public sealed class SceneTests
         Assert.Empty(GameContent.Install(host.Runtime, ContentLoader.DefaultFolder));
 
         host.Runtime.LoadSceneNow(GameContent.StartScene);
-        Assert.NotNull(MusicManager.Instance);
+        Assert.NotNull(MusicManager.Of(host.Runtime));
         Assert.True(host.StepUntil(() => host.Runtime.ActiveScene.Name == GameScenes.Level, 30));
         host.Step(30);
 
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         Assert.Equal("tutorial", gm.Level.Id);
         Assert.NotEmpty(gm.CurrentPhase.AllCards);
         Assert.NotEmpty(gm.CurrentPhase.EnabledCards);
@@ -48,7 +49,7 @@ public sealed class SceneTests
         GameContent.Install(host.Runtime);
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(90);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         var before = gm.CurrentPhase.AllCards.Count;
 
         // Press whatever in the hand has a match, a few times, as a player would.
@@ -118,7 +119,7 @@ public sealed class SceneTests
         GameContent.Install(host.Runtime);
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(30);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
 
         Assert.Equal(LevelInfo.LevelType.NoDeck, gm.Level.Type);
         Assert.Equal(Shipped.Board(gm.Level.phases[0]).ForcedHand!.Count, gm.CardDeck.FaceUpCards.Count);
@@ -135,7 +136,7 @@ public sealed class SceneTests
         GameContent.Install(host.Runtime);
         host.Runtime.LoadSceneNow(GameScenes.Level);
         host.Step(30);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         Assert.Equal(LevelInfo.LevelType.Bonus, gm.Level.Type);
         var chest = gm.CurrentPhase.GetComponentInChildren<MatchStack.Board.BonusChestCard>()!;
         var player = new MatchStack.Automation.Autoplayer(host.Runtime);
@@ -164,7 +165,7 @@ public sealed class SceneTests
     {
         using var log = Log.Capture();
         using var host = StartNoDeckLevel(index, seed: 1);
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(host.Runtime)!;
         Assert.Equal(LevelInfo.LevelType.NoDeck, gm.Level.Type);
         Assert.Equal(Shipped.Levels.noDeckRotation[index].Id, gm.Level.Id);
 
@@ -191,8 +192,8 @@ public sealed class SceneTests
     {
         using var host = StartNoDeckLevel(index, seed: 1);
         host.Step(60);
-        var camera = Camera.Main!;
-        var spans = GameManager.Instance!.CardDeck.FaceUpCards
+        var camera = Camera.MainOf(host.Runtime)!;
+        var spans = GameManager.Of(host.Runtime)!.CardDeck.FaceUpCards
             .Select(c => ((RectTransform)c.Transform).GetWorldCorners().Select(p => camera.WorldToScreenPoint(p).X).ToArray())
             .Select(xs => (Left: xs.Min(), Right: xs.Max()))
             .OrderBy(s => s.Left)

@@ -4,6 +4,7 @@ using MatchStack.Content.Shop;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Content;
 
@@ -62,7 +63,7 @@ public sealed class ShopTests
         Assert.Equal(coins - grove.Item.Price, GameData.TotalPlayerCurrency);
         Assert.Equal(ShopPanel.InUseText, grove.Caption.Text);
         Assert.False(grove.Button.Interactable);
-        Assert.Equal(grove.Item.Price, StatisticsRecorder.Instance!.Statistics.ShopCoinsSpent);
+        Assert.Equal(grove.Item.Price, StatisticsRecorder.Of(host.Runtime)!.Statistics.ShopCoinsSpent);
         var background = host.Runtime.FindAll<CosmeticSkin>().Single(s => s.kind == CosmeticKind.TableTheme && !s.GameObject.IsDestroyPending);
         Assert.Equal(ShopCatalogue.ThemeBackground(grove.Item.Code), background.image.Sprite!.Name);
 

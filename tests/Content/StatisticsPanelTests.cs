@@ -6,6 +6,7 @@ using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Content;
@@ -42,7 +43,7 @@ public sealed class StatisticsPanelTests
 
         var panel = OpenPanel(host);
         Assert.NotNull(panel);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, host.Runtime.TimeView.TimeScale);
 
         // The panel draws over the settings panel, its veil first, so nothing of the settings shows through.
         var items = new List<DrawItem>();
@@ -57,18 +58,18 @@ public sealed class StatisticsPanelTests
         host.PressKey(Key.Escape);
         Assert.Null(OpenPanel(host));
         Assert.Single(host.Runtime.FindAll<SettingsPanel>());
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, host.Runtime.TimeView.TimeScale);
 
         host.PressKey(Key.Escape);
         Assert.Empty(host.Runtime.FindAll<SettingsPanel>());
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]
     public void Opened_from_the_level_selection_it_shows_the_kept_figures_and_Enter_closes_it()
     {
         using var host = Boot();
-        var stats = StatisticsRecorder.Instance!.Statistics;
+        var stats = StatisticsRecorder.Of(host.Runtime)!.Statistics;
         stats.RecordAttempt(new AttemptRecord(1, LevelInfo.LevelType.Normal, true, 7, 30, 900));
         stats.RecordAttempt(new AttemptRecord(2, LevelInfo.LevelType.Normal, false, 2, 40, 100));
         host.Runtime.LoadSceneNow(GameScenes.LevelSelection);
@@ -83,7 +84,7 @@ public sealed class StatisticsPanelTests
 
         host.PressKey(Key.Enter);
         Assert.Null(OpenPanel(host));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
         Assert.Equal(GameScenes.LevelSelection, host.Runtime.ActiveScene.Name);
     }
 }

@@ -72,10 +72,10 @@ public sealed class ComboExplosionTests
         var run = Explode(scene, 9, LeftOf(e));
 
         scene.Host.Advance(0.5);
-        Time.TimeScale = 0f;
+        scene.Host.Runtime.TimeView.TimeScale = 0f;
         scene.Host.Advance(1.0);
         Assert.False(run.IsDone);
-        Time.TimeScale = 1f;
+        scene.Host.Runtime.TimeView.TimeScale = 1f;
         scene.Host.Advance(0.47);
         Assert.False(run.IsDone);
         Assert.Equal(0, GameData.TotalPlayerCurrency);

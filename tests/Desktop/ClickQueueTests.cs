@@ -83,7 +83,7 @@ public sealed class ClickQueueTests
             var button = panel.AddComponent<Button>();
             var (clicks, pressesSeen) = (0, 0);
             button.AddListener(() => clicks++);
-            panel.AddComponent(new Recorder { RecordFrames = false, OnUpdate = _ => pressesSeen += Input.AnyKey ? 1 : 0 });
+            panel.AddComponent(new Recorder { RecordFrames = false, OnUpdate = _ => pressesSeen += host.Runtime.InputView.AnyKey ? 1 : 0 });
             host.Step();
 
             // Press and release both arrive while the frame before runs; the button is never down when sampled.

@@ -49,6 +49,25 @@ public sealed class FramePacerTests
         Assert.True(expected == rate, $"{state}: {rate} frames per second, expected {expected}");
     }
 
+    public static TheoryData<string, int, double, double, double, int> Waits => new()
+    {
+        // case | rate | frame start | now | sleep (s) | rate for Raylib's wait
+        { "away, a quick frame", FramePacer.AwayRate, 10.0, 10.01, (1.0 / FramePacer.AwayRate) - 0.01, 0 },
+        { "still, a quick frame", FramePacer.StillRate, 3.0, 3.02, (1.0 / FramePacer.StillRate) - 0.02, 0 },
+        { "still, a frame longer than its share", FramePacer.StillRate, 3.0, 3.5, 0, 0 },
+        { "a clock that went back", FramePacer.AwayRate, 5.0, 4.0, 1.0 / FramePacer.AwayRate, 0 },
+        { "the game's rate keeps Raylib's wait", 60, 1.0, 1.001, 0, 60 },
+        { "no limit", 0, 1.0, 1.001, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Low_rates_are_kept_by_sleeping_and_the_game_rate_by_raylib(string what, int rate, double start, double now, double sleep, int raylibRate)
+    {
+        Assert.True(Math.Abs(FramePacer.SleepAfter(rate, start, now).TotalSeconds - sleep) < 1e-6, $"{what}: slept {FramePacer.SleepAfter(rate, start, now).TotalSeconds} s, expected {sleep}");
+        Assert.True(FramePacer.RaylibRate(rate) == raylibRate, $"{what}: Raylib waits for {FramePacer.RaylibRate(rate)}, expected {raylibRate}");
+    }
+
     [Fact]
     public void Stillness_takes_a_moment_and_ends_on_the_first_change_or_press()
     {

@@ -54,7 +54,7 @@ public sealed class KeyboardControlsTests
     {
         using var scene = StartWithKeys();
         var top = scene.TopOf(slot)!;
-        Assert.Same(top, KeyboardControls.TopCardOfSlot(slot));
+        Assert.Same(top, KeyboardControls.TopCardOfSlot(scene.Host.Runtime, slot));
 
         PressKey(scene, Digits[slot]);
 
@@ -66,7 +66,7 @@ public sealed class KeyboardControlsTests
     public void A_key_for_a_slot_the_hand_does_not_have_does_nothing()
     {
         using var scene = StartWithKeys();
-        Assert.Null(KeyboardControls.TopCardOfSlot(8));
+        Assert.Null(KeyboardControls.TopCardOfSlot(scene.Host.Runtime, 8));
 
         PressKey(scene, Key.Digit9);
 
@@ -114,7 +114,7 @@ public sealed class KeyboardControlsTests
         Assert.Equal(1, settingsClicks());
 
         // An open panel (made here by hand) is closed by its marked close button, which resumes time.
-        Time.TimeScale = 0f;
+        scene.Host.Runtime.TimeView.TimeScale = 0f;
         var panelGo = new GameObject("SettingsPanel", rect: true);
         panelGo.Transform.SetParent(scene.Canvas, false);
         var panel = panelGo.AddComponent<SettingsPanel>();
@@ -126,14 +126,14 @@ public sealed class KeyboardControlsTests
 
         Assert.Equal((1, 1), (settingsClicks(), closeClicks()));
         Assert.True(panel.IsDestroyed);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, scene.Host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]
     public void Escape_closes_a_panel_without_a_marked_close_button_the_way_its_close_button_would()
     {
         using var scene = StartWithKeys();
-        Time.TimeScale = 0f;
+        scene.Host.Runtime.TimeView.TimeScale = 0f;
         var panelGo = new GameObject("SettingsPanel", rect: true);
         panelGo.Transform.SetParent(scene.Canvas, false);
         var panel = panelGo.AddComponent<SettingsPanel>();
@@ -141,6 +141,6 @@ public sealed class KeyboardControlsTests
         PressKey(scene, Key.Escape);
 
         Assert.True(panel.IsDestroyed);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, scene.Host.Runtime.TimeView.TimeScale);
     }
 }

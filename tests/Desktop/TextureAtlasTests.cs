@@ -36,6 +36,23 @@ public sealed class TextureAtlasTests
     }
 
     [Fact]
+    public void A_page_ended_at_its_used_height_takes_boxes_only_on_its_shelves()
+    {
+        var packer = new AtlasPacker(256);
+        Assert.Equal((0, 0), packer.Place(200, 60));
+        Assert.Equal((0, 60), packer.Place(200, 40));
+        Assert.Equal(100, packer.UsedHeight);
+
+        packer.EndAtUsedHeight();
+
+        Assert.Equal((200, 0), packer.Place(50, 50)); // room left on the first shelf
+        Assert.Equal((200, 60), packer.Place(50, 40)); // and on the second
+        Assert.Null(packer.Place(20, 61)); // taller than any shelf: it would reach past the page's end
+        Assert.Null(packer.Place(10, 30)); // no shelf has the width left
+        Assert.Equal(100, packer.UsedHeight);
+    }
+
+    [Fact]
     public void A_padded_picture_is_ringed_by_copies_of_its_edge_pixels()
     {
         // 2 × 2: red, green / blue, white.

@@ -68,7 +68,7 @@ public sealed class AnimatorTests
         animator.UseUnscaledTime = unscaled;
         host.Step();
         listener.Calls.Clear();
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
 
         host.Step(40);
 

@@ -244,4 +244,60 @@ public sealed class BackgroundFileWriterTests : IDisposable
         Assert.True(_writer.WaitUntilWritten(Wait));
         Assert.Equal("{\"wins\":1}", File.ReadAllText(PathOf("stats.json")));
     }
+
+    public static TheoryData<KeptFile> SpacedStores => new()
+    {
+        new KeptFile("progress.json", (path, writer) => KeyValue(new FileKeyValueStore(path, writer))),
+        new KeptFile("stats.json", (path, writer) => Document(new FileDocumentStore(Path.GetDirectoryName(path)!, writer))),
+    };
+
+    [Theory]
+    [MemberData(nameof(SpacedStores))]
+    public void A_spaced_writer_writes_a_file_at_once_then_keeps_its_newest_bytes_for_the_spacing_and_a_drain(KeptFile kept)
+    {
+        var path = PathOf(kept.Name);
+        using var writer = BackgroundFileWriter.OnCallersThread(false, spacing: TimeSpan.FromHours(1));
+        var (set, flush) = kept.Open(path, writer);
+
+        set(1);
+        flush();
+        Assert.Equal(1, OnDisk(path));
+
+        // Changes within the spacing wait, however many frames look, and only the newest is kept.
+        for (var i = 2; i <= 5; i++)
+        {
+            set(i);
+            flush();
+        }
+
+        Assert.Equal(1, OnDisk(path));
+        Assert.Equal(1, writer.FilesWritten);
+
+        writer.Drain();
+        Assert.Equal(5, OnDisk(path));
+        Assert.Equal(2, writer.FilesWritten);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpacedStores))]
+    public void A_change_held_by_the_spacing_is_written_at_a_later_look_without_changing_again(KeptFile kept)
+    {
+        var path = PathOf(kept.Name);
+        using var writer = BackgroundFileWriter.OnCallersThread(false, spacing: TimeSpan.FromMilliseconds(20));
+        var (set, flush) = kept.Open(path, writer);
+        set(1);
+        flush();
+        set(2);
+        flush();
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (OnDisk(path) != 2 && started.Elapsed < Wait)
+        {
+            Thread.Sleep(5);
+            flush();
+        }
+
+        Assert.Equal(2, OnDisk(path));
+        Assert.False(writer.IsPending(path));
+    }
 }

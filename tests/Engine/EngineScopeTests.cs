@@ -14,14 +14,6 @@ public sealed class EngineScopeTests
 {
     public static TheoryData<string, Action> Facades => new()
     {
-        { "Time", () => _ = Time.DeltaTime },
-        { "Input", () => _ = Input.AnyKey },
-        { "Rng", () => _ = Rng.Value },
-        { "PersistentStore", () => PersistentStore.SetInt("k", 1) },
-        { "Haptics", () => Haptics.Play(HapticPreset.LightImpact) },
-        { "Screen", () => _ = Screen.Width },
-        { "Application", () => Application.Quit() },
-        { "SceneManager", () => SceneManager.LoadScene("Main") },
         { "Instantiating 'T'", () => EngineObject.Instantiate(new ObjectTemplate("T", () => new GameObject())) },
         { "The object pool", () => EngineObject.InstantiatePooled(new ObjectTemplate("T", () => new GameObject()), null) },
     };

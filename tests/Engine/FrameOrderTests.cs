@@ -46,14 +46,14 @@ public sealed class FrameOrderTests
         script!.OnStart = s =>
         {
             s.StartCoroutine(((Script)s).Co_Run());
-            s.Invoke(nameof(Recorder.Tick), 0.01f);
+            s.Invoke(((Script)s).Tick, 0.01f);
         };
         script.OnUpdate = s =>
         {
-            if (Time.FrameCount == 2)
+            if (host.Runtime.TimeView.FrameCount == 2)
             {
                 EngineObject.Destroy(((Script)s).Doomed);
-                SceneManager.LoadScene("Next");
+                host.Runtime.ScenesView.LoadScene("Next");
             }
         };
 

@@ -205,7 +205,7 @@ public sealed class ObjectPoolTests : IDisposable
         switch (what)
         {
             case "timer":
-                recorder.Invoke(nameof(Recorder.Tick), 0.5f);
+                recorder.Invoke(recorder.Tick, 0.5f);
                 break;
             case "delayed destroy":
                 EngineObject.Destroy(root, 0.5f);

@@ -28,7 +28,7 @@ public sealed class ObjectTreeTests
         {
             OnUpdate = _ =>
             {
-                if (Time.FrameCount == 2)
+                if (host.Runtime.TimeView.FrameCount == 2)
                 {
                     EngineObject.Destroy(marker);
                     doomed = new GameObject("doomed");
@@ -197,10 +197,10 @@ public sealed class ObjectTreeTests
 
         host.Step(29);
         Assert.True(EngineObject.Exists(go));
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
         host.Step(60);
         Assert.True(EngineObject.Exists(go));
-        Time.TimeScale = 1f;
+        host.Runtime.TimeView.TimeScale = 1f;
         host.Step();
         Assert.False(EngineObject.Exists(go));
     }

@@ -102,7 +102,7 @@ public sealed class ParticleEmitterTests
         host.Step();
         var before = emitter.Particles[0].Position;
 
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
         host.Step(30);
 
         Assert.Equal(before, emitter.Particles[0].Position);
@@ -127,7 +127,7 @@ public sealed class ParticleEmitterTests
             var (host, emitter) = Setup(e => e.Bursts.Add(new ParticleBurst(0f, withEmitter ? 50 : 0)));
             using var _ = host;
             host.Step(5);
-            return Rng.Range(0, 1_000_000);
+            return host.Runtime.Random.Range(0, 1_000_000);
         }
 
         Assert.Equal(NextSharedDraw(false), NextSharedDraw(true));

@@ -178,7 +178,7 @@ public sealed class PresentationModelTests
                     EngineObject.Destroy(handler);
                     break;
                 default:
-                    SceneManager.LoadScene("Main");
+                    host.Runtime.ScenesView.LoadScene("Main");
                     break;
             }
         }
@@ -262,7 +262,7 @@ public sealed class PresentationModelTests
     public void World_to_screen_to_world_returns_the_same_point(float camX, float camY, float size, float x, float y)
     {
         using var host = HostWithCamera();
-        var cam = Camera.Main!;
+        var cam = Camera.MainOf(host.Runtime)!;
         cam.Transform.Position = new Vector3(camX, camY, -10f);
         cam.OrthographicSize = size;
         var world = new Vector3(x, y, 0f);
@@ -271,20 +271,20 @@ public sealed class PresentationModelTests
         var back = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 10f));
 
         Assert.True(Vector2.Distance(new Vector2(x, y), new Vector2(back.X, back.Y)) < 1e-4f);
-        Assert.Equal(Screen.Height / (2f * size), cam.PixelsPerUnit, 3);
+        Assert.Equal(host.Runtime.Screen.Height / (2f * size), cam.PixelsPerUnit, 3);
     }
 
     [Fact]
     public void A_camera_fitted_to_a_five_unit_half_width_shows_108_canvas_units_per_world_unit()
     {
         using var host = HostWithCamera();
-        var cam = Camera.Main!;
-        cam.OrthographicSize = Camera.ReferenceHalfWidth / (Screen.Width / (float)Screen.Height);
+        var cam = Camera.MainOf(host.Runtime)!;
+        cam.OrthographicSize = Camera.ReferenceHalfWidth / (host.Runtime.Screen.Width / (float)host.Runtime.Screen.Height);
         var canvas = RootCanvas("canvas", 0);
 
         Assert.Equal(108f, Camera.CanvasUnitsPerWorldUnit);
         Assert.Equal(1f / 108f, canvas.Transform.LocalScale.X, 6);
-        Assert.Equal(Screen.Width / 2f, cam.WorldToScreenPoint(new Vector3(Camera.ReferenceHalfWidth, 0f, 0f)).X - (Screen.Width / 2f), 2);
+        Assert.Equal(host.Runtime.Screen.Width / 2f, cam.WorldToScreenPoint(new Vector3(Camera.ReferenceHalfWidth, 0f, 0f)).X - (host.Runtime.Screen.Width / 2f), 2);
     }
 
     // A long headless run keeps no list of plays; the sounds must behave the same without it.
@@ -326,11 +326,11 @@ public sealed class PresentationModelTests
         var played = new List<HapticPreset>();
         host.Runtime.Haptics.Played += played.Add;
 
-        Haptics.Play(HapticPreset.LightImpact);
-        Haptics.Enabled = false;
-        Haptics.Play(HapticPreset.RigidImpact);
-        Haptics.Enabled = true;
-        Haptics.Play(HapticPreset.Success);
+        host.Runtime.Haptics.Play(HapticPreset.LightImpact);
+        host.Runtime.Haptics.Enabled = false;
+        host.Runtime.Haptics.Play(HapticPreset.RigidImpact);
+        host.Runtime.Haptics.Enabled = true;
+        host.Runtime.Haptics.Play(HapticPreset.Success);
 
         Assert.Equal([HapticPreset.LightImpact, HapticPreset.Success], played);
     }

@@ -68,7 +68,7 @@ public sealed class RngTests
         int[] Draw(int seed)
         {
             using var host = new HeadlessHost(seed: seed);
-            return Enumerable.Range(0, 10).Select(_ => Rng.Range(0, 100)).ToArray();
+            return Enumerable.Range(0, 10).Select(_ => host.Runtime.Random.Range(0, 100)).ToArray();
         }
 
         Assert.Equal(Draw(9), Draw(9));

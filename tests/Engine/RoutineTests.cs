@@ -21,11 +21,11 @@ public sealed class RoutineTests
         return (host, runner);
     }
 
-    private static IEnumerator<Wait> Steps(List<string> log, Wait wait)
+    private static IEnumerator<Wait> Steps(Runner runner, Wait wait)
     {
-        log.Add("before");
+        runner.Log.Add("before");
         yield return wait;
-        log.Add($"after@{Time.FrameCount}");
+        runner.Log.Add($"after@{runner.Engine.TimeView.FrameCount}");
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class RoutineTests
         var (host, runner) = Setup();
         using var _ = host;
 
-        runner.StartCoroutine(Steps(runner.Log, Wait.NextFrame));
+        runner.StartCoroutine(Steps(runner, Wait.NextFrame));
 
         Assert.Equal(["before"], runner.Log);
     }
@@ -56,9 +56,9 @@ public sealed class RoutineTests
         _ = name;
         var (host, runner) = Setup();
         using var _h = host;
-        Time.TimeScale = (float)timeScale;
+        host.Runtime.TimeView.TimeScale = (float)timeScale;
 
-        runner.StartCoroutine(Steps(runner.Log, wait()));
+        runner.StartCoroutine(Steps(runner, wait()));
         host.StepUntil(() => runner.Log.Count == 2, 200);
 
         Assert.Equal(["before", $"after@{resumeFrame}"], runner.Log);
@@ -69,13 +69,13 @@ public sealed class RoutineTests
     {
         var (host, runner) = Setup();
         using var _ = host;
-        Time.TimeScale = 0f;
-        runner.StartCoroutine(Steps(runner.Log, Wait.ForSeconds(0.1f)));
+        host.Runtime.TimeView.TimeScale = 0f;
+        runner.StartCoroutine(Steps(runner, Wait.ForSeconds(0.1f)));
 
         host.Step(120);
         Assert.Single(runner.Log);
 
-        Time.TimeScale = 1f;
+        host.Runtime.TimeView.TimeScale = 1f;
         host.Step(7);
         Assert.Equal(2, runner.Log.Count);
     }
@@ -91,9 +91,9 @@ public sealed class RoutineTests
         IEnumerator<Wait> TwoEnds()
         {
             yield return Wait.EndOfFrame;
-            order.Add($"end@{Time.FrameCount}");
+            order.Add($"end@{host.Runtime.TimeView.FrameCount}");
             yield return Wait.EndOfFrame;
-            order.Add($"end@{Time.FrameCount}");
+            order.Add($"end@{host.Runtime.TimeView.FrameCount}");
         }
 
         var recorder = runner.GameObject.AddRecorder(order, "u");
@@ -102,7 +102,7 @@ public sealed class RoutineTests
         order.Clear();
         recorder.OnUpdate = r =>
         {
-            if (Time.FrameCount == 3)
+            if (host.Runtime.TimeView.FrameCount == 3)
             {
                 r.StartCoroutine(TwoEnds());
             }
@@ -117,12 +117,12 @@ public sealed class RoutineTests
     {
         var (host, runner) = Setup();
         using var _ = host;
-        var inner = runner.StartCoroutine(Steps(runner.Log, Wait.ForSeconds(0.2f)));
+        var inner = runner.StartCoroutine(Steps(runner, Wait.ForSeconds(0.2f)));
 
         IEnumerator<Wait> Outer()
         {
             yield return Wait.ForRoutine(inner);
-            runner.Log.Add($"outer@{Time.FrameCount}");
+            runner.Log.Add($"outer@{host.Runtime.TimeView.FrameCount}");
             yield return Wait.ForRoutine(inner);
             runner.Log.Add("outer-again-without-waiting");
         }
@@ -150,7 +150,7 @@ public sealed class RoutineTests
         var (host, runner) = Setup();
         using var _h = host;
         runner.Transform.SetParent(new GameObject("parent").Transform);
-        var routine = runner.StartCoroutine(Steps(runner.Log, Wait.ForSeconds(0.1f)));
+        var routine = runner.StartCoroutine(Steps(runner, Wait.ForSeconds(0.1f)));
 
         stop(runner);
         host.Step(30);

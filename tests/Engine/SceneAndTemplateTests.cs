@@ -29,21 +29,21 @@ public sealed class SceneAndTemplateTests
         EngineObject.DontDestroyOnLoad(keptChild);
         var plain = new GameObject("plain");
         host.Step(30);
-        Assert.True(Time.TimeSinceLevelLoad > 0.49f);
+        Assert.True(host.Runtime.TimeView.TimeSinceLevelLoad > 0.49f);
 
-        SceneManager.LoadScene("Second");
-        Assert.Equal("Main", SceneManager.ActiveScene.Name);
+        host.Runtime.ScenesView.LoadScene("Second");
+        Assert.Equal("Main", host.Runtime.ScenesView.ActiveScene.Name);
         Assert.True(EngineObject.Exists(plain));
         host.Step();
 
-        Assert.Equal("Second", SceneManager.ActiveScene.Name);
+        Assert.Equal("Second", host.Runtime.ScenesView.ActiveScene.Name);
         Assert.False(EngineObject.Exists(plain));
         Assert.True(EngineObject.Exists(kept));
         Assert.Same(kept.Transform, keptChild.Transform.Parent);
-        Assert.Equal(["second-scene-object"], SceneManager.ActiveScene.RootObjects.Select(g => g.Name));
-        Assert.Equal(0f, Time.TimeSinceLevelLoad, 5);
+        Assert.Equal(["second-scene-object"], host.Runtime.ScenesView.ActiveScene.RootObjects.Select(g => g.Name));
+        Assert.Equal(0f, host.Runtime.TimeView.TimeSinceLevelLoad, 5);
         host.Step(6);
-        Assert.Equal(0.1f, Time.TimeSinceLevelLoad, 4);
+        Assert.Equal(0.1f, host.Runtime.TimeView.TimeSinceLevelLoad, 4);
     }
 
     [Fact]
@@ -52,11 +52,11 @@ public sealed class SceneAndTemplateTests
         using var host = EngineTestKit.HostWithScene(() => new GameObject("stays"));
         using var log = Log.Capture();
 
-        SceneManager.LoadScene("Nowhere");
+        host.Runtime.ScenesView.LoadScene("Nowhere");
         host.Step();
 
-        Assert.Equal("Main", SceneManager.ActiveScene.Name);
-        Assert.Equal(["stays"], SceneManager.ActiveScene.RootObjects.Select(g => g.Name));
+        Assert.Equal("Main", host.Runtime.ScenesView.ActiveScene.Name);
+        Assert.Equal(["stays"], host.Runtime.ScenesView.ActiveScene.RootObjects.Select(g => g.Name));
         Assert.Contains(log.Errors, e => e.Contains("Nowhere"));
     }
 
@@ -74,7 +74,7 @@ public sealed class SceneAndTemplateTests
         host.Runtime.LoadSceneNow("Broken");
         host.Step();
 
-        Assert.Equal(["built-before-the-fault"], SceneManager.ActiveScene.RootObjects.Select(g => g.Name));
+        Assert.Equal(["built-before-the-fault"], host.Runtime.ScenesView.ActiveScene.RootObjects.Select(g => g.Name));
         Assert.Contains(log.Errors, e => e.Contains("bad content"));
     }
 
@@ -93,11 +93,11 @@ public sealed class SceneAndTemplateTests
 
         host.Runtime.LoadSceneNow("Boot");
         host.Step();
-        SceneManager.LoadScene("Level");
+        host.Runtime.ScenesView.LoadScene("Level");
         host.Step(2);
 
         Assert.True(EngineObject.Exists(music));
-        Assert.Empty(SceneManager.ActiveScene.RootObjects);
+        Assert.Empty(host.Runtime.ScenesView.ActiveScene.RootObjects);
         Assert.Equal(1, music.GetComponent<Counter>()!.Starts);
         Assert.Single(host.Runtime.FindAll<Counter>());
     }

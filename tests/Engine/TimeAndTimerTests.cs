@@ -16,8 +16,7 @@ public sealed class TimeAndTimerTests
 
         public void Tick() => Frames.Add(Time.FrameCount);
 
-        // Private and declared on the type: still found by name.
-        private void Quiet() => Frames.Add(-Time.FrameCount);
+        public void Quiet() => Frames.Add(-Time.FrameCount);
 
         public void CancelOther() => Other?.CancelInvoke();
     }
@@ -35,52 +34,43 @@ public sealed class TimeAndTimerTests
     {
         var (host, ticker) = Setup();
         using var _ = host;
-        ticker.Invoke(nameof(Ticker.Tick), 0.25f);
-        ticker.Invoke("Quiet", 0.1f);
+        ticker.Invoke(ticker.Tick, 0.25f);
+        ticker.Invoke(ticker.Quiet, 0.1f);
         ticker.Invoke(ticker.Tick, 0.5f);
 
         host.Step(60);
 
         Assert.Equal([-7L, 16L, 31L], ticker.Frames);
-        Assert.False(ticker.IsInvoking(nameof(Ticker.Tick)));
+        Assert.False(ticker.IsInvoking(ticker.Tick));
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void InvokeRepeating_repeats_at_its_interval_pauses_with_the_game_and_stops_on_cancel(bool byDelegate)
+    public void InvokeRepeating_repeats_at_its_interval_pauses_with_the_game_and_stops_on_cancel_of_that_method_only(bool sameDelegate)
     {
         var (host, ticker) = Setup();
         using var _ = host;
-        if (byDelegate)
-        {
-            ticker.InvokeRepeating(ticker.Tick, 0.5f, 0.25f);
-            Assert.True(ticker.IsInvoking(ticker.Tick));
-        }
-        else
-        {
-            ticker.InvokeRepeating(nameof(Ticker.Tick), 0.5f, 0.25f);
-        }
+        Action tick = ticker.Tick;
+        ticker.InvokeRepeating(tick, 0.5f, 0.25f);
+        ticker.InvokeRepeating(ticker.Quiet, 1.5f, 1f);
+        Assert.True(ticker.IsInvoking(ticker.Tick));
 
         host.Step(60);
         Assert.Equal([31L, 46L, 61L], ticker.Frames);
 
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
         host.Step(60);
         Assert.Equal(3, ticker.Frames.Count);
 
-        Time.TimeScale = 1f;
-        if (byDelegate)
-        {
-            ticker.CancelInvoke(ticker.Tick);
-        }
-        else
-        {
-            ticker.CancelInvoke(nameof(Ticker.Tick));
-        }
+        // A delegate made again from the same method cancels it as well as the one it was scheduled with.
+        host.Runtime.TimeView.TimeScale = 1f;
+        ticker.CancelInvoke(sameDelegate ? tick : ticker.Tick);
+        Assert.False(ticker.IsInvoking(tick));
+        Assert.True(ticker.IsInvoking(ticker.Quiet));
 
         host.Step(60);
-        Assert.Equal(3, ticker.Frames.Count);
+        Assert.Equal([31L, 46L, 61L, -151L], ticker.Frames);
     }
 
     [Fact]
@@ -90,25 +80,12 @@ public sealed class TimeAndTimerTests
         using var _ = host;
         var second = first.GameObject.AddComponent<Ticker>();
         first.Other = second;
-        first.Invoke(nameof(Ticker.CancelOther), 0.1f);
-        second.Invoke(nameof(Ticker.Tick), 0.1f);
+        first.Invoke(first.CancelOther, 0.1f);
+        second.Invoke(second.Tick, 0.1f);
 
         host.Step(20);
 
         Assert.Empty(second.Frames);
-    }
-
-    [Fact]
-    public void Invoking_an_unknown_method_warns_and_does_nothing()
-    {
-        var (host, ticker) = Setup();
-        using var _ = host;
-        using var log = Log.Capture();
-
-        ticker.Invoke("Missing", 0f);
-        host.Step();
-
-        Assert.Single(log.Warnings);
     }
 
     [Theory]
@@ -119,16 +96,16 @@ public sealed class TimeAndTimerTests
     public void One_frame_advances_game_time_by_the_capped_real_step_times_the_time_scale(double realStep, float scale, float expectedDelta)
     {
         using var host = EngineTestKit.HostWithScene(() => { });
-        Time.TimeScale = scale;
-        var before = Time.GameTime;
-        var realBefore = Time.UnscaledTime;
+        host.Runtime.TimeView.TimeScale = scale;
+        var before = host.Runtime.TimeView.GameTime;
+        var realBefore = host.Runtime.TimeView.UnscaledTime;
 
         host.RunFrame(realStep);
 
-        Assert.Equal(expectedDelta, Time.DeltaTime, 5);
-        Assert.Equal(before + expectedDelta, Time.GameTime, 5);
-        Assert.Equal((float)realStep, Time.UnscaledDeltaTime, 5);
-        Assert.Equal(realBefore + (float)realStep, Time.UnscaledTime, 5);
+        Assert.Equal(expectedDelta, host.Runtime.TimeView.DeltaTime, 5);
+        Assert.Equal(before + expectedDelta, host.Runtime.TimeView.GameTime, 5);
+        Assert.Equal((float)realStep, host.Runtime.TimeView.UnscaledDeltaTime, 5);
+        Assert.Equal(realBefore + (float)realStep, host.Runtime.TimeView.UnscaledTime, 5);
     }
 
     [Fact]
@@ -147,11 +124,11 @@ public sealed class TimeAndTimerTests
         var halfway = board.Position.X;
         Assert.InRange(halfway, 1.4f, 1.6f); // ease-out: 6 × (1 − 0.75) at half time
 
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
         host.Step(120);
         Assert.Equal(halfway, board.Position.X);
 
-        Time.TimeScale = 1f;
+        host.Runtime.TimeView.TimeScale = 1f;
         host.Step(29);
         Assert.False(tween.IsDone);
         host.Step();

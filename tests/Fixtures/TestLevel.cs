@@ -11,6 +11,7 @@ using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Level;
 using MatchStack.Presentation;
 using static MatchStack.Tests.Fixtures.TestTemplates;
 
@@ -106,7 +107,7 @@ public sealed partial class TestLevel : IDisposable
 
     /// <summary>The level controller: the one this scene built (also while it is being built), or after a reload the new one.</summary>
     public GameManager Manager =>
-        _manager is { IsDestroyed: false } built ? built : GameManager.Instance ?? throw new InvalidOperationException("No level controller.");
+        _manager is { IsDestroyed: false } built ? built : GameManager.Of(Host.Runtime) ?? throw new InvalidOperationException("No level controller.");
 
     public CardDeck Deck => Manager.CardDeck;
 

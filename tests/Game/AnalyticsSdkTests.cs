@@ -37,6 +37,9 @@ public sealed class AnalyticsSdkTests : IDisposable
 
         var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
+
+        // Exactly as earlier versions wrote them: tools that read the log must not see the serializer change.
+        Assert.Equal(["{\"event\":\"game_started\",\"level\":\"12\"}", "{\"event\":\"game_finished\",\"level\":\"12\",\"completed\":false,\"score\":0.25}"], lines);
         using var start = JsonDocument.Parse(lines[0]);
         Assert.Equal("game_started", start.RootElement.GetProperty("event").GetString());
         Assert.Equal("12", start.RootElement.GetProperty("level").GetString());

@@ -1,6 +1,7 @@
 using MatchStack.Automation;
 using MatchStack.Engine.Storage;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Game;
 
@@ -25,7 +26,7 @@ public sealed class DailyBoardTests
         using var session = GameSession.Start(options, new StringWriter(), store);
         session.Host.RunWhile(() => session.Runtime.Clock.FrameCount < frames);
         session.Runtime.MakeCurrent();
-        var gm = GameManager.Instance!;
+        var gm = GameManager.Of(session.Runtime)!;
         Assert.Equal(date, gm.DailyDate);
         Assert.Contains(session.Runtime.FindAll<MatchStack.Engine.UI.TextLabel>(), l => l.Text == MatchStack.Presentation.UI_CurrentLevelDisplayer.DailyTitle(date));
         var board = gm.CurrentPhase.AllCards.Select(c => c.Data!.Name);
@@ -125,7 +126,7 @@ public sealed class DailyBoardTests
 
         // The statistics count them as daily attempts only: the levels' tallies and first-try streak stay as they were.
         session.Runtime.MakeCurrent();
-        var stats = StatisticsRecorder.Current;
+        var stats = StatisticsRecorder.StatisticsOf(session.Runtime);
         Assert.Equal((2, session.Results.Count(r => r.Won)), (stats.Daily.Attempts, stats.Daily.Wins));
         Assert.Equal((0, 0, 0), (stats.Normal.Attempts, stats.CurrentStreak, stats.History.Count));
         Assert.Equal(session.Results.Any(r => r.Won), stats.DailyStarsOn(Today) > 0);

@@ -22,13 +22,13 @@ public sealed class GameCanvasTests
         });
         host.Runtime.RegisterScene("LevelSelection", () => new GameObject("Selection"));
         host.Runtime.LoadSceneNow("Level");
-        Assert.Same(canvas, GameCanvas.Instance);
+        Assert.Same(canvas, GameCanvas.Of(host.Runtime));
 
-        TimeManager.SetTimeScale(0f);
-        MatchStack.Screens.GiveUpPrompt.LeaveLevel();
+        TimeManager.SetTimeScale(host.Runtime.TimeView, 0f);
+        MatchStack.Screens.GiveUpPrompt.LeaveLevel(host.Runtime);
 
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0.02f, host.Runtime.TimeView.FixedDeltaTime, 6);
         host.Step();
         Assert.Equal("LevelSelection", host.Runtime.ActiveScene.Name);
     }
@@ -41,9 +41,9 @@ public sealed class GameCanvasTests
     {
         using var host = new HeadlessHost();
 
-        TimeManager.SetTimeScale(scale);
+        TimeManager.SetTimeScale(host.Runtime.TimeView, scale);
 
-        Assert.Equal(scale, Time.TimeScale);
-        Assert.Equal(step, Time.FixedDeltaTime, 6);
+        Assert.Equal(scale, host.Runtime.TimeView.TimeScale);
+        Assert.Equal(step, host.Runtime.TimeView.FixedDeltaTime, 6);
     }
 }

@@ -74,6 +74,80 @@ public sealed class GameDataTests
         Assert.Equal(0, store.Values[key]);
     }
 
+    // Saves from before the volumes, and what an older build makes of a save written here: the sound switch is
+    // "a volume above 0" both ways.
+    [Theory]
+    [InlineData("""{"musicsettingkey":1}""", 100, 100)]
+    [InlineData("""{"musicsettingkey":0,"hapticsettingkey":1}""", 0, 0)]
+    [InlineData("""{"musicsettingkey":0,"musicvolumekey":30,"effectsvolumekey":80}""", 0, 0)]
+    [InlineData("""{"musicsettingkey":1,"musicvolumekey":30,"effectsvolumekey":0}""", 30, 0)]
+    [InlineData("""{"musicsettingkey":1,"musicvolumekey":0,"effectsvolumekey":0}""", 100, 100)]
+    [InlineData("""{"musicvolumekey":250,"effectsvolumekey":-4}""", 100, 0)]
+    public void Volumes_read_from_old_and_new_saves(string file, int music, int effects)
+    {
+        var folder = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(folder.FullName, "progress.json");
+            File.WriteAllText(path, file);
+            using var host = new HeadlessHost(new FileKeyValueStore(path, flushToDisk: false));
+            Assert.Equal((music, effects), (GameData.MusicVolume, GameData.EffectsVolume));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(30, 0, 1)]
+    [InlineData(0, 45, 1)]
+    [InlineData(0, 0, 0)]
+    public void Writing_the_volumes_keeps_the_old_switch_true_to_them(int music, int effects, int switchStored)
+    {
+        var folder = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(folder.FullName, "progress.json");
+            using (var host = new HeadlessHost(new FileKeyValueStore(path, flushToDisk: false)))
+            {
+                GameData.SetVolumes(music, effects);
+                host.Step();
+            }
+
+            // What a build that knows only the switch reads, and this one again after that build turned sound off.
+            var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+            Assert.Equal(switchStored, saved.GetProperty(GameData.MusicSettingKey).GetInt32());
+            var store = new FileKeyValueStore(path, flushToDisk: false);
+            using var again = new HeadlessHost(store);
+            Assert.Equal((music, effects), (GameData.MusicVolume, GameData.EffectsVolume));
+            store.SetInt(GameData.MusicSettingKey, 0);
+            Assert.Equal((0, 0), (GameData.MusicVolume, GameData.EffectsVolume));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(125, 125)]
+    [InlineData(150, 150)]
+    [InlineData(130, 100)]
+    [InlineData(-5, 100)]
+    public void The_text_size_reads_only_the_offered_sizes(int? stored, int expected)
+    {
+        var store = new MemoryKeyValueStore();
+        if (stored is { } value)
+        {
+            store.SetInt(GameData.TextSizeKey, value);
+        }
+
+        using var host = new HeadlessHost(store);
+        Assert.Equal(expected, GameData.TextSize);
+    }
+
     [Fact]
     public void Values_persist_in_the_store_between_runs()
     {

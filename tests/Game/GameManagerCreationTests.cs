@@ -4,6 +4,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Level;
 
 namespace MatchStack.Tests.Game;
 
@@ -32,17 +33,17 @@ public sealed class GameManagerCreationTests
     public void Creation_publishes_the_controller_chooses_the_level_and_restores_normal_time(float previousScale)
     {
         using var host = new HeadlessHost();
-        TimeManager.SetTimeScale(previousScale);
+        TimeManager.SetTimeScale(host.Runtime.TimeView, previousScale);
         var tutorial = new LevelInfo { Id = "tutorial" };
 
         var manager = LoadLevelScene(host, new GameLevelsData { tutorialLevel = tutorial });
 
-        Assert.Same(manager, GameManager.Instance);
+        Assert.Same(manager, GameManager.Of(host.Runtime));
         Assert.True(manager.HasLevel);
         Assert.Same(tutorial, manager.Level.Record);
         Assert.Equal((1, LevelInfo.LevelType.Normal), (manager.Level.LevelAsInt, manager.Level.Type));
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0.02f, host.Runtime.TimeView.FixedDeltaTime, 6);
     }
 
     [Fact]
@@ -57,12 +58,12 @@ public sealed class GameManagerCreationTests
         host.Step(5);
 
         Assert.False(manager.HasLevel);
-        Assert.Same(manager, GameManager.Instance);
+        Assert.Same(manager, GameManager.Of(host.Runtime));
         var texts = host.Runtime.FindAll<TextLabel>().Select(t => t.Text).ToList();
         Assert.Contains(GameManager.NoLevelTitle, texts);
         Assert.Contains(texts, t => t.Contains("level 4", StringComparison.Ordinal));
         Assert.Contains(log.Errors, e => e.StartsWith(GameManager.NoLevelTitle, StringComparison.Ordinal));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, host.Runtime.TimeView.TimeScale);
 
         // The way out: every load of the level would come back here.
         var quit = Assert.Single(host.Runtime.FindAll<Button>());

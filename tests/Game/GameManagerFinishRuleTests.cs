@@ -119,7 +119,7 @@ public sealed class GameManagerFinishRuleTests
 
         level.PressFirstHandCard();
         var endedAt = level.RealTime;
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(level.Host.Runtime.TimeView, 0f);
         level.Host.Advance(0.9);
         Assert.Empty(level.Screens);
         level.Host.Advance(0.2);

@@ -180,31 +180,31 @@ public sealed class TutorialTests
             o.Extra = (_, _) => EngineObject.Instantiate(template);
         });
         level.Host.FrameSeconds = 0.25;
-        Time.TimeScale = 0.5f;
+        level.Host.Runtime.TimeView.TimeScale = 0.5f;
         level.Host.StepUntil(() => level.Host.Runtime.FindAll<TutorialCanvas>().Count == 1);
         var overlay = level.Host.Runtime.FindAll<TutorialCanvas>()[0];
         var okay = overlay.okayButton.GetComponent<Button>()!;
 
         // First frame of the overlay: paused, okay hidden; a press on it does nothing.
         level.Host.Step();
-        Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(0f, Time.FixedDeltaTime);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.FixedDeltaTime);
         Assert.False(overlay.okayButton.ActiveSelf);
-        var gameTime = Time.GameTime;
+        var gameTime = level.Host.Runtime.TimeView.GameTime;
         okay.Click();
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.TimeScale);
 
         // 1.0 s of real time later it is still hidden; the next frame shows it. Game time stood still.
         level.Host.Step(4);
         Assert.False(overlay.okayButton.ActiveSelf);
         level.Host.Step();
         Assert.True(overlay.okayButton.ActiveSelf);
-        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(gameTime, level.Host.Runtime.TimeView.GameTime);
 
         level.Host.RecordedAudio!.Played.Clear();
         okay.Click();
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0.02f, level.Host.Runtime.TimeView.FixedDeltaTime);
         var played = Assert.Single(level.Host.RecordedAudio.Played);
         Assert.Equal((nameof(AudioManager.buttonPress), 1f), (played.ClipName, played.Pitch));
         level.Host.Step();
@@ -236,12 +236,13 @@ public sealed class TutorialTests
     }
 
     // Board cards are 140 high and sit 400 above the board's anchor; the one-line box is 140 high and authored at
-    // 1350. Low, the board leaves the box where it was; higher, the box rises just clear of it; reaching the top
-    // bar (1620), the board leaves no room and the box sits right under the bar.
+    // 1350, with 24 kept clear around it. Clear of the board, the box stays where it was; over it, the box moves to
+    // the nearer free height, just above the cards or just below them.
     [Theory]
     [InlineData(-300f, 1350f)]
-    [InlineData(0f, 1430f + 24f + 70f)]
-    [InlineData(200f, 1620f - 24f - 70f)]
+    [InlineData(-80f, 1350f + 24f + 70f)]
+    [InlineData(0f, 1290f - 24f - 70f)]
+    [InlineData(120f, 1410f - 24f - 70f)]
     public void The_box_keeps_clear_of_the_board_and_one_hand_points_at_a_hand_card(float anchorY, float boxHeight)
     {
         var overlayTemplate = OverlayTemplate();
@@ -249,7 +250,7 @@ public sealed class TutorialTests
         {
             o.WithHint = true;
             o.Startup = _ => new GameObject("TutorialInitializer").AddComponent<TutorialInitializer>().basicsTutorialPrefab = TutorialTemplate(Kind.Basics, overlayTemplate);
-            o.Extra = (scene, _) => scene.Manager.phasePoint.AnchoredPosition = new Vector2(0f, anchorY);
+            o.Extra = (scene, _) => (scene.Manager.phasePoint.AnchoredPosition, scene.Manager.topBarHeight) = (new Vector2(0f, anchorY), 300f);
         });
         level.Host.Step(30);
         level.SetBoard(level.Faces[2], level.Faces[1]);
@@ -263,6 +264,7 @@ public sealed class TutorialTests
         static float ScreenHeight(Transform t) => (t.Position.Y * 108f) + 960f;
         Assert.Equal(140f, ((RectTransform)overlay.textBox.Transform).Size.Y, 0.01f);
         Assert.Equal(boxHeight, ScreenHeight(overlay.textBox.Transform), 0.5f);
+        Assert.Equal(1f, overlay.textBox.Transform.LocalScale.Y);
 
         // The overlay's hand is the only one, on the hand card that has a match.
         Assert.Same(level.EnabledHand[1].Transform, overlay.pointer!.Target);

@@ -19,9 +19,10 @@ public sealed class LeaderboardTests
         private readonly Action<string, float> _sound;
         private readonly Action<HapticPreset> _haptic;
 
-        public Screen(int fromRank, LeagueStanding? standing = null, int? threshold = null)
+        public Screen(int fromRank, LeagueStanding? standing = null, int? threshold = null, bool reducedMotion = false)
         {
             Host = new HeadlessHost();
+            Host.Runtime.Store.SetInt(GameData.ReduceMotionKey, reducedMotion ? 1 : 0);
             Assert.Empty(GameContent.Install(Host.Runtime));
             Host.Runtime.LoadSceneNow(GameContent.StartScene);
             Assert.True(Host.StepUntil(() => Host.Runtime.ActiveScene.Name == GameScenes.Level, 30));
@@ -82,7 +83,7 @@ public sealed class LeaderboardTests
         screen.RunTo(LeaderboardTimeline.Delay * 0.5);
         Assert.Empty(screen.Sounds);
         Assert.Equal(9, screen.Board.mySlot.RankShown);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, screen.Host.Runtime.TimeView.TimeScale);
 
         screen.RunTo(LeaderboardTimeline.Delay + (timeline.Duration / 2));
         Assert.Equal([Leaderboard.RollSlot], screen.Sounds);
@@ -99,6 +100,17 @@ public sealed class LeaderboardTests
         Assert.True(screen.Board.okayButton.ActiveSelf);
         Assert.False(screen.Board.skipButton.ActiveSelf);
         Assert.False(screen.Board.rollSource.IsPlaying);
+    }
+
+    [Fact]
+    public void With_motion_reduced_the_climb_is_not_shown_it_lands_on_the_first_frame()
+    {
+        using var screen = new Screen(fromRank: 9, reducedMotion: true);
+        screen.Host.Step();
+        Assert.True(screen.Board.HasLanded);
+        Assert.Equal(3, screen.Board.mySlot.RankShown);
+        Assert.Equal([Leaderboard.EndSlot], screen.Sounds);
+        Assert.True(screen.Board.okayButton.ActiveSelf);
     }
 
     [Fact]
@@ -159,7 +171,7 @@ public sealed class LeaderboardTests
         Press(screen.Host, how == "skip button" ? "okay button" : how, board);
         screen.Host.Step(3);
         Assert.True(board.IsDestroyed || board.GameObject.IsDestroyPending);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, screen.Host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed class TextFieldTests
             GameSignals.Of(host.Runtime).Tapped -= OnTap;
             Assert.Equal("Sunny Fox 123456", panel.nameField.Text);
             Assert.Equal(0, taps);
-            Assert.Equal(0f, Time.TimeScale);
+            Assert.Equal(0f, host.Runtime.TimeView.TimeScale);
             Assert.Equal(string.Empty, leagues.Name);
 
             host.PressKey(Key.Enter);
@@ -163,7 +163,7 @@ public sealed class TextFieldTests
             host.Step(2);
             Assert.DoesNotContain(host.Runtime.FindAll<LeaguesPanel>(), p => !p.IsDestroyed);
             Assert.Single(host.Runtime.FindAll<SettingsPanel>());
-            Assert.Equal(0f, Time.TimeScale);
+            Assert.Equal(0f, host.Runtime.TimeView.TimeScale);
         }
         finally
         {

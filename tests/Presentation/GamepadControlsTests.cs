@@ -9,6 +9,7 @@ using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
 using MatchStack.Guidance;
+using MatchStack.Level;
 using MatchStack.Presentation;
 
 namespace MatchStack.Tests.Presentation;
@@ -132,13 +133,13 @@ public sealed class GamepadControlsTests
         // What a player would press: a screen's main button, else a hand card with a match, else the deck.
         private RectTransform? Target()
         {
-            if (ScreenPresence.AnyScreenUp(Runtime) || ScreenPresence.Offer() is not null)
+            if (ScreenPresence.AnyScreenUp(Runtime) || ScreenPresence.Offer(Runtime) is not null)
             {
                 return ScreenPresence.MainButton(Runtime);
             }
 
-            if (GameManager.Instance is not { IsDestroyed: false, HasLevel: true } gm || gm.CardDeck is not { IsDestroyed: false, IsLocked: false } deck ||
-                deck.CardsInFlight > 0 || Time.TimeScale <= 0f || Time.TimeSinceLevelLoad < 1.2f)
+            if (GameManager.Of(Runtime) is not { IsDestroyed: false, HasLevel: true } gm || gm.CardDeck is not { IsDestroyed: false, IsLocked: false } deck ||
+                deck.CardsInFlight > 0 || Runtime.TimeView.TimeScale <= 0f || Runtime.TimeView.TimeSinceLevelLoad < 1.2f)
             {
                 return null;
             }
@@ -155,13 +156,16 @@ public sealed class GamepadControlsTests
         return GameSession.Start(new SessionOptions { Headless = true, Seed = 2, SaveDir = saveDir }, new StringWriter(), new MemoryKeyValueStore());
     }
 
-    [Fact]
-    public void A_pad_alone_clears_the_tutorial_wins_the_first_level_and_moves_on_to_the_next()
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_pad_alone_clears_the_tutorial_wins_the_first_level_and_moves_on_to_the_next(int width, int height)
     {
         using var session = StartGame(out var saveDir);
+        (session.Runtime.Screen.Width, session.Runtime.Screen.Height) = (width, height);
         var pilot = new PadPilot(session);
         var sawTutorial = false;
-        for (var i = 0; i < 60 * 240 && !(GameManager.Instance is { IsDestroyed: false, HasLevel: true } gm && gm.Level.LevelAsInt == 2); i++)
+        for (var i = 0; i < 60 * 240 && !(GameManager.Of(session.Runtime) is { IsDestroyed: false, HasLevel: true } gm && gm.Level.LevelAsInt == 2); i++)
         {
             sawTutorial |= session.Runtime.FindAll<TutorialCanvas>().Any(t => !t.IsDestroyed);
             pilot.Frame();
@@ -176,7 +180,7 @@ public sealed class GamepadControlsTests
         Assert.NotNull(pilot.Controls.Focus);
         Assert.True(sawTutorial);
         Assert.Equal(1, GameData.LevelsFinished);
-        Assert.Equal(2, GameManager.Instance!.Level.LevelAsInt);
+        Assert.Equal(2, GameManager.Of(session.Runtime)!.Level.LevelAsInt);
         Assert.True(pilot.Presses > 5);
         Directory.Delete(saveDir, recursive: true);
     }

@@ -83,11 +83,11 @@ public sealed class IndicatorTests
         Assert.Equal(2, money.Boops.Count);
 
         // Paused, the polling waits.
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(money.Scene.Host.Runtime.TimeView, 0f);
         GameData.TotalPlayerCurrency = 5000;
         money.Scene.Host.Advance(1);
         Assert.Equal("80", money.Label.Text);
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(money.Scene.Host.Runtime.TimeView, 1f);
         money.Scene.Host.Advance(0.1);
         Assert.Equal("5000", money.Label.Text);
         Assert.Equal(3, money.Boops.Count);

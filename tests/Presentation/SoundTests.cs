@@ -154,6 +154,32 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void A_finished_sound_object_is_kept_and_the_next_play_of_its_clip_reuses_it_with_its_own_settings()
+    {
+        AudioManager? manager = null;
+        using var scene = new PlainScene(() =>
+        {
+            manager = new GameObject("Audio").AddComponent<AudioManager>();
+            manager.combo = new AudioData { audioClip = Clip("short", 0.1f), volume = 0.4f };
+        });
+        scene.Host.Step();
+
+        manager!.PlayComboAudio(11);
+        var first = Assert.Single(scene.ObjectsNamed("TempAudio(short)"));
+        scene.Host.Advance(1.0);
+        Assert.Empty(scene.ObjectsNamed("TempAudio("));
+
+        manager.PlayComboAudio(2);
+        var second = Assert.Single(scene.ObjectsNamed("TempAudio(short)"));
+        Assert.Same(first, second);
+        var source = second.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1.1f, source.Pitch, 5);
+        Assert.Equal((0.4f, false), (source.Volume, source.Loop));
+        Assert.Equal(1.1f, scene.Host.RecordedAudio!.Played[^1].Pitch, 5);
+    }
+
+    [Fact]
     public void Two_sounds_in_one_frame_get_two_objects_that_play_together()
     {
         AudioManager? manager = null;
@@ -183,19 +209,19 @@ public sealed class SoundTests
         MusicManager? second = null;
         using var scene = new PlainScene(() => first = NewMusic("Music", Clip("tune", 2f)));
         scene.Host.Step();
-        Assert.Same(first, MusicManager.Instance);
+        Assert.Same(first, MusicManager.Of(scene.Host.Runtime));
         Assert.Same(scene.Runtime.KeptScene, first!.GameObject.Scene);
         Assert.True(first.music.IsPlaying);
 
         scene.Load("Plain", () => new GameObject("Nothing"));
         scene.Host.Step();
         Assert.False(first.IsDestroyed);
-        Assert.Same(first, MusicManager.Instance);
+        Assert.Same(first, MusicManager.Of(scene.Host.Runtime));
 
         scene.Load("Again", () => second = NewMusic("Music", Clip("tune2", 2f)));
         scene.Host.Step();
         Assert.True(first.GameObject.IsDestroyed);
-        Assert.Same(second, MusicManager.Instance);
+        Assert.Same(second, MusicManager.Of(scene.Host.Runtime));
         Assert.Same(scene.Runtime.KeptScene, second!.GameObject.Scene);
         Assert.True(second.music.IsPlaying);
         Assert.Single(scene.ObjectsNamed("Music"));

@@ -53,10 +53,10 @@ public sealed class VisualEffectTests
         GameObject? doomed = null;
         using var scene = new PlainScene(() => doomed = new GameObject("Doomed").AddComponent<DestroySelfAfter>().GameObject);
         scene.Host.Step();
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(scene.Host.Runtime.TimeView, 0f);
         scene.Host.Advance(5);
         Assert.False(doomed!.IsDestroyed);
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(scene.Host.Runtime.TimeView, 1f);
         scene.Host.Advance(2.95);
         Assert.False(doomed.IsDestroyed);
         scene.Host.Advance(0.1);
@@ -100,7 +100,7 @@ public sealed class VisualEffectTests
 
         var child = Assert.Single(spawner!.Transform.Children);
         Assert.Equal("Background1", child.GameObject.Name);
-        Assert.Same(Camera.Main, child.GameObject.GetComponent<Canvas>()!.RenderCamera);
+        Assert.Same(Camera.MainOf(level.Host.Runtime), child.GameObject.GetComponent<Canvas>()!.RenderCamera);
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public sealed class VisualEffectTests
         scene.Host.FrameSeconds = 0.25;
         scene.Host.Step(2);
         Assert.Equal(45f, spin!.Transform.LocalAngleZ, 2);
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(scene.Host.Runtime.TimeView, 0f);
         scene.Host.Step(4);
         Assert.Equal(45f, spin.Transform.LocalAngleZ, 2);
     }
@@ -150,12 +150,12 @@ public sealed class VisualEffectTests
             go.Transform.LocalScale = new Vector3(2f, 2f, 2f);
             wave = go.AddComponent<UIScaleWave>();
         });
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(scene.Host.Runtime.TimeView, 0f);
         var seen = new List<float>();
         for (var i = 0; i < 90; i++)
         {
             scene.Host.Step();
-            var expected = 1f + (0.05f * MathF.Sin(Time.UnscaledTime * 5f));
+            var expected = 1f + (0.05f * MathF.Sin(scene.Host.Runtime.TimeView.UnscaledTime * 5f));
             Assert.Equal(expected, wave!.Transform.LocalScale.X, 5);
             seen.Add(wave.Transform.LocalScale.X);
         }

@@ -25,7 +25,7 @@ public sealed class EndCanvasTaskTests
         });
         host.Runtime.LoadSceneNow("Row");
         task!.Initialize("Clear the board", completed);
-        Time.TimeScale = 0f;
+        host.Runtime.TimeView.TimeScale = 0f;
 
         host.Step();
         Assert.Equal("Clear the board", task.taskTextMesh.Text);

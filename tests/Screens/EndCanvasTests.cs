@@ -115,7 +115,7 @@ public sealed class EndCanvasTests
         var screen = Show(level, isWinner: true);
         level.Host.Step();
 
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(level.Host.Runtime.TimeView, 0f);
         level.Host.Advance(2);
 
         Assert.Equal(0.4f, screen.bonusProgressSlider.Value, 1e-5f);
@@ -142,15 +142,15 @@ public sealed class EndCanvasTests
         using var level = TestLevel.StartDealingOneFace(new TestPhase(TestLevel.Cards((1, 0f, 0f))) { Slots = 1, DeckCards = 1 }, o => o.Coins = 6000);
         level.Host.Advance(0.6);
         var screen = Show(level, isWinner: false);
-        TimeManager.SetTimeScale(0f);
+        TimeManager.SetTimeScale(level.Host.Runtime.TimeView, 0f);
 
         screen.buyCardsButton.GetComponent<Button>()!.Click();
         level.Host.Step();
 
         Assert.Equal(1000, GameData.TotalPlayerCurrency);
         Assert.Equal(5, level.Deck.CardsRemainingAmount);
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
+        Assert.Equal(0.02f, level.Host.Runtime.TimeView.FixedDeltaTime);
         Assert.True(screen.IsDestroyed);
         Assert.Contains("buttonPress", level.SoundSlots);
     }

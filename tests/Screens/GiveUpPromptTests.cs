@@ -36,7 +36,7 @@ public sealed class GiveUpPromptTests
 
         var prompt = Assert.Single(level.Live<GiveUpPrompt>());
         Assert.Equal(GiveUpPrompt.Question, prompt.messageTextMesh!.Text);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, level.Host.Runtime.TimeView.TimeScale);
         Assert.Empty(level.FinishReports);
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
         Assert.Equal(new[] { "BuyExtraCards", GiveUpPrompt.ScreenName }, level.ScreenNames);
@@ -45,7 +45,7 @@ public sealed class GiveUpPromptTests
         level.Host.Step();
 
         Assert.Empty(level.Live<GiveUpPrompt>());
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
         Assert.Same(offer, Assert.Single(level.Live<BuyExtraCards>()));
         Assert.Empty(level.FinishReports);
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
@@ -57,7 +57,7 @@ public sealed class GiveUpPromptTests
         using (var fresh = OfferLevel(coins: 0))
         {
             fresh.Host.Runtime.RegisterScene("LevelSelection", static () => { });
-            GiveUpPrompt.LeaveLevel();
+            GiveUpPrompt.LeaveLevel(fresh.Host.Runtime);
             fresh.Host.Step();
             Assert.Empty(fresh.Live<GiveUpPrompt>());
             Assert.Equal(new[] { "Level", "LevelSelection" }, fresh.ScenesLoaded);
@@ -67,7 +67,7 @@ public sealed class GiveUpPromptTests
         level.Host.Runtime.RegisterScene("LevelSelection", static () => { });
         level.Host.Advance(0.6);
         level.PressFirstHandCard();
-        GiveUpPrompt.LeaveLevel();
+        GiveUpPrompt.LeaveLevel(level.Host.Runtime);
         level.Host.Step();
         Assert.Single(level.Live<GiveUpPrompt>());
         Assert.Equal(new[] { "Level" }, level.ScenesLoaded);
@@ -75,7 +75,7 @@ public sealed class GiveUpPromptTests
         Answer(level, "GiveUp");
         level.Host.Step();
         Assert.Equal(new[] { "Level", "LevelSelection" }, level.ScenesLoaded);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, level.Host.Runtime.TimeView.TimeScale);
     }
 
     [Fact]
@@ -93,5 +93,38 @@ public sealed class GiveUpPromptTests
         lost.Host.Step(2);
         Assert.Single(lost.Live<FailCanvas>());
         Assert.False(lost.Manager.IsAttemptUnderway);
+    }
+
+    [Fact]
+    public void The_prompt_up_is_the_unanswered_one_on_an_active_object_wherever_it_sits_until_it_goes()
+    {
+        GiveUpPrompt? nested = null;
+        GameObject? holder = null;
+        using var scene = new MatchStack.Tests.Presentation.PlainScene(() =>
+        {
+            holder = new GameObject("Holder");
+            var child = new GameObject("Question");
+            child.Transform.SetParent(holder.Transform, false);
+            nested = child.AddComponent<GiveUpPrompt>();
+        });
+        scene.Host.Step();
+        Assert.Same(nested, GiveUpPrompt.Current(scene.Runtime));
+
+        holder!.SetActive(false);
+        Assert.Null(GiveUpPrompt.Current(scene.Runtime));
+        holder.SetActive(true);
+        Assert.Same(nested, GiveUpPrompt.Current(scene.Runtime));
+
+        nested!.KeepPlayingPressed();
+        Assert.Null(GiveUpPrompt.Current(scene.Runtime));
+
+        // A new one in the next scene is found; the old one went with its scene.
+        GiveUpPrompt? next = null;
+        scene.Load("Next", () => next = new GameObject("Again").AddComponent<GiveUpPrompt>());
+        scene.Host.Step();
+        Assert.True(nested.IsDestroyed);
+        Assert.Same(next, GiveUpPrompt.Current(scene.Runtime));
+        EngineObject.Destroy(next!.GameObject);
+        Assert.Null(GiveUpPrompt.Current(scene.Runtime));
     }
 }

@@ -25,7 +25,7 @@ public sealed class ExtensionMethodsListTests
         { "swap range reversed", () => { var l = Numbers(6); l.SwapRange(new IndexRange(2, 1), new IndexRange(4, 5)); return l; }, "Can't swap index range, baseRange.end < baseRange.start OR destRange.end < destRange.start", "[0,1,2,3,4,5]" },
         { "swap range past the end", () => { var l = Numbers(6); l.SwapRange(new IndexRange(0, 1), new IndexRange(4, 6)); return l; }, "Can't swap index range, the list is out of range : 6 > 6", "[0,1,2,3,4,5]" },
         { "swap range largest bound named", () => { var a = Numbers(4).ToArray(); a.SwapRange(new IndexRange(9, 1), new IndexRange(2, 3)); return a; }, "Can't swap index range, the list is out of range : 9 > 4", "[0,1,2,3]" },
-        { "shuffle no list", () => { ((List<int>?)null).Shuffle(); return null; }, "Can't shuffle, the list is null", "" },
+        { "shuffle no list", () => { ((List<int>?)null).Shuffle(new RandomSource(1)); return null; }, "Can't shuffle, the list is null", "" },
         { "shift no list", () => { ((List<int>?)null).Shift(1); return null; }, "Can't shift, the list is null", "" },
         { "shift no array", () => { ((int[]?)null).Shift(2); return null; }, "Can't shift, the list is null", "" },
         { "shift one element", () => { var l = Numbers(1); l.Shift(1); return l; }, "Can't shift, the list does not have enough elements", "[0]" },
@@ -122,9 +122,8 @@ public sealed class ExtensionMethodsListTests
     {
         List<int> ShuffledWith(int seed)
         {
-            using var host = new HeadlessHost(seed: seed);
             var list = Numbers(20);
-            list.Shuffle();
+            list.Shuffle(new RandomSource(seed));
             return list;
         }
 
@@ -140,12 +139,12 @@ public sealed class ExtensionMethodsListTests
         // Three swaps with partners from all three places give 27 equally likely paths onto six orders: three orders
         // come 5 times in 27 and three 4 times. A partner drawn only from the places not yet visited would make
         // every order equally likely (1 in 6, 4,500 of 27,000).
-        using var host = new HeadlessHost(seed: 5);
+        var rng = new RandomSource(5);
         var seen = new Dictionary<string, int>();
         for (var i = 0; i < 27_000; i++)
         {
             var list = Numbers(3);
-            list.Shuffle();
+            list.Shuffle(rng);
             var order = list.ToString(true);
             seen[order] = seen.GetValueOrDefault(order) + 1;
         }
@@ -159,11 +158,11 @@ public sealed class ExtensionMethodsListTests
     [Fact]
     public void GetRandomValue_picks_an_element_or_the_empty_value()
     {
-        using var host = new HeadlessHost();
+        var rng = new RandomSource(1);
 
-        Assert.Null(new List<string>().GetRandomValue());
-        Assert.Equal(0, new List<int>().GetRandomValue());
-        Assert.Contains(new List<int> { 3, 5, 8 }.GetRandomValue(), new[] { 3, 5, 8 });
+        Assert.Null(new List<string>().GetRandomValue(rng));
+        Assert.Equal(0, new List<int>().GetRandomValue(rng));
+        Assert.Contains(new List<int> { 3, 5, 8 }.GetRandomValue(rng), new[] { 3, 5, 8 });
     }
 
     [Theory]
@@ -174,10 +173,9 @@ public sealed class ExtensionMethodsListTests
     [InlineData(4, 5, -1)] // more than the source holds: none
     public void GetDistinctRandomValues_picks_distinct_positions(int count, int amount, int expectedCount)
     {
-        using var host = new HeadlessHost();
         var source = Numbers(count);
 
-        var picked = source.GetDistinctRandomValues(amount);
+        var picked = source.GetDistinctRandomValues(amount, new RandomSource(1));
 
         if (expectedCount < 0)
         {
@@ -194,9 +192,7 @@ public sealed class ExtensionMethodsListTests
     [Fact]
     public void GetDistinctRandomValues_can_repeat_equal_values_of_the_source()
     {
-        using var host = new HeadlessHost();
-
-        var picked = new List<string> { "A", "A" }.GetDistinctRandomValues(2);
+        var picked = new List<string> { "A", "A" }.GetDistinctRandomValues(2, new RandomSource(1));
 
         Assert.Equal(new[] { "A", "A" }, picked);
     }

@@ -18,8 +18,8 @@ public sealed class SingletonMBTests
         AudioManager? placed = null;
         using var scene = new PlainScene(() => placed = NewManager("Audio"));
         using var log = Log.Capture();
-        Assert.Same(placed, AudioManager.Instance);
-        Assert.Same(placed, AudioManager.Instance);
+        Assert.Same(placed, AudioManager.Of(scene.Host.Runtime));
+        Assert.Same(placed, AudioManager.Of(scene.Host.Runtime));
         Assert.Empty(log.Warnings);
     }
 
@@ -28,17 +28,17 @@ public sealed class SingletonMBTests
     {
         AudioManager? first = null;
         using var scene = new PlainScene(() => first = NewManager("First"));
-        Assert.Same(first, AudioManager.Instance);
+        Assert.Same(first, AudioManager.Of(scene.Host.Runtime));
 
         EngineObject.Destroy(first!.GameObject);
         var second = NewManager("Second");
         scene.Host.Step();
-        Assert.Same(second, AudioManager.Instance);
+        Assert.Same(second, AudioManager.Of(scene.Host.Runtime));
 
         // A new scene brings its own.
         AudioManager? third = null;
         scene.Load("Next", () => third = NewManager("Third"));
-        Assert.Same(third, AudioManager.Instance);
+        Assert.Same(third, AudioManager.Of(scene.Host.Runtime));
     }
 
     [Fact]
@@ -52,10 +52,10 @@ public sealed class SingletonMBTests
         });
         using var log = Log.Capture();
 
-        var found = AudioManager.Instance;
+        var found = AudioManager.Of(scene.Host.Runtime);
         Assert.Contains(found!, placed);
         Assert.Equal(new[] { Warning }, log.Warnings);
-        Assert.Same(found, AudioManager.Instance);
+        Assert.Same(found, AudioManager.Of(scene.Host.Runtime));
         Assert.Single(log.Warnings);
     }
 
@@ -71,7 +71,7 @@ public sealed class SingletonMBTests
             scene.Runtime.Quit();
         }
 
-        Assert.Null(AudioManager.Instance);
+        Assert.Null(AudioManager.Of(scene.Host.Runtime));
         Assert.Empty(log.Entries);
         Assert.Empty(scene.Runtime.FindAll<AudioManager>());
         Assert.Single(scene.Runtime.ActiveScene.RootObjects);
@@ -82,25 +82,25 @@ public sealed class SingletonMBTests
     {
         AudioManager? placed = null;
         using var scene = new PlainScene(() => placed = NewManager("Audio"));
-        Assert.Same(placed, AudioManager.Instance);
+        Assert.Same(placed, AudioManager.Of(scene.Host.Runtime));
 
-        AudioManager.SetActive(false);
+        AudioManager.SetActive(scene.Host.Runtime, false);
         Assert.False(placed!.GameObject.ActiveSelf);
-        Assert.Same(placed, AudioManager.Instance);
+        Assert.Same(placed, AudioManager.Of(scene.Host.Runtime));
 
-        AudioManager.SetActive(true);
+        AudioManager.SetActive(scene.Host.Runtime, true);
         Assert.True(placed.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void An_instance_left_over_from_an_engine_that_is_gone_counts_as_none()
     {
-        using (new PlainScene(() => NewManager("Old")))
+        using (var old = new PlainScene(() => NewManager("Old")))
         {
-            Assert.NotNull(AudioManager.Instance);
+            Assert.NotNull(AudioManager.Of(old.Host.Runtime));
         }
 
         using var scene = new PlainScene(() => new GameObject("Empty"));
-        Assert.Null(AudioManager.Instance);
+        Assert.Null(AudioManager.Of(scene.Host.Runtime));
     }
 }

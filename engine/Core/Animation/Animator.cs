@@ -442,32 +442,32 @@ public sealed partial class Animator : Component
             return;
         }
 
-        // Not bound when built (an animator given its controller later, or a receiver added since): found by name.
-        // The search runs over a reused list, emptied before the call: the method may change the tree or fire
-        // another animator's events.
+        // Not bound when built (an animator given its controller later, or a receiver added since): the receiver
+        // is looked for now, and called through the same delegate a build binds. The search runs over a reused
+        // list, emptied before the call: the method may change the tree or fire another animator's events.
         var components = _eventSearch ??= new List<Component>();
         GameObject.GetComponentsInChildren(components);
         Component? receiver = null;
-        MethodInfo? method = null;
-        for (var i = 0; i < components.Count && method is null; i++)
+        Action<Component>? call = null;
+        for (var i = 0; i < components.Count && call is null; i++)
         {
-            if (EventMethods.Find(components[i].GetType(), methodName) is { } found)
+            if (EventMethods.Call(components[i].GetType(), methodName) is { } found)
             {
                 receiver = components[i];
-                method = found;
+                call = found;
             }
         }
 
         components.Clear();
-        if (method is { } m && receiver is { } c)
+        if (call is not null && receiver is not null)
         {
             try
             {
-                m.Invoke(c, null);
+                call(receiver);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex.InnerException}");
+                Log.Error($"Animation event {methodName} on '{GameObject.Name}' failed: {ex}");
             }
 
             return;

@@ -87,6 +87,7 @@ public sealed partial class EngineRuntime
         TimeView = new EngineTime(Clock);
         InputView = new EngineInput(Input);
         ApplicationView = new EngineApplication(this);
+        ScenesView = new EngineScenes(this);
         SetRunning(this);
     }
 
@@ -98,6 +99,9 @@ public sealed partial class EngineRuntime
 
     /// <summary>Application settings and queries (a component's <c>Application</c>).</summary>
     public EngineApplication ApplicationView { get; }
+
+    /// <summary>Scene loading by name (a component's <c>SceneManager</c>).</summary>
+    public EngineScenes ScenesView { get; }
 
     /// <summary>The engine running on this thread, if any (see <see cref="MakeCurrent"/>).</summary>
     internal static EngineRuntime? Current => RunningHere;
@@ -181,7 +185,7 @@ public sealed partial class EngineRuntime
     /// <summary>The counters of this engine's trees (see <see cref="SceneTree"/>).</summary>
     internal SceneTree Tree { get; } = new();
 
-    /// <summary>The main camera last found (see <see cref="Camera.Main"/>).</summary>
+    /// <summary>The main camera last found (see <see cref="Camera.MainOf"/>).</summary>
     internal Camera? MainCamera { get; set; }
 
     internal TimerScheduler Timers { get; }

@@ -19,6 +19,9 @@ public sealed class ScreenInfo
     /// <summary>Set by the game to give the window a size; the host applies it (cut to the monitor) and clears it.</summary>
     public (int Width, int Height)? WindowSizeRequested { get; set; }
 
+    /// <summary>Every label's font size is multiplied by this (the player's text size); a label still fits its box.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Set by the game to switch fullscreen on or off; the host does it before its next frame and clears it.</summary>
     public bool FullscreenToggleRequested { get; set; }
 }

@@ -22,6 +22,9 @@ public sealed class GamepadState
     /// <summary>A pad is plugged in.</summary>
     public bool Connected { get; set; }
 
+    /// <summary>The plugged-in pad can rumble (the host knows; the vibration setting shows only then).</summary>
+    public bool HasRumble { get; set; }
+
     public bool AnyHeld => _held.Count > 0;
 
     public bool IsHeld(PadButton button) => _held.Contains(button);

@@ -6,7 +6,9 @@ using MatchStack.Engine.Effects;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.InputDevices;
 using MatchStack.Engine.Mathematics;
+using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Routines;
+using MatchStack.Engine.Scenes;
 using MatchStack.Engine.Storage;
 using MatchStack.Engine.Timing;
 
@@ -73,6 +75,12 @@ public abstract class Component : EngineObject
 
     /// <summary>This engine's application settings and queries.</summary>
     protected EngineApplication Application => Engine.ApplicationView;
+
+    /// <summary>This engine's scene loading.</summary>
+    protected EngineScenes SceneManager => Engine.ScenesView;
+
+    /// <summary>The first active main camera of this engine's loaded scenes.</summary>
+    protected Camera? MainCamera => Camera.MainOf(Engine);
 
     internal bool Awoken
     {
@@ -268,21 +276,11 @@ public abstract class Component : EngineObject
     public void InvokeRepeating(Action call, float delaySeconds, float intervalSeconds) =>
         EngineOrNone?.Timers.Schedule(this, call, delaySeconds, intervalSeconds);
 
-    /// <summary>Cancels the timers of that method.</summary>
-    public void CancelInvoke(Action call) => CancelInvoke(call.Method.Name);
+    /// <summary>Cancels the timers of that method (the same method on the same object, however the delegate was made).</summary>
+    public void CancelInvoke(Action call) => EngineOrNone?.Timers.Cancel(this, call);
 
-    public bool IsInvoking(Action call) => IsInvoking(call.Method.Name);
+    public bool IsInvoking(Action call) => EngineOrNone?.Timers.IsScheduled(this, call) ?? false;
 
-    /// <summary>Calls the named parameterless method once after a delay in seconds of game time.</summary>
-    public void Invoke(string methodName, float delaySeconds) => EngineOrNone?.Timers.Schedule(this, methodName, delaySeconds, -1f);
-
-    /// <summary>Calls the named method after a delay, then every interval, in seconds of game time.</summary>
-    public void InvokeRepeating(string methodName, float delaySeconds, float intervalSeconds) =>
-        EngineOrNone?.Timers.Schedule(this, methodName, delaySeconds, intervalSeconds);
-
+    /// <summary>Cancels every timer of this component.</summary>
     public void CancelInvoke() => EngineOrNone?.Timers.Cancel(this, null);
-
-    public void CancelInvoke(string methodName) => EngineOrNone?.Timers.Cancel(this, methodName);
-
-    public bool IsInvoking(string methodName) => EngineOrNone?.Timers.IsScheduled(this, methodName) ?? false;
 }

@@ -31,34 +31,25 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = Color.FromHex(0x1B2340);
 
-    /// <summary>The first active main camera of the loaded scenes of the engine running on this thread.</summary>
-    public static Camera? Main
+    /// <summary>The first active main camera of the engine's loaded scenes.</summary>
+    public static Camera? MainOf(EngineRuntime rt)
     {
-        get
+        if (rt.MainCamera is { } c && !c.IsDestroyed && c.IsMain && c.IsActiveAndEnabled)
         {
-            var rt = EngineRuntime.Current;
-            if (rt is null)
-            {
-                return null;
-            }
-
-            if (rt.MainCamera is { } c && !c.IsDestroyed && c.IsMain && c.IsActiveAndEnabled)
-            {
-                return c;
-            }
-
-            rt.MainCamera = null;
-            foreach (var cam in rt.FindAll<Camera>())
-            {
-                if (cam.IsMain && cam.Enabled)
-                {
-                    rt.MainCamera = cam;
-                    break;
-                }
-            }
-
-            return rt.MainCamera;
+            return c;
         }
+
+        rt.MainCamera = null;
+        foreach (var cam in rt.FindAll<Camera>())
+        {
+            if (cam.IsMain && cam.Enabled)
+            {
+                rt.MainCamera = cam;
+                break;
+            }
+        }
+
+        return rt.MainCamera;
     }
 
     /// <summary>Screen pixels per world unit.</summary>

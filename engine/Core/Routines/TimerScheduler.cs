@@ -1,4 +1,3 @@
-using System.Reflection;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
@@ -6,8 +5,8 @@ using MatchStack.Engine.Objects;
 namespace MatchStack.Engine.Routines;
 
 /// <summary>
-/// Methods called once after a delay or repeatedly at an interval, on game time: given as a delegate (a reader and
-/// the compiler follow the call), or by name, found once per type by reflection.
+/// Methods called once after a delay or repeatedly at an interval, on game time, each given as a delegate so a
+/// reader and the compiler follow the call.
 /// </summary>
 internal sealed class TimerScheduler
 {
@@ -19,31 +18,18 @@ internal sealed class TimerScheduler
     private readonly Stack<Entry> _spare = new();
     private readonly List<Entry> _retired = new();
     private bool _running;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     public TimerScheduler(EngineRuntime runtime) => _runtime = runtime;
 
-    public void Schedule(Component owner, string methodName, float delay, float interval)
-    {
-        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
-        if (method is null)
-        {
-            Log.Warning($"{owner.GetType().Name} has no method '{methodName}' to invoke.");
-            return;
-        }
-
-        Add(owner, methodName, null, method, delay, interval);
-    }
-
-    public void Schedule(Component owner, Action call, float delay, float interval) =>
-        Add(owner, call.Method.Name, call, null, delay, interval);
-
-    private void Add(Component owner, string name, Action? call, MethodInfo? method, float delay, float interval)
+    public void Schedule(Component owner, Action call, float delay, float interval)
     {
         var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
-        entry.Set(owner, name, call, method, _runtime.Clock.GameTime + Math.Max(0f, delay), interval);
+        entry.Set(owner, call, _runtime.Clock.GameTime + Math.Max(0f, delay), interval);
         _entries.Add(entry);
     }
+
+    // The same method on the same object: a delegate made again from a method group is a new object but equal.
+    private static bool Same(Action a, Action b) => ReferenceEquals(a, b) || a.Equals(b);
 
     private void Retire(Entry e)
     {
@@ -59,12 +45,12 @@ internal sealed class TimerScheduler
         }
     }
 
-    public void Cancel(Component owner, string? methodName)
+    public void Cancel(Component owner, Action? call)
     {
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
-            if (ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName))
+            if (ReferenceEquals(e.Owner, owner) && (call is null || Same(e.Call!, call)))
             {
                 // The flag stops a call that is already in this frame's snapshot.
                 e.Cancelled = true;
@@ -89,32 +75,17 @@ internal sealed class TimerScheduler
         }
     }
 
-    public bool IsScheduled(Component owner, string methodName)
+    public bool IsScheduled(Component owner, Action call)
     {
         foreach (var e in _entries)
         {
-            if (ReferenceEquals(e.Owner, owner) && e.Name == methodName)
+            if (ReferenceEquals(e.Owner, owner) && Same(e.Call!, call))
             {
                 return true;
             }
         }
 
         return false;
-    }
-
-    /// <summary>A parameterless instance method by name, public or not, declared on the type or a base type.</summary>
-    private static MethodInfo? FindMethod(Type? type, string name)
-    {
-        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (; type is not null && type != typeof(Component); type = type.BaseType)
-        {
-            if (type.GetMethod(name, Flags, Type.EmptyTypes) is { } m)
-            {
-                return m;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>Frame step 5: calls every timer that is due.</summary>
@@ -171,9 +142,7 @@ internal sealed class TimerScheduler
 
             // Read before the call: a one-shot entry is retired now and may be reused by what the call schedules.
             var owner = e.Owner;
-            var call = e.Call;
-            var method = e.Method;
-            var name = e.Name;
+            var call = e.Call!;
             if (e.Interval > 0)
             {
                 e.Next += e.Interval;
@@ -187,18 +156,11 @@ internal sealed class TimerScheduler
 
             try
             {
-                if (call is not null)
-                {
-                    call();
-                }
-                else
-                {
-                    method!.Invoke(owner, null);
-                }
+                call();
             }
             catch (Exception ex)
             {
-                Log.Error($"Invoke of {owner.GetType().Name}.{name} failed: {(ex is TargetInvocationException { InnerException: { } inner } ? inner : ex)}");
+                Log.Error($"Invoke of {owner.GetType().Name}.{call.Method.Name} failed: {ex}");
             }
         }
     }
@@ -207,11 +169,7 @@ internal sealed class TimerScheduler
     {
         public Component Owner { get; private set; } = null!;
 
-        public string Name { get; private set; } = string.Empty;
-
         public Action? Call { get; private set; }
-
-        public MethodInfo? Method { get; private set; }
 
         public double Next { get; set; }
 
@@ -219,9 +177,9 @@ internal sealed class TimerScheduler
 
         public bool Cancelled { get; set; }
 
-        public void Set(Component owner, string name, Action? call, MethodInfo? method, double next, float interval)
+        public void Set(Component owner, Action call, double next, float interval)
         {
-            (Owner, Name, Call, Method, Next, Interval, Cancelled) = (owner, name, call, method, next, interval, false);
+            (Owner, Call, Next, Interval, Cancelled) = (owner, call, next, interval, false);
         }
 
         // Let go of the owner so a waiting entry keeps nothing alive.
@@ -229,7 +187,6 @@ internal sealed class TimerScheduler
         {
             Owner = null!;
             Call = null;
-            Method = null;
         }
     }
 }

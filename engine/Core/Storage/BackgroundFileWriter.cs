@@ -13,7 +13,9 @@ namespace MatchStack.Engine.Storage;
 /// The played game writes on a worker thread of its own, each write forced to the disk, so a frame that saves never
 /// waits for the disk; the disk is then at most one write behind. Headless runs and tests write on the caller's
 /// thread (<see cref="OnCallersThread"/>): at once when handed in, and again at the owner's next look once a
-/// back-off is over.
+/// back-off is over. A headless run also spaces the writes of each file: one that changes every few frames at tens of
+/// thousands of frames a second would otherwise spend most of the run replacing files; its newest bytes go at the
+/// first look after the spacing, and all of them at a drain.
 /// </para>
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable
@@ -31,6 +33,7 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly Thread? _worker;
     private readonly bool _flushToDisk;
     private readonly TimeSpan _firstRetry;
+    private readonly long _spacing;
     private int _writing;
     private bool _stopping;
 
@@ -46,9 +49,10 @@ public sealed class BackgroundFileWriter : IDisposable
     {
     }
 
-    private BackgroundFileWriter(TimeSpan firstRetry, bool flushToDisk, bool ownThread)
+    private BackgroundFileWriter(TimeSpan firstRetry, bool flushToDisk, bool ownThread, TimeSpan spacing = default)
     {
         _firstRetry = firstRetry;
+        _spacing = (long)(spacing.TotalSeconds * Stopwatch.Frequency);
         _flushToDisk = flushToDisk;
         if (ownThread)
         {
@@ -57,9 +61,13 @@ public sealed class BackgroundFileWriter : IDisposable
         }
     }
 
-    /// <summary>The same policy on the caller's thread: a write is made when handed in, a retry at <see cref="TakeOutcome"/>.</summary>
-    public static BackgroundFileWriter OnCallersThread(bool flushToDisk, TimeSpan? firstRetry = null) =>
-        new(firstRetry ?? FirstRetry, flushToDisk, ownThread: false);
+    /// <summary>
+    /// The same policy on the caller's thread: a write is made when handed in, a retry at <see cref="TakeOutcome"/>.
+    /// With a <paramref name="spacing"/>, a file written less than that long ago takes its newest bytes at the first
+    /// look after it.
+    /// </summary>
+    public static BackgroundFileWriter OnCallersThread(bool flushToDisk, TimeSpan? firstRetry = null, TimeSpan spacing = default) =>
+        new(firstRetry ?? FirstRetry, flushToDisk, ownThread: false, spacing);
 
     /// <summary>How many writes reached the disk.</summary>
     public int FilesWritten { get; private set; }
@@ -137,6 +145,14 @@ public sealed class BackgroundFileWriter : IDisposable
     {
         if (_worker is null)
         {
+            lock (_gate)
+            {
+                foreach (var slot in _slots.Values)
+                {
+                    slot.NextWriteAt = 0;
+                }
+            }
+
             WriteDue(Stopwatch.GetTimestamp());
             return true;
         }
@@ -296,6 +312,7 @@ public sealed class BackgroundFileWriter : IDisposable
                     slot.Failure = null;
                     slot.LossReported = false;
                     slot.Backoff = TimeSpan.Zero;
+                    slot.NextWriteAt = _spacing > 0 ? Stopwatch.GetTimestamp() + _spacing : 0;
                 }
                 else
                 {
@@ -330,9 +347,10 @@ public sealed class BackgroundFileWriter : IDisposable
         return false;
     }
 
-    // Newly handed-in bytes are due at once; after a failure, not before the back-off is over.
+    // Newly handed-in bytes are due at once, or once the spacing since the file's last write is over; after a
+    // failure, not before the back-off is over.
     private static bool IsDue(Slot slot, long now) =>
-        slot.HasWaiting && !slot.IsWriting && (slot.Failure is null || now >= slot.RetryAt);
+        slot.HasWaiting && !slot.IsWriting && now >= (slot.Failure is null ? slot.NextWriteAt : slot.RetryAt);
 
     private TimeSpan? UntilNextRetry(long now)
     {
@@ -376,6 +394,9 @@ public sealed class BackgroundFileWriter : IDisposable
         public TimeSpan Backoff { get; set; }
 
         public long RetryAt { get; set; }
+
+        /// <summary>When the spacing after the last write is over (0: at once).</summary>
+        public long NextWriteAt { get; set; }
 
         /// <summary>Its loss has been told at a drain; a write that gets through clears it.</summary>
         public bool LossReported { get; set; }

@@ -6,9 +6,10 @@ using MatchStack.Engine.Rendering;
 namespace MatchStack.Engine.UI;
 
 /// <summary>
-/// A surface of interface elements. A root canvas is drawn in its camera's space: it matches the screen width to
-/// its 1080-unit reference width (scale factor = screen width ÷ 1080), takes the height that follows, and sits in
-/// front of the camera so canvas positions are world positions. A nested canvas with <see cref="OverrideSorting"/>
+/// A surface of interface elements. A root canvas is drawn in its camera's space: on a portrait screen it matches
+/// the screen width to its 1080-unit reference width (scale factor = screen width ÷ 1080) and takes the height that
+/// follows; on a landscape screen it is at least 1920 × 1080 units (<see cref="ScreenForm"/>), or taller where
+/// <see cref="LandscapeMinHeight"/> asks. It sits in front of the camera so canvas positions are world positions. A nested canvas with <see cref="OverrideSorting"/>
 /// draws in its own sort order.
 /// </summary>
 public sealed class Canvas : Component
@@ -23,6 +24,12 @@ public sealed class Canvas : Component
     /// <summary>A nested canvas draws by its own sort order instead of its place in the parent.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>
+    /// On a landscape screen, the height in canvas units this root canvas needs at the least (a tall panel); the
+    /// canvas is then scaled down to give it. 0: the landscape reference height.
+    /// </summary>
+    public float LandscapeMinHeight { get; set; }
+
     /// <summary>The camera a root canvas is drawn by; the main camera when unset.</summary>
     public Camera? RenderCamera { get; set; }
 
@@ -36,7 +43,8 @@ public sealed class Canvas : Component
                 return root.ScaleFactor;
             }
 
-            return Screen.Width / ReferenceResolution.X;
+            var (w, h) = (Screen.Width, Screen.Height);
+            return ScreenForm.IsLandscape(w, h) ? ScreenForm.LandscapeScale(w, h, LandscapeMinHeight) : w / ReferenceResolution.X;
         }
     }
 
@@ -68,7 +76,7 @@ public sealed class Canvas : Component
             return;
         }
 
-        var cam = RenderCamera is { IsDestroyed: false } c ? c : Camera.Main;
+        var cam = RenderCamera is { IsDestroyed: false } c ? c : MainCamera;
         var scale = ScaleFactor;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);

@@ -27,4 +27,7 @@ public sealed class TextLabel : Graphic
     public Color OutlineColor { get; set; } = Color.Black.WithAlpha(0.6f);
 
     public float OutlineWidth { get; set; }
+
+    /// <summary>Grows with the player's text size (on by default; a logo drawn as text keeps its size).</summary>
+    public bool ScalesWithText { get; set; } = true;
 }

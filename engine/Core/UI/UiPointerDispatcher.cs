@@ -14,6 +14,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
 {
     private readonly List<DrawItem> _items = new();
     private Button? _pressedButton;
+    private Slider? _draggedSlider;
 
     public void Dispatch(EngineRuntime runtime)
     {
@@ -27,6 +28,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
             }
 
             // The press may have changed the tree; a click needs the same button under the point on release.
+            SliderFor(target)?.SetFromScreenPoint(tap);
             var button = target?.GetComponentInParent<Button>();
             if (button is not null && ReferenceEquals(HitTest(runtime, tap)?.GetComponentInParent<Button>(), button))
             {
@@ -38,14 +40,31 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
         {
             var hit = HitTest(runtime, input.PointerPosition);
             _pressedButton = hit?.GetComponentInParent<Button>();
+
+            // A press on a slider sets it where it lands; holding on drags it, wherever the pointer goes.
+            _draggedSlider = SliderFor(hit);
+            _draggedSlider?.SetFromScreenPoint(input.PointerPosition);
             if (TriggerFor(hit) is { } trigger)
             {
                 trigger.Raise(PointerEventType.PointerDown);
             }
         }
 
+        else if (_draggedSlider is { } dragged)
+        {
+            if (input.PointerHeld && !dragged.IsDestroyed)
+            {
+                dragged.SetFromScreenPoint(input.PointerPosition);
+            }
+            else
+            {
+                _draggedSlider = null;
+            }
+        }
+
         if (input.PointerUp)
         {
+            _draggedSlider = null;
             var hit = HitTest(runtime, input.PointerPosition);
             var button = hit?.GetComponentInParent<Button>();
             if (button is not null && ReferenceEquals(button, _pressedButton))
@@ -86,7 +105,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
     /// <summary>True when the screen point falls inside the rectangle as the main camera shows it.</summary>
     public static bool Contains(RectTransform rect, Vector2 screenPoint)
     {
-        var cam = Camera.Main;
+        var cam = Camera.MainOf(rect.Engine);
         if (cam is null)
         {
             return false;
@@ -102,7 +121,7 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
     /// <summary>The screen point at the centre of a rectangle, for taps made by tests and the autoplayer.</summary>
     public static Vector2 ScreenCenterOf(RectTransform rect)
     {
-        var cam = Camera.Main;
+        var cam = Camera.MainOf(rect.Engine);
         if (cam is null)
         {
             return Vector2.Zero;
@@ -120,6 +139,8 @@ public sealed class UiPointerDispatcher : IPointerDispatcher
         // A trigger asked to go earlier this frame is still attached until the end of the frame, but takes nothing.
         return trigger is not null && PointerCallbacks.TakesPresses(trigger) ? trigger : null;
     }
+
+    private static Slider? SliderFor(GameObject? hit) => hit?.GetComponentInParent<Slider>() is { TakesPresses: true } slider ? slider : null;
 
     private static bool BlockedByGroup(GameObject go)
     {

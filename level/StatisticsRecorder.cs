@@ -3,9 +3,10 @@ using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Storage;
+using MatchStack.Game;
 using MatchStack.Util;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 /// <summary>
 /// Keeps the player's statistics across the run: it follows attempts through the start and finish reports and
@@ -26,15 +27,15 @@ public sealed class StatisticsRecorder : Component
     private DateOnly? _daily;
     private Action<IBufferWriter<byte>>? _writeStatistics;
 
-    private static readonly EngineLocal<StatisticsRecorder> InstanceSlot = new("StatisticsRecorder.Instance");
+    private static readonly EngineLocal<StatisticsRecorder> InstanceSlot = new("StatisticsRecorder.Of(Engine)");
 
-    /// <summary>The recorder of the engine running on this thread.</summary>
-    public static StatisticsRecorder? Instance => InstanceSlot.Value;
+    /// <summary>The recorder of the given engine.</summary>
+    public static StatisticsRecorder? Of(EngineRuntime engine) => InstanceSlot[engine];
 
     public PlayerStatistics Statistics { get; private set; } = new();
 
-    /// <summary>The statistics of the running game, or a fresh empty set when nothing records them.</summary>
-    public static PlayerStatistics Current => SceneObjects.Live(Instance)?.Statistics ?? new PlayerStatistics();
+    /// <summary>The statistics the given engine's game records, or a fresh empty set when nothing records them.</summary>
+    public static PlayerStatistics StatisticsOf(EngineRuntime engine) => SceneObjects.Live(Of(engine))?.Statistics ?? new PlayerStatistics();
 
     /// <summary>Reads the statistics file; a damaged one is moved aside and the figures start anew.</summary>
     public static PlayerStatistics Load(IDocumentStore documents)
@@ -125,7 +126,7 @@ public sealed class StatisticsRecorder : Component
 
             _open = true;
             _level = int.TryParse(level, out var n) ? n : 0;
-            var manager = SceneObjects.Live(GameManager.Instance);
+            var manager = SceneObjects.Live(GameManager.Of(Engine));
             _type = manager is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
             _daily = manager?.DailyDate;
             _startedAt = Now;

@@ -8,8 +8,9 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Timing;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 /// <summary>The hub of a level: the chosen level, the running board and deck, and the authored assets.</summary>
 public sealed partial class GameManager : Component, ILevelHost
@@ -25,10 +26,10 @@ public sealed partial class GameManager : Component, ILevelHost
     /// <summary>Canvas units at the top of the game canvas that the top bar takes; floating texts stay below it.</summary>
     public float topBarHeight;
 
-    private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Instance");
+    private static readonly EngineLocal<GameManager> InstanceSlot = new("GameManager.Of(Engine)");
 
-    /// <summary>The level controller of the engine running on this thread.</summary>
-    public static GameManager? Instance => InstanceSlot.Value;
+    /// <summary>The level controller of the given engine.</summary>
+    public static GameManager? Of(EngineRuntime engine) => InstanceSlot[engine];
 
     public GameCardsData Cards => cards;
 
@@ -46,8 +47,14 @@ public sealed partial class GameManager : Component, ILevelHost
 
     public CardDeck CardDeck { get; private set; } = null!;
 
+    /// <summary>A phase's board was just made under its anchor, before it slides in (the screen's layout sizes it).</summary>
+    public event Action<LevelPhase>? BoardPlaced;
+
     /// <summary>The date of the daily board this level plays, or none for a catalogue level.</summary>
     public DateOnly? DailyDate { get; private set; }
+
+    /// <summary>True when this level was won before and is played again from the map: a win moves no counter.</summary>
+    public bool IsRevisit { get; private set; }
 
     /// <summary>True once a level is chosen; false when the catalogue had none to give.</summary>
     public bool HasLevel => Level is not null;
@@ -83,10 +90,17 @@ public sealed partial class GameManager : Component, ILevelHost
         }
         else
         {
-            Level = levels.GetLevelInfo()!;
+            Level = RevisitedLevel() ?? levels.GetLevelInfo()!;
+
+            // A puzzle is the same puzzle on every try: its faces come from its level number, not from whatever
+            // the shared generator went through since the last one.
+            if (Level is { Type: LevelInfo.LevelType.NoDeck })
+            {
+                dealDraws = PuzzleDraws(Level.LevelAsInt);
+            }
         }
 
-        TimeManager.SetTimeScale(1f);
+        TimeManager.SetTimeScale(Time, 1f);
         if (Level is null)
         {
             ShowNoLevelMessage();
@@ -94,6 +108,29 @@ public sealed partial class GameManager : Component, ILevelHost
         }
 
         Context = new LevelContext(Level, config, cards, prefabs, levels, Record, dealDraws, DailyDate);
+    }
+
+    // A won level the map chose again; one not yet won (the counters moved on meanwhile or never got there) is not
+    // a revisit, and the catalogue's next level is played instead.
+    private LevelInfo? RevisitedLevel()
+    {
+        if (RevisitPlay.Of(Engine).Level is not { } again || again >= GameData.NextLevelNumber || levels.LevelAt(again) is not { } level)
+        {
+            return null;
+        }
+
+        IsRevisit = true;
+        return level;
+    }
+
+    /// <summary>A fresh generator for a puzzle's faces, seeded by its level number alone.</summary>
+    public static RandomSource PuzzleDraws(int levelNumber)
+    {
+        var x = (uint)levelNumber * 0x9E3779B1u;
+        x ^= x >> 16;
+        x *= 0x7FEB352Du;
+        x ^= x >> 15;
+        return new RandomSource((int)(x ^ 0x9A22_1E5Eu));
     }
 
     // Content validation rules this out for shipped levels; a hand-made catalogue or a damaged save can still get
@@ -108,7 +145,7 @@ public sealed partial class GameManager : Component, ILevelHost
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 1000;
-        canvas.RenderCamera = Camera.Main;
+        canvas.RenderCamera = MainCamera;
         AddPlate(canvasGo.Transform);
         AddMessageLine(canvasGo.Transform, NoLevelTitle, 72f, 60f);
         AddMessageLine(canvasGo.Transform, detail, 36f, -40f);

@@ -3,10 +3,11 @@ using MatchStack.Deck;
 using MatchStack.Engine.Diagnostics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Routines;
+using MatchStack.Game;
 using MatchStack.Presentation;
 using MatchStack.Screens;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 // How a level ends: the finish rule, the won and lost sequences and the extra-cards offer.
 public sealed partial class GameManager
@@ -73,17 +74,18 @@ public sealed partial class GameManager
             GameSignals.RaiseScreen("EndCanvas");
         }
 
-        // A daily board is played beside the catalogue: it keeps its own result and moves no counter.
+        // A daily board is played beside the catalogue: it keeps its own result and moves no counter. A won level
+        // played again keeps only its stars (the statistics take them from the end screen).
         if (DailyDate is not null)
         {
             DailyPlay.Of(Engine).NoteWin(Engine.Store, stars);
         }
-        else
+        else if (!IsRevisit)
         {
             SaveProgress();
         }
 
-        AudioManager.Instance?.PlayWinAudio();
+        AudioManager.Of(Engine)?.PlayWinAudio();
         AnalyticsSdk.GameFinished(true, 1f, AnalyticsSdk.LevelName(Level));
     }
 
@@ -173,7 +175,7 @@ public sealed partial class GameManager
                 GameSignals.RaiseScreen("FailCanvas");
             }
 
-            AudioManager.Instance?.PlayLoseAudio();
+            AudioManager.Of(Engine)?.PlayLoseAudio();
             AnalyticsSdk.GameFinished(false, LevelProgress.Of(Level, CurrentPhase), AnalyticsSdk.LevelName(Level));
         }
         else
@@ -199,7 +201,7 @@ public sealed partial class GameManager
         _buyExtraInstance = go;
         go.GetComponent<IExtraCardsOffer>()?.Initialize(config.buyCardsAmount, CurrentBuyCardsPrice, CardDeck.deckPoint);
         GameSignals.RaiseScreen("BuyExtraCards");
-        AudioManager.Instance?.PlayLoseAudio();
+        AudioManager.Of(Engine)?.PlayLoseAudio();
     }
 
     // A chest of the running board has opened, or nothing covers it any more and it opens in this same moment.

@@ -8,8 +8,9 @@ using MatchStack.Engine.Mathematics;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
+using MatchStack.Game;
 
-namespace MatchStack.Game;
+namespace MatchStack.Level;
 
 // Level start, the phase sequence and the two display services.
 public sealed partial class GameManager
@@ -18,6 +19,9 @@ public sealed partial class GameManager
     public const float BoardSlideOffset = 6f;
 
     public const float BoardSlideSeconds = 1f;
+
+    /// <summary>How far to the right (world units) the next board starts; a layout sets it to start off a wider screen.</summary>
+    public float boardSlideFrom = BoardSlideOffset;
 
     protected override void Start()
     {
@@ -62,7 +66,11 @@ public sealed partial class GameManager
 
         var text = EngineObject.InstantiatePooled(template, rewardTextPoint);
         text.Transform.LocalPosition = Vector3.Zero;
+        text.Transform.Position = KeptBelowTopBar(text.Transform.Position, RewardTextReach);
     }
+
+    /// <summary>Canvas units the reward badge reaches above its point: half its grown height and its rise as it leaves.</summary>
+    public const float RewardTextReach = 340f;
 
     /// <summary>A short text on the game canvas at a world position; the template animates and removes it.</summary>
     public void SpawnFloatingText(string text, Color color, Vector3 pos, float scaleMultiplier)
@@ -72,7 +80,7 @@ public sealed partial class GameManager
             return;
         }
 
-        var parent = GameCanvas.Instance is { } canvas ? canvas.Transform : null;
+        var parent = GameCanvas.Of(Engine) is { } canvas ? canvas.Transform : null;
         var go = EngineObject.InstantiatePooled(template, parent);
         go.Transform.Position = KeptBelowTopBar(pos, FloatingTextReach * scaleMultiplier);
         go.Transform.LocalScale *= scaleMultiplier;
@@ -92,7 +100,7 @@ public sealed partial class GameManager
     /// </summary>
     public Vector3 KeptBelowTopBar(Vector3 pos, float reach)
     {
-        if (topBarHeight <= 0f || GameCanvas.Instance is not { } canvas || canvas.Transform is not RectTransform rect)
+        if (topBarHeight <= 0f || GameCanvas.Of(Engine) is not { } canvas || canvas.Transform is not RectTransform rect)
         {
             return pos;
         }
@@ -141,14 +149,23 @@ public sealed partial class GameManager
         CurrentPhase.Initialize(phaseInfo, cards.cards, Context);
         GameSignals.RaiseBoardLaidOut(template.Name);
 
+        // A puzzle is planned from the board, so it shows how deep each stack goes.
+        if (Level.Type == LevelInfo.LevelType.NoDeck)
+        {
+            board.AddComponent<StackDepthBadges>();
+        }
+
+        // The layout sizes the anchor to the new board before the board slides onto it.
+        BoardPlaced?.Invoke(CurrentPhase);
+
         var t = CurrentPhase.Transform;
         var p = t.Position;
-        t.Position = new Vector3(p.X + BoardSlideOffset, p.Y, p.Z);
-        Engine.Tweens.MoveX(t, phasePoint.Position.X, BoardSlideSeconds);
+        t.Position = new Vector3(p.X + boardSlideFrom, p.Y, p.Z);
+        Engine.Tweens.MoveX(t, phasePoint.Position.X, Motion.Seconds(BoardSlideSeconds));
     }
 
     // Without the coins for extra cards the level starts again.
-    private static void ReloadLevel() => SceneManager.LoadScene("Level");
+    private void ReloadLevel() => SceneManager.LoadScene("Level");
 
     private void ShowFloatingText(string text, Color color, Vector3 at) => SpawnFloatingText(text, color, at, 1f);
 
