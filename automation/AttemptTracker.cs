@@ -129,8 +129,10 @@ public sealed class AttemptTracker : IDisposable
             _offers = 0;
             _bought = 0;
             _startedAt = _runtime.Clock.GameTime;
-            _level = int.TryParse(level, out var n) ? n : 0;
-            _type = GameManager.Of(_runtime) is { HasLevel: true } gm ? gm.Level.Type : LevelInfo.LevelType.Normal;
+            var playing = GameManager.Of(_runtime) is { HasLevel: true } gm ? gm : null;
+            // A daily board's report names its date; its line keeps the level number it plays as.
+            _level = int.TryParse(level, out var n) ? n : playing?.Level.LevelAsInt ?? 0;
+            _type = playing?.Level.Type ?? LevelInfo.LevelType.Normal;
             return;
         }
 

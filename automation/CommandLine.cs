@@ -33,7 +33,7 @@ public static class CommandLine
           --replay FILE       play a recorded attempt back (in the window, or as fast as possible with --headless),
                               print its result line and exit
           --stats             print the player's statistics (of --save-dir) and exit
-          --layout-figures    print how much of a window the level's largest board covers, landscape and portrait
+          --layout-figures    print how much of each standard window the largest board covers, landscape and portrait
           --frame-stats       print whole-frame p50/p99/max and CPU per frame at exit
                               (headless: also bytes allocated per frame and collections per generation;
                               window: also each frame's work until present, and frames drawn whole, in parts or kept)

@@ -52,6 +52,9 @@ public sealed class Replay
     /// <summary>Whether the pad was in use at the start (its focus ring shows, and its first press acts at once).</summary>
     public bool PadInUse { get; set; }
 
+    /// <summary>Whether a pad that can rumble was plugged in at the start (the settings show their vibration row then).</summary>
+    public bool PadRumbles { get; set; }
+
     /// <summary>The objects alive across scene loads at the start (tutorials still waiting, music, statistics).</summary>
     public List<string> Kept { get; } = new();
 
@@ -82,6 +85,10 @@ public sealed class Replay
         t.Append(c, $"rng {Generator.S0} {Generator.S1} {Generator.S2} {Generator.S3}\n");
         t.Append(c, $"screen {Screen.Width} {Screen.Height}\n");
         t.Append(c, $"pad {(PadInUse ? 1 : 0)}\n");
+        if (PadRumbles)
+        {
+            t.Append("rumble 1\n");
+        }
         foreach (var (key, value) in Store)
         {
             t.Append(c, $"store {key} {value}\n");
@@ -154,6 +161,7 @@ public sealed class Replay
                     case "rng": replay.Generator = (UInt(f[0]), UInt(f[1]), UInt(f[2]), UInt(f[3])); break;
                     case "screen": replay.Screen = (Int(f[0]), Int(f[1])); break;
                     case "pad": replay.PadInUse = f[0] == "1"; break;
+                    case "rumble": replay.PadRumbles = f[0] == "1"; break;
                     case "store": replay.Store[f[0]] = Int(f[1]); break;
                     case "kept": replay.Kept.Add(rest); break;
                     case "d":

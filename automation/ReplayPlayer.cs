@@ -105,7 +105,8 @@ public sealed class ReplayPlayer : IDisposable
     private double Duration(double measured) =>
         Started && _frame < _replay.Durations.Count ? _replay.Durations[_frame] : measured;
 
-    // In a window of another size a recorded point keeps its place in the (always 9:16) view.
+    // In a window of another size a recorded point keeps its place in the view: a portrait view is always 9:16,
+    // and a window of another shape is asked for the recorded one when the replay starts.
     private Vector2 Map(Vector2 point)
     {
         if (_exactScreen || _state is null || _state.ScreenWidth <= 0 || _state.ScreenHeight <= 0)
@@ -136,6 +137,9 @@ public sealed class ReplayPlayer : IDisposable
         }
 
         GamepadControls.SetInUse(_runtime, _replay.PadInUse);
+
+        // The settings' rows stand where they stood: with a rumbling pad the vibration row is among them.
+        (_runtime.Input.Pad.Connected, _runtime.Input.Pad.HasRumble) = (_replay.PadRumbles, _replay.PadRumbles);
         _runtime.Random.State = _replay.Generator;
         _runtime.Clock.Restore(_replay.Frame, _replay.GameTime, _replay.RealTime);
         if (_exactScreen)
@@ -143,5 +147,14 @@ public sealed class ReplayPlayer : IDisposable
             _runtime.Screen.Width = _replay.Screen.Width;
             _runtime.Screen.Height = _replay.Screen.Height;
         }
+        else if (!SameShape(_replay.Screen, (_runtime.Screen.Width, _runtime.Screen.Height)))
+        {
+            // A landscape level is laid out for its screen's shape, and portrait and landscape differ altogether.
+            _runtime.Screen.WindowSizeRequested = _replay.Screen;
+        }
     }
+
+    private static bool SameShape((int Width, int Height) a, (int Width, int Height) b) =>
+        a.Width > 0 && a.Height > 0 && b.Width > 0 && b.Height > 0
+        && MathF.Abs((a.Width / (float)a.Height) - (b.Width / (float)b.Height)) < 0.01f;
 }

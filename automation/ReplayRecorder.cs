@@ -131,6 +131,7 @@ public sealed class ReplayRecorder : IDisposable
             Generator = _runtime.Random.State,
             Screen = (_runtime.Screen.Width, _runtime.Screen.Height),
             PadInUse = GamepadControls.IsInUse(_runtime),
+            PadRumbles = _runtime.Input.Pad is { Connected: true, HasRumble: true },
             Daily = DailyPlay.Of(_runtime).Date,
         };
 

@@ -81,8 +81,9 @@ internal static class SessionBench
 
         // The real file stores, as a headless run has them: a player past the tutorials, on a normal level (number 6),
         // so no overlay pauses the measured frames.
-        var store = new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), flushToDisk: false);
-        var documents = new FileDocumentStore(saveDir, flushToDisk: false);
+        var writer = BackgroundFileWriter.OnCallersThread(flushToDisk: false, spacing: GameSession.HeadlessWriteSpacing);
+        var store = new FileKeyValueStore(Path.Combine(saveDir, "progress.json"), writer);
+        var documents = new FileDocumentStore(saveDir, writer);
         store.SetInt(GameData.LevelsFinishedKey, 3);
         store.SetInt(GameData.BonusLevelsFinishedKey, 1);
         store.SetInt(GameData.NoDeckLevelsFinishedKey, 1);

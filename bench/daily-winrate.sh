@@ -35,10 +35,10 @@ sort -k2,2 "$out/results" | awk '
     if (won["careful"] * 2 < of["careful"]) low++
     n++
   }
-  $2 != day { row(); day = $2; board = $3; won["careful"] = won["novice"] = of["careful"] = of["novice"] = 0 }
+  $2 != day { row(); day = $2; board = $3; if (!(board in seen)) { seen[board] = 1; boards++ }; won["careful"] = won["novice"] = of["careful"] = of["novice"] = 0 }
   { won[$1] += $4; of[$1] += $5; total_won[$1] += $4; total_of[$1] += $5 }
   END {
     row()
-    printf "| all %d days | | %.1f%% | %.1f%% |\n", n, 100 * total_won["careful"] / total_of["careful"], 100 * total_won["novice"] / total_of["novice"]
+    printf "| all %d days | %d boards | %.1f%% | %.1f%% |\n", n, boards, 100 * total_won["careful"] / total_of["careful"], 100 * total_won["novice"] / total_of["novice"]
     if (low > 0) { printf "careful wins less than half of the attempts on %d days\n", low > "/dev/stderr"; exit 1 }
   }'

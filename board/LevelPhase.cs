@@ -56,11 +56,14 @@ public sealed partial class LevelPhase : Component
     public void GetEnabledCards(List<Card> into)
     {
         into.Clear();
-        foreach (var card in CurrentCards)
+
+        // By index: a foreach over the read-only list would box its enumerator on every press and every look.
+        var cards = CurrentCards;
+        for (var i = 0; i < cards.Count; i++)
         {
-            if (card.IsEnabled)
+            if (cards[i].IsEnabled)
             {
-                into.Add(card);
+                into.Add(cards[i]);
             }
         }
     }
@@ -134,12 +137,13 @@ public sealed partial class LevelPhase : Component
         // board's kept list rather than a walk through every card's own objects.
         var cards = _unlockBuffer;
         cards.Clear();
-        foreach (var card in CurrentCards)
+        var current = CurrentCards;
+        for (var i = 0; i < current.Count; i++)
         {
             // Left out as a fresh walk would leave it out.
-            if (!card.IsDestroyed)
+            if (!current[i].IsDestroyed)
             {
-                cards.Add(card);
+                cards.Add(current[i]);
             }
         }
 

@@ -37,7 +37,6 @@ public sealed class Card : Component, IPoolable
     public void ResetForReuse()
     {
         Initialize(null);
-        _pressEntry = null;
         _pressEntryHook = null;
     }
 
@@ -83,17 +82,16 @@ public sealed class Card : Component, IPoolable
         trigger.Triggers.Add(PressEntryFor(onCardPressed));
     }
 
-    // The deck installs the same hook again after every lock and press; its entry is made once per hook.
+    // The deck installs its hook again after every lock and press, and every deck the card is dealt by has its own:
+    // the card's one entry, made once for all its lives, calls whichever hook was installed last. Only the card's own
+    // trigger ever holds it.
     private PointerTriggerEntry PressEntryFor(Action<Card> onCardPressed)
     {
-        if (_pressEntry is null || !onCardPressed.Equals(_pressEntryHook))
-        {
-            _pressEntryHook = onCardPressed;
-            _pressEntry = new PointerTriggerEntry(PointerEventType.PointerDown, () => onCardPressed(this));
-        }
-
-        return _pressEntry;
+        _pressEntryHook = onCardPressed;
+        return _pressEntry ??= new PointerTriggerEntry(PointerEventType.PointerDown, Pressed);
     }
+
+    private void Pressed() => _pressEntryHook?.Invoke(this);
 
     public void StartEffects() => animator?.Play("Spawn");
 

@@ -36,6 +36,14 @@ public static class AnalyticsSdk
         CurrentSink?.Append(new AnalyticsRecord("game_finished", levelName, completed, score));
     }
 
-    /// <summary>The level name the reports carry: the level number in plain decimal.</summary>
-    public static string LevelName(LevelInfo level) => level.LevelAsInt.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The name a daily board's reports carry before its date.</summary>
+    public const string DailyLevelPrefix = "daily-";
+
+    /// <summary>
+    /// The level name the reports carry: the level number in plain decimal, or for a daily board "daily-" and its
+    /// date (it plays as a level number of its own, which would mix it with that catalogue level).
+    /// </summary>
+    public static string LevelName(LevelInfo level) => level.DailyDate is { } day
+        ? DailyLevelPrefix + DailyBoard.Text(day)
+        : level.LevelAsInt.ToString(CultureInfo.InvariantCulture);
 }

@@ -13,9 +13,9 @@ public static class DailyBoard
     public const int LevelNumber = 2;
 
     /// <summary>
-    /// The least good-card chance a level is authored with to be a daily board. The harder boards are made for
-    /// players who have come far, and one bad deal of them beats even a careful player; a daily board is everyone's,
-    /// so the day draws from the easy and gentle boards (content/CATALOGUE.md has the figures).
+    /// Without levels of its own (daily.json), the least good-card chance a catalogue level is authored with to be a
+    /// daily board: the harder boards are made for players who have come far, and one bad deal of them beats even a
+    /// careful player.
     /// </summary>
     public const float LeastGoodCardChance = 0.6f;
 
@@ -31,9 +31,11 @@ public static class DailyBoard
     public static DateOnly DateOf(DateTimeOffset now) => DateOnly.FromDateTime(now.UtcDateTime);
 
     /// <summary>The generator's seed for a date: a mix of the day's number, so neighbouring days draw apart.</summary>
-    public static int SeedOf(DateOnly date)
+    public static int SeedOf(DateOnly date) => Mix((uint)date.DayNumber);
+
+    private static int Mix(uint value)
     {
-        var x = (uint)date.DayNumber * 0x9E3779B1u;
+        var x = value * 0x9E3779B1u;
         x ^= x >> 15;
         x *= 0x85EBCA77u;
         x ^= x >> 13;
@@ -44,15 +46,20 @@ public static class DailyBoard
     public static RandomSource DealDraws(DateOnly date) => new(SeedOf(date));
 
     /// <summary>
-    /// The catalogue level the date plays: one of the easy levels with a deck (the first-level list and the rotation,
-    /// the tutorial left out), picked by a generator of the date's own. None when the catalogue has no such level.
+    /// The level the date plays: one of the daily levels (or, without any, the catalogue's easy levels with a deck),
+    /// picked by a generator of the date's own. None when there is no such level.
     /// </summary>
     public static LevelInfo? Choose(GameLevelsData levels, DateOnly date)
     {
-        return Pick(levels, date)?.ChosenAs(LevelNumber, LevelInfo.LevelType.Normal);
+        return Pick(levels, date)?.ChosenAs(LevelNumber, LevelInfo.LevelType.Normal, dailyDate: date);
     }
 
-    /// <summary>The catalogue's record of the level <see cref="Choose"/> plays (for showing its name).</summary>
+    /// <summary>
+    /// The record of the level <see cref="Choose"/> plays. The days go through the levels in rounds that play every
+    /// one of them once. The levels are split in two halves, the same every round; each round plays one half, then the
+    /// other, each in an order drawn from the round's number. So a level comes back no sooner than half a round later:
+    /// never two days running, and a month of days meets most of the levels.
+    /// </summary>
     public static LevelInfo? Pick(GameLevelsData levels, DateOnly date)
     {
         var candidates = Candidates(levels);
@@ -61,9 +68,34 @@ public static class DailyBoard
             return null;
         }
 
-        // A generator apart from the deal's, so the choice never shifts the deal's draws.
-        var pick = new RandomSource(SeedOf(date) ^ 0x5EED_DA11);
-        return candidates[pick.Range(0, candidates.Count)];
+        var round = Math.DivRem(date.DayNumber, candidates.Count, out var place);
+        return candidates[RoundOrder(round, candidates.Count)[place]];
+    }
+
+    // Generators apart from the deal's, so the choice never shifts the deal's draws.
+    private static int[] RoundOrder(int round, int count)
+    {
+        var order = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            order[i] = i;
+        }
+
+        var first = count / 2;
+        Shuffle(order, 0, count, new RandomSource(Mix(0xDA11_5EEDu)));
+        var draws = new RandomSource(Mix((uint)round ^ 0x5EED_DA11u));
+        Shuffle(order, 0, first, draws);
+        Shuffle(order, first, count, draws);
+        return order;
+    }
+
+    private static void Shuffle(int[] order, int from, int to, RandomSource draws)
+    {
+        for (var i = to - 1; i > from; i--)
+        {
+            var j = draws.Range(from, i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
     }
 
     /// <summary>A board's name for players: "main/butterfly" shows as "Butterfly".</summary>
@@ -87,6 +119,11 @@ public static class DailyBoard
 
     private static List<LevelInfo> Candidates(GameLevelsData levels)
     {
+        if (levels.DailyLevels.Count > 0)
+        {
+            return levels.DailyLevels;
+        }
+
         var list = new List<LevelInfo>();
         foreach (var level in levels.InitialLevels.Concat(levels.MainRotation))
         {

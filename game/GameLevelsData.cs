@@ -26,6 +26,9 @@ public sealed class GameLevelsData
     public List<LevelInfo> bonusesRotation = new();
     public List<LevelInfo> noDeckRotation = new();
 
+    // The levels a daily board is drawn from, apart from the lists above; none draws from the catalogue's easy levels.
+    public List<LevelInfo> dailyLevels = new();
+
     public ushort BonusLevelEvery => bonusLevelEvery;
 
     public ushort NoDeckLevelEvery => noDeckLevelEvery;
@@ -68,6 +71,8 @@ public sealed class GameLevelsData
     public List<LevelInfo> BonusesRotation => bonusesRotation;
 
     public List<LevelInfo> NoDeckRotation => noDeckRotation;
+
+    public List<LevelInfo> DailyLevels => dailyLevels;
 
     /// <summary>The level to play, stamped with its number and type, or none when none can be chosen.</summary>
     public LevelInfo? GetLevelInfo() =>

@@ -47,8 +47,11 @@ public sealed class LevelInfo
 
     private LevelInfo? _record;
 
+    /// <summary>The date of the daily board this copy plays, or none for a level of the catalogue's road.</summary>
+    public DateOnly? DailyDate { get; private init; }
+
     /// <summary>This record as the level to play: a copy with its number, kind and strain; this record stays as it is.</summary>
-    public LevelInfo ChosenAs(int levelAsInt, LevelType levelType, float goodCardChanceDrop = 0f) => new()
+    public LevelInfo ChosenAs(int levelAsInt, LevelType levelType, float goodCardChanceDrop = 0f, DateOnly? dailyDate = null) => new()
     {
         difficulty = difficulty,
         phases = phases,
@@ -58,6 +61,7 @@ public sealed class LevelInfo
         LevelAsInt = levelAsInt,
         Type = levelType,
         GoodCardChanceDrop = goodCardChanceDrop,
+        DailyDate = dailyDate,
         _record = Record,
     };
 

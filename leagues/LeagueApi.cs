@@ -157,6 +157,18 @@ public sealed class LeagueApi
             return new LeagueStanding(week, rows, myRank, myScore);
         }, cancellationToken);
 
+    /// <summary>GET /daily/{date}: the caller's rank among everyone who played that day's board, and how many did.</summary>
+    public Task<LeagueAnswer<DailyRank>> DailyRankAsync(DateOnly day, string token, CancellationToken cancellationToken = default)
+    {
+        var date = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return Call(new NetRequest("GET", At("daily/" + date), BearerToken: token), 200, root =>
+        {
+            var played = Whole(root, "played", 0, 100_000_000);
+            var rank = root.TryGetProperty("me", out var me) && me.ValueKind == JsonValueKind.Object ? Whole(me, "rank", 1, played) : 0;
+            return new DailyRank(day, rank, played);
+        }, cancellationToken);
+    }
+
     /// <summary>DELETE /players/me: the server forgets the player and everything about them.</summary>
     public async Task<LeagueAnswer<bool>> DeleteMeAsync(string token, CancellationToken cancellationToken = default)
     {

@@ -41,3 +41,12 @@ public sealed record LeagueStanding(string Week, IReadOnlyList<LeagueRow> Player
         return -1;
     }
 }
+
+/// <summary>The caller's place on a day's daily board: their rank (0 when not ranked that day) among how many played it.</summary>
+public sealed record DailyRank(DateOnly Day, int Rank, int Played)
+{
+    /// <summary>"Your rank today: 3 of 41", or nothing when the caller has no rank that day.</summary>
+    public string Text(DateOnly today) => Rank <= 0
+        ? string.Empty
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Your rank {(Day == today ? "today" : "that day")}: {Rank} of {Played}");
+}

@@ -87,6 +87,44 @@ public sealed partial class LeagueService
             return TimeSpan.Zero;
         }
 
+        DateOnly? day;
+        lock (_gate)
+        {
+            day = _dailyWanted;
+            _dailyWanted = null;
+        }
+
+        if (day is { } date)
+        {
+            var rank = await api.DailyRankAsync(date, token, cancellationToken).ConfigureAwait(false);
+            switch (rank.Outcome)
+            {
+                case LeagueOutcome.Refused:
+                    // A day the server has not reached yet, or a server without daily boards: nothing to show.
+                    return TimeSpan.Zero;
+                case LeagueOutcome.Unauthorized:
+                    ForgetRegistration();
+                    Status.Problem("The server did not know this player's token; registering again");
+                    return TimeSpan.Zero;
+                case not LeagueOutcome.Done:
+                    // Unreachable now: asked again after the back-off.
+                    lock (_gate)
+                    {
+                        _dailyWanted ??= date;
+                    }
+
+                    return Failed(rank.Outcome, rank.Reason);
+            }
+
+            Succeeded(name);
+            lock (_gate)
+            {
+                _dailyRank = rank.Value;
+            }
+
+            return TimeSpan.Zero;
+        }
+
         return await PollAsync(api, token, name, cancellationToken).ConfigureAwait(false);
     }
 
@@ -290,6 +328,12 @@ public sealed partial class LeagueService
         lock (_gate)
         {
             _polls.Remove(due.Key);
+
+            // A verdict may move the day's rank the player is looking at: it is fetched again.
+            if (_dailyRank is { } shown)
+            {
+                _dailyWanted ??= shown.Day;
+            }
         }
 
         if (status.Status == LeagueAttemptStatus.Rejected)

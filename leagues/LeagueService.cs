@@ -27,6 +27,8 @@ public sealed partial class LeagueService : IDisposable
     private int _failures;
     private volatile bool _draining;
     private LeagueStanding? _standing;
+    private DateOnly? _dailyWanted;
+    private DailyRank? _dailyRank;
     private CancellationTokenSource? _stop;
     private Task? _loop;
 
@@ -169,6 +171,34 @@ public sealed partial class LeagueService : IDisposable
         }
 
         Wake();
+    }
+
+    /// <summary>
+    /// Asks the sender to fetch the player's rank on a day's board (the daily entry, as it opens); <see cref="DailyRankOn"/>
+    /// has it once it came. Nothing is asked while leagues are off.
+    /// </summary>
+    public void RequestDailyRank(DateOnly day)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            _dailyWanted = day;
+        }
+
+        Wake();
+    }
+
+    /// <summary>The rank on that day's board as last fetched, if it was and leagues are on.</summary>
+    public DailyRank? DailyRankOn(DateOnly day)
+    {
+        lock (_gate)
+        {
+            return _settings.Enabled && _dailyRank is { } rank && rank.Day == day ? rank : null;
+        }
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class SettingsPanel : Component
 
     private List<(float Y, List<Engine.UI.RectTransform> Row)>? _rows;
     private Dictionary<Engine.UI.RectTransform, float>? _authored;
-    private (System.Numerics.Vector2 Size, System.Numerics.Vector2 At) _panelAuthored;
+    private System.Numerics.Vector2 _panelAuthored;
     public ObjectTemplate? statisticsPanelPrefab;
     public ObjectTemplate? leaguesPanelPrefab;
     public ObjectTemplate? controlsPanelPrefab;
@@ -37,8 +37,8 @@ public sealed class SettingsPanel : Component
 
     public Engine.UI.TextLabel? windowSizeTextMesh;
 
-    /// <summary>The window sizes the Window button steps through, in order.</summary>
-    public static readonly (int Width, int Height)[] WindowPresets = [(540, 960), (720, 1280), (1080, 1920)];
+    /// <summary>The window sizes the Window button steps through, in order: the upright column, then the wide form.</summary>
+    public static readonly (int Width, int Height)[] WindowPresets = [(540, 960), (720, 1280), (1080, 1920), (1280, 720), (1600, 900), (1920, 1080)];
 
     private (int Width, int Height)? _shownWindow;
 
@@ -51,7 +51,7 @@ public sealed class SettingsPanel : Component
         var nearest = 0;
         for (var i = 1; i < WindowPresets.Length; i++)
         {
-            if (Math.Abs(WindowPresets[i].Height - now.Height) < Math.Abs(WindowPresets[nearest].Height - now.Height))
+            if (Distance(WindowPresets[i], now) < Distance(WindowPresets[nearest], now))
             {
                 nearest = i;
             }
@@ -68,6 +68,8 @@ public sealed class SettingsPanel : Component
 
         return WindowPresets[0];
     }
+
+    private static int Distance((int Width, int Height) a, (int Width, int Height) b) => Math.Abs(a.Width - b.Width) + Math.Abs(a.Height - b.Height);
 
     /// <summary>The Window button's words for a window size.</summary>
     public static string WindowCaption((int Width, int Height) size) =>
@@ -222,7 +224,7 @@ public sealed class SettingsPanel : Component
     }
 
     // The rows' authored heights are the places; the rows still shown take them from the top, so a hidden one
-    // leaves no gap, and the panel's bottom edge comes up by as much (its top edge stays where it was).
+    // leaves no gap, and the panel is that much shorter, still centred where it was.
     private void Restack()
     {
         _rows ??= stackedRows.GroupBy(r => r.AnchoredPosition.Y).OrderByDescending(g => g.Key).Select(g => (g.Key, g.ToList())).ToList();
@@ -235,7 +237,7 @@ public sealed class SettingsPanel : Component
         if (panel is not null && _authored is null)
         {
             _authored = new();
-            _panelAuthored = (panel.SizeDelta, panel.AnchoredPosition);
+            _panelAuthored = panel.SizeDelta;
             foreach (var child in panel.Children.OfType<Engine.UI.RectTransform>())
             {
                 _authored[child] = child.AnchoredPosition.Y;
@@ -255,9 +257,7 @@ public sealed class SettingsPanel : Component
         var rise = place == 0 ? 0f : _rows[^1].Y - _rows[place - 1].Y;
         if (panel is not null && _authored is not null)
         {
-            var (size, at) = _panelAuthored;
-            panel.SizeDelta = size with { Y = size.Y + rise };
-            panel.AnchoredPosition = at with { Y = at.Y - (rise * 0.5f) };
+            panel.SizeDelta = _panelAuthored with { Y = _panelAuthored.Y + rise };
             foreach (var (child, y) in _authored)
             {
                 if (child.AnchorMin.Y == 0.5f && child.AnchorMax.Y == 0.5f)

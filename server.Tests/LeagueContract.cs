@@ -397,6 +397,124 @@ public abstract class LeagueContract<TServer>
     }
 
     [SkippableFact]
+    public async Task A_day_ranks_each_player_s_first_attempt_by_stars_then_cards_left_then_who_sent_it_first()
+    {
+        Server.Clock.Now = ManualClock.Week(13);
+        var day = new DateOnly(2029, 6, 1);
+
+        // Two eager players play the day alike (a full tie); novices tap at random and play a practice try after.
+        var cast = new (int Seed, PlayerPolicy Policy, int Attempts)[]
+        {
+            (21, PlayerPolicy.Novice, 2), (22, PlayerPolicy.Eager, 1), (23, PlayerPolicy.Novice, 2), (24, PlayerPolicy.Eager, 1),
+            (25, PlayerPolicy.Novice, 2), (26, PlayerPolicy.Careful, 1), (27, PlayerPolicy.Novice, 2),
+        };
+        var played = new List<(string Name, string Token, int Stars, int Left, int PracticeStars, int PracticeLeft)>();
+        foreach (var (seed, policy, attempts) in cast)
+        {
+            var (_, name, token) = await Server.RegisterAsync();
+            var answers = await Server.PlayAsync(token, TestReplays.Daily(seed, day, policy, attempts).Select(r => r.ToText()));
+            Assert.All(answers, a => Assert.Equal("verified", a.GetProperty("status").GetString()));
+            var (stars, left) = StarsAndLeft(answers[0]);
+            var (practiceStars, practiceLeft) = StarsAndLeft(answers[^1]);
+            played.Add((name, token, stars, left, practiceStars, practiceLeft));
+        }
+
+        // The cast shows each rule: a full tie, and a practice try that would rank otherwise than the scored one.
+        Assert.Contains(played, a => played.Count(b => (b.Stars, b.Left) == (a.Stars, a.Left)) > 1);
+        Assert.Contains(played, a => (a.PracticeStars, a.PracticeLeft) != (a.Stars, a.Left));
+
+        var expected = played.Select((p, i) => (p.Name, p.Stars, p.Left, Sent: i))
+            .OrderByDescending(p => p.Stars).ThenByDescending(p => p.Left).ThenBy(p => p.Sent).ToList();
+        var ranking = await Server.GetJsonAsync("/daily/2029-06-01", played[2].Token);
+        Assert.Equal("2029-06-01", ranking.GetProperty("date").GetString());
+        Assert.Equal(cast.Length, ranking.GetProperty("played").GetInt32());
+        var rows = ranking.GetProperty("players").EnumerateArray().Select(r =>
+            (Rank: r.GetProperty("rank").GetInt32(), Name: r.GetProperty("name").GetString()!, Stars: r.GetProperty("stars").GetInt32(), Left: r.GetProperty("cardsLeft").GetInt32())).ToList();
+        Assert.Equal(expected.Select((e, i) => (i + 1, e.Name, e.Stars, e.Left)), rows);
+
+        foreach (var (name, token, _, _, _, _) in played)
+        {
+            var me = (await Server.GetJsonAsync("/daily/2029-06-01", token)).GetProperty("me");
+            var row = rows.Single(r => r.Name == name);
+            Assert.Equal((row.Rank, row.Stars, row.Left), (me.GetProperty("rank").GetInt32(), me.GetProperty("stars").GetInt32(), me.GetProperty("cardsLeft").GetInt32()));
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_day_s_ranking_holds_only_that_day_and_a_replay_moved_to_another_day_ranks_nowhere()
+    {
+        Server.Clock.Now = ManualClock.Week(14);
+        var (first, second, third) = (new DateOnly(2029, 7, 1), new DateOnly(2029, 7, 2), new DateOnly(2029, 7, 3));
+        var (_, both, bothToken) = await Server.RegisterAsync();
+        await Server.PlayAsync(bothToken, [TestReplays.Daily(31, first)[0].ToText(), TestReplays.Daily(31, second)[0].ToText()]);
+        var (_, secondOnly, secondToken) = await Server.RegisterAsync();
+        await Server.PlayAsync(secondToken, [TestReplays.Daily(32, second)[0].ToText()]);
+
+        // The first day's taps, sent as the third day's: another day's board and deal, so they play to nothing.
+        var (_, mover, moverToken) = await Server.RegisterAsync();
+        var moved = ReplaceLine(TestReplays.Daily(33, first)[0].ToText(), "daily ", _ => "daily 2029-07-03");
+        var answer = (await Server.PlayAsync(moverToken, [moved]))[0];
+        Assert.Equal("rejected", answer.GetProperty("status").GetString());
+
+        async Task<(int Played, string[] Names, JsonElement Me)> RankingAsync(DateOnly day, string token)
+        {
+            var ranking = await Server.GetJsonAsync("/daily/" + DailyBoard.Text(day), token);
+            return (ranking.GetProperty("played").GetInt32(), ranking.GetProperty("players").EnumerateArray().Select(r => r.GetProperty("name").GetString()!).ToArray(), ranking.GetProperty("me"));
+        }
+
+        var one = await RankingAsync(first, moverToken);
+        Assert.Equal(1, one.Played);
+        Assert.Equal([both], one.Names);
+        Assert.Equal(JsonValueKind.Null, one.Me.ValueKind);
+        var two = await RankingAsync(second, bothToken);
+        Assert.Equal(2, two.Played);
+        Assert.Equal(new[] { both, secondOnly }.Order(), two.Names.Order());
+        var three = await RankingAsync(third, moverToken);
+        Assert.Equal(0, three.Played);
+        Assert.Empty(three.Names);
+        Assert.Equal(JsonValueKind.Null, three.Me.ValueKind);
+        Assert.DoesNotContain(mover, one.Names.Concat(two.Names));
+    }
+
+    [SkippableFact]
+    public async Task A_day_still_to_come_is_refused_for_play_and_for_its_ranking()
+    {
+        Server.Clock.Now = new DateTimeOffset(2029, 8, 10, 23, 59, 0, TimeSpan.Zero);
+        var (_, _, token) = await Server.RegisterAsync();
+        using (var response = await Server.SendAsync(HttpMethod.Post, "/attempts", token, TestReplays.Daily(34, new DateOnly(2029, 8, 11))[0].ToText()))
+        {
+            await AssertProblemAsync(response, HttpStatusCode.BadRequest, "the daily board of 2029-08-11 is in the future: today is 2029-08-10 (UTC)");
+        }
+
+        foreach (var (path, reason) in new[] { ("/daily/2029-08-11", "is in the future"), ("/daily/2029-8-1", "YYYY-MM-DD or today"), ("/daily/yesterday", "YYYY-MM-DD or today") })
+        {
+            using var response = await Server.SendAsync(HttpMethod.Get, path, token);
+            await AssertProblemAsync(response, HttpStatusCode.BadRequest, reason);
+        }
+
+        using (var anonymous = await Server.SendAsync(HttpMethod.Get, "/daily/today", null))
+        {
+            await AssertProblemAsync(anonymous, HttpStatusCode.Unauthorized, "token");
+        }
+
+        // A minute later the day has come: its board is played and ranked.
+        Server.Clock.Now = Server.Clock.Now.AddMinutes(1);
+        var (_, name, later) = await Server.RegisterAsync();
+        Assert.Equal("verified", (await Server.PlayAsync(later, [TestReplays.Daily(34, new DateOnly(2029, 8, 11))[0].ToText()]))[0].GetProperty("status").GetString());
+        var today = await Server.GetJsonAsync("/daily/today", later);
+        Assert.Equal("2029-08-11", today.GetProperty("date").GetString());
+        Assert.Equal(1, today.GetProperty("me").GetProperty("rank").GetInt32());
+        Assert.Equal(name, Assert.Single(today.GetProperty("players").EnumerateArray()).GetProperty("name").GetString());
+    }
+
+    private static (int Stars, int Left) StarsAndLeft(JsonElement answer)
+    {
+        var outcome = answer.GetProperty("outcome");
+        var line = AttemptResult.Parse(outcome.GetProperty("result").GetString()!)!;
+        return (outcome.GetProperty("stars").GetInt32(), line.Left);
+    }
+
+    [SkippableFact]
     public async Task The_league_ranks_by_weekly_score_ties_by_who_reached_it_first_with_medals()
     {
         Server.Clock.Now = ManualClock.Week(8);

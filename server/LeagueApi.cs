@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using MatchStack.Automation;
+using MatchStack.Game;
 using MatchStack.Server.Leagues;
 using MatchStack.Server.Players;
 using MatchStack.Server.Storage;
@@ -24,7 +25,11 @@ public static class LeagueApi
         app.MapPost("/attempts", Submit);
         app.MapGet("/attempts/{id}", GetAttempt);
         app.MapGet("/leagues/current", GetLeague);
+        app.MapGet("/daily/{date}", GetDaily);
     }
+
+    /// <summary>The most rows a day's ranking lists (the caller's own rank comes beside them).</summary>
+    public const int DailyListed = 100;
 
     public static IResult Problem(int status, string detail) => Results.Problem(detail: detail, statusCode: status);
 
@@ -147,6 +152,12 @@ public static class LeagueApi
         }
 
         var now = time.GetUtcNow();
+        // Both sides draw a day's deal from its date; a day still to come has no board yet.
+        if (replay.Daily is { } day && FutureDay(day, now) is { } future)
+        {
+            return Problem(400, future);
+        }
+
         var submission = await store.SubmitAsync(player, Fingerprint(replay), body!, replay, LeagueWeek.Name(now), now.ToUnixTimeMilliseconds(), options).ConfigureAwait(false);
         return submission.Kind switch
         {
@@ -183,6 +194,35 @@ public static class LeagueApi
 
         return Results.Ok(await store.GetLeagueAsync(player.Id, LeagueWeek.Name(time.GetUtcNow())).ConfigureAwait(false));
     }
+
+    private static async Task<IResult> GetDaily(string date, HttpContext http, LeagueStore store, TimeProvider time)
+    {
+        if (await AuthenticateAsync(http, store).ConfigureAwait(false) is not { } player)
+        {
+            return Unauthorized();
+        }
+
+        var now = time.GetUtcNow();
+        DateOnly day;
+        if (date == "today")
+        {
+            day = DailyBoard.DateOf(now);
+        }
+        else if (!DailyBoard.TryParse(date, out day))
+        {
+            return Problem(400, "the date must be YYYY-MM-DD or today");
+        }
+
+        if (FutureDay(day, now) is { } future)
+        {
+            return Problem(400, future);
+        }
+
+        return Results.Ok(await store.GetDailyAsync(player.Id, day, DailyListed).ConfigureAwait(false));
+    }
+
+    private static string? FutureDay(DateOnly day, DateTimeOffset now) =>
+        day > DailyBoard.DateOf(now) ? $"the daily board of {DailyBoard.Text(day)} is in the future: today is {DailyBoard.Text(DailyBoard.DateOf(now))} (UTC)" : null;
 
     /// <summary>The replay's identity: its text without the result it claims (editing the claim makes no new attempt).</summary>
     internal static string Fingerprint(Replay replay)

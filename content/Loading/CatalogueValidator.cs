@@ -48,13 +48,14 @@ public static class CatalogueValidator
 
     private static void CheckPhases(LevelInfo level, LevelCatalogue catalogue, FaceCatalogue faces, ContentProblems problems)
     {
+        var file = catalogue.Levels.dailyLevels.Contains(level) ? LevelCatalogueReader.DailyFile : File;
         for (var j = 0; j < level.phases.Count; j++)
         {
             var phase = level.phases[j];
             var entry = "level '" + level.Id + "' phases[" + j + "]";
             if (phase.uniqueCardsAmount > faces.Count && faces.IsComplete)
             {
-                problems.Error(File, entry + ".uniqueCardsAmount", phase.uniqueCardsAmount + " distinct faces asked for, but cards.json has only " + faces.Count);
+                problems.Error(file, entry + ".uniqueCardsAmount", phase.uniqueCardsAmount + " distinct faces asked for, but cards.json has only " + faces.Count);
             }
 
             if (!catalogue.PhaseBoards.TryGetValue(phase, out var board))
@@ -64,21 +65,21 @@ public static class CatalogueValidator
 
             if (phase.uniqueCardsAmount == 0 && board.CardCount > 0)
             {
-                problems.Error(File, entry + ".uniqueCardsAmount", "is 0, but the board '" + board.Name + "' holds " + board.CardCount
+                problems.Error(file, entry + ".uniqueCardsAmount", "is 0, but the board '" + board.Name + "' holds " + board.CardCount
                     + " cards and every card draws from the phase's faces");
             }
 
             // A forced hand brings its own slots; otherwise the hand is this many slots, and none leaves nothing to tap.
             if (phase.faceUpCardsAmount == 0 && board.ForceDeck is null)
             {
-                problems.Error(File, entry + ".faceUpCardsAmount", "is 0 and the board '" + board.Name + "' has no forceDeck, so the hand has no slot");
+                problems.Error(file, entry + ".faceUpCardsAmount", "is 0 and the board '" + board.Name + "' has no forceDeck, so the hand has no slot");
             }
 
             // A forced hand spreads over the whole row only where the deck is hidden, in a no-deck level.
             var slotLimit = OnlyNoDeck(level, catalogue.Levels) ? Templates.DeckTemplates.MaxFixedHandSlots : Templates.DeckTemplates.MaxHandSlots;
             if (board.ForceDeck is { } forced && forced.Faces.Count > slotLimit)
             {
-                problems.Error(File, entry + ".board", "the forceDeck of board '" + board.Name + "' gives the hand " + forced.Faces.Count
+                problems.Error(file, entry + ".board", "the forceDeck of board '" + board.Name + "' gives the hand " + forced.Faces.Count
                     + " slots, but the row holds " + slotLimit + (slotLimit == Templates.DeckTemplates.MaxHandSlots ? " beside the deck" : string.Empty));
             }
         }
@@ -236,7 +237,7 @@ public static class CatalogueValidator
             yield return levels.tutorialLevel;
         }
 
-        foreach (var list in new[] { levels.initialLevels, levels.mainRotation, levels.bonusesRotation, levels.noDeckRotation })
+        foreach (var list in new[] { levels.initialLevels, levels.mainRotation, levels.bonusesRotation, levels.noDeckRotation, levels.dailyLevels })
         {
             foreach (var level in list)
             {

@@ -6,11 +6,15 @@ namespace MatchStack.Content.Loading;
 
 /// <summary>
 /// Reads levels.json: the periods, the joker chance, the level definitions (id, difficulty, phases) and the five
-/// lists that name levels by id. A level may stand in several lists; it is then one shared record.
+/// lists that name levels by id. A level may stand in several lists; it is then one shared record. The daily boards'
+/// own levels come from daily.json in the same form, apart from the catalogue's lists and their tuning.
 /// </summary>
 public static class LevelCatalogueReader
 {
     private const string File = ContentLoader.LevelsFile;
+
+    /// <summary>The file of the levels a daily board is drawn from (optional: without it the day draws from the catalogue).</summary>
+    public const string DailyFile = "daily.json";
 
     /// <summary>The longest period of bonus or no-deck levels.</summary>
     public const int MaxPeriod = 1000;
@@ -54,7 +58,7 @@ public static class LevelCatalogueReader
                 continue;
             }
 
-            if (ReadLevel(l, boards, templates, difficulties, difficultiesComplete, catalogue) is { } level)
+            if (ReadLevel(l, File, boards, templates, difficulties, difficultiesComplete, catalogue) is { } level)
             {
                 if (!byId.TryAdd(level.Id, level))
                 {
@@ -76,11 +80,57 @@ public static class LevelCatalogueReader
         ReadList(r, "bonusesRotation", byId, data.bonusesRotation);
         ReadList(r, "noDeckRotation", byId, data.noDeckRotation);
         r.WarnUnknownFields();
+        ReadDaily(folder, boards, templates, difficulties, problems, difficultiesComplete, catalogue);
         return catalogue;
+    }
+
+    private static void ReadDaily(
+        string folder,
+        IReadOnlyDictionary<string, BoardLayout?> boards,
+        IReadOnlyDictionary<string, ObjectTemplate> templates,
+        IReadOnlyDictionary<string, DifficultyData> difficulties,
+        ContentProblems problems,
+        bool difficultiesComplete,
+        LevelCatalogue catalogue)
+    {
+        using var doc = ContentLoader.ReadJson(folder, DailyFile, problems, required: false);
+        if (doc is null || JsonObjectReader.For(doc.RootElement, DailyFile, string.Empty, problems) is not { } r)
+        {
+            return;
+        }
+
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var definitions = r.Array("levels", required: true) ?? new List<JsonElement>();
+        for (var i = 0; i < definitions.Count; i++)
+        {
+            if (JsonObjectReader.For(definitions[i], DailyFile, "levels[" + i + "]", problems) is not { } l
+                || ReadLevel(l, DailyFile, boards, templates, difficulties, difficultiesComplete, catalogue) is not { } level)
+            {
+                continue;
+            }
+
+            if (!ids.Add(level.Id))
+            {
+                l.Error("the level id '" + level.Id + "' is defined twice");
+            }
+            else if (level.phases.Exists(p => p.cardsInDeckAmount == 0))
+            {
+                // A daily board is played with a deck; a fixed hand would make the day a puzzle with one answer.
+                l.Error("a daily level needs a deck in every phase (cardsInDeckAmount above 0)");
+            }
+            else
+            {
+                catalogue.Defined.Add(level);
+                catalogue.Levels.dailyLevels.Add(level);
+            }
+        }
+
+        r.WarnUnknownFields();
     }
 
     private static LevelInfo? ReadLevel(
         JsonObjectReader l,
+        string file,
         IReadOnlyDictionary<string, BoardLayout?> boards,
         IReadOnlyDictionary<string, ObjectTemplate> templates,
         IReadOnlyDictionary<string, DifficultyData> difficulties,
@@ -114,20 +164,20 @@ public static class LevelCatalogueReader
             else if (difficultiesComplete)
             {
                 // With difficulties.json broken, its own error already says why this name is not there.
-                l.Problems.Error(File, entry + ".difficulty", "unknown difficulty '" + difficultyName + "'; difficulties.json defines: "
+                l.Problems.Error(file, entry + ".difficulty", "unknown difficulty '" + difficultyName + "'; difficulties.json defines: "
                     + (difficulties.Count == 0 ? "(none)" : string.Join(", ", difficulties.Keys)));
             }
         }
 
         if (phases is not null && phases.Count == 0)
         {
-            l.Problems.Error(File, entry, "has no phases; a level needs at least one");
+            l.Problems.Error(file, entry, "has no phases; a level needs at least one");
         }
 
         for (var j = 0; j < (phases?.Count ?? 0); j++)
         {
             var phaseEntry = entry + " phases[" + j + "]";
-            if (JsonObjectReader.For(phases![j], File, phaseEntry, l.Problems) is not { } p)
+            if (JsonObjectReader.For(phases![j], file, phaseEntry, l.Problems) is not { } p)
             {
                 continue;
             }

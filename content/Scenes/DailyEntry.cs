@@ -2,6 +2,7 @@ using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Engine.UI;
 using MatchStack.Game;
+using MatchStack.Leagues;
 using MatchStack.Level;
 using MatchStack.Screens;
 
@@ -18,10 +19,15 @@ public sealed class DailyEntry : Component
     public TextLabel? boardTextMesh;
     public TextLabel? timeTextMesh;
 
+    // "Your rank today: 3 of 41" once the league has told it; empty with leagues off or out of reach.
+    public TextLabel? rankTextMesh;
+
     // The lit picture of each star, in order.
     public List<GameObject> stars = new();
 
     private int _shownMinutesLeft = -1;
+    private DateOnly _today;
+    private DailyRank? _shownRank;
 
     /// <summary>Opens the daily calendar, which reads today's date as it opens.</summary>
     public void DailyPressed() => DailyCalendar.Open(Engine, dailyCalendarPrefab);
@@ -33,6 +39,9 @@ public sealed class DailyEntry : Component
         // Back from a daily board, the catalogue's level is next again.
         daily.Leave();
         var today = daily.Today;
+        _today = today;
+        rankTextMesh?.Text = string.Empty;
+        LeagueService.Of(Engine)?.RequestDailyRank(today);
         boardTextMesh?.Text = levels is null ? "Daily board" : DailyBoard.DisplayName(DailyBoard.Pick(levels, today));
         var won = StatisticsRecorder.StatisticsOf(Engine).DailyStarsOn(today);
         for (var i = 0; i < stars.Count; i++)
@@ -43,7 +52,27 @@ public sealed class DailyEntry : Component
         ShowTimeLeft();
     }
 
-    protected override void Update() => ShowTimeLeft();
+    protected override void Update()
+    {
+        ShowTimeLeft();
+        ShowRank();
+    }
+
+    // The sender fetches the rank on its own thread; the text is made only when what it found changes.
+    private void ShowRank()
+    {
+        if (rankTextMesh is null)
+        {
+            return;
+        }
+
+        var rank = LeagueService.Of(Engine)?.DailyRankOn(_today);
+        if (rank != _shownRank)
+        {
+            _shownRank = rank;
+            rankTextMesh.Text = rank?.Text(_today) ?? string.Empty;
+        }
+    }
 
     // The countdown changes once a minute; its text is made only then.
     private void ShowTimeLeft()

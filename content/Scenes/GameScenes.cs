@@ -237,7 +237,7 @@ public sealed class GameScenes
 
         combo.frameLeft = ComboHalf(canvas.Transform, "FrameLeft", 0f, 24f);
         combo.frameRight = ComboHalf(canvas.Transform, "FrameRight", 1f, -24f);
-        FormPlacement.Add(combo.frameLeft.GameObject, RectPlacement.At(new Vector2(1f, 0.5f), gaugeAt + new Vector2(0f, -40f), new Vector2(44f, GaugeHeight)));
+        FormPlacement.Add(combo.frameLeft.GameObject, RectPlacement.At(new Vector2(1f, 0.5f), gaugeAt + new Vector2(0f, -40f), new Vector2(80f, GaugeHeight)));
         var forms = FormPlacement.Add(canvas, null);
         forms.PortraitOnly.Add(combo.frameRight.GameObject);
         forms.LandscapeOnly.Add(gauge);
@@ -270,12 +270,12 @@ public sealed class GameScenes
 
         // Landscape: the road on the left, the title, the daily board, the level and the buttons on the right.
         const float Right = 480f;
-        var roadAt = new Vector2(-450f, -60f);
-        InLandscape(title, new Vector2(Right, 390f));
+        var roadAt = new Vector2(-390f, -60f);
+        InLandscape(title, new Vector2(Right, 305f));
 
         // The road, seen through a soft band between the title and the buttons.
         var band = Rect("RoadBand", canvas.Transform, new Vector2(1000f, 900f), new Vector2(0f, 60f));
-        InLandscape(band, roadAt, new Vector2(960f, 860f));
+        InLandscape(band, roadAt, new Vector2(820f, 860f));
         var bandImage = Picture(band, null, Color.FromHex(0x1B1640, 0.16f));
         bandImage.Shape = ImageShape.RoundedRectangle;
         bandImage.CornerRadius = 60f;
@@ -287,13 +287,13 @@ public sealed class GameScenes
         map.art = new LevelMapArt(Art["round_green"], Art["round_orange"], Art["round_blue"], Art["chest_card"], Art["card_back"], Art["icon_star"], Art["icon_star_empty"], Art["icon_lock"]);
 
         var plate = Rect("LevelPlate", canvas.Transform, new Vector2(780f, 190f), new Vector2(0f, -480f));
-        InLandscape(plate, new Vector2(Right, 40f));
+        InLandscape(plate, new Vector2(Right, 10f));
         Picture("Ribbon", plate.Transform, Art["ribbon_purple"], new Vector2(780f, 170f), new Vector2(0f, 10f));
         screen.levelTextMesh = Label("Level", plate.Transform, "Level 1", 70f, new Vector2(560f, 100f), new Vector2(0f, 26f), outline: 6f, outlineColor: TitleOutline);
         screen.kindTextMesh = Label("Kind", canvas.Transform, string.Empty, 46f, new Vector2(860f, 70f), new Vector2(0f, -590f), Color.White, outline: 5f, outlineColor: Color.FromHex(0x241B4F, 0.75f));
-        InLandscape(screen.kindTextMesh, new Vector2(Right, -70f));
+        InLandscape(screen.kindTextMesh, new Vector2(Right, -100f));
         var play = Button("PlayButton", canvas.Transform, Art["button_green"], new Vector2(520f, 160f), new Vector2(0f, -715f), "Play", screen.PlayPressed, 72f);
-        InLandscape(play, new Vector2(Right, -200f));
+        InLandscape(play, new Vector2(Right, -225f));
         play.GameObject.AddComponent<UIScaleWave>();
         ScreenTemplates.MarkPrimary(play);
         screen.statisticsPanelPrefab = _templates.Screens.Statistics.Template;
@@ -302,10 +302,10 @@ public sealed class GameScenes
         var shop = Button("ShopButton", canvas.Transform, Art["button_orange"], new Vector2(310f, 110f), new Vector2(0f, -860f), "Shop", screen.ShopPressed, 42f);
         screen.leaderboardPrefab = _templates.Screens.Leaderboard.Template;
         var league = Button("LeagueButton", canvas.Transform, Art["button_blue"], new Vector2(310f, 110f), new Vector2(330f, -860f), "League", screen.LeaguePressed, 42f);
-        InLandscape(statistics, new Vector2(Right - 300f, -360f), new Vector2(280f, 110f));
-        InLandscape(shop, new Vector2(Right, -360f), new Vector2(280f, 110f));
-        InLandscape(league, new Vector2(Right + 300f, -360f), new Vector2(280f, 110f));
-        InLandscape(DailyEntry(canvas.Transform, 604f), new Vector2(Right, 240f));
+        InLandscape(statistics, new Vector2(Right - 300f, -390f), new Vector2(280f, 110f));
+        InLandscape(shop, new Vector2(Right, -390f), new Vector2(280f, 110f));
+        InLandscape(league, new Vector2(Right + 300f, -390f), new Vector2(280f, 110f));
+        InLandscape(DailyEntry(canvas.Transform, 604f), new Vector2(Right, 160f));
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
         screen.settingsPanelPrefab = _templates.Screens.SettingsPanel;
         IconButton("SettingsButton", canvas.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(0f, 1f), new Vector2(92f, -246f), screen.SettingsPressed);
@@ -338,6 +338,7 @@ public sealed class GameScenes
         }
 
         entry.timeTextMesh = Label("DailyTime", group.Transform, string.Empty, 32f, new Vector2(230f, 44f), new Vector2(235f, -28f), Cream, outline: 4f, outlineColor: LabelOutline);
+        entry.rankTextMesh = Label("DailyRank", group.Transform, string.Empty, 30f, new Vector2(700f, 38f), new Vector2(0f, 88f), Cream, outline: 4f, outlineColor: LabelOutline);
         return group;
     }
 

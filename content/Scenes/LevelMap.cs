@@ -165,7 +165,7 @@ public sealed class LevelMap : Component, IArrowKeyOwner
         var x = (Input.PointerPosition.X - (Screen.Width / 2f)) / scale;
 
         // Beside a landscape road stand the buttons, which a press there is for.
-        var onRoad = !ScreenForm.IsLandscape(Screen.Width, Screen.Height) || MathF.Abs(x - Centre.X) < 500f;
+        var onRoad = !ScreenForm.IsLandscape(Screen.Width, Screen.Height) || MathF.Abs(x - Centre.X) < 420f;
         if (Input.PrimaryDown && onRoad && MathF.Abs(y - Centre.Y) < HalfHeight)
         {
             _dragging = true;

@@ -215,7 +215,9 @@ public sealed class ScreenTemplates
         var panelComponent = root.AddComponent<SettingsPanel>();
         Veil(root.Transform, 0.55f);
         var panel = Rect("Panel", root.Transform, new Vector2(940f, 1070f), new Vector2(0f, 85f));
-        RoomForPanel(root, panel);
+
+        // The ribbon stands well out of the panel's top.
+        RoomForPanel(root, panel, outside: 160f);
         Picture(panel, _art["panel_tall"]);
         Picture("Ribbon", panel.Transform, _art["ribbon_blue"], new Vector2(860f, 210f), new Vector2(0f, 495f));
         Label("Title", panel.Transform, "Settings", 72f, new Vector2(640f, 120f), new Vector2(0f, 513f), outline: 6f, outlineColor: Color.FromHex(0x23306B, 0.9f));

@@ -33,11 +33,20 @@ public static class TestReplays
         return replays;
     }
 
-    private static List<Replay> Record(int seed, int attempts, MemoryKeyValueStore? store = null, DateOnly? daily = null)
+    private static readonly ConcurrentDictionary<(int, DateOnly, PlayerPolicy, int), Lazy<IReadOnlyList<Replay>>> Dailies = new();
+
+    /// <summary>
+    /// A new save's attempts of one day's board, in order (the first is the day's scored one, the rest practice),
+    /// played by the given kind of player. Made once per test run and shared.
+    /// </summary>
+    public static IReadOnlyList<Replay> Daily(int seed, DateOnly day, PlayerPolicy player = PlayerPolicy.Eager, int attempts = 1) =>
+        Dailies.GetOrAdd((seed, day, player, attempts), k => new Lazy<IReadOnlyList<Replay>>(() => Record(k.Item1, k.Item4, daily: k.Item2, player: k.Item3))).Value;
+
+    private static List<Replay> Record(int seed, int attempts, MemoryKeyValueStore? store = null, DateOnly? daily = null, PlayerPolicy player = PlayerPolicy.Eager)
     {
         var replays = new List<Replay>();
 
-        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, CacheDir = null, DailyDate = daily };
+        var options = new SessionOptions { Headless = true, Autoplay = attempts, Seed = seed, CacheDir = null, DailyDate = daily, Player = player };
         using (var session = GameSession.Start(options, TextWriter.Null, store ?? new MemoryKeyValueStore()))
         {
             session.Recorder!.Recorded += replays.Add;

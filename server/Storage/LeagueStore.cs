@@ -82,8 +82,8 @@ public sealed class LeagueStore
 
         // The replay's fingerprint is unique: a second copy inserts nothing, and its owner tells which refusal it gets.
         var id = await _db.WriteAsync((c, t) => c.ScalarAsync(t,
-            "INSERT INTO attempts (player_id, replay_hash, body, week, status, submitted_at) VALUES (@p, @h, @b, @w, 'queued', @at) ON CONFLICT (replay_hash) DO NOTHING RETURNING id",
-            ("p", player.Id), ("h", hash), ("b", body), ("w", week), ("at", now))).ConfigureAwait(false);
+            "INSERT INTO attempts (player_id, replay_hash, body, week, daily, status, submitted_at) VALUES (@p, @h, @b, @w, @d, 'queued', @at) ON CONFLICT (replay_hash) DO NOTHING RETURNING id",
+            ("p", player.Id), ("h", hash), ("b", body), ("w", week), ("d", replay.Daily is { } day ? DailyBoard.Text(day) : null), ("at", now))).ConfigureAwait(false);
         if (id is not null)
         {
             Interlocked.Increment(ref _queuedSinceCount);
@@ -182,6 +182,56 @@ public sealed class LeagueStore
         }
 
         return new LeagueView(week, ranked, me);
+    });
+
+    // Each player's scored attempt of a day: their first attempt of that date (later ones are practice), ranked once
+    // verified. One whose first was rejected has no rank that day: a second try does not take its place.
+    private const string ScoredOfDay =
+        "WITH scored AS (SELECT a.id, a.player_id, a.stars, COALESCE(a.cards_left, 0) AS cards_left, a.submitted_at FROM attempts a " +
+        "WHERE a.daily = @d AND a.status = 'verified' " +
+        "AND NOT EXISTS (SELECT 1 FROM attempts b WHERE b.daily = @d AND b.player_id = a.player_id AND b.id < a.id)) ";
+
+    /// <summary>
+    /// A day's ranking: every player's scored attempt of that date, most stars first, then most deck cards left, then
+    /// the earliest sent; the first <paramref name="limit"/> rows, how many played, and the caller's own row.
+    /// </summary>
+    public Task<DailyView> GetDailyAsync(long player, DateOnly day, int limit) => _db.ReadAsync(async c =>
+    {
+        var date = DailyBoard.Text(day);
+        var rows = new List<DailyRow>();
+        await using (var command = c.Command(null,
+            ScoredOfDay + "SELECT p.name, s.stars, s.cards_left FROM scored s JOIN players p ON p.id = s.player_id " +
+            "ORDER BY s.stars DESC, s.cards_left DESC, s.submitted_at, s.id LIMIT @n",
+            ("d", date), ("n", limit)))
+        {
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            while (await reader.ReadAsync().ConfigureAwait(false))
+            {
+                rows.Add(new DailyRow(rows.Count + 1, reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+            }
+        }
+
+        var played = Convert.ToInt32(await c.ScalarAsync(null, ScoredOfDay + "SELECT COUNT(*) FROM scored", ("d", date)).ConfigureAwait(false), CultureInfo.InvariantCulture);
+        (int Stars, int Left, long At, long Id)? mine = null;
+        await using (var command = c.Command(null, ScoredOfDay + "SELECT stars, cards_left, submitted_at, id FROM scored WHERE player_id = @p", ("d", date), ("p", player)))
+        {
+            await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            if (await reader.ReadAsync().ConfigureAwait(false))
+            {
+                mine = (reader.GetInt32(0), reader.GetInt32(1), reader.GetInt64(2), reader.GetInt64(3));
+            }
+        }
+
+        DailyMe? me = null;
+        if (mine is { } m)
+        {
+            var ahead = Convert.ToInt32(await c.ScalarAsync(null,
+                ScoredOfDay + "SELECT COUNT(*) FROM scored WHERE stars > @s OR (stars = @s AND (cards_left > @l OR (cards_left = @l AND (submitted_at < @at OR (submitted_at = @at AND id < @id)))))",
+                ("d", date), ("s", m.Stars), ("l", m.Left), ("at", m.At), ("id", m.Id)).ConfigureAwait(false), CultureInfo.InvariantCulture);
+            me = new DailyMe(ahead + 1, m.Stars, m.Left);
+        }
+
+        return new DailyView(date, played, rows, me);
     });
 
     /// <summary>Counts of the attempts by status (for the tests and the benchmark).</summary>
@@ -309,8 +359,8 @@ public sealed class LeagueStore
         }
 
         var verified = await c.ExecuteAsync(t,
-            "UPDATE attempts SET status = 'verified', level = @l, won = @won, stars = @s, result = @res, daily = @d, verified_at = @at, verifications = verifications + 1 WHERE id = @id AND status = 'queued'",
-            ("l", run.Level), ("won", run.Won ? 1 : 0), ("s", run.Stars), ("res", run.Line), ("d", run.Daily is { } day ? DailyBoard.Text(day) : null), ("at", now), ("id", claim.Id)).ConfigureAwait(false);
+            "UPDATE attempts SET status = 'verified', level = @l, won = @won, stars = @s, cards_left = @left, result = @res, daily = @d, verified_at = @at, verifications = verifications + 1 WHERE id = @id AND status = 'queued'",
+            ("l", run.Level), ("won", run.Won ? 1 : 0), ("s", run.Stars), ("left", run.CardsLeft), ("res", run.Line), ("d", run.Daily is { } day ? DailyBoard.Text(day) : null), ("at", now), ("id", claim.Id)).ConfigureAwait(false);
         if (verified != 1)
         {
             return;
@@ -377,3 +427,9 @@ public sealed record LeagueRow(int Rank, string Name, int Score, string? Medal);
 public sealed record LeagueMe(int Rank, int Score);
 
 public sealed record LeagueView(string Week, IReadOnlyList<LeagueRow> Players, LeagueMe Me);
+
+public sealed record DailyRow(int Rank, string Name, int Stars, int CardsLeft);
+
+public sealed record DailyMe(int Rank, int Stars, int CardsLeft);
+
+public sealed record DailyView(string Date, int Played, IReadOnlyList<DailyRow> Players, DailyMe? Me);

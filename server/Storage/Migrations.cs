@@ -70,6 +70,11 @@ public static class Migrations
         """
         ALTER TABLE attempts ADD COLUMN daily TEXT NULL;
         """,
+        // The deck cards a verified attempt had left (a daily ranking's second key), and the day's attempts by player.
+        """
+        ALTER TABLE attempts ADD COLUMN cards_left INTEGER NULL;
+        CREATE INDEX attempts_daily ON attempts (daily, player_id, id);
+        """,
     ];
 
     /// <summary>The schema version this build writes.</summary>

@@ -111,7 +111,7 @@ public sealed class ReplayVerifier
                 }
             }
 
-            return VerificationResult.Verified(new VerifiedRun(result.Level, result.Type.ToString(), result.Won, result.Won ? stars : 0, line, frames, end, replay.Daily));
+            return VerificationResult.Verified(new VerifiedRun(result.Level, result.Type.ToString(), result.Won, result.Won ? stars : 0, line, frames, end, replay.Daily, result.Left));
         }
         finally
         {
@@ -121,10 +121,10 @@ public sealed class ReplayVerifier
 }
 
 /// <summary>
-/// What a verified run did: its level, whether it won, the stars it earned, the progress it ended with and, for a
-/// daily board, its date.
+/// What a verified run did: its level, whether it won, the stars it earned, the progress it ended with, for a daily
+/// board its date, and the deck cards it had left at the end.
 /// </summary>
-public sealed record VerifiedRun(int Level, string Type, bool Won, int Stars, string Line, int Frames, SortedDictionary<string, int> EndStore, DateOnly? Daily = null);
+public sealed record VerifiedRun(int Level, string Type, bool Won, int Stars, string Line, int Frames, SortedDictionary<string, int> EndStore, DateOnly? Daily = null, int CardsLeft = 0);
 
 /// <summary>A run that verified, or the reason it did not.</summary>
 public sealed record VerificationResult(VerifiedRun? Run, string? Reason)

@@ -37,4 +37,39 @@ public sealed class GalleryPicturesTests
         Assert.True(pictures.Failed);
         Assert.Null(pictures.Next());
     }
+
+    [Fact]
+    public void After_the_portrait_pages_the_window_is_asked_to_turn_and_every_page_is_pictured_again_in_landscape()
+    {
+        using var gallery = ScreenGallery.Start(seed: 3, out var errors);
+        Assert.Empty(errors);
+        var pictures = new GalleryPictures(gallery!, "/pictures", TextWriter.Null, TextWriter.Null);
+        var host = new HeadlessHost(gallery!.Runtime) { BeforeFrame = () => { pictures.BeforeFrame(); gallery.BeforeFrame(); } };
+        var screen = gallery.Runtime.Screen;
+        var written = new List<(string Path, bool Landscape)>();
+        host.StepUntil(() =>
+        {
+            // The window takes the asked shape a few frames later, as a real one does.
+            if (screen.WindowSizeRequested is { } size)
+            {
+                screen.WindowSizeRequested = null;
+                (screen.Width, screen.Height) = size;
+            }
+
+            if (pictures.Next() is { } path)
+            {
+                written.Add((Path.GetFileName(path), screen.Width > screen.Height));
+                pictures.Saved(path, written: true);
+            }
+
+            return pictures.Finished;
+        }, 60 * 60 * 12);
+
+        var pages = gallery.Available().Count();
+        Assert.True(pictures.Finished);
+        Assert.Equal(2 * pages, written.Count);
+        Assert.All(written.Take(pages), w => Assert.False(w.Landscape || w.Path.Contains(GalleryPictures.LandscapeSuffix), w.Path));
+        Assert.All(written.Skip(pages), w => Assert.True(w.Landscape && w.Path.EndsWith(GalleryPictures.LandscapeSuffix + ".png"), w.Path));
+        Assert.Equal(written.Take(pages).Select(w => w.Path[..^4] + GalleryPictures.LandscapeSuffix + ".png"), written.Skip(pages).Select(w => w.Path));
+    }
 }

@@ -147,4 +147,41 @@ public sealed class ReplayInputTests
 
         Assert.Equal(recorded, GamepadControls.IsInUse(host.Runtime));
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 540, 960, true)] // a landscape attempt in a portrait window
+    [InlineData(1080, 1920, 1280, 720, true)] // a portrait one in a landscape window
+    [InlineData(1920, 1080, 1280, 720, false)] // the same shape: the points scale
+    [InlineData(1080, 1920, 540, 960, false)]
+    public void A_replay_in_a_window_of_another_shape_asks_for_the_recorded_one(int recordedW, int recordedH, int windowW, int windowH, bool asks)
+    {
+        using var host = ProbedHost(new List<string>());
+        (host.Runtime.Screen.Width, host.Runtime.Screen.Height) = (windowW, windowH);
+        var replay = new Replay { Screen = (recordedW, recordedH) };
+        replay.Durations.Add(1.0 / 60.0);
+        using var player = new ReplayPlayer(host.Runtime, Replay.Parse(replay.ToText()), exactScreen: false);
+
+        host.Runtime.LoadSceneNow("Level");
+
+        Assert.Equal(asks ? (recordedW, recordedH) : null, host.Runtime.Screen.WindowSizeRequested);
+    }
+
+    // The settings' rows stand where the recorded attempt had them: a rumbling pad puts the vibration row among them.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_replay_starts_with_a_rumbling_pad_plugged_in_or_not_as_its_attempt_did(bool before, bool recorded)
+    {
+        using var host = ProbedHost(new List<string>());
+        (host.Runtime.Input.Pad.Connected, host.Runtime.Input.Pad.HasRumble) = (before, before);
+        var replay = new Replay { PadRumbles = recorded };
+        replay.Durations.Add(1.0 / 60.0);
+        var text = replay.ToText();
+        Assert.Equal(recorded, text.Contains("\nrumble 1\n", StringComparison.Ordinal));
+        using var player = new ReplayPlayer(host.Runtime, Replay.Parse(text), exactScreen: true);
+
+        host.Runtime.LoadSceneNow("Level");
+
+        Assert.Equal((recorded, recorded), (host.Runtime.Input.Pad.Connected, host.Runtime.Input.Pad.HasRumble));
+    }
 }

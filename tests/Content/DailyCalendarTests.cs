@@ -14,10 +14,11 @@ public sealed class DailyCalendarTests
 {
     private static readonly DateOnly Today = new(2027, 1, 19);
 
-    private static (HeadlessHost Host, ManualTime Clock) OpenSelection()
+    private static (HeadlessHost Host, ManualTime Clock) OpenSelection(MatchStack.Leagues.LeagueService? leagues = null)
     {
         var host = new HeadlessHost();
         Assert.Empty(GameContent.Install(host.Runtime));
+        MatchStack.Leagues.LeagueService.Attach(host.Runtime, leagues);
         var clock = new ManualTime { Now = new DateTimeOffset(2027, 1, 19, 21, 30, 0, TimeSpan.Zero) };
         DailyPlay.Of(host.Runtime).Clock = clock;
 
@@ -67,6 +68,37 @@ public sealed class DailyCalendarTests
         host.Runtime.MakeCurrent();
         Assert.Equal(new DateOnly(2027, 1, 12), GameManager.Of(host.Runtime)!.DailyDate);
         Assert.True(DailyPlay.Of(host.Runtime).IsScoredAttempt);
+    }
+
+    public static TheoryData<string, bool, int, string> RankCases => new()
+    {
+        // case, leagues on, server status, what the entry shows
+        { "ranked today", true, 200, "Your rank today: 3 of 41" },
+        { "the server out of reach", true, 503, string.Empty },
+        { "leagues off", false, 200, string.Empty },
+    };
+
+    [Theory]
+    [MemberData(nameof(RankCases))]
+    public void The_entry_shows_the_player_s_rank_today_only_when_the_league_told_it(string _, bool on, int status, string shown)
+    {
+        using var folder = new TempFolder();
+        var server = new FakeLeagueServer { Daily = date => date == "2027-01-19" ? (3, 41) : (0, 0) };
+        server.Before = r => status != 200 && r.Url.AbsolutePath.StartsWith("/daily/", StringComparison.Ordinal) ? FakeLeagueServer.Problem(status, "Busy") : null;
+        var leagues = on
+            ? LeagueTestKit.Open(folder.Path, server)
+            : new MatchStack.Leagues.LeagueService(folder.Path, server, MatchStack.Leagues.LeagueOutbox.Open(folder.Path, flushToDisk: false), MatchStack.Leagues.LeagueSettings.Load(folder.Path), null);
+        LeagueTestKit.RunUntilIdle(leagues);
+        var (host, _) = OpenSelection(leagues);
+        using var _h = host;
+        var entry = host.Runtime.FindAll<DailyEntry>().Single();
+        Assert.Equal(string.Empty, entry.rankTextMesh!.Text);
+
+        // The sender's thread fetches it meanwhile; the entry shows it in a later frame.
+        LeagueTestKit.RunUntilIdle(leagues);
+        host.Step(2);
+        Assert.Equal(shown, entry.rankTextMesh.Text);
+        Assert.Equal(on, server.Requests.Contains("GET /daily/2027-01-19"));
     }
 
     [Fact]

@@ -137,13 +137,14 @@ public sealed class HomeScreenTests
         Assert.Equal(SettingsPanel.FullscreenCaption(true), settings.fullscreenTextMesh.Text);
     }
 
-    // The window sizes step on from the one nearest the window's height, round to the first.
+    // The window sizes step on from the one nearest the window's size, round to the first.
     [Theory]
     [InlineData(540, 960, 720, 1280)]
     [InlineData(600, 1000, 720, 1280)]
     [InlineData(720, 1280, 1080, 1920)]
-    [InlineData(1080, 1920, 540, 960)]
-    [InlineData(1920, 1080, 720, 1280)]
+    [InlineData(1080, 1920, 1280, 720)]
+    [InlineData(1300, 740, 1600, 900)]
+    [InlineData(1920, 1080, 540, 960)]
     public void The_window_button_asks_for_the_next_preset(int width, int height, int nextWidth, int nextHeight)
     {
         using var host = Home();
@@ -161,11 +162,15 @@ public sealed class HomeScreenTests
     }
 
     [Theory]
-    [InlineData(540, 960, 1280, 959, 540, 960)]
-    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(540, 960, 1280, 959, 1280, 720)]
+    [InlineData(540, 960, 1200, 900, 540, 960)]
     [InlineData(540, 960, 1920, 1280, 720, 1280)]
-    [InlineData(720, 1280, 1920, 1280, 540, 960)]
+    [InlineData(720, 1280, 1920, 1280, 1280, 720)]
     [InlineData(720, 1280, 2560, 2160, 1080, 1920)]
+    [InlineData(1280, 720, 1920, 1080, 1600, 900)] // a wide window steps through the wide sizes
+    [InlineData(1600, 900, 1920, 1080, 1920, 1080)]
+    [InlineData(1920, 1080, 1920, 1080, 540, 960)] // and round to the upright column
+    [InlineData(1600, 900, 1600, 900, 1280, 720)]
     public void Presets_the_monitor_cannot_show_whole_are_stepped_over(int width, int height, int monitorWidth, int monitorHeight, int nextWidth, int nextHeight) =>
         Assert.Equal((nextWidth, nextHeight), SettingsPanel.NextWindowPreset((width, height), (monitorWidth, monitorHeight)));
 
@@ -241,5 +246,30 @@ public sealed class HomeScreenTests
         Assert.Equal(90, GameData.MusicVolume);
         Press(host, Key.Down);
         Assert.NotSame(music.Transform, controls.Focus);
+    }
+
+    // Without a pad that rumbles the vibration row is not there and the rows below take its place; one plugged in
+    // brings it back between the volumes and the rest.
+    [Fact]
+    public void The_settings_rows_close_up_without_the_vibration_switch_and_open_again_for_it()
+    {
+        using var host = Home();
+        Click(host, "SettingsButton");
+        var panel = host.Runtime.FindAll<SettingsPanel>().Single().Transform.Find("Panel")!;
+        float Y(string name) => ((RectTransform)panel.Find(name)!).AnchoredPosition.Y;
+        float Margin() => Y("ResumeButton") + (((RectTransform)panel).SizeDelta.Y / 2f);
+        var (tall, margin) = (((RectTransform)panel).SizeDelta.Y, Margin());
+
+        var step = Y("EffectsVolume") - Y("ReduceMotionButton");
+        Assert.False(panel.Find("VibrationButton")!.GameObject.ActiveSelf);
+        Assert.Equal(Y("ReduceMotionButton") - Y("TextSizeButton"), step, 0.01f);
+
+        (host.Runtime.Input.Pad.Connected, host.Runtime.Input.Pad.HasRumble) = (true, true);
+        host.Step();
+        Assert.True(panel.Find("VibrationButton")!.GameObject.ActiveSelf);
+        Assert.Equal(step, Y("EffectsVolume") - Y("VibrationButton"), 0.01f);
+        Assert.Equal(2 * step, Y("EffectsVolume") - Y("ReduceMotionButton"), 0.01f);
+        Assert.True(((RectTransform)panel).SizeDelta.Y > tall + (step * 0.9f));
+        Assert.Equal(margin, Margin(), 0.01f);
     }
 }

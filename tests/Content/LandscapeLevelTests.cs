@@ -122,6 +122,20 @@ public sealed class LandscapeLevelTests
         Assert.True(column.ControlsInside);
     }
 
+    [Fact]
+    public void The_layout_figures_command_prints_every_window_size_and_refuses_a_board_no_level_lays_out()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, LayoutFigures.Print(LayoutFigures.LargestBoard, output, [(1280, 720), (540, 960)]));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("1280x720") && l.TrimEnd().EndsWith("yes"));
+        Assert.Contains(lines, l => l.StartsWith(" 540x960") && l.Contains(" 1.00 ") && l.TrimEnd().EndsWith("yes"));
+
+        var refused = new StringWriter();
+        Assert.Equal(1, LayoutFigures.Print("main/no_such_board", refused));
+        Assert.Equal("No level lays out the board 'main/no_such_board'.", refused.ToString().Trim());
+    }
+
     private static HeadlessHost StartLevel(MemoryKeyValueStore store, int width, int height, bool noDeck)
     {
         if (noDeck)

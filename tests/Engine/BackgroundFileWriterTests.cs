@@ -300,4 +300,35 @@ public sealed class BackgroundFileWriterTests : IDisposable
         Assert.Equal(2, OnDisk(path));
         Assert.False(writer.IsPending(path));
     }
+
+    [Fact]
+    public void Spaced_rounds_keep_the_files_on_the_disk_within_a_frame_of_each_other()
+    {
+        // As the engine flushes: the progress every frame, then the statistics, which change only every tenth frame.
+        using var writer = BackgroundFileWriter.OnCallersThread(false, spacing: TimeSpan.FromMilliseconds(3));
+        var (setProgress, flushProgress) = KeyValue(new FileKeyValueStore(PathOf("progress.json"), writer));
+        var (setStats, flushStats) = Document(new FileDocumentStore(_dir, writer));
+        for (var frame = 1; frame <= 300; frame++)
+        {
+            setProgress(frame);
+            if (frame % 10 == 0)
+            {
+                setStats(frame);
+            }
+
+            flushProgress();
+            flushStats();
+
+            // A kill after any frame finds the statistics no newer than the progress and no staler than their own change.
+            if (OnDisk(PathOf("stats.json")) is { } stats && OnDisk(PathOf("progress.json")) is { } progress)
+            {
+                Assert.InRange(stats, progress - 10, progress + 1);
+            }
+
+            Thread.Sleep(1);
+        }
+
+        writer.Drain();
+        Assert.Equal((300, 300), (OnDisk(PathOf("progress.json")), OnDisk(PathOf("stats.json"))));
+    }
 }

@@ -28,6 +28,16 @@ public sealed class AnalyticsSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_catalogue_level_is_named_by_its_number_and_a_daily_board_by_its_date()
+    {
+        var record = new LevelInfo { Id = "main/heart" };
+        Assert.Equal("7", AnalyticsSdk.LevelName(record.ChosenAs(7, LevelInfo.LevelType.Normal)));
+        Assert.Equal("35", AnalyticsSdk.LevelName(record.ChosenAs(35, LevelInfo.LevelType.Bonus, 0.1f)));
+        // It plays as level 2, as the second catalogue level does; its reports must not be counted as that level's.
+        Assert.Equal("daily-2026-12-31", AnalyticsSdk.LevelName(record.ChosenAs(DailyBoard.LevelNumber, LevelInfo.LevelType.Normal, dailyDate: new DateOnly(2026, 12, 31))));
+    }
+
+    [Fact]
     public void Each_report_is_one_json_line_in_the_save_folder_and_a_signal()
     {
         AnalyticsSdk.Configure(_folder);

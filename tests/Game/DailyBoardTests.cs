@@ -85,8 +85,10 @@ public sealed class DailyBoardTests
         };
         using var session = GameSession.Start(options, new StringWriter(), store);
         var scored = new List<bool>();
-        GameSignals.Of(session.Runtime).ReportSent += (kind, _, _, _) =>
+        var reported = new List<string>();
+        GameSignals.Of(session.Runtime).ReportSent += (kind, level, _, _) =>
         {
+            reported.Add(kind + " " + level);
             if (kind == "start")
             {
                 scored.Add(DailyPlay.Of(session.Runtime).IsScoredAttempt);
@@ -130,6 +132,14 @@ public sealed class DailyBoardTests
         Assert.Equal((2, session.Results.Count(r => r.Won)), (stats.Daily.Attempts, stats.Daily.Wins));
         Assert.Equal((0, 0, 0), (stats.Normal.Attempts, stats.CurrentStreak, stats.History.Count));
         Assert.Equal(session.Results.Any(r => r.Won), stats.DailyStarsOn(Today) > 0);
+
+        // The reports (and so the trace and the analytics log) name the day, never the level number it plays as,
+        // which is a catalogue level's; the attempt lines keep that number, as replays and the league expect.
+        Assert.Equal(["start daily-2027-01-04", "finish daily-2027-01-04", "start daily-2027-01-04", "finish daily-2027-01-04"], reported);
+        var logged = File.ReadAllLines(Path.Combine(options.SaveDir, AnalyticsLocalSink.FileName));
+        Assert.Equal(4, logged.Length);
+        Assert.All(logged, line => Assert.Contains("\"level\":\"daily-2027-01-04\"", line, StringComparison.Ordinal));
+        Assert.All(session.Results, r => Assert.Equal(DailyBoard.LevelNumber, r.Level));
     }
 
     [Fact]

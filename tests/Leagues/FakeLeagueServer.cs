@@ -36,6 +36,9 @@ internal sealed class FakeLeagueServer : INetwork
     /// <summary>The league the server answers, built from the caller's name.</summary>
     public Func<string, (IReadOnlyList<LeagueRow> Rows, int MyRank)> League { get; set; } = name => ([new LeagueRow(1, name, 3, "gold")], 1);
 
+    /// <summary>A day's ranking as the server answers it for the caller: their rank (0 for none) and how many played.</summary>
+    public Func<string, (int MyRank, int Played)> Daily { get; set; } = _ => (0, 0);
+
     /// <summary>Runs before the server acts; may throw (a connection that drops) or return an answer in its place.</summary>
     public Func<NetRequest, NetResponse?>? Before { get; set; }
 
@@ -138,6 +141,13 @@ internal sealed class FakeLeagueServer : INetwork
                     players = rows.Select(r => new { rank = r.Rank, name = r.Name, score = r.Score, medal = r.Medal.Length == 0 ? null : r.Medal }),
                     me = new { rank, score = me?.Score ?? 0 },
                 });
+            }
+
+            if (request.Method == "GET" && path.StartsWith("/daily/", StringComparison.Ordinal))
+            {
+                var date = path["/daily/".Length..];
+                var (rank, played) = Daily(date);
+                return Json(200, new { date, played, players = Array.Empty<object>(), me = rank > 0 ? new { rank, stars = 3, cardsLeft = 2 } : null });
             }
 
             return Problem(404, "No such call");

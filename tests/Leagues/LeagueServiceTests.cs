@@ -181,6 +181,60 @@ public sealed class LeagueServiceTests
     }
 
     [Fact]
+    public void The_day_s_rank_is_fetched_when_asked_kept_for_that_day_and_fetched_again_after_a_verdict()
+    {
+        using var folder = new TempFolder();
+        var time = new ManualTime();
+        var server = new FakeLeagueServer();
+        var (today, yesterday) = (new DateOnly(2027, 1, 4), new DateOnly(2027, 1, 3));
+        var ranks = new Dictionary<string, (int, int)> { ["2027-01-04"] = (3, 41) };
+        server.Daily = date => ranks.GetValueOrDefault(date);
+
+        // Off: nothing is asked and nothing shown.
+        var off = new LeagueService(folder.Path, server, LeagueOutbox.Open(folder.Path, flushToDisk: false), LeagueSettings.Load(folder.Path), null, time);
+        off.RequestDailyRank(today);
+        RunUntilIdle(off, time);
+        Assert.Empty(server.Requests);
+        Assert.Null(off.DailyRankOn(today));
+
+        var leagues = Open(folder.Path, server, time);
+        RunUntilIdle(leagues, time);
+        leagues.RequestDailyRank(today);
+        RunUntilIdle(leagues, time);
+        Assert.Equal("GET /daily/2027-01-04", server.Requests.Last());
+        Assert.Equal("Your rank today: 3 of 41", leagues.DailyRankOn(today)!.Text(today));
+        Assert.Null(leagues.DailyRankOn(yesterday));
+
+        // Out of reach for a while: nothing new is shown, and the rank comes once the server answers again.
+        var down = 2;
+        server.Before = r => r.Url.AbsolutePath.StartsWith("/daily/", StringComparison.Ordinal) && down-- > 0 ? FakeLeagueServer.Problem(503, "Busy") : null;
+        ranks["2027-01-03"] = (0, 12);
+        leagues.RequestDailyRank(yesterday);
+        Step(leagues);
+        Assert.Null(leagues.DailyRankOn(yesterday));
+        RunUntilIdle(leagues, time);
+        Assert.Equal(3, server.Requests.Count(r => r == "GET /daily/2027-01-03"));
+        Assert.Equal(string.Empty, leagues.DailyRankOn(yesterday)!.Text(today));
+
+        // A verdict may move the rank being shown: it is fetched again.
+        ranks["2027-01-04"] = (2, 42);
+        leagues.RequestDailyRank(today);
+        RunUntilIdle(leagues, time);
+        ranks["2027-01-04"] = (1, 43);
+        leagues.Enqueue(ReplayOf(2), 2, won: true);
+        RunUntilIdle(leagues, time);
+        Assert.Equal("Your rank today: 1 of 43", leagues.DailyRankOn(today)!.Text(today));
+
+        // A server without daily boards is no problem to report; leagues turned off show nothing.
+        server.Before = r => r.Url.AbsolutePath.StartsWith("/daily/", StringComparison.Ordinal) ? FakeLeagueServer.Problem(404, "No such call") : null;
+        leagues.RequestDailyRank(yesterday);
+        RunUntilIdle(leagues, time);
+        Assert.Equal(string.Empty, leagues.Status.LastError);
+        leagues.SetEnabled(false);
+        Assert.Null(leagues.DailyRankOn(today));
+    }
+
+    [Fact]
     public void Deleting_the_player_s_data_reaches_the_server_even_across_a_restart_and_leaves_nothing_behind()
     {
         using var folder = new TempFolder();

@@ -13,9 +13,10 @@ namespace MatchStack.Engine.Storage;
 /// The played game writes on a worker thread of its own, each write forced to the disk, so a frame that saves never
 /// waits for the disk; the disk is then at most one write behind. Headless runs and tests write on the caller's
 /// thread (<see cref="OnCallersThread"/>): at once when handed in, and again at the owner's next look once a
-/// back-off is over. A headless run also spaces the writes of each file: one that changes every few frames at tens of
-/// thousands of frames a second would otherwise spend most of the run replacing files; its newest bytes go at the
-/// first look after the spacing, and all of them at a drain.
+/// back-off is over. A headless run also spaces its writes: files that change every few frames at tens of thousands
+/// of frames a second would otherwise take most of the run replacing them. Once the spacing after the last round of
+/// writes is over, the next look writes the newest bytes of every file in one round, so the files on the disk never
+/// stand more than a frame apart; a drain writes them all at once.
 /// </para>
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable
@@ -34,6 +35,7 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly bool _flushToDisk;
     private readonly TimeSpan _firstRetry;
     private readonly long _spacing;
+    private long _nextRoundAt;
     private int _writing;
     private bool _stopping;
 
@@ -63,8 +65,8 @@ public sealed class BackgroundFileWriter : IDisposable
 
     /// <summary>
     /// The same policy on the caller's thread: a write is made when handed in, a retry at <see cref="TakeOutcome"/>.
-    /// With a <paramref name="spacing"/>, a file written less than that long ago takes its newest bytes at the first
-    /// look after it.
+    /// With a <paramref name="spacing"/>, writes go in rounds at least that far apart, each writing every file's newest
+    /// bytes.
     /// </summary>
     public static BackgroundFileWriter OnCallersThread(bool flushToDisk, TimeSpan? firstRetry = null, TimeSpan spacing = default) =>
         new(firstRetry ?? FirstRetry, flushToDisk, ownThread: false, spacing);
@@ -147,10 +149,7 @@ public sealed class BackgroundFileWriter : IDisposable
         {
             lock (_gate)
             {
-                foreach (var slot in _slots.Values)
-                {
-                    slot.NextWriteAt = 0;
-                }
+                _nextRoundAt = 0;
             }
 
             WriteDue(Stopwatch.GetTimestamp());
@@ -259,9 +258,17 @@ public sealed class BackgroundFileWriter : IDisposable
         }
     }
 
-    // Writes every slot whose bytes are due, one at a time; the lock is not held while the disk works.
+    // Writes every slot whose bytes are due, one at a time; the lock is not held while the disk works. With a spacing,
+    // the round is open to new bytes only once the spacing after the last round is over.
     private void WriteDue(long now)
     {
+        bool open;
+        lock (_gate)
+        {
+            open = now >= _nextRoundAt;
+        }
+
+        var wrote = false;
         while (true)
         {
             Slot? slot = null;
@@ -269,7 +276,7 @@ public sealed class BackgroundFileWriter : IDisposable
             {
                 foreach (var s in _slots.Values)
                 {
-                    if (IsDue(s, now))
+                    if (IsDue(s, now, open))
                     {
                         slot = s;
                         break;
@@ -278,8 +285,15 @@ public sealed class BackgroundFileWriter : IDisposable
 
                 if (slot is null)
                 {
+                    if (wrote && _spacing > 0)
+                    {
+                        _nextRoundAt = Stopwatch.GetTimestamp() + _spacing;
+                    }
+
                     return;
                 }
+
+                wrote = true;
 
                 // The waiting bytes become the ones being written; the caller goes on filling the other buffer.
                 (slot.Waiting, slot.Writing) = (slot.Writing, slot.Waiting);
@@ -312,7 +326,6 @@ public sealed class BackgroundFileWriter : IDisposable
                     slot.Failure = null;
                     slot.LossReported = false;
                     slot.Backoff = TimeSpan.Zero;
-                    slot.NextWriteAt = _spacing > 0 ? Stopwatch.GetTimestamp() + _spacing : 0;
                 }
                 else
                 {
@@ -338,7 +351,7 @@ public sealed class BackgroundFileWriter : IDisposable
     {
         foreach (var slot in _slots.Values)
         {
-            if (IsDue(slot, now))
+            if (IsDue(slot, now, open: true))
             {
                 return true;
             }
@@ -347,10 +360,10 @@ public sealed class BackgroundFileWriter : IDisposable
         return false;
     }
 
-    // Newly handed-in bytes are due at once, or once the spacing since the file's last write is over; after a
-    // failure, not before the back-off is over.
-    private static bool IsDue(Slot slot, long now) =>
-        slot.HasWaiting && !slot.IsWriting && now >= (slot.Failure is null ? slot.NextWriteAt : slot.RetryAt);
+    // Newly handed-in bytes are due in an open round (always, without a spacing); after a failure, not before the
+    // back-off is over.
+    private static bool IsDue(Slot slot, long now, bool open) =>
+        slot.HasWaiting && !slot.IsWriting && (slot.Failure is null ? open : now >= slot.RetryAt);
 
     private TimeSpan? UntilNextRetry(long now)
     {
@@ -394,9 +407,6 @@ public sealed class BackgroundFileWriter : IDisposable
         public TimeSpan Backoff { get; set; }
 
         public long RetryAt { get; set; }
-
-        /// <summary>When the spacing after the last write is over (0: at once).</summary>
-        public long NextWriteAt { get; set; }
 
         /// <summary>Its loss has been told at a drain; a write that gets through clears it.</summary>
         public bool LossReported { get; set; }

@@ -58,6 +58,12 @@ public sealed class BadContentTests
         { "chest order past the formations", f => f.Write("boards/chest.json", """{ "formations": [ { "at": [0, 0] } ], "chest": { "order": 3 } }"""), "boards/chest.json", "chest.order: 3 is outside 0 to 1" },
         { "bad vector", f => f.Write("boards/pyramid.json", """{ "formations": [ { "at": [0] } ] }"""), "boards/pyramid.json", "formations[0].at: expected a pair of numbers [x, y]" },
 
+        // The daily boards' own levels.
+        { "a daily level without a deck", f => f.Write("daily.json", """{ "levels": [ { "id": "d", "difficulty": "easy", "phases": [ { "board": "pyramid", "uniqueCardsAmount": 3 } ] } ] }"""), "daily.json", "levels[0]: a daily level needs a deck in every phase" },
+        { "a daily level on an unknown board", f => f.Write("daily.json", """{ "levels": [ { "id": "d", "difficulty": "easy", "phases": [ { "board": "nosuch", "cardsInDeckAmount": 10, "uniqueCardsAmount": 3 } ] } ] }"""), "daily.json", "level 'd' phases[0].board: unknown board 'nosuch'" },
+        { "a daily level defined twice", f => f.Write("daily.json", """{ "levels": [ { "id": "d", "difficulty": "easy", "phases": [ { "board": "pyramid", "cardsInDeckAmount": 10, "uniqueCardsAmount": 3 } ] }, { "id": "d", "difficulty": "easy", "phases": [ { "board": "pyramid", "cardsInDeckAmount": 9, "uniqueCardsAmount": 3 } ] } ] }"""), "daily.json", "the level id 'd' is defined twice" },
+        { "a daily level asking too many faces", f => f.Write("daily.json", """{ "levels": [ { "id": "d", "difficulty": "easy", "phases": [ { "board": "pyramid", "cardsInDeckAmount": 10, "uniqueCardsAmount": 9 } ] } ] }"""), "daily.json", "level 'd' phases[0].uniqueCardsAmount: 9 distinct faces asked for" },
+
         // Values that pass a type check but hang or break play.
         { "more slots than the row holds", f => f.EditLevels("\"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4", "\"faceUpCardsAmount\": 65535, \"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4"), "levels.json", "level 'second' phases[0].faceUpCardsAmount: 65535 is outside 0 to 4" },
         { "a deck beyond any board", f => f.EditLevels("\"cardsInDeckAmount\": 10, \"uniqueCardsAmount\": 4", "\"cardsInDeckAmount\": 60000, \"uniqueCardsAmount\": 4"), "levels.json", "cardsInDeckAmount: 60000 is outside 0 to 1000" },
