@@ -19,8 +19,11 @@ public static class CommandLine
           --no-buy            the built-in player never buys extra cards; out of cards, it tries again
           --player P          the built-in player's habits: eager (the default; buys as soon as the deck runs
                               out), careful (plays its hand out before it buys) or novice (taps at random)
+          --shop              the built-in player buys the cheapest look it lacks in the shop after an attempt
+                              once its coins cover it and one purchase of extra cards; prints a line for each
           --simulate          play many seeds from empty saves side by side and print the balance figures
-                              (with --seeds N, default 24, and --autoplay N, default 150)
+                              (with --seeds N, default 24, and --autoplay N, default 150; with --no-buy only
+                              the half without purchases, with --shop the players shop)
           --seeds N           seeds of --simulate (1 to N)
           --daily DATE        play the daily board of DATE (YYYY-MM-DD, UTC; today or an earlier day) or of today
           --seed S            seed of the shared random generator (the same seed and save repeat a run)
@@ -151,6 +154,9 @@ public static class CommandLine
                         error ??= "--player needs eager, careful or novice";
                     }
 
+                    break;
+                case "--shop":
+                    options.Shops = true;
                     break;
                 case "--simulate":
                     options.Simulate = true;

@@ -194,7 +194,7 @@ public sealed class ScreenGallery : IDisposable
             new("settings", GameScenes.Level, g => g.ShowSettings(), Settle: 1.5),
 
             new("statistics", GameScenes.Level, g => g.ShowStatistics(), Settle: 1.0),
-            new("shop", GameScenes.LevelSelection, g => g.ShowShop(), LevelsFinished: 30, Coins: 7000, Settle: 1.0),
+            new("shop", GameScenes.LevelSelection, g => g.ShowShop(), LevelsFinished: 30, Coins: 10000, Settle: 1.0),
             new("content-errors", ContentErrorScreen.SceneName, Nothing, ShowAfter: 0.0, Settle: 0.5),
             new("no-level", NoLevelScene, Nothing, ShowAfter: 0.0, Settle: 1.0),
             new("leaderboard", GameScenes.Level, g => g.ShowLeaderboard(), Settle: 4.0),

@@ -23,6 +23,9 @@ public sealed class SessionOptions
     /// <summary>The built-in player never buys extra cards (to measure levels without purchases).</summary>
     public bool NoBuy { get; set; }
 
+    /// <summary>The built-in player spends its coins in the shop after each attempt (see <see cref="ShopHabit"/>).</summary>
+    public bool Shops { get; set; }
+
     /// <summary>The built-in player's habits.</summary>
     public PlayerPolicy Player { get; set; } = PlayerPolicy.Eager;
 

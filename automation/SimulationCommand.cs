@@ -21,14 +21,17 @@ public static class SimulationCommand
         var price = ReadPrice(options.ContentFolder);
         var player = options.Player.ToString().ToLowerInvariant();
         var failed = false;
-        foreach (var buys in new[] { true, false })
+        // With --no-buy only the half without purchases is played (a long road, measured alone).
+        foreach (var buys in options.NoBuy ? new[] { false } : new[] { true, false })
         {
             var runs = new IReadOnlyList<AttemptResult>[seeds];
+            var shopping = new IReadOnlyList<ShopPurchase>[seeds];
             var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) };
             Parallel.For(0, seeds, parallel, i =>
             {
-                var (results, problem) = PlayOne(options, i + 1, attempts, buys);
+                var (results, bought, problem) = PlayOne(options, i + 1, attempts, buys);
                 runs[i] = results;
+                shopping[i] = bought;
                 if (problem is not null)
                 {
                     lock (errors)
@@ -41,8 +44,10 @@ public static class SimulationCommand
             });
 
             var daily = options.DailyDate is { } date ? $", the daily board of {Game.DailyBoard.Text(date)}" : string.Empty;
-            output.WriteLine($"--player {player}{(buys ? "" : " --no-buy")}{daily}, seeds 1 to {seeds}, {attempts} attempts each, empty saves");
-            output.Write(new SimulationFigures(runs).Describe(price, buys ? MatchStack.Content.Shop.ShopCatalogue.Items.Select(static i => i.Price).ToList() : null));
+            output.WriteLine($"--player {player}{(buys ? "" : " --no-buy")}{(options.Shops ? " --shop" : "")}{daily}, seeds 1 to {seeds}, {attempts} attempts each, empty saves");
+            var shopPrices = MatchStack.Content.Shop.ShopCatalogue.Items.Select(static i => i.Price).ToList();
+            var figures = new SimulationFigures(runs, options.Shops ? shopping : null);
+            output.Write(figures.Describe(price, buys || options.Shops ? shopPrices : null));
             output.WriteLine();
         }
 
@@ -58,6 +63,11 @@ public static class SimulationCommand
             args.Add("--no-buy");
         }
 
+        if (options.Shops)
+        {
+            args.Add("--shop");
+        }
+
         if (options.DailyDate is { } day)
         {
             args.Add("--daily");
@@ -67,7 +77,7 @@ public static class SimulationCommand
         return args;
     }
 
-    private static (List<AttemptResult> Results, string? Problem) PlayOne(SessionOptions options, int seed, int attempts, bool buys)
+    private static (List<AttemptResult> Results, List<ShopPurchase> Bought, string? Problem) PlayOne(SessionOptions options, int seed, int attempts, bool buys)
     {
         var saveDir = Directory.CreateTempSubdirectory("matchstack-sim-").FullName;
         try
@@ -88,22 +98,27 @@ public static class SimulationCommand
             using var process = Process.Start(start) ?? throw new InvalidOperationException("the game could not be started");
             var stderr = process.StandardError.ReadToEndAsync();
             var results = new List<AttemptResult>();
+            var bought = new List<ShopPurchase>();
             while (process.StandardOutput.ReadLine() is { } line)
             {
                 if (AttemptResult.Parse(line) is { } result)
                 {
                     results.Add(result);
                 }
+                else if (ShopPurchase.Parse(line) is { } purchase)
+                {
+                    bought.Add(purchase);
+                }
             }
 
             process.WaitForExit();
             var problem = process.ExitCode != 0 ? $"exit code {process.ExitCode}: {stderr.Result.Trim()}"
                 : results.Count != attempts ? $"{results.Count} of {attempts} attempts played" : null;
-            return (results, problem);
+            return (results, bought, problem);
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
-            return (new List<AttemptResult>(), ex.Message);
+            return (new List<AttemptResult>(), new List<ShopPurchase>(), ex.Message);
         }
         finally
         {

@@ -14,8 +14,14 @@ public sealed class SimulationFigures
     public static readonly int[] BankLevels = [25, 50, 100];
 
     private readonly IReadOnlyList<IReadOnlyList<AttemptResult>> _runs;
+    private readonly IReadOnlyList<IReadOnlyList<ShopPurchase>>? _shopping;
 
-    public SimulationFigures(IReadOnlyList<IReadOnlyList<AttemptResult>> runs) => _runs = runs;
+    /// <summary>The runs, and for runs whose player shopped, each run's shop purchases (in the same order).</summary>
+    public SimulationFigures(IReadOnlyList<IReadOnlyList<AttemptResult>> runs, IReadOnlyList<IReadOnlyList<ShopPurchase>>? shopping = null)
+    {
+        _runs = runs;
+        _shopping = shopping;
+    }
 
     private IEnumerable<AttemptResult> All => _runs.SelectMany(static r => r);
 
@@ -123,6 +129,40 @@ public sealed class SimulationFigures
         return (Median(bought), pace.Count == 0 ? 0 : Median(pace));
     }
 
+    /// <summary>
+    /// How fast the runs' players did buy the shop's items: per run, the items bought after attempts up to
+    /// <paramref name="upToLevel"/>; the median over the runs of the levels per item (the highest level reached by
+    /// then over the items), and the median level of each run's first item. Zeros when the players did not shop.
+    /// </summary>
+    public (double ItemsBought, double LevelsPerItem, double FirstItemAt) MeasuredShopPace(int upToLevel = 100)
+    {
+        if (_shopping is null)
+        {
+            return (0, 0, 0);
+        }
+
+        var bought = new List<int>();
+        var pace = new List<int>();
+        var first = new List<int>();
+        for (var i = 0; i < _runs.Count; i++)
+        {
+            var purchases = i < _shopping.Count ? _shopping[i].Where(p => p.Level <= upToLevel).ToList() : [];
+            var reached = _runs[i].Where(a => a.Level <= upToLevel).Select(static a => a.Level).DefaultIfEmpty().Max();
+            bought.Add(purchases.Count);
+            pace.Add(purchases.Count == 0 ? int.MaxValue : reached / purchases.Count);
+            first.Add(purchases.Count == 0 ? int.MaxValue : purchases[0].Level);
+        }
+
+        bought.Sort();
+        pace.Sort();
+        first.Sort();
+        return (Median(bought), Median(pace), Median(first));
+    }
+
+    /// <summary>Coins the runs' players spent in the shop after attempts up to a level: the median over the runs.</summary>
+    public double ShopSpending(int upToLevel = 100) => _shopping is null ? 0
+        : Median(_shopping.Select(r => r.Where(p => p.Level <= upToLevel).Sum(static p => p.Price)).Order().ToList());
+
     /// <summary>Bonus attempts won at each bonus level number reached, in order.</summary>
     public IReadOnlyList<(int Level, int Won, int Of)> BonusWinsByLevel() => All
         .Where(static a => a.Type == LevelInfo.LevelType.Bonus)
@@ -160,10 +200,16 @@ public sealed class SimulationFigures
 
         var (growing, of) = BankGrowing(50, 100);
         Line("Bank higher at 100 than at 50", of == 0 ? "-" : string.Create(c, $"{growing} of {of} runs"));
-        if (shopPrices is { Count: > 0 })
+        if (_shopping is not null && shopPrices is { Count: > 0 })
+        {
+            var (items, perItem, firstAt) = MeasuredShopPace();
+            Line("Shop items bought by level 100", string.Create(c, $"median {items:0.#} of {shopPrices.Count}, one every {Levels(perItem)}, the first at level {Levels(firstAt, "")}"));
+            Line("Coins spent in the shop by level 100", string.Create(c, $"median {ShopSpending():#,0}"));
+        }
+        else if (shopPrices is { Count: > 0 })
         {
             var (items, perItem) = ShopPace(shopPrices, price);
-            Line("Shop items by level 100", string.Create(c, $"median {items:0.#} of {shopPrices.Count}, one every {perItem:0.#} levels (a reserve of one purchase kept)"));
+            Line("Shop items by level 100 (estimate)", string.Create(c, $"median {items:0.#} of {shopPrices.Count}, one every {Levels(perItem)} (a reserve of one purchase kept; --shop measures it)"));
         }
 
         Line("Normal levels won by band", string.Join(", ", NormalWinsByBand()
@@ -173,6 +219,9 @@ public sealed class SimulationFigures
             .Select(b => string.Create(c, $"{b.Level} {(double)b.Won / b.Of:0.00} ({b.Of})"))));
         return text.ToString();
     }
+
+    // A median of int.MaxValue (or half-way to it) stands for runs that bought nothing.
+    private static string Levels(double value, string unit = " levels") => value >= int.MaxValue / 2.0 ? "(none)" : value.ToString("0.#", CultureInfo.InvariantCulture) + unit;
 
     private static double Quartile(IReadOnlyList<int> sorted, int which) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, sorted.Count * which / 4)];
 

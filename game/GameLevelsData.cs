@@ -15,6 +15,11 @@ public sealed class GameLevelsData
     public ushort strainFromLevel = 0;
     public float goodCardChanceDropPerLevel = 0f;
     public float maxGoodCardChanceDrop = 0f;
+
+    // Past that drop the strain grows on at its own (slower) pace up to the last drop, so later passes of the
+    // rotation still ask more while the last drop keeps every level winnable. 0 stops it at the first drop.
+    public float lateGoodCardChanceDropPerLevel = 0f;
+    public float lateMaxGoodCardChanceDrop = 0f;
     public LevelInfo? tutorialLevel;
     public List<LevelInfo> initialLevels = new();
     public List<LevelInfo> mainRotation = new();
@@ -38,8 +43,23 @@ public sealed class GameLevelsData
             return 0f;
         }
 
-        var drop = (levelNumber - strainFromLevel + 1) * (double)goodCardChanceDropPerLevel;
-        return (float)Math.Clamp(drop, 0, Math.Max(0f, maxGoodCardChanceDrop));
+        var steps = (double)(levelNumber - strainFromLevel + 1);
+        var first = Math.Max(0.0, maxGoodCardChanceDrop);
+        var drop = steps * goodCardChanceDropPerLevel;
+        if (drop <= first)
+        {
+            return (float)drop;
+        }
+
+        var last = Math.Max(first, lateMaxGoodCardChanceDrop);
+        if (lateGoodCardChanceDropPerLevel <= 0f || last <= first)
+        {
+            return (float)first;
+        }
+
+        // The late pace counts from the level at which the first drop was reached.
+        var lateSteps = steps - (first / goodCardChanceDropPerLevel);
+        return (float)Math.Min(last, first + (lateSteps * lateGoodCardChanceDropPerLevel));
     }
 
     public LevelInfo? TutorialLevel => tutorialLevel;

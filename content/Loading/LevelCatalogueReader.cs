@@ -44,6 +44,8 @@ public static class LevelCatalogueReader
             strainFromLevel = (ushort)r.Integer("strainFromLevel", 0, 0, ushort.MaxValue),
             goodCardChanceDropPerLevel = r.Number("goodCardChanceDropPerLevel", 0f, 0f, 1f),
             maxGoodCardChanceDrop = r.Number("maxGoodCardChanceDrop", 0f, 0f, 1f),
+            lateGoodCardChanceDropPerLevel = r.Number("lateGoodCardChanceDropPerLevel", 0f, 0f, 1f),
+            lateMaxGoodCardChanceDrop = r.Number("lateMaxGoodCardChanceDrop", 0f, 0f, 1f),
         };
         var catalogue = new LevelCatalogue(data);
 

@@ -14,14 +14,14 @@ public static class ShopCatalogue
 
     public static IReadOnlyList<CosmeticItem> Items { get; } =
     [
-        new(1, CosmeticKind.CardBack, "Ruby", 4500),
-        new(2, CosmeticKind.CardBack, "Forest", 5500),
-        new(3, CosmeticKind.CardBack, "Ocean", 6500),
-        new(4, CosmeticKind.CardBack, "Midnight", 8000),
-        new(5, CosmeticKind.TableTheme, "Ember", 4500),
-        new(6, CosmeticKind.TableTheme, "Grove", 5500),
-        new(7, CosmeticKind.TableTheme, "Rose", 6500),
-        new(8, CosmeticKind.TableTheme, "Arctic", 8000),
+        new(1, CosmeticKind.CardBack, "Ruby", 10000),
+        new(2, CosmeticKind.CardBack, "Forest", 12500),
+        new(3, CosmeticKind.CardBack, "Ocean", 15000),
+        new(4, CosmeticKind.CardBack, "Midnight", 18000),
+        new(5, CosmeticKind.TableTheme, "Ember", 10000),
+        new(6, CosmeticKind.TableTheme, "Grove", 12500),
+        new(7, CosmeticKind.TableTheme, "Rose", 15000),
+        new(8, CosmeticKind.TableTheme, "Arctic", 18000),
     ];
 
     /// <summary>The game's own look of each kind, free and owned from the start.</summary>

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var ok = CommandLine.TryParse(
-            ["--save-dir", "s", "--headless", "--autoplay", "5", "--no-buy", "--seed", "-3", "--trace", "t.jsonl", "--frames", "9", "--screenshot", "p.png"],
+            ["--save-dir", "s", "--headless", "--autoplay", "5", "--no-buy", "--shop", "--seed", "-3", "--trace", "t.jsonl", "--frames", "9", "--screenshot", "p.png"],
             out var o,
             out var help,
             out var error);
@@ -17,8 +17,10 @@ public sealed class CommandLineTests
         Assert.False(help);
         Assert.Equal(("s", true, 5, -3, "t.jsonl", 9, "p.png"), (o.SaveDir, o.Headless, o.Autoplay, o.Seed, o.TracePath, o.Frames, o.ScreenshotPath));
         Assert.True(o.NoBuy);
+        Assert.True(o.Shops);
         Assert.True(CommandLine.TryParse([], out var plain, out _, out _));
         Assert.False(plain.NoBuy);
+        Assert.False(plain.Shops);
     }
 
     [Theory]
@@ -119,7 +121,7 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(["--help"], out _, out var help, out _));
         Assert.True(help);
-        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--play", "--msaa", "--player", "--simulate", "--seeds", "--league", "--league-name", "--help" })
+        foreach (var name in new[] { "--save-dir", "--headless", "--autoplay", "--no-buy", "--shop", "--seed", "--trace", "--frames", "--screenshot", "--frame-stats", "--uncapped", "--play", "--msaa", "--player", "--simulate", "--seeds", "--league", "--league-name", "--help" })
         {
             Assert.Contains(name, CommandLine.Usage);
         }

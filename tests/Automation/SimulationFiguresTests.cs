@@ -86,5 +86,6 @@ public sealed class SimulationFiguresTests
         var args = SimulationCommand.ArgumentsFor(new SessionOptions { Player = PlayerPolicy.Careful }, seed: 5, attempts: 150, buys: false, "/tmp/x");
 
         Assert.Equal(["--headless", "--autoplay", "150", "--seed", "5", "--save-dir", "/tmp/x", "--player", "careful", "--no-buy"], args);
+        Assert.Equal("--shop", SimulationCommand.ArgumentsFor(new SessionOptions { Shops = true }, seed: 1, attempts: 9, buys: true, "/tmp/x")[^1]);
     }
 }

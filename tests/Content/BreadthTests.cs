@@ -3,7 +3,7 @@ using MatchStack.Game;
 
 namespace MatchStack.Tests.Content;
 
-/// <summary>What a player meets along the road: new boards for a long while, never one twice in a row, and chests that show what holds them.</summary>
+/// <summary>What a player meets along the road: new boards for a long while, never one twice in a row, chests that show what holds them and lie deep enough to be worked for.</summary>
 public sealed class BreadthTests
 {
     // The levels a player who wins every one of them meets, in order, with their boards.
@@ -157,5 +157,58 @@ public sealed class BreadthTests
                     $"{level.Id}: the card at {at} holds the chest at {chest.Position} without touching it");
             }
         }
+    }
+
+    [Fact]
+    public void A_bonus_chest_lies_under_a_quarter_of_its_board_at_least_three_cards_deep()
+    {
+        foreach (var level in Shipped.Levels.bonusesRotation)
+        {
+            var board = Shipped.Board(Assert.Single(level.phases));
+            var (over, depth) = WhatHoldsTheChest(board);
+
+            // A chest freed by a handful of cards opens by chance long before the board is worked.
+            Assert.True(over * 4 >= board.Count, $"{level.Id}: only {over} of {board.Count} cards must go before the chest opens");
+            Assert.True(depth >= 3, $"{level.Id}: the chest lies only {depth} cards deep");
+        }
+    }
+
+    [Fact]
+    public void What_holds_a_chest_counts_the_cards_over_its_coverers_and_the_longest_stack()
+    {
+        // A chest at the origin under two cards that hold it; a third, beyond the chest's reach, covers the second;
+        // a fourth lies far off.
+        var cards = new[] { new Vector3(0, 0, 0), new Vector3(105, 0, 0), new Vector3(212, 0, 0), new Vector3(400, 400, 0) }
+            .Select((p, i) => new MatchStack.Board.BoardModelCard(p, 140f, i, null)).ToList();
+        var board = new MatchStack.Board.BoardModel(cards, MatchStack.Board.BoardRules.Standard, new MatchStack.Board.BoardModelChest(Vector2.Zero, 140f, -1));
+
+        Assert.Equal((3, 3), WhatHoldsTheChest(board));
+    }
+
+    // The cards that must go before the chest opens (those holding it and, over and over, whatever covers them),
+    // and the tallest stack of them from the chest up.
+    private static (int Over, int Depth) WhatHoldsTheChest(MatchStack.Board.BoardModel board)
+    {
+        var depth = new int[board.Count];
+        foreach (var i in Enumerable.Range(0, board.Count).OrderByDescending(i => board.Cards[i].Order))
+        {
+            // Covering cards come later in drawing order, so theirs are known already.
+            depth[i] = 1 + board.CoverersOf(i).Select(j => depth[j]).DefaultIfEmpty(0).Max();
+        }
+
+        var over = new HashSet<int>(board.ChestCoverers);
+        var open = new Stack<int>(over);
+        while (open.Count > 0)
+        {
+            foreach (var j in board.CoverersOf(open.Pop()))
+            {
+                if (over.Add(j))
+                {
+                    open.Push(j);
+                }
+            }
+        }
+
+        return (over.Count, board.ChestCoverers.Select(i => depth[i]).DefaultIfEmpty(0).Max());
     }
 }

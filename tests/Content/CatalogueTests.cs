@@ -102,8 +102,11 @@ public sealed class CatalogueTests
         Assert.True(Mean("initial", 10, 5) >= Mean("main", 0, 12) - 0.02, report);
         Assert.True(Mean("bonus", 0, 16) >= 0.85, report);
 
-        // The rotation asks for real play, and its second half asks a little more than its first.
+        // The rotation asks for real play, and runs in a saw-tooth: by eights, its stretches both fall and climb
+        // clearly (the strain, not the boards, makes each pass harder than the one before).
         Assert.True(Mean("main", 0, 32) <= 0.8, report);
-        Assert.True(Mean("main", 16, 16) <= Mean("main", 0, 16) + 0.02, report);
+        var eights = Enumerable.Range(0, Shipped.Levels.mainRotation.Count / 8).Select(i => Mean("main", i * 8, 8)).ToList();
+        var steps = eights.Zip(eights.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(steps.Max() >= 0.05 && steps.Min() <= -0.05, report);
     }
 }

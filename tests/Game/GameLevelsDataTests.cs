@@ -180,6 +180,29 @@ public sealed class GameLevelsDataTests
         Assert.Equal(drop, levels.GoodCardChanceDrop(level), 5);
     }
 
+    // Past the first cap (0.1, reached at level 29) the late pace takes over, up to the last drop.
+    [Theory]
+    [InlineData(0.001f, 0.15f, 29, 0.1f)]
+    [InlineData(0.001f, 0.15f, 30, 0.101f)]
+    [InlineData(0.001f, 0.15f, 60, 0.131f)]
+    [InlineData(0.001f, 0.15f, 79, 0.15f)]
+    [InlineData(0.001f, 0.15f, 100_000, 0.15f)]
+    [InlineData(0f, 0.15f, 60, 0.1f)] // no late pace: the first cap holds
+    [InlineData(0.001f, 0.05f, 60, 0.1f)] // a last drop below the first cap changes nothing
+    public void After_its_cap_the_strain_grows_at_the_late_pace_up_to_the_last_drop(float latePerLevel, float lastDrop, long level, float drop)
+    {
+        var levels = new GameLevelsData
+        {
+            strainFromLevel = 20,
+            goodCardChanceDropPerLevel = 0.01f,
+            maxGoodCardChanceDrop = 0.1f,
+            lateGoodCardChanceDropPerLevel = latePerLevel,
+            lateMaxGoodCardChanceDrop = lastDrop,
+        };
+
+        Assert.Equal(drop, levels.GoodCardChanceDrop(level), 4);
+    }
+
     [Fact]
     public void A_chosen_deck_level_carries_its_strain_and_a_puzzle_none()
     {

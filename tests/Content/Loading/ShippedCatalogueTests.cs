@@ -53,5 +53,13 @@ public sealed class ShippedCatalogueTests
         Assert.Equal(0f, content.Levels.GoodCardChanceDrop(content.Levels.strainFromLevel - 1));
         Assert.True(content.Levels.GoodCardChanceDrop(100) > content.Levels.GoodCardChanceDrop(60));
         Assert.InRange(content.Levels.maxGoodCardChanceDrop, 0.01f, 0.2f);
+
+        // Each pass of the rotation asks more than the one before, up to level 200 at least; the last drop still
+        // leaves the hardest level a fair share of good cards.
+        var levels = content.Levels;
+        Assert.True(levels.GoodCardChanceDrop(200) > levels.GoodCardChanceDrop(110));
+        Assert.True(levels.GoodCardChanceDrop(110) > levels.GoodCardChanceDrop(100));
+        var hardest = levels.initialLevels.Concat(levels.mainRotation).Concat(levels.bonusesRotation).Min(l => l.difficulty.goodCardChance);
+        Assert.True(hardest - levels.GoodCardChanceDrop(1_000_000) >= 0.15f, $"the hardest level deals only {hardest - levels.GoodCardChanceDrop(1_000_000):0.00} good cards at the last drop");
     }
 }
