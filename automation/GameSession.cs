@@ -602,7 +602,7 @@ public sealed class GameSession : IDisposable
         if (Options.Autoplay is { } wanted)
         {
             _output.WriteLine(result.ToLine());
-            if (Options.Shops && ShopHabit.After(result.Level, Options.NoBuy ? 0 : GameManager.Of(Runtime)?.config.buyCardsPrice ?? 0, MatchStack.Content.Shop.ShopCatalogue.Items) is { } bought)
+            if (Options.Shops && ShopHabit.After(Runtime, result.Level, Options.NoBuy ? 0 : GameManager.Of(Runtime)?.config.buyCardsPrice ?? 0, MatchStack.Content.Shop.ShopCatalogue.Items) is { } bought)
             {
                 _output.WriteLine(bought.ToLine());
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using MatchStack.Content.Shop;
+using MatchStack.Engine.Hosting;
 using MatchStack.Game;
 
 namespace MatchStack.Automation;
@@ -46,24 +47,25 @@ public sealed record ShopPurchase(int Level, string Item, int Price, int Coins)
 public static class ShopHabit
 {
     /// <summary>The purchase made after an attempt at <paramref name="level"/>, or none.</summary>
-    public static ShopPurchase? After(int level, long reserve, IReadOnlyList<CosmeticItem> items)
+    public static ShopPurchase? After(EngineRuntime engine, int level, long reserve, IReadOnlyList<CosmeticItem> items)
     {
+        var data = GameData.Of(engine);
         CosmeticItem? cheapest = null;
         foreach (var item in items)
         {
-            if (!CosmeticsShop.IsOwned(item) && (cheapest is null || item.Price < cheapest.Price))
+            if (!CosmeticsShop.IsOwned(engine, item) && (cheapest is null || item.Price < cheapest.Price))
             {
                 cheapest = item;
             }
         }
 
-        if (cheapest is null || (long)GameData.TotalPlayerCurrency < cheapest.Price + reserve)
+        if (cheapest is null || (long)data.TotalPlayerCurrency < cheapest.Price + reserve)
         {
             return null;
         }
 
-        return CosmeticsShop.Press(cheapest, items) == ShopOutcome.Bought
-            ? new ShopPurchase(level, cheapest.Name, cheapest.Price, GameData.TotalPlayerCurrency)
+        return CosmeticsShop.Press(engine, cheapest, items) == ShopOutcome.Bought
+            ? new ShopPurchase(level, cheapest.Name, cheapest.Price, data.TotalPlayerCurrency)
             : null;
     }
 }

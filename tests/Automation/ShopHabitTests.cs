@@ -20,17 +20,18 @@ public sealed class ShopHabitTests
     public void After_an_attempt_the_cheapest_missing_look_is_bought_when_coins_cover_it_and_the_reserve(int coins, int[] owned, long reserve, int bought, int coinsAfter)
     {
         using var host = new HeadlessHost();
-        GameData.TotalPlayerCurrency = coins;
-        GameData.CosmeticsOwned = owned.Aggregate(0, (bits, code) => bits | (1 << code));
+        var data = GameData.Of(host.Runtime);
+        data.TotalPlayerCurrency = coins;
+        data.CosmeticsOwned = owned.Aggregate(0, (bits, code) => bits | (1 << code));
 
-        var purchase = ShopHabit.After(42, reserve, Items);
+        var purchase = ShopHabit.After(host.Runtime, 42, reserve, Items);
 
         Assert.Equal(bought, purchase is null ? 0 : Items.Single(i => i.Name == purchase.Item).Code);
-        Assert.Equal(coinsAfter, GameData.TotalPlayerCurrency);
+        Assert.Equal(coinsAfter, data.TotalPlayerCurrency);
         if (purchase is not null)
         {
             Assert.Equal((42, coinsAfter), (purchase.Level, purchase.Coins));
-            Assert.True(CosmeticsShop.IsOwnedCode(bought));
+            Assert.True(CosmeticsShop.IsOwnedCode(host.Runtime, bought));
         }
     }
 
