@@ -104,6 +104,30 @@ public sealed class EngineScopeTests
     }
 
     [Fact]
+    public void A_template_s_builder_is_handed_the_engine_each_copy_is_built_for_and_none_by_a_check()
+    {
+        var handed = new List<EngineRuntime?>();
+        var template = new ObjectTemplate("Copy", engine =>
+        {
+            handed.Add(engine);
+            return new GameObject("Copy");
+        });
+        using var first = new HeadlessHost();
+        var maker = new GameObject("Maker").AddComponent<Maker>();
+        var parent = new GameObject("Parent");
+        using var second = new HeadlessHost();
+
+        EngineObject.Instantiate(first.Runtime, template);
+        maker.Make(template);
+        EngineObject.Instantiate(template, parent.Transform);
+        EngineObject.Instantiate(template);
+        template.Inspect();
+        OnBareThread(() => template.BuildDetached());
+
+        Assert.Equal([first.Runtime, first.Runtime, first.Runtime, second.Runtime, second.Runtime, null], handed);
+    }
+
+    [Fact]
     public void A_value_kept_per_engine_is_seen_only_by_its_engine()
     {
         var slot = new EngineLocal<string>("The slot");
