@@ -59,7 +59,7 @@ public sealed class CoveringGrid
                 continue;
             }
 
-            covered[i] = CoveredNearby(rules, points, widths, drawOrder, i, c % cols, c / cols, cols, rows);
+            covered[i] = CoverersNearby(rules, points, widths, drawOrder, i, c % cols, c / cols, cols, rows, null);
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class CoveringGrid
             else if (indexed && _cellOf[i] >= 0 && distance > 0f)
             {
                 var c = _cellOf[i];
-                CoverersNearby(rules, points, widths, drawOrder, i, c % cols, c / cols, cols, rows, found);
+                _ = CoverersNearby(rules, points, widths, drawOrder, i, c % cols, c / cols, cols, rows, found);
                 found.Sort();
             }
 
@@ -215,11 +215,14 @@ public sealed class CoveringGrid
         return true;
     }
 
-    private void CoverersNearby(BoardRules rules, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<int> drawOrder, int i, int x, int y, int cols, int rows, List<int> into)
+    // The cards drawn after card i in the cells around (x, y) that cover it: added to `into`, or, with no list, only
+    // whether there is one (the covering pass stops at the first).
+    private bool CoverersNearby(BoardRules rules, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<int> drawOrder, int i, int x, int y, int cols, int rows, List<int>? into)
     {
         var point = points[i];
         var width = widths[i];
         var order = drawOrder[i];
+        var any = false;
         for (var cy = Math.Max(0, y - 1); cy <= Math.Min(rows - 1, y + 1); cy++)
         {
             for (var cx = Math.Max(0, x - 1); cx <= Math.Min(cols - 1, x + 1); cx++)
@@ -230,35 +233,19 @@ public sealed class CoveringGrid
                     var j = _cellItems[k];
                     if (drawOrder[j] > order && rules.Covers(point, width, points[j]))
                     {
+                        if (into is null)
+                        {
+                            return true;
+                        }
+
                         into.Add(j);
-                    }
-                }
-            }
-        }
-    }
-
-    private bool CoveredNearby(BoardRules rules, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<int> drawOrder, int i, int x, int y, int cols, int rows)
-    {
-        var point = points[i];
-        var width = widths[i];
-        var order = drawOrder[i];
-        for (var cy = Math.Max(0, y - 1); cy <= Math.Min(rows - 1, y + 1); cy++)
-        {
-            for (var cx = Math.Max(0, x - 1); cx <= Math.Min(cols - 1, x + 1); cx++)
-            {
-                var c = (cy * cols) + cx;
-                for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++)
-                {
-                    var j = _cellItems[k];
-                    if (drawOrder[j] > order && rules.Covers(point, width, points[j]))
-                    {
-                        return true;
+                        any = true;
                     }
                 }
             }
         }
 
-        return false;
+        return any;
     }
 
     private static void DecideUnbounded(BoardRules rules, ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<int> drawOrder, Span<bool> covered)

@@ -23,22 +23,8 @@ public readonly record struct Viewport(int X, int Y, int Width, int Height)
     /// <summary>The largest centred rectangle of the given aspect inside a window; at least one pixel each way.</summary>
     public static Viewport Fit(int windowWidth, int windowHeight, float aspect = PortraitAspect)
     {
-        windowWidth = Math.Max(1, windowWidth);
-        windowHeight = Math.Max(1, windowHeight);
-        int width;
-        int height;
-        if (windowWidth >= windowHeight * aspect)
-        {
-            height = windowHeight;
-            width = Math.Clamp((int)MathF.Round(windowHeight * aspect), 1, windowWidth);
-        }
-        else
-        {
-            width = windowWidth;
-            height = Math.Clamp((int)MathF.Round(windowWidth / aspect), 1, windowHeight);
-        }
-
-        return new Viewport((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
+        var (x, y, w, h) = Engine.UI.ScreenForm.Fit(windowWidth, windowHeight, aspect);
+        return new Viewport(x, y, w, h);
     }
 
     /// <summary>A window point (render pixels, y down) as an engine screen point (y up, origin at the viewport's bottom-left).</summary>

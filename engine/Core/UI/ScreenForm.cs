@@ -48,17 +48,25 @@ public static class ScreenForm
             return (0, 0, windowWidth, windowHeight);
         }
 
+        return Fit(windowWidth, windowHeight, PortraitAspect);
+    }
+
+    /// <summary>The largest centred rectangle of the given aspect (width over height) inside a window; at least one pixel each way.</summary>
+    public static (int X, int Y, int Width, int Height) Fit(int windowWidth, int windowHeight, float aspect)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
         int width;
         int height;
-        if (windowWidth >= windowHeight * PortraitAspect)
+        if (windowWidth >= windowHeight * aspect)
         {
             height = windowHeight;
-            width = Math.Clamp((int)MathF.Round(windowHeight * PortraitAspect), 1, windowWidth);
+            width = Math.Clamp((int)MathF.Round(windowHeight * aspect), 1, windowWidth);
         }
         else
         {
             width = windowWidth;
-            height = Math.Clamp((int)MathF.Round(windowWidth / PortraitAspect), 1, windowHeight);
+            height = Math.Clamp((int)MathF.Round(windowWidth / aspect), 1, windowHeight);
         }
 
         return ((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
