@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Rendering;
 using MatchStack.Level;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Architecture;
 
@@ -47,7 +48,7 @@ public sealed partial class AmbientEngineTests
     [Fact]
     public void No_file_outside_the_engine_reads_the_running_engine()
     {
-        var root = RepositoryRoot();
+        var root = RepositoryFolder.Root();
         var sources = ProductFolders
             .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
             .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
@@ -93,19 +94,6 @@ public sealed partial class AmbientEngineTests
 
         found.Sort(StringComparer.Ordinal);
         return found;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "MatchStack.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
     }
 
     [GeneratedRegex(@"\bEngineLocal\.Running\s*\(|\bEngineRuntime\.IsRunningHere\b|\.MakeCurrent\s*\(")]

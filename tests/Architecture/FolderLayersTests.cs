@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using MatchStack.Tests.Fixtures;
 
 namespace MatchStack.Tests.Architecture;
 
@@ -25,7 +26,7 @@ public sealed partial class FolderLayersTests
     [Fact]
     public void No_folder_of_the_game_names_a_type_of_a_folder_above_it()
     {
-        var root = RepositoryRoot();
+        var root = RepositoryFolder.Root();
         var sources = Layers.Keys.Where(k => k != "records").Append("game")
             .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
             .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
@@ -106,19 +107,6 @@ public sealed partial class FolderLayersTests
     }
 
     private static string CodeOnly(string text) => Strings().Replace(Comments().Replace(text, " "), "\"\"");
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "MatchStack.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
-    }
 
     [GeneratedRegex(@"\b(?:class|record|struct|enum|interface)\s+(?!(?:class|struct|notnull|unmanaged)\b)(\w+)")]
     private static partial Regex Declaration();
