@@ -60,20 +60,20 @@ for _ in $(seq 100); do
 done
 [ -s "$out/display" ] || { cat "$out/xvfb.txt"; echo "publish smoke test: the virtual X screen did not start"; exit 1; }
 status=0
-DISPLAY=":$(head -n 1 "$out/display")" timeout 300 "${run[@]}" "$dir/MatchStack" --frames 120 --screenshot "$out/window.png" --save-dir "$out/save" > "$out/run.txt" 2>&1 || status=$?
+DISPLAY=":$(head -n 1 "$out/display")" timeout 300 "${run[@]}" "$dir/MatchStack" --frames 120 --screenshot "$out/window-landscape.png" --save-dir "$out/save" > "$out/run.txt" 2>&1 || status=$?
 if [ "$status" -ne 0 ]; then
   cat "$out/run.txt"
   echo "publish smoke test: the published game exited with status $status"
   exit 1
 fi
 
-python3 .ci/picture-check.py "$out/window.png" || { echo "publish smoke test: the picture looks blank or is missing"; exit 1; }
-python3 - "$out/window.png" "$out/save/window.json" <<'PY'
+python3 .ci/picture-check.py "$out/window-landscape.png" || { echo "publish smoke test: the picture looks blank or is missing"; exit 1; }
+python3 - "$out/window-landscape.png" "$out/save/window.json" <<'PY'
 import json, struct, sys
 width, height = struct.unpack(">II", open(sys.argv[1], "rb").read()[16:24])
 saved = json.load(open(sys.argv[2]))
-# A 1200 x 600 window letterboxes the 9:16 picture to 338 x 600.
-if (width, height) != (338, 600):
+# A 1200 x 600 window is wider than tall: the game draws in all of it.
+if (width, height) != (1200, 600):
     sys.exit(f"publish smoke test: the window did not come back at 1200x600 (picture {width}x{height})")
 if (saved["Width"], saved["Height"], saved["Fullscreen"]) != (1200, 600, False):
     sys.exit(f"publish smoke test: the window's place was not kept: {saved}")
