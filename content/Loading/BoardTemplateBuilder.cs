@@ -1,5 +1,6 @@
 using System.Numerics;
 using MatchStack.Board;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Scenes;
 using MatchStack.Game;
@@ -12,9 +13,10 @@ namespace MatchStack.Content.Loading;
 /// </summary>
 public static class BoardTemplateBuilder
 {
-    public static ObjectTemplate Build(BoardLayout layout, IContentFactory factory) => new(layout.Name, () => BuildTree(layout, factory));
+    public static ObjectTemplate Build(BoardLayout layout, IContentFactory factory) => new(layout.Name, engine => BuildTree(layout, factory, engine));
 
-    public static GameObject BuildTree(BoardLayout layout, IContentFactory factory)
+    /// <summary>A board's tree, its cards made for the given engine (none for a check that runs no engine).</summary>
+    public static GameObject BuildTree(BoardLayout layout, IContentFactory factory, EngineRuntime? engine)
     {
         var root = new GameObject(layout.Name, rect: true);
         root.RectTransform!.SizeDelta = Vector2.Zero;
@@ -28,7 +30,7 @@ public static class BoardTemplateBuilder
                 AddChest(root, chestLayout, factory);
             }
 
-            AddNode(root.Transform, layout.Nodes[i], factory);
+            AddNode(root.Transform, layout.Nodes[i], factory, engine);
         }
 
         if (layout.Chest is { } last && last.Order >= layout.Nodes.Count)
@@ -49,12 +51,12 @@ public static class BoardTemplateBuilder
         return root;
     }
 
-    private static void AddNode(Transform parent, BoardNode node, IContentFactory factory)
+    private static void AddNode(Transform parent, BoardNode node, IContentFactory factory, EngineRuntime? engine)
     {
         switch (node)
         {
             case CardLayout card:
-                AddCard(parent, card, factory);
+                AddCard(parent, card, factory, engine);
                 break;
             case FormationLayout formation:
                 var go = new GameObject(formation.Name, rect: true);
@@ -63,16 +65,16 @@ public static class BoardTemplateBuilder
                 go.RectTransform.AnchoredPosition = formation.Offset;
                 foreach (var child in formation.Children)
                 {
-                    AddNode(go.Transform, child, factory);
+                    AddNode(go.Transform, child, factory, engine);
                 }
 
                 break;
         }
     }
 
-    private static void AddCard(Transform parent, CardLayout layout, IContentFactory factory)
+    private static void AddCard(Transform parent, CardLayout layout, IContentFactory factory, EngineRuntime? engine)
     {
-        var go = factory.CreateBoardCard(layout.Size);
+        var go = factory.CreateBoardCard(layout.Size, engine);
         go.Transform.SetParent(parent, false);
         if (go.RectTransform is { } rect)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.Scenes;
@@ -15,8 +16,11 @@ public interface IContentFactory
     /// <summary>The material that draws the named face (the joker included).</summary>
     Material? CreateFaceMaterial(string faceName);
 
-    /// <summary>A board card of the given size in canvas units: a rectangle object carrying a <c>Card</c>.</summary>
-    GameObject CreateBoardCard(Vector2 size);
+    /// <summary>
+    /// A board card of the given size in canvas units: a rectangle object carrying a <c>Card</c>, for the engine the
+    /// board is built for (none when a check builds it with no engine running).
+    /// </summary>
+    GameObject CreateBoardCard(Vector2 size, EngineRuntime? engine);
 
     /// <summary>A bonus chest of the given size; the loader adds a <c>BonusChestCard</c> when it has none.</summary>
     GameObject CreateChest(Vector2 size);

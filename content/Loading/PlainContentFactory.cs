@@ -1,5 +1,6 @@
 using System.Numerics;
 using MatchStack.Deck;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Engine.UI;
@@ -11,7 +12,7 @@ public sealed class PlainContentFactory : IContentFactory
 {
     public Material? CreateFaceMaterial(string faceName) => new(faceName, null);
 
-    public GameObject CreateBoardCard(Vector2 size)
+    public GameObject CreateBoardCard(Vector2 size, EngineRuntime? engine)
     {
         var go = new GameObject("Card", rect: true);
         go.RectTransform!.SizeDelta = size;

@@ -270,8 +270,9 @@ public sealed class GameScenes
 
         // Landscape: the road on the left, the title, the daily board, the level and the buttons on the right.
         const float Right = 480f;
-        var roadAt = new Vector2(-390f, -60f);
-        InLandscape(title, new Vector2(Right, 305f));
+        // The road's band keeps clear of the back arrow and the gear above it, and the title's box of the band.
+        var roadAt = new Vector2(-390f, -80f);
+        InLandscape(title, new Vector2(Right, 305f), new Vector2(840f, 150f));
 
         // The road, seen through a soft band between the title and the buttons.
         var band = Rect("RoadBand", canvas.Transform, new Vector2(1000f, 900f), new Vector2(0f, 60f));
@@ -308,7 +309,10 @@ public sealed class GameScenes
         InLandscape(DailyEntry(canvas.Transform, 604f), new Vector2(Right, 160f));
         IconButton("HomeButton", canvas.Transform, Art["round_blue"], Art["icon_back"], 124f, new Vector2(0f, 1f), new Vector2(92f, -100f), screen.HomePressed);
         screen.settingsPanelPrefab = _templates.Screens.SettingsPanel;
-        IconButton("SettingsButton", canvas.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(0f, 1f), new Vector2(92f, -246f), screen.SettingsPressed);
+        var settings = IconButton("SettingsButton", canvas.Transform, Art["round_blue"], Art["icon_settings"], 124f, new Vector2(0f, 1f), new Vector2(92f, -246f), screen.SettingsPressed);
+
+        // Landscape: the gear goes beside the back arrow, above the road's band rather than on its corner.
+        InLandscape(settings, new Vector2(240f, -100f));
         var watcher = new GameObject("LeagueWatcher").AddComponent<LeagueWatcher>();
         (watcher.leaderboardPrefab, watcher.showsAnytime) = (_templates.Screens.Leaderboard.Template, true);
 

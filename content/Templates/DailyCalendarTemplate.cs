@@ -43,9 +43,14 @@ public sealed class DailyCalendarTemplate
     /// <summary>Where the calendar takes the stars from: the player's own, unless sample figures are shown.</summary>
     public Func<EngineRuntime, PlayerStatistics> Source { get; set; } = StatisticsRecorder.StatisticsOf;
 
-    private GameObject Build()
+    // Laid out for the day and the stars of the engine it opens in: only a running game has them.
+    private GameObject Build(EngineRuntime? engine)
     {
-        var engine = EngineLocal.Running("DailyCalendar");
+        if (engine is null)
+        {
+            throw new InvalidOperationException("The daily calendar shows a running game's day and stars: instantiate it in that game's engine.");
+        }
+
         var daily = DailyPlay.Of(engine);
         // The clock is read once: the calendar offers this day as today for as long as it is up.
         var now = daily.Clock.GetUtcNow();

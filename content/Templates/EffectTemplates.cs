@@ -30,7 +30,7 @@ public sealed class EffectTemplates
             art["fx_sparkle"],
             new BurstStyle(22, 300, 0.85f, 64, [Color.FromHex(0xFFEB3B), Color.FromHex(0xFF9800), Color.FromHex(0xFF4081), Color.White], Spin: 240, Fall: 60),
             art["fx_ring"]);
-        ComboExplosion = new ObjectTemplate("ComboExplosion", () => WithConfetti(blast.BuildDetached()));
+        ComboExplosion = new ObjectTemplate("ComboExplosion", engine => WithConfetti(blast.BuildDetached(engine)));
         HintHand = new ObjectTemplate("HintHand", BuildHintHand);
         AdHand = new ObjectTemplate("AdHand", BuildAdHand);
         Backgrounds = art.BackgroundNames.Select((name, i) => new ObjectTemplate("Background" + (i + 1), () => BuildBackground(name, i))).ToList();

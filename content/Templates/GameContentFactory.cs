@@ -46,18 +46,18 @@ public sealed class GameContentFactory : IContentFactory
     }
 
     /// <summary>
-    /// A board card of the given size. While a running game builds a board it comes from the engine's pool; the
-    /// load-time check builds its boards detached on workers, where the pool hands out plain copies, and code
-    /// without an engine (tools, some tests) gets a plain card here.
+    /// A board card of the given size. A board built for an engine takes its cards from that engine's pool; the
+    /// load-time check builds its boards on workers with no engine, and tools and some tests run none either: they
+    /// get a plain card.
     /// </summary>
-    public GameObject CreateBoardCard(Vector2 size)
+    public GameObject CreateBoardCard(Vector2 size, EngineRuntime? engine)
     {
-        if (!EngineRuntime.IsRunningHere)
+        if (engine is null)
         {
             return _cards.Build(size, joker: false);
         }
 
-        var go = EngineObject.InstantiatePooled(_cards.BoardCard, null);
+        var go = engine.Pool.Take(_cards.BoardCard, null, null, null);
         go.RectTransform!.SizeDelta = size;
         return go;
     }

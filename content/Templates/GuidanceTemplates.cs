@@ -52,11 +52,13 @@ public sealed class GuidanceTemplates
 
         // The band is placed by height; its top and bottom parts dim everything above and below it.
         var band = Rect("Highlighter", root.Transform, new Vector2(1080f, 0f), Vector2.Zero);
+        // Wide enough for the flattest landscape window too, where the canvas is several times its height wide.
+        const float DimWidth = 40000f;
         var dim = Night.WithAlpha(0.58f);
-        var top = Rect("Top", band.Transform, new Vector2(4000f, 6000f), Vector2.Zero);
+        var top = Rect("Top", band.Transform, new Vector2(DimWidth, 6000f), Vector2.Zero);
         top.RectTransform!.Pivot = new Vector2(0.5f, 0f);
         Picture(top, null, dim, raycast: true);
-        var bottom = Rect("Bottom", band.Transform, new Vector2(4000f, 6000f), Vector2.Zero);
+        var bottom = Rect("Bottom", band.Transform, new Vector2(DimWidth, 6000f), Vector2.Zero);
         bottom.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         Picture(bottom, null, dim, raycast: true);
         overlay.highlighter = band.RectTransform!;

@@ -42,10 +42,14 @@ public sealed class StatisticsPanelTemplate
     /// <summary>Where the panel takes its figures from when it opens: the player's own, unless sample figures are shown.</summary>
     public Func<EngineRuntime, PlayerStatistics> Source { get; set; } = StatisticsRecorder.StatisticsOf;
 
-    private GameObject Build()
+    // Built from the figures of the engine the panel opens in: only a running game has them.
+    private GameObject Build(EngineRuntime? engine)
     {
-        // Built from the figures of the engine the panel opens in.
-        var engine = EngineLocal.Running("StatisticsPanel");
+        if (engine is null)
+        {
+            throw new InvalidOperationException("The statistics panel shows a running game's figures: instantiate it in that game's engine.");
+        }
+
         var stats = Source(engine);
         var root = ScreenCanvas("StatisticsPanel", 85);
         var component = root.AddComponent<StatisticsPanel>();

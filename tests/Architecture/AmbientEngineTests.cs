@@ -8,22 +8,15 @@ namespace MatchStack.Tests.Architecture;
 
 /// <summary>
 /// Code outside the engine reaches its engine through the object it runs in (a component's members) or through an
-/// engine it was handed. The engine offers no static facade that resolves "the engine of this flow", and the few
-/// game classes that still resolve it are named here, so a new one fails until it takes its engine instead.
+/// engine it was handed (a template's builder is handed the engine it builds for). The engine offers no static facade
+/// that resolves "the engine of this flow", and no game file resolves it, so a new one fails until it takes its
+/// engine instead.
 /// </summary>
 public sealed partial class AmbientEngineTests
 {
     private static readonly string[] ProductFolders =
         ["app", "automation", "content", "game", "level", "board", "deck", "screens", "guidance", "presentation", "util", "leagues"];
 
-    // What still reads the running engine: the panels built from live figures inside a template's build, and the
-    // card factory's check of whether one runs.
-    private static readonly HashSet<string> StillAmbient = new(StringComparer.Ordinal)
-    {
-        "content/Templates/DailyCalendarTemplate.cs",
-        "content/Templates/GameContentFactory.cs",
-        "content/Templates/StatisticsPanelTemplate.cs",
-    };
 
     [Theory]
     [InlineData("Time")]
@@ -52,7 +45,7 @@ public sealed partial class AmbientEngineTests
     }
 
     [Fact]
-    public void Only_the_listed_files_outside_the_engine_read_the_running_engine()
+    public void No_file_outside_the_engine_reads_the_running_engine()
     {
         var root = RepositoryRoot();
         var sources = ProductFolders
@@ -65,8 +58,7 @@ public sealed partial class AmbientEngineTests
 
         var readers = AmbientReaders(sources);
 
-        // A file that no longer reads it leaves the list too, so the list only shrinks.
-        Assert.Equal(StillAmbient.Order(StringComparer.Ordinal), readers);
+        Assert.Empty(readers);
     }
 
     [Fact]

@@ -141,4 +141,45 @@ public sealed class LevelMapTests
         Settle();
         Assert.Equal(LevelMap.Ahead, map.ScrolledLevels, 2);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    public void On_a_landscape_screen_the_map_corners_keep_clear_of_each_other_the_title_and_the_road(int width, int height)
+    {
+        var (host, map) = Selection(12);
+        using var _ = host;
+        host.Runtime.Screen.Width = width;
+        host.Runtime.Screen.Height = height;
+        host.Step(3);
+
+        string[] names = ["HomeButton", "SettingsButton", "Coins", "Title", "RoadBand"];
+        var screen = ScreenBox(map.Transform);
+        var boxes = names.Select(name => (Name: name, Box: ScreenBox(map.Transform.Find(name)!))).ToList();
+        foreach (var (name, box) in boxes)
+        {
+            Assert.True(box.Min.X >= screen.Min.X && box.Min.Y >= screen.Min.Y && box.Max.X <= screen.Max.X && box.Max.Y <= screen.Max.Y, $"{name} {box} leaves the {width}x{height} screen {screen}");
+        }
+
+        // A clear gap between them, not just edges that touch.
+        var gap = (screen.Max.Y - screen.Min.Y) / 90f;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i].Box, boxes[j].Box);
+                var near = a.Min.X < b.Max.X + gap && b.Min.X < a.Max.X + gap && a.Min.Y < b.Max.Y + gap && b.Min.Y < a.Max.Y + gap;
+                Assert.False(near, $"{boxes[i].Name} {a} touches {boxes[j].Name} {b} at {width}x{height}");
+            }
+        }
+    }
+
+    // The rectangle's corners in world units, the canvas's own rectangle being the screen.
+    private static (Vector2 Min, Vector2 Max) ScreenBox(Transform t)
+    {
+        var corners = ((RectTransform)t).GetWorldCorners().Select(c => new Vector2(c.X, c.Y)).ToList();
+        return (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
+    }
 }

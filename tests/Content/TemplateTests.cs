@@ -126,4 +126,23 @@ public sealed class TemplateTests
 
         Assert.NotNull(root.GetComponentInChildren<Animator>()!.Controller!.GetState(state));
     }
+
+    public static TheoryData<string, string> LivePanels() => new()
+    {
+        { "statistics", "The statistics panel shows a running game's figures" },
+        { "daily", "The daily calendar shows a running game's day and stars" },
+    };
+
+    // Both are laid out from the engine they open in; a build with none must say so rather than show blank figures.
+    [Theory]
+    [MemberData(nameof(LivePanels))]
+    public void A_panel_of_live_figures_built_with_no_engine_says_what_it_needs(string panel, string message)
+    {
+        var screens = Shipped.Installed.Templates.Screens;
+        var template = panel == "statistics" ? screens.Statistics.Template : screens.Daily.Template;
+
+        var error = Assert.Throws<InvalidOperationException>(() => template.BuildDetached());
+
+        Assert.StartsWith(message, error.Message);
+    }
 }

@@ -27,10 +27,28 @@ public sealed class EngineScopeTests
         Assert.Equal($"{reached} was reached with no engine running here.", error.Message);
     }
 
+    public static TheoryData<Func<GameObject>> RootsWithNoEngine => new()
+    {
+        () => new GameObject("Loose"),
+        () => new GameObject("Loose", rect: true),
+    };
+
+    [Theory]
+    [MemberData(nameof(RootsWithNoEngine))]
+    public void A_root_made_outside_any_build_with_no_engine_is_an_error_naming_what_to_do(Func<GameObject> make)
+    {
+        var error = OnBareThread(() => Assert.Throws<InvalidOperationException>(() => make()));
+
+        Assert.Equal(
+            "The object 'Loose' was made with no engine running here: make a root with new GameObject(engine, name), or a part with new GameObject(name, parent).",
+            error.Message);
+    }
+
     [Fact]
     public void A_component_of_an_object_built_with_no_engine_says_so_when_it_reaches_for_one()
     {
-        var probe = OnBareThread(() => new GameObject("Loose").AddComponent<Probe>());
+        var template = new ObjectTemplate("Loose", () => new GameObject("Loose").AddComponent<Probe>().GameObject);
+        var probe = OnBareThread(() => template.BuildDetached().GetComponent<Probe>()!);
 
         var error = Assert.Throws<InvalidOperationException>(() => probe.ReadClock());
         Assert.Contains("Probe on 'Loose'", error.Message);
@@ -101,6 +119,33 @@ public sealed class EngineScopeTests
         Assert.NotNull(root.RectTransform);
         Assert.All([copy, made], go => Assert.Same(first.Runtime, go.GetComponent<Probe>()!.AwokenIn));
         Assert.DoesNotContain(second.Runtime.ActiveScene.RootList, go => go.Name is "Root" or "Copy");
+    }
+
+    [Fact]
+    public void A_template_s_builder_is_handed_the_engine_each_copy_is_built_for_and_none_by_a_check()
+    {
+        var handed = new List<EngineRuntime?>();
+        var template = new ObjectTemplate("Copy", engine =>
+        {
+            handed.Add(engine);
+            return new GameObject("Copy");
+        });
+        using var first = new HeadlessHost();
+        var maker = new GameObject("Maker").AddComponent<Maker>();
+        var parent = new GameObject("Parent");
+        first.Runtime.RegisterScene("Built", () => EngineObject.Instantiate(template));
+        using var second = new HeadlessHost();
+
+        EngineObject.Instantiate(first.Runtime, template);
+        maker.Make(template);
+        EngineObject.Instantiate(template, parent.Transform);
+        first.Runtime.LoadSceneNow("Built");
+        EngineObject.Instantiate(template);
+        template.Inspect();
+        OnBareThread(() => template.BuildDetached());
+
+        // A scene load builds in its own engine even though another was made here since, and leaves that one running.
+        Assert.Equal([first.Runtime, first.Runtime, first.Runtime, first.Runtime, second.Runtime, second.Runtime, null], handed);
     }
 
     [Fact]

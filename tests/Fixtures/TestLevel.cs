@@ -204,7 +204,7 @@ public sealed partial class TestLevel : IDisposable
     /// A board template: a root with <see cref="LevelPhase"/>, the chest, the layout below it, then the forced deck.
     /// </summary>
     public ObjectTemplate BoardTemplate(IReadOnlyList<BoardNode> nodes, ForcedDeckLayout? forcedDeck = null, string name = "Board", ChestPlace? chest = null) =>
-        new(name, () =>
+        new(name, engine =>
         {
             var root = RectObject(name, null, new Vector2(1080f, 1000f), Vector2.Zero);
             root.AddComponent<LevelPhase>();
@@ -215,7 +215,7 @@ public sealed partial class TestLevel : IDisposable
 
             foreach (var node in nodes)
             {
-                AddNode(root.Transform, node);
+                AddNode(root.Transform, node, engine);
             }
 
             if (forcedDeck is not null)
@@ -378,15 +378,15 @@ public sealed partial class TestLevel : IDisposable
 
     private (int F, int B, int N) Counters => Options.Counters ?? (Options.LevelNumber - 1, 0, 0);
 
-    private void AddNode(Transform parent, BoardNode node)
+    private void AddNode(Transform parent, BoardNode node, EngineRuntime? engine)
     {
         switch (node)
         {
             case CardSpot spot:
-                AddCard(parent, spot.X, spot.Y, spot.Size, spot.Forced);
+                AddCard(parent, spot.X, spot.Y, spot.Size, spot.Forced, engine);
                 break;
             case BoardCardLayout faced:
-                AddCard(parent, faced.X, faced.Y, CardSide, Faces[faced.Face]);
+                AddCard(parent, faced.X, faced.Y, CardSide, Faces[faced.Face], engine);
                 break;
             case Formation formation:
                 var group = new GameObject("Formation", rect: true);
@@ -396,16 +396,16 @@ public sealed partial class TestLevel : IDisposable
                 group.Transform.LocalAngleZ = formation.AngleZ;
                 foreach (var child in formation.Children)
                 {
-                    AddNode(group.Transform, child);
+                    AddNode(group.Transform, child, engine);
                 }
 
                 break;
         }
     }
 
-    private void AddCard(Transform parent, float x, float y, float size, CardData? forced)
+    private void AddCard(Transform parent, float x, float y, float size, CardData? forced, EngineRuntime? engine)
     {
-        var card = Templates.BoardCard(new Vector2(size, size));
+        var card = Templates.BoardCard(new Vector2(size, size), engine);
         card.Transform.SetParent(parent, false);
         card.RectTransform!.AnchoredPosition = new Vector2(x, y);
         if (forced is not null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using MatchStack.Board;
 using MatchStack.Content.Templates;
 using MatchStack.Deck;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Animation;
 using MatchStack.Engine.Audio;
 using MatchStack.Engine.Effects;
@@ -25,7 +26,7 @@ public sealed class TestTemplates
 
     public static readonly Vector2 CardSize = new(CardSide, CardSide);
 
-    private readonly Func<Vector2, GameObject> _boardCard;
+    private readonly Func<Vector2, EngineRuntime?, GameObject> _boardCard;
 
     /// <summary>The game's own templates, with its board cards as the content loader makes them.</summary>
     public TestTemplates(GameTemplates shipped)
@@ -63,7 +64,7 @@ public sealed class TestTemplates
             return go;
         });
         Card = new ObjectTemplate("Card", () => BuildCard("Card"));
-        _boardCard = size =>
+        _boardCard = (size, _) =>
         {
             var card = BuildCard("Card");
             card.RectTransform!.SizeDelta = size;
@@ -141,7 +142,7 @@ public sealed class TestTemplates
     public ObjectTemplate? CollectParticles { get; }
 
     /// <summary>A board card of a size, detached, as a board template lays it.</summary>
-    public GameObject BoardCard(Vector2 size) => _boardCard(size);
+    public GameObject BoardCard(Vector2 size, EngineRuntime? engine) => _boardCard(size, engine);
 
     /// <summary>The template set the level controller reads; the screens only when asked for.</summary>
     public GamePrefabsData Prefabs(bool screens) => new()

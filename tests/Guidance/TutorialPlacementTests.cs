@@ -71,4 +71,25 @@ public sealed class TutorialPlacementTests
             Assert.True(Apart(box, at), $"{tutorial} at {width}x{height}: the box ({box}) covers a card ({at})");
         }
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1920, 320)] // the flattest window the host allows at its width
+    public void The_dimming_reaches_both_edges_of_the_screen(int width, int height)
+    {
+        using var host = new HeadlessHost(new MemoryKeyValueStore(), 1, width, height);
+        Assert.Empty(GameContent.Install(host.Runtime));
+        host.Runtime.LoadSceneNow(GameContent.StartScene);
+        host.Runtime.LoadSceneNow(GameScenes.Level);
+        host.Step(150);
+
+        var overlay = host.Runtime.FindAll<TutorialCanvas>().Single(t => !t.IsDestroyed);
+        foreach (var dim in new[] { overlay.highlighterTop, overlay.highlighterBottom })
+        {
+            var at = Pixels((RectTransform)dim, host.Runtime);
+            Assert.True(at.Left <= 0f && at.Right >= width, $"{dim.GameObject.Name} spans {at.Left}..{at.Right} of a {width}x{height} screen");
+        }
+    }
 }

@@ -5,7 +5,14 @@ public sealed class LogCapture : IDisposable
 {
     private readonly IDisposable _registration;
 
-    internal LogCapture() => _registration = Log.AddSink(Entries.Add);
+    // The flow's tasks and threads write here too, maybe at the same moment: a plain list would lose one of them.
+    internal LogCapture() => _registration = Log.AddSink(entry =>
+    {
+        lock (Entries)
+        {
+            Entries.Add(entry);
+        }
+    });
 
     public List<LogEntry> Entries { get; } = new();
 

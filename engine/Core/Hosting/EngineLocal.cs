@@ -3,9 +3,6 @@ namespace MatchStack.Engine.Hosting;
 /// <summary>The engine that class-wide values kept per engine resolve to.</summary>
 public static class EngineLocal
 {
-    /// <summary>The engine running on this thread; an error naming what was reached when none runs.</summary>
-    public static EngineRuntime Running(string reached) => EngineRuntime.Require(reached);
-
     private static int _slots;
 
     // One counter for every type of value: each slot indexes every engine's table.

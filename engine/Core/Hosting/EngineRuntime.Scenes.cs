@@ -28,6 +28,8 @@ public sealed partial class EngineRuntime
     /// <summary>Loads a scene at once (used to boot the first scene).</summary>
     public void LoadSceneNow(string name)
     {
+        // The builder's plain roots and copies join this engine, whichever engine this flow ran last.
+        using var running = Enter();
         if (!_sceneBuilders.TryGetValue(name, out var build))
         {
             Log.Error($"Scene '{name}' does not exist; staying in '{ActiveScene.Name}'.");

@@ -106,9 +106,6 @@ public sealed partial class EngineRuntime
     /// <summary>The engine running on this thread, if any (see <see cref="MakeCurrent"/>).</summary>
     internal static EngineRuntime? Current => RunningHere;
 
-    /// <summary>True when an engine runs on this thread (a running game, not a tool or a load-time check).</summary>
-    public static bool IsRunningHere => RunningHere is not null;
-
     /// <summary>The engine running on this thread; a clear error naming what was reached when there is none.</summary>
     internal static EngineRuntime Require(string reached) =>
         RunningHere ?? throw new InvalidOperationException($"{reached} was reached with no engine running here.");

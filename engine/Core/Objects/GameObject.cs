@@ -18,18 +18,26 @@ public sealed class GameObject : EngineObject
 
     /// <summary>
     /// Creates an object with a plain transform: a part of the template or scene build under way, else a root of
-    /// the engine whose frame or set-up runs here. Code that knows its engine says so (the constructors below).
+    /// the engine whose frame, scene build or set-up runs here. With neither it throws: code that knows its engine
+    /// says so (the constructors below).
     /// </summary>
     public GameObject(string name = "GameObject")
-        : this(name, false, EngineRuntime.Current)
+        : this(name, false, EngineOfThisFlow(name))
     {
     }
 
     /// <summary>Like <see cref="GameObject(string)"/>; with rect true its transform is an interface rectangle.</summary>
     public GameObject(string name, bool rect)
-        : this(name, rect, EngineRuntime.Current)
+        : this(name, rect, EngineOfThisFlow(name))
     {
     }
+
+    // A part of a build made with no engine (a load-time check, a tool) stays without one; a root made outside any
+    // build would belong nowhere, so it is an error rather than an object no frame ever sees.
+    private static EngineRuntime? EngineOfThisFlow(string name) =>
+        EngineRuntime.Current ?? (EngineRuntime.IsBuildingDetached
+            ? null
+            : throw new InvalidOperationException($"The object '{name}' was made with no engine running here: make a root with new GameObject(engine, name), or a part with new GameObject(name, parent)."));
 
     /// <summary>Creates a root object of the given engine's active scene (or a part of the build under way there).</summary>
     public GameObject(EngineRuntime engine, string name, bool rect = false)

@@ -55,7 +55,7 @@ public sealed class ObjectPool
             return copy.Root;
         }
 
-        var root = template.BuildDetached();
+        var root = template.BuildDetached(_runtime);
         var built = new PooledCopy.Placement(root);
         _runtime.AttachBuiltTree(root, parent, position, rotation);
         if (!PooledCopy.IsPoolable(root))

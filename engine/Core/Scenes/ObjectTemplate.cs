@@ -8,15 +8,25 @@ namespace MatchStack.Engine.Scenes;
 /// <summary>
 /// A recipe that builds a fresh object tree on each instantiation, so copies never share state with the template
 /// or with each other. The builder runs detached from every scene; the finished tree is attached and its
-/// components get their creation calls together, as one unit.
+/// components get their creation calls together, as one unit. A builder may take the engine the copy is built for
+/// (none for a check or tool that runs no engine), so what it reads of a running game it reads of that engine.
 /// </summary>
 public sealed class ObjectTemplate
 {
-    private readonly Func<GameObject> _build;
+    private readonly Func<EngineRuntime?, GameObject> _build;
     private GameObject? _inspected;
 
     public ObjectTemplate(string name, Func<GameObject> build)
     {
+        ArgumentNullException.ThrowIfNull(build);
+        Name = name;
+        _build = _ => build();
+    }
+
+    /// <summary>A template whose builder is handed the engine each copy is built for, or none when no engine builds it.</summary>
+    public ObjectTemplate(string name, Func<EngineRuntime?, GameObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
         Name = name;
         _build = build;
     }
@@ -53,19 +63,20 @@ public sealed class ObjectTemplate
         if (_inspected is null)
         {
             // Built plainly even when asked in the middle of another instantiation: it never enters a scene, so
-            // nothing from the pool may end up in it.
-            using var plain = EngineRuntime.Current?.Pool.SuspendNestedTakes();
-            _inspected = BuildDetached();
+            // nothing from the pool may end up in it. It is built for the engine that asks first, if any.
+            var engine = EngineRuntime.Current;
+            using var plain = engine?.Pool.SuspendNestedTakes();
+            _inspected = BuildDetached(engine);
         }
 
         return _inspected;
     }
 
-    /// <summary>Builds a detached copy (no scene, no lifecycle calls).</summary>
-    public GameObject BuildDetached()
+    /// <summary>Builds a detached copy (no scene, no lifecycle calls) for the given engine, or for none.</summary>
+    public GameObject BuildDetached(EngineRuntime? engine = null)
     {
         using var scope = EngineRuntime.BeginDetachedBuild();
-        var root = _build();
+        var root = _build(engine);
         if (root.Name == "GameObject")
         {
             root.Name = Name;
@@ -90,7 +101,7 @@ public sealed class ObjectTemplate
         ArgumentNullException.ThrowIfNull(runtime);
         using var running = runtime.Enter();
         using var nested = EngineRuntime.IsBuildingDetached ? default : runtime.Pool.BeginNestedTakes();
-        var root = BuildDetached();
+        var root = BuildDetached(runtime);
         runtime.AttachBuiltTree(root, parent, position, rotation);
         nested.Complete(root);
         return root;

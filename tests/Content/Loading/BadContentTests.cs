@@ -1,5 +1,6 @@
 using System.Numerics;
 using MatchStack.Content.Loading;
+using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Objects;
 using MatchStack.Engine.Rendering;
 using MatchStack.Tests.Fixtures;
@@ -281,7 +282,7 @@ public sealed class BadContentTests
 
         public Material? CreateFaceMaterial(string faceName) => _plain.CreateFaceMaterial(faceName);
 
-        public GameObject CreateBoardCard(Vector2 size) =>
+        public GameObject CreateBoardCard(Vector2 size, EngineRuntime? engine) =>
             throws ? throw new InvalidOperationException("no card art") : new GameObject("NotACard", rect: true);
 
         public GameObject CreateChest(Vector2 size) => _plain.CreateChest(size);
