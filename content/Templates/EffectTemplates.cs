@@ -200,8 +200,6 @@ public sealed class EffectTemplates
         var visual = Rect("Visual", root.Transform, new Vector2(190f, 190f), new Vector2(12f, -82f));
         Picture(visual, _art["hint_hand"]);
 
-        // Where the hand stands is the hint; its tapping only draws the eye, so a long-idle level may slow it.
-        visual.AddComponent<MatchStack.Engine.Rendering.Decoration>();
         var tap = new AnimationClip("Tap", 0.9f, loop: true)
             .Track("Visual", AnimatedProperty.OffsetY, K(0, -10), K(0.3f, 18, Ease.InOutQuad), K(0.45f, 18), K(0.9f, -10, Ease.InOutQuad))
             .Track("Visual", AnimatedProperty.Scale, K(0, 1), K(0.3f, 0.9f, Ease.InOutQuad), K(0.45f, 0.9f), K(0.9f, 1f, Ease.InOutQuad));
