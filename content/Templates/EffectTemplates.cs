@@ -199,6 +199,7 @@ public sealed class EffectTemplates
         // The fingertip sits on the target's centre; the hand hangs below and to the right of it.
         var visual = Rect("Visual", root.Transform, new Vector2(190f, 190f), new Vector2(12f, -82f));
         Picture(visual, _art["hint_hand"]);
+
         var tap = new AnimationClip("Tap", 0.9f, loop: true)
             .Track("Visual", AnimatedProperty.OffsetY, K(0, -10), K(0.3f, 18, Ease.InOutQuad), K(0.45f, 18), K(0.9f, -10, Ease.InOutQuad))
             .Track("Visual", AnimatedProperty.Scale, K(0, 1), K(0.3f, 0.9f, Ease.InOutQuad), K(0.45f, 0.9f), K(0.9f, 1f, Ease.InOutQuad));
@@ -241,6 +242,9 @@ public sealed class EffectTemplates
             var spin = drift.AddComponent<Rotate>();
             spin.speed = 1f;
             spin.eulerAngles = new Vector3(0f, 0f, i % 2 == 0 ? 4f : -5f);
+
+            // Nothing the player needs moves with it: an idle level may draw it at the low rate.
+            drift.AddComponent<MatchStack.Engine.Rendering.Decoration>();
         }
 
         return root;

@@ -41,7 +41,7 @@ public static class DesktopHost
         StartupTimeline.Mark("window open");
         var previousAudio = runtime.Audio;
         var previousRenderer = runtime.Renderer;
-        var audio = options.Audio ? RaylibAudioOutput.TryOpen() : null;
+        var audio = options.Audio ? RaylibAudioOutput.TryOpen(() => runtime.Clock.TimeScale == 0f) : null;
         if (audio is not null)
         {
             runtime.Audio = audio;

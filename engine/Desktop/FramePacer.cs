@@ -4,7 +4,10 @@ namespace MatchStack.Desktop;
 /// Chooses the frame rate of the coming frames. While the window is away (minimised, or it lost its focus) a few
 /// frames a second are enough to answer input and a close request. While nothing on screen has changed for a
 /// moment and no input is under way, the picture is redrawn at a low rate; the first change or press brings the
-/// game's own rate back on the next frame. A game that asks for no limit (0) is left alone unless it is away.
+/// game's own rate back on the next frame. Motion that is only decoration (see
+/// <see cref="MatchStack.Engine.Rendering.Decoration"/>) keeps the game's rate for a few seconds after the last
+/// input or other change, then counts as still too and goes on at the low rate; while the game is paused it counts
+/// as still as soon as the rest does. A game that asks for no limit (0) is left alone unless it is away.
 /// </summary>
 public sealed class FramePacer
 {
@@ -17,8 +20,13 @@ public sealed class FramePacer
     /// <summary>Seconds without a change before the picture counts as still.</summary>
     public const double StillAfter = 0.5;
 
+    /// <summary>Seconds without input or any other change before motion that is only decoration counts as still.</summary>
+    public const double DecorationStillAfter = 3.0;
+
     private long _lastSignature = FrameSignature.Changing;
+    private long _lastNeeded = FrameSignature.Changing;
     private double _lastChange = double.NegativeInfinity;
+    private double _lastNeededChange = double.NegativeInfinity;
 
     /// <summary>True while the last decision was the still rate.</summary>
     public bool Still { get; private set; }
@@ -53,21 +61,36 @@ public sealed class FramePacer
     /// The frame rate for the coming frames (0 = no limit) from the game's wish, whether the window is away,
     /// whether input is under way, the last frame's <see cref="FrameSignature"/> and the real time in seconds.
     /// </summary>
-    public int Decide(int gameRate, bool away, bool input, long signature, double now)
+    public int Decide(int gameRate, bool away, bool input, long signature, double now) =>
+        Decide(gameRate, away, input, false, signature, signature, now);
+
+    /// <summary>
+    /// As above, with whether the game is paused and the signature without the decoration
+    /// (<paramref name="needed"/>, see <see cref="FrameSignature.Of(MatchStack.Engine.Hosting.EngineRuntime, out long)"/>).
+    /// </summary>
+    public int Decide(int gameRate, bool away, bool input, bool paused, long signature, long needed, double now)
     {
-        if (input || signature == FrameSignature.Changing || signature != _lastSignature || double.IsNegativeInfinity(_lastChange))
+        var first = double.IsNegativeInfinity(_lastChange);
+        if (input || first || signature == FrameSignature.Changing || signature != _lastSignature)
         {
             _lastChange = now;
         }
 
+        if (input || first || needed == FrameSignature.Changing || needed != _lastNeeded)
+        {
+            _lastNeededChange = now;
+        }
+
         _lastSignature = signature;
+        _lastNeeded = needed;
         Still = false;
         if (away)
         {
             return gameRate > 0 ? Math.Min(gameRate, AwayRate) : AwayRate;
         }
 
-        if (gameRate > 0 && now - _lastChange >= StillAfter)
+        var onlyDecorationMoves = now - _lastNeededChange >= (paused ? StillAfter : DecorationStillAfter);
+        if (gameRate > 0 && (now - _lastChange >= StillAfter || onlyDecorationMoves))
         {
             Still = true;
             return Math.Min(gameRate, StillRate);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MatchStack.Engine.Hosting;
 using MatchStack.Engine.Rendering;
 
@@ -6,7 +7,9 @@ namespace MatchStack.Desktop;
 /// <summary>
 /// A hash of everything a frame shows: the state of each draw item (see <see cref="DrawItemState"/>), the camera
 /// and the screen. Two frames with the same signature look the same, so the host need not hurry to draw the next
-/// one. An element of a kind it does not know, or live particles, make every frame count as changed.
+/// one. An element of a kind it does not know, or live particles, make every frame count as changed. A second
+/// signature leaves out how the items marked as <see cref="Decoration"/> look (not that they are there), so the host
+/// can tell when only they move.
 /// </summary>
 public static class FrameSignature
 {
@@ -14,9 +17,13 @@ public static class FrameSignature
     private static List<DrawItem>? _items;
 
     /// <summary>The signature of what the runtime shows now.</summary>
-    public static long Of(EngineRuntime runtime)
+    public static long Of(EngineRuntime runtime) => Of(runtime, out _);
+
+    /// <summary>The signature of what the runtime shows now, and in <paramref name="withoutDecoration"/> the same without the decoration.</summary>
+    public static long Of(EngineRuntime runtime, out long withoutDecoration)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        withoutDecoration = Changing;
         var items = _items ??= new();
         RenderQueue.Build(runtime, items);
         var hash = new HashCode();
@@ -29,6 +36,8 @@ public static class FrameSignature
             hash.Add(camera.BackgroundColor);
         }
 
+        var needed = hash;
+
         foreach (var item in items)
         {
             if (!DrawItemState.TryCapture(item, out var state))
@@ -38,9 +47,19 @@ public static class FrameSignature
             }
 
             hash.Add(state);
+            if (Decoration.Marks(item.Element))
+            {
+                // Decoration coming or going is a change; only its motion is not.
+                needed.Add(RuntimeHelpers.GetHashCode(item.Element));
+            }
+            else
+            {
+                needed.Add(state);
+            }
         }
 
         items.Clear();
+        withoutDecoration = needed.ToHashCode();
         return hash.ToHashCode();
     }
 

@@ -13,25 +13,37 @@ namespace MatchStack.Desktop;
 /// While the window is away (minimised, or it lost the focus it had) the device is closed, since its thread runs
 /// even when nothing plays; music remembers where it was and goes on from there on return, and music started while
 /// away starts then. One-shots ringing at that moment are cut, and none start while away.
+/// While the game is paused (a panel or a question up) the music holds where it is, and once no sound has rung for
+/// a moment the device is closed as well; a sound the paused game plays (a button's click) opens it again.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private const int MaxVoicesPerClip = 8;
+
+    /// <summary>Seconds a paused game's device stays open after its last sound ended, for the next click.</summary>
+    public const double PausedRestAfter = 1.0;
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, NativeWave> _streams = new(ReferenceEqualityComparer.Instance);
     private readonly List<MusicVoice> _music = new();
     private readonly Func<double> _now;
     private readonly WindowAway _away = new();
+    private readonly Func<bool> _paused;
+    private double _soundsEndAt = double.NegativeInfinity;
+    private bool _musicHeld;
     private bool _disposed;
     private bool _suspended;
     private bool _deviceGone;
 
-    private RaylibAudioOutput(Func<double> now) => _now = now;
+    private RaylibAudioOutput(Func<double> now, Func<bool> paused) => (_now, _paused) = (now, paused);
 
-    /// <summary>Opens the audio device; null (after one log line) when there is none, so the caller keeps a silent output.</summary>
-    public static RaylibAudioOutput? TryOpen()
+    /// <summary>
+    /// Opens the audio device; null (after one log line) when there is none, so the caller keeps a silent output.
+    /// <paramref name="paused"/> says whether the game is paused now.
+    /// </summary>
+    public static RaylibAudioOutput? TryOpen(Func<bool> paused)
     {
+        ArgumentNullException.ThrowIfNull(paused);
         if (!SoundSystemProbe.HasSoundSystem())
         {
             Log.Info("No sound system found; the game runs without sound.");
@@ -49,11 +61,17 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return null;
         }
 
-        return new RaylibAudioOutput(() => Raylib.GetTime());
+        return new RaylibAudioOutput(() => Raylib.GetTime(), paused);
     }
 
     public object? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
+        if (_suspended && !loop && !_away.Away && !_disposed && !_deviceGone && clip.Samples.Length > 0 && clip.SampleRate > 0)
+        {
+            // Resting for a pause, not away: the paused game's own sounds still ring.
+            Resume();
+        }
+
         if (_disposed || _deviceGone || clip.Samples.Length == 0 || clip.SampleRate <= 0 || (_suspended && !loop))
         {
             return null;
@@ -115,11 +133,21 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         var away = _away.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        if (away && !_suspended)
+        var paused = _paused();
+        if (paused != _musicHeld)
         {
-            Suspend();
+            _musicHeld = paused;
+            HoldMusic(paused);
         }
-        else if (!away && _suspended)
+
+        if (Rests(away, paused, _now(), _soundsEndAt))
+        {
+            if (!_suspended)
+            {
+                Suspend();
+            }
+        }
+        else if (_suspended && !away && !paused)
         {
             Resume();
         }
@@ -132,6 +160,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Whether the device should be closed: while the window is away, and while the game is paused once its last
+    /// sound ended <see cref="PausedRestAfter"/> seconds ago (<paramref name="soundsEndAt"/>, on the clock of
+    /// <paramref name="now"/>).
+    /// </summary>
+    public static bool Rests(bool away, bool paused, double now, double soundsEndAt) =>
+        away || (paused && now - soundsEndAt >= PausedRestAfter);
 
     public void Dispose()
     {
@@ -204,6 +240,29 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 Raylib.SeekMusicStream(music.Music, music.ResumeAt);
             }
         }
+
+        HoldMusic(_musicHeld);
+    }
+
+    // A paused game's music holds its place on the open device and goes on from there.
+    private void HoldMusic(bool hold)
+    {
+        foreach (var music in _music)
+        {
+            if (!music.Loaded)
+            {
+                continue;
+            }
+
+            if (hold)
+            {
+                Raylib.PauseMusicStream(music.Music);
+            }
+            else
+            {
+                Raylib.ResumeMusicStream(music.Music);
+            }
+        }
     }
 
     // Every one-shot ringing now ends: its slot is emptied, so stopping it later touches no unloaded sound.
@@ -262,6 +321,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);
         var shot = new OneShot(sounds, slot, now, now + (clip.Length / pitch));
+        _soundsEndAt = Math.Max(_soundsEndAt, shot.EndsAt);
         sounds.Current[slot] = shot;
         return shot;
     }
@@ -295,6 +355,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!_suspended)
         {
             Load(voice);
+            if (_musicHeld)
+            {
+                Raylib.PauseMusicStream(voice.Music);
+            }
         }
 
         _music.Add(voice);

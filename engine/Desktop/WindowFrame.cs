@@ -36,6 +36,7 @@ internal sealed class WindowFrame
     private Viewport _viewport;
     private int _appliedFrameRate = int.MinValue;
     private long _signature = FrameSignature.Changing;
+    private long _neededSignature = FrameSignature.Changing;
     private int _frames;
     private double _lastStart;
 
@@ -151,7 +152,9 @@ internal sealed class WindowFrame
     // Slow while away or while nothing moves; the rate holds from this frame's end (EndDrawing waits).
     private void PaceFrames(double start)
     {
-        var target = _pacer.Decide(_options.Uncapped ? 0 : _runtime.Clock.TargetFrameRate, _pause.Away, _input.Busy(_runtime.Input), _signature, start);
+        var clock = _runtime.Clock;
+        var target = _pacer.Decide(
+            _options.Uncapped ? 0 : clock.TargetFrameRate, _pause.Away, _input.Busy(_runtime.Input), clock.TimeScale == 0f, _signature, _neededSignature, start);
         if (target != _appliedFrameRate)
         {
             Raylib.SetTargetFPS(FramePacer.RaylibRate(target));
@@ -196,7 +199,7 @@ internal sealed class WindowFrame
         }
 
         HostFrame.Run(_runtime, delta, _beforeFrame, _afterFrame, _beginDrawing);
-        _signature = FrameSignature.Of(_runtime);
+        _signature = FrameSignature.Of(_runtime, out _neededSignature);
         _frames++;
     }
 

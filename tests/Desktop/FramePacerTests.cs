@@ -49,6 +49,55 @@ public sealed class FramePacerTests
         Assert.True(expected == rate, $"{state}: {rate} frames per second, expected {expected}");
     }
 
+    public static TheoryData<string, bool, bool, bool, bool, double, int> DecorationStates => new()
+    {
+        // state | input under way | paused | decoration moving | the rest moving | seconds of it | rate
+        { "only decoration moves, just after input", false, false, true, false, 1.0, 60 },
+        { "only decoration moves, left alone", false, false, true, false, FramePacer.DecorationStillAfter + 0.5, FramePacer.StillRate },
+        { "only decoration moves, a key held", true, false, true, false, 10.0, 60 },
+        { "the board moves under the decoration", false, false, true, true, 10.0, 60 },
+        { "paused, only decoration moves", false, true, true, false, FramePacer.StillAfter + 0.2, FramePacer.StillRate },
+        { "paused, a panel still moving", false, true, true, true, 10.0, 60 },
+        { "paused, a key held", true, true, true, false, 10.0, 60 },
+        { "nothing moves at all", false, false, false, false, FramePacer.StillAfter + 0.2, FramePacer.StillRate },
+    };
+
+    [Theory]
+    [MemberData(nameof(DecorationStates))]
+    public void Motion_that_is_only_decoration_falls_to_the_low_rate_once_left_alone(
+        string state, bool input, bool paused, bool decorationMoving, bool restMoving, double seconds, int expected)
+    {
+        var pacer = new FramePacer();
+        var (now, frame, rate) = (0.0, 0, 60);
+        while (now < seconds)
+        {
+            var needed = restMoving ? frame : 7;
+            var all = decorationMoving ? HashCode.Combine(needed, frame) : needed;
+            rate = pacer.Decide(60, false, input, paused, all, needed, now);
+            now += 1.0 / rate;
+            frame++;
+        }
+
+        Assert.True(expected == rate, $"{state}: {rate} frames per second, expected {expected}");
+    }
+
+    [Fact]
+    public void A_change_beyond_the_decoration_brings_the_game_rate_back_on_the_next_frame()
+    {
+        var pacer = new FramePacer();
+        var (now, frame) = (0.0, 0);
+        var rate = 60;
+        for (; now < FramePacer.DecorationStillAfter + 1.0; frame++)
+        {
+            rate = pacer.Decide(60, false, false, false, frame, 7, now);
+            now += 1.0 / rate;
+        }
+
+        Assert.Equal(FramePacer.StillRate, rate);
+        Assert.Equal(60, pacer.Decide(60, false, false, false, frame + 1, 8, now));
+        Assert.Equal(60, pacer.Decide(60, false, false, false, frame + 2, 8, now + 1.0));
+    }
+
     public static TheoryData<string, int, double, double, double, int> Waits => new()
     {
         // case | rate | frame start | now | sleep (s) | rate for Raylib's wait
@@ -127,6 +176,40 @@ public sealed class FramePacerTests
         }
 
         Assert.Equal(changes.Skip(1).Select(c => c.What), seen);
+    }
+
+    [Fact]
+    public void The_signature_without_decoration_sees_it_come_and_go_but_not_move()
+    {
+        using var host = EngineTestKit.HostWithScene(() => { });
+        new GameObject("camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -10f);
+        var canvas = new GameObject("canvas", rect: true).AddComponent<Canvas>();
+        canvas.Fit();
+        var card = Child(canvas, "card").AddComponent<Image>();
+        var drift = Child(canvas, "drift");
+        drift.AddComponent<Decoration>();
+        var shape = new GameObject("shape", rect: true);
+        shape.Transform.SetParent(drift.Transform, false);
+        shape.AddComponent<Image>();
+        host.Step();
+
+        var changes = new (string What, Action Change, bool All, bool Needed)[]
+        {
+            ("the decoration turns", () => drift.Transform.LocalAngleZ += 5f, true, false),
+            ("a shape below it fades", () => shape.GetComponent<Image>()!.Color = Color.Black, true, false),
+            ("the card moves", () => card.Transform.Position += new Vector3(0.01f, 0f, 0f), true, true),
+            ("the decoration goes", () => drift.SetActive(false), true, true),
+            ("it comes back", () => drift.SetActive(true), true, true),
+        };
+
+        foreach (var (what, change, all, needed) in changes)
+        {
+            var before = FrameSignature.Of(host.Runtime, out var neededBefore);
+            change();
+            var after = FrameSignature.Of(host.Runtime, out var neededAfter);
+            Assert.True(all == (after != before), $"{what}: the whole signature {(all ? "kept" : "changed")}");
+            Assert.True(needed == (neededAfter != neededBefore), $"{what}: the signature without decoration {(needed ? "kept" : "changed")}");
+        }
     }
 
     private static GameObject Child(Canvas canvas, string name)
