@@ -42,13 +42,14 @@ public sealed class TraceWriter : IDisposable
         _out = writer ?? new StreamWriter(path, append: false, new UTF8Encoding(false));
         runtime.SceneLoaded += OnScene;
         runtime.Haptics.Played += OnHaptic;
-        GameSignals.Of(_runtime).SoundPlayed += OnSound;
-        GameSignals.Of(_runtime).CoinsWritten += OnCoins;
-        GameSignals.Of(_runtime).ReportSent += OnReport;
-        GameSignals.Of(_runtime).ScreenShown += OnScreen;
-        GameSignals.Of(_runtime).Tapped += OnTap;
-        GameSignals.Of(_runtime).BoardLaidOut += OnBoard;
-        GameSignals.Of(_runtime).CardDealt += OnDeal;
+        var signals = GameSignals.Of(_runtime);
+        signals.SoundPlayed += OnSound;
+        signals.CoinsWritten += OnCoins;
+        signals.ReportSent += OnReport;
+        signals.ScreenShown += OnScreen;
+        signals.Tapped += OnTap;
+        signals.BoardLaidOut += OnBoard;
+        signals.CardDealt += OnDeal;
     }
 
     /// <summary>Writes the end of an attempt.</summary>
@@ -63,13 +64,14 @@ public sealed class TraceWriter : IDisposable
     {
         _runtime.SceneLoaded -= OnScene;
         _runtime.Haptics.Played -= OnHaptic;
-        GameSignals.Of(_runtime).SoundPlayed -= OnSound;
-        GameSignals.Of(_runtime).CoinsWritten -= OnCoins;
-        GameSignals.Of(_runtime).ReportSent -= OnReport;
-        GameSignals.Of(_runtime).ScreenShown -= OnScreen;
-        GameSignals.Of(_runtime).Tapped -= OnTap;
-        GameSignals.Of(_runtime).BoardLaidOut -= OnBoard;
-        GameSignals.Of(_runtime).CardDealt -= OnDeal;
+        var signals = GameSignals.Of(_runtime);
+        signals.SoundPlayed -= OnSound;
+        signals.CoinsWritten -= OnCoins;
+        signals.ReportSent -= OnReport;
+        signals.ScreenShown -= OnScreen;
+        signals.Tapped -= OnTap;
+        signals.BoardLaidOut -= OnBoard;
+        signals.CardDealt -= OnDeal;
         Guarded(w => w.Dispose());
         _out = null;
     }

@@ -80,14 +80,15 @@ public sealed class StatisticsRecorder : Component
         DontDestroyOnLoad(GameObject);
         Statistics = Load(Engine.Documents);
         _lastCoins = GameData.Of(Engine).TotalPlayerCurrency;
-        GameSignals.Of(Engine).ReportSent += OnReport;
-        GameSignals.Of(Engine).CoinsWritten += OnCoins;
-        GameSignals.Of(Engine).ComboFinished += OnCombo;
-        GameSignals.Of(Engine).ExplosionSetOff += OnExplosion;
-        GameSignals.Of(Engine).ChestOpened += OnChest;
-        GameSignals.Of(Engine).CardsBought += OnCardsBought;
-        GameSignals.Of(Engine).ShopItemBought += OnShopItemBought;
-        GameSignals.Of(Engine).StarsEarned += OnStars;
+        var signals = GameSignals.Of(Engine);
+        signals.ReportSent += OnReport;
+        signals.CoinsWritten += OnCoins;
+        signals.ComboFinished += OnCombo;
+        signals.ExplosionSetOff += OnExplosion;
+        signals.ChestOpened += OnChest;
+        signals.CardsBought += OnCardsBought;
+        signals.ShopItemBought += OnShopItemBought;
+        signals.StarsEarned += OnStars;
     }
 
     protected override void OnDestroy()
@@ -97,14 +98,15 @@ public sealed class StatisticsRecorder : Component
             return;
         }
 
-        GameSignals.Of(Engine).ReportSent -= OnReport;
-        GameSignals.Of(Engine).CoinsWritten -= OnCoins;
-        GameSignals.Of(Engine).ComboFinished -= OnCombo;
-        GameSignals.Of(Engine).ExplosionSetOff -= OnExplosion;
-        GameSignals.Of(Engine).ChestOpened -= OnChest;
-        GameSignals.Of(Engine).CardsBought -= OnCardsBought;
-        GameSignals.Of(Engine).ShopItemBought -= OnShopItemBought;
-        GameSignals.Of(Engine).StarsEarned -= OnStars;
+        var signals = GameSignals.Of(Engine);
+        signals.ReportSent -= OnReport;
+        signals.CoinsWritten -= OnCoins;
+        signals.ComboFinished -= OnCombo;
+        signals.ExplosionSetOff -= OnExplosion;
+        signals.ChestOpened -= OnChest;
+        signals.CardsBought -= OnCardsBought;
+        signals.ShopItemBought -= OnShopItemBought;
+        signals.StarsEarned -= OnStars;
         InstanceSlot[Engine] = null;
     }
 
