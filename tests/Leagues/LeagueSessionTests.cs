@@ -46,6 +46,29 @@ public sealed class LeagueSessionTests
         Assert.True(LeagueSettings.Load(leagued.Path).Enabled);
     }
 
+    // A climb arrives whenever the server answers; a run that plays by itself must not wait on one, or its lines
+    // would follow the network's timing.
+    [Fact]
+    public void A_run_that_plays_by_itself_is_offered_no_climbs()
+    {
+        using var folder = new TempFolder();
+        var options = new SessionOptions
+        {
+            Headless = true,
+            Autoplay = 1,
+            Seed = 1,
+            SaveDir = folder.Path,
+            CacheDir = Path.Combine(Path.GetTempPath(), "matchstack-tests", "cache"),
+            LeagueServer = LeagueTestKit.Server,
+            LeagueName = "Sunny Fox",
+            Network = () => new FakeLeagueServer(),
+        };
+        using var session = GameSession.Start(options, new StringWriter());
+
+        Assert.False(session.Leagues!.ShowsClimbs);
+        Assert.False(session.Leagues.TryTakeClimb(out _));
+    }
+
     [Fact]
     public void Without_a_connection_play_goes_on_and_the_next_start_sends_what_was_left()
     {
