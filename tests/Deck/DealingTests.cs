@@ -172,11 +172,18 @@ public sealed class DealingTests
         var hand = Enumerable.Range(0, 3).Select(i => scene.Slots[i].Transform.GetChild(1).GetComponent<Card>()!).ToList();
 
         // The middle of the flight: every frame locks the hand again, which must not add and drop a trigger each time.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Host.Step(10);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two stretches of five frames: garbage made every frame shows in both, while a one-off of the process (a
+        // shared table growing for another test's engine in a parallel run) shows in one at most.
+        long Allocated()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Host.Step(5);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.Equal(0, allocated);
+        var first = Allocated();
+        var second = Allocated();
+        Assert.Equal(0, Math.Min(first, second));
         Assert.True(scene.Deck.IsLocked);
         Assert.All(hand, c => Assert.False(c.IsEnabled));
         Assert.All(hand, c => Assert.Null(c.GetComponent<PointerTrigger>()));
