@@ -173,7 +173,7 @@ public sealed class DealingTests
 
         // The middle of the flight: every frame locks the hand again, which must not add and drop a trigger each time.
         // Two stretches of five frames: garbage made every frame shows in both, while a one-off of the process (a
-        // shared table growing for another test's engine in a parallel run) shows in one at most.
+        // type first used in this process, whichever test of a parallel run gets there first) shows in one at most.
         long Allocated()
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
